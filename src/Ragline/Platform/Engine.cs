@@ -1,0 +1,452 @@
+using Ragline.Platform.Physics;
+using Ragline.Platform.Widgets;
+
+namespace Ragline.Platform;
+
+/// <summary>
+/// Owns the loaded scenes, the live components and the services of one running game, and runs one frame
+/// in the order the game relies on: input and widgets; physics steps while the accumulated scaled time allows
+/// (step hooks, sequences waiting for a step, the world step with its contacts); frame hooks, sequences and
+/// delayed calls; after-frame hooks; drawing; end-of-frame sequences; destruction.
+/// </summary>
+public sealed class Engine
+{
+    public const string PersistentSceneName = "DontDestroyOnLoad";
+
+    private readonly Dictionary<string, Func<Scene, IEnumerable<float>>> sceneBuilders = new();
+    private readonly List<Component?> components = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<SceneObject> pendingDestroy = new();
+    private readonly List<(SceneObject obj, double due)> timedDestroy = new();
+    private readonly List<Scene> loadedScenes = new();
+    private SceneLoadOperation? loading;
+    private double accumulator;
+    private bool compactNeeded;
+
+    public Engine(int seed = 0)
+    {
+        Time = new GameTime();
+        Random = new GameRandom(seed);
+        Sequences = new SequenceScheduler(Time);
+        DelayedCalls = new DelayedCalls(Time);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        PersistentScene = new Scene(PersistentSceneName, this) { IsLoaded = true };
+        ActiveScene = new Scene("Empty", this) { IsLoaded = true };
+        loadedScenes.Add(ActiveScene);
+        loadedScenes.Add(PersistentScene);
+        Current = this;
+    }
+
+    /// <summary>The engine created last; static facades that have no scene object of their own reach it here.</summary>
+    public static Engine? Current { get; private set; }
+
+    public GameTime Time { get; }
+    public GameRandom Random { get; }
+    public SequenceScheduler Sequences { get; }
+    public DelayedCalls DelayedCalls { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public InputState Input { get; } = new();
+    public ScreenInfo Screen { get; } = new();
+    public ArenaCamera Camera { get; } = new();
+    public IAudioOutput Audio { get; set; } = new NullAudioOutput();
+
+    /// <summary>True for the windowless host (tests, benchmarks, simulations).</summary>
+    public bool Headless { get; set; } = true;
+
+    /// <summary>The host's drawing step, called between the after-frame hooks and the end-of-frame sequences.</summary>
+    public Action? Draw { get; set; }
+
+    /// <summary>Set by a component that wants the host to quit after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+    public int ExitCode { get; private set; }
+
+    public void Quit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
+
+    public Scene ActiveScene { get; private set; }
+    public Scene PersistentScene { get; }
+    public IReadOnlyList<Scene> LoadedScenes => loadedScenes;
+    public int ComponentCount => components.Count;
+
+    /// <summary>Raised after a new scene has replaced the previous one.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    // ================================================================ scenes
+
+    /// <summary>Registers how to build a scene: the builder adds objects and yields its progress (0 to 1) as it goes.</summary>
+    public void RegisterScene(string name, Func<Scene, IEnumerable<float>> builder) => sceneBuilders[name] = builder;
+
+    public void RegisterScene(string name, Action<Scene> builder) => sceneBuilders[name] = s => Once(builder, s);
+
+    private static IEnumerable<float> Once(Action<Scene> builder, Scene s)
+    {
+        builder(s);
+        yield return 1f;
+    }
+
+    public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
+
+    /// <summary>Starts building a scene; one step of its builder runs per frame, then it replaces the active scene.</summary>
+    public SceneLoadOperation LoadSceneAsync(string name)
+    {
+        if (!sceneBuilders.TryGetValue(name, out var builder))
+            throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        var scene = new Scene(name, this);
+        loading = new SceneLoadOperation(name, builder(scene).GetEnumerator(), scene);
+        return loading;
+    }
+
+    /// <summary>Builds and activates a scene at once (between frames: call it from hosts and tests, not from hooks).</summary>
+    public Scene LoadScene(string name)
+    {
+        var op = LoadSceneAsync(name);
+        while (!op.IsDone) StepLoading(int.MaxValue);
+        return op.Scene;
+    }
+
+    private void StepLoading(int maxSteps)
+    {
+        var op = loading;
+        if (op == null) return;
+        for (int i = 0; i < maxSteps; i++)
+        {
+            if (op.Steps.MoveNext())
+            {
+                op.Progress = Math.Clamp(op.Steps.Current, 0f, 0.9f);
+                continue;
+            }
+            Activate(op);
+            return;
+        }
+    }
+
+    private void Activate(SceneLoadOperation op)
+    {
+        loading = null;
+        var old = ActiveScene;
+        foreach (var root in old.Roots.ToArray()) DestroyImmediate(root);
+        old.IsLoaded = false;
+        loadedScenes.Remove(old);
+        ActiveScene = op.Scene;
+        loadedScenes.Insert(0, op.Scene);
+        op.Scene.IsLoaded = true;
+        var all = new List<SceneObject>();
+        foreach (var r in op.Scene.Roots) all.AddRange(r.SelfAndDescendants());
+        RegisterTree(all);
+        op.Progress = 1f;
+        op.IsDone = true;
+        SceneLoaded?.Invoke(op.Scene);
+    }
+
+    /// <summary>Moves a root object into the scene that survives scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        while (obj.Parent != null) obj = obj.Parent;
+        if (obj.Scene == PersistentScene) return;
+        obj.Scene?.RemoveRoot(obj);
+        PersistentScene.AddRootOnly(obj);
+        foreach (var o in obj.SelfAndDescendants()) o.Scene = PersistentScene;
+    }
+
+    // ================================================================ components
+
+    internal void Register(Component c)
+    {
+        c.EngineIndex = components.Count;
+        components.Add(c);
+        if (c.Owner.ActiveInHierarchy)
+        {
+            Awaken(c);
+            if (c.Enabled) CallEnable(c);
+        }
+    }
+
+    internal void RegisterTree(List<SceneObject> objects)
+    {
+        var fresh = new List<Component>();
+        foreach (var o in objects)
+            foreach (var c in o.Components)
+                if (c.EngineIndex < 0 && !c.Destroyed)
+                {
+                    c.EngineIndex = components.Count;
+                    components.Add(c);
+                    fresh.Add(c);
+                }
+        // every component of the tree is created before any is enabled, so siblings can find each other
+        foreach (var c in fresh)
+            if (c.Owner.ActiveInHierarchy) Awaken(c);
+        foreach (var c in fresh)
+            if (c.Awoken && c.Enabled && c.Owner.ActiveInHierarchy && !c.Destroyed) CallEnable(c);
+    }
+
+    private static void Awaken(Component c)
+    {
+        if (c.Awoken) return;
+        c.Awoken = true;
+        c.Awake();
+    }
+
+    private void CallEnable(Component c)
+    {
+        if (c.EnabledCalled || c.Destroyed) return;
+        c.EnabledCalled = true;
+        c.OnEnable();
+        if (!c.Started) pendingStart.Add(c);
+    }
+
+    private static void CallDisable(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        c.OnDisable();
+    }
+
+    internal void SetComponentEnabledState(Component c, bool enabled)
+    {
+        if (enabled) CallEnable(c);
+        else CallDisable(c);
+    }
+
+    internal void OnActivityChanged(SceneObject obj, bool active)
+    {
+        var list = obj.SelfAndDescendants().Where(o => o.ActiveInHierarchy == active).ToList();
+        if (active)
+        {
+            foreach (var o in list)
+                foreach (var c in o.Components) Awaken(c);
+            foreach (var o in list)
+                foreach (var c in o.Components)
+                    if (c.Enabled) CallEnable(c);
+        }
+        else
+        {
+            foreach (var o in list)
+                foreach (var c in o.Components) CallDisable(c);
+        }
+    }
+
+    /// <summary>Adds to <paramref name="results"/> every component of type T in the loaded scenes.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c == null || c.Destroyed || c is not T t) continue;
+            if (!includeInactive && !(c.Enabled && c.Owner.ActiveInHierarchy)) continue;
+            results.Add(t);
+        }
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        FindObjectsOfType(list, includeInactive);
+        return list;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c == null || c.Destroyed || c is not T t) continue;
+            if (!includeInactive && !(c.Enabled && c.Owner.ActiveInHierarchy)) continue;
+            return t;
+        }
+        return null;
+    }
+
+    // ================================================================ destruction
+
+    /// <summary>Destroys an object and its subtree at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
+    public void Destroy(SceneObject? obj, float delay = 0f)
+    {
+        if (obj == null || obj.Destroyed) return;
+        if (delay > 0f)
+        {
+            timedDestroy.Add((obj, Time.TimeExact + delay));
+            return;
+        }
+        if (obj.DestroyPending) return;
+        obj.DestroyPending = true;
+        pendingDestroy.Add(obj);
+    }
+
+    public void Destroy(Component? c) => Destroy(c?.Owner);
+
+    /// <summary>Removes one component (not its object) at once: a joint, an added source.</summary>
+    public void DestroyComponent(Component c)
+    {
+        if (c.Destroyed) return;
+        if (c.Awoken) { CallDisable(c); c.OnDestroy(); }
+        Retire(c);
+        c.Owner.RemoveComponent(c);
+    }
+
+    /// <summary>Destroys at once; for scene unloading and clean-ups that must not wait for the end of the frame.</summary>
+    public void DestroyImmediate(SceneObject obj)
+    {
+        if (obj.Destroyed) return;
+        var all = obj.SelfAndDescendants().ToList();
+        foreach (var o in all)
+            foreach (var c in o.Components)
+                if (c.Awoken && !c.Destroyed) CallDisable(c);
+        foreach (var o in all)
+            foreach (var c in o.Components)
+            {
+                if (c.Destroyed) continue;
+                if (c.Awoken) c.OnDestroy();
+                Retire(c);
+            }
+        foreach (var o in all) o.Destroyed = true;
+        obj.Parent?.SetParentToNoneForDestroy(obj);
+        obj.Scene?.RemoveRoot(obj);
+    }
+
+    private void Retire(Component c)
+    {
+        c.Destroyed = true;
+        Sequences.StopAll(c);
+        DelayedCalls.CancelAll(c);
+        if (c.EngineIndex >= 0 && c.EngineIndex < components.Count && components[c.EngineIndex] == c)
+        {
+            components[c.EngineIndex] = null;
+            compactNeeded = true;
+        }
+        c.EngineIndex = -1;
+    }
+
+    private void ProcessDestruction()
+    {
+        for (int i = timedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (timedDestroy[i].due > Time.TimeExact) continue;
+            var o = timedDestroy[i].obj;
+            timedDestroy.RemoveAt(i);
+            if (!o.Destroyed) DestroyImmediate(o);
+        }
+        if (pendingDestroy.Count > 0)
+        {
+            var batch = pendingDestroy.ToArray();
+            pendingDestroy.Clear();
+            foreach (var o in batch) DestroyImmediate(o);
+        }
+        if (compactNeeded) Compact();
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < components.Count; r++)
+        {
+            var c = components[r];
+            if (c == null) continue;
+            c.EngineIndex = w;
+            components[w++] = c;
+        }
+        components.RemoveRange(w, components.Count - w);
+        compactNeeded = false;
+    }
+
+    // ================================================================ the frame
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
+    public void RunFrame(float realDelta)
+    {
+        Time.BeginFrame(realDelta);
+        StepLoading(1);
+
+        // 1. input to widgets and controls
+        Ui.ProcessInput(Input);
+
+        // 2. physics steps
+        CallStarts();
+        accumulator += Time.FrameDeltaTime;
+        float step = Time.FixedDeltaTime;
+        // a small tolerance keeps float rounding from dropping a step at exact multiples
+        while (accumulator >= step - 1e-7)
+        {
+            accumulator -= step;
+            Time.InFixedStep = true;
+            Time.AdvanceFixed();
+            try
+            {
+                CallStarts();
+                for (int i = 0, n = components.Count; i < n; i++)
+                {
+                    var c = components[i];
+                    if (c != null && c.EnabledCalled && c.Started && !c.Destroyed) c.FixedUpdate();
+                }
+                Sequences.Run(WaitKind.PhysicsStep);
+                Physics.Step(step);
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+            step = Time.FixedDeltaTime;
+        }
+
+        // 3. frame hooks, sequences, delayed calls
+        CallStarts();
+        for (int i = 0, n = components.Count; i < n; i++)
+        {
+            var c = components[i];
+            if (c != null && c.EnabledCalled && c.Started && !c.Destroyed) c.Update();
+        }
+        Sequences.Run(WaitKind.NextFrame);
+        DelayedCalls.Run();
+
+        // 4. after-frame hooks
+        for (int i = 0, n = components.Count; i < n; i++)
+        {
+            var c = components[i];
+            if (c != null && c.EnabledCalled && c.Started && !c.Destroyed) c.LateUpdate();
+        }
+
+        // 5. drawing, end of frame, destruction
+        Draw?.Invoke();
+        Sequences.Run(WaitKind.EndOfFrame);
+        ProcessDestruction();
+        Preferences.Store.Tick(Time.RealTimeExact);
+    }
+
+    private void CallStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        var batch = pendingStart.ToArray();
+        pendingStart.Clear();
+        foreach (var c in batch)
+        {
+            if (c.Started || c.Destroyed) continue;
+            if (!c.EnabledCalled) { continue; }
+            c.Started = true;
+            c.Start();
+        }
+    }
+
+    /// <summary>Runs frames of a fixed length; the headless loop of tests and simulations.</summary>
+    public void RunFrames(int count, float frameTime = 1f / 60f)
+    {
+        for (int i = 0; i < count && !QuitRequested; i++) RunFrame(frameTime);
+    }
+
+    /// <summary>Runs fixed-length frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunSeconds(float seconds, float frameTime = 1f / 60f) => RunFrames((int)MathF.Ceiling(seconds / frameTime - 1e-4f), frameTime);
+
+    /// <summary>Runs frames until the condition holds or the frame limit is reached; true when it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames, float frameTime = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            RunFrame(frameTime);
+        }
+        return condition();
+    }
+}

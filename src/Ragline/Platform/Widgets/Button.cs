@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Ragline.Platform.Widgets;
+
+/// <summary>
+/// A touch target bound to operations: it reports presses, releases, drags and clicks (a release over the
+/// button after a press on it). Its touch area is its own rectangle; several buttons can be held at once by
+/// different touches.
+/// </summary>
+public sealed class Button : Widget
+{
+    public ActionList OnClick { get; } = new();
+
+    /// <summary>Called with true when a touch presses the button and with false when that touch lifts.</summary>
+    public List<Action<bool>> OnPress { get; } = new();
+
+    /// <summary>Called with the movement in layout units while a touch that pressed the button moves.</summary>
+    public List<Action<Vector2>> OnDrag { get; } = new();
+
+    /// <summary>When false the button ignores touches (shown dimmed by the renderer).</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>True while at least one touch holds the button.</summary>
+    public bool IsPressed => PressCount > 0;
+
+    internal int PressCount { get; set; }
+
+    internal void RaisePress(bool pressed)
+    {
+        foreach (var a in OnPress.ToArray()) a(pressed);
+    }
+
+    internal void RaiseDrag(Vector2 delta)
+    {
+        foreach (var a in OnDrag.ToArray()) a(delta);
+    }
+
+    /// <summary>Simulates a full click (tests and keyboard shortcuts).</summary>
+    public void Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return;
+        OnClick.Invoke();
+    }
+}

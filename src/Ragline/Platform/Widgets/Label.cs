@@ -1,0 +1,113 @@
+using System.Numerics;
+using Ragline.Platform.Rendering;
+
+namespace Ragline.Platform.Widgets;
+
+public enum TextAlignment { Left, Center, Right }
+
+/// <summary>
+/// A text widget. Text may carry inline colour markup: "[RRGGBBAA]text[-]" (or six hex digits) colours the
+/// enclosed text; "[-]" returns to the colour before it. Markup that does not parse is shown as it stands.
+/// </summary>
+public sealed class Label : Widget
+{
+    private string text = "";
+    private readonly List<TextRun> runs = new();
+    private bool runsDirty = true;
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= "";
+            if (value == text) return;
+            text = value;
+            runsDirty = true;
+        }
+    }
+
+    /// <summary>Height of a line in layout units.</summary>
+    public float FontSize { get; set; } = 32f;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    /// <summary>An outline in this colour is drawn behind the text when its alpha is above 0.</summary>
+    public Vector4 OutlineColor { get; set; } = Colors.Clear;
+
+    /// <summary>The text split into runs of one colour each, markup removed.</summary>
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            if (runsDirty)
+            {
+                runs.Clear();
+                ParseMarkup(text, Color, runs);
+                runsDirty = false;
+            }
+            return runs;
+        }
+    }
+
+    /// <summary>The text without markup.</summary>
+    public string PlainText
+    {
+        get
+        {
+            var r = Runs;
+            if (r.Count == 1) return r[0].Text;
+            return string.Concat(r.Select(x => x.Text));
+        }
+    }
+
+    /// <summary>Splits marked-up text into coloured runs; <paramref name="baseColor"/> colours unmarked text.</summary>
+    public static void ParseMarkup(string source, Vector4 baseColor, List<TextRun> output)
+    {
+        var stack = new Stack<Vector4>();
+        var current = baseColor;
+        var sb = new System.Text.StringBuilder();
+        int i = 0;
+        while (i < source.Length)
+        {
+            char ch = source[i];
+            if (ch == '[')
+            {
+                int close = source.IndexOf(']', i + 1);
+                if (close > i)
+                {
+                    var inner = source.AsSpan(i + 1, close - i - 1);
+                    if (inner.Length == 1 && inner[0] == '-')
+                    {
+                        Flush(sb, current, output);
+                        current = stack.Count > 0 ? stack.Pop() : baseColor;
+                        i = close + 1;
+                        continue;
+                    }
+                    if (Colors.TryParseHex(inner, out var c))
+                    {
+                        Flush(sb, current, output);
+                        stack.Push(current);
+                        current = c;
+                        i = close + 1;
+                        continue;
+                    }
+                }
+            }
+            sb.Append(ch);
+            i++;
+        }
+        Flush(sb, current, output);
+        if (output.Count == 0) output.Add(new TextRun("", baseColor));
+    }
+
+    private static void Flush(System.Text.StringBuilder sb, Vector4 color, List<TextRun> output)
+    {
+        if (sb.Length == 0) return;
+        output.Add(new TextRun(sb.ToString(), color));
+        sb.Clear();
+    }
+}
+
+/// <summary>A piece of label text in one colour.</summary>
+public readonly record struct TextRun(string Text, Vector4 Color);

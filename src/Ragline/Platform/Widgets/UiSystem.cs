@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Ragline.Platform.Widgets;
+
+/// <summary>
+/// Routes touches to buttons: a touch that begins over a button presses the topmost one; moves are reported
+/// as drags to the button it pressed; lifting releases it and clicks when still over it. The current touch's
+/// id and screen position are readable while the callbacks run.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly Engine engine;
+    private readonly Dictionary<int, (Button button, Vector2 last, bool moved)> held = new();
+    private readonly List<Button> buttons = new();
+    private readonly List<Panel> panels = new();
+
+    internal UiSystem(Engine engine) => this.engine = engine;
+
+    /// <summary>The id of the touch being routed, while a widget callback runs.</summary>
+    public int CurrentTouchId { get; private set; } = -1;
+
+    /// <summary>The window position (pixels, y down) of the touch being routed.</summary>
+    public Vector2 CurrentTouchPixel { get; private set; }
+
+    /// <summary>When true a touch that moves stops counting as a click (set by drag widgets).</summary>
+    public bool CurrentTouchClickByMovement { get; set; }
+
+    /// <summary>True when any touch is on a widget: the arena should not treat it as its own.</summary>
+    public bool TouchOnWidget(int touchId) => held.ContainsKey(touchId);
+
+    public void ProcessInput(InputState input)
+    {
+        foreach (var t in input.Touches)
+        {
+            CurrentTouchId = t.Id;
+            CurrentTouchPixel = t.Position;
+            var layout = engine.Screen.PixelToLayout(t.Position);
+            switch (t.Phase)
+            {
+                case TouchPhase.Began:
+                    var b = HitTest(layout);
+                    if (b != null)
+                    {
+                        held[t.Id] = (b, layout, false);
+                        b.PressCount++;
+                        b.RaisePress(true);
+                    }
+                    break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
+                    if (held.TryGetValue(t.Id, out var h) && layout != h.last)
+                    {
+                        held[t.Id] = (h.button, layout, true);
+                        if (h.button.IsActiveAndEnabled) h.button.RaiseDrag(layout - h.last);
+                    }
+                    break;
+                case TouchPhase.Ended:
+                    if (held.Remove(t.Id, out var e))
+                    {
+                        e.button.PressCount = Math.Max(0, e.button.PressCount - 1);
+                        e.button.RaisePress(false);
+                        bool clickable = !(CurrentTouchClickByMovement && e.moved);
+                        if (clickable && e.button.IsActiveAndEnabled && e.button.Interactable && e.button.Contains(layout))
+                            e.button.OnClick.Invoke();
+                    }
+                    CurrentTouchClickByMovement = false;
+                    break;
+            }
+        }
+        // a button that disappears while held is released
+        if (held.Count > 0)
+        {
+            foreach (var id in held.Keys.ToArray())
+            {
+                var hb = held[id].button;
+                if (hb.IsActiveAndEnabled) continue;
+                held.Remove(id);
+                hb.PressCount = 0;
+                if (!hb.Destroyed) hb.RaisePress(false);
+            }
+        }
+        CurrentTouchId = -1;
+    }
+
+    /// <summary>The topmost visible, interactable button under a layout point, unless a blocking panel above it covers the point.</summary>
+    public Button? HitTest(Vector2 layout)
+    {
+        buttons.Clear();
+        panels.Clear();
+        engine.FindObjectsOfType(buttons);
+        engine.FindObjectsOfType(panels);
+        Button? best = null;
+        foreach (var b in buttons)
+        {
+            if (!b.Interactable || b.EffectiveAlpha <= 0.001f || !b.Contains(layout)) continue;
+            if (best == null || b.Depth >= best.Depth) best = b;
+        }
+        if (best != null)
+        {
+            foreach (var p in panels)
+                if (p.BlocksTouches && p.Depth > best.Depth && p.IsVisible && p.Contains(layout) && !best.Owner.SelfAndDescendants().Contains(p.Owner) && !IsAncestor(p.Owner, best.Owner))
+                    return null;
+        }
+        return best;
+    }
+
+    private static bool IsAncestor(SceneObject a, SceneObject b)
+    {
+        for (var o = b.Parent; o != null; o = o.Parent) if (o == a) return true;
+        return false;
+    }
+}
