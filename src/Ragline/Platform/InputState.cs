@@ -139,6 +139,9 @@ public sealed class ScreenInfo
 public sealed class ArenaCamera
 {
     public float HalfHeight { get; set; } = 6f;
+
+    /// <summary>When set the host blurs the arena behind menus and results.</summary>
+    public bool Blur { get; set; }
     public Vector3 Position { get; set; } = new(-10f, 0f, 0f);
 
     public float HalfWidth => HalfHeight * ScreenInfo.ReferenceWidth / ScreenInfo.ReferenceHeight;
