@@ -11,6 +11,8 @@ public sealed class UiSystem
 {
     private readonly Engine engine;
     private readonly Dictionary<int, (Button button, Vector2 last, bool moved)> held = new();
+    private readonly HashSet<int> clickByMovement = new();
+    private readonly List<int> heldIds = new();
     private readonly List<Button> buttons = new();
     private readonly List<Panel> panels = new();
 
@@ -22,8 +24,19 @@ public sealed class UiSystem
     /// <summary>The window position (pixels, y down) of the touch being routed.</summary>
     public Vector2 CurrentTouchPixel { get; private set; }
 
-    /// <summary>When true a touch that moves stops counting as a click (set by drag widgets).</summary>
-    public bool CurrentTouchClickByMovement { get; set; }
+    /// <summary>
+    /// When true the current touch stops counting as a click once it moves (set by drag widgets). Kept per
+    /// touch, so a finger on a stick does not change how another finger's tap is judged.
+    /// </summary>
+    public bool CurrentTouchClickByMovement
+    {
+        get => clickByMovement.Contains(CurrentTouchId);
+        set
+        {
+            if (value) clickByMovement.Add(CurrentTouchId);
+            else clickByMovement.Remove(CurrentTouchId);
+        }
+    }
 
     /// <summary>True when any touch is on a widget: the arena should not treat it as its own.</summary>
     public bool TouchOnWidget(int touchId) => held.ContainsKey(touchId);
@@ -63,19 +76,23 @@ public sealed class UiSystem
                         if (clickable && e.button.IsActiveAndEnabled && e.button.Interactable && e.button.Contains(layout))
                             e.button.OnClick.Invoke();
                     }
-                    CurrentTouchClickByMovement = false;
+                    clickByMovement.Remove(t.Id);
                     break;
             }
         }
         // a button that disappears while held is released
         if (held.Count > 0)
         {
-            foreach (var id in held.Keys.ToArray())
+            heldIds.Clear();
+            foreach (var kv in held) heldIds.Add(kv.Key);
+            foreach (var id in heldIds)
             {
                 var hb = held[id].button;
                 if (hb.IsActiveAndEnabled) continue;
                 held.Remove(id);
+                clickByMovement.Remove(id);
                 hb.PressCount = 0;
+                CurrentTouchId = id;
                 if (!hb.Destroyed) hb.RaisePress(false);
             }
         }
