@@ -1,0 +1,365 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Ragline.Platform;
+
+/// <summary>
+/// The preference store kept in one JSON file in the data folder. Reads and writes go to memory; a change
+/// reaches the file within half a second (from <see cref="Tick"/>) and on exit (<see cref="Flush"/>).
+/// <para>
+/// The live file is never written in place: a complete copy is written to a temporary file, forced to disk
+/// and renamed over it, so a process killed at any moment leaves either the old or the new file whole. The
+/// previous content is kept as a backup the same way. A file that cannot be read or parsed is set aside
+/// under a new name, never overwritten, and the store starts from the backup or from the defaults.
+/// </para>
+/// </summary>
+public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
+{
+    public const string DefaultFileName = "prefs.json";
+
+    /// <summary>
+    /// Changes are written this long after the first unwritten one, so a burst of changes (progress
+    /// reported every frame) costs one write. Together with one frame of latency it keeps a change
+    /// within half a second of reaching the file.
+    /// </summary>
+    public const double WriteDelay = 0.25;
+
+    /// <summary>After a failed write, the next try waits this long, so a read-only folder costs little.</summary>
+    public const double RetryDelay = 5.0;
+
+    private const string TypeInt = "int";
+    private const string TypeFloat = "float";
+    private const string TypeString = "string";
+
+    private bool dirty;
+    private double dirtySince = double.NaN;
+    private double lastTick = double.NaN;
+    private double retryAt = double.NegativeInfinity;
+    private bool failing;
+
+    // Content of the last complete file known to be on disk (loaded or written): it becomes the backup
+    // at the next write, so the backup is always a file that was once whole and loadable.
+    private byte[]? lastGood;
+
+    public JsonFilePreferenceStore(string folder, string fileName = DefaultFileName)
+    {
+        Folder = Path.GetFullPath(folder);
+        FilePath = Path.Combine(Folder, fileName);
+        BackupPath = FilePath + ".bak";
+        TempPath = FilePath + ".tmp";
+        BackupTempPath = BackupPath + ".tmp";
+        Load();
+    }
+
+    public string Folder { get; }
+    public string FilePath { get; }
+    public string BackupPath { get; }
+    internal string TempPath { get; }
+    internal string BackupTempPath { get; }
+
+    /// <summary>Where the values came from when the store was opened.</summary>
+    public Source LoadedFrom { get; private set; }
+
+    /// <summary>True when a change has not reached the file yet.</summary>
+    public bool HasUnsavedChanges => dirty;
+
+    /// <summary>
+    /// True when the store keeps changes in memory only, because a file it could neither read nor set
+    /// aside is in the way and must not be overwritten.
+    /// </summary>
+    public bool WritesDisabled { get; private set; }
+
+    protected override void Changed()
+    {
+        if (dirty) return;
+        dirty = true;
+        // the change happened after the last frame's tick; timing from there keeps the bound honest
+        dirtySince = lastTick;
+    }
+
+    public override void Tick(double realTime)
+    {
+        lastTick = realTime;
+        if (!dirty || WritesDisabled) return;
+        if (double.IsNaN(dirtySince)) dirtySince = realTime;
+        if (realTime - dirtySince < WriteDelay || realTime < retryAt) return;
+        if (!TryWrite()) retryAt = realTime + RetryDelay;
+    }
+
+    public override void Flush()
+    {
+        if (!dirty || WritesDisabled) return;
+        TryWrite();
+    }
+
+    // ------------------------------------------------------------ loading
+
+    private void Load()
+    {
+        DeleteStale(TempPath);
+        DeleteStale(BackupTempPath);
+
+        if (File.Exists(FilePath))
+        {
+            string? problem = TryRead(FilePath, out var bytes, out var values);
+            if (problem == null)
+            {
+                Adopt(values!, bytes!, Source.File);
+                return;
+            }
+            string? setAside = SetAside(FilePath);
+            if (setAside == null)
+            {
+                WritesDisabled = true;
+                Log.Warning($"Preference file {FilePath} is {problem} and could not be set aside; playing on with defaults, changes are kept in memory only.");
+                LoadedFrom = Source.Defaults;
+                return;
+            }
+            if (LoadBackup(out string from))
+                Log.Warning($"Preference file {FilePath} is {problem}; set aside as {setAside}, starting from {from}.");
+            else
+                Log.Warning($"Preference file {FilePath} is {problem}; set aside as {setAside}, starting from the defaults ({from}).");
+            return;
+        }
+
+        if (File.Exists(BackupPath) && LoadBackup(out _))
+            Log.Warning($"Preference file {FilePath} is missing; starting from the backup {BackupPath}.");
+    }
+
+    /// <summary>Loads the backup; false (with the reason in <paramref name="from"/>) when there is none usable.</summary>
+    private bool LoadBackup(out string from)
+    {
+        if (!File.Exists(BackupPath))
+        {
+            from = "no backup";
+            LoadedFrom = Source.Defaults;
+            return false;
+        }
+        string? problem = TryRead(BackupPath, out var bytes, out var values);
+        if (problem == null)
+        {
+            Adopt(values!, bytes!, Source.Backup);
+            // the backup's values become the live file promptly, not only after the next change
+            dirty = true;
+            from = $"the backup {BackupPath}";
+            return true;
+        }
+        string? setAside = SetAside(BackupPath);
+        from = setAside == null ? $"the backup is {problem} too" : $"the backup is {problem} too and was set aside as {setAside}";
+        LoadedFrom = Source.Defaults;
+        return false;
+    }
+
+    private void Adopt(Dictionary<string, PreferenceValue> values, byte[] bytes, Source source)
+    {
+        Values.Clear();
+        foreach (var kv in values) Values[kv.Key] = kv.Value;
+        lastGood = bytes;
+        LoadedFrom = source;
+    }
+
+    /// <summary>Reads and parses one file; null on success, else what is wrong with it, for the log.</summary>
+    private static string? TryRead(string path, out byte[]? bytes, out Dictionary<string, PreferenceValue>? values)
+    {
+        values = null;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            bytes = null;
+            return $"unreadable ({e.Message})";
+        }
+        if (bytes.Length == 0) return "empty";
+        try
+        {
+            values = Parse(bytes, path);
+            return null;
+        }
+        catch (JsonException e)
+        {
+            return $"damaged ({e.Message})";
+        }
+    }
+
+    /// <summary>
+    /// Parses the file's map. A file that is not a JSON object is damaged as a whole; a single entry of the
+    /// wrong shape is skipped with a log line, so one bad hand edit costs one value, not the whole file.
+    /// </summary>
+    internal static Dictionary<string, PreferenceValue> Parse(byte[] bytes, string path)
+    {
+        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new JsonException($"the top level is {doc.RootElement.ValueKind}, not an object");
+        var result = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        foreach (var entry in doc.RootElement.EnumerateObject())
+        {
+            if (TryParseEntry(entry.Value, out var value)) result[entry.Name] = value;
+            else Log.Warning($"Preference '{entry.Name}' in {path} is not a typed int, float or string value; skipped.");
+        }
+        return result;
+    }
+
+    private static bool TryParseEntry(JsonElement e, out PreferenceValue value)
+    {
+        value = default;
+        if (e.ValueKind != JsonValueKind.Object
+            || !e.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String
+            || !e.TryGetProperty("value", out var v))
+            return false;
+        switch (type.GetString())
+        {
+            case TypeInt:
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) return false;
+                value = PreferenceValue.Of(i);
+                return true;
+            case TypeFloat:
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f))
+                {
+                    value = PreferenceValue.Of(f);
+                    return true;
+                }
+                // JSON has no literal for these, so they are written as text
+                if (v.ValueKind == JsonValueKind.String)
+                {
+                    switch (v.GetString())
+                    {
+                        case "NaN": value = PreferenceValue.Of(float.NaN); return true;
+                        case "Infinity": value = PreferenceValue.Of(float.PositiveInfinity); return true;
+                        case "-Infinity": value = PreferenceValue.Of(float.NegativeInfinity); return true;
+                    }
+                }
+                return false;
+            case TypeString:
+                if (v.ValueKind != JsonValueKind.String) return false;
+                value = PreferenceValue.Of(v.GetString()!);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Renames a bad file out of the way; the new name, or null when it could not be moved.</summary>
+    private static string? SetAside(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = $"{path}.damaged-{stamp}";
+        for (int n = 2; File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
+        try
+        {
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    // A temporary file left by a process that died while writing is never a complete copy we can trust.
+    private static void DeleteStale(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // harmless: it is replaced by the next write
+        }
+    }
+
+    // ------------------------------------------------------------ writing
+
+    /// <summary>Serializes the map, sorted by key so that equal contents give equal files.</summary>
+    internal byte[] Serialize()
+    {
+        var keys = new List<string>(Values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var key in keys)
+            {
+                var v = Values[key];
+                w.WriteStartObject(key);
+                switch (v.Kind)
+                {
+                    case PreferenceKind.Int:
+                        w.WriteString("type", TypeInt);
+                        w.WriteNumber("value", v.Int);
+                        break;
+                    case PreferenceKind.Float:
+                        w.WriteString("type", TypeFloat);
+                        if (float.IsFinite(v.Float)) w.WriteNumber("value", v.Float);
+                        else w.WriteString("value", float.IsNaN(v.Float) ? "NaN" : v.Float > 0 ? "Infinity" : "-Infinity");
+                        break;
+                    default:
+                        w.WriteString("type", TypeString);
+                        w.WriteString("value", v.String);
+                        break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        stream.WriteByte((byte)'\n');
+        return stream.ToArray();
+    }
+
+    private bool TryWrite()
+    {
+        var bytes = Serialize();
+        if (lastGood != null && bytes.AsSpan().SequenceEqual(lastGood) && File.Exists(FilePath))
+        {
+            MarkSaved();
+            return true;
+        }
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            // the previous complete content becomes the backup first: if we die after this, the live file
+            // is still the old one and the backup equals it; if we die before, the old backup is untouched
+            if (lastGood != null) WriteAtomically(BackupTempPath, BackupPath, lastGood);
+            WriteAtomically(TempPath, FilePath, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!failing) Log.Warning($"Could not write preference file {FilePath} ({e.Message}); changes are kept in memory and written when possible.");
+            failing = true;
+            return false;
+        }
+        if (failing) Log.Info($"Preference file {FilePath} written again.");
+        failing = false;
+        lastGood = bytes;
+        MarkSaved();
+        return true;
+    }
+
+    private void MarkSaved()
+    {
+        dirty = false;
+        dirtySince = double.NaN;
+    }
+
+    private static void WriteAtomically(string tempPath, string finalPath, byte[] bytes)
+    {
+        using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes, 0, bytes.Length);
+            fs.Flush(true);
+        }
+        // a rename within one folder replaces the old file in one step
+        File.Move(tempPath, finalPath, overwrite: true);
+    }
+
+    /// <summary>Where the store found its values when it was opened.</summary>
+    public enum Source
+    {
+        Defaults,
+        File,
+        Backup,
+    }
+}
