@@ -1,12 +1,203 @@
+using System.Numerics;
+using Ragline.Data;
 using Ragline.Platform;
+using Ragline.Platform.Rendering;
+using Ragline.UI;
 
 namespace Ragline.Character;
 
 /// <summary>Health, the damage pipeline, death, kill credit and respawn.</summary>
 public sealed class CharacterHealth : Component
 {
+    /// <summary>Hits in the first half second after a respawn are dropped (the figure may still be landing).</summary>
+    public const float SpawnProtection = 0.5f;
+
+    /// <summary>Hits closer than this to the last accepted one are dropped: one punch touches a body several times.</summary>
+    public const float HitSpacing = 0.1f;
+
+    /// <summary>Hits of at least this much always pass the spacing test, so lethal touches are never lost.</summary>
+    public const float LethalDamage = 500f;
+
+    /// <summary>An attacker is credited with a death by other causes for this long after its last hit.</summary>
+    public const float KillCreditWindow = 5f;
+
+    /// <summary>Local width of a full health bar; its height is <see cref="BarHeight"/>.</summary>
+    public const float BarWidth = 1.9f;
+    public const float BarHeight = 0.3f;
+
     public float currentHealth;
     public float maxHealth = 100f;
+    public float sinceSpawn;
+    public float sinceDamage;
+    public CharacterInformation? info;
+    public CharacterFighting? fighting;
+    public bool CanTakeDamage = true;
+    public bool EndingGame;
+    public float headshotMultiplier = 1.8f;
+    public float damageReduceMultiplier = 1f;
+    public float sinceLastEnemyAttack;
+    public CharacterInformation? lastEnemyAttack;
+    public SceneObject? hpGroup;
+    public SpriteRenderer? hpBar;
 
-    public void TakeDamage(float damage, CharacterInformation? attacker, bool isHeadShot) { }
+    /// <summary>Raised after every bar refresh with the current and the maximum health.</summary>
+    public event Action<float, float>? OnHealthChange;
+
+    /// <summary>Raised at the end of every hit that passed the immortality test: attacker (or none) and the damage after the headshot factor.</summary>
+    public event Action<CharacterInformation?, float>? OnStickmanTakeDamage;
+
+    /// <summary>Raised once per death: the victim and the killer (or none).</summary>
+    public event Action<CharacterInformation, CharacterInformation?>? OnStickmanDie;
+
+    // the tutorial's damage display, found on the first hit outside a match
+    private ShowDamage? tutorialDisplay;
+    private bool tutorialDisplaySearched;
+
+    protected internal override void Awake()
+    {
+        // the template normally sets these; a missing reference falls back to the sibling on the root
+        if (!info.Exists()) info = GetComponent<CharacterInformation>();
+        if (!fighting.Exists()) fighting = GetComponent<CharacterFighting>();
+    }
+
+    protected internal override void Update()
+    {
+        float dt = Engine.Time.DeltaTime;
+        sinceSpawn += dt;
+        sinceDamage += dt;
+        sinceLastEnemyAttack += dt;
+    }
+
+    /// <summary>The single entry for all damage; <paramref name="attacker"/> is none for hazards and falls.</summary>
+    public void TakeDamage(float damage, CharacterInformation? attacker, bool isHeadShot)
+    {
+        if (sinceSpawn < SpawnProtection || damage < 1f) return;
+        if (!info.Exists() || !info.isAlive) return;
+        if (damage < LethalDamage && sinceDamage <= HitSpacing) return;
+        if (EndingGame) return;
+
+        info.PlayGetHit();
+        if (!CanTakeDamage) return;
+
+        var game = Game.Game.instance;
+        bool inMatch = game.Exists();
+        if (inMatch && attacker != null && game!.playerController.Exists() && game.playerController.info == attacker
+            && game.dailyMission.Exists())
+        {
+            game.dailyMission.AddMissionProgress(MissionType.DealDamage, damage);
+            if (isHeadShot) game.dailyMission.AddMissionProgress(MissionType.Headshot, 1f);
+        }
+
+        if (attacker != null) attacker.damage += damage;
+        info.ShowHit();
+
+        sinceDamage = 0f;
+        if (attacker != null)
+        {
+            sinceLastEnemyAttack = 0f;
+            lastEnemyAttack = attacker;
+        }
+
+        if (isHeadShot)
+        {
+            damage *= headshotMultiplier;
+            if (attacker != null) attacker.headShots += 1;
+        }
+
+        if (!info.isDemo)
+        {
+            float taken = damage * damageReduceMultiplier;
+            currentHealth -= taken;
+            var display = inMatch ? game!.damageDisplay : TutorialDisplay();
+            if (display.Exists())
+            {
+                var at = info.headTransform.Exists() ? info.headTransform.Position : Owner.Position;
+                display.OnTakeDamage(taken, isHeadShot, at);
+            }
+        }
+
+        ShowHealthBar();
+        if (currentHealth <= 0f) Die(attacker);
+        OnStickmanTakeDamage?.Invoke(attacker, damage);
+    }
+
+    private ShowDamage? TutorialDisplay()
+    {
+        if (!tutorialDisplaySearched || !tutorialDisplay.Exists())
+        {
+            tutorialDisplaySearched = true;
+            var tutorial = Engine.FindObjectOfType<Game.TutorialController>();
+            tutorialDisplay = tutorial.Exists() ? tutorial.damageDisplay : null;
+        }
+        return tutorialDisplay;
+    }
+
+    /// <summary>Called only from <see cref="TakeDamage"/>.</summary>
+    public void Die(CharacterInformation? attacker)
+    {
+        if (!info.Exists()) return;
+        info.PlayDie();
+        info.isAlive = false;
+        if (fighting.Exists()) fighting.DropWeapon();
+
+        CharacterInformation? killer = null;
+        if (attacker != null)
+        {
+            attacker.kills += 1;
+            killer = attacker;
+        }
+        else if (lastEnemyAttack != null && sinceLastEnemyAttack < KillCreditWindow)
+        {
+            lastEnemyAttack.kills += 1;
+            killer = lastEnemyAttack;
+        }
+        OnStickmanDie?.Invoke(info, killer);
+    }
+
+    /// <summary>Brings the stickman back with full health; a <paramref name="newHealth"/> of 0 or less keeps the current maximum.</summary>
+    public void Respawn(float newHealth)
+    {
+        sinceLastEnemyAttack = 0f;
+        lastEnemyAttack = null;
+        if (info.Exists()) info.isAlive = true;
+        if (newHealth > 0f) SetMaxHealth(newHealth);
+        sinceSpawn = 0f;
+        sinceDamage = 0f;
+        currentHealth = maxHealth;
+        if (info.Exists()) info.isFallen = 0f;
+        ShowHealthBar();
+    }
+
+    public void SetMaxHealth(float value)
+    {
+        int hpModifier = info.Exists() && info.activeOutfit != null ? info.activeOutfit.hpModifier : 0;
+        maxHealth = (hpModifier / 100f + 1f) * value;
+    }
+
+    public void HealStickman()
+    {
+        currentHealth = maxHealth;
+        ShowHealthBar();
+    }
+
+    public void SetHealthBar(float scale, Vector4 color)
+    {
+        if (hpGroup.Exists()) hpGroup.LocalScale = new Vector3(scale, scale, scale);
+        if (hpBar.Exists())
+        {
+            hpBar.Color = color;
+            hpBar.Owner.LocalScale = new Vector3(BarWidth, BarHeight, 1f);
+        }
+    }
+
+    public void ShowHealthBar()
+    {
+        if (hpGroup.Exists()) hpGroup.SetActive(currentHealth > 0f);
+        if (hpBar.Exists())
+        {
+            float width = maxHealth > 0f ? Math.Clamp(currentHealth * BarWidth / maxHealth, 0f, BarWidth) : 0f;
+            hpBar.Owner.LocalScale = new Vector3(width, BarHeight, 1f);
+        }
+        OnHealthChange?.Invoke(currentHealth, maxHealth);
+    }
 }

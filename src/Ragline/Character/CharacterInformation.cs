@@ -1,16 +1,26 @@
 using System.Numerics;
+using Ragline.Data;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
+using Ragline.UI;
 
 namespace Ragline.Character;
 
 /// <summary>The stickman's hub: references, timers, grounded and wall state, freeze, looks and statistics.</summary>
 public sealed class CharacterInformation : Component
 {
+    /// <summary>Every body gets this angular speed limit before the first frame; damage receivers raise their own.</summary>
+    public const float DefaultMaxAngularVelocity = 20f;
+
+    /// <summary>No ground counts for this long after a jump, so the take-off contact does not re-ground the figure.</summary>
+    public const float GroundAfterJumpDelay = 0.2f;
+
     public bool isAlive;
     public bool isGrounded;
     public float sinceGrounded;
     public float sinceWall = 1f;
+
+    /// <summary>Time alive since the last respawn (a timer, despite its name); held at -10 while dead.</summary>
     public float isFallen;
     public float shortestDistanceFromHeadToGround;
     public float sinceJumped;
@@ -18,6 +28,7 @@ public sealed class CharacterInformation : Component
     public int jumpTick;
     public Vector3 landPosition;
     public Vector3 wallNormal;
+    public PartCheckCollision[] groundCheckers = Array.Empty<PartCheckCollision>();
     public SceneObject? headTransform;
     public RigidBody? mainRig;
     public RigidBody? holderRig;
@@ -25,17 +36,171 @@ public sealed class CharacterInformation : Component
     public CharacterRenderer? characterRenderer;
     public CharacterHealth? characterHealth;
     public CharacterMovement? characterMovement;
+    public PositionTween? tweener;
+    public SequenceHandle? cImmo;
     public bool isDemo;
     public int kills;
     public int headShots;
     public float damage;
     public int waves;
+    public AudioSource? source;
+    public SoundClip? gethit;
+    public SoundClip? jump;
+    public SoundClip? pickup;
+    public SoundClip? swing;
+    public SoundClip? die;
+    public MenuVisualEffectController? menuVisual;
     public AimHelper? aimHelper;
     public SceneObject[] OutfitSet = Array.Empty<SceneObject>();
+    public OutfitData? activeOutfit;
 
-    public void PlayJump() { }
-    public void PlaySwing() { }
-    public void PlayGetHit() { }
-    public void PlayDie() { }
-    public void PlayPickup() { }
+    // the collider on each body's own object, parallel to rigidbodies (none where a body has no collider)
+    private Collider?[] bodyColliders = Array.Empty<Collider?>();
+    private CharacterParticles? particles;
+    private CharacterFighting? fighting;
+
+    protected internal override void Awake()
+    {
+        source = Owner.AddComponent<AudioSource>();
+        source.PlayOnEnable = false;
+        source.Loop = false;
+        rigidbodies = Owner.GetComponentsInChildren<RigidBody>(true).ToArray();
+        bodyColliders = new Collider?[rigidbodies.Length];
+        for (int i = 0; i < rigidbodies.Length; i++) bodyColliders[i] = rigidbodies[i].GetComponent<Collider>();
+        aimHelper = Owner.GetComponentInChildren<AimHelper>(true);
+        particles = GetComponent<CharacterParticles>();
+        fighting = GetComponent<CharacterFighting>();
+    }
+
+    protected internal override void Start()
+    {
+        groundCheckers = Owner.GetComponentsInChildren<PartCheckCollision>(true).ToArray();
+        foreach (var rb in rigidbodies)
+            if (rb.Exists()) rb.MaxAngularVelocity = DefaultMaxAngularVelocity;
+    }
+
+    protected internal override void Update()
+    {
+        float dt = Engine.Time.DeltaTime;
+        if (!isAlive) isFallen = -10f;
+        CheckIfGrounded();
+        isFallen += dt;
+        sinceJumped += dt;
+        sinceWall += dt;
+        sinceGrounded = isGrounded ? 0f : sinceGrounded + dt;
+
+        var game = Game.Game.instance;
+        if (game.Exists() && mainRig.Exists() && game.playerController.Exists() && game.playerController.info == this
+            && game.dailyMission.Exists())
+        {
+            // once per frame, deliberately not scaled by the frame time
+            game.dailyMission.AddMissionProgress(MissionType.Run, mainRig.Velocity.Length() / 250f);
+        }
+    }
+
+    public void CheckIfGrounded()
+    {
+        isGrounded = false;
+        if (!headTransform.Exists()) return;
+        var head = headTransform.Position;
+        for (int i = 0; i < groundCheckers.Length; i++)
+        {
+            var sensor = groundCheckers[i];
+            if (!sensor.Exists() || !sensor.isGrounded) continue;
+            float d = Vector3.Distance(head, sensor.collisionPosition);
+            if (d < shortestDistanceFromHeadToGround || !isGrounded)
+            {
+                shortestDistanceFromHeadToGround = d;
+                landPosition = sensor.collisionPosition;
+            }
+            if (sinceJumped > GroundAfterJumpDelay) isGrounded = true;
+        }
+    }
+
+    /// <summary>Holds every body still (kinematic); the colliders stay on only when asked.</summary>
+    public void Freeze(bool enableCollider)
+    {
+        freeze = true;
+        for (int i = 0; i < rigidbodies.Length; i++)
+        {
+            var rb = rigidbodies[i];
+            if (!rb.Exists()) continue;
+            rb.IsKinematic = true;
+            var col = bodyColliders[i];
+            if (col.Exists()) col.Enabled = enableCollider;
+        }
+    }
+
+    public void DeFreeze()
+    {
+        freeze = false;
+        for (int i = 0; i < rigidbodies.Length; i++)
+        {
+            var rb = rigidbodies[i];
+            if (!rb.Exists()) continue;
+            rb.IsKinematic = false;
+            var col = bodyColliders[i];
+            if (col.Exists()) col.Enabled = true;
+        }
+    }
+
+    /// <summary>Makes the stickman immune to damage for a while; a new call restarts the wait.</summary>
+    public void Immortal(float duration)
+    {
+        if (cImmo != null) StopSequence(cImmo);
+        cImmo = StartSequence(coroImmortal(duration));
+    }
+
+    private IEnumerator<Wait> coroImmortal(float duration)
+    {
+        if (particles.Exists()) particles.PlayImmoEffect();
+        if (characterHealth.Exists()) characterHealth.CanTakeDamage = false;
+        yield return Wait.ForSeconds(duration);
+        if (particles.Exists()) particles.StopImmoEffect();
+        if (characterHealth.Exists()) characterHealth.CanTakeDamage = true;
+        cImmo = null;
+    }
+
+    public void Heal()
+    {
+        if (particles.Exists() && mainRig.Exists()) particles.PlayHealthEffect(mainRig.Position);
+        if (characterHealth.Exists()) characterHealth.HealStickman();
+    }
+
+    public void SetColor(Vector4 c)
+    {
+        if (characterRenderer.Exists()) characterRenderer.SetColor(c, true);
+        if (particles.Exists()) particles.SetParticleColors(c);
+    }
+
+    /// <summary>Wears an outfit; call before <see cref="CharacterHealth.Respawn"/>, whose maximum health reads it.</summary>
+    public void SetOutFit(OutfitData od)
+    {
+        activeOutfit = od;
+        for (int i = 0; i < OutfitSet.Length; i++)
+            if (OutfitSet[i].Exists()) OutfitSet[i].SetActive(i == od.id);
+    }
+
+    public void DropWeapon()
+    {
+        if (fighting.Exists()) fighting.DropWeapon();
+    }
+
+    public void ShowHit()
+    {
+        if (characterRenderer.Exists()) characterRenderer.FlashColorOnHit();
+    }
+
+    public void PlayGetHit() => PlayClip(gethit);
+    public void PlayDie() => PlayClip(die);
+    public void PlayJump() => PlayClip(jump);
+    public void PlayPickup() => PlayClip(pickup);
+    public void PlaySwing() => PlayClip(swing);
+
+    private void PlayClip(SoundClip? clip)
+    {
+        if (menuVisual.Exists() && !menuVisual.CanPlaySound()) return;
+        if (!PersistenData.Sound) return;
+        if (source.Exists()) source.PlayOneShot(clip, 1f);
+    }
 }

@@ -1,0 +1,34 @@
+using Ragline.Combat;
+using Ragline.Platform;
+using Ragline.Platform.Physics;
+
+namespace Ragline.Game;
+
+/// <summary>A map template: its id, its group (which is also its backdrop), the four start points and its slide-in tween.</summary>
+public sealed class Map : Component
+{
+    public int id;
+    public int backgroundID;
+    public SceneObject[] spawnPosition = Array.Empty<SceneObject>();
+    public PositionTween? tweener;
+
+    private readonly List<RigidBody> bodies = new();
+
+    /// <summary>Holds every body of the map still so the map can slide in as one piece; bombs keep their physics.</summary>
+    public void PrepareToTween()
+    {
+        bodies.Clear();
+        Owner.GetComponentsInChildren(bodies, true);
+        foreach (var rb in bodies)
+            if (!rb.Owner.Name.Contains("Bomb")) rb.IsKinematic = true;
+    }
+
+    /// <summary>Releases the bodies again, except unstable platforms, which stay put until they drop on their own.</summary>
+    public void DoneTween()
+    {
+        bodies.Clear();
+        Owner.GetComponentsInChildren(bodies, true);
+        foreach (var rb in bodies)
+            if (!rb.Owner.Name.Contains("Bomb") && rb.GetComponent<UnstablePlatf>() == null) rb.IsKinematic = false;
+    }
+}
