@@ -607,7 +607,9 @@ public sealed class Game : Component
             ai.RegisterEnemies(players);
         }
 
-        if (players[0].characterHealth.Exists()) players[0].characterHealth.damageReduceMultiplier = 0.75f;
+        // the player's stickman takes three quarters of every hit
+        var playerHealth = players[0].characterHealth;
+        if (playerHealth.Exists()) playerHealth.damageReduceMultiplier = 0.75f;
     }
 
     /// <summary>Puts the object and all its descendants on a physics layer.</summary>

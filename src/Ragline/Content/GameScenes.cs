@@ -1,0 +1,185 @@
+using System.Numerics;
+using Ragline.Character;
+using Ragline.Control;
+using Ragline.Data;
+using Ragline.Game;
+using Ragline.Platform;
+using Ragline.Platform.Physics;
+using Ragline.Platform.Rendering;
+using Ragline.Services;
+
+namespace Ragline.Content;
+
+/// <summary>
+/// The game's three scenes: "Loader" chooses the first real scene, "Tutorial" introduces a new player, and
+/// "Gameplay" holds the menu and the matches, which alternate inside it.
+/// </summary>
+public static class GameScenes
+{
+    public const string Loader = "Loader";
+    public const string Tutorial = "Tutorial";
+    public const string Gameplay = "Gameplay";
+
+    /// <summary>Physics layers of the four stickmen (player first) and of the arena's boundary.</summary>
+    public const int FirstStickmanLayer = 9;
+    public const int LastStickmanLayer = 12;
+    public const int BoundaryLayer = 13;
+
+    /// <summary>Where weapons drop in, the same for every map: above the middle and above both halves.</summary>
+    private static readonly Vector3[] WeaponDropPoints = { new(0f, 5f, -6f), new(0f, 5f, 0f), new(0f, 5f, 6f) };
+
+    public static void Register(Engine engine) => Register(engine, null);
+
+    /// <summary>Registers the scenes; <paramref name="stickman"/> replaces the stickman template (smaller worlds in tests).</summary>
+    public static void Register(Engine engine, Template<CharacterInformation>? stickman)
+    {
+        var stickmanTemplate = stickman ?? StickmanTemplate.Create();
+        var maps = Maps.CreateAll();
+        engine.RegisterScene(Loader, scene =>
+        {
+            GameScreens.BuildLoader(out var root);
+            scene.Add(root);
+        });
+        engine.RegisterScene(Tutorial, scene =>
+        {
+            GameScreens.BuildTutorial(out var root);
+            scene.Add(root);
+        });
+        engine.RegisterScene(Gameplay, scene => BuildGameplay(scene, stickmanTemplate, maps));
+    }
+
+    /// <summary>Stickmen collide with the arena, its boundary and each other, never with their own parts.</summary>
+    public static void ConfigureLayers(PhysicsWorld physics)
+    {
+        for (int a = FirstStickmanLayer; a <= LastStickmanLayer; a++)
+        {
+            physics.SetLayerCollision(a, 0, true);
+            physics.SetLayerCollision(a, BoundaryLayer, true);
+            for (int b = FirstStickmanLayer; b <= LastStickmanLayer; b++) physics.SetLayerCollision(a, b, a != b);
+        }
+    }
+
+    private static IEnumerable<float> BuildGameplay(Scene scene, Template<CharacterInformation> stickman, Template<Map>[] maps)
+    {
+        ConfigureLayers(scene.Engine.Physics);
+        yield return 0.1f;
+
+        var ui = GameScreens.BuildGameplay();
+        yield return 0.4f;
+
+        var services = new SceneObject("Services");
+        services.AddComponent<AnalyticsManager>();
+        var missions = services.AddComponent<DailyMissionController>();
+
+        // the player's controls live in the in-play panel, so they are never shown over the menu
+        var controls = new SceneObject("Controls", ui.InplayPanel);
+        var controller = controls.AddComponent<Controller>();
+
+        var backdrop = new SceneObject("Backdrop") { LocalPosition = new Vector3(5f, 0f, 0f) };
+        var backdropSprite = backdrop.AddComponent<SpriteRenderer>();
+        backdropSprite.Size = new Vector2(22f, 12.5f);
+        backdropSprite.SortingLayer = "Background";
+        backdropSprite.SortingOrder = -100;
+
+        var weatherRoot = new SceneObject("Weather");
+        var weather = weatherRoot.AddComponent<WeatherSelector>();
+        weather.Weather = new[] { Rain(weatherRoot), Snow(weatherRoot) };
+
+        var menuBackdrop = new SceneObject("MenuBackdrop");
+        var visual = menuBackdrop.AddComponent<Ragline.UI.MenuVisualEffectController>();
+        visual.visualObject = new SceneObject("Visual", menuBackdrop);
+
+        var dropRoot = new SceneObject("WeaponSpawns");
+        var drops = new SceneObject[WeaponDropPoints.Length];
+        for (int i = 0; i < drops.Length; i++)
+            drops[i] = new SceneObject("Drop " + i, dropRoot) { LocalPosition = WeaponDropPoints[i] };
+        yield return 0.6f;
+
+        var gameObj = new SceneObject("Game");
+        var game = gameObj.AddComponent<Game.Game>();
+        game.playerPrefab = stickman;
+        game.mapPrefabs = maps;
+        game.playerController = controller;
+        game.AllowComputer = true;
+        game.menuUI = ui.Menu;
+        game.ingameUI = ui.Hud;
+        game.backpackUI = ui.Backpack;
+        game.bgSprites = Maps.BackgroundSprites;
+        game.mapBackground = backdropSprite;
+        game.shopcoin = ui.Coins;
+        game.visualEffect = visual;
+        game.dailyMission = missions;
+        game.damageDisplay = ui.Damage;
+        game.watchToContinue = ui.Continue;
+        game.lbLevelOutMenu = ui.LevelCaption;
+        game.CoinTween = ui.CoinTween;
+        game.MenuButtonTween = ui.MenuButtonTweens;
+        game.PlayButtonTween = ui.PlayButtonTween;
+        game.weaponSpawns = drops;
+        game.weather = weather;
+        ui.Menu.game = game;
+        ui.Hud.game = game;
+        visual.game = game;
+        visual.topPanel = Array.Empty<SceneObject>();
+
+        scene.Add(services);
+        scene.Add(backdrop);
+        scene.Add(weatherRoot);
+        scene.Add(menuBackdrop);
+        scene.Add(dropRoot);
+        scene.Add(ui.Root);
+        scene.Add(gameObj);
+        yield return 1f;
+    }
+
+    private static ParticleEffect Rain(SceneObject parent)
+    {
+        var obj = new SceneObject("Rain", parent)
+        {
+            LocalPosition = new Vector3(0f, 7f, 0f),
+            // the effect emits along its forward axis: turn it to point down
+            LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+        };
+        var fx = obj.AddComponent<ParticleEffect>();
+        fx.Looping = true;
+        fx.Burst = 0;
+        fx.Rate = 120f;
+        fx.Capacity = 400;
+        fx.ConeAngle = 5f;
+        fx.MinSpeed = 12f;
+        fx.MaxSpeed = 16f;
+        fx.MinLife = fx.MaxLife = 1.2f;
+        fx.SpawnRadius = 11f;
+        fx.StartSize = 0.06f;
+        fx.EndSizeFactor = 1f;
+        fx.EndAlpha = 1f;
+        fx.StartColor = new Vector4(0.7f, 0.8f, 1f, 0.6f);
+        fx.Gravity = Vector3.Zero;
+        return fx;
+    }
+
+    private static ParticleEffect Snow(SceneObject parent)
+    {
+        var obj = new SceneObject("Snow", parent)
+        {
+            LocalPosition = new Vector3(0f, 7f, 0f),
+            LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+        };
+        var fx = obj.AddComponent<ParticleEffect>();
+        fx.Looping = true;
+        fx.Burst = 0;
+        fx.Rate = 40f;
+        fx.Capacity = 400;
+        fx.ConeAngle = 25f;
+        fx.MinSpeed = 1f;
+        fx.MaxSpeed = 2f;
+        fx.MinLife = fx.MaxLife = 8f;
+        fx.SpawnRadius = 11f;
+        fx.StartSize = 0.12f;
+        fx.EndSizeFactor = 1f;
+        fx.EndAlpha = 0.8f;
+        fx.StartColor = new Vector4(1f, 1f, 1f, 0.9f);
+        fx.Gravity = Vector3.Zero;
+        return fx;
+    }
+}

@@ -1,0 +1,259 @@
+using System.Numerics;
+using Ragline.Game;
+using Ragline.Platform;
+using Ragline.Platform.Rendering;
+using Ragline.Platform.Widgets;
+using Ragline.UI;
+
+namespace Ragline.Content;
+
+/// <summary>
+/// The widget trees of the screens, laid out in the 1280 × 720 reference layout (origin at the centre of
+/// the view, y up). Buttons are bound to their operations here, once, when the tree is built.
+/// </summary>
+public static class GameScreens
+{
+    public static readonly Vector4 ButtonColor = Colors.FromBytes(40, 44, 60, 230);
+    public static readonly Vector4 PanelColor = Colors.FromBytes(16, 18, 28, 200);
+    public static readonly Vector4 BarBackColor = Colors.FromBytes(30, 30, 30, 200);
+    public static readonly Vector4 Accent = Colors.FromBytes(255, 234, 0);
+
+    /// <summary>The widgets of the gameplay scene that the match and the controller are wired to.</summary>
+    public sealed class GameplayUi
+    {
+        public required SceneObject Root;
+        public required MenuUI Menu;
+        public required IngameUI Hud;
+        public required ShopCoinUI Coins;
+        public required BackpackUI Backpack;
+        public required WatchVideoContinue Continue;
+        public required ShowDamage Damage;
+        public required Label LevelCaption;
+        public required PositionTween CoinTween;
+        public required PositionTween[] MenuButtonTweens;
+        public required ScaleTween PlayButtonTween;
+
+        /// <summary>The in-play panel, parent of the player's controls.</summary>
+        public required SceneObject InplayPanel;
+    }
+
+    // ---------------------------------------------------------------- start-up and tutorial
+
+    public static GameLoader BuildLoader(out SceneObject root)
+    {
+        root = new SceneObject("Loader");
+        var loader = root.AddComponent<GameLoader>();
+        Text(root, "Title", 0f, 80f, "Ragline", 72f, Colors.White);
+        Sprite(root, "BarBack", 0f, -120f, 900f, 24f, BarBackColor, 0);
+        var bar = Sprite(root, "BarFill", -450f, -120f, 0f, 24f, Accent, 1);
+        bar.Pivot = new Vector2(0f, 0.5f);
+        loader.sprLoad = bar;
+        Text(root, "Loading", 0f, -170f, "Loading...", 28f, Colors.White);
+        return loader;
+    }
+
+    public static TutorialController BuildTutorial(out SceneObject root)
+    {
+        root = new SceneObject("Tutorial");
+        var tutorial = root.AddComponent<TutorialController>();
+        var panel = PanelObject(root, "PanelStart", 0f, 0f, 900f, 420f, PanelColor, 0);
+        tutorial.panelStart = panel;
+        tutorial.lbIntro = Text(panel, "Intro", 0f, 100f,
+            "Welcome to the arena!\nWalk, jump and punch to knock the other stickmen out.\nGrab the weapons that drop in and stay away from the bottom edge.",
+            30f, Colors.White);
+        tutorial.continueButton = ButtonWith(panel, "Continue", 0f, -120f, 280f, 80f, "Continue", tutorial.CompleteTutorial);
+        var damageRoot = new SceneObject("DamageNumbers", root);
+        tutorial.damageDisplay = damageRoot.AddComponent<ShowDamage>();
+        return tutorial;
+    }
+
+    // ---------------------------------------------------------------- gameplay
+
+    /// <summary>Builds the menu, the HUD with its three panels, the coin display and the continue panel.</summary>
+    public static GameplayUi BuildGameplay()
+    {
+        var root = new SceneObject("UI");
+
+        // ------------------------------------------------------------ menu
+        var menuRoot = new SceneObject("Menu", root);
+        var menu = root.AddComponent<MenuUI>();
+        menu.Panel = menuRoot;
+        var title = Text(menuRoot, "Title", 0f, 170f, "Ragline", 96f, Colors.White);
+        title.OutlineColor = Colors.Black;
+        var titleTween = title.Owner.AddComponent<PositionTween>();
+        titleTween.IgnoreTimeScale = true;
+        var caption = Text(menuRoot, "LevelCaption", 0f, 60f, "Level 1", 44f, Accent);
+        var captionTween = caption.Owner.AddComponent<PositionTween>();
+        captionTween.IgnoreTimeScale = true;
+        var play = ButtonWith(menuRoot, "Play", 0f, -90f, 320f, 110f, "PLAY", menu.PlayGame);
+        var playTween = play.Owner.AddComponent<ScaleTween>();
+        playTween.From = new Vector3(0.2f, 0.2f, 1f);
+        playTween.To = Vector3.One;
+        playTween.Duration = 0.35f;
+        playTween.IgnoreTimeScale = true;
+
+        // ------------------------------------------------------------ coins, top right
+        var coinRoot = new SceneObject("Coins", root) { LocalPosition = new Vector3(520f, 320f, 0f) };
+        var coins = root.AddComponent<ShopCoinUI>();
+        coins.Panel = coinRoot;
+        Sprite(coinRoot, "Back", 0f, 0f, 200f, 50f, ButtonColor, 5);
+        coins.lbCoin = Text(coinRoot, "Amount", 10f, 0f, "0", 30f, Accent);
+        var coinTween = coinRoot.AddComponent<PositionTween>();
+        coinTween.From = new Vector3(520f, 420f, 0f);
+        coinTween.To = new Vector3(520f, 320f, 0f);
+        coinTween.Duration = 0.4f;
+        coinTween.IgnoreTimeScale = true;
+
+        // ------------------------------------------------------------ HUD
+        var hudRoot = new SceneObject("Hud", root);
+        var hud = root.AddComponent<IngameUI>();
+        hud.Panel = hudRoot;
+
+        var pre = new SceneObject("PreGame", hudRoot);
+        hud.panelPregame = pre;
+        hud.lbCLevel = Text(pre, "Level", 0f, 150f, "Level 1", 56f, Colors.White);
+        hud.lbNLevel = Text(pre, "NextLevel", 0f, 95f, "2", 24f, new Vector4(1f, 1f, 1f, 0.6f));
+        hud.lbOutfit = Text(pre, "Outfit", 0f, 50f, "", 28f, Accent);
+        ButtonWith(pre, "Start", 0f, -120f, 360f, 110f, "TAP TO FIGHT", hud.StartPlayGame);
+
+        var inplay = new SceneObject("InPlay", hudRoot);
+        hud.panelInplay = inplay;
+        Sprite(inplay, "HealthBack", -610f, 320f, 360f, 26f, BarBackColor, 0).Pivot = new Vector2(0f, 0.5f);
+        hud.sprHealth = Sprite(inplay, "Health", -610f, 320f, 360f, 26f, Colors.FromBytes(34, 214, 31), 1);
+        hud.sprHealth.Pivot = new Vector2(0f, 0.5f);
+        Sprite(inplay, "ProgressBack", 0f, 320f, 400f, 18f, BarBackColor, 0);
+        hud.sprLevelProgress = Sprite(inplay, "Progress", -200f, 320f, 400f, 18f, Accent, 1);
+        hud.sprLevelProgress.Pivot = new Vector2(0f, 0.5f);
+        hud.sprLevelProgress.FillAmount = 0f;
+        string[] names = { "You", "Enemy 2", "Enemy 3", "Enemy 4" };
+        for (int i = 0; i < 4; i++)
+        {
+            float y = 270f - i * 34f;
+            var marker = Sprite(inplay, "Marker " + i, -600f, y, 20f, 20f, Colors.White, 1);
+            hud.sprHealthBar.Add(marker);
+            var name = Text(inplay, "Name " + i, -580f, y, names[i], 24f, Colors.White);
+            name.Alignment = TextAlignment.Left;
+            name.Pivot = new Vector2(0f, 0.5f);
+            hud.lbName.Add(name);
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            var count = Text(inplay, "PowerUpCount " + i, 380f + i * 90f, -300f, "", 24f, Colors.White);
+            hud.lbPowerUpCount.Add(count);
+        }
+        var time = Text(inplay, "Message", 0f, 80f, "", 120f, Colors.White);
+        time.OutlineColor = Colors.Black;
+        time.Depth = 40;
+        var fade = time.Owner.AddComponent<AlphaTween>();
+        fade.From = 1f;
+        fade.To = 0f;
+        fade.Duration = 0.5f;
+        var pop = time.Owner.AddComponent<ScaleTween>();
+        pop.From = new Vector3(1.6f, 1.6f, 1f);
+        pop.To = Vector3.One;
+        pop.Duration = 0.2f;
+        time.Alpha = 0f;
+        hud.lbTime = time;
+
+        var post = new SceneObject("PostGame", hudRoot);
+        hud.panelPostGame = post;
+        var postPanel = post.AddComponent<Panel>();
+        postPanel.Width = 700f;
+        postPanel.Height = 460f;
+        postPanel.Color = PanelColor;
+        postPanel.DrawBackground = true;
+        postPanel.BlocksTouches = true;
+        postPanel.Depth = 20;
+        hud.lbWinOrLose = Text(post, "Verdict", 0f, 140f, "", 72f, Colors.White);
+        hud.lbWinOrLose.Depth = 21;
+        hud.lbMissionLevel = Text(post, "LevelLine", 0f, 40f, "", 34f, Colors.White);
+        hud.lbMissionLevel.Depth = 21;
+        ButtonWith(post, "Replay", -150f, -130f, 240f, 90f, "Replay", hud.Replay, 22);
+        ButtonWith(post, "ToMenu", 150f, -130f, 240f, 90f, "Menu", hud.ToMenu, 22);
+
+        // ------------------------------------------------------------ continue panel, backpack, damage numbers
+        var continueRoot = new SceneObject("Continue", hudRoot);
+        var watch = continueRoot.AddComponent<WatchVideoContinue>();
+        var continuePanel = PanelObject(continueRoot, "Panel", 0f, 0f, 600f, 300f, PanelColor, 30);
+        watch.panel = continuePanel;
+        continuePanel.SetActive(false);
+        var backpack = hudRoot.AddComponent<BackpackUI>();
+        var damageRoot = new SceneObject("DamageNumbers", root);
+        var damage = damageRoot.AddComponent<ShowDamage>();
+
+        hud.panelPregame.SetActive(false);
+        hud.panelInplay.SetActive(false);
+        hud.panelPostGame.SetActive(false);
+        hudRoot.SetActive(false);
+
+        return new GameplayUi
+        {
+            Root = root,
+            Menu = menu,
+            Hud = hud,
+            Coins = coins,
+            Backpack = backpack,
+            Continue = watch,
+            Damage = damage,
+            LevelCaption = caption,
+            CoinTween = coinTween,
+            MenuButtonTweens = new[] { titleTween, captionTween },
+            PlayButtonTween = playTween,
+            InplayPanel = inplay,
+        };
+    }
+
+    // ---------------------------------------------------------------- widget helpers
+
+    public static Label Text(SceneObject parent, string name, float x, float y, string text, float size, Vector4 color)
+    {
+        var obj = new SceneObject(name, parent) { LocalPosition = new Vector3(x, y, 0f) };
+        var label = obj.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Width = 1000f;
+        label.Height = size * 1.2f;
+        label.Depth = 10;
+        return label;
+    }
+
+    public static UISprite Sprite(SceneObject parent, string name, float x, float y, float w, float h, Vector4 color, int depth)
+    {
+        var obj = new SceneObject(name, parent) { LocalPosition = new Vector3(x, y, 0f) };
+        var sprite = obj.AddComponent<UISprite>();
+        sprite.SpriteName = "white";
+        sprite.Width = w;
+        sprite.Height = h;
+        sprite.Color = color;
+        sprite.Depth = depth;
+        return sprite;
+    }
+
+    public static Button ButtonWith(SceneObject parent, string name, float x, float y, float w, float h, string caption, Action onClick, int depth = 10)
+    {
+        var obj = new SceneObject(name, parent) { LocalPosition = new Vector3(x, y, 0f) };
+        var button = obj.AddComponent<Button>();
+        button.Width = w;
+        button.Height = h;
+        button.Color = ButtonColor;
+        button.Depth = depth;
+        button.OnClick.Add(onClick);
+        var label = Text(obj, "Caption", 0f, 0f, caption, h * 0.4f, Colors.White);
+        label.Depth = depth + 1;
+        label.Width = w;
+        return button;
+    }
+
+    private static SceneObject PanelObject(SceneObject parent, string name, float x, float y, float w, float h, Vector4 color, int depth)
+    {
+        var obj = new SceneObject(name, parent) { LocalPosition = new Vector3(x, y, 0f) };
+        var panel = obj.AddComponent<Panel>();
+        panel.Width = w;
+        panel.Height = h;
+        panel.Color = color;
+        panel.DrawBackground = true;
+        panel.Depth = depth;
+        return obj;
+    }
+}
