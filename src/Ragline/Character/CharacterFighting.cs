@@ -1,17 +1,267 @@
+using System.Numerics;
+using Ragline.Combat;
+using Ragline.Data;
 using Ragline.Platform;
+using Ragline.Platform.Physics;
 
 namespace Ragline.Character;
 
-/// <summary>Punches and weapon handling of a stickman.</summary>
+/// <summary>
+/// The stickman's attacks: punches and knee strikes driven along the aim by a timed sequence of forces, or,
+/// with a weapon in hand, firing it; and the weapon's pickup, hold and drop.
+/// </summary>
 public sealed class CharacterFighting : Component
 {
+    /// <summary>Shortest time between two punch starts.</summary>
+    public const float PunchCooldown = 0.5f;
+
+    /// <summary>In the air for longer than this (or this soon after a jump, see <see cref="KneeAfterJump"/>) the knee strikes instead of a fist.</summary>
+    public const float KneeWhenAirborne = 0.3f;
+    public const float KneeAfterJump = 0.4f;
+
+    public const float HandPunchMultiplier = 1.5f;
+    public const float KneePunchMultiplier = 3f;
+
+    /// <summary>Share of every punch force that also pulls the torso along.</summary>
+    public const float TorsoShare = 0.03f;
+
+    /// <summary>The driven body keeps this share of its velocity each step, so the fist follows the force, not its momentum.</summary>
+    public const float PunchVelocityKeep = 0.9f;
+
+    /// <summary>A held weapon floats this far to the aim's side of the aim position.</summary>
+    public const float HoldOffset = 0.5f;
+
+    /// <summary>A dropped weapon touches its former holder again only after this long.</summary>
+    public const float ReCollideDelay = 3f;
+
+    public const float HeldAngularDrag = 20f;
+
+    // ------------------------------------------------------------ punch fields
+    public AimHelper? aimHelper;
+    public RigidBody? leftHand;
+    public RigidBody? rightHand;
+    public RigidBody? leftKnee;
+    public RigidBody? torso;
+    public CharacterPunch? leftHandPunch;
+    public CharacterPunch? rightHandPunch;
+    public CharacterPunch? leftKneePunch;
+    public CharacterInformation? info;
     public float sincePunch;
+    public bool stopHit;
+    public bool isSwinging;
+    public float punchForce;
+    public float punchTime;
+    public Curve? punchCurve;
+    public bool hitLeft;
 
-    public bool hasWeapon => false;
+    // ------------------------------------------------------------ weapon fields
+    /// <summary>The weapon in hand, or none.</summary>
+    public Weapon? weapon;
+    public Joint? holdWeaponJoint;
+    public float rotationHoldForce = 500f;
+    public float positionHoldForce = 100f;
+    public SceneObject? holdPosition;
 
-    public void Attack() { }
+    private CharacterParticles? particles;
+    // the held weapon's body, looked up once at the pickup
+    private RigidBody? weaponBody;
 
-    public bool DoPunch() => false;
+    public bool hasWeapon => weapon != null;
 
-    public void DropWeapon() { }
+    protected internal override void Awake()
+    {
+        if (!info.Exists()) info = GetComponent<CharacterInformation>();
+        if (!aimHelper.Exists()) aimHelper = Owner.GetComponentInChildren<AimHelper>(true);
+        particles = GetComponent<CharacterParticles>();
+        if (leftHand.Exists()) leftHandPunch = leftHand.GetComponent<CharacterPunch>();
+        if (rightHand.Exists()) rightHandPunch = rightHand.GetComponent<CharacterPunch>();
+        if (leftKnee.Exists()) leftKneePunch = leftKnee.GetComponent<CharacterPunch>();
+    }
+
+    protected internal override void Update()
+    {
+        sincePunch += Engine.Time.DeltaTime;
+        if (weapon != null) Hold(weapon);
+    }
+
+    // ================================================================ attacking
+
+    /// <summary>The attack command: fires the held weapon, or punches.</summary>
+    public void Attack()
+    {
+        if (weapon != null) return;
+        DoPunch();
+    }
+
+    /// <summary>Starts a punch when the last one started long enough ago; true when one started.</summary>
+    public bool DoPunch()
+    {
+        if (sincePunch < PunchCooldown) return false;
+        bool airborne = info.Exists() && (info.sinceGrounded > KneeWhenAirborne || info.sinceJumped < KneeAfterJump);
+        if (airborne)
+        {
+            StartPunch(leftKnee, leftKneePunch, KneePunchMultiplier);
+        }
+        else
+        {
+            if (hitLeft) StartPunch(leftHand, leftHandPunch, HandPunchMultiplier);
+            else StartPunch(rightHand, rightHandPunch, HandPunchMultiplier);
+            hitLeft = !hitLeft;
+        }
+        return true;
+    }
+
+    private void StartPunch(RigidBody? body, CharacterPunch? fist, float multiplier)
+    {
+        if (!body.Exists() || !fist.Exists()) return;
+        StartSequence(coroPunch(body, fist, multiplier));
+    }
+
+    private IEnumerator<Wait> coroPunch(RigidBody body, CharacterPunch fist, float multiplier)
+    {
+        sincePunch = 0f;
+        float t = 0f;
+        bool swung = false;
+        fist.isSetPunch = true;
+        if (particles.Exists())
+        {
+            var target = aimHelper.Exists() && aimHelper.aimTarget.Exists() ? aimHelper.aimTarget.Position : body.Position + Vector3.UnitZ;
+            particles.PlayPunchEffect(body.Position, target);
+        }
+        if (info.Exists()) info.PlaySwing();
+
+        while (t < 1f && info.Exists() && info.isAlive && !stopHit)
+        {
+            yield return Wait.PhysicsStep;
+            float curveNow = punchCurve != null ? punchCurve.Evaluate(t) : 0f;
+            if (!swung && curveNow > 0f)
+            {
+                swung = true;
+                isSwinging = true;
+            }
+            float dt = Engine.Time.DeltaTime;
+            t += dt / punchTime;
+            var d = aimHelper.Exists() ? aimHelper.Value : Vector3.UnitZ;
+            float c = punchCurve != null ? punchCurve.Evaluate(t) : 0f;
+            float gain = dt * multiplier * punchForce * c;
+            if (body.Exists())
+            {
+                body.AddForce(d * gain, ForceMode.Acceleration);
+                body.Velocity *= PunchVelocityKeep;
+            }
+            if (torso.Exists()) torso.AddForce(d * (gain * TorsoShare), ForceMode.Acceleration);
+        }
+
+        stopHit = false;
+        isSwinging = false;
+        fist.isSetPunch = false;
+    }
+
+    // ================================================================ weapons
+
+    /// <summary>Takes a weapon into the right hand; with <paramref name="forcePick"/> a held one is dropped first, without it nothing happens.</summary>
+    public void PickupWeapon(Weapon newWeapon, bool forcePick)
+    {
+        if (!newWeapon.Exists()) return;
+        if (weapon != null)
+        {
+            if (!forcePick) return;
+            DropWeapon();
+        }
+
+        var game = Game.Game.instance;
+        if (game.Exists() && info.Exists() && game.playerController.Exists() && game.playerController.info == info
+            && game.dailyMission.Exists())
+            game.dailyMission.AddMissionProgress(MissionType.PickUpWeapon, 1f);
+
+        var body = newWeapon.GetComponent<RigidBody>();
+        newWeapon.Owner.LocalScale = Vector3.One;
+        if (body.Exists()) body.AngularDrag = HeldAngularDrag;
+        if (info.Exists()) info.PlayPickup();
+
+        weapon = newWeapon;
+        weaponBody = body;
+        newWeapon.owner = info;
+        if (holdPosition.Exists()) newWeapon.Owner.Position = holdPosition.Position;
+
+        int layer = torso.Exists() ? torso.Owner.Layer : Owner.Layer;
+        foreach (var col in newWeapon.cols)
+            if (col.Exists()) col.Owner.Layer = layer;
+
+        if (rightHand.Exists() && body.Exists())
+        {
+            var joint = rightHand.Owner.AddComponent<BallJoint>();
+            joint.ConnectedBody = body;
+            joint.Anchor = rightHand.Owner.InverseTransformPoint(newWeapon.Owner.Position);
+            holdWeaponJoint = joint;
+        }
+
+        var stay = newWeapon.GetComponent<CharacterStayInDimension>();
+        if (stay.Exists()) stay.Enabled = false;
+    }
+
+    /// <summary>Lets go of the held weapon with a flip; nothing happens when none is held.</summary>
+    public void DropWeapon()
+    {
+        var dropped = weapon;
+        if (dropped == null) return;
+        dropped.owner = null;
+        if (!dropped.Exists())
+        {
+            RemoveHoldJoint();
+            weapon = null;
+            weaponBody = null;
+            return;
+        }
+
+        var body = weaponBody;
+        if (body.Exists())
+        {
+            body.AddForce(Vector3.UnitY * 10f, ForceMode.Force);
+            body.AddTorque(Vector3.UnitY * 1000f, ForceMode.Force);
+        }
+        var stay = dropped.GetComponent<CharacterStayInDimension>();
+        if (stay.Exists()) stay.Enabled = true;
+        StartSequence(coroReCollide(dropped));
+        RemoveHoldJoint();
+        if (body.Exists())
+        {
+            body.AddForce(Vector3.UnitY * 50f, ForceMode.Impulse);
+            body.AddTorque(Vector3.UnitX * 1000000f, ForceMode.Acceleration);
+            body.AngularDrag = 0f;
+        }
+        dropped.Owner.LocalScale = new Vector3(1.25f, 1.25f, 1.25f);
+        weapon = null;
+        weaponBody = null;
+    }
+
+    private void RemoveHoldJoint()
+    {
+        if (holdWeaponJoint.Exists()) Engine.DestroyComponent(holdWeaponJoint);
+        holdWeaponJoint = null;
+    }
+
+    // until the delay ends the weapon stays on its former holder's layer, so the holder cannot grab it straight back
+    private IEnumerator<Wait> coroReCollide(Weapon dropped)
+    {
+        yield return Wait.ForSeconds(ReCollideDelay);
+        if (!dropped.Exists()) yield break;
+        foreach (var col in dropped.cols)
+            if (col.Exists()) col.Owner.Layer = 0;
+    }
+
+    /// <summary>Steers the held weapon toward the hold point beside the aim position and turns its right axis toward the aim.</summary>
+    private void Hold(Weapon held)
+    {
+        var body = weaponBody;
+        if (!held.Exists() || !body.Exists() || !aimHelper.Exists() || !aimHelper.aimPosition.Exists()) return;
+        float dt = Engine.Time.DeltaTime;
+        float s = aimHelper.aimTarget.Exists() && aimHelper.aimTarget.LocalPosition.Z < 0f ? -1f : 1f;
+        var holdPoint = aimHelper.aimPosition.Position + Owner.Forward * (s * HoldOffset);
+        body.AddForce((holdPoint - body.Position) * (positionHoldForce * dt), ForceMode.Acceleration);
+
+        var r = held.Owner.Right;
+        var d = aimHelper.Value;
+        body.AddTorque(Vector3.Cross(r, d) * (Rotations.Angle(r, d) * rotationHoldForce * dt), ForceMode.Acceleration);
+    }
 }

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Ragline.Combat;
+using Ragline.Platform;
+using Ragline.Platform.Physics;
+
+namespace Ragline.Character;
+
+/// <summary>
+/// A damage receiver on one body part: every hit on the stickman enters here. It marks headshots, knocks
+/// the part back, kills on kill zones and picks up loose weapons the part touches.
+/// </summary>
+public sealed class CharacterPart : Component
+{
+    /// <summary>Damage of a kill zone: enough to pass every throttle.</summary>
+    public const float KillDamage = 1000f;
+
+    /// <summary>Damage receivers may spin faster than the other bodies, so hits visibly throw them.</summary>
+    public const float PartMaxAngularVelocity = 30f;
+
+    public const string KillTag = "KillOnTouch";
+
+    public bool isHead;
+    public CharacterHealth? health;
+    public CharacterFighting? fighting;
+    public RigidBody? rig;
+
+    private CharacterInformation? info;
+    private CharacterParticles? particles;
+
+    protected internal override void Awake()
+    {
+        health = GetComponentInParent<CharacterHealth>();
+        fighting = GetComponentInParent<CharacterFighting>();
+        info = GetComponentInParent<CharacterInformation>();
+        particles = GetComponentInParent<CharacterParticles>();
+        rig = GetComponent<RigidBody>();
+    }
+
+    protected internal override void Start()
+    {
+        if (rig.Exists()) rig.MaxAngularVelocity = PartMaxAngularVelocity;
+    }
+
+    /// <summary>The single damage entry of a body part; <paramref name="force"/> is the knock-back in world units.</summary>
+    public void TakeDamage(float damage, CharacterInformation? attacker, Vector3 force)
+    {
+        if (health.Exists()) health.TakeDamage(damage, attacker, isHead);
+        // the knock-back lands even on a hit the health ignored (spawn protection, immortality, throttle)
+        if (force.Length() > 1f && rig.Exists())
+        {
+            rig.AddForce(force * 0.5f, ForceMode.Impulse);
+            if (particles.Exists()) particles.PlayTakeDamageEffect(Owner.Position, force);
+        }
+    }
+
+    protected internal override void OnContactBegin(Contact contact)
+    {
+        if (!info.Exists() || !info.isAlive) return;
+        var other = contact.OtherObject;
+        if (other.Tag == KillTag)
+        {
+            if (health.Exists()) health.TakeDamage(KillDamage, null, false);
+            if (particles.Exists() && TryEdgeEffect(other.Name, out var euler))
+                particles.PlayFalloutEffect(contact.PointCount > 0 ? contact.Point(0) : Owner.Position, euler);
+            return;
+        }
+        var body = contact.OtherBody;
+        if (body == null || !fighting.Exists() || fighting.hasWeapon) return;
+        var weapon = body.GetComponent<Weapon>();
+        if (weapon.Exists() && weapon.owner == null) fighting.PickupWeapon(weapon, false);
+    }
+
+    /// <summary>The fall-out effect's rotation for each named edge of the arena; other kill zones play none.</summary>
+    private static bool TryEdgeEffect(string name, out Vector3 euler)
+    {
+        switch (name)
+        {
+            case "Left": euler = new Vector3(180f, 0f, 0f); return true;
+            case "Right": euler = Vector3.Zero; return true;
+            case "Top": euler = new Vector3(90f, 0f, 0f); return true;
+            case "Bottom": euler = new Vector3(-90f, 0f, 0f); return true;
+            default: euler = Vector3.Zero; return false;
+        }
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Ragline.Platform;
+
+namespace Ragline.Content;
+
+/// <summary>
+/// Every number the stickman template uses, in one place. Heights are above the template's root, which sits
+/// at the floor height: the soles rest at <see cref="FootY"/> and the top of the head is about 2 units up.
+/// Forces given "per step" are the gains the components multiply by the step length (and, for the walking
+/// and gravity gains, by it twice, as the components apply them in acceleration mode).
+/// </summary>
+public static class StickmanTuning
+{
+    // ---------------------------------------------------------------- body layout (y above the root, z sideways)
+
+    /// <summary>Gap between the soles and the floor at spawn, so the first step starts without penetration.</summary>
+    public const float FootY = 0.02f;
+    /// <summary>Height of the knee joint.</summary>
+    public const float KneeY = 0.52f;
+    /// <summary>Height of the hip joints at the top of the thighs.</summary>
+    public const float HipJointY = 1.0f;
+    /// <summary>Centre of the pelvis body.</summary>
+    public const float PelvisY = 1.06f;
+    /// <summary>Height of the waist joint between pelvis and chest.</summary>
+    public const float WaistY = 1.16f;
+    /// <summary>Centre of the chest body.</summary>
+    public const float ChestY = 1.41f;
+    /// <summary>Height of the shoulder joints.</summary>
+    public const float ShoulderY = 1.6f;
+    /// <summary>Height of the elbow joints (arms hang at spawn).</summary>
+    public const float ElbowY = 1.3f;
+    /// <summary>Height of the fists at spawn.</summary>
+    public const float FistY = 1.0f;
+    /// <summary>Height of the neck joint.</summary>
+    public const float NeckY = 1.68f;
+    /// <summary>Centre of the head.</summary>
+    public const float HeadY = 1.86f;
+    /// <summary>Sideways offset of each leg from the body's centre line (left +z, right -z): a narrow stance.</summary>
+    public const float LegSpread = 0.08f;
+
+    /// <summary>Radius of the head sphere.</summary>
+    public const float HeadRadius = 0.17f;
+    /// <summary>Radius of the chest capsule.</summary>
+    public const float ChestRadius = 0.14f;
+    /// <summary>Radius of the pelvis capsule.</summary>
+    public const float PelvisRadius = 0.12f;
+    /// <summary>Radius of the arm capsules.</summary>
+    public const float ArmRadius = 0.06f;
+    /// <summary>Radius of the thigh capsules.</summary>
+    public const float ThighRadius = 0.08f;
+    /// <summary>Radius of the shin capsules.</summary>
+    public const float ShinRadius = 0.07f;
+
+    // ---------------------------------------------------------------- masses (about 12 in all)
+
+    /// <summary>Mass of the head.</summary>
+    public const float HeadMass = 0.8f;
+    /// <summary>Mass of the chest, the heaviest part, which the lift holds up.</summary>
+    public const float ChestMass = 3f;
+    /// <summary>Mass of the pelvis.</summary>
+    public const float PelvisMass = 2f;
+    /// <summary>Mass of each upper arm.</summary>
+    public const float UpperArmMass = 0.5f;
+    /// <summary>Mass of each forearm with its fist.</summary>
+    public const float ForearmMass = 0.5f;
+    /// <summary>Mass of each thigh.</summary>
+    public const float ThighMass = 1.2f;
+    /// <summary>Mass of each shin with its foot.</summary>
+    public const float ShinMass = 1f;
+    /// <summary>Angular drag of every body part: a little, so limbs stop swinging after a hit.</summary>
+    public const float PartAngularDrag = 0.5f;
+    /// <summary>Friction of every body part's collider.</summary>
+    public const float PartFriction = 0.6f;
+
+    // ---------------------------------------------------------------- joint limits (degrees about x, relative to the spawn pose)
+
+    /// <summary>Neck swing either way.</summary>
+    public const float NeckLimit = 35f;
+    /// <summary>Waist bend either way.</summary>
+    public const float WaistLimit = 45f;
+    /// <summary>Shoulder swing either way: nearly a full turn, so a punch can reach in both facings.</summary>
+    public const float ShoulderLimit = 170f;
+    /// <summary>Elbow bend either way.</summary>
+    public const float ElbowLimit = 140f;
+    /// <summary>Hip swing either way.</summary>
+    public const float HipLimit = 100f;
+    /// <summary>Knee bend either way; symmetric because the plane-locked figure never turns round.</summary>
+    public const float KneeLimit = 90f;
+
+    // ---------------------------------------------------------------- standing, balance, gait
+
+    /// <summary>Lift on the chest by head-to-ground distance: strong when crouched, zero at the standing head height, pulling down above it.</summary>
+    public static Curve StandForceCurve() => Curve.Linear((0f, 900f), (1.2f, 600f), (1.75f, 150f), (1.86f, 0f), (2.1f, -900f), (3f, -1500f));
+    /// <summary>Factor on the lift curve.</summary>
+    public const float StandForceMultiplier = 1f;
+    /// <summary>Extra airborne gravity gain: times the step and the airborne time, in acceleration mode.</summary>
+    public const float GravityForceMultiplier = 1000f;
+    /// <summary>Downward pull on each shin while standing, which keeps the feet under the lifted chest.</summary>
+    public static readonly Vector3 KneeForce = new(0f, -40f, 0f);
+    /// <summary>Factor on the balance push that moves the lower knee under the leaning legs.</summary>
+    public const float BalanceForce = 1f;
+    /// <summary>Leg scissor torque of the gait.</summary>
+    public const float StepTorque = 3000f;
+    /// <summary>Forward pull on the arm bodies while running.</summary>
+    public const float StepArmForce = 400f;
+    /// <summary>Leg spread, in degrees, that ends a stride.</summary>
+    public const float LegAngle = 70f;
+    /// <summary>Shortest stride, in seconds.</summary>
+    public const float SwitchTime = 0.3f;
+    /// <summary>Turning gain of the facing component (kept for the data; a plane-locked hip cannot turn about y).</summary>
+    public const float RotationForce = 200f;
+
+    // ---------------------------------------------------------------- walking and jumping
+
+    /// <summary>Walking gain per body, in acceleration mode times the step.</summary>
+    public const float MoveForceMultiplier = 1500f;
+    /// <summary>Upward speed given to every body by a jump.</summary>
+    public const float JumpForceMultiplier = 9f;
+    /// <summary>Twice the airborne time the extra gravity starts from at a jump.</summary>
+    public const float JumpTime = 0.5f;
+
+    // ---------------------------------------------------------------- punching
+
+    /// <summary>Punch acceleration scale.</summary>
+    public const float PunchForce = 2000f;
+    /// <summary>Length of one punch sequence in seconds (below 1, so a fist deals damage only in its first 0.2 s).</summary>
+    public const float PunchTime = 0.35f;
+    /// <summary>Punch profile over normalised time: a fast thrust, then a short pull back.</summary>
+    public static Curve PunchCurve() => Curve.Linear((0f, 0.6f), (0.2f, 1f), (0.55f, 0.6f), (0.8f, 0f), (1f, -0.3f));
+    /// <summary>Knock-back scale of each fist and the knee; the contact multiplies it by 1125 into a force, halved as an impulse.</summary>
+    public const float FistForceMultiplier = 0.006f;
+
+    // ---------------------------------------------------------------- looks
+
+    /// <summary>Width of the limb lines.</summary>
+    public const float LineWidth = 0.12f;
+    /// <summary>Size of the head picture (a little larger than the head body, so the outline covers it).</summary>
+    public const float HeadSpriteSize = 0.42f;
+    /// <summary>Height of the health bar above the head's centre.</summary>
+    public const float HealthBarHeight = 0.45f;
+    /// <summary>Colour the figure flashes on a hit.</summary>
+    public static readonly Vector4 HitColor = new(1f, 1f, 1f, 1f);
+    /// <summary>Length of the hit flash in seconds.</summary>
+    public const float HitTime = 0.5f;
+    /// <summary>Colour of a fresh figure before the match colours it.</summary>
+    public static readonly Vector4 DefaultColor = new(0.1f, 0.1f, 0.1f, 1f);
+
+    // ---------------------------------------------------------------- aiming and weapons
+
+    /// <summary>Distance at which a stick-driven aim target is placed.</summary>
+    public const float AimAccuracy = 3f;
+    /// <summary>Where the aim target sits before a controller moves it: ahead of the chest toward +z.</summary>
+    public static readonly Vector3 DefaultAimTarget = new(0f, 0f, 3f);
+    /// <summary>Anchor of a held weapon relative to the aim helper (at the chest).</summary>
+    public static readonly Vector3 AimPosition = new(0f, 0.1f, 0f);
+}
