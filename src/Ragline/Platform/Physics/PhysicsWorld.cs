@@ -1,42 +1,605 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Ragline.Platform.Physics;
 
-/// <summary>The physics world of an engine: bodies, colliders, joints, the layer matrix and queries.</summary>
+/// <summary>
+/// The physics world of an engine: bodies, colliders, joints, the layer matrix and queries. One step, called by
+/// the engine after the step hooks: game-code moves are pushed into the bodies (teleports; kinematic bodies are
+/// carried to their objects), drag and the angular speed limit are applied, the world steps single-threaded with
+/// four substeps, dynamic bodies write their poses back to their objects, then the contact calls run.
+/// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>Substeps per physics step: the game's default step of 0.02 s is longer than the 1/60 s the solver likes.</summary>
+    public const int SubstepCount = 4;
+
     private readonly Engine engine;
-    private readonly bool[,] layerCollision = new bool[32, 32];
+    private readonly uint[] layerMasks = new uint[32];
+    private readonly World world;
+    private readonly Dictionary<ulong, ColliderShape> shapes = new();
+    private readonly ContactDispatcher contacts;
+    private readonly List<RigidBody> bodies = new();
+    private readonly List<RigidBody> writeOrder = new();
+    private readonly List<Collider> staticColliders = new();
+    private readonly List<Collider> waiting = new();
+    private readonly List<Collider> dirty = new();
+    private readonly List<Collider> rebuildBuffer = new();
+    private readonly List<Collider> colliderBuffer = new();
+    private readonly List<Joint> joints = new();
+    private readonly List<LimbJoint> limbJoints = new();
+    private readonly List<IDynamicTreeProxy> queryBuffer = new();
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly DynamicTree.RayCastFilterPost rayPost;
+    private static readonly Comparison<RigidBody> ParentsFirst = (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Serial.CompareTo(b.Serial);
+    private Vector3 gravity = new(0f, -9.81f, 0f);
+    private bool writeOrderDirty;
+    private long serial;
+    private int queryMask;
 
     internal PhysicsWorld(Engine engine)
     {
         this.engine = engine;
-        for (int a = 0; a < 32; a++)
-            for (int b = 0; b < 32; b++)
-                layerCollision[a, b] = true;
+        for (int i = 0; i < 32; i++) layerMasks[i] = uint.MaxValue;
+        world = new World
+        {
+            SubstepCount = SubstepCount,
+            // a sleeping body would stop its contact calls and ignore velocity writes made between steps
+            AllowDeactivation = false,
+            CcdIterations = 1,
+            Gravity = JitterMath.ToJ(gravity),
+        };
+        var filter = new CollisionFilter(layerMasks);
+        world.BroadPhaseFilter = filter;
+        world.NarrowPhaseFilter = filter;
+        world.PreSubStep += OnPreSubStep;
+        world.PostSubStep += OnPostSubStep;
+        contacts = new ContactDispatcher(shapes);
+        rayPre = RayPreFilter;
+        rayPost = RayPostFilter;
     }
 
-    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            world.Gravity = JitterMath.ToJ(value);
+        }
+    }
+
+    /// <summary>Number of bodies simulated now (rigid bodies and static colliders); for tests and diagnostics.</summary>
+    public int BodyCount => bodies.Count + staticColliders.Count;
 
     public void SetLayerCollision(int a, int b, bool collide)
     {
-        layerCollision[a, b] = collide;
-        layerCollision[b, a] = collide;
+        a &= 31;
+        b &= 31;
+        if (collide)
+        {
+            layerMasks[a] |= 1u << b;
+            layerMasks[b] |= 1u << a;
+        }
+        else
+        {
+            layerMasks[a] &= ~(1u << b);
+            layerMasks[b] &= ~(1u << a);
+        }
+        // pairs already in contact keep their points unless told
+        for (int i = 0; i < bodies.Count; i++) bodies[i].Body!.ClearContactCache();
     }
 
-    public bool GetLayerCollision(int a, int b) => layerCollision[a, b];
+    public bool GetLayerCollision(int a, int b) => (layerMasks[a & 31] & (1u << (b & 31))) != 0;
+
+    // ================================================================ the step
 
     internal void Step(float dt)
     {
-        _ = engine;
-        _ = dt;
+        if (!(dt > 0f)) return;
+        SettleColliders();
+        BuildWaitingJoints();
+        SyncBeforeStep(dt);
+        world.Step(dt, false);
+        SyncAfterStep();
+        contacts.Collect(world);
+        contacts.Dispatch();
     }
 
+    private void SettleColliders()
+    {
+        for (int i = waiting.Count - 1; i >= 0; i--)
+        {
+            var c = waiting[i];
+            var rb = c.AttachedRigidbody;
+            if (rb != null && rb.Body == null) continue;
+            waiting.RemoveAt(i);
+            Place(c, rb);
+        }
+        if (dirty.Count == 0) return;
+        rebuildBuffer.Clear();
+        rebuildBuffer.AddRange(dirty);
+        dirty.Clear();
+        for (int i = 0; i < rebuildBuffer.Count; i++) Rebuild(rebuildBuffer[i]);
+    }
+
+    private void SyncBeforeStep(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.Body!;
+            var obj = rb.Owner;
+            int version = obj.WorldTransformVersion;
+            bool moved = version != rb.SyncedVersion;
+            if (rb.IsKinematic)
+            {
+                rb.Following = moved;
+                if (moved)
+                {
+                    var target = obj.Position;
+                    if (rb.PlaneLocked) target.X = 0f;
+                    var rotation = obj.Rotation;
+                    rb.FollowPosition = target;
+                    rb.FollowRotation = rotation;
+                    b.Velocity = JitterMath.ToJ((target - JitterMath.ToV(b.Position)) / dt);
+                    b.AngularVelocity = JitterMath.ToJ(JitterMath.AngularVelocityBetween(JitterMath.ToQ(b.Orientation), rotation, dt));
+                }
+                else
+                {
+                    ref var k = ref b.Data;
+                    k.Velocity = JVector.Zero;
+                    k.AngularVelocity = JVector.Zero;
+                }
+            }
+            else
+            {
+                if (moved) Teleport(rb);
+                ref var d = ref b.Data;
+                if (rb.Drag > 0f) d.Velocity *= 1f / (1f + rb.Drag * dt);
+                if (rb.AngularDrag > 0f) d.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
+                ClampAngular(ref d, rb.MaxAngularVelocity);
+            }
+            ref var s = ref b.Data;
+            rb.PreStepVelocity = JitterMath.ToV(s.Velocity);
+            rb.PreStepAngularVelocity = JitterMath.ToV(s.AngularVelocity);
+        }
+
+        for (int i = 0; i < staticColliders.Count; i++)
+        {
+            var c = staticColliders[i];
+            int version = c.Owner.WorldTransformVersion;
+            if (version == c.SyncedVersion) continue;
+            c.SyncedVersion = version;
+            if (c.Owner.LossyScale != c.BuiltScale)
+            {
+                MarkShapeDirty(c);
+                continue;
+            }
+            var sb = c.StaticBody!;
+            sb.Position = JitterMath.ToJ(c.Owner.Position);
+            sb.Orientation = JitterMath.ToJ(c.Owner.Rotation);
+        }
+        // scale changes found above are rebuilt before the step, not a step late
+        if (dirty.Count > 0) SettleColliders();
+    }
+
+    private void Teleport(RigidBody rb)
+    {
+        var b = rb.Body!;
+        var position = rb.Owner.Position;
+        if (rb.PlaneLocked) position.X = 0f;
+        b.Position = JitterMath.ToJ(position);
+        b.Orientation = JitterMath.ToJ(rb.Owner.Rotation);
+        for (int i = 0; i < rb.Colliders.Count; i++)
+        {
+            var c = rb.Colliders[i];
+            if (c.Owner.LossyScale != c.BuiltScale) MarkShapeDirty(c);
+        }
+    }
+
+    private void SyncAfterStep()
+    {
+        if (writeOrderDirty)
+        {
+            writeOrder.Clear();
+            writeOrder.AddRange(bodies);
+            writeOrder.Sort(ParentsFirst);
+            writeOrderDirty = false;
+        }
+        // parents first, so that a body under another body's object lands where it was simulated
+        for (int i = 0; i < writeOrder.Count; i++)
+        {
+            var rb = writeOrder[i];
+            var b = rb.Body!;
+            if (rb.IsKinematic)
+            {
+                if (!rb.Following) continue;
+                // carried by velocity during the substeps; settle exactly on the object's pose
+                ref var d = ref b.Data;
+                d.Position = JitterMath.ToJ(rb.FollowPosition);
+                d.Orientation = JitterMath.ToJ(rb.FollowRotation);
+                continue;
+            }
+            rb.Owner.Position = JitterMath.ToV(b.Position);
+            rb.Owner.Rotation = JitterMath.ToQ(b.Orientation);
+        }
+        for (int i = 0; i < bodies.Count; i++) bodies[i].SyncedVersion = bodies[i].Owner.WorldTransformVersion;
+        for (int i = 0; i < staticColliders.Count; i++) staticColliders[i].SyncedVersion = staticColliders[i].Owner.WorldTransformVersion;
+    }
+
+    private void OnPreSubStep(TimeStep step)
+    {
+        float dt = step.SubstepDt;
+        for (int i = 0; i < limbJoints.Count; i++) limbJoints[i].ApplySpring(dt);
+    }
+
+    private void OnPostSubStep(TimeStep step)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.IsKinematic) ClampAngular(ref rb.Body!.Data, rb.MaxAngularVelocity);
+        }
+    }
+
+    private static void ClampAngular(ref RigidBodyData d, float max)
+    {
+        if (max < 0f) max = 0f;
+        float sq = d.AngularVelocity.LengthSquared();
+        if (sq > max * max) d.AngularVelocity *= max / MathF.Sqrt(sq);
+    }
+
+    // ================================================================ bodies
+
+    internal void AddBody(RigidBody rb)
+    {
+        if (rb.Body != null) return;
+        rb.World = this;
+        var b = world.CreateRigidBody();
+        b.Tag = rb;
+        b.Damping = (0f, 0f);
+        b.AffectedByGravity = rb.UseGravity;
+        b.EnableCcd = rb.ContinuousCollision;
+        if (rb.PlaneLocked) b.AllowedMotion = MotionAxes.PlaneYZ;
+        var position = rb.Owner.Position;
+        if (rb.PlaneLocked) position.X = 0f;
+        b.Position = JitterMath.ToJ(position);
+        b.Orientation = JitterMath.ToJ(rb.Owner.Rotation);
+        rb.Body = b;
+
+        colliderBuffer.Clear();
+        rb.Owner.GetComponentsInChildren(colliderBuffer);
+        for (int i = 0; i < colliderBuffer.Count; i++)
+        {
+            var c = colliderBuffer[i];
+            if (c.World != this || c.AttachedRigidbody != rb) continue;
+            waiting.Remove(c);
+            Detach(c);
+            AttachToBody(c, rb, false);
+        }
+        colliderBuffer.Clear();
+        b.SetMassInertia(rb.Mass);
+        RefreshMaterial(rb);
+        if (rb.IsKinematic)
+        {
+            b.MotionType = MotionType.Kinematic;
+        }
+        else
+        {
+            b.Velocity = JitterMath.ToJ(rb.StoredVelocity);
+            b.AngularVelocity = JitterMath.ToJ(rb.StoredAngularVelocity);
+        }
+        rb.SyncedVersion = rb.Owner.WorldTransformVersion;
+        rb.Serial = serial++;
+        int depth = 0;
+        for (var p = rb.Owner.Parent; p != null; p = p.Parent) depth++;
+        rb.Depth = depth;
+        bodies.Add(rb);
+        writeOrderDirty = true;
+        BuildWaitingJoints();
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        var b = rb.Body;
+        if (b == null) return;
+        // joints on this body go first, while their constraints are still in the world
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (j.Body1 == b || j.Body2 == b) j.TakeDown();
+        }
+        for (int i = 0; i < rb.Colliders.Count; i++)
+        {
+            var c = rb.Colliders[i];
+            if (c.Shape != null) shapes.Remove(c.Shape.ShapeId);
+            c.Shape = null;
+            c.Body = null;
+            c.ShapeDirty = false;
+            dirty.Remove(c);
+            // still on: it waits for a body again, or becomes static once this one is gone for good
+            if (c.World == this && !c.Destroyed) waiting.Add(c);
+        }
+        rb.Colliders.Clear();
+        world.Remove(b);
+        rb.Body = null;
+        rb.Following = false;
+        bodies.Remove(rb);
+        writeOrderDirty = true;
+    }
+
+    internal void RefreshPlaneLock(RigidBody rb)
+    {
+        for (int i = 0; i < rb.Colliders.Count; i++)
+            if (rb.Colliders[i].Shape is { } s) s.PlaneLocked = rb.PlaneLocked;
+    }
+
+    private static void RefreshMaterial(RigidBody rb)
+    {
+        if (rb.Body == null || rb.Colliders.Count == 0) return;
+        rb.Body.Friction = rb.Colliders[0].Friction;
+        rb.Body.Restitution = rb.Colliders[0].Restitution;
+    }
+
+    // ================================================================ colliders
+
+    internal void AddCollider(Collider c)
+    {
+        c.World = this;
+        if (c.Shape != null) return;
+        var rb = c.AttachedRigidbody;
+        if (rb != null && rb.Body == null)
+        {
+            // its body is not simulated yet; the body collects it when it is
+            if (!waiting.Contains(c)) waiting.Add(c);
+            return;
+        }
+        Place(c, rb);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        waiting.Remove(c);
+        dirty.Remove(c);
+        Detach(c);
+        c.World = null;
+    }
+
+    internal void MarkShapeDirty(Collider c)
+    {
+        if (c.Shape == null) return;
+        c.ShapeDirty = true;
+        if (!dirty.Contains(c)) dirty.Add(c);
+    }
+
+    internal void RefreshLayer(Collider c)
+    {
+        if (c.Shape == null) return;
+        c.Shape.Layer = c.Owner.Layer & 31;
+        (c.Body?.Body ?? c.StaticBody)?.ClearContactCache();
+    }
+
+    internal void RefreshMaterial(Collider c)
+    {
+        if (c.Body != null) RefreshMaterial(c.Body);
+        else if (c.StaticBody != null)
+        {
+            c.StaticBody.Friction = c.Friction;
+            c.StaticBody.Restitution = c.Restitution;
+        }
+    }
+
+    private void Place(Collider c, RigidBody? rb)
+    {
+        if (rb != null) AttachToBody(c, rb, true);
+        else AttachStatic(c);
+    }
+
+    private void Rebuild(Collider c)
+    {
+        if (!c.ShapeDirty || c.Shape == null) return;
+        var rb = c.Body;
+        Detach(c);
+        if (rb != null && rb.Body != null) AttachToBody(c, rb, true);
+        else AddCollider(c);
+    }
+
+    private void AttachToBody(Collider c, RigidBody rb, bool updateMass)
+    {
+        var b = rb.Body!;
+        var shape = BuildShape(c, JitterMath.ToV(b.Position), JitterMath.ToQ(b.Orientation));
+        shape.PlaneLocked = rb.PlaneLocked;
+        b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.Shape = shape;
+        c.Body = rb;
+        rb.Colliders.Add(c);
+        shapes[shape.ShapeId] = shape;
+        if (updateMass)
+        {
+            b.SetMassInertia(rb.Mass);
+            RefreshMaterial(rb);
+        }
+    }
+
+    private void AttachStatic(Collider c)
+    {
+        var sb = world.CreateRigidBody();
+        sb.Tag = c;
+        sb.MotionType = MotionType.Static;
+        var position = c.Owner.Position;
+        var rotation = c.Owner.Rotation;
+        sb.Position = JitterMath.ToJ(position);
+        sb.Orientation = JitterMath.ToJ(rotation);
+        var shape = BuildShape(c, position, rotation);
+        sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        sb.Friction = c.Friction;
+        sb.Restitution = c.Restitution;
+        c.Shape = shape;
+        c.StaticBody = sb;
+        c.SyncedVersion = c.Owner.WorldTransformVersion;
+        staticColliders.Add(c);
+        shapes[shape.ShapeId] = shape;
+    }
+
+    private void Detach(Collider c)
+    {
+        var shape = c.Shape;
+        if (shape == null) return;
+        shapes.Remove(shape.ShapeId);
+        if (c.Body != null)
+        {
+            var rb = c.Body;
+            // the inertia stays as it was: a body whose collider is switched off keeps turning the same way
+            rb.Body?.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            rb.Colliders.Remove(c);
+            RefreshMaterial(rb);
+            c.Body = null;
+        }
+        else if (c.StaticBody != null)
+        {
+            world.Remove(c.StaticBody);
+            c.StaticBody = null;
+            staticColliders.Remove(c);
+        }
+        c.Shape = null;
+        c.ShapeDirty = false;
+    }
+
+    /// <summary>The collider's primitive placed relative to a body pose, at the collider object's current scale.</summary>
+    private static ColliderShape BuildShape(Collider c, Vector3 bodyPosition, Quaternion bodyRotation)
+    {
+        var obj = c.Owner;
+        var scale = obj.LossyScale;
+        var primitive = c.CreatePrimitive(scale, out var axisRotation);
+        var inverse = Quaternion.Conjugate(bodyRotation);
+        var offset = Vector3.Transform(obj.TransformPoint(c.Center) - bodyPosition, inverse);
+        var rotation = Quaternion.Normalize(inverse * obj.Rotation * axisRotation);
+        c.BuiltScale = scale;
+        return new ColliderShape(c, primitive, JitterMath.ToJ(offset), JMatrix.CreateFromQuaternion(JitterMath.ToJ(rotation)));
+    }
+
+    // ================================================================ joints
+
+    internal void AddJoint(Joint j)
+    {
+        if (j.World == this) return;
+        j.World = this;
+        joints.Add(j);
+        if (j is LimbJoint limb) limbJoints.Add(limb);
+        TryBuild(j);
+    }
+
+    internal void RemoveJoint(Joint j)
+    {
+        if (j.World != this) return;
+        j.TakeDown();
+        joints.Remove(j);
+        if (j is LimbJoint limb) limbJoints.Remove(limb);
+        j.World = null;
+    }
+
+    internal void RebuildJoint(Joint j)
+    {
+        if (j.World != this) return;
+        j.TakeDown();
+        TryBuild(j);
+    }
+
+    private void BuildWaitingJoints()
+    {
+        for (int i = 0; i < joints.Count; i++)
+            if (!joints[i].IsBuilt) TryBuild(joints[i]);
+    }
+
+    private void TryBuild(Joint j)
+    {
+        if (j.IsBuilt) return;
+        var own = j.GetComponent<RigidBody>();
+        if (own == null || own.Body == null) return;
+        JRigidBody b2;
+        var other = j.ConnectedBody;
+        if (other != null)
+        {
+            if (other.Destroyed || other.Body == null || other == own) return;
+            b2 = other.Body;
+        }
+        else
+        {
+            b2 = world.NullBody;
+        }
+        var b1 = own.Body;
+        var anchor = JitterMath.ToV(b1.Position) + Vector3.Transform(j.Anchor * j.Owner.LossyScale, JitterMath.ToQ(b1.Orientation));
+        try
+        {
+            j.Build(world, b1, b2, JitterMath.ToJ(anchor));
+        }
+        catch (ArgumentException e)
+        {
+            j.TakeDown();
+            Log.Warning($"Joint on '{j.Owner.Name}' could not be built: {e.Message}");
+        }
+    }
+
+    // ================================================================ queries
+
+    /// <summary>
+    /// The nearest collider on a layer of <paramref name="layerMask"/> hit by the ray within <paramref name="maxDistance"/>.
+    /// A collider that contains the origin is not hit. Switched-off colliders are not in the world and are never hit.
+    /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = ~0)
     {
         hit = default;
-        return false;
+        float length = direction.Length();
+        if (length < 1e-8f || !(maxDistance > 0f)) return false;
+        var dir = direction / length;
+        queryMask = layerMask;
+        float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        if (!world.DynamicTree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(dir), max, rayPre, rayPost, out var proxy, out var normal, out float lambda))
+            return false;
+        if (proxy is not ColliderShape shape) return false;
+        hit.Collider = shape.Collider;
+        hit.Body = shape.Collider.Body;
+        hit.Point = origin + dir * lambda;
+        hit.Normal = JitterMath.ToV(normal);
+        hit.Distance = lambda;
+        return true;
     }
 
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = ~0) => 0;
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0) =>
+        Raycast(origin, direction, maxDistance, out hit, layerMask);
+
+    private bool RayPreFilter(IDynamicTreeProxy proxy) => proxy is ColliderShape s && (queryMask & (1 << s.Layer)) != 0;
+
+    private static bool RayPostFilter(DynamicTree.RayCastResult result) => result.Lambda > 0f;
+
+    /// <summary>
+    /// Replaces the contents of <paramref name="results"/> with every collider on a layer of <paramref name="layerMask"/>
+    /// that overlaps the sphere, and returns their number.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = ~0)
+    {
+        results.Clear();
+        if (!(radius >= 0f)) return 0;
+        queryBuffer.Clear();
+        var extent = new Vector3(radius);
+        var box = new JBoundingBox(JitterMath.ToJ(center - extent), JitterMath.ToJ(center + extent));
+        world.DynamicTree.Query(queryBuffer, box);
+        var sphere = SupportPrimitives.CreateSphere(Math.Max(radius, 1e-4f));
+        var c = JitterMath.ToJ(center);
+        for (int i = 0; i < queryBuffer.Count; i++)
+        {
+            if (queryBuffer[i] is not ColliderShape shape || (layerMask & (1 << shape.Layer)) == 0) continue;
+            var body = shape.RigidBody;
+            var orientation = body.Orientation;
+            var position = body.Position - c;
+            if (NarrowPhase.Overlap(sphere, shape, orientation, position)) results.Add(shape.Collider);
+        }
+        queryBuffer.Clear();
+        return results.Count;
+    }
 }
