@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Ragline.Character;
 using Ragline.Combat;
@@ -206,6 +207,7 @@ public sealed class AIController : Component
     /// <summary>The nearest loose weapon still in the arena, or none. Ties keep the first found.</summary>
     public Weapon? GetTargetWeapon()
     {
+        if (!info.Exists()) return null;
         weaponBuffer.Clear();
         Engine.FindObjectsOfType(weaponBuffer);
         Vector3 self = MainBody(info);
@@ -312,7 +314,7 @@ public sealed class AIController : Component
 
     public void ToTargetWeapon()
     {
-        if (!targetWeapon.Exists()) return;
+        if (!targetWeapon.Exists() || !info.Exists()) return;
         float d = SignOf(targetWeapon.Position.Z - MainBody(info).Z);
         step?.PlayRunAnimation();
         movement?.Move(d);
@@ -322,7 +324,7 @@ public sealed class AIController : Component
     /// <summary>Walks into the band around the preferred distance and stands still inside it.</summary>
     public void KeepRangeWithStickman()
     {
-        if (!targetEnemy.Exists()) return;
+        if (!targetEnemy.Exists() || !info.Exists()) return;
         float enemyZ = MainBody(targetEnemy).Z, selfZ = MainBody(info).Z;
         float dz = MathF.Abs(enemyZ - selfZ);
         float m = !IsArmed && fighting.Exists() && fighting.sincePunch < BackOffAfterPunch ? 2f : 1f;
@@ -358,7 +360,7 @@ public sealed class AIController : Component
 
     // ------------------------------------------------------------------ helpers
 
-    private static bool IsLiving(CharacterInformation? c) => c.Exists() && c.isAlive;
+    private static bool IsLiving([NotNullWhen(true)] CharacterInformation? c) => c.Exists() && c.isAlive;
 
     // distances between stickmen are taken between main bodies; a hub without one stands for itself
     private static Vector3 MainBody(CharacterInformation c) => c.mainRig.Exists() ? c.mainRig.Position : c.Position;
