@@ -1,15 +1,37 @@
+using System.Numerics;
 using Ragline.Character;
+using Ragline.Data;
 using Ragline.Game;
 using Ragline.Platform;
+using Ragline.Platform.Rendering;
+using Ragline.Platform.Widgets;
 
 namespace Ragline.Control;
 
 /// <summary>
-/// Links the player's controls to the player's stickman. This is the part the match flow needs: linking,
-/// showing and hiding the controls, and the revive after a continue.
+/// Turns the player's on-screen controls into actions of the player's stickman. It sits on the object that
+/// carries the control widgets and has no stickman of its own: the match or the tutorial links one with
+/// <see cref="SetControl(CharacterInformation, Ragline.Game.Game)"/> and switches the controls on with
+/// <see cref="ShowController"/>. Every physics step it keeps the ammunition label current, aims at the nearest
+/// living opponent, walks while a direction is held and attacks while the attack button is held; jumps,
+/// single attacks and drops react to their button at once.
 /// </summary>
 public sealed class Controller : Component
 {
+    /// <summary>Colour of a held direction button.</summary>
+    public static readonly Vector4 PressedColor = Colors.FromBytes(255, 234, 0, 255);
+
+    /// <summary>Seconds after leaving the ground in which a jump still counts as a ground jump.</summary>
+    public const float JumpGraceTime = 0.2f;
+
+    /// <summary>Opponents this far away or farther are never aimed at.</summary>
+    public const float AimSearchDistance = 1000f;
+
+    /// <summary>With nobody to aim at, the arms point this far straight ahead.</summary>
+    public const float AimAheadDistance = 10f;
+
+    public const string NoAmmoText = "\u221E";
+
     public CharacterMovement? movement;
     public CharacterInformation? info;
     public CharacterStep? step;
@@ -23,6 +45,19 @@ public sealed class Controller : Component
 
     /// <summary>Input is accepted only while true; it starts false.</summary>
     public bool canControl;
+
+    public Label? lbAmountAmmo;
+    public SceneObject? attackButton;
+    public UISprite? LeftButton;
+    public UISprite? RightButton;
+    public bool leftDown;
+    public bool rightDown;
+
+    // the label's text is rebuilt only when the count changes, so the step allocates nothing
+    private int shownAmmo;
+    private string? shownText;
+
+    // ---------------------------------------------------------------- linking and switching
 
     public void SetControl(CharacterInformation info, Game.Game game)
     {
@@ -48,12 +83,18 @@ public sealed class Controller : Component
         rotation = target.GetComponent<CharacterRotation>();
     }
 
+    /// <summary>Controls on, with no direction held: a direction held through a pause must be pressed again.</summary>
     public void ShowController()
     {
+        leftDown = false;
+        rightDown = false;
+        if (LeftButton.Exists()) LeftButton.Color = Colors.White;
+        if (RightButton.Exists()) RightButton.Color = Colors.White;
         canControl = true;
         Owner.SetActive(true);
     }
 
+    /// <summary>Controls off; with <paramref name="selfHide"/> they also leave the screen and the step work stops.</summary>
     public void HideController(bool selfHide)
     {
         if (selfHide) Owner.SetActive(false);
@@ -65,8 +106,181 @@ public sealed class Controller : Component
     public void Revive()
     {
         if (!info.Exists()) return;
-        if (info.characterHealth.Exists()) info.characterHealth.Respawn(-1f);
+        var health = info.characterHealth.Exists() ? info.characterHealth : info.GetComponent<CharacterHealth>();
+        if (health.Exists()) health.Respawn(-1f);
         info.Immortal(5f);
         ShowController();
     }
+
+    // ---------------------------------------------------------------- control events
+
+    public void LeftPress()
+    {
+        if (!CanAct) return;
+        if (LeftButton.Exists()) LeftButton.Color = PressedColor;
+        if (RightButton.Exists()) RightButton.Color = Colors.White;
+        leftDown = true;
+        rightDown = false;
+    }
+
+    // Releases only undo what a press did, so they act even with the controls off: a finger lifted while the
+    // controls are off would otherwise leave its button coloured or shrunk when they come back.
+    public void LeftRelease()
+    {
+        if (LeftButton.Exists()) LeftButton.Color = Colors.White;
+        leftDown = false;
+    }
+
+    public void RightPress()
+    {
+        if (!CanAct) return;
+        if (LeftButton.Exists()) LeftButton.Color = Colors.White;
+        if (RightButton.Exists()) RightButton.Color = PressedColor;
+        leftDown = false;
+        rightDown = true;
+    }
+
+    public void RightRelease()
+    {
+        if (RightButton.Exists()) RightButton.Color = Colors.White;
+        rightDown = false;
+    }
+
+    public void OnHoldButtonAttack()
+    {
+        if (!CanAct) return;
+        holdAttack = true;
+        if (attackButton.Exists()) attackButton.LocalScale = new Vector3(0.8f);
+    }
+
+    public void OnReleaseButtonAttack()
+    {
+        holdAttack = false;
+        if (attackButton.Exists()) attackButton.LocalScale = Vector3.One;
+    }
+
+    /// <summary>Exactly one attack, for a single-click attack control.</summary>
+    public void SimpleCallAttack() => Attack();
+
+    /// <summary>Drops the held weapon; works whether or not the controls are on.</summary>
+    public void ThrowWeapon()
+    {
+        if (fighting.Exists()) fighting.DropWeapon();
+    }
+
+    /// <summary>One jump attempt: a ground or wall jump when allowed, otherwise the one air jump if left.</summary>
+    public void Jump()
+    {
+        if (!CanAct) return;
+        var i = info!;
+        // the ground was touched after the wall: that wall no longer offers a jump
+        if (i.sinceWall > i.sinceGrounded) i.wallNormal = Vector3.Zero;
+        if (i.isGrounded || i.sinceGrounded < JumpGraceTime || i.wallNormal != Vector3.Zero)
+        {
+            i.jumpTick = 1;
+        }
+        else if (i.jumpTick >= 1)
+        {
+            i.jumpTick -= 1;
+        }
+        else
+        {
+            return;
+        }
+        i.sinceGrounded = 1f;
+        i.sinceWall = 1f;
+        i.sinceJumped = 0f;
+        if (movement.Exists()) movement.Jump();
+    }
+
+    // ---------------------------------------------------------------- the physics step
+
+    protected internal override void FixedUpdate()
+    {
+        ShowAmmo();
+        if (!CanAct) return;
+        AimAtNearestTarget();
+        if (leftDown)
+        {
+            if (step.Exists()) step.PlayRunAnimation();
+            if (movement.Exists()) movement.Move(1f);
+        }
+        else if (rightDown)
+        {
+            if (step.Exists()) step.PlayRunAnimation();
+            if (movement.Exists()) movement.Move(-1f);
+        }
+        else if (step.Exists())
+        {
+            step.StopRunAnimation();
+        }
+        if (holdAttack) Attack();
+    }
+
+    /// <summary>One attack command; with a weapon in a match it also counts one unit of the shooting mission.</summary>
+    public void Attack()
+    {
+        if (!CanAct || !fighting.Exists()) return;
+        if (fighting.hasWeapon && game.Exists() && game.dailyMission.Exists())
+            game.dailyMission.AddMissionProgress(MissionType.Shoot, 1f);
+        fighting.Attack();
+    }
+
+    /// <summary>Points the arms at the nearest living opponent, or straight ahead when there is none.</summary>
+    public void AimAtNearestTarget()
+    {
+        if (!info.Exists() || !aimHelper.Exists()) return;
+        var candidates = game.Exists() ? game.players : tutorial.Exists() ? tutorial.players : null;
+        CharacterInformation? best = null;
+        float bestDistance = AimSearchDistance;
+        var self = info.mainRig;
+        if (candidates != null && self.Exists())
+        {
+            var from = self.Position;
+            for (int k = 0; k < candidates.Length; k++)
+            {
+                var c = candidates[k];
+                if (!c.Exists() || c == info || !c.isAlive || !c.mainRig.Exists()) continue;
+                float d = Vector3.Distance(from, c.mainRig.Position);
+                // strictly nearer only: on a tie the earlier stickman keeps the aim
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = c;
+                }
+            }
+        }
+        if (best != null)
+        {
+            if (aimHelper.aimTarget.Exists()) aimHelper.aimTarget.Position = best.mainRig!.Position;
+            return;
+        }
+        if (!aimHelper.aimPosition.Exists()) return;
+        bool lookingRight = rotation.Exists() && rotation.lookingRight;
+        // facing right is facing toward decreasing z
+        var ahead = new Vector3(0f, 0f, lookingRight ? -AimAheadDistance : AimAheadDistance);
+        aimHelper.TargetAim(aimHelper.aimPosition.Position + ahead);
+    }
+
+    /// <summary>Shows the held weapon's ammunition, or "∞" for bare fists.</summary>
+    public void ShowAmmo()
+    {
+        if (!lbAmountAmmo.Exists() || !lbAmountAmmo.Owner.ActiveInHierarchy || !info.Exists()) return;
+        var weapon = fighting.Exists() && fighting.hasWeapon ? fighting.weapon : null;
+        if (!weapon.Exists())
+        {
+            lbAmountAmmo.Text = NoAmmoText;
+            return;
+        }
+        int ammo = weapon.currentAmmo;
+        if (ammo != shownAmmo || shownText == null || !ReferenceEquals(lbAmountAmmo.Text, shownText))
+        {
+            shownAmmo = ammo;
+            shownText = ammo.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        lbAmountAmmo.Text = shownText;
+    }
+
+    /// <summary>A stickman is linked and alive, and the controls are on.</summary>
+    private bool CanAct => canControl && info.Exists() && info.isAlive;
 }

@@ -7,7 +7,8 @@ namespace Ragline.Control;
 /// <summary>
 /// A fixed stick: a knob that points from <see cref="center"/> toward the finger that owns the stick, at most
 /// <see cref="joystickRadius"/> away, with a left and a right arrow that light up on the side the knob points
-/// to. It takes its touches from a <see cref="Button"/> on its own object (the stick's touch area).
+/// to. It takes its touches from a <see cref="Button"/> on its own object (the stick's touch area), or from
+/// any buttons whose press and drag events are bound to <see cref="OnPress"/> and <see cref="OnDrag"/>.
 /// The knob should be a child of <see cref="center"/>, so that its local position is the offset.
 /// </summary>
 public sealed class UIGamePad : Component
@@ -40,12 +41,9 @@ public sealed class UIGamePad : Component
 
     protected internal override void Awake()
     {
+        // without a button of its own the stick is fed by other widgets' press and drag events
         touchArea = GetComponent<Button>();
-        if (touchArea == null)
-        {
-            Log.Warning($"UIGamePad on '{Owner.Name}' has no button on its object and takes no touches.");
-            return;
-        }
+        if (touchArea == null) return;
         touchArea.OnPress.Add(OnPress);
         touchArea.OnDrag.Add(OnDrag);
     }

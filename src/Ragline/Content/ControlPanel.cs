@@ -1,0 +1,182 @@
+using System.Numerics;
+using Ragline.Control;
+using Ragline.Platform;
+using Ragline.Platform.Widgets;
+
+namespace Ragline.Content;
+
+/// <summary>
+/// The on-screen controls of a match or of the tutorial, built as children of the controller's object in the
+/// 1280 x 720 reference layout (origin at the view's centre, y up). The controller's object should sit at the
+/// origin, so that every child's local position is its layout position. Each button is an object with a
+/// <see cref="Button"/> (the touch area) and a <see cref="UISprite"/> (its look).
+/// Walking: left and right at the bottom left, with a stick over them that follows the finger. Fighting:
+/// jump and the larger attack button at the bottom right, drop above them, the ammunition above the attack
+/// button. Power-ups: three buttons at the bottom centre, each with its stock label, bound to nothing yet.
+/// </summary>
+public static class ControlPanel
+{
+    public const string LeftName = "LeftButton";
+    public const string RightName = "RightButton";
+    public const string JumpName = "JumpButton";
+    public const string AttackName = "AttackButton";
+    public const string DropName = "DropButton";
+    public const string AmmoName = "AmmoLabel";
+    public const string PadName = "GamePad";
+    public const string CountName = "Count";
+
+    /// <summary>The power-up buttons in catalog order: heal, immortal, freeze.</summary>
+    public static readonly string[] PowerUpNames = { "PowerUpHeal", "PowerUpImmortal", "PowerUpFreeze" };
+    public static readonly string[] PowerUpSprites = { "icon_heal", "icon_immortal", "icon_freeze" };
+
+    public const string ArrowLeftSprite = "arrow_left";
+    public const string ArrowRightSprite = "arrow_right";
+    public const string JumpSprite = "button_jump";
+    public const string AttackSprite = "button_attack";
+    public const string DropSprite = "button_drop";
+    public const string KnobSprite = "stick_knob";
+
+    // Positions in the reference layout. The walking buttons sit near the bottom-left corner, under the
+    // left thumb; the fighting buttons mirror them under the right thumb.
+    public static readonly Vector2 LeftPosition = new(-530f, -260f);
+    public static readonly Vector2 RightPosition = new(-350f, -260f);
+    public static readonly Vector2 JumpPosition = new(540f, -250f);
+    public static readonly Vector2 AttackPosition = new(355f, -235f);
+    public static readonly Vector2 DropPosition = new(560f, -95f);
+    public static readonly Vector2 AmmoPosition = new(355f, -95f);
+    public static readonly Vector2 PowerUpFirstPosition = new(-110f, -300f);
+    public const float PowerUpSpacing = 110f;
+
+    public const float WalkButtonSize = 160f;
+    public const float JumpButtonSize = 150f;
+    public const float AttackButtonSize = 210f;
+    public const float DropButtonSize = 110f;
+    public const float PowerUpButtonSize = 90f;
+
+    private const int ButtonDepth = 10;
+    private const int FeedbackDepth = 11;
+
+    /// <summary>Builds the controls under the controller's object and binds them to its operations.</summary>
+    public static void Build(Controller controller)
+    {
+        var root = controller.Owner;
+
+        var left = AddButton(root, LeftName, LeftPosition, WalkButtonSize, ArrowLeftSprite, out var leftSprite);
+        var right = AddButton(root, RightName, RightPosition, WalkButtonSize, ArrowRightSprite, out var rightSprite);
+        left.OnPress.Add(p => { if (p) controller.LeftPress(); else controller.LeftRelease(); });
+        right.OnPress.Add(p => { if (p) controller.RightPress(); else controller.RightRelease(); });
+        controller.LeftButton = leftSprite;
+        controller.RightButton = rightSprite;
+
+        var jump = AddButton(root, JumpName, JumpPosition, JumpButtonSize, JumpSprite, out _);
+        // a jump answers the press, not the release: a late jump is a missed jump
+        jump.OnPress.Add(p => { if (p) controller.Jump(); });
+
+        var attack = AddButton(root, AttackName, AttackPosition, AttackButtonSize, AttackSprite, out _);
+        attack.OnPress.Add(p => { if (p) controller.OnHoldButtonAttack(); else controller.OnReleaseButtonAttack(); });
+        controller.attackButton = attack.Owner;
+
+        var drop = AddButton(root, DropName, DropPosition, DropButtonSize, DropSprite, out _);
+        drop.OnClick.Add(controller.ThrowWeapon);
+
+        var ammoObj = new SceneObject(AmmoName, root) { LocalPosition = new Vector3(AmmoPosition, 0f) };
+        var ammo = ammoObj.AddComponent<Label>();
+        ammo.Text = Controller.NoAmmoText;
+        ammo.FontSize = 40f;
+        ammo.Width = 160f;
+        ammo.Height = 48f;
+        ammo.Depth = ButtonDepth;
+        controller.lbAmountAmmo = ammo;
+
+        for (int i = 0; i < PowerUpNames.Length; i++)
+        {
+            var pos = PowerUpFirstPosition + new Vector2(i * PowerUpSpacing, 0f);
+            var b = AddButton(root, PowerUpNames[i], pos, PowerUpButtonSize, PowerUpSprites[i], out _);
+            var countObj = new SceneObject(CountName, b.Owner)
+            {
+                LocalPosition = new Vector3(PowerUpButtonSize * 0.3f, -PowerUpButtonSize * 0.3f, 0f),
+            };
+            var count = countObj.AddComponent<Label>();
+            count.FontSize = 24f;
+            count.Width = 60f;
+            count.Height = 28f;
+            count.Alignment = TextAlignment.Right;
+            count.Depth = FeedbackDepth;
+        }
+
+        AddPad(root, left, right);
+    }
+
+    /// <summary>
+    /// The keyboard, mouse and gamepad mapping for a desktop host, on an object of its own (add it to the
+    /// scene beside the controller's object): pausing hides the controller's object, and the key that
+    /// resumes must still be read then.
+    /// </summary>
+    public static DesktopControls CreateDesktopControls(Controller controller)
+    {
+        var obj = new SceneObject("DesktopControls");
+        var desktop = obj.AddComponent<DesktopControls>();
+        desktop.controller = controller;
+        for (int i = 0; i < PowerUpNames.Length && i < desktop.powerUpButtons.Length; i++)
+            desktop.powerUpButtons[i] = controller.Owner.FindChild(PowerUpNames[i])?.GetComponent<Button>();
+        return desktop;
+    }
+
+    /// <summary>The power-up button <paramref name="index"/> (catalog order) of a built panel.</summary>
+    public static Button? PowerUpButton(Controller controller, int index) =>
+        index >= 0 && index < PowerUpNames.Length ? controller.Owner.FindChild(PowerUpNames[index])?.GetComponent<Button>() : null;
+
+    /// <summary>The stock label of power-up button <paramref name="index"/> of a built panel.</summary>
+    public static Label? PowerUpCountLabel(Controller controller, int index) =>
+        PowerUpButton(controller, index)?.Owner.FindChild(CountName)?.GetComponent<Label>();
+
+    // The stick takes no touches of its own: it listens to the two walking buttons, so the buttons keep
+    // every touch and the knob shows where the walking finger is.
+    private static void AddPad(SceneObject root, Button left, Button right)
+    {
+        var centre = (LeftPosition + RightPosition) * 0.5f;
+        var padObj = new SceneObject(PadName, root) { LocalPosition = new Vector3(centre, 0f) };
+        var pad = padObj.AddComponent<UIGamePad>();
+        pad.center = padObj;
+
+        var knobObj = new SceneObject("Knob", padObj);
+        var knob = knobObj.AddComponent<UISprite>();
+        knob.SpriteName = KnobSprite;
+        knob.Width = knob.Height = 56f;
+        knob.Depth = FeedbackDepth;
+        pad.joystickNum = knobObj;
+
+        pad.sprLeft = AddArrow(padObj, "PadLeft", -pad.joystickRadius, ArrowLeftSprite);
+        pad.sprRight = AddArrow(padObj, "PadRight", pad.joystickRadius, ArrowRightSprite);
+        pad.ResetJoyStick();
+
+        foreach (var b in new[] { left, right })
+        {
+            b.OnPress.Add(pad.OnPress);
+            b.OnDrag.Add(pad.OnDrag);
+        }
+    }
+
+    private static UISprite AddArrow(SceneObject padObj, string name, float x, string sprite)
+    {
+        var obj = new SceneObject(name, padObj) { LocalPosition = new Vector3(x, 0f, 0f) };
+        var s = obj.AddComponent<UISprite>();
+        s.SpriteName = sprite;
+        s.Width = s.Height = 40f;
+        s.Depth = FeedbackDepth;
+        return s;
+    }
+
+    private static Button AddButton(SceneObject root, string name, Vector2 position, float size, string sprite, out UISprite look)
+    {
+        var obj = new SceneObject(name, root) { LocalPosition = new Vector3(position, 0f) };
+        look = obj.AddComponent<UISprite>();
+        look.SpriteName = sprite;
+        look.Width = look.Height = size;
+        look.Depth = ButtonDepth;
+        var button = obj.AddComponent<Button>();
+        button.Width = button.Height = size;
+        button.Depth = ButtonDepth;
+        return button;
+    }
+}

@@ -1,0 +1,127 @@
+using Ragline.Platform;
+using Ragline.Platform.Widgets;
+
+namespace Ragline.Control;
+
+/// <summary>
+/// Keyboard, mouse and gamepad for the desktop, mapped onto the very operations the on-screen controls call,
+/// so there is one control path. Holding keys behaves like holding buttons: a press calls the press operation
+/// once and the release calls the release operation once.
+/// Keys: A / Left and D / Right walk (screen left and right), W / Up / Space jump, J or the left mouse button
+/// held on the arena attacks, K drops the weapon, 1 / 2 / 3 press the power-up buttons, Escape pauses and
+/// resumes. Gamepad: left stick or d-pad walk, South jumps, West or the right trigger attacks, East drops,
+/// the shoulders and North press the power-up buttons, Start pauses and resumes.
+/// It lives on an object of its own: pausing deactivates the controller's object, and the key that resumes
+/// must still be read then.
+/// </summary>
+public sealed class DesktopControls : Component
+{
+    /// <summary>The window's mouse is reported as this touch.</summary>
+    public const int MouseTouchId = 0;
+
+    public Controller? controller;
+
+    /// <summary>The control panel's power-up buttons (heal, immortal, freeze): a key clicks the button, so
+    /// whatever the button is bound to also serves the keyboard.</summary>
+    public Button?[] powerUpButtons = new Button?[3];
+
+    /// <summary>How far the stick or the trigger must travel to count as held.</summary>
+    public float analogThreshold = 0.5f;
+
+    private bool leftHeld, rightHeld, attackHeld, mouseAttack;
+
+    protected internal override void Start()
+    {
+        if (controller == null) controller = Engine.FindObjectOfType<Controller>(includeInactive: true);
+        if (controller == null) Log.Warning("DesktopControls found no Controller; keys and gamepad do nothing.");
+    }
+
+    protected internal override void Update()
+    {
+        var input = Engine.Input;
+        var c = controller;
+        if (!c.Exists()) return;
+
+        UpdatePause(input, c);
+        TrackMouse(input);
+
+        bool pad = input.GamepadConnected;
+        var stick = input.GamepadLeftStick;
+
+        bool left = Held(input, Key.A) || Held(input, Key.Left)
+            || pad && (input.IsPadDown(GamepadButton.DPadLeft) || stick.X < -analogThreshold);
+        bool right = Held(input, Key.D) || Held(input, Key.Right)
+            || pad && (input.IsPadDown(GamepadButton.DPadRight) || stick.X > analogThreshold);
+        // the left button walks toward +z, which the side view shows on the left
+        if (left != leftHeld)
+        {
+            leftHeld = left;
+            if (left) c.LeftPress();
+            else c.LeftRelease();
+        }
+        if (right != rightHeld)
+        {
+            rightHeld = right;
+            if (right) c.RightPress();
+            else c.RightRelease();
+        }
+
+        if (input.WasKeyPressed(Key.W) || input.WasKeyPressed(Key.Up) || input.WasKeyPressed(Key.Space)
+            || pad && input.WasPadPressed(GamepadButton.South))
+            c.Jump();
+
+        bool attack = Held(input, Key.J) || mouseAttack
+            || pad && (input.IsPadDown(GamepadButton.West) || input.GamepadRightTrigger > analogThreshold);
+        if (attack != attackHeld)
+        {
+            attackHeld = attack;
+            if (attack) c.OnHoldButtonAttack();
+            else c.OnReleaseButtonAttack();
+        }
+
+        if (input.WasKeyPressed(Key.K) || pad && input.WasPadPressed(GamepadButton.East))
+            c.ThrowWeapon();
+
+        if (input.WasKeyPressed(Key.Digit1) || pad && input.WasPadPressed(GamepadButton.LeftShoulder)) PressPowerUp(0);
+        if (input.WasKeyPressed(Key.Digit2) || pad && input.WasPadPressed(GamepadButton.RightShoulder)) PressPowerUp(1);
+        if (input.WasKeyPressed(Key.Digit3) || pad && input.WasPadPressed(GamepadButton.North)) PressPowerUp(2);
+    }
+
+    // A key tapped within one frame counts as held for that frame, so a quick tap still reaches a physics step.
+    private static bool Held(InputState input, Key k) => input.IsKeyDown(k) || input.WasKeyPressed(k);
+
+    private void TrackMouse(InputState input)
+    {
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (t.Id != MouseTouchId) continue;
+            // a press that began on a widget belongs to the widget, not to the arena
+            if (t.Phase == TouchPhase.Began) mouseAttack = !Engine.Ui.TouchOnWidget(MouseTouchId);
+            else if (t.Phase == TouchPhase.Ended) mouseAttack = false;
+        }
+    }
+
+    private void UpdatePause(InputState input, Controller c)
+    {
+        var game = Ragline.Game.Game.instance;
+        if (!game.Exists()) return;
+        bool toggle = input.WasKeyPressed(Key.Escape) || input.GamepadConnected && input.WasPadPressed(GamepadButton.Start);
+        // paused: the match hid the controls and stopped time; fighting: the controls are on
+        bool paused = Engine.Time.TimeScale == 0f && !c.Owner.ActiveSelf;
+        if (paused)
+        {
+            if (toggle) game.ResumeGame();
+        }
+        else if (c.canControl && c.Owner.ActiveInHierarchy && (toggle || input.FocusLost))
+        {
+            game.PauseGame();
+        }
+    }
+
+    private void PressPowerUp(int index)
+    {
+        if (index < powerUpButtons.Length && powerUpButtons[index].Exists()) powerUpButtons[index]!.Click();
+    }
+}
