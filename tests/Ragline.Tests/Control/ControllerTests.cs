@@ -69,6 +69,11 @@ public class ControllerTests
         Assert.False(c.holdAttack);
         Assert.Equal(Colors.White, c.LeftButton!.Color);
         Assert.Equal(Vector3.One, c.attackButton!.LocalScale);
+
+        // dropping the weapon works whatever the state
+        ControllerFixture.Arm(me, 4);
+        c.ThrowWeapon();
+        Assert.False(me.GetComponent<CharacterFighting>()!.hasWeapon);
     }
 
     [Fact]

@@ -110,6 +110,17 @@ public class DesktopControlsTests : IDisposable
         Assert.Equal(1, me.jumpTick);
     }
 
+    [Theory]
+    [InlineData("key:K")]
+    [InlineData("pad:East")]
+    public void DropInputsThrowTheWeapon(string source)
+    {
+        ControllerFixture.Arm(me, 4);
+        Hold(source, true);
+        f.Engine.Frame();
+        Assert.False(me.GetComponent<CharacterFighting>()!.hasWeapon);
+    }
+
     [Fact]
     public void TheMouseAttacksOnTheArenaButNotOnAWidget()
     {
