@@ -122,6 +122,7 @@ public static class GameScenes
         visual.game = game;
         visual.topPanel = Array.Empty<SceneObject>();
 
+        scene.Add(CatalogContent.CreateStorageObject());
         scene.Add(services);
         scene.Add(backdrop);
         scene.Add(weatherRoot);

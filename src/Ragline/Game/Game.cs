@@ -4,6 +4,7 @@ using Ragline.Combat;
 using Ragline.Control;
 using Ragline.Data;
 using Ragline.Platform;
+using Ragline.Platform.Physics;
 using Ragline.Platform.Rendering;
 using Ragline.Platform.Widgets;
 using Ragline.Services;
@@ -58,6 +59,8 @@ public sealed class Game : Component
     public MenuUI? menuUI;
     public IngameUI? ingameUI;
     public BackpackUI? backpackUI;
+    public List<Weapon> weaponCreated = new();
+    public List<Weapon> previousSpawn = new();
     public List<SceneObject> createdBox = new();
     public SceneObject[] weaponSpawns = Array.Empty<SceneObject>();
     public Vector4[] playerColors =
@@ -104,6 +107,8 @@ public sealed class Game : Component
         gameSession = new QuickplayMode(pool, Engine.Random);
         gameSession.OnLevelPointChange += ShowLevelProgress;
         players = new CharacterInformation[4];
+        weaponCreated = new List<Weapon>();
+        previousSpawn = new List<Weapon>();
         createdBox = new List<SceneObject>();
         if (shopcoin.Exists()) shopcoin.ShowCoinTopRight(true);
     }
@@ -121,6 +126,7 @@ public sealed class Game : Component
         var input = Engine.Input;
         if (!input.HasKeyboard) return;
         if (input.WasKeyPressed(Key.H)) DevKillEnemies();
+        if (input.WasKeyPressed(Key.O)) DevGiveWeapon();
     }
 
     protected internal override void OnDestroy()
@@ -140,6 +146,15 @@ public sealed class Game : Component
             var p = players[i];
             if (p.Exists() && p.characterHealth.Exists()) p.characterHealth.TakeDamage(10000f, player, false);
         }
+    }
+
+    // developer key: a random catalog weapon straight into the player's hands
+    private void DevGiveWeapon()
+    {
+        var player = Player;
+        var storage = Storage.instance;
+        if (player == null || !storage.Exists() || storage.weaponTemplates.Count == 0) return;
+        SpawnWeapon(Engine.Random.Range(0, storage.weaponTemplates.Count), player, Vector3.Zero, true, 10);
     }
 
     /// <summary>The number of this match's stickmen that are alive.</summary>
@@ -214,6 +229,7 @@ public sealed class Game : Component
     {
         for (int i = 0; i < players.Length; i++)
             if (players[i].Exists()) Engine.Destroy(players[i].Owner);
+        DestroyWeapons();
         foreach (var box in createdBox)
             if (box.Exists()) Engine.Destroy(box);
         createdBox.Clear();
@@ -269,7 +285,7 @@ public sealed class Game : Component
         {
             // the bar starts at 0 of 100 whatever the target; the real target arrives with the first counted death
             ingameUI.ShowProgress(0f, 100f);
-            ingameUI.ShowPlayingInfo(gameSession.Level, "");
+            ingameUI.ShowPlayingInfo(gameSession.Level, OutfitName(PersistenData.UsingOutfit));
         }
         var player = Player;
         if (player != null && player.characterHealth.Exists() && ingameUI.Exists())
@@ -279,10 +295,23 @@ public sealed class Game : Component
         }
     }
 
+    private static string OutfitName(int id)
+    {
+        var storage = Storage.instance;
+        return storage.Exists() && (uint)id < (uint)storage.outfits.Count ? storage.outfits[id].name : "";
+    }
+
+    // the owned weapons, in catalog order, are what the backpack offers
     private void FillBackpack()
     {
         if (!backpackUI.Exists()) return;
         backpackUI.backPackWeapons.Clear();
+        var storage = Storage.instance;
+        if (storage.Exists())
+        {
+            foreach (var w in storage.weapons)
+                if (PersistenData.GetWeaponLevel(w.id) >= 0) backpackUI.backPackWeapons.Add(w.id);
+        }
         backpackUI.SetBackPackButtons();
     }
 
@@ -349,6 +378,7 @@ public sealed class Game : Component
     {
         foreach (var p in players)
             if (p.Exists()) p.DeFreeze();
+        GiveStartWeapons();
         if (playerController.Exists()) playerController.ShowController();
         allowSpawn = true;
         sinceSpawnWeapon = 0f;
@@ -425,6 +455,7 @@ public sealed class Game : Component
             p.DropWeapon();
             p.Freeze(false);
         }
+        DestroyWeapons();
         ShowTime("", 0.5f);
 
         gameSession.NextMap();
@@ -554,6 +585,14 @@ public sealed class Game : Component
         bulletBuffer.Clear();
     }
 
+    private void DestroyWeapons()
+    {
+        foreach (var w in weaponCreated)
+            if (w.Exists()) Engine.Destroy(w.Owner);
+        weaponCreated.Clear();
+        previousSpawn.Clear();
+    }
+
     private void DestroyBoxes()
     {
         foreach (var box in createdBox)
@@ -610,6 +649,19 @@ public sealed class Game : Component
         // the player's stickman takes three quarters of every hit
         var playerHealth = players[0].characterHealth;
         if (playerHealth.Exists()) playerHealth.damageReduceMultiplier = 0.75f;
+
+        // held still until the countdown is over (AfterCount thaws them), like every later wave
+        for (int i = 0; i < players.Length; i++) players[i].Freeze(false);
+
+        // enemies may wear outfits the player has not bought
+        var storage = Storage.instance;
+        if (storage.Exists() && storage.outfits.Count > 0)
+        {
+            int usingOutfit = PersistenData.UsingOutfit;
+            if ((uint)usingOutfit < (uint)storage.outfits.Count) players[0].SetOutFit(storage.outfits[usingOutfit]);
+            for (int i = 1; i < players.Length; i++)
+                players[i].SetOutFit(storage.outfits[Engine.Random.Range(0, storage.outfits.Count)]);
+        }
     }
 
     /// <summary>Puts the object and all its descendants on a physics layer.</summary>
@@ -654,6 +706,66 @@ public sealed class Game : Component
         if (weather.Exists()) weather.SetRandomWeather();
     }
 
+    /// <summary>
+    /// Clones catalog weapon <paramref name="weaponID"/> at <paramref name="position"/>: into the holder's hands
+    /// when one is given, else spinning loose. None when the catalog has no such weapon.
+    /// </summary>
+    public Weapon? SpawnWeapon(int weaponID, CharacterInformation? holder, Vector3 position, bool forcePick, int level)
+    {
+        var storage = Storage.instance;
+        if (!storage.Exists()) return null;
+        Template<Weapon>? template = null;
+        foreach (var t in storage.weaponTemplates)
+        {
+            if (t.Prototype.id != weaponID) continue;
+            template = t;
+            break;
+        }
+        if (template == null) return null;
+
+        var weapon = template.Clone(Owner.Scene!, position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+        weapon.SetLevel(level);
+        var fighting = holder.Exists() ? holder.GetComponent<CharacterFighting>() : null;
+        if (fighting != null)
+        {
+            fighting.PickupWeapon(weapon, forcePick);
+        }
+        else
+        {
+            var body = weapon.GetComponent<RigidBody>();
+            if (body.Exists()) body.AddTorque(new Vector3(1000000f, 0f, 0f), ForceMode.Acceleration);
+        }
+        weaponCreated.Add(weapon);
+        return weapon;
+    }
+
+    // the player's trial or chosen weapon, and the enemies' by chance, all straight into their hands
+    private void GiveStartWeapons()
+    {
+        var player = Player;
+        if (player != null)
+        {
+            if (FreePlayingWeaponID != -1)
+            {
+                SpawnWeapon(FreePlayingWeaponID, player, Vector3.Zero, true, 10);
+                FreePlayingWeaponID = -1;
+            }
+            else if (PersistenData.UsingWeapon != -1)
+            {
+                int id = PersistenData.UsingWeapon;
+                SpawnWeapon(id, player, Vector3.Zero, true, PersistenData.GetWeaponLevel(id));
+            }
+        }
+        var storage = Storage.instance;
+        int catalogSize = storage.Exists() ? storage.weaponTemplates.Count : 0;
+        for (int i = 1; i < players.Length; i++)
+        {
+            if (!players[i].Exists()) continue;
+            if (Engine.Random.NextFloat() * 100f >= gameSession.GetChanceToPickWeapon()) continue;
+            SpawnWeapon(Engine.Random.Range(0, catalogSize), players[i], Vector3.Zero, true, gameSession.GetPickUpWeaponLevel());
+        }
+    }
+
     private IEnumerator<Wait> coroSpawnWeapon(float delayTime)
     {
         while (true)
@@ -661,9 +773,30 @@ public sealed class Game : Component
             if (sinceSpawnWeapon <= 0f && allowSpawn)
             {
                 sinceSpawnWeapon = delayTime;
+                DropWeapons();
             }
             sinceSpawnWeapon -= Engine.Time.FixedDeltaTime;
             yield return Wait.PhysicsStep;
+        }
+    }
+
+    // unclaimed weapons of the last drop make room for the new ones; weapons picked up meanwhile stay
+    private void DropWeapons()
+    {
+        foreach (var old in previousSpawn)
+        {
+            if (!old.Exists() || old.owner != null) continue;
+            weaponCreated.Remove(old);
+            Engine.Destroy(old.Owner);
+        }
+        previousSpawn.Clear();
+        var storage = Storage.instance;
+        int catalogSize = storage.Exists() ? storage.weaponTemplates.Count : 0;
+        foreach (var point in weaponSpawns)
+        {
+            if (!point.Exists()) continue;
+            var weapon = SpawnWeapon(Engine.Random.Range(0, catalogSize), null, point.Position, false, 0);
+            if (weapon != null) previousSpawn.Add(weapon);
         }
     }
 

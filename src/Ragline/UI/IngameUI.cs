@@ -110,11 +110,12 @@ public sealed class IngameUI : GameUI
 
     public void ShowPowerUpCount()
     {
+        var storage = Storage.instance;
         for (int i = 0; i < lbPowerUpCount.Count && i < 3; i++)
         {
             var label = lbPowerUpCount[i];
             if (!label.Exists()) continue;
-            int amount = Preferences.Store.GetInt("PowerUp" + ((PowerUpType)i).ToString(), PowerUp.DefaultAmount);
+            int amount = storage.Exists() && i < storage.powerUps.Count ? storage.powerUps[i].Amount : 0;
             label.Text = amount > 0 ? "x" + amount.ToString(CultureInfo.InvariantCulture) : "";
         }
     }

@@ -1,0 +1,76 @@
+using Ragline.Character;
+using Ragline.Content;
+using Ragline.Data;
+using Ragline.Platform;
+using Ragline.Platform.Widgets;
+using Ragline.Tests.Data;
+using MatchGame = Ragline.Game.Game;
+
+namespace Ragline.Tests.Game;
+
+/// <summary>
+/// The real gameplay scene with the small test stickman, played headlessly at 1/60 s frames. Its helpers
+/// press the scene's own buttons, so the wiring of the screens is exercised too.
+/// </summary>
+public sealed class MatchFixture : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private readonly PreferenceScope prefs = new();
+
+    public MatchFixture(int level = 0, int seed = 11)
+    {
+        MatchGame.instance = null;
+        Log.ToStandardError = false;
+        Prefs.SetInt("QuickPlayLevel", level);
+        Engine = new Engine(seed);
+        GameScenes.Register(Engine, TestStickman.Template());
+        Engine.LoadScene(GameScenes.Gameplay);
+        Engine.RunFrames(2);
+        Game = MatchGame.instance ?? throw new InvalidOperationException("The gameplay scene has no match.");
+    }
+
+    public Engine Engine { get; }
+    public MatchGame Game { get; }
+    public MemoryPreferenceStore Prefs => prefs.Store;
+
+    public CharacterInformation Player => Game.players[0];
+    public int Level => Prefs.GetInt("QuickPlayLevel", 0);
+    public string Message => Game.ingameUI!.lbTime!.Text;
+    public float Missions(MissionType type) => Game.dailyMission!.GetProgress(type);
+
+    public void Click(string buttonName)
+    {
+        var obj = Engine.ActiveScene.Find(buttonName) ?? throw new InvalidOperationException($"No object '{buttonName}'.");
+        var button = obj.GetComponent<Button>() ?? throw new InvalidOperationException($"'{buttonName}' is not a button.");
+        Assert.True(button.IsActiveAndEnabled, $"'{buttonName}' is not on screen.");
+        button.Click();
+    }
+
+    /// <summary>Menu → pre-game → countdown → fighting.</summary>
+    public void StartFighting()
+    {
+        Click("Play");
+        Engine.RunFrame(Frame);
+        Click("Start");
+        Engine.RunSeconds(2.8f);
+        Assert.True(Game.playerController!.canControl);
+    }
+
+    /// <summary>Presses a developer key for one frame.</summary>
+    public void Tap(Key key)
+    {
+        Engine.Input.HasKeyboard = true;
+        Engine.Input.Tap(key);
+        Engine.RunFrame(Frame);
+        Engine.Input.BeginFrame();
+    }
+
+    public void Kill(CharacterInformation who, CharacterInformation? by) => who.characterHealth!.TakeDamage(1000f, by, false);
+
+    public void Dispose()
+    {
+        MatchGame.instance = null;
+        prefs.Dispose();
+    }
+}

@@ -1,0 +1,169 @@
+using Ragline.Data;
+using Ragline.Platform;
+
+namespace Ragline.Tests.Game;
+
+public sealed class MatchFlowTests
+{
+    [Fact]
+    public void CountdownShowsItsTextsAndHandsOverControlAfter275Seconds()
+    {
+        using var m = new MatchFixture();
+        m.Click("Play");
+        m.Engine.RunFrame(MatchFixture.Frame);
+        Assert.True(m.Game.ingameUI!.panelPregame!.ActiveSelf);
+        Assert.All(m.Game.players, p => Assert.True(p.freeze));
+
+        m.Click("Start");
+        var texts = new List<string> { m.Message };
+        int frames = 0;
+        while (!m.Game.playerController!.canControl && frames < 400)
+        {
+            m.Engine.RunFrame(MatchFixture.Frame);
+            frames++;
+            if (m.Message != texts[^1]) texts.Add(m.Message);
+        }
+        Assert.Equal(new[] { "3", "2", "1", "Fight!", "" }, texts);
+        Assert.InRange(frames * MatchFixture.Frame, 2.74f, 2.78f);
+        Assert.All(m.Game.players, p => Assert.False(p.freeze));
+        Assert.True(m.Game.allowSpawn);
+        Assert.True(m.Game.ingameUI.panelInplay!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ClearingTheFirstWaveWinsLevelZeroAndRaisesTheLevelOnlyWithTheResult()
+    {
+        using var m = new MatchFixture();
+        m.StartFighting();
+        m.Tap(Key.H);
+
+        Assert.Equal(1, m.Game.AlivePlayers);
+        Assert.Equal("Level Competed!", m.Message);
+        Assert.Equal(3f, m.Missions(MissionType.Kill));
+        Assert.Equal(1f, m.Missions(MissionType.Win));
+        Assert.Equal(3, m.Player.kills);
+
+        m.Engine.RunSeconds(2.4f);
+        Assert.False(m.Game.ingameUI!.panelPostGame!.ActiveSelf);
+        Assert.Equal(0, m.Level);
+        m.Engine.RunSeconds(0.2f);
+        Assert.True(m.Game.ingameUI.panelPostGame.ActiveSelf);
+        Assert.Equal("You Win", m.Game.ingameUI.lbWinOrLose!.Text);
+        Assert.Equal("Level 1 completed", m.Game.ingameUI.lbMissionLevel!.Text);
+        Assert.Equal(1, m.Level);
+        Assert.False(m.Game.callingEndGame);
+    }
+
+    [Fact]
+    public void DeathOfThePlayerLosesTheMatchAndKeepsTheLevel()
+    {
+        using var m = new MatchFixture(level: 2);
+        m.StartFighting();
+        m.Kill(m.Player, null);
+        m.Engine.RunSeconds(0.45f);
+        Assert.Equal("", m.Message);
+        m.Engine.RunSeconds(0.1f);
+        Assert.Equal("Level Failed!", m.Message);
+        Assert.False(m.Game.playerController!.Owner.ActiveSelf);
+
+        m.Engine.RunSeconds(2.6f);
+        Assert.Equal("You Lose", m.Game.ingameUI!.lbWinOrLose!.Text);
+        Assert.Equal(2, m.Level);
+
+        // replay builds a fresh match at the same level
+        var oldPlayer = m.Player;
+        m.Click("Replay");
+        m.Engine.RunFrame(MatchFixture.Frame);
+        Assert.True(oldPlayer.Destroyed);
+        Assert.True(m.Player.isAlive);
+        Assert.True(m.Game.ingameUI.panelPregame!.ActiveSelf);
+    }
+
+    [Fact]
+    public void WaveTransitionRunsInSlowMotionThenCountsDownByItself()
+    {
+        using var m = new MatchFixture(level: 4);
+        m.StartFighting();
+        Assert.Equal(0.02f, m.Engine.Time.FixedDeltaTime);
+        var firstMap = m.Game.playingMap;
+
+        // three deaths by other causes give 120 points, short of level 4's 121.55
+        for (int i = 1; i < 4; i++) m.Kill(m.Game.players[i], null);
+        Assert.Equal(120f, m.Game.gameSession.CurrentLevelPoint);
+        Assert.Equal(0.5f, m.Engine.Time.TimeScale);
+        Assert.Equal(1f / 120f, m.Engine.Time.FixedDeltaTime, 6);
+        Assert.Equal(1, m.Player.waves);
+
+        m.Engine.RunSeconds(1.05f);
+        Assert.Equal(1f, m.Engine.Time.TimeScale);
+        Assert.Equal(1f / 60f, m.Engine.Time.FixedDeltaTime, 6);
+        Assert.True(firstMap!.Destroyed);
+        Assert.Equal(4, m.Game.AlivePlayers);
+        Assert.All(m.Game.players, p => Assert.Equal(p.characterHealth!.maxHealth, p.characterHealth.currentHealth));
+
+        m.Engine.RunSeconds(0.85f);
+        Assert.Equal("3", m.Message);
+        Assert.False(m.Game.ingameUI!.panelPregame!.ActiveSelf);
+        Assert.True(m.Game.ingameUI.panelInplay!.ActiveSelf);
+        m.Engine.RunSeconds(2.8f);
+        Assert.True(m.Game.playerController!.canControl);
+        Assert.Equal(120f, m.Game.gameSession.CurrentLevelPoint);
+    }
+
+    [Fact]
+    public void DeathsDuringTheEndOfTheMatchChangeNothing()
+    {
+        using var m = new MatchFixture();
+        m.StartFighting();
+        m.Tap(Key.H);
+        float points = m.Game.gameSession.CurrentLevelPoint;
+
+        m.Kill(m.Player, m.Game.players[1]);
+        m.Engine.RunSeconds(1f);
+        Assert.Equal("Level Competed!", m.Message);
+        Assert.Equal(points, m.Game.gameSession.CurrentLevelPoint);
+        Assert.Equal(3f, m.Missions(MissionType.Kill));
+
+        m.Engine.RunSeconds(1.6f);
+        Assert.Equal("You Win", m.Game.ingameUI!.lbWinOrLose!.Text);
+        Assert.Equal(1, m.Level);
+    }
+
+    [Fact]
+    public void EnemyDeathsAfterThePlayersDeathEarnNothing()
+    {
+        using var m = new MatchFixture();
+        m.StartFighting();
+        m.Kill(m.Player, null);
+        for (int i = 1; i < 4; i++) m.Kill(m.Game.players[i], m.Player);
+
+        Assert.Equal(0f, m.Game.gameSession.CurrentLevelPoint);
+        Assert.Null(m.Game.nextGameCoro);
+        Assert.False(m.Game.isWinQuickPlay);
+        // a late shot by the dead player still counts for the daily mission
+        Assert.Equal(3f, m.Missions(MissionType.Kill));
+        m.Engine.RunSeconds(0.6f);
+        Assert.Equal("Level Failed!", m.Message);
+    }
+
+    [Fact]
+    public void LeavingTheResultForTheMenuClearsTheArena()
+    {
+        using var m = new MatchFixture();
+        m.StartFighting();
+        var stickmen = m.Game.players.ToArray();
+        var map = m.Game.playingMap!;
+        m.Tap(Key.H);
+        m.Engine.RunSeconds(2.6f);
+
+        m.Click("ToMenu");
+        m.Engine.RunFrame(MatchFixture.Frame);
+        Assert.All(stickmen, s => Assert.True(s.Destroyed));
+        Assert.True(map.Destroyed);
+        Assert.Null(m.Game.playingMap);
+        Assert.Empty(m.Game.createdBox);
+        Assert.True(m.Game.menuUI!.Panel!.ActiveSelf);
+        Assert.False(m.Game.ingameUI!.Panel!.ActiveSelf);
+        Assert.Equal("Level 2", m.Game.lbLevelOutMenu!.Text);
+    }
+}
