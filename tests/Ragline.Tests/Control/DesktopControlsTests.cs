@@ -9,12 +9,16 @@ namespace Ragline.Tests.Control;
 
 public class DesktopControlsTests : IDisposable
 {
-    private readonly ControllerFixture f = new();
+    // the match writes player data when it starts; keep it away from the other tests
+    private readonly IPreferenceStore savedStore = Preferences.Store;
+    private readonly ControllerFixture f;
     private readonly CharacterInformation me;
     private readonly InputState input;
 
     public DesktopControlsTests()
     {
+        Preferences.Store = new MemoryPreferenceStore();
+        f = new ControllerFixture();
         me = f.Match(inGame: true, 0f, 30f)[0];
         f.Engine.ActiveScene.Add(ControlPanel.CreateDesktopControls(f.Controller).Owner);
         input = f.Engine.Input;
@@ -22,7 +26,11 @@ public class DesktopControlsTests : IDisposable
         f.Engine.Frame();
     }
 
-    public void Dispose() => Ragline.Game.Game.instance = null;
+    public void Dispose()
+    {
+        Ragline.Game.Game.instance = null;
+        Preferences.Store = savedStore;
+    }
 
     // "key:X", "pad:Button", "stick:x" or "trigger:v" held, then let go
     private void Hold(string source, bool down)
