@@ -74,6 +74,13 @@ public static class GameScenes
         // the player's controls live in the in-play panel, so they are never shown over the menu
         var controls = new SceneObject("Controls", ui.InplayPanel);
         var controller = controls.AddComponent<Controller>();
+        ControlPanel.Build(controller);
+        for (int i = 0; i < ControlPanel.PowerUpNames.Length; i++)
+        {
+            var count = ControlPanel.PowerUpCountLabel(controller, i);
+            if (count != null) ui.Hud.lbPowerUpCount.Add(count);
+        }
+        var desktop = ControlPanel.CreateDesktopControls(controller);
 
         var backdrop = new SceneObject("Backdrop") { LocalPosition = new Vector3(5f, 0f, 0f) };
         var backdropSprite = backdrop.AddComponent<SpriteRenderer>();
@@ -129,6 +136,7 @@ public static class GameScenes
         scene.Add(menuBackdrop);
         scene.Add(dropRoot);
         scene.Add(ui.Root);
+        scene.Add(desktop.Owner);
         scene.Add(gameObj);
         yield return 1f;
     }

@@ -136,11 +136,6 @@ public static class GameScreens
             name.Pivot = new Vector2(0f, 0.5f);
             hud.lbName.Add(name);
         }
-        for (int i = 0; i < 3; i++)
-        {
-            var count = Text(inplay, "PowerUpCount " + i, 380f + i * 90f, -300f, "", 24f, Colors.White);
-            hud.lbPowerUpCount.Add(count);
-        }
         var time = Text(inplay, "Message", 0f, 80f, "", 120f, Colors.White);
         time.OutlineColor = Colors.Black;
         time.Depth = 40;
