@@ -110,9 +110,11 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
             string? setAside = SetAside(FilePath);
             if (setAside == null)
             {
+                // the bad file stays where it is, so nothing may be written over it this run
                 WritesDisabled = true;
-                Log.Warning($"Preference file {FilePath} is {problem} and could not be set aside; playing on with defaults, changes are kept in memory only.");
-                LoadedFrom = Source.Defaults;
+                bool fromBackup = LoadBackup(out string reason);
+                Log.Warning($"Preference file {FilePath} is {problem} and could not be set aside; starting from "
+                    + (fromBackup ? reason : $"the defaults ({reason})") + ", changes are kept in memory only.");
                 return;
             }
             if (LoadBackup(out string from))
@@ -122,8 +124,11 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
             return;
         }
 
-        if (File.Exists(BackupPath) && LoadBackup(out _))
-            Log.Warning($"Preference file {FilePath} is missing; starting from the backup {BackupPath}.");
+        if (!File.Exists(BackupPath)) return;
+        if (LoadBackup(out string onlyBackup))
+            Log.Warning($"Preference file {FilePath} is missing; starting from {onlyBackup}.");
+        else
+            Log.Warning($"Preference file {FilePath} is missing and {onlyBackup}; starting from the defaults.");
     }
 
     /// <summary>Loads the backup; false (with the reason in <paramref name="from"/>) when there is none usable.</summary>

@@ -211,13 +211,17 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Single(warnings);
     }
 
-    [Fact]
-    public void MissingFileFallsBackToTheBackup()
+    [Theory]
+    [InlineData("{ \"V\": { \"type\": \"int\", \"value\": 4 } }", 4)]
+    [InlineData("{ \"V\": ", 0)]
+    public void MissingFileFallsBackToAUsableBackup(string backup, int expected)
     {
-        File.WriteAllText(Backup, "{ \"V\": { \"type\": \"int\", \"value\": 4 } }");
+        File.WriteAllText(Backup, backup);
         var s = Open();
-        Assert.Equal(JsonFilePreferenceStore.Source.Backup, s.LoadedFrom);
-        Assert.Equal(4, s.GetInt("V", 0));
+        Assert.Equal(expected, s.GetInt("V", 0));
+        Assert.Equal(expected == 0 ? JsonFilePreferenceStore.Source.Defaults : JsonFilePreferenceStore.Source.Backup, s.LoadedFrom);
+        Assert.Equal(expected == 0 ? 1 : 0, SetAsideFiles(Backup).Length);
+        Assert.Single(warnings);
     }
 
     [Fact]
