@@ -185,7 +185,6 @@ public sealed class Game : Component
         if (menuUI.Exists()) menuUI.Show();
         if (ingameUI.Exists()) ingameUI.Hide();
         if (visualEffect.Exists()) visualEffect.ShowVisualMenu(start);
-        CancelInvoke("CheckMissions");
         Invoke("CheckMissions", 0.1f, CheckMissions);
         ShowMenuButtons(start);
     }
@@ -402,7 +401,6 @@ public sealed class Game : Component
         if (playingMode != GameplayMode.QUICK_PLAY) return;
         if (caller == player)
         {
-            CancelInvoke("ShowCallRespawn");
             Invoke("ShowCallRespawn", 0.5f, ShowCallRespawn);
             return;
         }
