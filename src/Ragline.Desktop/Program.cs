@@ -1,10 +1,15 @@
+using Ragline.Content;
+using Ragline.Platform;
+
 namespace Ragline.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        var options = CommandLine.Parse(args);
+        if (options.EarlyExit(Console.Out, Console.Error) is int status) return status;
+        // the headless run never touches the window library, so it works where no display or native library is
+        return GameApp.Run(options, app => options.Headless ? app.RunHeadless(options.Frames) : new WindowHost(app).Run());
     }
 }

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Ragline.Desktop;
+
+/// <summary>
+/// A blur without shaders, so it works on any GPU the window runs on: the arena is drawn full size, shrunk
+/// in two halving-and-more steps with smooth filtering, and the small picture is drawn back up from four
+/// slightly shifted copies, which smooths away the blockiness of a single enlargement.
+/// </summary>
+internal sealed class BlurTargets : IDisposable
+{
+    private const int FirstShrink = 4;
+    private const int SecondShrink = 10;
+
+    private RenderTexture2D full, half, small;
+    private int width, height;
+    private bool ready;
+
+    public RenderTexture2D Full => full;
+
+    /// <summary>Makes (or remakes, after a resize) the targets for a view of this size; false when they cannot be made.</summary>
+    public bool Prepare(int w, int h)
+    {
+        if (ready && w == width && h == height) return true;
+        Dispose();
+        full = Raylib.LoadRenderTexture(w, h);
+        half = Raylib.LoadRenderTexture(Math.Max(1, w / FirstShrink), Math.Max(1, h / FirstShrink));
+        small = Raylib.LoadRenderTexture(Math.Max(1, w / SecondShrink), Math.Max(1, h / SecondShrink));
+        ready = full.Id != 0 && half.Id != 0 && small.Id != 0;
+        if (!ready) return false;
+        Raylib.SetTextureFilter(full.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(half.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(small.Texture, TextureFilter.Bilinear);
+        width = w;
+        height = h;
+        return true;
+    }
+
+    /// <summary>Shrinks the full picture into the small one.</summary>
+    public void Run()
+    {
+        Shrink(full, half);
+        Shrink(half, small);
+    }
+
+    /// <summary>Draws the blurred picture over the view rectangle.</summary>
+    public void DrawResult(Rectangle view)
+    {
+        var tex = small.Texture;
+        // render targets are stored bottom-up: a negative source height turns them the right way round
+        var src = new Rectangle(0, 0, tex.Width, -tex.Height);
+        float sx = view.Width / tex.Width * 0.5f, sy = view.Height / tex.Height * 0.5f;
+        Raylib.DrawTexturePro(tex, src, view, Vector2.Zero, 0f, Color.White);
+        var quarter = new Color(255, 255, 255, 96);
+        Raylib.DrawTexturePro(tex, src, Offset(view, sx, sy), Vector2.Zero, 0f, quarter);
+        Raylib.DrawTexturePro(tex, src, Offset(view, -sx, -sy), Vector2.Zero, 0f, quarter);
+        Raylib.DrawTexturePro(tex, src, Offset(view, sx, -sy), Vector2.Zero, 0f, quarter);
+        Raylib.DrawTexturePro(tex, src, Offset(view, -sx, sy), Vector2.Zero, 0f, quarter);
+    }
+
+    private static Rectangle Offset(Rectangle r, float dx, float dy) => new(r.X + dx, r.Y + dy, r.Width, r.Height);
+
+    private static void Shrink(RenderTexture2D from, RenderTexture2D to)
+    {
+        var tex = from.Texture;
+        Raylib.BeginTextureMode(to);
+        Raylib.ClearBackground(Color.Black);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, to.Texture.Width, to.Texture.Height),
+            Vector2.Zero, 0f, Color.White);
+        Raylib.EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        if (full.Id != 0) Raylib.UnloadRenderTexture(full);
+        if (half.Id != 0) Raylib.UnloadRenderTexture(half);
+        if (small.Id != 0) Raylib.UnloadRenderTexture(small);
+        full = half = small = default;
+        ready = false;
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Ragline.Platform;
+using Raylib_cs;
+using GameButton = Ragline.Platform.GamepadButton;
+using RayButton = Raylib_cs.GamepadButton;
+
+namespace Ragline.Desktop;
+
+/// <summary>
+/// Reads the window's devices into the engine's <see cref="InputState"/> once per frame: the mouse as
+/// touch 0 (began on press, moved or stationary while held, ended on release), further touch points where
+/// the platform reports them, the keyboard keys the game knows, the first gamepad, and the loss of focus.
+/// </summary>
+internal sealed class DesktopInput
+{
+    /// <summary>Touch ids of real touch points start here, clear of the mouse's id 0.</summary>
+    private const int TouchIdBase = 100;
+
+    private static readonly (Key Key, KeyboardKey Ray)[] Keys =
+    {
+        (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D), (Key.W, KeyboardKey.W), (Key.S, KeyboardKey.S),
+        (Key.H, KeyboardKey.H), (Key.J, KeyboardKey.J), (Key.K, KeyboardKey.K), (Key.O, KeyboardKey.O),
+        (Key.P, KeyboardKey.P), (Key.Space, KeyboardKey.Space), (Key.Escape, KeyboardKey.Escape),
+        (Key.Enter, KeyboardKey.Enter), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Digit1, KeyboardKey.One),
+        (Key.Digit2, KeyboardKey.Two), (Key.Digit3, KeyboardKey.Three), (Key.F11, KeyboardKey.F11),
+    };
+
+    private static readonly (GameButton Game, RayButton Ray)[] PadButtons =
+    {
+        (GameButton.South, RayButton.RightFaceDown), (GameButton.East, RayButton.RightFaceRight),
+        (GameButton.West, RayButton.RightFaceLeft), (GameButton.North, RayButton.RightFaceUp),
+        (GameButton.LeftShoulder, RayButton.LeftTrigger1), (GameButton.RightShoulder, RayButton.RightTrigger1),
+        (GameButton.Start, RayButton.MiddleRight), (GameButton.Select, RayButton.MiddleLeft),
+        (GameButton.DPadLeft, RayButton.LeftFaceLeft), (GameButton.DPadRight, RayButton.LeftFaceRight),
+        (GameButton.DPadUp, RayButton.LeftFaceUp), (GameButton.DPadDown, RayButton.LeftFaceDown),
+    };
+
+    private readonly Dictionary<int, Vector2> touchesDown = new();
+    private readonly List<int> touchIds = new();
+    private readonly HashSet<int> seenTouches = new();
+    private bool mouseHeld;
+    private Vector2 lastMouse;
+    private bool focused;
+    private bool triggerSeenAtRest;
+
+    public DesktopInput()
+    {
+        // a window that never had the focus (as under a bare X server) has nothing to lose
+        focused = Raylib.IsWindowFocused();
+    }
+
+    public void Read(InputState input)
+    {
+        input.BeginFrame();
+        input.HasKeyboard = true;
+
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (focused && !nowFocused) input.FocusLost = true;
+        focused = nowFocused;
+
+        foreach (var (key, ray) in Keys) input.SetKey(key, nowFocused && Raylib.IsKeyDown(ray));
+
+        ReadMouse(input, input.FocusLost);
+        ReadTouches(input);
+        ReadGamepad(input);
+    }
+
+    private void ReadMouse(InputState input, bool focusLost)
+    {
+        var pos = Raylib.GetMousePosition();
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed && !mouseHeld)
+        {
+            Add(input, 0, pos, TouchPhase.Began);
+            mouseHeld = true;
+            lastMouse = pos;
+        }
+        else if (mouseHeld && down && !released && !focusLost)
+        {
+            Add(input, 0, pos, pos != lastMouse ? TouchPhase.Moved : TouchPhase.Stationary);
+            lastMouse = pos;
+        }
+        // a release while the window was away never arrives: losing the focus ends the touch too
+        if (mouseHeld && (released || !down || focusLost))
+        {
+            Add(input, 0, pos, TouchPhase.Ended);
+            mouseHeld = false;
+        }
+    }
+
+    private void ReadTouches(InputState input)
+    {
+        // point 0 is the mouse on desktop platforms; further points are real fingers
+        int count = Raylib.GetTouchPointCount();
+        seenTouches.Clear();
+        for (int i = 1; i < count; i++)
+        {
+            int id = TouchIdBase + Raylib.GetTouchPointId(i);
+            var pos = Raylib.GetTouchPosition(i);
+            seenTouches.Add(id);
+            if (touchesDown.TryGetValue(id, out var last))
+                Add(input, id, pos, pos != last ? TouchPhase.Moved : TouchPhase.Stationary);
+            else
+                Add(input, id, pos, TouchPhase.Began);
+            touchesDown[id] = pos;
+        }
+        if (touchesDown.Count == seenTouches.Count) return;
+        touchIds.Clear();
+        foreach (var kv in touchesDown)
+            if (!seenTouches.Contains(kv.Key)) touchIds.Add(kv.Key);
+        foreach (int id in touchIds)
+        {
+            Add(input, id, touchesDown[id], TouchPhase.Ended);
+            touchesDown.Remove(id);
+        }
+    }
+
+    private void ReadGamepad(InputState input)
+    {
+        bool connected = Raylib.IsGamepadAvailable(0);
+        input.GamepadConnected = connected;
+        foreach (var (game, ray) in PadButtons) input.SetPad(game, connected && Raylib.IsGamepadButtonDown(0, ray));
+        if (!connected)
+        {
+            input.GamepadLeftStick = Vector2.Zero;
+            input.GamepadRightTrigger = 0f;
+            return;
+        }
+        // screen up is +y for the game; the pad reports down as +y
+        input.GamepadLeftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        input.GamepadRightTrigger = ReadTrigger();
+    }
+
+    /// <summary>
+    /// The right trigger from 0 (rest) to 1 (full). The axis rests at -1; some drivers report 0 until the
+    /// trigger is first touched, which would read as half pressed, so it counts only once seen at rest.
+    /// </summary>
+    private float ReadTrigger()
+    {
+        if (Raylib.GetGamepadAxisCount(0) <= (int)GamepadAxis.RightTrigger) return 0f;
+        float raw = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger);
+        if (raw < -0.5f) triggerSeenAtRest = true;
+        if (!triggerSeenAtRest) return Raylib.IsGamepadButtonDown(0, RayButton.RightTrigger2) ? 1f : 0f;
+        return Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
+    }
+
+    private static void Add(InputState input, int id, Vector2 pos, TouchPhase phase) =>
+        input.Touches.Add(new TouchPoint { Id = id, Position = pos, Phase = phase });
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Ragline.Platform;
+using Raylib_cs;
+
+namespace Ragline.Desktop;
+
+/// <summary>
+/// One frame's picture, in the order the player sees it: black letterbox bars around the 16:9 view, the
+/// arena (backdrop and world) through the camera, blurred and darkened while the camera's blur is on, then
+/// the widgets. Everything is clipped to the view.
+/// </summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    /// <summary>The blurred arena is shown this much darker, so menus over it stay readable.</summary>
+    private const float BlurDarkening = 0.35f;
+
+    private static readonly Color Sky = new(28, 32, 48, 255);
+
+    private readonly Engine engine;
+    private readonly WorldRenderer world;
+    private readonly WidgetRenderer widgets;
+    private readonly BlurTargets blur = new();
+
+    public FrameRenderer(Engine engine, SpriteTextures textures, FontSet fonts)
+    {
+        this.engine = engine;
+        world = new WorldRenderer(engine, textures);
+        widgets = new WidgetRenderer(engine, textures, fonts);
+    }
+
+    public int WorldItems => world.DrawnLastFrame;
+    public int WidgetItems => widgets.DrawnLastFrame;
+
+    /// <summary>Draws the frame into the current target (the window, between BeginDrawing and EndDrawing).</summary>
+    public void Draw()
+    {
+        Raylib.ClearBackground(Color.Black);
+        var v = engine.Screen.View;
+        var view = new Rectangle(v.X, v.Y, v.W, v.H);
+        int vx = (int)MathF.Round(v.X), vy = (int)MathF.Round(v.Y), vw = (int)MathF.Round(v.W), vh = (int)MathF.Round(v.H);
+        if (vw <= 0 || vh <= 0) return;
+
+        if (engine.Camera.Blur && blur.Prepare(vw, vh))
+        {
+            // the arena goes to an off-screen picture at the view's size, with the view's origin at its corner
+            Raylib.BeginTextureMode(blur.Full);
+            Raylib.ClearBackground(Sky);
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(-v.X, -v.Y, 0f);
+            world.Draw();
+            Rlgl.PopMatrix();
+            Raylib.EndTextureMode();
+            blur.Run();
+            Raylib.BeginScissorMode(vx, vy, vw, vh);
+            blur.DrawResult(view);
+            Raylib.DrawRectangleRec(view, new Color(0, 0, 0, (int)(BlurDarkening * 255)));
+        }
+        else
+        {
+            Raylib.BeginScissorMode(vx, vy, vw, vh);
+            Raylib.DrawRectangleRec(view, Sky);
+            world.Draw();
+        }
+        widgets.Draw();
+        Raylib.EndScissorMode();
+    }
+
+    public void Dispose() => blur.Dispose();
+}

@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using Ragline.Content;
+using Ragline.Platform;
+using Raylib_cs;
+
+namespace Ragline.Desktop;
+
+/// <summary>
+/// The window: a resizable "Ragline" window at 1280 × 720, paced at the game's target frame rate. Each frame
+/// it reads the devices into the engine, tells it the window size, runs the engine's frame (which calls
+/// back into the renderer for the picture), and shows it. F11 switches borderless fullscreen. With
+/// <c>--screenshot</c> the picture of the chosen frame is saved as a PNG and the window closes.
+/// </summary>
+internal sealed class WindowHost
+{
+    public const string Title = "Ragline";
+    public const int StartWidth = 1280;
+    public const int StartHeight = 720;
+
+    private readonly GameApp app;
+    private readonly CommandLine options;
+
+    public WindowHost(GameApp app)
+    {
+        this.app = app;
+        options = app.Options;
+    }
+
+    public int Run()
+    {
+        var engine = app.Engine;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // smoothed edges make the thin limb lines look right; a GPU without it still gets a window
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("the window could not be opened (is there a display?); --headless runs without one");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape belongs to the game (pause); only closing the window quits
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Rlgl.DisableBackfaceCulling();
+
+        var audio = RaylibAudioOutput.Open();
+        var textures = new SpriteTextures();
+        var fonts = new FontSet();
+        var renderer = new FrameRenderer(engine, textures, fonts);
+        var input = new DesktopInput();
+        engine.Audio = audio;
+        engine.Headless = false;
+        engine.Draw = renderer.Draw;
+        Log.Info($"window open: {textures.Count} sprites, fonts {(fonts.Regular.FromFile ? fonts.Regular.Path : "built-in")}");
+
+        int status = 0;
+        int targetFps = 0;
+        long frame = 0;
+        var work = new Stopwatch();
+        double workSeconds = 0;
+        try
+        {
+            while (!app.StopRequested)
+            {
+                if (Raylib.WindowShouldClose())
+                {
+                    Log.Info("window closed");
+                    break;
+                }
+                if (targetFps != engine.Time.TargetFrameRate)
+                {
+                    targetFps = engine.Time.TargetFrameRate;
+                    Raylib.SetTargetFPS(targetFps);
+                }
+                float dt = Raylib.GetFrameTime();
+                work.Restart();
+                input.Read(engine.Input);
+                if (engine.Input.WasKeyPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+                engine.Screen.Width = Raylib.GetScreenWidth();
+                engine.Screen.Height = Raylib.GetScreenHeight();
+
+                Raylib.BeginDrawing();
+                engine.RunFrame(dt);
+                frame++;
+                bool last = options.Frames is int limit && frame >= limit;
+                if (options.ScreenshotPath != null && frame >= options.ScreenshotFrame)
+                {
+                    status = SaveScreenshot(options.ScreenshotPath) ? 0 : 1;
+                    last = true;
+                }
+                fonts.EndFrame();
+                workSeconds += work.Elapsed.TotalSeconds;
+                Raylib.EndDrawing();
+                if (audio is RaylibAudioOutput device) device.Update();
+                if (last) break;
+            }
+            if (engine.QuitRequested) status = engine.ExitCode;
+        }
+        finally
+        {
+            if (frame > 0)
+                Log.Info($"{frame} frames, {workSeconds * 1000.0 / frame:0.00} ms of work per frame (input, game, drawing)");
+            engine.Draw = null;
+            engine.Audio = new NullAudioOutput();
+            renderer.Dispose();
+            fonts.Dispose();
+            textures.Dispose();
+            if (audio is IDisposable d) d.Dispose();
+            Raylib.CloseWindow();
+        }
+        return status;
+    }
+
+    /// <summary>Saves what was drawn this frame, before it is shown; the path is made absolute first.</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        try
+        {
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"screenshot folder for {full} could not be made: {ex.Message}");
+            return false;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"screenshot saved to {full}");
+        else Log.Error($"screenshot could not be written to {full}");
+        return ok;
+    }
+}

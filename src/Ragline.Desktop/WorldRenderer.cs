@@ -1,0 +1,148 @@
+using System.Numerics;
+using Ragline.Platform;
+using Ragline.Platform.Rendering;
+using Raylib_cs;
+
+namespace Ragline.Desktop;
+
+/// <summary>
+/// Draws the arena as the library describes it: sprites, lines and particles of the loaded scenes, seen
+/// through the arena camera, back to front by sorting layer, then order, then the order they were found in.
+/// Particles draw with the effects layer. The lists are kept between frames; a frame allocates nothing.
+/// </summary>
+internal sealed class WorldRenderer
+{
+    private enum Kind : byte { Sprite, Line, Particles }
+
+    private struct Item
+    {
+        public int Rank;
+        public int Order;
+        public int Sequence;
+        public Kind Kind;
+        public Component Component;
+    }
+
+    private static readonly Comparison<Item> ByDrawOrder = static (a, b) =>
+        a.Rank != b.Rank ? a.Rank.CompareTo(b.Rank) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
+
+    private readonly Engine engine;
+    private readonly SpriteTextures textures;
+    private readonly List<SpriteRenderer> sprites = new();
+    private readonly List<LineRenderer> lines = new();
+    private readonly List<ParticleEffect> effects = new();
+    private readonly List<Item> items = new();
+    private readonly int effectsRank = SortingLayers.Rank("Effects");
+
+    public WorldRenderer(Engine engine, SpriteTextures textures)
+    {
+        this.engine = engine;
+        this.textures = textures;
+    }
+
+    /// <summary>Number of things drawn last frame, for diagnostics.</summary>
+    public int DrawnLastFrame => items.Count;
+
+    public void Draw()
+    {
+        Collect();
+        var view = engine.Screen.View;
+        // pixels per world unit: the camera shows 2 × HalfHeight units over the view's height
+        float ppu = view.H / (2f * engine.Camera.HalfHeight);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            switch (it.Kind)
+            {
+                case Kind.Sprite: DrawSprite((SpriteRenderer)it.Component, ppu); break;
+                case Kind.Line: DrawLine((LineRenderer)it.Component, ppu); break;
+                default: DrawParticles((ParticleEffect)it.Component, ppu); break;
+            }
+        }
+    }
+
+    private void Collect()
+    {
+        sprites.Clear();
+        lines.Clear();
+        effects.Clear();
+        items.Clear();
+        engine.FindObjectsOfType(sprites);
+        engine.FindObjectsOfType(lines);
+        engine.FindObjectsOfType(effects);
+        int seq = 0;
+        foreach (var s in sprites)
+            items.Add(new Item { Rank = SortingLayers.Rank(s.SortingLayer), Order = s.SortingOrder, Sequence = seq++, Kind = Kind.Sprite, Component = s });
+        foreach (var l in lines)
+            if (l.PositionCount > 0)
+                items.Add(new Item { Rank = SortingLayers.Rank(l.SortingLayer), Order = l.SortingOrder, Sequence = seq++, Kind = Kind.Line, Component = l });
+        foreach (var e in effects)
+            if (e.ParticleCount > 0)
+                items.Add(new Item { Rank = effectsRank, Order = 0, Sequence = seq++, Kind = Kind.Particles, Component = e });
+        items.Sort(ByDrawOrder);
+    }
+
+    private Vector2 ToScreen(Vector3 world) => engine.Camera.WorldToScreen(world, engine.Screen);
+
+    private void DrawSprite(SpriteRenderer sr, float ppu)
+    {
+        if (sr.Color.W <= 0.001f) return;
+        var obj = sr.Owner;
+        var scale = obj.LossyScale;
+        float w = sr.Size.X * scale.X * ppu, h = sr.Size.Y * scale.Y * ppu;
+        if (MathF.Abs(w) < 0.01f || MathF.Abs(h) < 0.01f) return;
+        bool flipX = w < 0f, flipY = h < 0f;
+        w = MathF.Abs(w);
+        h = MathF.Abs(h);
+        var at = ToScreen(obj.Position);
+        // turned about the world x axis: an up vector leaning to +z leans to screen left (counter-clockwise),
+        // and raylib turns clockwise for positive angles on its y-down screen
+        var up = Vector3.Transform(Vector3.UnitY, obj.Rotation);
+        float degrees = -MathF.Atan2(up.Z, up.Y) * (180f / MathF.PI);
+        var pivot = sr.Pivot;
+        var origin = new Vector2((flipX ? 1f - pivot.X : pivot.X) * w, (flipY ? pivot.Y : 1f - pivot.Y) * h);
+        var sprite = textures.Get(sr.SpriteName);
+        var tint = ColorConvert.ToColor(sr.Color);
+        if (sprite.Border > 0 && MathF.Abs(degrees) < 0.01f && !flipX && !flipY)
+            SpriteDrawer.DrawSliced(sprite.Texture, sprite.Border, sprite.Border, new Rectangle(at.X - origin.X, at.Y - origin.Y, w, h), tint);
+        else
+            SpriteDrawer.Draw(sprite.Texture, new Rectangle(at.X, at.Y, w, h), origin, degrees, flipX, flipY, tint);
+    }
+
+    private void DrawLine(LineRenderer lr, float ppu)
+    {
+        var pts = lr.Points;
+        float thick = MathF.Max(1f, lr.Width * ppu);
+        float radius = thick * 0.5f;
+        int n = pts.Length;
+        bool blend = lr.StartColor != lr.EndColor;
+        var start = ColorConvert.ToColor(lr.StartColor);
+        var prev = ToScreen(pts[0]);
+        Raylib.DrawCircleV(prev, radius, start);
+        for (int i = 1; i < n; i++)
+        {
+            var p = ToScreen(pts[i]);
+            var segColor = blend ? ColorConvert.ToColor(Vector4.Lerp(lr.StartColor, lr.EndColor, (i - 0.5f) / (n - 1))) : start;
+            Raylib.DrawLineEx(prev, p, thick, segColor);
+            var jointColor = blend ? ColorConvert.ToColor(Vector4.Lerp(lr.StartColor, lr.EndColor, i / (float)(n - 1))) : start;
+            // round joints and caps: the stick figure's elbows and knees bend without notches
+            Raylib.DrawCircleV(p, radius, jointColor);
+            prev = p;
+        }
+    }
+
+    private void DrawParticles(ParticleEffect fx, float ppu)
+    {
+        var tex = textures.Get("particle").Texture;
+        var particles = fx.Particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            if (p.Color.W <= 0.004f) continue;
+            float size = MathF.Max(1.5f, p.Size * ppu);
+            var at = ToScreen(p.Position);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
+                new Rectangle(at.X - size * 0.5f, at.Y - size * 0.5f, size, size), Vector2.Zero, 0f, ColorConvert.ToColor(p.Color));
+        }
+    }
+}

@@ -1,0 +1,89 @@
+namespace Ragline.Content.Art;
+
+/// <summary>
+/// Every sprite the game names, made by code. <see cref="Create"/> turns a name into a fresh picture, or
+/// null when the name means nothing here (the host then draws a flat rectangle and logs the name once).
+/// Families with a number or a free suffix ("bg_3", "outfit_7", "mission2", "weapon_shotgun") are
+/// recognised by their prefix.
+/// </summary>
+public static class SpriteArt
+{
+    public const string WeaponPrefix = "weapon_";
+    public const string OutfitPrefix = "outfit_";
+    public const string BackdropPrefix = "bg_";
+    public const string MissionPrefix = "mission";
+
+    /// <summary>The names made at start-up; any prefixed family member can be made on first use too.</summary>
+    public static IReadOnlyList<string> StandardNames { get; } = BuildStandardNames();
+
+    /// <summary>
+    /// Optional lookup from a weapon sprite name to the weapon's firing mode (the attack type's value), set by
+    /// whoever knows the catalog; without it, or when it answers null, the look follows the name's words.
+    /// </summary>
+    public static Func<string, int?>? WeaponModeOf { get; set; }
+
+    public static ArtImage? Create(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        switch (name)
+        {
+            case "white": return UiArt.Flat();
+            case "circle": return UiArt.Circle();
+            case "soft": case "particle": return UiArt.Soft();
+            case "button": case "bt": return UiArt.Button();
+            case "bt_select": return UiArt.Button(0.72f, 0.6f, 0.5f);
+            case "bt_free_video": return UiArt.VideoButton();
+            case "back": return UiArt.Arrow(false);
+            case "panel": return UiArt.Panel();
+            case "bar": case "bar_back": case "bar_fill": return UiArt.Bar();
+            case "stick_head": return StickArt.Head();
+            case "coin": return IconArt.Coin();
+            case "icon_heal": return IconArt.Heal();
+            case "icon_immortal": return IconArt.Immortal();
+            case "icon_freeze": return IconArt.Freeze();
+            case "no_weapon_sprite": return IconArt.NoWeapon();
+            case "arrow_left": return UiArt.Arrow(false);
+            case "arrow_right": return UiArt.Arrow(true);
+            case "joystick_base": return UiArt.JoystickBase();
+            case "joystick_knob": case "stick_knob": return UiArt.JoystickKnob();
+            case "button_jump": return UiArt.ControlButton("jump");
+            case "button_attack": return UiArt.ControlButton("attack");
+            case "button_drop": return UiArt.ControlButton("drop");
+        }
+        if (name.StartsWith(WeaponPrefix, StringComparison.Ordinal) && name.Length > WeaponPrefix.Length)
+            return WeaponArt.Create(WeaponModeOf?.Invoke(name) ?? WeaponArt.GuessMode(name[WeaponPrefix.Length..]));
+        if (TrySuffixNumber(name, BackdropPrefix, out int bg) && bg < BackdropArt.Count)
+            return BackdropArt.Create(bg);
+        if (TrySuffixNumber(name, OutfitPrefix, out int outfit))
+            return StickArt.Outfit(outfit);
+        if (TrySuffixNumber(name, MissionPrefix, out int mission) && mission <= 6)
+            return IconArt.Mission(mission);
+        return null;
+    }
+
+    private static bool TrySuffixNumber(string name, string prefix, out int n)
+    {
+        n = -1;
+        if (!name.StartsWith(prefix, StringComparison.Ordinal) || name.Length == prefix.Length || name.Length - prefix.Length > 6) return false;
+        for (int i = prefix.Length; i < name.Length; i++)
+            if (name[i] < '0' || name[i] > '9') return false;
+        n = int.Parse(name.AsSpan(prefix.Length), System.Globalization.CultureInfo.InvariantCulture);
+        return true;
+    }
+
+    private static string[] BuildStandardNames()
+    {
+        var names = new List<string>
+        {
+            "white", "circle", "soft", "button", "panel", "bar", "stick_head", "coin", "icon_heal", "icon_immortal",
+            "icon_freeze", "arrow_left", "arrow_right", "joystick_base", "joystick_knob", "bt", "bt_select",
+            "bt_free_video", "back", "no_weapon_sprite", "bar_back", "bar_fill", "stick_knob", "button_jump",
+            "button_attack", "button_drop",
+        };
+        for (int i = 0; i < BackdropArt.Count; i++) names.Add(BackdropPrefix + i);
+        for (int i = 0; i <= 6; i++) names.Add(MissionPrefix + i);
+        foreach (var w in new[] { "pistol", "shotgun", "rifle", "launcher", "blaster" }) names.Add(WeaponPrefix + w);
+        for (int i = 0; i < 8; i++) names.Add(OutfitPrefix + i);
+        return names.ToArray();
+    }
+}

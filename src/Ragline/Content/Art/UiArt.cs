@@ -1,0 +1,159 @@
+using System.Numerics;
+
+namespace Ragline.Content.Art;
+
+/// <summary>
+/// The widget kit's plain shapes. They are drawn white or light grey so a widget's colour tints them;
+/// shading is kept in brightness only, for the same reason.
+/// </summary>
+public static class UiArt
+{
+    private static readonly Vector4 White = new(1, 1, 1, 1);
+
+    public static ArtImage Flat()
+    {
+        var img = new ArtImage(8, 8);
+        new Canvas(img).Fill(White);
+        return img;
+    }
+
+    public static ArtImage Circle()
+    {
+        var img = new ArtImage(128, 128);
+        new Canvas(img).Circle(64, 64, 63, White);
+        return img;
+    }
+
+    /// <summary>A round spot fading to nothing at its rim; particles and glows.</summary>
+    public static ArtImage Soft()
+    {
+        var img = new ArtImage(64, 64);
+        var c = new Canvas(img);
+        c.Shape(Canvas.CircleDistance(32, 32, 32), 0, 0, 64, 64, (x, y) =>
+        {
+            float d = MathF.Sqrt((x - 32) * (x - 32) + (y - 32) * (y - 32)) / 32f;
+            float a = Math.Clamp(1f - d, 0f, 1f);
+            return new Vector4(1, 1, 1, a * a * (3f - 2f * a));
+        });
+        return img;
+    }
+
+    /// <summary>A rounded button: light top, darker rim and base, so it reads as raised in any tint.</summary>
+    public static ArtImage Button(float top = 1f, float bottom = 0.8f, float rim = 0.62f)
+    {
+        var img = new ArtImage(96, 96, border: 30);
+        var c = new Canvas(img);
+        c.RoundedRect(2, 4, 92, 90, 26, Grey(rim * 0.8f, 0.55f));       // drop shade
+        c.RoundedRect(2, 2, 92, 88, 26, Grey(rim));                     // rim
+        c.RoundedRect(6, 5, 84, 78, 22, Grey(top), Grey(bottom));       // face
+        c.RoundedRect(14, 9, 68, 20, 10, new Vector4(1, 1, 1, 0.35f));  // gloss
+        return img;
+    }
+
+    /// <summary>A panel: a soft-edged rounded plate with a thin lighter frame.</summary>
+    public static ArtImage Panel()
+    {
+        var img = new ArtImage(96, 96, border: 32);
+        var c = new Canvas(img);
+        c.RoundedRect(1, 1, 94, 94, 28, Grey(0.72f));
+        c.RoundedRect(5, 5, 86, 86, 24, Grey(0.98f), Grey(0.86f));
+        return img;
+    }
+
+    /// <summary>A pill-shaped bar for health, progress and countdowns; it stretches along its length.</summary>
+    public static ArtImage Bar()
+    {
+        var img = new ArtImage(64, 32, border: 15);
+        var c = new Canvas(img);
+        c.RoundedRect(0.5f, 0.5f, 63, 31, 15.5f, Grey(1f), Grey(0.82f));
+        c.RoundedRect(6, 4, 52, 8, 4, new Vector4(1, 1, 1, 0.4f));
+        return img;
+    }
+
+    /// <summary>An arrow in a disc, pointing left or right.</summary>
+    public static ArtImage Arrow(bool right)
+    {
+        var img = new ArtImage(128, 128);
+        var c = new Canvas(img);
+        c.Circle(64, 64, 62, new Vector4(1, 1, 1, 0.35f));
+        c.Ring(64, 64, 58, 5, White);
+        Span<Vector2> tri = stackalloc Vector2[3];
+        float s = right ? 1f : -1f;
+        tri[0] = new Vector2(64 + 30 * s, 64);
+        tri[1] = new Vector2(64 - 20 * s, 30);
+        tri[2] = new Vector2(64 - 20 * s, 98);
+        c.Polygon(tri, White);
+        return img;
+    }
+
+    /// <summary>The fixed stick's ring.</summary>
+    public static ArtImage JoystickBase()
+    {
+        var img = new ArtImage(256, 256);
+        var c = new Canvas(img);
+        c.Circle(128, 128, 126, new Vector4(1, 1, 1, 0.18f));
+        c.Ring(128, 128, 120, 8, new Vector4(1, 1, 1, 0.8f));
+        return img;
+    }
+
+    /// <summary>The stick's knob: a solid disc with a highlight.</summary>
+    public static ArtImage JoystickKnob()
+    {
+        var img = new ArtImage(128, 128);
+        var c = new Canvas(img);
+        c.Circle(64, 66, 60, Grey(0.6f));
+        c.Shape(Canvas.CircleDistance(64, 62, 58), 0, 0, 128, 128,
+            (_, y) => Vector4.Lerp(Grey(1f), Grey(0.82f), y / 128f));
+        c.Ellipse(54, 40, 26, 14, new Vector4(1, 1, 1, 0.45f));
+        return img;
+    }
+
+    /// <summary>A wide button with a play mark, for the "watch a video" offers; not sliced, so the mark keeps its shape.</summary>
+    public static ArtImage VideoButton()
+    {
+        var img = new ArtImage(240, 96);
+        var c = new Canvas(img);
+        c.RoundedRect(2, 4, 236, 90, 26, Grey(0.5f, 0.55f));
+        c.RoundedRect(2, 2, 236, 88, 26, Grey(0.62f));
+        c.RoundedRect(6, 5, 228, 78, 22, Grey(1f), Grey(0.8f));
+        c.RoundedRect(14, 9, 212, 20, 10, new Vector4(1, 1, 1, 0.35f));
+        c.Circle(120, 45, 26, new Vector4(0.15f, 0.15f, 0.15f, 0.85f));
+        Span<Vector2> tri = stackalloc Vector2[3];
+        tri[0] = new Vector2(134, 45);
+        tri[1] = new Vector2(112, 32);
+        tri[2] = new Vector2(112, 58);
+        c.Polygon(tri, White);
+        return img;
+    }
+
+    /// <summary>A round control button: a translucent disc with a rim, and a white mark by kind.</summary>
+    public static ArtImage ControlButton(string mark)
+    {
+        var img = new ArtImage(160, 160);
+        var c = new Canvas(img);
+        c.Circle(80, 80, 78, new Vector4(0.08f, 0.08f, 0.12f, 0.45f));
+        c.Ring(80, 80, 72, 6, new Vector4(1, 1, 1, 0.85f));
+        switch (mark)
+        {
+            case "jump": // an upward chevron over a bar
+            {
+                Span<Vector2> up = stackalloc Vector2[] { new(80, 38), new(118, 84), new(96, 84), new(96, 116), new(64, 116), new(64, 84), new(42, 84) };
+                c.Polygon(up, White);
+                break;
+            }
+            case "attack": // a star-shaped impact
+                IconArt.Star(c, 80, 80, 46, 20, White, 8);
+                break;
+            case "drop": // a downward arrow onto a line
+            {
+                Span<Vector2> down = stackalloc Vector2[] { new(80, 108), new(112, 74), new(94, 74), new(94, 44), new(66, 44), new(66, 74), new(48, 74) };
+                c.Polygon(down, White);
+                c.RoundedRect(48, 116, 64, 8, 4, White);
+                break;
+            }
+        }
+        return img;
+    }
+
+    private static Vector4 Grey(float v, float a = 1f) => new(v, v, v, a);
+}

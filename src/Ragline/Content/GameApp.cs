@@ -1,0 +1,144 @@
+using Ragline.Platform;
+
+namespace Ragline.Content;
+
+/// <summary>
+/// Start-up shared by the window and the headless host: the engine with its seed, the preference file and
+/// the log in the data folder, the game's scenes with "Loader" loaded, and the orderly end (preferences
+/// flushed, log closed). <see cref="Run"/> guards a whole run: an escaping exception is logged with its
+/// stack trace and becomes a non-zero exit status.
+/// </summary>
+public sealed class GameApp
+{
+    public const string LogFileName = "ragline.log";
+    public const string FirstScene = "Loader";
+    public const float HeadlessFrameTime = 1f / 60f;
+
+    /// <summary>Exit status of a run that ended in an unhandled exception.</summary>
+    public const int CrashExitCode = 1;
+
+    private volatile bool stopRequested;
+    private bool shutDown;
+
+    public GameApp(CommandLine options)
+    {
+        Options = options;
+    }
+
+    public CommandLine Options { get; }
+    public Engine Engine { get; private set; } = null!;
+    public string DataDirectory { get; private set; } = "";
+    public int Seed { get; private set; }
+
+    /// <summary>
+    /// Scene registration of the game; replaceable so tests can start a smaller world. A game without
+    /// its scenes still runs, on an empty scene.
+    /// </summary>
+    public Action<Engine> RegisterScenes { get; set; } = GameScenes.Register;
+
+    /// <summary>True once a stop was asked for from outside the loop (Ctrl+C, the window closing).</summary>
+    public bool StopRequested => stopRequested || (Engine?.QuitRequested ?? false);
+
+    /// <summary>Asks the running loop to end after the current frame; safe from any thread.</summary>
+    public void RequestStop() => stopRequested = true;
+
+    /// <summary>Builds the engine and everything it needs, then loads the first scene.</summary>
+    public void Start(bool headless)
+    {
+        DataDirectory = DataFolder.Resolve(Options.DataDirectory);
+        OpenLog();
+        Seed = Options.Seed ?? (Environment.TickCount & int.MaxValue);
+        Log.Info($"starting {(headless ? "headless" : "window")} host, seed {Seed}, data folder {DataDirectory}");
+
+        Preferences.Store = OpenPreferences();
+        Engine = new Engine(Seed) { Headless = headless };
+        RegisterScenes(Engine);
+        if (Engine.HasScene(FirstScene)) Engine.LoadScene(FirstScene);
+        else Log.Warning($"no scene \"{FirstScene}\" is registered; running an empty scene");
+    }
+
+    /// <summary>
+    /// The windowless loop: fixed 1/60 s frames as fast as the machine allows, until <paramref name="frames"/>
+    /// have run (or forever when null), the game quits, or a stop is requested. Returns the exit status.
+    /// </summary>
+    public int RunHeadless(int? frames)
+    {
+        for (long n = 0; (frames == null || n < frames) && !StopRequested; n++)
+            Engine.RunFrame(HeadlessFrameTime);
+        return Engine.ExitCode;
+    }
+
+    /// <summary>Writes pending preferences and closes the log; safe to call more than once.</summary>
+    public void Shutdown()
+    {
+        if (shutDown) return;
+        shutDown = true;
+        try
+        {
+            Preferences.Store.Flush();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"preferences could not be written on exit: {ex.Message}");
+        }
+        Log.Info("stopped");
+        Log.CloseFile();
+    }
+
+    /// <summary>
+    /// Starts the game, runs <paramref name="host"/>'s loop and shuts down, whatever happens. An exception
+    /// from any of them is logged with its stack trace and ends the run with <see cref="CrashExitCode"/>.
+    /// </summary>
+    public static int Run(CommandLine options, Func<GameApp, int> host)
+    {
+        var app = new GameApp(options);
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            // let the loop finish its frame so the preferences are flushed, instead of dying mid-write
+            e.Cancel = true;
+            app.RequestStop();
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            app.Start(options.Headless);
+            return host(app);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"unhandled exception, the game stops: {ex}");
+            return CrashExitCode;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            app.Shutdown();
+        }
+    }
+
+    private void OpenLog()
+    {
+        string path = Path.Combine(DataDirectory, "logs", LogFileName);
+        try
+        {
+            Log.OpenFile(path);
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"log file {path} could not be opened ({ex.Message}); logging to standard error only");
+        }
+    }
+
+    private IPreferenceStore OpenPreferences()
+    {
+        try
+        {
+            return new JsonFilePreferenceStore(DataDirectory);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"preferences in {DataDirectory} could not be opened ({ex.Message}); this run keeps them in memory only");
+            return new MemoryPreferenceStore();
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using System.Globalization;
+
+namespace Ragline.Platform;
+
+/// <summary>
+/// The options both hosts (window and headless) accept. Parsing never throws: a bad command line leaves
+/// <see cref="Error"/> set, and <see cref="EarlyExit"/> turns it into one usage line and exit status 2.
+/// Each option is one row of <see cref="Options"/>; a new option is a new row and a property.
+/// </summary>
+public sealed class CommandLine
+{
+    public const string ProgramName = "ragline";
+    public const int UsageExitCode = 2;
+
+    /// <summary>Frame whose image <c>--screenshot</c> saves when <c>--frames</c> is not given.</summary>
+    public const int DefaultScreenshotFrame = 90;
+
+    // name, value placeholder (null for a flag), what to do with the value
+    private static readonly (string Name, string? Value, Func<CommandLine, string, string?> Apply)[] Options =
+    {
+        ("--data-dir", "DIR", (c, v) => { c.DataDirectory = v; return null; }),
+        ("--seed", "N", (c, v) => ParseInt(v, int.MinValue, n => c.Seed = n)),
+        ("--headless", null, (c, _) => { c.Headless = true; return null; }),
+        ("--frames", "N", (c, v) => ParseInt(v, 1, n => c.Frames = n)),
+        ("--screenshot", "FILE", (c, v) => { c.ScreenshotPath = v; return null; }),
+        ("--help", null, (c, _) => { c.ShowHelp = true; return null; }),
+    };
+
+    /// <summary>The one usage line, built from the option table.</summary>
+    public static string Usage { get; } = BuildUsage();
+
+    /// <summary>Folder for preferences and logs; null means the per-user data folder.</summary>
+    public string? DataDirectory { get; private set; }
+
+    /// <summary>Seed of the game's random generator; null lets the host choose one.</summary>
+    public int? Seed { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    /// <summary>Quit after this many frames; null runs until the game or the player quits.</summary>
+    public int? Frames { get; private set; }
+
+    /// <summary>PNG file to save the image of frame <see cref="ScreenshotFrame"/> to (window host only).</summary>
+    public string? ScreenshotPath { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>What was wrong with the command line, or null when it parsed.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>The frame whose image is saved: the frame limit, or the default.</summary>
+    public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var result = new CommandLine();
+        for (int i = 0; i < args.Count && result.Error == null; i++)
+        {
+            string arg = args[i];
+            int row = Find(arg);
+            if (row < 0)
+            {
+                result.Error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
+                break;
+            }
+            var option = Options[row];
+            string value = "";
+            if (option.Value != null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    result.Error = $"{option.Name} needs a value {option.Value}";
+                    break;
+                }
+                value = args[++i];
+            }
+            result.Error = option.Apply(result, value);
+        }
+        if (result.Error == null && result.Headless && result.ScreenshotPath != null)
+            result.Error = "--screenshot needs the window; it cannot be combined with --headless";
+        return result;
+    }
+
+    /// <summary>
+    /// Handles the cases that end the program before the game starts: a bad command line (the reason and the
+    /// usage on one line to <paramref name="error"/>, status 2) and <c>--help</c> (the usage line to
+    /// <paramref name="output"/>, status 0). Returns null when the game should run.
+    /// </summary>
+    public int? EarlyExit(TextWriter output, TextWriter error)
+    {
+        if (Error != null)
+        {
+            error.WriteLine($"{ProgramName}: {Error}; {Usage}");
+            return UsageExitCode;
+        }
+        if (ShowHelp)
+        {
+            output.WriteLine(Usage);
+            return 0;
+        }
+        return null;
+    }
+
+    private static int Find(string name)
+    {
+        for (int i = 0; i < Options.Length; i++)
+            if (string.Equals(Options[i].Name, name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    private static string? ParseInt(string text, int min, Action<int> store)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) || value < min)
+            return min > int.MinValue ? $"'{text}' is not a whole number of at least {min}" : $"'{text}' is not a whole number";
+        store(value);
+        return null;
+    }
+
+    private static string BuildUsage()
+    {
+        var parts = new List<string> { "usage:", ProgramName };
+        foreach (var o in Options) parts.Add(o.Value == null ? $"[{o.Name}]" : $"[{o.Name} {o.Value}]");
+        return string.Join(' ', parts);
+    }
+}
