@@ -1,0 +1,202 @@
+using System.Globalization;
+using Ragline.Character;
+using Ragline.Control;
+using Ragline.Data;
+using Ragline.Platform;
+
+namespace Ragline.Game;
+
+/// <summary>
+/// Plays whole matches with nobody at the controls: from the menu it starts a match, hands the player's
+/// stickman to its own <see cref="AIController"/>, starts the wave, waits for the result screen, writes one
+/// JSON line about the match and goes back to the menu for the next one. After the last match it asks the
+/// host to quit. It lives in the persistent scene so it survives the load of the gameplay scene.
+/// </summary>
+public sealed class AutoplayDirector : Component
+{
+    /// <summary>A match still running after this much game time is ended as a loss, so a run cannot hang.</summary>
+    public const float DefaultMatchTimeLimit = 300f;
+
+    /// <summary>How long the end of a forced match may take before it is recorded without its result screen.</summary>
+    public const float EndingGrace = 30f;
+
+    private enum Phase { WaitingForMenu, Playing, Ending, Result }
+
+    /// <summary>Matches to play before quitting.</summary>
+    public int matches = 1;
+
+    public float matchTimeLimit = DefaultMatchTimeLimit;
+
+    /// <summary>When false the director stops after its last match but leaves the engine running (tests).</summary>
+    public bool quitWhenDone = true;
+
+    /// <summary>Where the match lines go; standard output when none is set.</summary>
+    public TextWriter? output;
+
+    /// <summary>The lines written so far, one per finished match.</summary>
+    public readonly List<string> results = new();
+
+    private Phase phase = Phase.WaitingForMenu;
+    private int menuFrames;
+    private bool tutorialSkipped;
+    private double matchStart;
+    private int coinsAtStart;
+    private int levelAtStart;
+    private bool forcedEnd;
+
+    public int Played => results.Count;
+
+    public bool Done => Played >= matches;
+
+    /// <summary>Adds a director to the persistent scene of <paramref name="engine"/>.</summary>
+    public static AutoplayDirector Attach(Engine engine, int matchCount)
+    {
+        var obj = new SceneObject("Autoplay");
+        var director = obj.AddComponent<AutoplayDirector>();
+        director.matches = Math.Max(1, matchCount);
+        engine.PersistentScene.Add(obj);
+        return director;
+    }
+
+    protected internal override void Update()
+    {
+        if (Done) return;
+        var game = Game.instance;
+        if (!game.Exists())
+        {
+            SkipTutorial();
+            return;
+        }
+
+        switch (phase)
+        {
+            case Phase.WaitingForMenu:
+                // one full frame of menu first, so the menu's own start-up has run before the match replaces it
+                if (++menuFrames > 1) StartMatch(game);
+                break;
+            case Phase.Playing:
+                if (game.callingEndGame) phase = Phase.Ending;
+                else if (Elapsed > matchTimeLimit) ForceEnd(game);
+                break;
+            case Phase.Ending:
+                if (!game.callingEndGame) phase = Phase.Result;
+                else if (Elapsed > matchTimeLimit + EndingGrace)
+                {
+                    Log.Warning($"autoplay: match {Played + 1} did not reach its result screen; recording it as a loss");
+                    Finish(game, false);
+                }
+                break;
+            case Phase.Result:
+                Finish(game, game.isWinQuickPlay && !forcedEnd);
+                break;
+        }
+    }
+
+    protected internal override void LateUpdate()
+    {
+        // the match shows the player's controls after every countdown and revive; with the player's stickman
+        // under the computer's control they must stay idle, or the two would fight over walking and aiming.
+        // Done after the frame's sequences, so the physics steps of the next frame never see them active.
+        var game = Game.instance;
+        if (phase == Phase.WaitingForMenu || !game.Exists() || !game.playerController.Exists()) return;
+        game.playerController.canControl = false;
+        game.playerController.holdAttack = false;
+    }
+
+    private double Elapsed => Engine.Time.TimeExact - matchStart;
+
+    private void SkipTutorial()
+    {
+        if (tutorialSkipped || Engine.ActiveScene.Name != GameLoader.TutorialScene) return;
+        tutorialSkipped = true;
+        Log.Info("autoplay: skipping the tutorial");
+        Engine.LoadSceneAsync(GameLoader.GameplayScene);
+    }
+
+    private void StartMatch(Game game)
+    {
+        matchStart = Engine.Time.TimeExact;
+        coinsAtStart = PersistenData.Coin;
+        levelAtStart = game.gameSession.Level;
+        forcedEnd = false;
+        game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+        TakeOverPlayer(game);
+        // the pre-game panel starts the wave at once when no weapon is owned; otherwise it waits for a choice
+        if (game.countCoro is not { IsRunning: true })
+        {
+            if (game.ingameUI.Exists()) game.ingameUI.StartPlayGame();
+            else game.TouchToStartGame();
+        }
+        phase = Phase.Playing;
+    }
+
+    private static void TakeOverPlayer(Game game)
+    {
+        var player = game.players[0];
+        var ai = player.Exists() ? player.GetComponent<AIController>() : null;
+        if (ai == null)
+        {
+            Log.Warning("autoplay: the player's stickman has no AIController; it stands idle");
+            return;
+        }
+        ai.Enabled = true;
+        ai.RegisterEnemies(game.players);
+    }
+
+    private void ForceEnd(Game game)
+    {
+        Log.Warning($"autoplay: match {Played + 1} ran {matchTimeLimit:0} s of game time; ending it as a loss");
+        forcedEnd = true;
+        game.StopSequence(game.nextGameCoro);
+        game.StopSequence(game.countCoro);
+        game.isWinQuickPlay = false;
+        game.EndGame();
+        phase = Phase.Ending;
+    }
+
+    private void Finish(Game game, bool won)
+    {
+        var player = game.players[0];
+        int kills = 0, headShots = 0, waves = 0;
+        float damage = 0f;
+        if (player.Exists())
+        {
+            kills = player.kills;
+            headShots = player.headShots;
+            damage = player.damage;
+            // the counter counts wave transitions; the wave that wins the match ends it instead
+            waves = player.waves + (won ? 1 : 0);
+        }
+        string line = FormatResult(Played + 1, levelAtStart, won, waves, kills, damage, headShots,
+            PersistenData.Coin - coinsAtStart, (float)Elapsed);
+        results.Add(line);
+        var writer = output ?? Console.Out;
+        writer.WriteLine(line);
+        writer.Flush();
+
+        if (Done)
+        {
+            Log.Info($"autoplay: {Played} matches played");
+            if (quitWhenDone) Engine.Quit(0);
+            return;
+        }
+        // back through the menu, as a player would between matches
+        if (game.ingameUI.Exists()) game.ingameUI.ToMenu();
+        else
+        {
+            game.ResumeGame();
+            game.LoadMenu(false);
+        }
+        menuFrames = 0;
+        phase = Phase.WaitingForMenu;
+    }
+
+    /// <summary>One match as a JSON object on one line.</summary>
+    public static string FormatResult(int match, int level, bool won, int waves, int kills, float damage, int headShots,
+        int coins, float seconds)
+    {
+        var c = CultureInfo.InvariantCulture;
+        return string.Create(c,
+            $"{{\"match\":{match},\"level\":{level},\"won\":{(won ? "true" : "false")},\"waves\":{waves},\"kills\":{kills},\"damage\":{Math.Round(damage, 2)},\"headshots\":{headShots},\"coins\":{coins},\"seconds\":{Math.Round(seconds, 2)}}}");
+    }
+}

@@ -1,0 +1,115 @@
+using System.Text.Json;
+using Ragline.Character;
+using Ragline.Content;
+using Ragline.Control;
+using Ragline.Data;
+using Ragline.Game;
+using Ragline.Platform;
+
+namespace Ragline.Tests.Game;
+
+/// <summary>The real scenes from the start-up scene on, with the director at the controls.</summary>
+public class AutoplayDirectorTests
+{
+    private static readonly Template<CharacterInformation> Stickman = StickmanWithOpponentLogic();
+
+    private readonly Engine engine;
+    private readonly StringWriter output = new();
+
+    public AutoplayDirectorTests()
+    {
+        Log.ToStandardError = false;
+        Preferences.Store = new MemoryPreferenceStore();
+        Ragline.Game.Game.instance = null;
+        engine = new Engine(1);
+        GameScenes.Register(engine, Stickman);
+        engine.LoadScene(GameScenes.Loader);
+    }
+
+    // every stickman of a match carries the opponent logic beside its hub, as the game's template does
+    private static Template<CharacterInformation> StickmanWithOpponentLogic()
+    {
+        var plain = StickmanTemplate.Create();
+        return new Template<CharacterInformation>("Stickman", () =>
+        {
+            var root = plain.Build();
+            if (root.GetComponent<AIController>() == null)
+            {
+                var ai = root.AddComponent<AIController>();
+                ai.punchRange = 1.5f;
+                ai.gunRange = 6f;
+            }
+            return root;
+        });
+    }
+
+    private AutoplayDirector Director(int matches)
+    {
+        var d = AutoplayDirector.Attach(engine, matches);
+        d.output = output;
+        return d;
+    }
+
+    private static JsonElement Parse(string line) => JsonDocument.Parse(line).RootElement;
+
+    [Fact]
+    public void PlaysAMatchFromTheMenuToItsResultAndQuits()
+    {
+        var director = Director(1);
+
+        // 300 s of match and the way there, at 60 frames a second
+        engine.RunFrames(60 * 340);
+
+        Assert.True(engine.QuitRequested);
+        Assert.Equal(0, engine.ExitCode);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Equal(director.results[0], lines[0].TrimEnd('\r'));
+
+        var r = Parse(lines[0]);
+        Assert.Equal(1, r.GetProperty("match").GetInt32());
+        Assert.Equal(0, r.GetProperty("level").GetInt32());
+        bool won = r.GetProperty("won").GetBoolean();
+        // the countdown alone takes 2.75 s, and the result screen opens 2.5 s after the end
+        Assert.InRange(r.GetProperty("seconds").GetDouble(), 5.25, 300 + 2.5 + 0.1);
+        Assert.True(r.GetProperty("kills").GetInt32() >= 0);
+        Assert.True(r.GetProperty("damage").GetDouble() >= 0);
+        Assert.True(r.GetProperty("headshots").GetInt32() >= 0);
+        Assert.Equal(r.GetProperty("coins").GetInt32(), PersistenData.Coin);
+        // a won match raises the level; at level 0 the first cleared wave wins it
+        Assert.Equal(won ? 1 : 0, Ragline.Game.Game.instance!.gameSession.Level);
+        Assert.Equal(won ? 1 : 0, r.GetProperty("waves").GetInt32());
+    }
+
+    [Fact]
+    public void MatchesThatRunTooLongEndAsLossesAndTheNextStartsFromTheMenu()
+    {
+        var director = Director(2);
+        // nobody acts before the countdown (2.75 s) and the start delay (2 s) are over: every match hits the limit
+        director.matchTimeLimit = 5f;
+        director.quitWhenDone = false;
+
+        // the player's stickman fights on its own while its controls stay idle
+        Assert.True(engine.RunUntil(() => Ragline.Game.Game.instance?.players[0]?.GetComponent<AIController>()?.targetEnemy != null, 60 * 20));
+        var game = Ragline.Game.Game.instance!;
+        Assert.True(game.players[0].GetComponent<AIController>()!.Enabled);
+        Assert.False(game.playerController!.canControl);
+        var firstPlayer = game.players[0];
+
+        Assert.True(engine.RunUntil(() => director.Done, 60 * 60));
+
+        Assert.False(engine.QuitRequested);
+        Assert.Equal(2, director.results.Count);
+        for (int i = 0; i < 2; i++)
+        {
+            var r = Parse(director.results[i]);
+            Assert.Equal(i + 1, r.GetProperty("match").GetInt32());
+            Assert.Equal(0, r.GetProperty("level").GetInt32());
+            Assert.False(r.GetProperty("won").GetBoolean());
+            Assert.InRange(r.GetProperty("seconds").GetDouble(), 7.5, 7.6);
+        }
+        // the second match has stickmen of its own
+        Assert.NotSame(firstPlayer, game.players[0]);
+        Assert.False(firstPlayer.Exists());
+    }
+}
