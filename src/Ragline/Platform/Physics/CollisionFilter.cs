@@ -7,16 +7,38 @@ namespace Ragline.Platform.Physics;
 /// <summary>
 /// The world's pair filters: the layer matrix (checked in the broad phase, and again in the narrow phase because a
 /// pair found before a layer change stays in the broad phase until the boxes part), and the flattening of contacts
-/// of plane-locked bodies onto the arena plane. Without the flattening, contacts whose normal leans out of the plane
+/// of plane-locked bodies onto the arena plane. Two bodies tied by a joint never collide with each other. Without the flattening, contacts whose normal leans out of the plane
 /// push locked ragdolls against their own locks and the solver throws them apart. Reads only the shapes' cached data.
 /// </summary>
 internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
 {
     private readonly uint[] layerMasks;
+    private readonly Dictionary<(ulong, ulong), int> jointed = new();
 
     public CollisionFilter(uint[] layerMasks) => this.layerMasks = layerMasks;
 
-    private bool LayersCollide(ColliderShape a, ColliderShape b) => (layerMasks[a.Layer] & (1u << b.Layer)) != 0;
+    /// <summary>Counts a joint between two bodies; changed on the main thread between steps only.</summary>
+    public void AddJointedPair(ulong a, ulong b)
+    {
+        var key = Key(a, b);
+        jointed[key] = jointed.GetValueOrDefault(key) + 1;
+    }
+
+    public void RemoveJointedPair(ulong a, ulong b)
+    {
+        var key = Key(a, b);
+        if (!jointed.TryGetValue(key, out int n)) return;
+        if (n <= 1) jointed.Remove(key);
+        else jointed[key] = n - 1;
+    }
+
+    private static (ulong, ulong) Key(ulong a, ulong b) => a < b ? (a, b) : (b, a);
+
+    private bool LayersCollide(ColliderShape a, ColliderShape b)
+    {
+        if ((layerMasks[a.Layer] & (1u << b.Layer)) == 0) return false;
+        return jointed.Count == 0 || !jointed.ContainsKey(Key(a.RigidBody.RigidBodyId, b.RigidBody.RigidBodyId));
+    }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {

@@ -64,6 +64,10 @@ public sealed class LimbJoint : Joint
         worldAxis = Vector3.Normalize(worldAxis);
         localAxis = JVector.ConjugatedTransform(JitterMath.ToJ(worldAxis), b1.Orientation);
         hinge = new JHingeJoint(world, b1, b2, worldAnchor, JitterMath.ToJ(worldAxis), CurrentLimit());
+        // stiffer stops than Jitter2's defaults: a falling chain of six links overshot a hard limit by 7 degrees
+        // with them and by under 3 with these, at about a centimetre of extra stretch
+        hinge.HingeAngle.LimitSoftness = 0.0001f;
+        hinge.HingeAngle.LimitBias = 0.3f;
     }
 
     protected override void RemoveConstraints()

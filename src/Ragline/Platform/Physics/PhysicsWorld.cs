@@ -21,6 +21,7 @@ public sealed class PhysicsWorld
     private readonly Engine engine;
     private readonly uint[] layerMasks = new uint[32];
     private readonly World world;
+    private readonly CollisionFilter filter;
     private readonly Dictionary<ulong, ColliderShape> shapes = new();
     private readonly ContactDispatcher contacts;
     private readonly List<RigidBody> bodies = new();
@@ -53,7 +54,7 @@ public sealed class PhysicsWorld
             CcdIterations = 1,
             Gravity = JitterMath.ToJ(gravity),
         };
-        var filter = new CollisionFilter(layerMasks);
+        filter = new CollisionFilter(layerMasks);
         world.BroadPhaseFilter = filter;
         world.NarrowPhaseFilter = filter;
         world.PreSubStep += OnPreSubStep;
@@ -312,7 +313,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < joints.Count; i++)
         {
             var j = joints[i];
-            if (j.Body1 == b || j.Body2 == b) j.TakeDown();
+            if (j.Body1 == b || j.Body2 == b) TakeDown(j);
         }
         for (int i = 0; i < rb.Colliders.Count; i++)
         {
@@ -494,10 +495,16 @@ public sealed class PhysicsWorld
         TryBuild(j);
     }
 
+    private void TakeDown(Joint j)
+    {
+        if (j.Body1 != null && j.Body2 != null) filter.RemoveJointedPair(j.Body1.RigidBodyId, j.Body2.RigidBodyId);
+        j.TakeDown();
+    }
+
     internal void RemoveJoint(Joint j)
     {
         if (j.World != this) return;
-        j.TakeDown();
+        TakeDown(j);
         joints.Remove(j);
         if (j is LimbJoint limb) limbJoints.Remove(limb);
         j.World = null;
@@ -506,7 +513,7 @@ public sealed class PhysicsWorld
     internal void RebuildJoint(Joint j)
     {
         if (j.World != this) return;
-        j.TakeDown();
+        TakeDown(j);
         TryBuild(j);
     }
 
@@ -537,6 +544,8 @@ public sealed class PhysicsWorld
         try
         {
             j.Build(world, b1, b2, JitterMath.ToJ(anchor));
+            filter.AddJointedPair(b1.RigidBodyId, b2.RigidBodyId);
+            b1.ClearContactCache();
         }
         catch (ArgumentException e)
         {
