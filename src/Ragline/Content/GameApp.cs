@@ -1,3 +1,4 @@
+using Ragline.Game;
 using Ragline.Platform;
 
 namespace Ragline.Content;
@@ -55,6 +56,7 @@ public sealed class GameApp
         RegisterScenes(Engine);
         if (Engine.HasScene(FirstScene)) Engine.LoadScene(FirstScene);
         else Log.Warning($"no scene \"{FirstScene}\" is registered; running an empty scene");
+        if (Options.Autoplay) AutoplayDirector.Attach(Engine, Options.Matches ?? int.MaxValue);
     }
 
     /// <summary>

@@ -23,6 +23,8 @@ public sealed class CommandLine
         ("--headless", null, (c, _) => { c.Headless = true; return null; }),
         ("--frames", "N", (c, v) => ParseInt(v, 1, n => c.Frames = n)),
         ("--screenshot", "FILE", (c, v) => { c.ScreenshotPath = v; return null; }),
+        ("--autoplay", null, (c, _) => { c.Autoplay = true; return null; }),
+        ("--matches", "N", (c, v) => ParseInt(v, 1, n => c.Matches = n)),
         ("--help", null, (c, _) => { c.ShowHelp = true; return null; }),
     };
 
@@ -42,6 +44,12 @@ public sealed class CommandLine
 
     /// <summary>PNG file to save the image of frame <see cref="ScreenshotFrame"/> to (window host only).</summary>
     public string? ScreenshotPath { get; private set; }
+
+    /// <summary>The player's stickman is driven by the computer too, so matches play themselves.</summary>
+    public bool Autoplay { get; private set; }
+
+    /// <summary>With <see cref="Autoplay"/>: play this many matches, then quit; null plays on until stopped.</summary>
+    public int? Matches { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -78,6 +86,8 @@ public sealed class CommandLine
         }
         if (result.Error == null && result.Headless && result.ScreenshotPath != null)
             result.Error = "--screenshot needs the window; it cannot be combined with --headless";
+        if (result.Error == null && result.Matches != null && !result.Autoplay)
+            result.Error = "--matches needs --autoplay";
         return result;
     }
 
