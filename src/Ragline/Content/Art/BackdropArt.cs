@@ -72,8 +72,9 @@ public static class BackdropArt
             c.Circle(rng.Next(0, Width), rng.Next(0, 260), 0.6f + (float)rng.NextDouble() * 1.1f, Rgb(255, 255, 255, (int)a));
         }
         Glow(c, 150, 90, 90, Rgb(200, 210, 255, 90));
-        c.Circle(150, 90, 30, Rgb(240, 240, 225));
-        c.Circle(162, 82, 26, Rgb(26, 28, 66));                 // the shadow that makes a crescent
+        // a crescent: the moon's disc less a shifted disc, so the sky shows through the dark part
+        c.Shape((x, y) => MathF.Max(Canvas.CircleDistance(150, 90, 30)(x, y), -Canvas.CircleDistance(164, 81, 27)(x, y)),
+            118, 58, 182, 122, Rgb(240, 240, 225));
         Skyline(c, rng, 250, 140, Rgb(40, 42, 90), Rgb(120, 120, 190, 150), 0.12f);
         Skyline(c, rng, 300, 130, Rgb(20, 20, 48), Rgb(255, 214, 120, 220), 0.22f);
         c.FillBelow(_ => 410, Rgb(14, 14, 30));

@@ -24,7 +24,7 @@ public static class UiArt
         return img;
     }
 
-    /// <summary>A round spot fading to nothing at its rim; particles and glows.</summary>
+    /// <summary>A round spot, solid in the middle and soft towards its rim: particles and glows.</summary>
     public static ArtImage Soft()
     {
         var img = new ArtImage(64, 64);
@@ -32,7 +32,7 @@ public static class UiArt
         c.Shape(Canvas.CircleDistance(32, 32, 32), 0, 0, 64, 64, (x, y) =>
         {
             float d = MathF.Sqrt((x - 32) * (x - 32) + (y - 32) * (y - 32)) / 32f;
-            float a = Math.Clamp(1f - d, 0f, 1f);
+            float a = Math.Clamp((1f - d) / 0.5f, 0f, 1f);
             return new Vector4(1, 1, 1, a * a * (3f - 2f * a));
         });
         return img;

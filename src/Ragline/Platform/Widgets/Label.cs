@@ -13,7 +13,12 @@ public sealed class Label : Widget
 {
     private string text = "";
     private readonly List<TextRun> runs = new();
+    private readonly List<int> baseRuns = new();
     private bool runsDirty = true;
+    private Vector4 runsColor;
+
+    // parses unmarked text with this colour, so those runs can be found and given the widget's colour
+    private static readonly Vector4 UnsetColor = new(float.NaN);
 
     public string Text
     {
@@ -43,8 +48,18 @@ public sealed class Label : Widget
             if (runsDirty)
             {
                 runs.Clear();
-                ParseMarkup(text, Color, runs);
+                baseRuns.Clear();
+                ParseMarkup(text, UnsetColor, runs);
+                for (int i = 0; i < runs.Count; i++)
+                    if (float.IsNaN(runs[i].Color.X)) baseRuns.Add(i);
                 runsDirty = false;
+                runsColor = UnsetColor;
+            }
+            // unmarked text follows the widget's colour, which may change while the text stays
+            if (!runsColor.Equals(Color))
+            {
+                foreach (int i in baseRuns) runs[i] = new TextRun(runs[i].Text, Color);
+                runsColor = Color;
             }
             return runs;
         }

@@ -1,0 +1,91 @@
+using Ragline.Content.Art;
+
+namespace Ragline.Tests.Content.Art;
+
+public class SpriteArtTests
+{
+    [Fact]
+    public void EveryStandardNameGivesAVisibleImageWithASaneSliceBorder()
+    {
+        foreach (var name in SpriteArt.StandardNames)
+        {
+            var img = SpriteArt.Create(name);
+            Assert.True(img != null, $"no image for \"{name}\"");
+            Assert.Equal(img.Width * img.Height * 4, img.Pixels.Length);
+            Assert.True(img.CoveredPixels() > img.Width * img.Height / 50, $"\"{name}\" is almost empty");
+            Assert.True(img.Border * 2 < Math.Min(img.Width, img.Height), $"\"{name}\" has no middle to stretch");
+        }
+    }
+
+    [Theory]
+    [InlineData("bg_5")]
+    [InlineData("outfit_12")]
+    [InlineData("mission6")]
+    [InlineData("weapon_anything")]
+    public void FamiliesAreRecognisedByPrefix(string name) => Assert.NotNull(SpriteArt.Create(name));
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("nonsense")]
+    [InlineData("bg_6")]
+    [InlineData("bg_")]
+    [InlineData("bg_x")]
+    [InlineData("mission7")]
+    [InlineData("weapon_")]
+    [InlineData("outfit_-1")]
+    public void UnknownNamesGiveNoImage(string name) => Assert.Null(SpriteArt.Create(name));
+
+    [Fact]
+    public void BackdropsAreOpaqueAndDifferFromEachOther()
+    {
+        var seen = new List<byte[]>();
+        for (int i = 0; i < BackdropArt.Count; i++)
+        {
+            var img = SpriteArt.Create("bg_" + i)!;
+            Assert.Equal(img.Width * img.Height, img.CoveredPixels());
+            foreach (var other in seen) Assert.False(other.AsSpan().SequenceEqual(img.Pixels), $"bg_{i} repeats an earlier backdrop");
+            seen.Add(img.Pixels);
+        }
+        // drawn from fixed seeds: the same on every start
+        Assert.Equal(SpriteArt.Create("bg_2")!.Pixels, SpriteArt.Create("bg_2")!.Pixels);
+    }
+
+    [Theory]
+    [InlineData("pistol", 0)]
+    [InlineData("Shotgun_Gold", 1)]
+    [InlineData("machinegun", 2)]
+    [InlineData("grenade_launcher", 3)]
+    [InlineData("laser", 4)]
+    public void WeaponLooksFollowTheWordsInTheName(string name, int mode) => Assert.Equal(mode, WeaponArt.GuessMode(name));
+
+    [Fact]
+    public void TheCatalogLookupDecidesAWeaponsLookOverItsName()
+    {
+        try
+        {
+            SpriteArt.WeaponModeOf = n => n == "weapon_pistol" ? 3 : null;
+            Assert.Equal(WeaponArt.Create(3).Pixels, SpriteArt.Create("weapon_pistol")!.Pixels);
+            Assert.Equal(WeaponArt.Create(1).Pixels, SpriteArt.Create("weapon_shotgun")!.Pixels);
+        }
+        finally
+        {
+            SpriteArt.WeaponModeOf = null;
+        }
+    }
+
+    [Fact]
+    public void CanvasShapesCoverTheirAreaWithSoftEdges()
+    {
+        var img = new ArtImage(40, 40);
+        var c = new Canvas(img);
+        c.Circle(20, 20, 10, new System.Numerics.Vector4(1, 1, 1, 1));
+        Assert.Equal(255, img.AlphaAt(20, 20));
+        Assert.Equal(0, img.AlphaAt(2, 2));
+        // the area is pi r^2 give or take the rim's half pixels
+        int covered = img.CoveredPixels();
+        Assert.InRange(covered, 300, 380);
+        bool partial = false;
+        for (int x = 0; x < 40; x++) partial |= img.AlphaAt(x, 20) is > 0 and < 255;
+        Assert.True(partial, "the rim is not smoothed");
+    }
+}

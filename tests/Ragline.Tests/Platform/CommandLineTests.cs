@@ -1,0 +1,75 @@
+using Ragline.Platform;
+
+namespace Ragline.Tests.Platform;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("", null, null, false, null, null)]
+    [InlineData("--headless --frames 600 --data-dir /tmp/rd2", "/tmp/rd2", null, true, 600, null)]
+    [InlineData("--seed -7 --frames 1", null, -7, false, 1, null)]
+    [InlineData("--screenshot shot.png --frames 120 --seed 0", null, 0, false, 120, "shot.png")]
+    [InlineData("--frames 5 --frames 9", null, null, false, 9, null)]
+    public void GoodCommandLinesSetTheirOptions(string line, string? dataDir, int? seed, bool headless, int? frames, string? shot)
+    {
+        var c = CommandLine.Parse(Split(line));
+        Assert.Null(c.Error);
+        Assert.Equal(dataDir, c.DataDirectory);
+        Assert.Equal(seed, c.Seed);
+        Assert.Equal(headless, c.Headless);
+        Assert.Equal(frames, c.Frames);
+        Assert.Equal(shot, c.ScreenshotPath);
+        Assert.Null(c.EarlyExit(TextWriter.Null, TextWriter.Null));
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("play")]
+    [InlineData("--frames")]
+    [InlineData("--frames 0")]
+    [InlineData("--frames -3")]
+    [InlineData("--frames ten")]
+    [InlineData("--frames 2.5")]
+    [InlineData("--seed 99999999999")]
+    [InlineData("--data-dir --headless")]
+    [InlineData("--screenshot")]
+    [InlineData("--headless --screenshot x.png")]
+    [InlineData("--HEADLESS")]
+    public void BadCommandLinesPrintOneUsageLineAndExitWithTwo(string line)
+    {
+        var c = CommandLine.Parse(Split(line));
+        var err = new StringWriter();
+        var output = new StringWriter();
+
+        Assert.Equal(2, c.EarlyExit(output, err));
+
+        var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains(CommandLine.Usage, lines[0]);
+        Assert.Equal("", output.ToString());
+    }
+
+    [Fact]
+    public void HelpPrintsTheUsageToStandardOutputAndExitsWithZero()
+    {
+        var c = CommandLine.Parse(new[] { "--help" });
+        var output = new StringWriter();
+        var err = new StringWriter();
+
+        Assert.Equal(0, c.EarlyExit(output, err));
+        Assert.Equal(CommandLine.Usage, output.ToString().Trim());
+        Assert.Equal("", err.ToString());
+        // every option of the table is named in the usage line
+        foreach (var name in new[] { "--data-dir DIR", "--seed N", "--headless", "--frames N", "--screenshot FILE", "--help" })
+            Assert.Contains(name, CommandLine.Usage);
+    }
+
+    [Fact]
+    public void ScreenshotFrameIsTheFrameLimitOrNinety()
+    {
+        Assert.Equal(90, CommandLine.Parse(new[] { "--screenshot", "a.png" }).ScreenshotFrame);
+        Assert.Equal(12, CommandLine.Parse(new[] { "--screenshot", "a.png", "--frames", "12" }).ScreenshotFrame);
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}
