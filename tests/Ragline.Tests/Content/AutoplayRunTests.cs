@@ -1,0 +1,45 @@
+using System.Text.Json;
+using Ragline.Content;
+using Ragline.Game;
+using Ragline.Platform;
+
+namespace Ragline.Tests.Content;
+
+/// <summary>The autoplay options as the host runs them: the bootstrap starts the director, which ends the run.</summary>
+public sealed class AutoplayRunTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "ragline-autoplay-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Preferences.Store = new MemoryPreferenceStore();
+        Log.CloseFile();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void HeadlessAutoplayPlaysTheMatchesAskedAndExitsWithZero()
+    {
+        Log.ToStandardError = false;
+        var options = CommandLine.Parse(new[] { "--headless", "--autoplay", "--matches", "1", "--seed", "1", "--data-dir", dir });
+        var output = new StringWriter();
+        AutoplayDirector? director = null;
+
+        int status = GameApp.Run(options, app =>
+        {
+            director = app.Engine.FindObjectOfType<AutoplayDirector>();
+            Assert.NotNull(director);
+            director.output = output;
+            // a cap far beyond one match's time limit, so a broken run fails instead of hanging
+            return app.RunHeadless(60 * 60 * 10);
+        });
+
+        Assert.Equal(0, status);
+        Assert.True(director!.Done);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var match = Assert.Single(lines);
+        using var json = JsonDocument.Parse(match);
+        foreach (var key in new[] { "level", "won", "waves", "kills", "damage", "headshots", "coins", "seconds" })
+            Assert.True(json.RootElement.TryGetProperty(key, out _), key);
+    }
+}
