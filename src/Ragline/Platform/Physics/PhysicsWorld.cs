@@ -559,6 +559,7 @@ public sealed class PhysicsWorld
     /// <summary>
     /// The nearest collider on a layer of <paramref name="layerMask"/> hit by the ray within <paramref name="maxDistance"/>.
     /// A collider that contains the origin is not hit. Switched-off colliders are not in the world and are never hit.
+    /// Queries see colliders where the last physics step left them; objects moved since are picked up by the next step.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = ~0)
     {
