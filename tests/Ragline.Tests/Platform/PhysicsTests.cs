@@ -284,6 +284,7 @@ public class PhysicsTests
         Assert.Equal(-7f, b.Owner.Position.Z, 4);
     }
 
+    // within one process: Jitter2 seeds the hash that orders new contacts per process (see the ragdoll soak test)
     [Fact]
     public void SameSeedAndInputsGiveTheSameSimulation()
     {

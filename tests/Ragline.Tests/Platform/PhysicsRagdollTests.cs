@@ -1,0 +1,141 @@
+using System.Numerics;
+using Ragline.Platform;
+using Ragline.Platform.Physics;
+
+namespace Ragline.Tests.Platform;
+
+/// <summary>
+/// Several plane-locked ragdolls fighting: the case that blew ragdolls apart before contacts were flattened
+/// onto the arena plane. Kept as a soak test of the whole adapter.
+/// </summary>
+public class PhysicsRagdollTests
+{
+    /// <summary>An eleven-body stand-in for a fighter: hip, torso, head, arms and legs on hinges about x.</summary>
+    internal static List<RigidBody> Ragdoll(PhysicsFixture f, string name, float z, int layer)
+    {
+        var root = new SceneObject(name);
+        root.LocalPosition = new Vector3(0f, 0f, z);
+        f.Engine.ActiveScene.Add(root);
+        var bodies = new List<RigidBody>();
+
+        RigidBody Part(string part, Vector3 at, Collider shape, float mass)
+        {
+            var obj = new SceneObject(part) { Layer = layer };
+            obj.LocalPosition = at;
+            obj.AddComponent(shape);
+            var rb = obj.AddComponent<RigidBody>();
+            rb.Mass = mass;
+            rb.PlaneLocked = true;
+            rb.MaxAngularVelocity = 20f;
+            obj.SetParent(root, false);
+            bodies.Add(rb);
+            return rb;
+        }
+        CapsuleCollider Limb(float length) => new() { Radius = 0.06f, Height = length };
+        void Hinge(RigidBody a, RigidBody b, Vector3 anchor, float lo, float hi)
+        {
+            var j = a.Owner.AddComponent<LimbJoint>();
+            j.ConnectedBody = b;
+            j.Anchor = anchor;
+            j.LowerLimit = lo;
+            j.UpperLimit = hi;
+        }
+
+        var hip = Part("Hip", new Vector3(0f, 1f, 0f), new BoxCollider { Size = new Vector3(0.3f, 0.2f, 0.3f) }, 3f);
+        var torso = Part("Torso", new Vector3(0f, 1.4f, 0f), new CapsuleCollider { Radius = 0.12f, Height = 0.6f }, 4f);
+        var head = Part("Head", new Vector3(0f, 1.85f, 0f), new SphereCollider { Radius = 0.15f }, 1f);
+        Hinge(hip, torso, new Vector3(0f, 0.1f, 0f), -40f, 40f);
+        Hinge(torso, head, new Vector3(0f, 0.3f, 0f), -30f, 30f);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var upper = Part($"UpperArm{side}", new Vector3(0f, 1.45f, 0.05f * side), Limb(0.35f), 1f);
+            var fore = Part($"Forearm{side}", new Vector3(0f, 1.12f, 0.05f * side), Limb(0.32f), 0.8f);
+            var thigh = Part($"Thigh{side}", new Vector3(0f, 0.72f, 0.08f * side), Limb(0.4f), 2f);
+            var shin = Part($"Shin{side}", new Vector3(0f, 0.3f, 0.08f * side), Limb(0.42f), 1.5f);
+            Hinge(torso, upper, new Vector3(0f, 0.25f, 0.05f * side), -150f, 150f);
+            Hinge(upper, fore, new Vector3(0f, -0.17f, 0f), -140f, 0f);
+            Hinge(hip, thigh, new Vector3(0f, -0.1f, 0.08f * side), -100f, 30f);
+            Hinge(thigh, shin, new Vector3(0f, -0.2f, 0f), 0f, 140f);
+        }
+        return bodies;
+    }
+
+    internal static PhysicsFixture Arena(out List<List<RigidBody>> fighters)
+    {
+        var f = new PhysicsFixture();
+        f.StaticBox("LeftWall", new Vector3(0f, 3f, -6f), new Vector3(4f, 8f, 0.5f));
+        f.StaticBox("RightWall", new Vector3(0f, 3f, 6f), new Vector3(4f, 8f, 0.5f));
+        f.StaticBox("Platform", new Vector3(0f, 2.5f, 0f), new Vector3(4f, 0.3f, 3f));
+        fighters = new List<List<RigidBody>>();
+        for (int i = 0; i < 4; i++)
+        {
+            int layer = 9 + i;
+            f.Physics.SetLayerCollision(layer, layer, false); // a fighter's parts never hit each other
+            fighters.Add(Ragdoll(f, $"Fighter{i}", -4.5f + 3f * i, layer));
+        }
+        return f;
+    }
+
+    [Fact]
+    public void FightingRagdollsStayWholeOnThePlaneAndInTheArena()
+    {
+        var f = Arena(out var fighters);
+        var joints = f.Engine.FindObjectsOfType<LimbJoint>();
+        Assert.Equal(40, joints.Count);
+        var random = new GameRandom(3);
+        var stepStretch = new List<float>();
+        for (int step = 0; step < 1500; step++)
+        {
+            if (step % 8 == 0)
+            {
+                // a punch: a forearm driven hard at another fighter's head
+                var attacker = fighters[random.Range(0, 4)];
+                var target = fighters[random.Range(0, 4)][2];
+                var fist = attacker[4 + 4 * random.Range(0, 2)];
+                var aim = target.Owner.Position - fist.Owner.Position;
+                if (aim.LengthSquared() > 1e-4f) fist.AddForce(Vector3.Normalize(aim) * 15f, ForceMode.VelocityChange);
+            }
+            if (step % 120 == 60)
+            {
+                // and now and then a whole fighter thrown across the arena
+                foreach (var rb in fighters[random.Range(0, 4)])
+                    rb.AddForce(new Vector3(0f, 6f, random.Range(-8f, 8f)), ForceMode.VelocityChange);
+            }
+            f.Steps(1);
+            float worst = 0f;
+            foreach (var j in joints) worst = Math.Max(worst, j.Stretch);
+            stepStretch.Add(worst);
+            foreach (var fighter in fighters)
+                foreach (var rb in fighter)
+                {
+                    var p = rb.Owner.Position;
+                    Assert.True(p.X == 0f && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"{rb.Name} at {p} in step {step}");
+                    Assert.True(p.Y > -1f && p.Y < 20f && MathF.Abs(p.Z) < 6.5f, $"{rb.Name} thrown to {p} in step {step}");
+                }
+        }
+        // Jitter2 orders new contacts by a hash seeded per process, so runs differ in detail from one test run to
+        // the next: the bounds are wide. A ragdoll coming apart stretches its joints by metres, not centimetres.
+        stepStretch.Sort();
+        Assert.True(stepStretch[^1] < 0.5f, $"worst joint stretch {stepStretch[^1]}");
+        Assert.True(stepStretch[stepStretch.Count / 2] < 0.05f, $"median of the worst stretch per step {stepStretch[stepStretch.Count / 2]}");
+    }
+
+    [Fact]
+    public void SteppingAndQueryingAllocateNothingOnceWarm()
+    {
+        var f = Arena(out var fighters);
+        var found = new List<Collider>(64);
+        void Step(int i)
+        {
+            fighters[i % 4][4].AddForce(new Vector3(0f, 0f, 5f), ForceMode.VelocityChange);
+            f.Physics.Step(0.02f);
+            f.Physics.Raycast(new Vector3(0f, 1f, -5.5f), Vector3.UnitZ, 12f, out _);
+            f.Physics.OverlapSphere(fighters[i % 4][1].Owner.Position, 1f, found);
+        }
+        for (int i = 0; i < 200; i++) Step(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Step(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 1024, $"{allocated} bytes in 200 steps");
+    }
+}
