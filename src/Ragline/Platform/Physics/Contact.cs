@@ -5,7 +5,8 @@ namespace Ragline.Platform.Physics;
 /// <summary>
 /// A contact reported to the components of one of its two objects. Normals point from the other collider
 /// toward this object (a body resting on the floor sees a normal of +y). The instance is reused by the
-/// physics world: read it inside the callback, do not keep it.
+/// physics world: read it inside the callback, do not keep it. An end call carries the points of the last step
+/// the two were in contact.
 /// </summary>
 public sealed class Contact
 {
@@ -22,7 +23,10 @@ public sealed class Contact
 
     public int PointCount { get; internal set; }
 
-    /// <summary>Velocity of this object relative to the other at the first contact point.</summary>
+    /// <summary>
+    /// Velocity of this object relative to the other at the first contact point, from the velocities the bodies had
+    /// going into the step: the speed of the impact, not what is left after the solver has stopped it.
+    /// </summary>
     public Vector3 RelativeVelocity { get; internal set; }
 
     public Vector3 Point(int i) => points[i];

@@ -35,7 +35,6 @@ internal sealed class ContactDispatcher
     private readonly Dictionary<ulong, ColliderShape> shapes;
     private readonly Dictionary<(ulong, ulong), long> lastSeen = new();
     private readonly Contact contact = new();
-    private readonly List<(ulong, ulong)> pruneBuffer = new();
     private List<Pair> current = new();
     private List<Pair> previous = new();
     private long step;
@@ -87,20 +86,10 @@ internal sealed class ContactDispatcher
             var p = previous[i];
             var key = Key(p.KeyA, p.KeyB);
             if (lastSeen.TryGetValue(key, out long seen) && seen == step) continue;
+            // forgotten even when no call goes out (a shape that left the world), so the table never grows
             lastSeen.Remove(key);
             Send(in p, Phase.End);
         }
-        // a pair whose shape left the world never shows up again; drop it so the table does not grow
-        if (lastSeen.Count > 4 * (current.Count + 16)) Prune();
-    }
-
-    private void Prune()
-    {
-        var stale = pruneBuffer;
-        stale.Clear();
-        foreach (var kv in lastSeen)
-            if (kv.Value < step) stale.Add(kv.Key);
-        for (int i = 0; i < stale.Count; i++) lastSeen.Remove(stale[i]);
     }
 
 
