@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Diagnostics;
 using Ragline.Platform;
 using Raylib_cs;
 
@@ -31,8 +31,27 @@ internal sealed class FrameRenderer : IDisposable
     public int WorldItems => world.DrawnLastFrame;
     public int WidgetItems => widgets.DrawnLastFrame;
 
+    /// <summary>Time spent issuing draw calls so far, in seconds (the GPU's own work is not in it).</summary>
+    public double DrawSeconds { get; private set; }
+
     /// <summary>Draws the frame into the current target (the window, between BeginDrawing and EndDrawing).</summary>
     public void Draw()
+    {
+        long start = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        DrawFrame();
+        DrawnFrames++;
+        // the first frames upload late sprites and glyphs; after that a frame should cost no garbage
+        if (DrawnFrames > 10) DrawAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        DrawSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    public long DrawnFrames { get; private set; }
+
+    /// <summary>Bytes allocated while drawing, after the first few frames.</summary>
+    public long DrawAllocatedBytes { get; private set; }
+
+    private void DrawFrame()
     {
         Raylib.ClearBackground(Color.Black);
         var v = engine.Screen.View;

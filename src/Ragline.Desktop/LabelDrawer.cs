@@ -31,7 +31,8 @@ internal sealed class LabelDrawer
     public void Draw(Label label, Rectangle rect, float uiScale, float inheritedAlpha)
     {
         var runs = label.Runs;
-        float size = label.FontSize * uiScale;
+        // a scale tween on the label or a parent grows the text with its rectangle
+        float size = label.FontSize * uiScale * MathF.Abs(label.Owner.LossyScale.Y);
         if (size < 1f || inheritedAlpha <= 0.001f) return;
         var face = label.FontSize >= BoldFromSize ? fonts.Bold : fonts.Regular;
 

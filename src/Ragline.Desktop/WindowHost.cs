@@ -99,7 +99,7 @@ internal sealed class WindowHost
         finally
         {
             if (frame > 0)
-                Log.Info($"{frame} frames, {workSeconds * 1000.0 / frame:0.00} ms of work per frame (input, game, drawing)");
+                Log.Info($"{frame} frames, {workSeconds * 1000.0 / frame:0.00} ms of work per frame, of which {renderer.DrawSeconds * 1000.0 / frame:0.00} ms drawing ({renderer.DrawAllocatedBytes} bytes allocated by drawing)");
             engine.Draw = null;
             engine.Audio = new NullAudioOutput();
             renderer.Dispose();

@@ -109,13 +109,24 @@ public static class BackdropArt
         c.VerticalGradient(Rgb(150, 190, 230), Rgb(228, 238, 248), 0, 320);
         for (int i = 0; i < 4; i++) Cloud(c, rng.Next(0, Width), rng.Next(40, 150), 0.8f, Rgb(255, 255, 255, 170));
         var far = Jagged(rng, 120f, 0.01f);
-        c.FillBelow(x => 270 + far(x), (_, y) => y < 200 ? Rgb(245, 248, 255) : Rgb(150, 170, 200));
+        c.FillBelow(x => 270 + far(x), SnowCapped(x => 270 + far(x), 190, Rgb(245, 248, 255), Rgb(150, 170, 200)));
         var mid = Jagged(rng, 60f, 0.018f);
-        c.FillBelow(x => 320 + mid(x), (_, y) => y < 290 ? Rgb(236, 242, 252) : Rgb(110, 136, 170));
+        c.FillBelow(x => 320 + mid(x), SnowCapped(x => 320 + mid(x), 280, Rgb(236, 242, 252), Rgb(110, 136, 170)));
         for (int i = 0; i < 14; i++) Pine(c, rng.Next(0, Width), 372 + rng.Next(0, 16), 0.6f + (float)rng.NextDouble() * 0.6f, Rgb(40, 80, 70));
         var near = Ridge(rng, 2, 10f, 0.012f);
         c.FillBelow(x => 395 + near(x), (_, y) => Vector4.Lerp(Rgb(246, 250, 255), Rgb(190, 206, 226), (y - 390) / 60f));
     }
+
+    /// <summary>
+    /// Rock with snow on it: the snow follows the ridge down from its top, deeper on the higher peaks, and
+    /// stops short of the valleys below <paramref name="snowLine"/>.
+    /// </summary>
+    private static Func<float, float, Vector4> SnowCapped(Func<float, float> top, float snowLine, Vector4 snow, Vector4 rock) => (x, y) =>
+    {
+        float t = top(x);
+        float depth = 6f + MathF.Max(0f, snowLine - t) * 0.7f;
+        return t < snowLine + 10f && y < t + depth ? snow : rock;
+    };
 
     private static void Menu(Canvas c, Random rng)
     {

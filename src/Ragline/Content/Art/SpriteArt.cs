@@ -18,7 +18,8 @@ public static class SpriteArt
 
     /// <summary>
     /// Optional lookup from a weapon sprite name to the weapon's firing mode (the attack type's value), set by
-    /// whoever knows the catalog; without it, or when it answers null, the look follows the name's words.
+    /// whoever knows the catalog. It decides the look of names without a look of their own; without it, or
+    /// when it answers null, the look follows the name's words.
     /// </summary>
     public static Func<string, int?>? WeaponModeOf { get; set; }
 
@@ -51,7 +52,7 @@ public static class SpriteArt
             case "button_drop": return UiArt.ControlButton("drop");
         }
         if (name.StartsWith(WeaponPrefix, StringComparison.Ordinal) && name.Length > WeaponPrefix.Length)
-            return WeaponArt.Create(WeaponModeOf?.Invoke(name) ?? WeaponArt.GuessMode(name[WeaponPrefix.Length..]));
+            return WeaponArt.Create(name[WeaponPrefix.Length..], WeaponModeOf?.Invoke(name));
         if (TrySuffixNumber(name, BackdropPrefix, out int bg) && bg < BackdropArt.Count)
             return BackdropArt.Create(bg);
         if (TrySuffixNumber(name, OutfitPrefix, out int outfit))
@@ -82,7 +83,7 @@ public static class SpriteArt
         };
         for (int i = 0; i < BackdropArt.Count; i++) names.Add(BackdropPrefix + i);
         for (int i = 0; i <= 6; i++) names.Add(MissionPrefix + i);
-        foreach (var w in new[] { "pistol", "shotgun", "rifle", "launcher", "blaster" }) names.Add(WeaponPrefix + w);
+        foreach (var w in WeaponArt.Looks) names.Add(WeaponPrefix + w);
         for (int i = 0; i < 8; i++) names.Add(OutfitPrefix + i);
         return names.ToArray();
     }

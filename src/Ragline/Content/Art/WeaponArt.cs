@@ -3,30 +3,39 @@ using System.Numerics;
 namespace Ragline.Content.Art;
 
 /// <summary>
-/// Gun silhouettes, muzzle to the right, one look per firing mode (the values of the weapon's attack type:
-/// 0 single, 1 multiple, 2 burst, 3 grenade, 4 bounce). A sprite name says which look it gets through the
-/// catalog when one is known, else through words in the name.
+/// Gun pictures, muzzle to the right. A weapon sprite name ("weapon_" and a word) gets its own look when the
+/// word is one of <see cref="Looks"/>; any other name gets the plain look of its firing mode (the attack
+/// type's value: 0 single, 1 multiple, 2 burst, 3 grenade, 4 bounce), taken from the catalog when a lookup
+/// is given, else guessed from words in the name.
 /// </summary>
 public static class WeaponArt
 {
     public const int Width = 256;
     public const int Height = 128;
 
+    /// <summary>The words with a look of their own.</summary>
+    public static readonly string[] Looks =
+    {
+        "pistol", "revolver", "machinepistol", "golden", "shotgun", "scattergun", "rifle", "carbine", "sniper",
+        "rotary", "launcher", "mortar", "bouncer", "ricochet", "blaster",
+    };
+
     private static readonly Vector4 Body = IconArt.Rgb(52, 56, 64);
     private static readonly Vector4 Dark = IconArt.Rgb(28, 30, 36);
     private static readonly Vector4 Shine = IconArt.Rgb(120, 128, 140);
+    private static readonly Vector4 Wood = IconArt.Rgb(130, 82, 44);
 
-    // words that give a name away, per mode; checked in order, first hit wins
+    // words that give a firing mode away; checked in order, first hit wins
     private static readonly (string Word, int Mode)[] Keywords =
     {
-        ("shotgun", 1), ("shot", 1), ("scatter", 1),
-        ("grenade", 3), ("launcher", 3), ("rocket", 3), ("bazooka", 3), ("rpg", 3), ("bomb", 3),
-        ("bounce", 4), ("laser", 4), ("plasma", 4), ("blaster", 4), ("ray", 4),
-        ("rifle", 2), ("smg", 2), ("uzi", 2), ("burst", 2), ("ak", 2), ("m4", 2), ("machine", 2), ("auto", 2),
-        ("pistol", 0), ("gun", 0), ("revolver", 0), ("hand", 0),
+        ("shotgun", 1), ("scatter", 1), ("shot", 1),
+        ("grenade", 3), ("launcher", 3), ("rocket", 3), ("bazooka", 3), ("mortar", 3), ("bomb", 3),
+        ("bounce", 4), ("ricochet", 4), ("laser", 4), ("plasma", 4), ("blaster", 4),
+        ("rifle", 2), ("carbine", 2), ("smg", 2), ("burst", 2), ("machine", 2), ("rotary", 2), ("auto", 2),
+        ("pistol", 0), ("revolver", 0), ("sniper", 0), ("golden", 0), ("gun", 0),
     };
 
-    /// <summary>The look of a weapon sprite name when the catalog does not say: by its words, else by a stable hash.</summary>
+    /// <summary>The firing mode a name suggests: by its words, else by a stable hash of it.</summary>
     public static int GuessMode(string name)
     {
         string n = name.ToLowerInvariant();
@@ -37,22 +46,51 @@ public static class WeaponArt
         return (int)((uint)h % 5);
     }
 
-    public static ArtImage Create(int mode)
+    /// <summary>The picture for the part of a sprite name after "weapon_".</summary>
+    public static ArtImage Create(string word, int? catalogMode)
+    {
+        string w = word.ToLowerInvariant();
+        int look = Array.IndexOf(Looks, w);
+        if (look >= 0) return Draw(w);
+        return Create(catalogMode ?? GuessMode(w));
+    }
+
+    /// <summary>The plain look of a firing mode.</summary>
+    public static ArtImage Create(int mode) => Draw(mode switch
+    {
+        1 => "shotgun",
+        2 => "rifle",
+        3 => "launcher",
+        4 => "blaster",
+        _ => "pistol",
+    });
+
+    private static ArtImage Draw(string look)
     {
         var img = new ArtImage(Width, Height);
         var c = new Canvas(img);
-        switch (mode)
+        switch (look)
         {
-            case 1: Shotgun(c); break;
-            case 2: Rifle(c); break;
-            case 3: Launcher(c); break;
-            case 4: Blaster(c); break;
+            case "revolver": Revolver(c); break;
+            case "machinepistol": MachinePistol(c); break;
+            case "golden": Pistol(c, 56, 36, 150, IconArt.Rgb(230, 180, 40)); break;
+            case "shotgun": Shotgun(c, 176, Wood); break;
+            case "scattergun": Scattergun(c); break;
+            case "rifle": Rifle(c, 62, IconArt.Rgb(200, 120, 40)); break;
+            case "carbine": Rifle(c, 30, IconArt.Rgb(70, 150, 220)); break;
+            case "sniper": Sniper(c); break;
+            case "rotary": Rotary(c); break;
+            case "launcher": Launcher(c); break;
+            case "mortar": Mortar(c); break;
+            case "bouncer": Blaster(c, IconArt.Rgb(90, 220, 255)); break;
+            case "ricochet": Blaster(c, IconArt.Rgb(255, 110, 200)); break;
+            case "blaster": Blaster(c, IconArt.Rgb(140, 255, 120)); break;
             default: Pistol(c, 56, 36, 150, Body); break;
         }
         return img;
     }
 
-    /// <summary>A pistol whose barrel starts at (x, y) and spans <paramref name="length"/> pixels; also used inside icons.</summary>
+    /// <summary>A pistol whose slide starts at (x, y) and spans <paramref name="length"/> pixels; also used inside icons.</summary>
     public static void Pistol(Canvas c, float x, float y, float length, Vector4 color)
     {
         float s = length / 150f;
@@ -63,25 +101,50 @@ public static class WeaponArt
         };
         c.Polygon(grip, color);
         c.Ring(x + 66 * s, y + 40 * s, 11 * s, 5 * s, color);                    // trigger guard
-        if (color.X > 0.15f) c.RoundedRect(x + 10 * s, y + 5 * s, 120 * s, 6 * s, 3 * s, Shine);
+        if (color.X > 0.15f) c.RoundedRect(x + 10 * s, y + 5 * s, 120 * s, 6 * s, 3 * s, Shine with { W = 0.8f });
     }
 
-    private static void Shotgun(Canvas c)
+    private static void Revolver(Canvas c)
     {
-        c.RoundedRect(70, 40, 176, 16, 5, Body);            // barrel
-        c.RoundedRect(70, 58, 150, 12, 5, Dark);            // magazine tube
-        c.RoundedRect(150, 56, 50, 18, 6, IconArt.Rgb(140, 90, 50)); // pump
-        c.RoundedRect(46, 38, 40, 36, 6, Body);             // receiver
+        c.RoundedRect(100, 42, 140, 14, 5, Body);            // long barrel
+        c.RoundedRect(78, 34, 50, 40, 12, Dark);             // cylinder
+        for (int i = 0; i < 3; i++) c.Line(86 + i * 14, 40, 86 + i * 14, 68, 3, Shine);
+        Span<Vector2> grip = stackalloc Vector2[] { new(50, 44), new(84, 50), new(72, 104), new(40, 100) };
+        c.Polygon(grip, Wood);
+        c.Ring(96, 80, 10, 5, Body);
+        c.RoundedRect(226, 34, 8, 10, 2, Body);              // front sight
+    }
+
+    private static void MachinePistol(Canvas c)
+    {
+        Pistol(c, 60, 34, 130, Body);
+        c.RoundedRect(72, 96, 24, 28, 4, Dark);              // long magazine below the grip
+        c.RoundedRect(188, 40, 40, 12, 4, Dark);             // suppressor
+    }
+
+    private static void Shotgun(Canvas c, float barrel, Vector4 stockColor)
+    {
+        c.RoundedRect(70, 40, barrel, 16, 5, Body);          // barrel
+        c.RoundedRect(70, 58, barrel - 26, 12, 5, Dark);     // magazine tube
+        c.RoundedRect(140, 56, 50, 18, 6, stockColor);       // pump
+        c.RoundedRect(46, 38, 40, 36, 6, Body);              // receiver
         Span<Vector2> stock = stackalloc Vector2[] { new(50, 44), new(8, 58), new(10, 92), new(52, 70) };
-        c.Polygon(stock, IconArt.Rgb(120, 76, 40));
-        c.RoundedRect(76, 43, 160, 4, 2, Shine);
+        c.Polygon(stock, stockColor);
+        c.RoundedRect(76, 43, barrel - 16, 4, 2, Shine);
     }
 
-    private static void Rifle(Canvas c)
+    private static void Scattergun(Canvas c)
     {
-        c.RoundedRect(60, 42, 130, 26, 6, Body);            // receiver
-        c.RoundedRect(186, 48, 62, 10, 4, Dark);            // barrel
-        c.RoundedRect(96, 30, 60, 10, 4, Dark);             // sight rail
+        Shotgun(c, 130, IconArt.Rgb(150, 60, 50));
+        Span<Vector2> bell = stackalloc Vector2[] { new(196, 40), new(236, 26), new(236, 84), new(196, 70) };
+        c.Polygon(bell, Dark);                               // flared muzzle
+    }
+
+    private static void Rifle(Canvas c, float barrel, Vector4 accent)
+    {
+        c.RoundedRect(60, 42, 130, 26, 6, Body);             // receiver
+        c.RoundedRect(186, 48, barrel, 10, 4, Dark);         // barrel
+        c.RoundedRect(96, 30, 60, 10, 4, Dark);              // sight rail
         Span<Vector2> mag = stackalloc Vector2[] { new(112, 66), new(132, 66), new(140, 110), new(120, 112) };
         c.Polygon(mag, Dark);
         Span<Vector2> grip = stackalloc Vector2[] { new(78, 64), new(96, 64), new(90, 100), new(72, 100) };
@@ -89,7 +152,33 @@ public static class WeaponArt
         Span<Vector2> stock = stackalloc Vector2[] { new(64, 46), new(10, 50), new(10, 84), new(64, 66) };
         c.Polygon(stock, Body);
         c.RoundedRect(66, 46, 110, 4, 2, Shine);
-        c.RoundedRect(150, 44, 26, 20, 4, IconArt.Rgb(200, 120, 40));
+        c.RoundedRect(150, 44, 26, 20, 4, accent);
+    }
+
+    private static void Sniper(Canvas c)
+    {
+        c.RoundedRect(50, 48, 110, 22, 6, IconArt.Rgb(70, 80, 60));
+        c.RoundedRect(156, 53, 96, 8, 3, Dark);              // long barrel
+        c.RoundedRect(80, 24, 70, 16, 8, Dark);              // scope
+        c.Circle(150, 32, 7, IconArt.Rgb(120, 200, 255));
+        c.Line(104, 40, 104, 48, 5, Dark);
+        c.Line(128, 40, 128, 48, 5, Dark);
+        Span<Vector2> stock = stackalloc Vector2[] { new(54, 50), new(8, 54), new(8, 86), new(54, 68) };
+        c.Polygon(stock, IconArt.Rgb(70, 80, 60));
+        Span<Vector2> grip = stackalloc Vector2[] { new(70, 66), new(88, 66), new(82, 98), new(64, 98) };
+        c.Polygon(grip, Body);
+        c.Line(196, 62, 186, 100, 4, Dark);                  // bipod
+        c.Line(200, 62, 212, 100, 4, Dark);
+    }
+
+    private static void Rotary(Canvas c)
+    {
+        c.RoundedRect(40, 36, 90, 50, 10, Body);             // motor housing
+        for (int i = 0; i < 3; i++) c.RoundedRect(126, 40 + i * 14, 118, 10, 4, i == 1 ? Shine : Dark);
+        c.RoundedRect(226, 36, 12, 50, 4, Body);             // barrel clamp
+        c.RoundedRect(150, 36, 10, 50, 3, Body);
+        c.RoundedRect(60, 84, 40, 30, 6, IconArt.Rgb(90, 100, 60));  // ammunition box
+        c.Line(70, 30, 110, 30, 6, Dark);                    // carry handle
     }
 
     private static void Launcher(Canvas c)
@@ -103,13 +192,24 @@ public static class WeaponArt
         c.RoundedRect(48, 40, 170, 6, 3, IconArt.Rgb(120, 150, 100));
     }
 
-    private static void Blaster(Canvas c)
+    private static void Mortar(Canvas c)
+    {
+        c.RoundedRect(70, 26, 150, 60, 24, IconArt.Rgb(90, 90, 100));
+        c.Circle(222, 56, 28, Dark);
+        c.Circle(222, 56, 18, IconArt.Rgb(10, 10, 12));
+        c.RoundedRect(84, 32, 120, 8, 4, Shine);
+        Span<Vector2> grip = stackalloc Vector2[] { new(110, 82), new(132, 82), new(126, 114), new(104, 114) };
+        c.Polygon(grip, Body);
+        c.RoundedRect(40, 40, 34, 32, 6, Dark);              // breech
+    }
+
+    private static void Blaster(Canvas c, Vector4 glow)
     {
         c.RoundedRect(50, 38, 140, 34, 16, IconArt.Rgb(60, 70, 110));
         c.RoundedRect(180, 46, 60, 18, 8, Dark);
-        for (int i = 0; i < 3; i++) c.RoundedRect(100 + i * 26, 34, 12, 42, 5, IconArt.Rgb(90, 220, 255));
+        for (int i = 0; i < 3; i++) c.RoundedRect(100 + i * 26, 34, 12, 42, 5, glow);
         Span<Vector2> grip = stackalloc Vector2[] { new(70, 66), new(92, 66), new(84, 108), new(62, 108) };
         c.Polygon(grip, Body);
-        c.Circle(244, 55, 8, IconArt.Rgb(150, 240, 255));
+        c.Circle(244, 55, 8, glow);
     }
 }

@@ -59,13 +59,14 @@ public class SpriteArtTests
     public void WeaponLooksFollowTheWordsInTheName(string name, int mode) => Assert.Equal(mode, WeaponArt.GuessMode(name));
 
     [Fact]
-    public void TheCatalogLookupDecidesAWeaponsLookOverItsName()
+    public void TheCatalogLookupDecidesTheLookOfAWeaponNameWithoutOneOfItsOwn()
     {
         try
         {
-            SpriteArt.WeaponModeOf = n => n == "weapon_pistol" ? 3 : null;
-            Assert.Equal(WeaponArt.Create(3).Pixels, SpriteArt.Create("weapon_pistol")!.Pixels);
-            Assert.Equal(WeaponArt.Create(1).Pixels, SpriteArt.Create("weapon_shotgun")!.Pixels);
+            SpriteArt.WeaponModeOf = n => n is "weapon_pistol" or "weapon_thing" ? 3 : null;
+            Assert.Equal(WeaponArt.Create(3).Pixels, SpriteArt.Create("weapon_thing")!.Pixels);
+            Assert.Equal(WeaponArt.Create(0).Pixels, SpriteArt.Create("weapon_pistol")!.Pixels);
+            Assert.Equal(WeaponArt.Create(1).Pixels, SpriteArt.Create("weapon_pumpshotgun")!.Pixels);
         }
         finally
         {
