@@ -139,12 +139,18 @@ public sealed class PhysicsWorld
             bool moved = version != rb.SyncedVersion;
             if (rb.IsKinematic)
             {
+                var target = Vector3.Zero;
+                var rotation = Quaternion.Identity;
+                if (moved)
+                {
+                    target = obj.Position;
+                    if (rb.PlaneLocked) target.X = 0f;
+                    rotation = obj.Rotation;
+                    moved = !SamePose(b, target, rotation);
+                }
                 rb.Following = moved;
                 if (moved)
                 {
-                    var target = obj.Position;
-                    if (rb.PlaneLocked) target.X = 0f;
-                    var rotation = obj.Rotation;
                     rb.FollowPosition = target;
                     rb.FollowRotation = rotation;
                     b.Velocity = JitterMath.ToJ((target - JitterMath.ToV(b.Position)) / dt);
@@ -182,8 +188,11 @@ public sealed class PhysicsWorld
                 continue;
             }
             var sb = c.StaticBody!;
-            sb.Position = JitterMath.ToJ(c.Owner.Position);
-            sb.Orientation = JitterMath.ToJ(c.Owner.Rotation);
+            var position = c.Owner.Position;
+            var rotation = c.Owner.Rotation;
+            if (SamePose(sb, position, rotation)) continue;
+            sb.Position = JitterMath.ToJ(position);
+            sb.Orientation = JitterMath.ToJ(rotation);
         }
         // scale changes found above are rebuilt before the step, not a step late
         if (dirty.Count > 0) SettleColliders();
@@ -194,8 +203,12 @@ public sealed class PhysicsWorld
         var b = rb.Body!;
         var position = rb.Owner.Position;
         if (rb.PlaneLocked) position.X = 0f;
+        var rotation = rb.Owner.Rotation;
+        // game code that rewrites a pose unchanged (holding x at 0 every frame) must not cost the body its
+        // contact cache, which a real teleport throws away
+        if (SamePose(b, position, rotation)) return;
         b.Position = JitterMath.ToJ(position);
-        b.Orientation = JitterMath.ToJ(rb.Owner.Rotation);
+        b.Orientation = JitterMath.ToJ(rotation);
         for (int i = 0; i < rb.Colliders.Count; i++)
         {
             var c = rb.Colliders[i];
@@ -246,6 +259,13 @@ public sealed class PhysicsWorld
             var rb = bodies[i];
             if (!rb.IsKinematic) ClampAngular(ref rb.Body!.Data, rb.MaxAngularVelocity);
         }
+    }
+
+    /// <summary>True when a pose read back from an object is the body's own, up to the rounding of the transform math.</summary>
+    private static bool SamePose(JRigidBody b, Vector3 position, Quaternion rotation)
+    {
+        if (Vector3.DistanceSquared(JitterMath.ToV(b.Position), position) > 1e-10f) return false;
+        return MathF.Abs(Quaternion.Dot(JitterMath.ToQ(b.Orientation), rotation)) > 1f - 1e-7f;
     }
 
     private static void ClampAngular(ref RigidBodyData d, float max)
