@@ -1,3 +1,5 @@
+using Ragline.Content.Art;
+using Ragline.Data;
 using Ragline.Game;
 using Ragline.Platform;
 
@@ -52,6 +54,8 @@ public sealed class GameApp
         Log.Info($"starting {(headless ? "headless" : "window")} host, seed {Seed}, data folder {DataDirectory}");
 
         Preferences.Store = OpenPreferences();
+        // weapon pictures look like their firing mode where the art has no look for the name itself
+        SpriteArt.WeaponModeOf = WeaponModeInCatalog;
         Engine = new Engine(Seed) { Headless = headless };
         RegisterScenes(Engine);
         if (Engine.HasScene(FirstScene)) Engine.LoadScene(FirstScene);
@@ -116,6 +120,15 @@ public sealed class GameApp
             Console.CancelKeyPress -= onCancel;
             app.Shutdown();
         }
+    }
+
+    private static int? WeaponModeInCatalog(string spriteName)
+    {
+        var catalog = Storage.instance;
+        if (catalog == null) return null;
+        foreach (var w in catalog.weapons)
+            if (w.sprName == spriteName) return (int)w.attackType;
+        return null;
     }
 
     private void OpenLog()
