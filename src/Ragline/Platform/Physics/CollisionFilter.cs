@@ -13,7 +13,7 @@ namespace Ragline.Platform.Physics;
 internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
 {
     private readonly uint[] layerMasks;
-    private readonly Dictionary<(ulong, ulong), int> jointed = new();
+    private readonly Dictionary<PairKey, int> jointed = new();
 
     public CollisionFilter(uint[] layerMasks) => this.layerMasks = layerMasks;
 
@@ -32,7 +32,7 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
         else jointed[key] = n - 1;
     }
 
-    private static (ulong, ulong) Key(ulong a, ulong b) => a < b ? (a, b) : (b, a);
+    private static PairKey Key(ulong a, ulong b) => new(a, b);
 
     private bool LayersCollide(ColliderShape a, ColliderShape b)
     {

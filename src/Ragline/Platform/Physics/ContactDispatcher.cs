@@ -33,7 +33,7 @@ internal sealed class ContactDispatcher
     }
 
     private readonly Dictionary<ulong, ColliderShape> shapes;
-    private readonly Dictionary<(ulong, ulong), long> lastSeen = new();
+    private readonly Dictionary<PairKey, long> lastSeen = new();
     private readonly Contact contact = new();
     private List<Pair> current = new();
     private List<Pair> previous = new();
@@ -93,7 +93,7 @@ internal sealed class ContactDispatcher
     }
 
 
-    private static (ulong, ulong) Key(ulong a, ulong b) => a < b ? (a, b) : (b, a);
+    private static PairKey Key(ulong a, ulong b) => new(a, b);
 
     private static void AddPoint(ref Pair pair, ref ContactData.Contact c, uint used, Vector3 origin)
     {
