@@ -29,6 +29,11 @@ internal sealed class WindowHost
     public int Run()
     {
         var engine = app.Engine;
+        if (!X11Display.CanOpen(out string reason))
+        {
+            Log.Error($"no display to open the window on ({reason}); --headless runs without one");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // smoothed edges make the thin limb lines look right; a GPU without it still gets a window
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
