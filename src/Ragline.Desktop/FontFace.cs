@@ -72,7 +72,9 @@ internal sealed class FontFace : IDisposable
     private float Advance(int g)
     {
         if (g < 0) return Font.BaseSize * 0.5f;
-        return glyphs[g].AdvanceX != 0 ? glyphs[g].AdvanceX : recs[g].Width + glyphs[g].OffsetX;
+        if (glyphs[g].AdvanceX != 0) return glyphs[g].AdvanceX;
+        // the built-in pixel font has no advances: its glyphs sit one pixel apart, as raylib's own text does
+        return recs[g].Width + glyphs[g].OffsetX + (ownsFont ? 0f : 1f);
     }
 
     private int Glyph(int cp)
