@@ -64,6 +64,20 @@ public sealed class PhysicsWorld
         rayPost = RayPostFilter;
     }
 
+    // Jitter2 keeps a world's bodies and contacts in unmanaged memory (about 1.5 MB even when nearly empty) and
+    // frees it only on Dispose; tests and tools create many engines, so a collected engine gives it back here
+    ~PhysicsWorld()
+    {
+        try
+        {
+            if (!world.IsDisposed) world.Dispose();
+        }
+        catch (Exception)
+        {
+            // a finalizer must not throw; at worst the memory stays until the process ends
+        }
+    }
+
     public Vector3 Gravity
     {
         get => gravity;
