@@ -66,6 +66,8 @@ public static class StickmanTemplate
         var shinR = Body(root, "ShinR", new Vector3(0f, (T.KneeY + T.FootY) / 2f, -T.LegSpread), T.ShinMass,
             Capsule(T.ShinRadius, T.KneeY - T.FootY));
 
+        foreach (var arm in new[] { upperArmL, upperArmR, forearmL, forearmR }) arm.AngularDrag = T.ArmAngularDrag;
+
         // ------------------------------------------------------------ joints (each on the outer body, tied to the inner one)
         Joint(head, chest, new Vector3(0f, T.NeckY, 0f), T.NeckLimit);
         Joint(chest, pelvis, new Vector3(0f, T.WaistY, 0f), T.WaistLimit);
@@ -244,7 +246,7 @@ public static class StickmanTemplate
 
         movement.info = info;
         movement.standing = standing;
-        movement.rigsToMove = pelvis;
+        movement.rigsToMove = head;
         movement.rigsToDown = new[] { chest, pelvis };
         movement.forceMultiplier = T.MoveForceMultiplier;
         movement.jumpForceMultiplier = T.JumpForceMultiplier;

@@ -28,9 +28,9 @@ public static class StickmanTuning
     /// <summary>Height of the shoulder joints.</summary>
     public const float ShoulderY = 1.6f;
     /// <summary>Height of the elbow joints (arms hang at spawn).</summary>
-    public const float ElbowY = 1.3f;
+    public const float ElbowY = 1.2f;
     /// <summary>Height of the fists at spawn.</summary>
-    public const float FistY = 1.0f;
+    public const float FistY = 0.8f;
     /// <summary>Height of the neck joint.</summary>
     public const float NeckY = 1.68f;
     /// <summary>Centre of the head.</summary>
@@ -67,8 +67,10 @@ public static class StickmanTuning
     public const float ThighMass = 1.2f;
     /// <summary>Mass of each shin with its foot.</summary>
     public const float ShinMass = 1f;
-    /// <summary>Angular drag of every body part: a little, so limbs stop swinging after a hit.</summary>
-    public const float PartAngularDrag = 0.5f;
+    /// <summary>Angular drag of every body part: enough that limbs stop swinging after a hit and the figure does not wobble.</summary>
+    public const float PartAngularDrag = 3f;
+    /// <summary>Angular drag of the arm parts: low, so a punch swings the arm out at full speed.</summary>
+    public const float ArmAngularDrag = 0.5f;
     /// <summary>Friction of every body part's collider.</summary>
     public const float PartFriction = 0.6f;
 
@@ -89,20 +91,28 @@ public static class StickmanTuning
 
     // ---------------------------------------------------------------- standing, balance, gait
 
-    /// <summary>Lift on the chest by head-to-ground distance: strong when crouched, zero at the standing head height, pulling down above it.</summary>
-    public static Curve StandForceCurve() => Curve.Linear((0f, 900f), (1.2f, 600f), (1.75f, 150f), (1.86f, 0f), (2.1f, -900f), (3f, -1500f));
+    /// <summary>
+    /// Lift on the chest by head-to-ground distance (standing, the head is about 1.82 above the contact).
+    /// The component multiplies it by the step twice, so the chest's acceleration is the value times the
+    /// step: 200 at the standing distance and a 0.02 s step, 167 at 1/60 s. The figure then hangs taut
+    /// between this lift and the knee pull: the thighs pull each shin up by more than half of the shin's
+    /// weight plus the knee pull (or the shins fold over their feet) and by less than all of it (or the feet
+    /// leave the ground), at both steps.
+    /// </summary>
+    public static Curve StandForceCurve() => Curve.Linear((0f, 16000f), (1.0f, 14000f), (1.6f, 11500f), (1.8f, 10000f),
+        (1.95f, 5000f), (2.1f, 0f), (2.6f, -10000f));
     /// <summary>Factor on the lift curve.</summary>
     public const float StandForceMultiplier = 1f;
-    /// <summary>Extra airborne gravity gain: times the step and the airborne time, in acceleration mode.</summary>
-    public const float GravityForceMultiplier = 1000f;
-    /// <summary>Downward pull on each shin while standing, which keeps the feet under the lifted chest.</summary>
-    public static readonly Vector3 KneeForce = new(0f, -40f, 0f);
+    /// <summary>Extra airborne gravity gain: times the step and the airborne time, in acceleration mode (about 4 units/s² after half a second in the air at a 0.02 s step). Kept low because the airborne time keeps growing while a figure lies on top of another.</summary>
+    public const float GravityForceMultiplier = 400f;
+    /// <summary>Downward acceleration of each shin while standing: the lower anchor of the taut figure, which keeps the feet under the lifted chest.</summary>
+    public static readonly Vector3 KneeForce = new(0f, -300f, 0f);
     /// <summary>Factor on the balance push that moves the lower knee under the leaning legs.</summary>
-    public const float BalanceForce = 1f;
+    public const float BalanceForce = 0.3f;
     /// <summary>Leg scissor torque of the gait.</summary>
-    public const float StepTorque = 3000f;
+    public const float StepTorque = 500f;
     /// <summary>Forward pull on the arm bodies while running.</summary>
-    public const float StepArmForce = 400f;
+    public const float StepArmForce = 100f;
     /// <summary>Leg spread, in degrees, that ends a stride.</summary>
     public const float LegAngle = 70f;
     /// <summary>Shortest stride, in seconds.</summary>
@@ -112,23 +122,23 @@ public static class StickmanTuning
 
     // ---------------------------------------------------------------- walking and jumping
 
-    /// <summary>Walking gain per body, in acceleration mode times the step.</summary>
-    public const float MoveForceMultiplier = 1500f;
+    /// <summary>Walking gain per body, in acceleration mode times the step: about 3 units/s² at a 0.02 s step. The fixed extra push goes to the head, which leads the walk.</summary>
+    public const float MoveForceMultiplier = 150f;
     /// <summary>Upward speed given to every body by a jump.</summary>
-    public const float JumpForceMultiplier = 9f;
+    public const float JumpForceMultiplier = 7.5f;
     /// <summary>Twice the airborne time the extra gravity starts from at a jump.</summary>
     public const float JumpTime = 0.5f;
 
     // ---------------------------------------------------------------- punching
 
-    /// <summary>Punch acceleration scale.</summary>
+    /// <summary>Punch acceleration scale: the fist reaches about 0.9 from the chest at 5 to 10 units/s. Harder punches reach further but throw thin limbs through each other, and the solver then tears joints apart.</summary>
     public const float PunchForce = 2000f;
     /// <summary>Length of one punch sequence in seconds (below 1, so a fist deals damage only in its first 0.2 s).</summary>
-    public const float PunchTime = 0.35f;
+    public const float PunchTime = 0.25f;
     /// <summary>Punch profile over normalised time: a fast thrust, then a short pull back.</summary>
     public static Curve PunchCurve() => Curve.Linear((0f, 0.6f), (0.2f, 1f), (0.55f, 0.6f), (0.8f, 0f), (1f, -0.3f));
     /// <summary>Knock-back scale of each fist and the knee; the contact multiplies it by 1125 into a force, halved as an impulse.</summary>
-    public const float FistForceMultiplier = 0.006f;
+    public const float FistForceMultiplier = 0.003f;
 
     // ---------------------------------------------------------------- looks
 
