@@ -203,4 +203,13 @@ public sealed class CharacterInformation : Component
         if (!PersistenData.Sound) return;
         if (source.Exists()) source.PlayOneShot(clip, 1f);
     }
+
+    /// <summary>The number of stickmen in the list that exist and are alive.</summary>
+    public static int CountAlive(CharacterInformation?[] stickmen)
+    {
+        int n = 0;
+        foreach (var p in stickmen)
+            if (p.Exists() && p.isAlive) n++;
+        return n;
+    }
 }

@@ -141,9 +141,17 @@ public static class GameScenes
         yield return 1f;
     }
 
-    private static ParticleEffect Rain(SceneObject parent)
+    private static ParticleEffect Rain(SceneObject parent) =>
+        Weather(parent, "Rain", rate: 120f, cone: 5f, minSpeed: 12f, maxSpeed: 16f, life: 1.2f, size: 0.06f, endAlpha: 1f, new Vector4(0.7f, 0.8f, 1f, 0.6f));
+
+    private static ParticleEffect Snow(SceneObject parent) =>
+        Weather(parent, "Snow", rate: 40f, cone: 25f, minSpeed: 1f, maxSpeed: 2f, life: 8f, size: 0.12f, endAlpha: 0.8f, new Vector4(1f, 1f, 1f, 0.9f));
+
+    // weather falls from above the view across its whole width
+    private static ParticleEffect Weather(SceneObject parent, string name, float rate, float cone, float minSpeed, float maxSpeed,
+        float life, float size, float endAlpha, Vector4 color)
     {
-        var obj = new SceneObject("Rain", parent)
+        var obj = new SceneObject(name, parent)
         {
             LocalPosition = new Vector3(0f, 7f, 0f),
             // the effect emits along its forward axis: turn it to point down
@@ -152,42 +160,17 @@ public static class GameScenes
         var fx = obj.AddComponent<ParticleEffect>();
         fx.Looping = true;
         fx.Burst = 0;
-        fx.Rate = 120f;
+        fx.Rate = rate;
         fx.Capacity = 400;
-        fx.ConeAngle = 5f;
-        fx.MinSpeed = 12f;
-        fx.MaxSpeed = 16f;
-        fx.MinLife = fx.MaxLife = 1.2f;
+        fx.ConeAngle = cone;
+        fx.MinSpeed = minSpeed;
+        fx.MaxSpeed = maxSpeed;
+        fx.MinLife = fx.MaxLife = life;
         fx.SpawnRadius = 11f;
-        fx.StartSize = 0.06f;
+        fx.StartSize = size;
         fx.EndSizeFactor = 1f;
-        fx.EndAlpha = 1f;
-        fx.StartColor = new Vector4(0.7f, 0.8f, 1f, 0.6f);
-        fx.Gravity = Vector3.Zero;
-        return fx;
-    }
-
-    private static ParticleEffect Snow(SceneObject parent)
-    {
-        var obj = new SceneObject("Snow", parent)
-        {
-            LocalPosition = new Vector3(0f, 7f, 0f),
-            LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
-        };
-        var fx = obj.AddComponent<ParticleEffect>();
-        fx.Looping = true;
-        fx.Burst = 0;
-        fx.Rate = 40f;
-        fx.Capacity = 400;
-        fx.ConeAngle = 25f;
-        fx.MinSpeed = 1f;
-        fx.MaxSpeed = 2f;
-        fx.MinLife = fx.MaxLife = 8f;
-        fx.SpawnRadius = 11f;
-        fx.StartSize = 0.12f;
-        fx.EndSizeFactor = 1f;
-        fx.EndAlpha = 0.8f;
-        fx.StartColor = new Vector4(1f, 1f, 1f, 0.9f);
+        fx.EndAlpha = endAlpha;
+        fx.StartColor = color;
         fx.Gravity = Vector3.Zero;
         return fx;
     }

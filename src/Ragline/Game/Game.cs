@@ -158,16 +158,7 @@ public sealed class Game : Component
     }
 
     /// <summary>The number of this match's stickmen that are alive.</summary>
-    public int AlivePlayers
-    {
-        get
-        {
-            int n = 0;
-            foreach (var p in players)
-                if (p.Exists() && p.isAlive) n++;
-            return n;
-        }
-    }
+    public int AlivePlayers => CharacterInformation.CountAlive(players);
 
     private CharacterInformation? Player => players[0].Exists() ? players[0] : null;
 

@@ -53,14 +53,5 @@ public sealed class TutorialController : Component
         }
     }
 
-    public int AlivePlayers
-    {
-        get
-        {
-            int n = 0;
-            foreach (var p in players)
-                if (p.Exists() && p.isAlive) n++;
-            return n;
-        }
-    }
+    public int AlivePlayers => CharacterInformation.CountAlive(players);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragline.Platform;
+using Ragline.Bench;
 using Ragline.Platform.Physics;
 
 namespace Ragline.Tests.Platform;
@@ -10,56 +11,6 @@ namespace Ragline.Tests.Platform;
 /// </summary>
 public class PhysicsRagdollTests
 {
-    /// <summary>An eleven-body stand-in for a fighter: hip, torso, head, arms and legs on hinges about x.</summary>
-    internal static List<RigidBody> Ragdoll(PhysicsFixture f, string name, float z, int layer)
-    {
-        var root = new SceneObject(name);
-        root.LocalPosition = new Vector3(0f, 0f, z);
-        f.Engine.ActiveScene.Add(root);
-        var bodies = new List<RigidBody>();
-
-        RigidBody Part(string part, Vector3 at, Collider shape, float mass)
-        {
-            var obj = new SceneObject(part) { Layer = layer };
-            obj.LocalPosition = at;
-            obj.AddComponent(shape);
-            var rb = obj.AddComponent<RigidBody>();
-            rb.Mass = mass;
-            rb.PlaneLocked = true;
-            rb.MaxAngularVelocity = 20f;
-            obj.SetParent(root, false);
-            bodies.Add(rb);
-            return rb;
-        }
-        CapsuleCollider Limb(float length) => new() { Radius = 0.06f, Height = length };
-        void Hinge(RigidBody a, RigidBody b, Vector3 anchor, float lo, float hi)
-        {
-            var j = a.Owner.AddComponent<LimbJoint>();
-            j.ConnectedBody = b;
-            j.Anchor = anchor;
-            j.LowerLimit = lo;
-            j.UpperLimit = hi;
-        }
-
-        var hip = Part("Hip", new Vector3(0f, 1f, 0f), new BoxCollider { Size = new Vector3(0.3f, 0.2f, 0.3f) }, 3f);
-        var torso = Part("Torso", new Vector3(0f, 1.4f, 0f), new CapsuleCollider { Radius = 0.12f, Height = 0.6f }, 4f);
-        var head = Part("Head", new Vector3(0f, 1.85f, 0f), new SphereCollider { Radius = 0.15f }, 1f);
-        Hinge(hip, torso, new Vector3(0f, 0.1f, 0f), -40f, 40f);
-        Hinge(torso, head, new Vector3(0f, 0.3f, 0f), -30f, 30f);
-        foreach (float side in new[] { -1f, 1f })
-        {
-            var upper = Part($"UpperArm{side}", new Vector3(0f, 1.45f, 0.05f * side), Limb(0.35f), 1f);
-            var fore = Part($"Forearm{side}", new Vector3(0f, 1.12f, 0.05f * side), Limb(0.32f), 0.8f);
-            var thigh = Part($"Thigh{side}", new Vector3(0f, 0.72f, 0.08f * side), Limb(0.4f), 2f);
-            var shin = Part($"Shin{side}", new Vector3(0f, 0.3f, 0.08f * side), Limb(0.42f), 1.5f);
-            Hinge(torso, upper, new Vector3(0f, 0.25f, 0.05f * side), -150f, 150f);
-            Hinge(upper, fore, new Vector3(0f, -0.17f, 0f), -140f, 0f);
-            Hinge(hip, thigh, new Vector3(0f, -0.1f, 0.08f * side), -100f, 30f);
-            Hinge(thigh, shin, new Vector3(0f, -0.2f, 0f), 0f, 140f);
-        }
-        return bodies;
-    }
-
     internal static PhysicsFixture Arena(out List<List<RigidBody>> fighters)
     {
         var f = new PhysicsFixture();
@@ -71,7 +22,7 @@ public class PhysicsRagdollTests
         {
             int layer = 9 + i;
             f.Physics.SetLayerCollision(layer, layer, false); // a fighter's parts never hit each other
-            fighters.Add(Ragdoll(f, $"Fighter{i}", -4.5f + 3f * i, layer));
+            fighters.Add(PlaceholderRagdoll.Build(f.Engine.ActiveScene, $"Fighter{i}", -4.5f + 3f * i, layer));
         }
         return f;
     }
