@@ -10,6 +10,8 @@ public static class SoundBank
 {
     public const int SampleRate = 22050;
 
+    public static readonly string[] Names = { "gethit", "jump", "pickup", "swing", "die" };
+
     private static SoundClip? getHit, jump, pickup, swing, die;
 
     /// <summary>A dull thump with a short crack: a blow landing.</summary>
@@ -26,6 +28,17 @@ public static class SoundBank
 
     /// <summary>A long falling tone with a wobble.</summary>
     public static SoundClip Die => die ??= MakeDie();
+
+    /// <summary>Synthesizes a fresh copy of the clip called <paramref name="name"/> (one of <see cref="Names"/>); the properties keep one each.</summary>
+    public static SoundClip Synthesize(string name) => name switch
+    {
+        "gethit" => MakeGetHit(),
+        "jump" => MakeJump(),
+        "pickup" => MakePickup(),
+        "swing" => MakeSwing(),
+        "die" => MakeDie(),
+        _ => throw new ArgumentException($"No sound named '{name}'.", nameof(name)),
+    };
 
     private static SoundClip MakeGetHit()
     {

@@ -131,8 +131,8 @@ public static class StickmanTuning
 
     // ---------------------------------------------------------------- punching
 
-    /// <summary>Punch acceleration scale: the fist reaches about 0.9 from the chest at 5 to 10 units/s. Harder punches reach further but throw thin limbs through each other, and the solver then tears joints apart.</summary>
-    public const float PunchForce = 2000f;
+    /// <summary>Punch acceleration scale: in its first 0.2 s the fist reaches about 0.75 from the chest at about 7 units/s. Harder punches reach further but drive thin limbs through each other, and the solver then stretches joints apart.</summary>
+    public const float PunchForce = 3000f;
     /// <summary>Length of one punch sequence in seconds (below 1, so a fist deals damage only in its first 0.2 s).</summary>
     public const float PunchTime = 0.25f;
     /// <summary>Punch profile over normalised time: a fast thrust, then a short pull back.</summary>

@@ -19,6 +19,8 @@ public sealed class StickmanArena
 
     public StickmanArena(int seed = 1)
     {
+        // punch damage reads the match; these fights run without one
+        Ragline.Game.Game.instance = null;
         Engine = new Engine(seed);
         for (int a = 9; a <= 12; a++)
             Engine.Physics.SetLayerCollision(a, a, false);
@@ -38,11 +40,11 @@ public sealed class StickmanArena
     public SceneObject Bottom { get; }
     public List<CharacterInformation> Stickmen { get; } = new();
 
-    /// <summary>Adds a living stickman with its root on the floor at <paramref name="z"/>, on layer 9 + its index.</summary>
-    public CharacterInformation Spawn(float z, float health = 100f)
+    /// <summary>Adds a living stickman with its root at height <paramref name="y"/> (the floor by default) and <paramref name="z"/>, on layer 9 + its index.</summary>
+    public CharacterInformation Spawn(float z, float health = 100f, float y = 0f)
     {
         var root = Template.Build();
-        root.LocalPosition = new Vector3(0f, 0f, z);
+        root.LocalPosition = new Vector3(0f, y, z);
         int layer = 9 + Stickmen.Count % 4;
         root.Visit(o => o.Layer = layer);
         Scene.Add(root);
@@ -62,6 +64,12 @@ public sealed class StickmanArena
     }
 
     public void Run(float seconds) => Engine.RunSeconds(seconds);
+
+    /// <summary>Runs until the stickmen have settled on their feet after the spawn.</summary>
+    public void Settle() => Engine.RunSeconds(1f);
+
+    public static RigidBody Body(CharacterInformation info, string name) =>
+        info.Owner.FindChild(name)?.GetComponent<RigidBody>() ?? throw new ArgumentException($"no body named {name}");
 
     /// <summary>Calls <paramref name="action"/> in every physics step, as the player's controller drives a stickman.</summary>
     public StepDriver Drive(Action action)
