@@ -1,0 +1,229 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using Ragline.Character;
+using Ragline.Content;
+using Ragline.Platform;
+using Ragline.Platform.Physics;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+using RigidBody = Ragline.Platform.Physics.RigidBody;
+
+namespace Ragline.Bench;
+
+/// <summary>
+/// Four real stickmen fighting on a floor between two walls: one operation is one 0.02 s frame holding exactly one
+/// physics step, with every stickman component's step and frame hooks, the punch sequences, the contact calls and
+/// the adapter's pose sync. Beside it, the bare Jitter2 world with the same 44 bodies, 40 hinges and floor, stepped
+/// with the same substeps and kicked now and then so it keeps moving: the difference is what the game costs on top
+/// of the physics engine.
+/// </summary>
+[MemoryDiagnoser]
+public class StickmanStepBenchmark
+{
+    private const float Step = 0.02f;
+
+    private Engine engine = null!;
+    private World bare = null!;
+    private readonly List<JRigidBody> bareFists = new();
+    private int bareStep;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        engine = new Engine(1);
+        engine.Time.FixedDeltaTime = Step;
+        for (int layer = 9; layer <= 12; layer++) engine.Physics.SetLayerCollision(layer, layer, false);
+        Box(engine, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 40f));
+        Box(engine, "Wall", new Vector3(0f, 3f, 9f), new Vector3(4f, 8f, 1f));
+        Box(engine, "Wall", new Vector3(0f, 3f, -9f), new Vector3(4f, 8f, 1f));
+        var template = StickmanTemplate.Create();
+        var men = new CharacterInformation[4];
+        for (int i = 0; i < men.Length; i++)
+        {
+            var root = template.Build();
+            root.LocalPosition = new Vector3(0f, 0f, -3f + 2f * i);
+            int layer = 9 + i;
+            root.Visit(o => o.Layer = layer);
+            engine.ActiveScene.Add(root);
+            men[i] = root.GetComponent<CharacterInformation>()!;
+            // enough health that the fight never ends
+            men[i].characterHealth!.Respawn(1e9f);
+        }
+        var driver = new SceneObject("Brawl").AddComponent<Brawl>();
+        driver.men = men;
+        engine.ActiveScene.Add(driver.Owner);
+        // into the thick of it, past the start-up work
+        for (int i = 0; i < 500; i++) StickmenFighting();
+
+        bare = BareWorld(template);
+        for (int i = 0; i < 500; i++) BareJitterWorld();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => bare.Dispose();
+
+    [Benchmark]
+    public void StickmenFighting() => engine.RunFrame(Step);
+
+    [Benchmark]
+    public void BareJitterWorld()
+    {
+        if (bareStep % 8 == 0)
+        {
+            var fist = bareFists[bareStep / 8 % bareFists.Count];
+            fist.Velocity += new JVector(0f, 3f, bareStep / 8 % 2 == 0 ? 10f : -10f);
+        }
+        bareStep++;
+        bare.Step(Step, false);
+    }
+
+    private static void Box(Engine engine, string name, Vector3 center, Vector3 size)
+    {
+        var box = new SceneObject(name) { Tag = "Ground", LocalPosition = center };
+        box.AddComponent<BoxCollider>().Size = size;
+        engine.ActiveScene.Add(box);
+    }
+
+    /// <summary>The same stickmen as bodies and hinges of a plain Jitter2 world, with the two filters a plane-locked fight needs.</summary>
+    private World BareWorld(Template<CharacterInformation> template)
+    {
+        var world = new World { SubstepCount = PhysicsWorld.SubstepCount, AllowDeactivation = false };
+        var filter = new PlaneFilter();
+        world.BroadPhaseFilter = filter;
+        world.NarrowPhaseFilter = filter;
+        StaticBox(world, new JVector(0f, -0.5f, 0f), new JVector(4f, 1f, 40f));
+        StaticBox(world, new JVector(0f, 3f, 9f), new JVector(4f, 8f, 1f));
+        StaticBox(world, new JVector(0f, 3f, -9f), new JVector(4f, 8f, 1f));
+
+        for (int man = 0; man < 4; man++)
+        {
+            var root = template.Build();
+            var offset = new Vector3(0f, 0f, -3f + 2f * man);
+            var made = new Dictionary<RigidBody, JRigidBody>();
+            foreach (var rb in root.GetComponentsInChildren<RigidBody>())
+            {
+                var body = world.CreateRigidBody();
+                RigidBodyShape shape = rb.GetComponent<Collider>() switch
+                {
+                    CapsuleCollider c => new CapsuleShape(c.Radius, c.Height - 2f * c.Radius),
+                    SphereCollider s => new SphereShape(s.Radius),
+                    _ => new SphereShape(0.1f),
+                };
+                body.AddShape(shape);
+                body.SetMassInertia(rb.Mass);
+                body.Position = ToJ(rb.Owner.Position + offset);
+                body.Tag = man;
+                body.Damping = (0f, 0f);
+                body.AllowedMotion = MotionAxes.PlaneYZ;
+                made[rb] = body;
+                if (rb.GetComponent<CharacterPunch>() != null) bareFists.Add(body);
+            }
+            foreach (var joint in root.GetComponentsInChildren<LimbJoint>())
+            {
+                var b1 = made[joint.Owner.GetComponent<RigidBody>()!];
+                var b2 = made[joint.ConnectedBody!];
+                var anchor = ToJ(joint.Owner.Position + offset + joint.Anchor);
+                _ = new Jitter2.Dynamics.Constraints.HingeJoint(world, b1, b2, anchor, JVector.UnitX,
+                    AngularLimit.FromDegree(joint.LowerLimit, joint.UpperLimit));
+            }
+        }
+        return world;
+    }
+
+    private static void StaticBox(World world, JVector center, JVector size)
+    {
+        var body = world.CreateRigidBody();
+        body.AddShape(new BoxShape(size));
+        body.Position = center;
+        body.MotionType = MotionType.Static;
+        body.Tag = -1;
+    }
+
+    private static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    /// <summary>No contacts inside one stickman; contacts between plane-locked bodies are flattened onto the plane.</summary>
+    private sealed class PlaneFilter : IBroadPhaseFilter, INarrowPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            int ma = (int)a.RigidBody.Tag!, mb = (int)b.RigidBody.Tag!;
+            return ma < 0 || ma != mb;
+        }
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            normal.X = 0f;
+            float length = normal.Length();
+            if (length < 1e-6f)
+            {
+                var d = shapeB.RigidBody.Position - shapeA.RigidBody.Position;
+                d.X = 0f;
+                length = d.Length();
+                normal = length > 1e-6f ? d : JVector.UnitY;
+                if (length > 1e-6f) length = normal.Length();
+                else length = 1f;
+            }
+            normal *= 1f / length;
+            pointA.X = 0f;
+            pointB.X = 0f;
+            return true;
+        }
+    }
+
+    /// <summary>Each stickman closes in on its nearest opponent, backs off when crowded and punches in range.</summary>
+    private sealed class Brawl : Component
+    {
+        public CharacterInformation[] men = Array.Empty<CharacterInformation>();
+        private CharacterStep[] steps = Array.Empty<CharacterStep>();
+        private CharacterFighting[] fighting = Array.Empty<CharacterFighting>();
+
+        protected internal override void Start()
+        {
+            steps = new CharacterStep[men.Length];
+            fighting = new CharacterFighting[men.Length];
+            for (int i = 0; i < men.Length; i++)
+            {
+                steps[i] = men[i].GetComponent<CharacterStep>()!;
+                fighting[i] = men[i].GetComponent<CharacterFighting>()!;
+            }
+        }
+
+        protected internal override void FixedUpdate()
+        {
+            for (int i = 0; i < men.Length; i++)
+            {
+                var me = men[i];
+                CharacterInformation? nearest = null;
+                float best = float.MaxValue;
+                for (int j = 0; j < men.Length; j++)
+                {
+                    if (j == i) continue;
+                    float d = MathF.Abs(men[j].mainRig!.Position.Z - me.mainRig!.Position.Z);
+                    if (d < best)
+                    {
+                        best = d;
+                        nearest = men[j];
+                    }
+                }
+                float toward = nearest!.mainRig!.Position.Z - me.mainRig!.Position.Z;
+                me.aimHelper!.TargetAim(nearest.mainRig.Position);
+                if (best > 0.9f || best < 0.45f)
+                {
+                    me.characterMovement!.Move(best > 0.9f ? toward : -toward);
+                    steps[i].PlayRunAnimation();
+                }
+                else
+                {
+                    steps[i].StopRunAnimation();
+                    fighting[i].Attack();
+                }
+            }
+        }
+    }
+}
