@@ -42,7 +42,13 @@ public class AIControllerFightTests
             fighters[i] = root.GetComponent<CharacterInformation>()!;
             fighters[i].characterHealth!.Respawn(100f);
         }
-        foreach (var f in fighters) f.GetComponent<AIController>()!.RegisterEnemies(fighters);
+        foreach (var f in fighters)
+        {
+            // the template carries the opponent switched off, as the match expects
+            var ai = f.GetComponent<AIController>()!;
+            ai.Enabled = true;
+            ai.RegisterEnemies(fighters);
+        }
 
         int Kills()
         {
