@@ -573,6 +573,10 @@ public sealed class PhysicsWorld
         {
             b2 = world.NullBody;
         }
+        // game code may have moved either body since the last step (a weapon put into a hand): tie them at the
+        // poses their objects have now, not at the ones the world still holds
+        if (!own.IsKinematic && own.Owner.WorldTransformVersion != own.SyncedVersion) Teleport(own);
+        if (other != null && !other.IsKinematic && other.Owner.WorldTransformVersion != other.SyncedVersion) Teleport(other);
         var b1 = own.Body;
         var anchor = JitterMath.ToV(b1.Position) + Vector3.Transform(j.Anchor * j.Owner.LossyScale, JitterMath.ToQ(b1.Orientation));
         try
