@@ -17,12 +17,6 @@ namespace Ragline.Content;
 /// </summary>
 public static class StickmanTemplate
 {
-    /// <summary>The computer opponent's reach for punching and for jumping to a weapon overhead.</summary>
-    public const float PunchRange = 1.5f;
-
-    /// <summary>The distance a computer opponent keeps from its target while armed: out of punch reach, inside the arena.</summary>
-    public const float GunRange = 6f;
-
     public const string TemplateName = "Stickman";
     public const string HeadSpriteName = "stick_head";
     public const string BarBackSpriteName = "bar_back";
@@ -53,8 +47,8 @@ public static class StickmanTemplate
         // (and the autoplay for the player), so a stickman built elsewhere stays under its caller's control
         var ai = root.AddComponent<AIController>();
         ai.Enabled = false;
-        ai.punchRange = PunchRange;
-        ai.gunRange = GunRange;
+        ai.punchRange = T.PunchRange;
+        ai.gunRange = T.GunRange;
 
         // ------------------------------------------------------------ bodies
         var head = Body(root, "Head", new Vector3(0f, T.HeadY, 0f), T.HeadMass, new SphereCollider { Radius = T.HeadRadius });

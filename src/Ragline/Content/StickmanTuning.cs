@@ -163,4 +163,16 @@ public static class StickmanTuning
     public static readonly Vector3 DefaultAimTarget = new(0f, 0f, 3f);
     /// <summary>Anchor of a held weapon relative to the aim helper (at the chest).</summary>
     public static readonly Vector3 AimPosition = new(0f, 0.1f, 0f);
+
+    // ---------------------------------------------------------------- computer opponent
+
+    /// <summary>
+    /// The opponent's punching reach between main bodies. A fist gets about 0.75 from the chest in its damage
+    /// window, so opponents that stand much farther off punch the air: 0.9 dealt about 40 % more damage per
+    /// fight than 1.5 in seeded flat-arena fights of four.
+    /// </summary>
+    public const float PunchRange = 0.9f;
+
+    /// <summary>The distance an armed opponent keeps from its target: out of punch reach, inside the arena.</summary>
+    public const float GunRange = 6f;
 }

@@ -70,7 +70,8 @@ public class AIControllerFightTests
             Assert.Equal(0f, f.mainRig.Position.X, 3);
         }
         Assert.True(dead >= 1);
-        Assert.True(dealt >= 100f);
+        // raw damage: head hits count 1.8 times against health, so a kill may take as little as 100 / 1.8
+        Assert.True(dealt * fighters[0].characterHealth!.headshotMultiplier >= 100f, $"a kill with only {dealt} damage dealt");
     }
 
     private static void Box(Engine engine, string name, Vector3 center, Vector3 size)
