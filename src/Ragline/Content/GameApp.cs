@@ -58,7 +58,16 @@ public sealed class GameApp
         SpriteArt.WeaponModeOf = WeaponModeInCatalog;
         Engine = new Engine(Seed) { Headless = headless };
         RegisterScenes(Engine);
-        if (Engine.HasScene(FirstScene)) Engine.LoadScene(FirstScene);
+        if (Options.Scene != null)
+        {
+            if (Engine.HasScene(Options.Scene)) Engine.LoadScene(Options.Scene);
+            else
+            {
+                Log.Error($"no scene named \"{Options.Scene}\"");
+                Engine.Quit(CommandLine.UsageExitCode);
+            }
+        }
+        else if (Engine.HasScene(FirstScene)) Engine.LoadScene(FirstScene);
         else Log.Warning($"no scene \"{FirstScene}\" is registered; running an empty scene");
         if (Options.Autoplay) AutoplayDirector.Attach(Engine, Options.Matches ?? int.MaxValue);
     }

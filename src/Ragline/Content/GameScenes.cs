@@ -46,6 +46,7 @@ public static class GameScenes
             scene.Add(root);
         });
         engine.RegisterScene(Gameplay, scene => BuildGameplay(scene, stickmanTemplate, maps));
+        engine.RegisterScene(BrawlScene.Name, scene => BrawlScene.Build(scene, stickmanTemplate));
     }
 
     /// <summary>Stickmen collide with the arena, its boundary and each other, never with their own parts.</summary>

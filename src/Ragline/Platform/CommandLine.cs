@@ -25,6 +25,7 @@ public sealed class CommandLine
         ("--screenshot", "FILE", (c, v) => { c.ScreenshotPath = v; return null; }),
         ("--autoplay", null, (c, _) => { c.Autoplay = true; return null; }),
         ("--matches", "N", (c, v) => ParseInt(v, 1, n => c.Matches = n)),
+        ("--scene", "NAME", (c, v) => { c.Scene = v; return null; }),
         ("--help", null, (c, _) => { c.ShowHelp = true; return null; }),
     };
 
@@ -50,6 +51,9 @@ public sealed class CommandLine
 
     /// <summary>With <see cref="Autoplay"/>: play this many matches, then quit; null plays on until stopped.</summary>
     public int? Matches { get; private set; }
+
+    /// <summary>A scene to start in instead of the start-up scene (developers: "Brawl" shows four fighters at once).</summary>
+    public string? Scene { get; private set; }
 
     public bool ShowHelp { get; private set; }
 

@@ -10,6 +10,7 @@ public class CommandLineTests
     [InlineData("--seed -7 --frames 1", null, -7, false, 1, null)]
     [InlineData("--screenshot shot.png --frames 120 --seed 0", null, 0, false, 120, "shot.png")]
     [InlineData("--frames 5 --frames 9", null, null, false, 9, null)]
+    [InlineData("--scene Brawl --frames 3", null, null, false, 3, null)]
     public void GoodCommandLinesSetTheirOptions(string line, string? dataDir, int? seed, bool headless, int? frames, string? shot)
     {
         var c = CommandLine.Parse(Split(line));
@@ -35,6 +36,7 @@ public class CommandLineTests
     [InlineData("--screenshot")]
     [InlineData("--headless --screenshot x.png")]
     [InlineData("--HEADLESS")]
+    [InlineData("--scene")]
     public void BadCommandLinesPrintOneUsageLineAndExitWithTwo(string line)
     {
         var c = CommandLine.Parse(Split(line));
