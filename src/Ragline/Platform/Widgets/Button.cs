@@ -25,14 +25,23 @@ public sealed class Button : Widget
 
     internal int PressCount { get; set; }
 
+    // handlers may add or remove handlers while they run: they are called from a copy, kept between events so
+    // a held drag allocates nothing
+    private readonly List<Action<bool>> pressCopy = new();
+    private readonly List<Action<Vector2>> dragCopy = new();
+
     internal void RaisePress(bool pressed)
     {
-        foreach (var a in OnPress.ToArray()) a(pressed);
+        pressCopy.Clear();
+        pressCopy.AddRange(OnPress);
+        for (int i = 0; i < pressCopy.Count; i++) pressCopy[i](pressed);
     }
 
     internal void RaiseDrag(Vector2 delta)
     {
-        foreach (var a in OnDrag.ToArray()) a(delta);
+        dragCopy.Clear();
+        dragCopy.AddRange(OnDrag);
+        for (int i = 0; i < dragCopy.Count; i++) dragCopy[i](delta);
     }
 
     /// <summary>Simulates a full click (tests and keyboard shortcuts).</summary>
