@@ -89,6 +89,12 @@ public class Weapon : Component
     /// <summary>Every collider in the weapon's children, collected when created.</summary>
     public Collider[] cols = Array.Empty<Collider>();
 
+    protected internal override void Awake()
+    {
+        // the holder's layer rules act on these colliders; a template may also list them itself
+        if (cols.Length == 0) cols = Owner.GetComponentsInChildren<Collider>(true).ToArray();
+    }
+
     // ------------------------------------------------------------ level-scaled values
 
     public int MaxAmmo => baseAmmo + upgradeAmmo * Level;

@@ -19,7 +19,11 @@ public static class CatalogContent
 
     /// <summary>Weapons are modelled with the barrel along their local right (+x) axis, as the hold code expects.</summary>
     public static readonly Vector2 WeaponSpriteSize = new(1f, 0.4f);
-    public const float WeaponMass = 0.5f;
+    /// <summary>
+    /// Mass of a loose weapon. The drop's mass-dependent kick (an impulse of 50 upward) sends a weapon of this
+    /// mass about 5 units up, so a dropped gun flips and lands back in the arena instead of leaving the view.
+    /// </summary>
+    public const float WeaponMass = 5f;
 
     /// <summary>How far the barrel end sits from the weapon's centre, along the barrel.</summary>
     public const float MuzzleOffset = 0.5f;

@@ -434,8 +434,18 @@ public sealed class Game : Component
         if (player != null) player.waves += 1;
         allowSpawn = false;
         yield return Wait.ForRealSeconds(1f);
+        // a pause during the slow motion holds it: resuming sets the time scale, the step follows here
+        while (Engine.Time.TimeScale == 0f) yield return Wait.NextFrame;
         Engine.Time.TimeScale = 1f;
         Engine.Time.FixedDeltaTime = NormalStep;
+
+        // a shot still in flight may have killed the player during the slow motion: that match is lost
+        // (its death handling ends it), and the next wave must not revive the player behind the result
+        if (player == null || !player.isAlive || callingEndGame)
+        {
+            nextGameCoro = null;
+            yield break;
+        }
 
         DestroyProjectiles();
         foreach (var p in players)

@@ -215,18 +215,19 @@ public sealed class Engine
     internal void OnActivityChanged(SceneObject obj, bool active)
     {
         var list = obj.SelfAndDescendants().Where(o => o.ActiveInHierarchy == active).ToList();
+        // by index: a component may add components to its object while it wakes
         if (active)
         {
             foreach (var o in list)
-                foreach (var c in o.Components) Awaken(c);
+                for (int i = 0; i < o.Components.Count; i++) Awaken(o.Components[i]);
             foreach (var o in list)
-                foreach (var c in o.Components)
-                    if (c.Enabled) CallEnable(c);
+                for (int i = 0; i < o.Components.Count; i++)
+                    if (o.Components[i].Enabled) CallEnable(o.Components[i]);
         }
         else
         {
             foreach (var o in list)
-                foreach (var c in o.Components) CallDisable(c);
+                for (int i = 0; i < o.Components.Count; i++) CallDisable(o.Components[i]);
         }
     }
 
@@ -293,11 +294,12 @@ public sealed class Engine
     {
         if (obj.Destroyed) return;
         var all = obj.SelfAndDescendants().ToList();
+        // copies: a component may remove a sibling (a joint) while it is switched off or destroyed
         foreach (var o in all)
-            foreach (var c in o.Components)
+            foreach (var c in o.Components.ToArray())
                 if (c.Awoken && !c.Destroyed) CallDisable(c);
         foreach (var o in all)
-            foreach (var c in o.Components)
+            foreach (var c in o.Components.ToArray())
             {
                 if (c.Destroyed) continue;
                 if (c.Awoken) c.OnDestroy();

@@ -8,6 +8,7 @@ public sealed class SequenceScheduler
 {
     private readonly GameTime time;
     private readonly List<SequenceHandle> running = new();
+    private readonly List<SequenceHandle> pending = new();
     private long pass;
 
     internal SequenceScheduler(GameTime time) => this.time = time;
@@ -40,16 +41,18 @@ public sealed class SequenceScheduler
     internal void Run(WaitKind kind)
     {
         long thisPass = ++pass;
-        for (int i = 0; i < running.Count; i++)
+        // a copy, so sequences may start and stop others (earlier or later in the list) while they run
+        pending.Clear();
+        pending.AddRange(running);
+        for (int i = 0; i < pending.Count; i++)
         {
-            var h = running[i];
+            var h = pending[i];
             if (!h.IsRunning || h.WaitingSincePass >= thisPass) continue;
             if (!Ready(h, kind)) continue;
-            if (h.Owner != null && h.Owner.Destroyed) { Stop(h); i--; continue; }
+            if (h.Owner != null && h.Owner.Destroyed) { Stop(h); continue; }
             Advance(h);
-            // Advance may remove entries (finished or stopped): keep the index on the next unvisited one
-            if (i < running.Count && running[i] != h) i--;
         }
+        pending.Clear();
     }
 
     private bool Ready(SequenceHandle h, WaitKind kind)
@@ -60,11 +63,15 @@ public sealed class SequenceScheduler
                 // the frame phase also serves game-time and real-time waits
                 return h.Waiting switch
                 {
-                    WaitKind.NextFrame => true,
+                    // "next frame": a sequence that waits during frame F resumes in frame F + 1
+                    WaitKind.NextFrame => time.FrameCount > h.WaitingSinceFrame,
                     WaitKind.GameTime => time.TimeExact >= h.ResumeAt,
                     WaitKind.RealTime => time.RealTimeExact >= h.ResumeAt,
                     _ => false,
                 };
+            case WaitKind.PhysicsStep:
+                // likewise a wait begun in (or before) step N resumes in step N + 1
+                return h.Waiting == WaitKind.PhysicsStep && time.FixedStepCount > h.WaitingSinceStep;
             default:
                 return h.Waiting == kind;
         }
@@ -93,6 +100,8 @@ public sealed class SequenceScheduler
         var w = h.Routine.Current;
         h.Waiting = w.Kind;
         h.WaitingSincePass = pass;
+        h.WaitingSinceFrame = time.FrameCount;
+        h.WaitingSinceStep = time.FixedStepCount;
         h.ResumeAt = w.Kind switch
         {
             WaitKind.GameTime => (time.InFixedStep ? time.FixedTimeExact : time.TimeExact) + w.Seconds,

@@ -47,6 +47,8 @@ public sealed class SequenceHandle
     internal WaitKind Waiting { get; set; }
     internal double ResumeAt { get; set; }
     internal long WaitingSincePass { get; set; }
+    internal long WaitingSinceFrame { get; set; }
+    internal long WaitingSinceStep { get; set; }
 
     /// <summary>True while the sequence has neither finished nor been stopped.</summary>
     public bool IsRunning { get; internal set; } = true;

@@ -118,7 +118,9 @@ public sealed class StorageTests : IDisposable
             var w = root.GetComponent<Weapon>()!;
             var body = root.GetComponent<RigidBody>()!;
             Assert.True(body.PlaneLocked);
-            Assert.InRange(body.Mass, 0.3f, 1f);
+            // a drop kicks the weapon up with an impulse of 50: it must flip and land back in the 12-unit-high view
+            float rise = MathF.Pow(50f / body.Mass, 2) / (2f * 9.81f);
+            Assert.InRange(rise, 1f, 6f);
             Assert.NotNull(root.GetComponent<BoxCollider>());
             Assert.Equal(w.sprName, root.GetComponentInChildren<SpriteRenderer>()!.SpriteName);
 
@@ -175,5 +177,16 @@ public sealed class StorageTests : IDisposable
         var owned = new List<int>();
         storage.GetOwnedWeaponIds(owned);
         Assert.Equal(new[] { 1, 5 }, owned);
+    }
+
+    [Fact]
+    public void AClonedWeaponKnowsItsColliders()
+    {
+        var engine = new Ragline.Platform.Engine(3);
+        var template = CatalogContent.CreateWeaponTemplates()[0];
+        var weapon = template.Clone(engine.ActiveScene, Vector3.Zero, Quaternion.Identity);
+        // the holder's layer rules move exactly these colliders
+        Assert.NotEmpty(weapon.cols);
+        Assert.Equal(weapon.Owner.GetComponentsInChildren<Ragline.Platform.Physics.Collider>(true), weapon.cols);
     }
 }

@@ -111,6 +111,42 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
+    public void APlayerKilledDuringTheSlowMotionLosesAndNoWaveFollowsBehindTheResult()
+    {
+        using var m = new MatchFixture(level: 4);
+        m.StartFighting();
+        for (int i = 1; i < 4; i++) m.Kill(m.Game.players[i], null);
+        // a shot still in flight ends the player's life inside the one-second slow motion
+        m.Engine.RunSeconds(0.3f);
+        m.Kill(m.Player, null);
+
+        m.Engine.RunSeconds(8f);
+        Assert.False(m.Player.isAlive);
+        Assert.False(m.Game.isWinQuickPlay);
+        Assert.False(m.Game.playerController!.Owner.ActiveSelf);
+        Assert.True(m.Game.countCoro == null || !m.Game.countCoro.IsRunning);
+        Assert.Equal(4, m.Level);
+        Assert.Equal(1f, m.Engine.Time.TimeScale);
+        Assert.Equal(1f / 60f, m.Engine.Time.FixedDeltaTime, 6);
+    }
+
+    [Fact]
+    public void APauseDuringTheSlowMotionHoldsUntilResumed()
+    {
+        using var m = new MatchFixture(level: 4);
+        m.StartFighting();
+        for (int i = 1; i < 4; i++) m.Kill(m.Game.players[i], null);
+        m.Engine.RunSeconds(0.5f);
+        m.Game.PauseGame();
+        m.Engine.RunSeconds(3f);
+        Assert.Equal(0f, m.Engine.Time.TimeScale);
+        m.Game.ResumeGame();
+        m.Engine.RunSeconds(0.2f);
+        Assert.Equal(1f, m.Engine.Time.TimeScale);
+        Assert.Equal(1f / 60f, m.Engine.Time.FixedDeltaTime, 6);
+    }
+
+    [Fact]
     public void DeathsDuringTheEndOfTheMatchChangeNothing()
     {
         using var m = new MatchFixture();

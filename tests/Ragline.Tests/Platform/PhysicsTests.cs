@@ -299,4 +299,18 @@ public class PhysicsTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    [Fact]
+    public void ScalingABodysObjectRebuildsItsShape()
+    {
+        var f = new PhysicsFixture();
+        var box = f.Box("box", new Vector3(0f, 0.5f, 0f), new Vector3(1f, 1f, 1f));
+        f.Engine.RunSeconds(1f);
+        Assert.InRange(box.Owner.Position.Y, 0.45f, 0.55f);
+
+        // only the scale changes: the pose stays, but the shape must grow and lift the box off the floor
+        box.Owner.LocalScale = new Vector3(2f, 2f, 2f);
+        f.Engine.RunSeconds(1f);
+        Assert.InRange(box.Owner.Position.Y, 0.95f, 1.05f);
+    }
 }

@@ -60,4 +60,95 @@ public class SequenceTests
         Assert.False(h2.IsRunning);
         Assert.Equal(new[] { "start", "start" }, probe.Events);
     }
+
+    private sealed class Stepper : Component
+    {
+        public readonly List<string> Events = new();
+        public bool StartInFrame, StartInStep;
+
+        protected internal override void Update()
+        {
+            if (!StartInFrame) return;
+            StartInFrame = false;
+            StartSequence(Waits(Wait.NextFrame, "frame"));
+        }
+
+        protected internal override void FixedUpdate()
+        {
+            if (!StartInStep) return;
+            StartInStep = false;
+            StartSequence(Waits(Wait.PhysicsStep, "step"));
+        }
+
+        private IEnumerator<Wait> Waits(Wait wait, string label)
+        {
+            Events.Add($"{label} {Engine.Time.FrameCount}/{Engine.Time.FixedStepCount}");
+            yield return wait;
+            Events.Add($"{label} {Engine.Time.FrameCount}/{Engine.Time.FixedStepCount}");
+        }
+    }
+
+    [Fact]
+    public void NextFrameAndNextStepWaitsResumeOneFrameOrStepLater()
+    {
+        var engine = new Engine();
+        engine.Time.FixedDeltaTime = 1f / 60f;
+        var s = engine.ActiveScene.Add(new SceneObject("s")).AddComponent<Stepper>();
+        engine.RunFrame(1f / 60f);
+        s.StartInFrame = true;
+        s.StartInStep = true;
+        engine.RunFrames(3);
+        // one step per frame here: started in frame 2 (step 2), resumed in frame 3 (step 3)
+        Assert.Equal(new[] { "step 2/2", "frame 2/2", "step 3/3", "frame 3/3" }, s.Events);
+    }
+
+    [Fact]
+    public void ASequenceThatStopsAnEarlierOneDoesNotMakeTheSchedulerSkipTheNext()
+    {
+        var engine = new Engine();
+        var owner = engine.ActiveScene.Add(new SceneObject("o")).AddComponent<Stepper>();
+        var log = new List<string>();
+        SequenceHandle? first = null, second = null;
+        first = owner.StartSequence(Loop("a"));
+        second = owner.StartSequence(Stopper());
+        owner.StartSequence(Loop("c"));
+        engine.RunFrame(1f / 60f);
+        Assert.Contains("c", log);
+        Assert.False(first!.IsRunning);
+        Assert.False(second!.IsRunning);
+
+        IEnumerator<Wait> Loop(string label)
+        {
+            while (true)
+            {
+                yield return Wait.NextFrame;
+                log.Add(label);
+            }
+        }
+
+        IEnumerator<Wait> Stopper()
+        {
+            yield return Wait.NextFrame;
+            owner.StopSequence(first);
+        }
+    }
+
+    [Fact]
+    public void AOneShotTweenPlayedWhilePausedWaitsInsteadOfEndingAtItsStart()
+    {
+        var engine = new Engine();
+        var obj = engine.ActiveScene.Add(new SceneObject("t"));
+        var t = obj.AddComponent<ScaleTween>();
+        t.From = System.Numerics.Vector3.Zero;
+        t.To = System.Numerics.Vector3.One;
+        t.Duration = 0.5f;
+        engine.Time.TimeScale = 0f;
+        t.ResetToBeginning();
+        t.PlayForward();
+        engine.RunFrames(10);
+        Assert.True(t.Enabled);
+        engine.Time.TimeScale = 1f;
+        engine.RunSeconds(0.6f);
+        Assert.Equal(System.Numerics.Vector3.One, obj.LocalScale);
+    }
 }

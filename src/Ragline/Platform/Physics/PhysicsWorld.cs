@@ -151,6 +151,10 @@ public sealed class PhysicsWorld
             var obj = rb.Owner;
             int version = obj.WorldTransformVersion;
             bool moved = version != rb.SyncedVersion;
+            // a change of scale alone leaves the pose as it was, so look at the shapes before the pose test
+            if (moved)
+                for (int c = 0; c < rb.Colliders.Count; c++)
+                    if (rb.Colliders[c].Owner.LossyScale != rb.Colliders[c].BuiltScale) MarkShapeDirty(rb.Colliders[c]);
             if (rb.IsKinematic)
             {
                 var target = Vector3.Zero;
@@ -223,11 +227,6 @@ public sealed class PhysicsWorld
         if (SamePose(b, position, rotation)) return;
         b.Position = JitterMath.ToJ(position);
         b.Orientation = JitterMath.ToJ(rotation);
-        for (int i = 0; i < rb.Colliders.Count; i++)
-        {
-            var c = rb.Colliders[i];
-            if (c.Owner.LossyScale != c.BuiltScale) MarkShapeDirty(c);
-        }
     }
 
     private void SyncAfterStep()

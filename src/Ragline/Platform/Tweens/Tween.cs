@@ -79,7 +79,8 @@ public abstract class Tween : Component
         switch (Style)
         {
             case TweenStyle.Once:
-                if (f >= 1f || f <= 0f) { f = Math.Clamp(f, 0f, 1f); finished = true; }
+                // only the end it runs toward finishes it: a run that has not moved yet (paused) is not over
+                if ((Direction > 0 && f >= 1f) || (Direction < 0 && f <= 0f)) { f = Math.Clamp(f, 0f, 1f); finished = true; }
                 break;
             case TweenStyle.Loop:
                 if (f > 1f) f -= MathF.Floor(f);
