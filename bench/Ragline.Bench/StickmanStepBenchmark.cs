@@ -54,7 +54,7 @@ public class StickmanStepBenchmark
             // enough health that the fight never ends
             men[i].characterHealth!.Respawn(1e9f);
         }
-        var driver = new SceneObject("Brawl").AddComponent<Brawl>();
+        var driver = new SceneObject("Brawl").AddComponent<Brawler>();
         driver.men = men;
         engine.ActiveScene.Add(driver.Owner);
         // into the thick of it, past the start-up work
@@ -173,57 +173,6 @@ public class StickmanStepBenchmark
             pointA.X = 0f;
             pointB.X = 0f;
             return true;
-        }
-    }
-
-    /// <summary>Each stickman closes in on its nearest opponent, backs off when crowded and punches in range.</summary>
-    private sealed class Brawl : Component
-    {
-        public CharacterInformation[] men = Array.Empty<CharacterInformation>();
-        private CharacterStep[] steps = Array.Empty<CharacterStep>();
-        private CharacterFighting[] fighting = Array.Empty<CharacterFighting>();
-
-        protected internal override void Start()
-        {
-            steps = new CharacterStep[men.Length];
-            fighting = new CharacterFighting[men.Length];
-            for (int i = 0; i < men.Length; i++)
-            {
-                steps[i] = men[i].GetComponent<CharacterStep>()!;
-                fighting[i] = men[i].GetComponent<CharacterFighting>()!;
-            }
-        }
-
-        protected internal override void FixedUpdate()
-        {
-            for (int i = 0; i < men.Length; i++)
-            {
-                var me = men[i];
-                CharacterInformation? nearest = null;
-                float best = float.MaxValue;
-                for (int j = 0; j < men.Length; j++)
-                {
-                    if (j == i) continue;
-                    float d = MathF.Abs(men[j].mainRig!.Position.Z - me.mainRig!.Position.Z);
-                    if (d < best)
-                    {
-                        best = d;
-                        nearest = men[j];
-                    }
-                }
-                float toward = nearest!.mainRig!.Position.Z - me.mainRig!.Position.Z;
-                me.aimHelper!.TargetAim(nearest.mainRig.Position);
-                if (best > 0.9f || best < 0.45f)
-                {
-                    me.characterMovement!.Move(best > 0.9f ? toward : -toward);
-                    steps[i].PlayRunAnimation();
-                }
-                else
-                {
-                    steps[i].StopRunAnimation();
-                    fighting[i].Attack();
-                }
-            }
         }
     }
 }

@@ -28,9 +28,9 @@ public static class Maps
     /// <summary>A floor or platform: centre (z, y) and size (width along z, height).</summary>
     private readonly record struct Block(float Z, float Y, float Width, float Height);
 
-    private sealed record MapSpec(int Id, int Group, string Name, Vector4 Color, Block[] Blocks, int[] SpawnOn, float[] SpawnZ);
+    private sealed record MapLayout(int Id, int Group, string Name, Vector4 Color, Block[] Blocks, int[] SpawnOn, float[] SpawnZ);
 
-    private static readonly MapSpec[] Specs =
+    private static readonly MapLayout[] Layouts =
     {
         // group 0: open fields
         new(0, 0, "Field", Colors.FromBytes(92, 148, 80),
@@ -70,29 +70,29 @@ public static class Maps
     /// <summary>Every map template, in id order.</summary>
     public static Template<Map>[] CreateAll()
     {
-        var result = new Template<Map>[Specs.Length];
-        for (int i = 0; i < Specs.Length; i++)
+        var result = new Template<Map>[Layouts.Length];
+        for (int i = 0; i < Layouts.Length; i++)
         {
-            var spec = Specs[i];
-            result[i] = new Template<Map>("Map " + spec.Name, () => Build(spec));
+            var layout = Layouts[i];
+            result[i] = new Template<Map>("Map " + layout.Name, () => Build(layout));
         }
         return result;
     }
 
-    private static SceneObject Build(MapSpec spec)
+    private static SceneObject Build(MapLayout layout)
     {
-        var root = new SceneObject("Map " + spec.Name);
+        var root = new SceneObject("Map " + layout.Name);
         var map = root.AddComponent<Map>();
-        map.id = spec.Id;
-        map.backgroundID = spec.Group;
+        map.id = layout.Id;
+        map.backgroundID = layout.Group;
         var tween = root.AddComponent<PositionTween>();
         tween.Duration = SlideDuration;
         map.tweener = tween;
 
-        for (int b = 0; b < spec.Blocks.Length; b++)
+        for (int b = 0; b < layout.Blocks.Length; b++)
         {
-            var block = spec.Blocks[b];
-            AddSolid(root, b == 0 ? "Floor" : "Platform " + b, block, spec.Color, "Ground", 0, true);
+            var block = layout.Blocks[b];
+            AddSolid(root, b == 0 ? "Floor" : "Platform " + b, block, layout.Color, "Ground", 0, true);
         }
 
         // the lethal bottom edge and the side walls: boundary colliders on their own layer
@@ -103,9 +103,9 @@ public static class Maps
         map.spawnPosition = new SceneObject[4];
         for (int s = 0; s < 4; s++)
         {
-            var floor = spec.Blocks[spec.SpawnOn[s]];
+            var floor = layout.Blocks[layout.SpawnOn[s]];
             var point = new SceneObject("Spawn " + s, root);
-            point.LocalPosition = new Vector3(0f, floor.Y + floor.Height * 0.5f + SpawnLift, spec.SpawnZ[s]);
+            point.LocalPosition = new Vector3(0f, floor.Y + floor.Height * 0.5f + SpawnLift, layout.SpawnZ[s]);
             map.spawnPosition[s] = point;
         }
         return root;

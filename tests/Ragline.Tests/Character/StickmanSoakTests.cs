@@ -1,3 +1,4 @@
+using Ragline.Bench;
 using System.Numerics;
 using Ragline.Character;
 using Ragline.Platform;
@@ -35,8 +36,10 @@ public class StickmanSoakTests
             joints.AddRange(man.Owner.GetComponentsInChildren<Joint>());
             bodies.AddRange(man.rigidbodies);
         }
-        var random = new GameRandom(9);
-        arena.Drive(() => Brawl(men, random));
+        var brawl = new SceneObject("Brawl").AddComponent<Brawler>();
+        brawl.men = men;
+        brawl.Jumps = new GameRandom(9);
+        arena.Engine.ActiveScene.Add(brawl.Owner);
 
         int openFrames = 0, longestOpen = 0;
         float worst = 0f;
@@ -61,45 +64,5 @@ public class StickmanSoakTests
         Assert.True(longestOpen <= SustainedFrames, $"a joint stayed open beyond {SustainedStretch} for {longestOpen} frames");
         // the fight was a fight: punches landed
         Assert.True(punched >= 1000f, $"only {punched} damage dealt");
-    }
-
-    /// <summary>Each stickman closes in on its nearest opponent, backs off when crowded, punches in range and now and then jumps.</summary>
-    private static void Brawl(CharacterInformation[] men, GameRandom random)
-    {
-        for (int i = 0; i < men.Length; i++)
-        {
-            var me = men[i];
-            CharacterInformation? nearest = null;
-            float best = float.MaxValue;
-            for (int j = 0; j < men.Length; j++)
-            {
-                if (j == i) continue;
-                float d = MathF.Abs(men[j].mainRig!.Position.Z - me.mainRig!.Position.Z);
-                if (d < best)
-                {
-                    best = d;
-                    nearest = men[j];
-                }
-            }
-            var toward = nearest!.mainRig!.Position.Z - me.mainRig!.Position.Z;
-            me.aimHelper!.TargetAim(nearest.mainRig.Position);
-            var step = me.GetComponent<CharacterStep>()!;
-            if (best > 0.9f || best < 0.45f)
-            {
-                me.characterMovement!.Move(best > 0.9f ? toward : -toward);
-                step.PlayRunAnimation();
-            }
-            else
-            {
-                step.StopRunAnimation();
-                me.GetComponent<CharacterFighting>()!.Attack();
-            }
-            if (me.isGrounded && random.Range(0, 200) == 0)
-            {
-                me.sinceGrounded = 1f;
-                me.sinceJumped = 0f;
-                me.characterMovement!.Jump();
-            }
-        }
     }
 }
