@@ -97,6 +97,8 @@ public static class GameScreens
         var coins = root.AddComponent<ShopCoinUI>();
         coins.Panel = coinRoot;
         Sprite(coinRoot, "Back", 0f, 0f, 200f, 50f, ButtonColor, 5);
+        var coinIcon = Sprite(coinRoot, "Icon", -72f, 0f, 38f, 38f, Colors.White, 6);
+        coinIcon.SpriteName = "coin";
         coins.lbCoin = Text(coinRoot, "Amount", 10f, 0f, "0", 30f, Accent);
         var coinTween = coinRoot.AddComponent<PositionTween>();
         coinTween.From = new Vector3(520f, 420f, 0f);
