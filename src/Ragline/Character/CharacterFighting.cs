@@ -89,7 +89,11 @@ public sealed class CharacterFighting : Component
     /// <summary>The attack command: fires the held weapon, or punches.</summary>
     public void Attack()
     {
-        if (weapon != null) return;
+        if (weapon != null)
+        {
+            if (info.Exists()) info.Events.RaiseShot(info, weapon);
+            return;
+        }
         DoPunch();
     }
 
@@ -169,11 +173,6 @@ public sealed class CharacterFighting : Component
             DropWeapon();
         }
 
-        var game = Game.Game.instance;
-        if (game.Exists() && info.Exists() && game.playerController.Exists() && game.playerController.info == info
-            && game.dailyMission.Exists())
-            game.dailyMission.AddMissionProgress(MissionType.PickUpWeapon, 1f);
-
         var body = newWeapon.GetComponent<RigidBody>();
         newWeapon.Owner.LocalScale = Vector3.One;
         if (body.Exists()) body.AngularDrag = HeldAngularDrag;
@@ -183,6 +182,7 @@ public sealed class CharacterFighting : Component
         weaponBody = body;
         newWeapon.owner = info;
         if (holdPosition.Exists()) newWeapon.Owner.Position = holdPosition.Position;
+        if (info.Exists()) info.Events.RaisePickUp(info, newWeapon);
 
         int layer = torso.Exists() ? torso.Owner.Layer : Owner.Layer;
         foreach (var col in newWeapon.cols)

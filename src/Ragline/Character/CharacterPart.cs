@@ -59,7 +59,7 @@ public sealed class CharacterPart : Component
         var other = contact.OtherObject;
         if (other.Tag == KillTag)
         {
-            if (health.Exists()) health.TakeDamage(KillDamage, null, false);
+            if (health.Exists()) health.TakeDamage(KillDamage, null, false, DamageCause.Fall);
             if (particles.Exists() && TryEdgeEffect(other.Name, out var euler))
                 particles.PlayFalloutEffect(contact.PointCount > 0 ? contact.Point(0) : Owner.Position, euler);
             return;
