@@ -80,8 +80,11 @@ public sealed class GameApp
     /// </summary>
     public int RunHeadless(int? frames)
     {
-        for (long n = 0; (frames == null || n < frames) && !StopRequested; n++)
+        long n = 0;
+        for (; (frames == null || n < frames) && !StopRequested; n++)
             Engine.RunFrame(HeadlessFrameTime);
+        // a seeded run repeats exactly: two runs with the same options log the same digest
+        Log.Info($"headless run ended after {n} frames, state digest {Engine.StateDigest():x16}");
         return Engine.ExitCode;
     }
 
