@@ -50,6 +50,9 @@ public static class SpriteArt
             case "button_jump": return UiArt.ControlButton("jump");
             case "button_attack": return UiArt.ControlButton("attack");
             case "button_drop": return UiArt.ControlButton("drop");
+            case CombatArt.CrateName: return CombatArt.Crate();
+            case CombatArt.GrenadeName: return CombatArt.Grenade();
+            case CombatArt.TracerName: return CombatArt.Tracer();
         }
         if (name.StartsWith(WeaponPrefix, StringComparison.Ordinal) && name.Length > WeaponPrefix.Length)
             return WeaponArt.Create(name[WeaponPrefix.Length..], WeaponModeOf?.Invoke(name));
@@ -79,7 +82,7 @@ public static class SpriteArt
             "white", "circle", "soft", "button", "panel", "bar", "stick_head", "coin", "icon_heal", "icon_immortal",
             "icon_freeze", "arrow_left", "arrow_right", "joystick_base", "joystick_knob", "bt", "bt_select",
             "bt_free_video", "back", "no_weapon_sprite", "bar_back", "bar_fill", "stick_knob", "button_jump",
-            "button_attack", "button_drop",
+            "button_attack", "button_drop", CombatArt.CrateName, CombatArt.GrenadeName, CombatArt.TracerName,
         };
         for (int i = 0; i < BackdropArt.Count; i++) names.Add(BackdropPrefix + i);
         for (int i = 0; i <= 6; i++) names.Add(MissionPrefix + i);
