@@ -2,6 +2,7 @@ using Ragline.Content.Art;
 using Ragline.Data;
 using Ragline.Game;
 using Ragline.Platform;
+using Ragline.Services;
 
 namespace Ragline.Content;
 
@@ -54,6 +55,7 @@ public sealed class GameApp
         Log.Info($"starting {(headless ? "headless" : "window")} host, seed {Seed}, data folder {DataDirectory}");
 
         Preferences.Store = OpenPreferences();
+        AdSettings.Configure(Options.AdFill, Environment.GetEnvironmentVariable(AdSettings.FillVariable));
         // weapon pictures look like their firing mode where the art has no look for the name itself
         SpriteArt.WeaponModeOf = WeaponModeInCatalog;
         Engine = new Engine(Seed) { Headless = headless };
@@ -78,8 +80,11 @@ public sealed class GameApp
     /// </summary>
     public int RunHeadless(int? frames)
     {
-        for (long n = 0; (frames == null || n < frames) && !StopRequested; n++)
+        long n = 0;
+        for (; (frames == null || n < frames) && !StopRequested; n++)
             Engine.RunFrame(HeadlessFrameTime);
+        // a seeded run repeats exactly: two runs with the same options log the same digest
+        Log.Info($"headless run ended after {n} frames, state digest {Engine.StateDigest():x16}");
         return Engine.ExitCode;
     }
 

@@ -47,6 +47,7 @@ public static class GameScenes
         });
         engine.RegisterScene(Gameplay, scene => BuildGameplay(scene, stickmanTemplate, maps));
         engine.RegisterScene(BrawlScene.Name, scene => BrawlScene.Build(scene, stickmanTemplate));
+        AdScreens.Build(engine);
     }
 
     /// <summary>Stickmen collide with the arena, its boundary and each other, never with their own parts.</summary>

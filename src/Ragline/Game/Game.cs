@@ -471,36 +471,42 @@ public sealed class Game : Component
         nextGameCoro = null;
     }
 
+    /// <summary>Where a map slides in from, and where it comes to rest.</summary>
+    public static readonly Vector3 MapSlideStart = new(0f, 0f, -100f);
+    public static readonly Vector3 MapRest = Vector3.Zero;
+
     private void SlideMapIn()
     {
         if (!playingMap.Exists()) return;
         playingMap.PrepareToTween();
-        var from = new Vector3(0f, 0f, -100f);
-        playingMap.Owner.Position = from;
+        playingMap.Owner.Position = MapSlideStart;
         var tween = playingMap.tweener;
         if (tween.Exists())
         {
-            tween.From = from;
-            tween.To = Vector3.Zero;
+            tween.From = MapSlideStart;
+            tween.To = MapRest;
             tween.ResetToBeginning();
             tween.PlayForward();
         }
         else
         {
-            playingMap.Owner.Position = Vector3.Zero;
+            playingMap.Owner.Position = MapRest;
         }
     }
 
+    // the map is still at its slide start when the stickmen set off: each is aimed at where its spawn point
+    // will be once the map rests, or they would all land beside the arena
     private void SlidePlayersToSpawns()
     {
         if (!playingMap.Exists()) return;
+        var mapShift = MapRest - playingMap.Owner.Position;
         for (int i = 0; i < players.Length && i < playingMap.spawnPosition.Length; i++)
         {
             var p = players[i];
             var point = playingMap.spawnPosition[i];
             if (!p.Exists() || !point.Exists()) continue;
             var offset = p.mainRig.Exists() ? p.mainRig.Owner.LocalPosition : Vector3.Zero;
-            var target = point.Position - offset;
+            var target = point.Position + mapShift - offset;
             var tween = p.tweener;
             if (tween.Exists())
             {

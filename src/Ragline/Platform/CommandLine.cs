@@ -26,6 +26,7 @@ public sealed class CommandLine
         ("--autoplay", null, (c, _) => { c.Autoplay = true; return null; }),
         ("--matches", "N", (c, v) => ParseInt(v, 1, n => c.Matches = n)),
         ("--scene", "NAME", (c, v) => { c.Scene = v; return null; }),
+        ("--ad-fill", "always|never|0.x", (c, v) => TryParseFill(v, out double f) ? SetFill(c, f) : $"'{v}' is not always, never or a fraction from 0 to 1"),
         ("--help", null, (c, _) => { c.ShowHelp = true; return null; }),
     };
 
@@ -56,6 +57,9 @@ public sealed class CommandLine
     public string? Scene { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The share of ad requests that fill, 0 to 1; null leaves it to the environment.</summary>
+    public double? AdFill { get; private set; }
 
     /// <summary>What was wrong with the command line, or null when it parsed.</summary>
     public string? Error { get; private set; }
@@ -120,6 +124,22 @@ public sealed class CommandLine
         for (int i = 0; i < Options.Length; i++)
             if (string.Equals(Options[i].Name, name, StringComparison.Ordinal)) return i;
         return -1;
+    }
+
+    /// <summary>Reads an ad fill: "always" (1), "never" (0) or a fraction from 0 to 1.</summary>
+    public static bool TryParseFill(string text, out double fill)
+    {
+        fill = 0.0;
+        string t = text.Trim();
+        if (string.Equals(t, "always", StringComparison.OrdinalIgnoreCase)) { fill = 1.0; return true; }
+        if (string.Equals(t, "never", StringComparison.OrdinalIgnoreCase)) return true;
+        return double.TryParse(t, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out fill) && fill >= 0.0 && fill <= 1.0;
+    }
+
+    private static string? SetFill(CommandLine c, double fill)
+    {
+        c.AdFill = fill;
+        return null;
     }
 
     private static string? ParseInt(string text, int min, Action<int> store)

@@ -18,13 +18,14 @@ public sealed class MatchFixture : IDisposable
 
     private readonly PreferenceScope prefs = new();
 
-    public MatchFixture(int level = 0, int seed = 11)
+    /// <param name="stickman">The stickman template; the small test stickman when none is given.</param>
+    public MatchFixture(int level = 0, int seed = 11, Template<CharacterInformation>? stickman = null)
     {
         MatchGame.instance = null;
         Log.ToStandardError = false;
         Prefs.SetInt("QuickPlayLevel", level);
         Engine = new Engine(seed);
-        GameScenes.Register(Engine, TestStickman.Template());
+        GameScenes.Register(Engine, stickman ?? TestStickman.Template());
         Engine.LoadScene(GameScenes.Gameplay);
         Engine.RunFrames(2);
         Game = MatchGame.instance ?? throw new InvalidOperationException("The gameplay scene has no match.");

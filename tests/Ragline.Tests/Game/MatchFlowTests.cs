@@ -1,3 +1,5 @@
+using System.Numerics;
+using Ragline.Content;
 using Ragline.Data;
 using Ragline.Platform;
 
@@ -108,6 +110,36 @@ public sealed class MatchFlowTests
         m.Engine.RunSeconds(2.8f);
         Assert.True(m.Game.playerController!.canControl);
         Assert.Equal(120f, m.Game.gameSession.CurrentLevelPoint);
+    }
+
+    [Fact]
+    public void TheNextWaveStartsOnTheNewMapsSpawnPointsAndCanBeWon()
+    {
+        using var m = new MatchFixture(level: 4, stickman: StickmanTemplate.Create());
+        m.StartFighting();
+        for (int i = 1; i < 4; i++) m.Kill(m.Game.players[i], null);
+
+        Assert.True(m.Engine.RunUntil(() => m.Game.nextGameCoro == null && m.Message == "Fight!", 60 * 10));
+        var map = m.Game.playingMap!;
+        Assert.Equal(Vector3.Zero, map.Owner.Position);
+        for (int i = 0; i < 4; i++)
+        {
+            var chest = m.Game.players[i].mainRig!.Owner.Position;
+            Assert.True(Vector3.Distance(chest, map.spawnPosition[i].Position) < 1f,
+                $"stickman {i} stands at {chest}, its spawn point is {map.spawnPosition[i].Position}");
+        }
+
+        // thawed, they stand on the new map rather than fall past it
+        m.Engine.RunSeconds(1.5f);
+        Assert.True(m.Game.playerController!.canControl);
+        Assert.Equal(4, m.Game.AlivePlayers);
+        for (int i = 0; i < 4; i++)
+            Assert.True(m.Game.players[i].mainRig!.Owner.Position.Y > map.spawnPosition[i].Position.Y - 1.5f, $"stickman {i} fell");
+
+        for (int i = 1; i < 4; i++) m.Kill(m.Game.players[i], m.Player);
+        Assert.Equal("Level Competed!", m.Message);
+        m.Engine.RunSeconds(2.6f);
+        Assert.Equal(5, m.Level);
     }
 
     [Fact]

@@ -37,6 +37,9 @@ public class CommandLineTests
     [InlineData("--headless --screenshot x.png")]
     [InlineData("--HEADLESS")]
     [InlineData("--scene")]
+    [InlineData("--ad-fill sometimes")]
+    [InlineData("--ad-fill 1.5")]
+    [InlineData("--ad-fill -0.2")]
     public void BadCommandLinesPrintOneUsageLineAndExitWithTwo(string line)
     {
         var c = CommandLine.Parse(Split(line));
@@ -71,6 +74,18 @@ public class CommandLineTests
     {
         Assert.Equal(90, CommandLine.Parse(new[] { "--screenshot", "a.png" }).ScreenshotFrame);
         Assert.Equal(12, CommandLine.Parse(new[] { "--screenshot", "a.png", "--frames", "12" }).ScreenshotFrame);
+    }
+
+    [Theory]
+    [InlineData("--ad-fill always", 1.0)]
+    [InlineData("--ad-fill never", 0.0)]
+    [InlineData("--ad-fill 0.25", 0.25)]
+    [InlineData("", null)]
+    public void AdFillIsAlwaysNeverOrAFraction(string line, double? fill)
+    {
+        var c = CommandLine.Parse(Split(line));
+        Assert.Null(c.Error);
+        Assert.Equal(fill, c.AdFill);
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
