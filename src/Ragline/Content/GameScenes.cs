@@ -129,6 +129,7 @@ public static class GameScenes
         game.PlayButtonTween = ui.PlayButtonTween;
         game.weaponSpawns = drops;
         game.weather = weather;
+        game.explodingBox = CombatContent.BombCrate;
         ui.Menu.game = game;
         ui.Hud.game = game;
         visual.game = game;
