@@ -36,6 +36,7 @@ public static class GameScenes
     /// <summary>Registers the scenes; <paramref name="stickman"/> replaces the stickman template (smaller worlds in tests).</summary>
     public static void Register(Engine engine, Template<CharacterInformation>? stickman)
     {
+        LanguageTables.RegisterAll();
         var stickmanTemplate = stickman ?? StickmanTemplate.Create();
         var maps = Maps.CreateAll();
         engine.RegisterScene(Loader, scene =>
@@ -100,6 +101,8 @@ public static class GameScenes
         var menuBackdrop = new SceneObject("MenuBackdrop");
         var visual = menuBackdrop.AddComponent<Ragline.UI.MenuVisualEffectController>();
         visual.visualObject = new SceneObject("Visual", menuBackdrop);
+        var music = services.AddComponent<Ragline.UI.MusicBox>();
+        music.clips = MusicSynth.Clips;
 
         var dropRoot = new SceneObject("WeaponSpawns");
         var drops = new SceneObject[WeaponDropPoints.Length];
@@ -133,18 +136,36 @@ public static class GameScenes
         ui.Menu.game = game;
         ui.Hud.game = game;
         visual.game = game;
-        visual.topPanel = Array.Empty<SceneObject>();
+        visual.topPanel = new[] { ui.Options.Panel! };
+        visual.playerColors = game.playerColors;
+        ui.Options.game = game;
 
         scene.Add(CatalogContent.CreateStorageObject());
         scene.Add(services);
         scene.Add(backdrop);
         scene.Add(weatherRoot);
         scene.Add(menuBackdrop);
+        BuildMenuFight(scene, visual, stickman, maps);
         scene.Add(dropRoot);
         scene.Add(ui.Root);
         scene.Add(desktop.Owner);
         scene.Add(gameObj);
         yield return 1f;
+    }
+
+    // the backdrop's arena and its four fighters live under the backdrop, so hiding it takes them out of play
+    private static void BuildMenuFight(Scene scene, Ragline.UI.MenuVisualEffectController visual, Template<CharacterInformation> stickman, Template<Map>[] maps)
+    {
+        var root = visual.visualObject!;
+        if (maps.Length > 0) visual.demoMap = maps[0].Clone(scene, Vector3.Zero, Quaternion.Identity, root);
+        var fighters = new CharacterInformation[Ragline.UI.MenuVisualEffectController.MaxDemoPlayers];
+        for (int i = 0; i < fighters.Length; i++)
+        {
+            fighters[i] = stickman.Clone(scene, new Vector3(0f, 0f, -6f + 4f * i), Quaternion.Identity, root);
+            fighters[i].Freeze(false);
+        }
+        visual.demoPlayers = fighters;
+        root.SetActive(false);
     }
 
     private static ParticleEffect Rain(SceneObject parent) =>
