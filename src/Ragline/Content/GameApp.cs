@@ -2,6 +2,8 @@ using Ragline.Content.Art;
 using Ragline.Data;
 using Ragline.Game;
 using Ragline.Platform;
+using Ragline.Platform.Services;
+using Ragline.Services;
 
 namespace Ragline.Content;
 
@@ -22,6 +24,7 @@ public sealed class GameApp
 
     private volatile bool stopRequested;
     private bool shutDown;
+    private LocalAnalytics? analytics;
 
     public GameApp(CommandLine options)
     {
@@ -54,6 +57,8 @@ public sealed class GameApp
         Log.Info($"starting {(headless ? "headless" : "window")} host, seed {Seed}, data folder {DataDirectory}");
 
         Preferences.Store = OpenPreferences();
+        analytics = new LocalAnalytics(ServiceSettings.ForDataFolder(DataDirectory));
+        PlatformServices.Analytics = analytics;
         // weapon pictures look like their firing mode where the art has no look for the name itself
         SpriteArt.WeaponModeOf = WeaponModeInCatalog;
         Engine = new Engine(Seed) { Headless = headless };
@@ -95,6 +100,12 @@ public sealed class GameApp
         catch (Exception ex)
         {
             Log.Error($"preferences could not be written on exit: {ex.Message}");
+        }
+        if (analytics != null)
+        {
+            if (PlatformServices.Analytics == analytics) PlatformServices.Analytics = null;
+            analytics.Dispose();
+            analytics = null;
         }
         Log.Info("stopped");
         Log.CloseFile();
