@@ -20,6 +20,9 @@ public static class GameScenes
     public const string Tutorial = "Tutorial";
     public const string Gameplay = "Gameplay";
 
+    /// <summary>Every scene <see cref="Register"/> adds, for checking <c>--scene</c> before the game starts.</summary>
+    public static readonly string[] Names = { Loader, Tutorial, Gameplay, BrawlScene.Name };
+
     /// <summary>Physics layers of the four stickmen (player first) and of the arena's boundary.</summary>
     public const int FirstStickmanLayer = 9;
     public const int LastStickmanLayer = 12;
@@ -49,6 +52,7 @@ public static class GameScenes
         });
         engine.RegisterScene(Gameplay, scene => BuildGameplay(scene, stickmanTemplate, maps));
         engine.RegisterScene(BrawlScene.Name, scene => BrawlScene.Build(scene, stickmanTemplate));
+        AdScreens.Build(engine);
     }
 
     /// <summary>
@@ -139,6 +143,7 @@ public static class GameScenes
         game.PlayButtonTween = ui.PlayButtonTween;
         game.weaponSpawns = drops;
         game.weather = weather;
+        game.explodingBox = CombatContent.BombCrate;
         ui.Menu.game = game;
         ui.Hud.game = game;
         visual.game = game;

@@ -17,10 +17,6 @@ public sealed class AnalyticsManager : Component
 {
     public const string RemoteAdIntervalKey = "game_time_show_ad";
 
-    /// <summary>The preference key of the interstitial interval (the ad component's <c>TimeShowAds</c>), in seconds.</summary>
-    public const string TimeShowAdsKey = "TimeShowAds";
-    public const float DefaultTimeShowAds = 45f;
-
     /// <summary>
     /// Remote intervals outside 0 s to an hour are refused: a negative one would mean "always", a huge one
     /// "never", and both come only from a typing slip on the server.
@@ -175,8 +171,9 @@ public sealed class AnalyticsManager : Component
     {
         var value = sdk!.RemoteConfig.GetValue(RemoteAdIntervalKey);
         if (value.TryGetLong(out long v)) Log.Info(v.ToString(CultureInfo.InvariantCulture));
-        if (TryAdInterval(value, out long seconds, out string? problem)) TimeShowAds = seconds;
-        else Log.Warning($"analytics: {problem}; the ad interval stays {TimeShowAds.ToString("0.##", CultureInfo.InvariantCulture)} s");
+        var ads = Engine.FindObjectOfType<AdManager>(true);
+        if (TryAdInterval(value, out long seconds, out string? problem)) SetTimeShowAds(ads, seconds);
+        else Log.Warning($"analytics: {problem}; the ad interval stays {StoredTimeShowAds.ToString("0.##", CultureInfo.InvariantCulture)} s");
     }
 
     /// <summary>The interval a remote value sets, or why it sets none: absent, not a whole number, or outside 0 to <see cref="MaxAdInterval"/>.</summary>
@@ -193,12 +190,14 @@ public sealed class AnalyticsManager : Component
         return problem == null;
     }
 
-    /// <summary>The interstitial interval as stored (the ad component reads the same key).</summary>
-    public static float TimeShowAds
+    // through the ad component when the scene has one; its property is a plain read and write of its key
+    private static void SetTimeShowAds(AdManager? ads, float seconds)
     {
-        get => Preferences.Store.GetFloat(TimeShowAdsKey, DefaultTimeShowAds);
-        private set => Preferences.Store.SetFloat(TimeShowAdsKey, value);
+        if (ads != null) ads.TimeShowAds = seconds;
+        else Preferences.Store.SetFloat(AdManager.TimeShowAdsKey, seconds);
     }
+
+    private static float StoredTimeShowAds => Preferences.Store.GetFloat(AdManager.TimeShowAdsKey, AdManager.DefaultTimeShowAds);
 
     // ---------------------------------------------------------------- messaging
 

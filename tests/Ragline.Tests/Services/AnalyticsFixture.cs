@@ -39,6 +39,9 @@ public sealed class AnalyticsFixture : IDisposable
         Directory.Delete(Dir, recursive: true);
     }
 
+    /// <summary>The interstitial interval as the preferences hold it.</summary>
+    public static float StoredInterval => Preferences.Store.GetFloat(AdManager.TimeShowAdsKey, AdManager.DefaultTimeShowAds);
+
     public void WriteRemoteConfig(string json) => File.WriteAllText(Settings.RemoteConfigPath, json);
 
     public AnalyticsManager StartManager()
@@ -51,17 +54,19 @@ public sealed class AnalyticsFixture : IDisposable
     }
 
     /// <summary>Runs frames until the manager has handled its dependency check and its fetch, if any.</summary>
-    public void Settle(AnalyticsManager manager)
+    public void Settle(AnalyticsManager manager) => Settle(Engine, manager);
+
+    public static void Settle(Engine engine, AnalyticsManager manager)
     {
-        Engine.RunFrame(1f / 60f);
+        engine.RunFrame(1f / 60f);
         Assert.True(manager.DependencyTask?.Wait(TimeSpan.FromSeconds(5)) ?? true);
-        Engine.RunFrame(1f / 60f);
+        engine.RunFrame(1f / 60f);
         if (manager.FetchTask is { } fetch)
         {
             try { fetch.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
             Assert.True(fetch.IsCompleted);
         }
-        Engine.RunFrame(1f / 60f);
+        engine.RunFrame(1f / 60f);
     }
 
     /// <summary>The log's messages without their time stamp and level.</summary>

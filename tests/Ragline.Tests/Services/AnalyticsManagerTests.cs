@@ -43,7 +43,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         }, f.Events());
         var log = f.Messages();
         Assert.Equal(new[] { "Fetching data...", "Fetch completed successfully!", "90" }, log.FindAll(l => !l.StartsWith("analytics", StringComparison.Ordinal)));
-        Assert.Equal(90f, AnalyticsManager.TimeShowAds);
+        Assert.Equal(90f, AnalyticsFixture.StoredInterval);
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         Assert.Equal(DependencyStatus.UnavailableDisabled, m.dependencyStatus);
         Assert.Null(m.FetchTask);
         Assert.Contains("Could not resolve all dependencies of the analytics stand-in: UnavailableDisabled", f.Messages());
-        Assert.Equal(AnalyticsManager.DefaultTimeShowAds, AnalyticsManager.TimeShowAds);
+        Assert.Equal(AdManager.DefaultTimeShowAds, AnalyticsFixture.StoredInterval);
         f.Sdk.LocalMessaging.InjectMessage("nobody listens");
         m.LogKillPerGame(3);
         f.Engine.RunFrame(1f / 60f);
@@ -92,7 +92,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         AnalyticsManager_SetStored(30f);
         if (file != null) f.WriteRemoteConfig(file);
         f.StartManager();
-        Assert.Equal(30f, AnalyticsManager.TimeShowAds);
+        Assert.Equal(30f, AnalyticsFixture.StoredInterval);
         var log = f.Messages();
         Assert.Contains(taskLine, log);
         Assert.Single(log, l => l.Contains(reason, StringComparison.Ordinal));
@@ -103,7 +103,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     {
         f.WriteRemoteConfig("{\"game_time_show_ad\": \"0\"}");
         f.StartManager();
-        Assert.Equal(0f, AnalyticsManager.TimeShowAds);
+        Assert.Equal(0f, AnalyticsFixture.StoredInterval);
     }
 
     [Fact]
@@ -115,14 +115,14 @@ public sealed class AnalyticsManagerTests : IDisposable
         f.Now += TimeSpan.FromSeconds(10);
         f.LogLines.Clear();
         f.StartManager();
-        Assert.Equal(90f, AnalyticsManager.TimeShowAds);
+        Assert.Equal(90f, AnalyticsFixture.StoredInterval);
         var until = f.Now + TimeSpan.FromSeconds(50);
         Assert.Contains("Fetch encountered an error.", f.Messages());
         Assert.Contains("Fetch throttled until " + until.ToString("yyyy-MM-dd HH:mm:ss") + "Z", f.Messages());
 
         f.Now += TimeSpan.FromMinutes(1);
         f.StartManager();
-        Assert.Equal(20f, AnalyticsManager.TimeShowAds);
+        Assert.Equal(20f, AnalyticsFixture.StoredInterval);
     }
 
     [Fact]
@@ -143,7 +143,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         var m = f.StartManager();
         Assert.Contains("Fetch completed successfully!", f.Messages());
         Assert.Contains("Latest Fetch call still pending.", f.Messages());
-        Assert.Equal(AnalyticsManager.DefaultTimeShowAds, AnalyticsManager.TimeShowAds);
+        Assert.Equal(AdManager.DefaultTimeShowAds, AnalyticsFixture.StoredInterval);
         release.Set();
         await first.WaitAsync(TimeSpan.FromSeconds(5));
         Assert.Equal(LastFetchStatus.Success, f.Sdk.Config.Info.LastFetchStatus);
@@ -205,5 +205,38 @@ public sealed class AnalyticsManagerTests : IDisposable
         Assert.Single(f.Messages(), "Received a new message from: tester");
     }
 
-    private static void AnalyticsManager_SetStored(float seconds) => Preferences.Store.SetFloat(AnalyticsManager.TimeShowAdsKey, seconds);
+    private static void AnalyticsManager_SetStored(float seconds) => Preferences.Store.SetFloat(AdManager.TimeShowAdsKey, seconds);
+}
+
+public sealed class RemoteAdIntervalTests
+{
+    [Fact]
+    public void ARemoteNinetyMakesTheNextInterstitialWaitNinetySecondsOfGameTime()
+    {
+        using var ads = new AdFixture();
+        var dir = Directory.CreateTempSubdirectory("ragline-remote-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, ServiceSettings.RemoteConfigFileName), "{\"game_time_show_ad\": 90}");
+            using var sdk = new LocalAnalytics(ServiceSettings.ForDataFolder(dir));
+            var analytics = new SceneObject("Analytics").AddComponent<AnalyticsManager>();
+            analytics.sdk = sdk;
+            ads.Engine.ActiveScene.Add(analytics.Owner);
+            AnalyticsFixture.Settle(ads.Engine, analytics);
+            Assert.Equal(90f, ads.Manager.TimeShowAds);
+
+            // 50 s in: past the default 45 s, short of the remote 90 s
+            ads.WaitForLoad();
+            ads.Engine.RunSeconds(50f - (float)ads.Engine.Time.TimeExact);
+            ads.Manager.ShowInterstial();
+            Assert.Equal(0f, ads.Manager.lastTimeShowAd);
+            ads.Engine.RunSeconds(41f);
+            ads.Manager.ShowInterstial();
+            Assert.True(ads.Manager.lastTimeShowAd > 90f);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -88,14 +88,14 @@ public sealed class RemoteConfigFuzzTests
     {
         using var f = new AnalyticsFixture(s => s with { FetchThrottleInterval = TimeSpan.Zero });
         var random = new Random(77);
-        float lastGood = AnalyticsManager.TimeShowAds;
+        float lastGood = AnalyticsFixture.StoredInterval;
         for (int i = 0; i < 300; i++)
         {
             string text = random.Next(4) == 0 ? Seeds[random.Next(Seeds.Length)] : Mutate(random, Seeds[random.Next(Seeds.Length)]);
             File.WriteAllBytes(f.Settings.RemoteConfigPath, Encoding.UTF8.GetBytes(text));
             f.LogLines.Clear();
             var m = f.StartManager();
-            float now = AnalyticsManager.TimeShowAds;
+            float now = AnalyticsFixture.StoredInterval;
             var log = f.Messages();
             if (now != lastGood)
             {
