@@ -247,7 +247,7 @@ public sealed class Game : Component
             EndGame();
             return;
         }
-        alreadyShowRespawn = true;
+        flow.alreadyShowRespawn = true;
         foreach (var p in players)
             if (p.Exists()) p.Freeze(true);
         if (playerController.Exists())
