@@ -56,6 +56,8 @@ internal sealed class WindowHost
         // Escape belongs to the game (pause); only closing the window quits
         Raylib.SetExitKey(KeyboardKey.Null);
         Rlgl.DisableBackfaceCulling();
+        if (!GlfwEvents.TryInstall(out string hookProblem))
+            Log.Info($"key and button changes are sampled once per frame ({hookProblem}); a click shorter than a frame may be missed");
 
         var audio = RaylibAudioOutput.Open();
         var textures = new SpriteTextures();
