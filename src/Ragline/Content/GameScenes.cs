@@ -41,17 +41,32 @@ public static class GameScenes
         var maps = Maps.CreateAll();
         engine.RegisterScene(Loader, scene =>
         {
+            scene.Add(BuildPlatformServices());
             GameScreens.BuildLoader(out var root);
             scene.Add(root);
         });
         engine.RegisterScene(Tutorial, scene =>
         {
+            scene.Add(BuildPlatformServices());
             GameScreens.BuildTutorial(out var root);
             scene.Add(root);
         });
         engine.RegisterScene(Gameplay, scene => BuildGameplay(scene, stickmanTemplate, maps));
         engine.RegisterScene(BrawlScene.Name, scene => BrawlScene.Build(scene, stickmanTemplate));
         AdScreens.Build(engine);
+    }
+
+    /// <summary>
+    /// The service components (analytics), on an object that every scene brings and that is kept alive from
+    /// the first scene on: the copies of later scenes remove themselves, so the services start once per launch.
+    /// </summary>
+    public static SceneObject BuildPlatformServices()
+    {
+        var obj = new SceneObject("PlatformServices");
+        // first, so a copy is switched off before its siblings wake
+        obj.AddComponent<DontDestroyOnLoadThis>();
+        obj.AddComponent<AnalyticsManager>();
+        return obj;
     }
 
     /// <summary>Stickmen collide with the arena, its boundary and each other, never with their own parts.</summary>
@@ -74,7 +89,6 @@ public static class GameScenes
         yield return 0.4f;
 
         var services = new SceneObject("Services");
-        services.AddComponent<AnalyticsManager>();
         var missions = services.AddComponent<DailyMissionController>();
 
         // the player's controls live in the in-play panel, so they are never shown over the menu
@@ -142,6 +156,7 @@ public static class GameScenes
         ui.Options.game = game;
 
         scene.Add(CatalogContent.CreateStorageObject());
+        scene.Add(BuildPlatformServices());
         scene.Add(services);
         scene.Add(backdrop);
         scene.Add(weatherRoot);
