@@ -152,6 +152,7 @@ public static class GameScenes
         visual.game = game;
         visual.topPanel = new[] { ui.Options.Panel!, ui.Shop.Panel! };
         ui.Shop.game = game;
+        ui.Backpack.game = game;
         visual.playerColors = game.playerColors;
         ui.Options.game = game;
 

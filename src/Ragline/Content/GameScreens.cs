@@ -165,7 +165,7 @@ public static class GameScreens
 
         // ------------------------------------------------------------ continue panel, backpack, damage numbers
         var watch = HudScreens.BuildContinue(hudRoot);
-        var backpack = hudRoot.AddComponent<BackpackUI>();
+        var backpack = BackpackScreen.Build(hudRoot, inplay, BackpackScreen.OwnableWeapons());
         var damageRoot = new SceneObject("DamageNumbers", root);
         var damage = damageRoot.AddComponent<ShowDamage>();
 

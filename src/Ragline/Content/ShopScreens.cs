@@ -89,8 +89,8 @@ public static class ShopScreens
         var go = new SceneObject("GroupOutfit", detail);
         shop.groupOutfit = go;
         shop.outfitspricon = ScreenStyle.Sprite(go, "Picture", -190f, 50f, 170f, 170f, "", Colors.White, d + 1);
-        shop.sprHealth = StatBar(go, "Health", 70f, "Health", ScreenStyle.Positive, d, out _, x: -70f);
-        shop.sprSpeed = StatBar(go, "Speed", 10f, "Speed", ScreenStyle.Secondary, d, out _, x: -70f);
+        shop.sprHealth = StatBar(go, "Health", 70f, "Health", ScreenStyle.Positive, d, out _, x: -70f, withLevel: false);
+        shop.sprSpeed = StatBar(go, "Speed", 10f, "Speed", ScreenStyle.Secondary, d, out _, x: -70f, withLevel: false);
 
         // ------------------------------------------------------------ buy, upgrade, equip
         float buyY = -215f;
@@ -131,14 +131,15 @@ public static class ShopScreens
     }
 
     // a caption, a dark track, the value at the level (behind) and the base value (in front)
-    private static UISprite StatBar(SceneObject parent, string name, float y, string caption, Vector4 color, int depth, out UISprite upgraded, float x)
+    private static UISprite StatBar(SceneObject parent, string name, float y, string caption, Vector4 color, int depth, out UISprite upgraded, float x, bool withLevel = true)
     {
         ScreenStyle.TextLeft(parent, name + "Caption", x, y + 2f, caption, ScreenStyle.SmallSize, ScreenStyle.TextDim, depth + 1);
-        float barX = x + 160f, barW = 290f - x;
+        float barX = x + 160f, barW = 290f - barX;
         var back = ScreenStyle.Sprite(parent, name + "Back", barX, y, barW, 22f, "bar", ScreenStyle.BarBack, depth + 1);
         back.Pivot = new Vector2(0f, 0.5f);
         upgraded = ScreenStyle.Sprite(parent, name + "Upgraded", barX, y, barW, 22f, "bar", ScreenStyle.Accent, depth + 2);
         upgraded.Pivot = new Vector2(0f, 0.5f);
+        if (!withLevel) upgraded.Owner.SetActive(false);
         var b = ScreenStyle.Sprite(parent, name, barX, y, barW, 22f, "bar", color, depth + 3);
         b.Pivot = new Vector2(0f, 0.5f);
         return b;

@@ -8,15 +8,12 @@ using Ragline.UI;
 
 namespace Ragline.Tests.UI;
 
-/// <summary>The real gameplay scene's shop, opened from the menu; ads answer on the main thread.</summary>
+/// <summary>The real gameplay scene's shop, opened from the menu; every video is filled and answers on the main thread.</summary>
 public sealed class ShopFixture : IDisposable
 {
-    private readonly Action<Action>? notify = AdSettings.Notify;
-
     public ShopFixture(int coins = 0)
     {
-        AdSettings.Notify = a => a();
-        Match = new MatchFixture();
+        Match = new MatchFixture(adFill: 1.0);
         Match.Prefs.SetInt("UserCoin", coins);
         Shop = Match.Engine.FindObjectOfType<ShopItemUI>(includeInactive: true)!;
         Match.Click("Shop");
@@ -38,11 +35,7 @@ public sealed class ShopFixture : IDisposable
     /// <summary>Lets a started video play to its end and its answer arrive.</summary>
     public void WatchToTheEnd() => Engine.RunSeconds(HouseAdNetwork.VideoLength + 1f);
 
-    public void Dispose()
-    {
-        Match.Dispose();
-        AdSettings.Notify = notify;
-    }
+    public void Dispose() => Match.Dispose();
 }
 
 public class ShopTests
