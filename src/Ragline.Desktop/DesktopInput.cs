@@ -24,6 +24,17 @@ internal sealed class DesktopInput
         (Key.Enter, KeyboardKey.Enter), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Digit1, KeyboardKey.One),
         (Key.Digit2, KeyboardKey.Two), (Key.Digit3, KeyboardKey.Three), (Key.F11, KeyboardKey.F11),
+        (Key.B, KeyboardKey.B), (Key.C, KeyboardKey.C), (Key.E, KeyboardKey.E), (Key.F, KeyboardKey.F),
+        (Key.G, KeyboardKey.G), (Key.I, KeyboardKey.I), (Key.L, KeyboardKey.L), (Key.M, KeyboardKey.M),
+        (Key.N, KeyboardKey.N), (Key.Q, KeyboardKey.Q), (Key.R, KeyboardKey.R), (Key.T, KeyboardKey.T),
+        (Key.U, KeyboardKey.U), (Key.V, KeyboardKey.V), (Key.X, KeyboardKey.X), (Key.Y, KeyboardKey.Y),
+        (Key.Z, KeyboardKey.Z), (Key.Digit0, KeyboardKey.Zero), (Key.Digit4, KeyboardKey.Four),
+        (Key.Digit5, KeyboardKey.Five), (Key.Digit6, KeyboardKey.Six), (Key.Digit7, KeyboardKey.Seven),
+        (Key.Digit8, KeyboardKey.Eight), (Key.Digit9, KeyboardKey.Nine), (Key.Tab, KeyboardKey.Tab),
+        (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+        (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+        (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.Backspace, KeyboardKey.Backspace), (Key.Comma, KeyboardKey.Comma),
+        (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash), (Key.Semicolon, KeyboardKey.Semicolon),
     };
 
     private static readonly (GameButton Game, RayButton Ray)[] PadButtons =
@@ -69,6 +80,9 @@ internal sealed class DesktopInput
     private void ReadMouse(InputState input, bool focusLost)
     {
         var pos = Raylib.GetMousePosition();
+        input.PointerPosition = pos;
+        input.HasPointer = Raylib.IsCursorOnScreen();
+        input.ScrollWheel = Raylib.GetMouseWheelMove();
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);

@@ -61,6 +61,8 @@ internal sealed class WidgetRenderer
                 case Label l: labels.Draw(l, PixelRect(l), scale, InheritedAlpha(l)); break;
                 case Button b: DrawButton(b, scale); break;
             }
+            if (w is Button fb ? fb.IsFocused : w is UISprite && w.Owner.GetComponent<Button>() is { IsFocused: true })
+                DrawFocusRing(w, scale);
         }
     }
 
@@ -151,7 +153,21 @@ internal sealed class WidgetRenderer
     {
         if (!b.Interactable) return new Vector4(color.X * 0.55f, color.Y * 0.55f, color.Z * 0.55f, color.W * 0.8f);
         if (b.IsPressed) return ColorConvert.Shade(color, 0.8f);
+        // hovered or focused: a lighter face, pulled a fifth of the way toward white
+        if (b.IsHovered || b.IsFocused) return Vector4.Lerp(color, new Vector4(1f, 1f, 1f, color.W), 0.2f);
         return color;
+    }
+
+    /// <summary>The keyboard's focus: a bright ring just outside the button.</summary>
+    private void DrawFocusRing(Widget w, float scale)
+    {
+        var rect = PixelRect(w);
+        float pad = 6f * scale;
+        rect = new Rectangle(rect.X - pad, rect.Y - pad, rect.Width + 2f * pad, rect.Height + 2f * pad);
+        var sprite = textures.Get("focus_ring");
+        var tint = ColorConvert.ToColor(new Vector4(1f, 0.92f, 0.2f, 1f), InheritedAlpha(w));
+        if (sprite.Missing) Raylib.DrawRectangleLinesEx(rect, 3f * scale, tint);
+        else SpriteDrawer.DrawSliced(sprite.Texture, sprite.Border, sprite.Border * scale, rect, tint);
     }
 
     /// <summary>A widget's turn on screen, from its rotation about the layout's z axis (counter-clockwise positive).</summary>

@@ -67,7 +67,7 @@ public sealed class CharacterPart : Component
         var body = contact.OtherBody;
         if (body == null || !fighting.Exists() || fighting.hasWeapon) return;
         var weapon = body.GetComponent<Weapon>();
-        if (weapon.Exists() && weapon.owner == null) fighting.PickupWeapon(weapon, false);
+        if (weapon.Exists() && weapon.owner == null && !weapon.IsSpent) fighting.PickupWeapon(weapon, false);
     }
 
     /// <summary>The fall-out effect's rotation for each named edge of the arena; other kill zones play none.</summary>

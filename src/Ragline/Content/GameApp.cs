@@ -1,7 +1,9 @@
+using System.Runtime.InteropServices;
 using Ragline.Content.Art;
 using Ragline.Data;
 using Ragline.Game;
 using Ragline.Platform;
+using Ragline.Services;
 
 namespace Ragline.Content;
 
@@ -54,6 +56,7 @@ public sealed class GameApp
         Log.Info($"starting {(headless ? "headless" : "window")} host, seed {Seed}, data folder {DataDirectory}");
 
         Preferences.Store = OpenPreferences();
+        AdSettings.Configure(Options.AdFill, Environment.GetEnvironmentVariable(AdSettings.FillVariable));
         // weapon pictures look like their firing mode where the art has no look for the name itself
         SpriteArt.WeaponModeOf = WeaponModeInCatalog;
         Engine = new Engine(Seed) { Headless = headless };
@@ -78,8 +81,11 @@ public sealed class GameApp
     /// </summary>
     public int RunHeadless(int? frames)
     {
-        for (long n = 0; (frames == null || n < frames) && !StopRequested; n++)
+        long n = 0;
+        for (; (frames == null || n < frames) && !StopRequested; n++)
             Engine.RunFrame(HeadlessFrameTime);
+        // a seeded run repeats exactly: two runs with the same options log the same digest
+        Log.Info($"headless run ended after {n} frames, state digest {Engine.StateDigest():x16}");
         return Engine.ExitCode;
     }
 
@@ -107,13 +113,19 @@ public sealed class GameApp
     public static int Run(CommandLine options, Func<GameApp, int> host)
     {
         var app = new GameApp(options);
-        ConsoleCancelEventHandler onCancel = (_, e) =>
+        // Ctrl+C, a terminal closing and a plain kill all end the run the same orderly way
+        var signals = new List<PosixSignalRegistration>();
+        foreach (var signal in StopSignals)
         {
-            // let the loop finish its frame so the preferences are flushed, instead of dying mid-write
-            e.Cancel = true;
-            app.RequestStop();
-        };
-        Console.CancelKeyPress += onCancel;
+            try
+            {
+                signals.Add(PosixSignalRegistration.Create(signal, app.OnStopSignal));
+            }
+            catch (Exception ex) when (ex is PlatformNotSupportedException or IOException)
+            {
+                // SIGTERM and SIGHUP do not exist on Windows; Ctrl+C still does
+            }
+        }
         try
         {
             app.Start(options.Headless);
@@ -126,9 +138,22 @@ public sealed class GameApp
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
+            foreach (var s in signals) s.Dispose();
             app.Shutdown();
         }
+    }
+
+    /// <summary>Signals that stop the game after the current frame, with the final write of the preferences.</summary>
+    public static readonly PosixSignal[] StopSignals = { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP };
+
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        // the first signal lets the loop finish its frame so the preferences are flushed instead of dying
+        // mid-write; a second one, sent because the first did not seem to work, ends the process at once
+        if (stopRequested) return;
+        context.Cancel = true;
+        Log.Info($"{context.Signal} received, stopping");
+        RequestStop();
     }
 
     private static int? WeaponModeInCatalog(string spriteName)

@@ -20,6 +20,9 @@ public static class GameScenes
     public const string Tutorial = "Tutorial";
     public const string Gameplay = "Gameplay";
 
+    /// <summary>Every scene <see cref="Register"/> adds, for checking <c>--scene</c> before the game starts.</summary>
+    public static readonly string[] Names = { Loader, Tutorial, Gameplay, BrawlScene.Name };
+
     /// <summary>Physics layers of the four stickmen (player first) and of the arena's boundary.</summary>
     public const int FirstStickmanLayer = 9;
     public const int LastStickmanLayer = 12;
@@ -47,6 +50,7 @@ public static class GameScenes
         });
         engine.RegisterScene(Gameplay, scene => BuildGameplay(scene, stickmanTemplate, maps));
         engine.RegisterScene(BrawlScene.Name, scene => BrawlScene.Build(scene, stickmanTemplate));
+        AdScreens.Build(engine);
     }
 
     /// <summary>Stickmen collide with the arena, its boundary and each other, never with their own parts.</summary>
@@ -125,6 +129,7 @@ public static class GameScenes
         game.PlayButtonTween = ui.PlayButtonTween;
         game.weaponSpawns = drops;
         game.weather = weather;
+        game.explodingBox = CombatContent.BombCrate;
         ui.Menu.game = game;
         ui.Hud.game = game;
         visual.game = game;

@@ -85,7 +85,8 @@ public static class GameScreens
         var caption = Text(menuRoot, "LevelCaption", 0f, 60f, "Level 1", 44f, Accent);
         var captionTween = caption.Owner.AddComponent<PositionTween>();
         captionTween.IgnoreTimeScale = true;
-        var play = ButtonWith(menuRoot, "Play", 0f, -90f, 320f, 110f, "PLAY", menu.PlayGame);
+        var play = ButtonWith(menuRoot, "Play", 0f, -90f, 320f, 110f, "PLAY", menu.PlayGame, kind: ButtonKind.Primary);
+        ScreenStyle.Scope(menuRoot, null).DefaultButton = play;
         var playTween = play.Owner.AddComponent<ScaleTween>();
         playTween.From = new Vector3(0.2f, 0.2f, 1f);
         playTween.To = Vector3.One;
@@ -227,20 +228,10 @@ public static class GameScreens
         return sprite;
     }
 
-    public static Button ButtonWith(SceneObject parent, string name, float x, float y, float w, float h, string caption, Action onClick, int depth = 10)
-    {
-        var obj = new SceneObject(name, parent) { LocalPosition = new Vector3(x, y, 0f) };
-        var button = obj.AddComponent<Button>();
-        button.Width = w;
-        button.Height = h;
-        button.Color = ButtonColor;
-        button.Depth = depth;
-        button.OnClick.Add(onClick);
-        var label = Text(obj, "Caption", 0f, 0f, caption, h * 0.4f, Colors.White);
-        label.Depth = depth + 1;
-        label.Width = w;
-        return button;
-    }
+    /// <summary>A button in the screens' common style (see <see cref="ScreenStyle"/>); its caption is English wording, translated.</summary>
+    public static Button ButtonWith(SceneObject parent, string name, float x, float y, float w, float h, string caption, Action onClick, int depth = 10,
+        ButtonKind kind = ButtonKind.Secondary) =>
+        ScreenStyle.Button(parent, name, x, y, w, h, caption, onClick, kind, depth);
 
     private static SceneObject PanelObject(SceneObject parent, string name, float x, float y, float w, float h, Vector4 color, int depth)
     {

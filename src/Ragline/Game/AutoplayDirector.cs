@@ -3,6 +3,7 @@ using Ragline.Character;
 using Ragline.Control;
 using Ragline.Data;
 using Ragline.Platform;
+using Ragline.Services;
 
 namespace Ragline.Game;
 
@@ -43,6 +44,10 @@ public sealed class AutoplayDirector : Component
     private int coinsAtStart;
     private int levelAtStart;
     private bool forcedEnd;
+    private AdManager? ads;
+
+    /// <summary>Real seconds an interstitial stays up before the director closes it, as a player would.</summary>
+    public const float InterstitialLook = 1f;
 
     public int Played => results.Count;
 
@@ -61,6 +66,7 @@ public sealed class AutoplayDirector : Component
     protected internal override void Update()
     {
         if (Done) return;
+        CloseInterstitial();
         var game = Game.instance;
         if (!game.Exists())
         {
@@ -101,6 +107,16 @@ public sealed class AutoplayDirector : Component
         if (phase == Phase.WaitingForMenu || !game.Exists() || !game.playerController.Exists()) return;
         game.playerController.canControl = false;
         game.playerController.holdAttack = false;
+    }
+
+    // interstitials wait for their close button; rewarded videos are watched to the end
+    private void CloseInterstitial()
+    {
+        if (!ads.Exists()) ads = Engine.FindObjectOfType<AdManager>();
+        if (!ads.Exists() || ads.network is not HouseAdNetwork house) return;
+        var shown = house.Showing;
+        if (shown != null && shown.Kind == HouseAdKind.Interstitial && Engine.Time.RealTimeExact - shown.StartedAt >= InterstitialLook)
+            house.Close();
     }
 
     private double Elapsed => Engine.Time.TimeExact - matchStart;

@@ -438,6 +438,14 @@ public sealed class Engine
         for (int i = 0; i < count && !QuitRequested; i++) RunFrame(frameTime);
     }
 
+    /// <summary>
+    /// A hash of the state a seeded run must repeat: the frame and step counts, the random generator and every
+    /// body's pose and velocity. Two processes with the same seed and inputs print the same digest.
+    /// </summary>
+    public ulong StateDigest() =>
+        unchecked(((Physics.StateDigest() * 1099511628211UL) ^ Random.Fingerprint) * 1099511628211UL
+                  ^ (ulong)Time.FrameCount << 32 ^ (ulong)Time.FixedStepCount);
+
     /// <summary>Runs fixed-length frames until <paramref name="seconds"/> of real time have passed.</summary>
     public void RunSeconds(float seconds, float frameTime = 1f / 60f) => RunFrames((int)MathF.Ceiling(seconds / frameTime - 1e-4f), frameTime);
 

@@ -12,6 +12,9 @@ public sealed class GameRandom
 
     public int CurrentSeed { get; private set; }
 
+    /// <summary>The generator's state folded into one number: equal for two runs that have drawn the same.</summary>
+    public ulong Fingerprint => unchecked(((ulong)s0 << 32 | s1) * 31 + ((ulong)s2 << 32 | s3));
+
     public void Seed(int seed)
     {
         CurrentSeed = seed;

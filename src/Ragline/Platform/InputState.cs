@@ -16,6 +16,10 @@ public struct TouchPoint
 public enum Key
 {
     None, A, D, W, S, H, J, K, O, P, Space, Escape, Enter, Left, Right, Up, Down, Digit1, Digit2, Digit3, F11,
+    // the rest of a keyboard, so any action can be bound to any ordinary key
+    B, C, E, F, G, I, L, M, N, Q, R, T, U, V, X, Y, Z,
+    Digit0, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Tab, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, Backspace, Comma, Period, Slash, Semicolon,
 }
 
 public enum GamepadButton
@@ -44,6 +48,18 @@ public sealed class InputState
     /// <summary>Set by the host when the window lost its focus this frame.</summary>
     public bool FocusLost { get; set; }
 
+    /// <summary>Where the mouse pointer is, in window pixels (y down), whether or not a button is held.</summary>
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>True while the host has a pointer over the window (a mouse; never on a bare touch screen).</summary>
+    public bool HasPointer { get; set; }
+
+    /// <summary>Mouse wheel turned this frame: positive away from the user (scroll up).</summary>
+    public float ScrollWheel { get; set; }
+
+    /// <summary>Every key pressed this frame (read by key rebinding, which waits for whatever key comes).</summary>
+    public IReadOnlyCollection<Key> PressedKeys => pressed;
+
     public bool IsKeyDown(Key k) => down.Contains(k);
     public bool WasKeyPressed(Key k) => pressed.Contains(k);
     public bool WasKeyReleased(Key k) => released.Contains(k);
@@ -57,6 +73,7 @@ public sealed class InputState
         released.Clear();
         padPressed.Clear();
         FocusLost = false;
+        ScrollWheel = 0f;
         Touches.Clear();
     }
 
@@ -78,6 +95,14 @@ public sealed class InputState
         pressed.Add(k);
         released.Add(k);
     }
+
+    /// <summary>
+    /// Takes a key press away from the rest of the frame: the screen that acted on it (a menu's Enter, its
+    /// Escape) keeps the game from acting on it too.
+    /// </summary>
+    public void ConsumeKey(Key k) => pressed.Remove(k);
+
+    public void ConsumePad(GamepadButton b) => padPressed.Remove(b);
 
     public void SetPad(GamepadButton b, bool isDown)
     {

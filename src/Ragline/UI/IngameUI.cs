@@ -3,6 +3,7 @@ using System.Numerics;
 using Ragline.Data;
 using Ragline.Platform;
 using Ragline.Platform.Widgets;
+using Ragline.Services;
 
 namespace Ragline.UI;
 
@@ -75,6 +76,8 @@ public sealed class IngameUI : GameUI
     /// <summary>Opens the result panel with the verdict for the level index just played.</summary>
     public void ShowPostGame(int level, bool win)
     {
+        var ads = Engine.FindObjectOfType<AdManager>();
+        if (ads.Exists()) ads.ShowInterstial();
         var g = Match;
         if (g.Exists()) g.ShowBlur(true);
         ShowPanel(panelPostGame);

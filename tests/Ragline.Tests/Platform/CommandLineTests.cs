@@ -37,6 +37,9 @@ public class CommandLineTests
     [InlineData("--headless --screenshot x.png")]
     [InlineData("--HEADLESS")]
     [InlineData("--scene")]
+    [InlineData("--ad-fill sometimes")]
+    [InlineData("--ad-fill 1.5")]
+    [InlineData("--ad-fill -0.2")]
     public void BadCommandLinesPrintOneUsageLineAndExitWithTwo(string line)
     {
         var c = CommandLine.Parse(Split(line));
@@ -49,6 +52,46 @@ public class CommandLineTests
         Assert.Single(lines);
         Assert.Contains(CommandLine.Usage, lines[0]);
         Assert.Equal("", output.ToString());
+    }
+
+    public static TheoryData<string[]> RefusedBeforeAnythingStarts => new()
+    {
+        new[] { "--scene", "Nope" },                 // no such scene: refused before a window opens
+        new[] { "--scene", "loader" },               // names are exact
+        new[] { "--data-dir", "   " },               // blanks would silently mean the per-user folder
+        new[] { "--data-dir", "\t" },
+        new[] { "--data-dir", "/tmp/a\nb" },          // a line break would split the log's and the usage's line
+        new[] { "--screenshot", "shot\r.png" },
+        new[] { "--frames", "1\n2" },
+        new[] { "--bogus\nline" },
+        new[] { "stray\u001b[2J" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedBeforeAnythingStarts))]
+    public void ValuesAreCheckedBeforeAnythingStarts(string[] args)
+    {
+        var c = CommandLine.Parse(args, new[] { "Loader", "Tutorial", "Gameplay", "Brawl" });
+        var err = new StringWriter();
+
+        Assert.Equal(CommandLine.UsageExitCode, c.EarlyExit(TextWriter.Null, err));
+
+        // exactly one line, the reason first and the usage after it, whatever the arguments held
+        string text = err.ToString();
+        Assert.Equal(text.Length - 1, text.IndexOf('\n'));
+        Assert.DoesNotContain('\r', text);
+        Assert.DoesNotContain('\u001b', text);
+        Assert.EndsWith(CommandLine.Usage + "\n", text.Replace("\r\n", "\n"));
+    }
+
+    [Fact]
+    public void KnownScenesPassAndEveryRegisteredSceneIsKnown()
+    {
+        Assert.Null(CommandLine.Parse(new[] { "--scene", "Brawl" }, Ragline.Content.GameScenes.Names).Error);
+        Assert.Contains("scenes: Loader, Tutorial, Gameplay, Brawl", CommandLine.Parse(new[] { "--scene", "Nope" }, Ragline.Content.GameScenes.Names).Error);
+        var engine = new Engine(1) { Headless = true };
+        Ragline.Content.GameScenes.Register(engine);
+        foreach (var name in Ragline.Content.GameScenes.Names) Assert.True(engine.HasScene(name), name);
     }
 
     [Fact]
@@ -71,6 +114,18 @@ public class CommandLineTests
     {
         Assert.Equal(90, CommandLine.Parse(new[] { "--screenshot", "a.png" }).ScreenshotFrame);
         Assert.Equal(12, CommandLine.Parse(new[] { "--screenshot", "a.png", "--frames", "12" }).ScreenshotFrame);
+    }
+
+    [Theory]
+    [InlineData("--ad-fill always", 1.0)]
+    [InlineData("--ad-fill never", 0.0)]
+    [InlineData("--ad-fill 0.25", 0.25)]
+    [InlineData("", null)]
+    public void AdFillIsAlwaysNeverOrAFraction(string line, double? fill)
+    {
+        var c = CommandLine.Parse(Split(line));
+        Assert.Null(c.Error);
+        Assert.Equal(fill, c.AdFill);
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -155,5 +155,136 @@ public static class UiArt
         return img;
     }
 
+    /// <summary>The keyboard focus: a thin rounded ring, sliced so it hugs any button.</summary>
+    public static ArtImage FocusRing()
+    {
+        var img = new ArtImage(96, 96, border: 30);
+        var c = new Canvas(img);
+        var d = Canvas.RoundedRectDistance(3, 3, 90, 90, 28);
+        c.Shape((x, y) => MathF.Abs(d(x, y)) - 2.5f, 0, 0, 96, 96, White);
+        return img;
+    }
+
+    /// <summary>A list row's frame; <paramref name="selected"/> draws it brighter with a thicker rim.</summary>
+    public static ArtImage RowFrame(bool selected)
+    {
+        var img = new ArtImage(96, 96, border: 28);
+        var c = new Canvas(img);
+        c.RoundedRect(1, 1, 94, 94, 22, Grey(selected ? 1f : 0.7f));
+        float inset = selected ? 7 : 4;
+        c.RoundedRect(inset, inset, 96 - 2 * inset, 96 - 2 * inset, 22 - inset * 0.5f, Grey(selected ? 0.52f : 0.42f), Grey(selected ? 0.4f : 0.32f));
+        return img;
+    }
+
+    /// <summary>A day card of the daily reward: a tall plate with a lighter band at the top.</summary>
+    public static ArtImage Card()
+    {
+        var img = new ArtImage(96, 128, border: 30);
+        var c = new Canvas(img);
+        c.RoundedRect(1, 1, 94, 126, 22, Grey(0.78f));
+        c.RoundedRect(5, 5, 86, 118, 19, Grey(0.98f), Grey(0.85f));
+        c.RoundedRect(9, 9, 78, 22, 10, new Vector4(1, 1, 1, 0.5f));
+        return img;
+    }
+
+    /// <summary>The track of an on/off switch.</summary>
+    public static ArtImage Track()
+    {
+        var img = new ArtImage(128, 56, border: 27);
+        var c = new Canvas(img);
+        c.RoundedRect(1, 1, 126, 54, 27, Grey(0.55f));
+        c.RoundedRect(5, 5, 118, 46, 23, Grey(0.9f), Grey(1f));
+        return img;
+    }
+
+    /// <summary>A close mark in a disc.</summary>
+    public static ArtImage Close()
+    {
+        var img = new ArtImage(96, 96);
+        var c = new Canvas(img);
+        c.Circle(48, 50, 44, Grey(0.55f));
+        c.Circle(48, 47, 42, Grey(1f));
+        var ink = new Vector4(0.16f, 0.16f, 0.2f, 1f);
+        c.Line(32, 31, 64, 63, 9, ink);
+        c.Line(64, 31, 32, 63, 9, ink);
+        return img;
+    }
+
+    /// <summary>A closed padlock, for items not yet owned.</summary>
+    public static ArtImage Lock()
+    {
+        var img = new ArtImage(96, 96);
+        var c = new Canvas(img);
+        c.Ring(48, 40, 20, 9, Grey(0.85f));
+        c.RoundedRect(20, 42, 56, 44, 8, Grey(1f), Grey(0.8f));
+        c.Circle(48, 60, 6, new Vector4(0.2f, 0.2f, 0.25f, 1f));
+        c.RoundedRect(45, 62, 6, 14, 2, new Vector4(0.2f, 0.2f, 0.25f, 1f));
+        return img;
+    }
+
+    /// <summary>A small play mark in a disc: the face of buttons that play a video.</summary>
+    public static ArtImage VideoMark()
+    {
+        var img = new ArtImage(96, 96);
+        var c = new Canvas(img);
+        c.Circle(48, 48, 44, new Vector4(0.12f, 0.12f, 0.16f, 0.9f));
+        c.Ring(48, 48, 40, 4, White);
+        Span<Vector2> tri = stackalloc Vector2[] { new(68, 48), new(38, 30), new(38, 66) };
+        c.Polygon(tri, White);
+        return img;
+    }
+
+    /// <summary>A cog, the options button's mark.</summary>
+    public static ArtImage Gear()
+    {
+        var img = new ArtImage(96, 96);
+        var c = new Canvas(img);
+        IconArt.Star(c, 48, 48, 42, 32, White, 8);
+        c.Circle(48, 48, 33, White);
+        c.Circle(48, 48, 13, new Vector4(0, 0, 0, 0.75f));
+        return img;
+    }
+
+    /// <summary>A shopping bag, the shop button's mark.</summary>
+    public static ArtImage Bag()
+    {
+        var img = new ArtImage(96, 96);
+        var c = new Canvas(img);
+        c.Ring(48, 34, 16, 7, White);
+        c.RoundedRect(14, 32, 68, 56, 10, White);
+        c.Circle(48, 56, 8, new Vector4(0, 0, 0, 0.6f));
+        return img;
+    }
+
+    /// <summary>A checklist, the missions button's mark.</summary>
+    public static ArtImage Checklist()
+    {
+        var img = new ArtImage(96, 96);
+        var c = new Canvas(img);
+        c.RoundedRect(16, 8, 64, 80, 10, White);
+        var ink = new Vector4(0.15f, 0.15f, 0.2f, 1f);
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 28 + i * 20;
+            c.Line(26, y, 32, y + 6, 5, ink);
+            c.Line(32, y + 6, 42, y - 6, 5, ink);
+            c.Line(50, y, 70, y, 5, ink);
+        }
+        return img;
+    }
+
+    /// <summary>A backpack, the loadout button's mark.</summary>
+    public static ArtImage Backpack()
+    {
+        var img = new ArtImage(128, 128);
+        var c = new Canvas(img);
+        c.Circle(64, 66, 60, new Vector4(0.08f, 0.08f, 0.12f, 0.5f));
+        c.Ring(64, 66, 54, 6, new Vector4(1, 1, 1, 0.85f));
+        c.Ring(64, 40, 12, 6, Grey(0.9f));
+        c.RoundedRect(36, 42, 56, 56, 14, IconArt.Rgb(200, 140, 70), IconArt.Rgb(150, 95, 40));
+        c.RoundedRect(46, 66, 36, 22, 6, IconArt.Rgb(230, 175, 100));
+        return img;
+    }
+
     private static Vector4 Grey(float v, float a = 1f) => new(v, v, v, a);
 }

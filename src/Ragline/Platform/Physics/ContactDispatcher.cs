@@ -7,8 +7,8 @@ namespace Ragline.Platform.Physics;
 /// <summary>
 /// Turns the world's contact list into begin, stay and end calls after each step. Pairs of colliders are compared
 /// with those of the previous step rather than following Jitter2's collide events, because those are not raised
-/// when a shape or body is removed and their arbiter sets enumerate in an order that differs between runs; the
-/// world's contact buffer has a fixed order for a fixed history, so the calls do too.
+/// when a shape or body is removed and their arbiter sets enumerate in an order that differs between runs. The calls
+/// go out in the order of the pairs' shape ids.
 /// </summary>
 internal sealed class ContactDispatcher
 {
@@ -35,6 +35,15 @@ internal sealed class ContactDispatcher
     private readonly Dictionary<ulong, ColliderShape> shapes;
     private readonly Dictionary<PairKey, long> lastSeen = new();
     private readonly Contact contact = new();
+
+    // the world's contact buffer is in the order pairs were found, which differs between processes (it follows
+    // object hash codes); the calls go out sorted by the pair's shape ids, which a seeded run repeats
+    private static readonly Comparison<Pair> ByShapeIds = static (a, b) =>
+    {
+        ulong la = Math.Min(a.KeyA, a.KeyB), lb = Math.Min(b.KeyA, b.KeyB);
+        if (la != lb) return la.CompareTo(lb);
+        return Math.Max(a.KeyA, a.KeyB).CompareTo(Math.Max(b.KeyA, b.KeyB));
+    };
     private List<Pair> current = new();
     private List<Pair> previous = new();
     private long step;
@@ -71,6 +80,7 @@ internal sealed class ContactDispatcher
             lastSeen[key] = step;
             current.Add(pair);
         }
+        current.Sort(ByShapeIds);
     }
 
     /// <summary>Calls the components of both objects of every pair: begins and stays in contact order, then the ends.</summary>

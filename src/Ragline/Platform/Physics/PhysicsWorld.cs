@@ -52,6 +52,10 @@ public sealed class PhysicsWorld
             // a sleeping body would stop its contact calls and ignore velocity writes made between steps
             AllowDeactivation = false,
             CcdIterations = 1,
+            // the regular solver takes contacts in the order their pairs were found, which follows object hash
+            // codes (a set of continuous-collision bodies, the sets of a body's contacts and joints) and so
+            // differs between processes; this mode sorts them by ids first, so a seed repeats a match exactly
+            SolveMode = SolveMode.Deterministic,
             Gravity = JitterMath.ToJ(gravity),
         };
         filter = new CollisionFilter(layerMasks);
@@ -588,6 +592,38 @@ public sealed class PhysicsWorld
         {
             j.TakeDown();
             Log.Warning($"Joint on '{j.Owner.Name}' could not be built: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// A hash of every simulated body's pose and velocity, bit for bit, in the order they were added: two runs
+    /// that should match compare this instead of their whole state.
+    /// </summary>
+    public ulong StateDigest()
+    {
+        ulong h = 14695981039346656037UL;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            ref var d = ref bodies[i].Body!.Data;
+            h = Mix(h, d.Position.X, d.Position.Y, d.Position.Z);
+            h = Mix(h, d.Orientation.X, d.Orientation.Y, d.Orientation.Z);
+            h = Mix(h, d.Orientation.W, d.Velocity.X, d.Velocity.Y);
+            h = Mix(h, d.Velocity.Z, d.AngularVelocity.X, d.AngularVelocity.Y);
+            h = Mix(h, d.AngularVelocity.Z, 0f, 0f);
+        }
+        return Mix(h, bodies.Count, staticColliders.Count, joints.Count);
+    }
+
+    private static ulong Mix(ulong h, float a, float b, float c) =>
+        Mix(h, BitConverter.SingleToInt32Bits(a), BitConverter.SingleToInt32Bits(b), BitConverter.SingleToInt32Bits(c));
+
+    private static ulong Mix(ulong h, int a, int b, int c)
+    {
+        unchecked
+        {
+            h = (h ^ (uint)a) * 1099511628211UL;
+            h = (h ^ (uint)b) * 1099511628211UL;
+            return (h ^ (uint)c) * 1099511628211UL;
         }
     }
 

@@ -23,6 +23,15 @@ public sealed class Button : Widget
     /// <summary>True while at least one touch holds the button.</summary>
     public bool IsPressed => PressCount > 0;
 
+    /// <summary>When false the keyboard's focus passes the button by (the on-screen game controls).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>True while the mouse pointer is over the button and it would take a click.</summary>
+    public bool IsHovered => Owner.Engine is { } e && e.Ui.Hovered == this;
+
+    /// <summary>True while the keyboard's focus is on the button and the focus is shown.</summary>
+    public bool IsFocused => Owner.Engine is { } e && e.Ui.Navigator.ShowFocus && e.Ui.Navigator.Focused == this;
+
     internal int PressCount { get; set; }
 
     // handlers may add or remove handlers while they run: they are called from a copy, kept between events so

@@ -16,7 +16,19 @@ public sealed class UiSystem
     private readonly List<Button> buttons = new();
     private readonly List<Panel> panels = new();
 
-    internal UiSystem(Engine engine) => this.engine = engine;
+    private Vector2 lastPointer = new(float.NaN);
+
+    internal UiSystem(Engine engine)
+    {
+        this.engine = engine;
+        Navigator = new FocusNavigator(engine);
+    }
+
+    /// <summary>Keyboard and gamepad focus among the buttons of the open screen.</summary>
+    public FocusNavigator Navigator { get; }
+
+    /// <summary>The button under the mouse pointer this frame, or none.</summary>
+    public Button? Hovered { get; private set; }
 
     /// <summary>The id of the touch being routed, while a widget callback runs.</summary>
     public int CurrentTouchId { get; private set; } = -1;
@@ -43,6 +55,10 @@ public sealed class UiSystem
 
     public void ProcessInput(InputState input)
     {
+        Hovered = input.HasPointer ? HitTest(engine.Screen.PixelToLayout(input.PointerPosition)) : null;
+        bool pointerMoved = input.HasPointer && input.PointerPosition != lastPointer && !float.IsNaN(lastPointer.X);
+        lastPointer = input.PointerPosition;
+        if (pointerMoved || input.Touches.Count > 0) Navigator.PointerUsed(Hovered);
         foreach (var t in input.Touches)
         {
             CurrentTouchId = t.Id;
@@ -97,6 +113,7 @@ public sealed class UiSystem
             }
         }
         CurrentTouchId = -1;
+        Navigator.Process(input);
     }
 
     /// <summary>The topmost visible, interactable button under a layout point, unless a blocking panel above it covers the point.</summary>

@@ -1,0 +1,7 @@
+namespace Ragline.Services;
+
+public enum HouseAdKind
+{
+    Interstitial,
+    RewardedVideo,
+}

@@ -1,0 +1,9 @@
+namespace Ragline.Services;
+
+/// <summary>A banner strip.</summary>
+public interface IBannerAd
+{
+    void LoadAd();
+
+    void Hide();
+}
