@@ -8,14 +8,10 @@ namespace Ragline.Content;
 
 /// <summary>
 /// The hazards and props a map is furnished with, each built in one place: saws with their track, laser
-/// turrets on their mount, and the bomb crates (those standing in a map and the ones that rain down in some
-/// waves).
+/// turrets on their mount. Bomb crates are the combat content's (<see cref="CombatContent.CreateBombCrate"/>).
 /// </summary>
 public static class ArenaProps
 {
-    /// <summary>Edge length of a bomb crate.</summary>
-    public const float CrateSize = 0.9f;
-
     /// <summary>Throw strength of a saw: enough to fling a limb off the blade, not to launch the whole stickman.</summary>
     public const float SawTorqueHit = 100f;
 
@@ -117,24 +113,4 @@ public static class ArenaProps
             sweep.fullCircle = spot.FullCircle;
         }
     }
-
-    /// <summary>
-    /// A bomb crate; <paramref name="fuse"/> seconds (0 for none) until it blows by itself. Its name holds
-    /// "Bomb", so a map's slide-in leaves its physics alone.
-    /// </summary>
-    public static SceneObject BombCrate(float fuse)
-    {
-        var obj = new SceneObject(fuse > 0f ? "Bomb Crate (fused)" : "Bomb Crate");
-        var rb = obj.AddComponent<RigidBody>();
-        rb.Mass = 4f;
-        rb.PlaneLocked = true;
-        obj.AddComponent<BoxCollider>().Size = new Vector3(CrateSize, CrateSize, CrateSize);
-        var look = obj.AddComponent<SpriteRenderer>();
-        look.SpriteName = fuse > 0f ? Art.HazardArt.FusedCrate : Art.HazardArt.Crate;
-        look.Size = new Vector2(CrateSize, CrateSize);
-        return obj;
-    }
-
-    /// <summary>The crate that rains down in some waves: a fused one, so it blows where it lands.</summary>
-    public static Template ExplodingBox() => new("Exploding Box", () => BombCrate(2.5f));
 }

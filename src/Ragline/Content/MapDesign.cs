@@ -188,8 +188,8 @@ public sealed class MapDesign
         for (int i = 0; i < crates.Count; i++)
         {
             var c = crates[i];
-            var crate = ArenaProps.BombCrate(c.Fuse);
-            crate.LocalPosition = new Vector3(0f, c.Top + ArenaProps.CrateSize * 0.5f, c.Z);
+            var crate = CombatContent.CreateBombCrate(c.Fuse > 0f, c.Fuse).Build();
+            crate.LocalPosition = new Vector3(0f, c.Top + CombatContent.CrateSize * 0.5f, c.Z);
             crate.SetParent(root, false);
         }
 

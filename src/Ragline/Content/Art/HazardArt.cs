@@ -2,24 +2,20 @@ using System.Numerics;
 
 namespace Ragline.Content.Art;
 
-/// <summary>The pictures of the arena's hazards: the saw blade, the laser turret's mount and head, and the bomb crates.</summary>
+/// <summary>The pictures of the arena's hazards: the saw blade and the laser turret's mount and head.</summary>
 public static class HazardArt
 {
     public const string SawBlade = "saw_blade";
     public const string TurretMount = "turret_mount";
     public const string TurretHead = "turret_head";
-    public const string Crate = "bomb_crate";
-    public const string FusedCrate = "bomb_crate_fused";
 
-    public static readonly string[] Names = { SawBlade, TurretMount, TurretHead, Crate, FusedCrate };
+    public static readonly string[] Names = { SawBlade, TurretMount, TurretHead };
 
     public static ArtImage? TryCreate(string name) => name switch
     {
         SawBlade => Blade(),
         TurretMount => Mount(),
         TurretHead => Head(),
-        Crate => BombBox(false),
-        FusedCrate => BombBox(true),
         _ => null,
     };
 
@@ -85,32 +81,6 @@ public static class HazardArt
         c.Circle(48f, 48f, 26f * 0.7f, Rgb(100, 104, 124));
         c.Circle(48f, 48f, 7f, Rgb(255, 70, 80));
         c.Circle(46f, 46f, 2.5f, Rgb(255, 220, 220));
-        return img;
-    }
-
-    // a wooden crate with a warning sign; a fused one has a burning wick on top
-    private static ArtImage BombBox(bool fused)
-    {
-        const int size = 96;
-        var img = new ArtImage(size, size);
-        var c = new Canvas(img);
-        int top = fused ? 14 : 2;
-        float s = size - top - 2f;
-        c.RoundedRect(2f, top, size - 4f, s, 5f, Rgb(186, 58, 44), Rgb(120, 32, 26));
-        c.RoundedRect(8f, top + 6f, size - 16f, s - 12f, 3f, Rgb(150, 44, 34));
-        c.Line(10f, top + 8f, size - 10f, top + s - 8f, 5f, Rgb(120, 32, 26));
-        c.Line(size - 10f, top + 8f, 10f, top + s - 8f, 5f, Rgb(120, 32, 26));
-        float my = top + s * 0.5f;
-        Span<Vector2> sign = stackalloc Vector2[] { new(48f, my - 20f), new(70f, my + 16f), new(26f, my + 16f) };
-        c.Polygon(sign, Rgb(250, 206, 50));
-        c.Line(48f, my - 8f, 48f, my + 4f, 4f, Rgb(40, 30, 20));
-        c.Circle(48f, my + 10f, 2.5f, Rgb(40, 30, 20));
-        if (fused)
-        {
-            c.Line(48f, top, 56f, 6f, 3f, Rgb(60, 50, 40));
-            c.Circle(57f, 5f, 4.5f, Rgb(255, 190, 60));
-            c.Circle(57f, 5f, 2f, Rgb(255, 250, 210));
-        }
         return img;
     }
 
