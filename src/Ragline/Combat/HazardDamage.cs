@@ -15,7 +15,7 @@ public static class HazardDamage
     public static CharacterPart? PartOf(SceneObject? obj) => obj.Exists() ? obj.GetComponent<CharacterPart>() : null;
 
     /// <summary>Hurts <paramref name="part"/> by <paramref name="damage"/>; a force longer than 1 also knocks it back.</summary>
-    public static void Deal(CharacterPart part, float damage, Vector3 force) => part.TakeDamage(damage, null, force);
+    public static void Deal(CharacterPart part, float damage, Vector3 force) => part.TakeDamage(damage, null, force, DamageCause.Hazard);
 
     /// <summary>Hurts the touched object when it is a body part; true when it was one.</summary>
     public static bool TryDeal(SceneObject? obj, float damage, Vector3 force)

@@ -3,6 +3,7 @@ using Ragline.Content.Art;
 using Ragline.Data;
 using Ragline.Game;
 using Ragline.Platform;
+using Ragline.Platform.Services;
 using Ragline.Services;
 
 namespace Ragline.Content;
@@ -24,6 +25,7 @@ public sealed class GameApp
 
     private volatile bool stopRequested;
     private bool shutDown;
+    private LocalAnalytics? analytics;
 
     public GameApp(CommandLine options)
     {
@@ -56,6 +58,8 @@ public sealed class GameApp
         Log.Info($"starting {(headless ? "headless" : "window")} host, seed {Seed}, data folder {DataDirectory}");
 
         Preferences.Store = OpenPreferences();
+        analytics = new LocalAnalytics(ServiceSettings.ForDataFolder(DataDirectory));
+        PlatformServices.Analytics = analytics;
         AdSettings.Configure(Options.AdFill, Environment.GetEnvironmentVariable(AdSettings.FillVariable));
         // weapon pictures look like their firing mode where the art has no look for the name itself
         SpriteArt.WeaponModeOf = WeaponModeInCatalog;
@@ -101,6 +105,12 @@ public sealed class GameApp
         catch (Exception ex)
         {
             Log.Error($"preferences could not be written on exit: {ex.Message}");
+        }
+        if (analytics != null)
+        {
+            if (PlatformServices.Analytics == analytics) PlatformServices.Analytics = null;
+            analytics.Dispose();
+            analytics = null;
         }
         Log.Info("stopped");
         Log.CloseFile();

@@ -36,15 +36,18 @@ public static class GameScenes
     /// <summary>Registers the scenes; <paramref name="stickman"/> replaces the stickman template (smaller worlds in tests).</summary>
     public static void Register(Engine engine, Template<CharacterInformation>? stickman)
     {
+        LanguageTables.RegisterAll();
         var stickmanTemplate = stickman ?? StickmanTemplate.Create();
         var maps = Maps.CreateAll();
         engine.RegisterScene(Loader, scene =>
         {
+            scene.Add(BuildPlatformServices());
             GameScreens.BuildLoader(out var root);
             scene.Add(root);
         });
         engine.RegisterScene(Tutorial, scene =>
         {
+            scene.Add(BuildPlatformServices());
             // the tutorial's battle plays by the arena's rules: the same layers and the same edges
             ConfigureLayers(scene.Engine.Physics);
             scene.Add(CreateBoundary());
@@ -59,6 +62,19 @@ public static class GameScenes
             engine.RegisterScene(MapScene.NameOf(template.Prototype.id), scene => MapScene.Build(scene, stickmanTemplate, template));
         }
         AdScreens.Build(engine);
+    }
+
+    /// <summary>
+    /// The service components (analytics), on an object that every scene brings and that is kept alive from
+    /// the first scene on: the copies of later scenes remove themselves, so the services start once per launch.
+    /// </summary>
+    public static SceneObject BuildPlatformServices()
+    {
+        var obj = new SceneObject("PlatformServices");
+        // first, so a copy is switched off before its siblings wake
+        obj.AddComponent<DontDestroyOnLoadThis>();
+        obj.AddComponent<AnalyticsManager>();
+        return obj;
     }
 
     /// <summary>
@@ -86,7 +102,6 @@ public static class GameScenes
         yield return 0.4f;
 
         var services = new SceneObject("Services");
-        services.AddComponent<AnalyticsManager>();
         var missions = services.AddComponent<DailyMissionController>();
 
         // the player's controls live in the in-play panel, so they are never shown over the menu
@@ -111,6 +126,8 @@ public static class GameScenes
         var menuBackdrop = new SceneObject("MenuBackdrop");
         var visual = menuBackdrop.AddComponent<Ragline.UI.MenuVisualEffectController>();
         visual.visualObject = new SceneObject("Visual", menuBackdrop);
+        var music = services.AddComponent<Ragline.UI.MusicBox>();
+        music.clips = MusicSynth.Clips;
 
         var dropRoot = new SceneObject("WeaponSpawns");
         var drops = new SceneObject[WeaponDropPoints.Length];
@@ -144,14 +161,18 @@ public static class GameScenes
         ui.Menu.game = game;
         ui.Hud.game = game;
         visual.game = game;
-        visual.topPanel = Array.Empty<SceneObject>();
+        visual.topPanel = new[] { ui.Options.Panel! };
+        visual.playerColors = game.playerColors;
+        ui.Options.game = game;
 
         scene.Add(CatalogContent.CreateStorageObject());
+        scene.Add(BuildPlatformServices());
         scene.Add(services);
         scene.Add(backdrop);
         scene.Add(weatherRoot);
         scene.Add(CreateBoundary());
         scene.Add(menuBackdrop);
+        BuildMenuFight(scene, visual, stickman, maps);
         scene.Add(dropRoot);
         scene.Add(ui.Root);
         scene.Add(desktop.Owner);
@@ -165,6 +186,21 @@ public static class GameScenes
         var obj = new SceneObject("Arena Edges");
         obj.AddComponent<Combat.CreateEdge>();
         return obj;
+    }
+
+    // the backdrop's arena and its four fighters live under the backdrop, so hiding it takes them out of play
+    private static void BuildMenuFight(Scene scene, Ragline.UI.MenuVisualEffectController visual, Template<CharacterInformation> stickman, Template<Map>[] maps)
+    {
+        var root = visual.visualObject!;
+        if (maps.Length > 0) visual.demoMap = maps[0].Clone(scene, Vector3.Zero, Quaternion.Identity, root);
+        var fighters = new CharacterInformation[Ragline.UI.MenuVisualEffectController.MaxDemoPlayers];
+        for (int i = 0; i < fighters.Length; i++)
+        {
+            fighters[i] = stickman.Clone(scene, new Vector3(0f, 0f, -6f + 4f * i), Quaternion.Identity, root);
+            fighters[i].Freeze(false);
+        }
+        visual.demoPlayers = fighters;
+        root.SetActive(false);
     }
 
     private static string[] BuildNames()

@@ -163,13 +163,7 @@ public sealed class AutoplayDirector : Component
     {
         Log.Warning($"autoplay: match {Played + 1} ran {matchTimeLimit:0} s of game time; ending it as a loss");
         forcedEnd = true;
-        // a wave transition cut short would leave its slow motion on for every later match
-        game.Engine.Time.TimeScale = 1f;
-        game.Engine.Time.FixedDeltaTime = Game.NormalStep;
-        game.StopSequence(game.nextGameCoro);
-        game.StopSequence(game.countCoro);
-        game.isWinQuickPlay = false;
-        game.EndGame();
+        game.EndMatchAsLoss();
         phase = Phase.Ending;
     }
 

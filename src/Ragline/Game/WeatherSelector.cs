@@ -40,6 +40,13 @@ public sealed class WeatherSelector : Component
         PlayOneOf(choices);
     }
 
+    /// <summary>The weather of a new map: among the effects that suit it, or among all when it names none.</summary>
+    public void SetRandomWeather(Map map)
+    {
+        if (map.suitedWeather.Length > 0) SetRandomWeather(map.suitedWeather);
+        else SetRandomWeather();
+    }
+
     /// <summary>Stops every effect: clear weather, as in the menu.</summary>
     public void Clear()
     {
