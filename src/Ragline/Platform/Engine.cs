@@ -73,6 +73,9 @@ public sealed class Engine
     public IReadOnlyList<Scene> LoadedScenes => loadedScenes;
     public int ComponentCount => components.Count;
 
+    /// <summary>Stopwatch ticks spent in physics steps since the engine started, for benchmarks and diagnostics.</summary>
+    public long PhysicsTicks { get; private set; }
+
     /// <summary>Raised after a new scene has replaced the previous one.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -385,7 +388,9 @@ public sealed class Engine
                     if (c != null && c.EnabledCalled && c.Started && !c.Destroyed) c.FixedUpdate();
                 }
                 Sequences.Run(WaitKind.PhysicsStep);
+                long started = System.Diagnostics.Stopwatch.GetTimestamp();
                 Physics.Step(step);
+                PhysicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
             }
             finally
             {
