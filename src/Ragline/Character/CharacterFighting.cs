@@ -89,7 +89,13 @@ public sealed class CharacterFighting : Component
     /// <summary>The attack command: fires the held weapon, or punches.</summary>
     public void Attack()
     {
-        if (weapon != null) return;
+        if (weapon != null)
+        {
+            if (info.Exists()) info.Events.RaiseShot(info, weapon);
+            var target = aimHelper.Exists() && aimHelper.aimTarget.Exists() ? aimHelper.aimTarget.Position : weapon.Owner.Position;
+            weapon.Shoot(target);
+            return;
+        }
         DoPunch();
     }
 
@@ -162,17 +168,13 @@ public sealed class CharacterFighting : Component
     /// <summary>Takes a weapon into the right hand; with <paramref name="forcePick"/> a held one is dropped first, without it nothing happens.</summary>
     public void PickupWeapon(Weapon newWeapon, bool forcePick)
     {
-        if (!newWeapon.Exists()) return;
+        // an emptied weapon is on its way out: whoever took it would hold nothing a second later and never punch again
+        if (!newWeapon.Exists() || newWeapon.IsSpent) return;
         if (weapon != null)
         {
             if (!forcePick) return;
             DropWeapon();
         }
-
-        var game = Game.Game.instance;
-        if (game.Exists() && info.Exists() && game.playerController.Exists() && game.playerController.info == info
-            && game.dailyMission.Exists())
-            game.dailyMission.AddMissionProgress(MissionType.PickUpWeapon, 1f);
 
         var body = newWeapon.GetComponent<RigidBody>();
         newWeapon.Owner.LocalScale = Vector3.One;
@@ -182,7 +184,12 @@ public sealed class CharacterFighting : Component
         weapon = newWeapon;
         weaponBody = body;
         newWeapon.owner = info;
+        // a drop by someone else may still mean to put the weapon back on the default layer; the new holder's
+        // weapon must stay on its own layer, or it collides with its own body
+        if (newWeapon.reCollideCoro != null && newWeapon.Owner.Engine != null) newWeapon.StopSequence(newWeapon.reCollideCoro);
+        newWeapon.reCollideCoro = null;
         if (holdPosition.Exists()) newWeapon.Owner.Position = holdPosition.Position;
+        if (info.Exists()) info.Events.RaisePickUp(info, newWeapon);
 
         int layer = torso.Exists() ? torso.Owner.Layer : Owner.Layer;
         foreach (var col in newWeapon.cols)
@@ -222,7 +229,12 @@ public sealed class CharacterFighting : Component
         }
         var stay = dropped.GetComponent<CharacterStayInDimension>();
         if (stay.Exists()) stay.Enabled = true;
-        StartSequence(coroReCollide(dropped));
+        // run by the weapon, so a new holder can call it off and the former holder's removal does not
+        if (dropped.Owner.Engine != null)
+        {
+            dropped.StopSequence(dropped.reCollideCoro);
+            dropped.reCollideCoro = dropped.StartSequence(coroReCollide(dropped));
+        }
         RemoveHoldJoint();
         if (body.Exists())
         {
@@ -242,10 +254,11 @@ public sealed class CharacterFighting : Component
     }
 
     // until the delay ends the weapon stays on its former holder's layer, so the holder cannot grab it straight back
-    private IEnumerator<Wait> coroReCollide(Weapon dropped)
+    private static IEnumerator<Wait> coroReCollide(Weapon dropped)
     {
         yield return Wait.ForSeconds(ReCollideDelay);
         if (!dropped.Exists()) yield break;
+        dropped.reCollideCoro = null;
         foreach (var col in dropped.cols)
             if (col.Exists()) col.Owner.Layer = 0;
     }

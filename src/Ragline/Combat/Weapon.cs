@@ -1,4 +1,6 @@
+using System.Numerics;
 using Ragline.Character;
+using Ragline.Data;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
 using Ragline.Platform.Rendering;
@@ -89,11 +91,284 @@ public class Weapon : Component
     /// <summary>Every collider in the weapon's children, collected when created.</summary>
     public Collider[] cols = Array.Empty<Collider>();
 
+    /// <summary>The running wait after a drop that puts the colliders back on the default layer, or none.</summary>
+    public SequenceHandle? reCollideCoro;
+
+    // ------------------------------------------------------------ firing constants
+
+    /// <summary>Impulse that kicks the gun itself back on every shot.</summary>
+    public const float WeaponKick = 20f;
+
+    /// <summary>Extra kick on the gun for every projectile of a burst.</summary>
+    public const float BurstKick = 30f;
+
+    /// <summary>Seconds between the projectiles of a burst.</summary>
+    public const float BurstInterval = 0.05f;
+
+    /// <summary>Impulse along its forward axis that throws a grenade.</summary>
+    public const float GrenadeThrow = 15f;
+
+    /// <summary>Degrees between neighbouring projectiles of a fan shot.</summary>
+    public const float FanStep = 10f;
+
+    /// <summary>A fan shot also shoves the holder's main body back by this many times the recoil.</summary>
+    public const float FanBodyKick = 20f;
+
+    /// <summary>Strength of the torque that keeps a held gun upright (not scaled by the step).</summary>
+    public const float UprightForce = 500f;
+
+    /// <summary>A loose gun spins no faster than this, in radians per second.</summary>
+    public const float MaxSpin = 15f;
+
+    /// <summary>An emptied weapon is dropped and removed this many seconds later.</summary>
+    public const float EmptyRemoveDelay = 1f;
+
+    public const string TopSortingLayer = "Top";
+    public const int TopSortingOrder = 100;
+
+    private RigidBody? body;
+    private SpriteRenderer? look;
+    private Vector2 lookSize;
+    private int burstLeft;
+    private float sinceBurstShot;
+    private bool dropWhenBurstEnds;
+
+    /// <summary>
+    /// True once the weapon ran dry: it is on its way out and nobody may pick it up again (it would hold a
+    /// weapon that disappears a moment later and never punch again).
+    /// </summary>
+    public bool IsSpent { get; private set; }
+
+    /// <summary>Projectiles still to come from the running burst.</summary>
+    public int BurstShotsLeft => burstLeft;
+
+    /// <summary>The weapon's rigid body, found when created.</summary>
+    public RigidBody? Body => body;
+
     protected internal override void Awake()
     {
+        source = Owner.AddComponent<AudioSource>();
+        source.PlayOnEnable = false;
+        source.Loop = false;
         // the holder's layer rules act on these colliders; a template may also list them itself
         if (cols.Length == 0) cols = Owner.GetComponentsInChildren<Collider>(true).ToArray();
+        body = GetComponent<RigidBody>();
+        look = Owner.GetComponentInChildren<SpriteRenderer>(true);
+        if (look != null)
+        {
+            look.SortingLayer = TopSortingLayer;
+            look.SortingOrder = TopSortingOrder;
+            lookSize = look.Size;
+        }
     }
+
+    protected internal override void Start()
+    {
+        if (body.Exists()) body.MaxAngularVelocity = MaxSpin;
+        currentAmmo = MaxAmmo;
+    }
+
+    protected internal override void Update()
+    {
+        float dt = Engine.Time.DeltaTime;
+        sinceShoot += dt;
+        canShoot = sinceShoot > WeaponShootCooldown;
+        if (burstLeft > 0) RunBurst(dt);
+    }
+
+    protected internal override void LateUpdate()
+    {
+        // the arena plane lets a gun turn about x only, so one aimed to the left would hang upside down:
+        // while held it is drawn mirrored instead
+        if (look == null) return;
+        bool flip = owner != null && Owner.Up.Y < 0f;
+        var size = new Vector2(lookSize.X, flip ? -MathF.Abs(lookSize.Y) : MathF.Abs(lookSize.Y));
+        if (look.Size != size) look.Size = size;
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (owner == null || !body.Exists()) return;
+        var aim = owner.aimHelper;
+        float s = aim.Exists() && aim.aimTarget.Exists() && aim.aimTarget.LocalPosition.Z < 0f ? -1f : 1f;
+        var u = Vector3.Cross(Owner.Right * -s, -Vector3.UnitX);
+        var up = Owner.Up;
+        body.AddTorque(Vector3.Cross(up, u) * (Rotations.Angle(up, u) * UprightForce), ForceMode.Acceleration);
+    }
+
+    // ------------------------------------------------------------ firing
+
+    /// <summary>Fires once when the cooldown has passed and ammunition is left; true when a shot was fired.</summary>
+    public bool Shoot(Vector3 target)
+    {
+        if (!canShoot || currentAmmo < 1) return false;
+        // a burst in flight finishes before the next shot starts
+        if (burstLeft > 0) return false;
+        if (PersistenData.Sound && source.Exists()) source.PlayOneShot(shootSound);
+        if (muzzleFlash.Exists()) muzzleFlash.Play();
+
+        switch (attackType)
+        {
+            case Weapon_Attack_Type.Single:
+                currentAmmo -= 1;
+                SingleShot();
+                break;
+            case Weapon_Attack_Type.Multiple:
+                currentAmmo -= 1;
+                FanShot();
+                break;
+            case Weapon_Attack_Type.Burst:
+                currentAmmo -= burstShotCount;
+                StartBurst();
+                break;
+            case Weapon_Attack_Type.Grenade:
+                currentAmmo -= 1;
+                GrenadeShot();
+                break;
+            case Weapon_Attack_Type.Bounce:
+                currentAmmo -= 1;
+                BounceShot();
+                break;
+            default:
+                Log.Warning("Why here?");
+                return false;
+        }
+
+        sinceShoot = 0f;
+        if (currentAmmo <= 0)
+        {
+            // an emptied burst gun stays in the hand until its last projectile has left, so every shot of the
+            // burst has its shooter and its layer
+            if (burstLeft > 0) dropWhenBurstEnds = true;
+            else DropAndDestroy();
+        }
+        return true;
+    }
+
+    /// <summary>The holder lets go of the weapon, which is removed a second later; nobody can take it meanwhile.</summary>
+    public void DropAndDestroy()
+    {
+        if (IsSpent) return;
+        IsSpent = true;
+        var holder = owner;
+        if (holder.Exists())
+        {
+            var fighting = holder.GetComponent<CharacterFighting>();
+            if (fighting.Exists() && fighting.weapon == this) fighting.DropWeapon();
+        }
+        owner = null;
+        burstLeft = 0;
+        // switched off, so searches for loose weapons no longer find it
+        Enabled = false;
+        Engine.Destroy(Owner, EmptyRemoveDelay);
+    }
+
+    private void SingleShot()
+    {
+        var shot = SpawnProjectile(bulletPrefab);
+        if (shot != null)
+        {
+            if (spread != 0f)
+            {
+                float a = Engine.Random.Range(-spread, spread);
+                shot.Owner.LocalRotation = shot.Owner.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, a * Deg);
+            }
+            shot.SetBullet(WeaponDamage, owner);
+        }
+        RecoilForce();
+    }
+
+    private void FanShot()
+    {
+        RecoilForce();
+        int n = multipleShotCount;
+        float a = FanStart(n);
+        for (int i = 0; i < n; i++, a += FanStep)
+        {
+            var shot = SpawnProjectile(bulletPrefab);
+            if (shot == null) continue;
+            shot.SetBullet(WeaponDamage, owner);
+            shot.Owner.LocalRotation = shot.Owner.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, a * Deg);
+        }
+        if (owner.Exists() && owner.mainRig.Exists())
+            owner.mainRig.AddForce(-MuzzleForward * (WeaponRecoilForce * FanBodyKick), ForceMode.Impulse);
+    }
+
+    /// <summary>The first fan angle of <paramref name="n"/> projectiles: -10 degrees per whole half of them, so 4 and 5 both start at -20.</summary>
+    public static float FanStart(int n) => -FanStep * (n / 2);
+
+    private void StartBurst()
+    {
+        RecoilForce();
+        burstLeft = burstShotCount;
+        // the first projectile leaves at once
+        BurstShot();
+    }
+
+    private void RunBurst(float dt)
+    {
+        sinceBurstShot += dt;
+        // a small tolerance: 0.05 s is three 1/60 s frames, which float sums land just below
+        if (sinceBurstShot < BurstInterval - 1e-5f) return;
+        BurstShot();
+    }
+
+    private void BurstShot()
+    {
+        sinceBurstShot = 0f;
+        burstLeft--;
+        if (body.Exists()) body.AddForce(-MuzzleForward * BurstKick, ForceMode.Impulse);
+        var shot = SpawnProjectile(bulletPrefab);
+        if (shot != null) shot.SetBullet(WeaponDamage, owner);
+        if (burstLeft <= 0)
+        {
+            burstLeft = 0;
+            if (dropWhenBurstEnds)
+            {
+                dropWhenBurstEnds = false;
+                DropAndDestroy();
+            }
+        }
+    }
+
+    private void GrenadeShot()
+    {
+        var shot = SpawnProjectile(grenadePrefab);
+        if (shot != null) shot.SetBullet(WeaponDamage, owner);
+        RecoilForce();
+        if (shot == null) return;
+        var rig = shot.Rig;
+        if (!rig.Exists()) return;
+        rig.UseGravity = true;
+        rig.AddForce(shot.Owner.Forward * GrenadeThrow, ForceMode.Impulse);
+    }
+
+    private void BounceShot()
+    {
+        var shot = SpawnProjectile(bulletPrefab);
+        if (shot != null) shot.SetBullet(WeaponDamage, owner);
+        RecoilForce();
+    }
+
+    /// <summary>Kicks the gun and its holder back along the barrel.</summary>
+    public void RecoilForce()
+    {
+        var back = -MuzzleForward;
+        if (body.Exists()) body.AddForce(back * WeaponKick, ForceMode.Impulse);
+        if (owner.Exists() && owner.holderRig.Exists()) owner.holderRig.AddForce(back * WeaponRecoilForce, ForceMode.Impulse);
+    }
+
+    private Vector3 MuzzleForward => muzzleTransform.Exists() ? muzzleTransform.Forward : Owner.Right;
+
+    /// <summary>A projectile at the muzzle's pose, from the pool of its template; none without a template.</summary>
+    private Bullet? SpawnProjectile(Template<Bullet>? template)
+    {
+        if (template == null) return null;
+        var at = muzzleTransform.Exists() ? muzzleTransform : Owner;
+        return ProjectilePool.For(Engine).Spawn(template, at.Position, at.Rotation);
+    }
+
+    private const float Deg = MathF.PI / 180f;
 
     // ------------------------------------------------------------ level-scaled values
 

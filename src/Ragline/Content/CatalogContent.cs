@@ -17,16 +17,19 @@ public static class CatalogContent
 {
     public const string StorageObjectName = "Storage";
 
-    /// <summary>Weapons are modelled with the barrel along their local right (+x) axis, as the hold code expects.</summary>
-    public static readonly Vector2 WeaponSpriteSize = new(1f, 0.4f);
+    /// <summary>
+    /// Weapons are modelled with the barrel along their local right (+x) axis, as the hold code expects; each gun's
+    /// picture is as long and as high as its row says (a pistol 0.7, a sniper rifle 1.5 units).
+    /// </summary>
     /// <summary>
     /// Mass of a loose weapon. The drop's mass-dependent kick (an impulse of 50 upward) sends a weapon of this
     /// mass about 5 units up, so a dropped gun flips and lands back in the arena instead of leaving the view.
     /// </summary>
     public const float WeaponMass = 5f;
 
-    /// <summary>How far the barrel end sits from the weapon's centre, along the barrel.</summary>
-    public const float MuzzleOffset = 0.5f;
+    /// <summary>The barrel's end, as a share of the gun's length from its centre and of its height above the centre.</summary>
+    public const float MuzzleAlong = 0.5f;
+    public const float MuzzleAbove = 0.12f;
 
     /// <summary>
     /// The weapon table. Columns: name, firing mode, coin price (0 = not sold), ammunition at level 0 and
@@ -35,22 +38,22 @@ public static class CatalogContent
     /// </summary>
     private static readonly WeaponRow[] Weapons =
     {
-        //  name                mode                         price ammo +lv damage cool  recoil spread shots sprite
-        new("Pistol",           Weapon_Attack_Type.Single,     150, 12, 3,  12f,  0.45f,  8f,  2f,  1, "weapon_pistol"),
-        new("Revolver",         Weapon_Attack_Type.Single,     300,  8, 2,  22f,  0.70f, 14f,  1f,  1, "weapon_revolver"),
-        new("Machine Pistol",   Weapon_Attack_Type.Single,     450, 30, 6,   6f,  0.12f,  4f,  6f,  1, "weapon_machinepistol"),
-        new("Shotgun",          Weapon_Attack_Type.Multiple,   600,  8, 2,   8f,  0.90f,  1.5f, 0f, 5, "weapon_shotgun"),
-        new("Assault Rifle",    Weapon_Attack_Type.Burst,      700, 24, 6,   9f,  0.55f,  6f,  0f,  3, "weapon_rifle"),
-        new("Bouncer",          Weapon_Attack_Type.Bounce,     800, 15, 3,  14f,  0.50f,  9f,  0f,  1, "weapon_bouncer"),
-        new("Sniper Rifle",     Weapon_Attack_Type.Single,     900,  5, 1,  45f,  1.40f, 25f,  0f,  1, "weapon_sniper"),
-        new("Grenade Launcher", Weapon_Attack_Type.Grenade,   1000,  6, 1,  40f,  1.20f, 18f,  0f,  1, "weapon_launcher"),
-        new("Scattergun",       Weapon_Attack_Type.Multiple,  1100,  6, 2,  10f,  1.10f,  2f,  0f,  7, "weapon_scattergun"),
-        new("Burst Carbine",    Weapon_Attack_Type.Burst,     1200, 30, 6,   7f,  0.45f,  4f,  0f,  4, "weapon_carbine"),
-        new("Ricochet Rifle",   Weapon_Attack_Type.Bounce,    1300, 10, 2,  20f,  0.80f, 12f,  0f,  1, "weapon_ricochet"),
-        new("Rotary Gun",       Weapon_Attack_Type.Single,    1400, 60, 10,  5f,  0.07f,  3f,  8f,  1, "weapon_rotary"),
-        new("Mortar",           Weapon_Attack_Type.Grenade,   1600,  4, 1,  60f,  1.60f, 26f,  0f,  1, "weapon_mortar"),
+        //  name                mode                         price ammo +lv damage cool  recoil spread shots sprite                 length height
+        new("Pistol",           Weapon_Attack_Type.Single,     150, 12, 3,  12f,  0.45f,  8f,  2f,  1, "weapon_pistol",        0.70f, 0.35f),
+        new("Revolver",         Weapon_Attack_Type.Single,     300,  8, 2,  22f,  0.70f, 14f,  1f,  1, "weapon_revolver",      0.80f, 0.36f),
+        new("Machine Pistol",   Weapon_Attack_Type.Single,     450, 30, 6,   6f,  0.12f,  4f,  6f,  1, "weapon_machinepistol", 0.80f, 0.40f),
+        new("Shotgun",          Weapon_Attack_Type.Multiple,   600,  8, 2,   8f,  0.90f,  1.5f, 0f, 5, "weapon_shotgun",       1.20f, 0.45f),
+        new("Assault Rifle",    Weapon_Attack_Type.Burst,      700, 24, 6,   9f,  0.55f,  6f,  0f,  3, "weapon_rifle",         1.20f, 0.48f),
+        new("Bouncer",          Weapon_Attack_Type.Bounce,     800, 15, 3,  14f,  0.50f,  9f,  0f,  1, "weapon_bouncer",       0.95f, 0.42f),
+        new("Sniper Rifle",     Weapon_Attack_Type.Single,     900,  5, 1,  45f,  1.40f, 25f,  0f,  1, "weapon_sniper",        1.50f, 0.50f),
+        new("Grenade Launcher", Weapon_Attack_Type.Grenade,   1000,  6, 1,  40f,  1.20f, 18f,  0f,  1, "weapon_launcher",      1.10f, 0.48f),
+        new("Scattergun",       Weapon_Attack_Type.Multiple,  1100,  6, 2,  10f,  1.10f,  2f,  0f,  7, "weapon_scattergun",    1.15f, 0.48f),
+        new("Burst Carbine",    Weapon_Attack_Type.Burst,     1200, 30, 6,   7f,  0.45f,  4f,  0f,  4, "weapon_carbine",       1.10f, 0.45f),
+        new("Ricochet Rifle",   Weapon_Attack_Type.Bounce,    1300, 10, 2,  20f,  0.80f, 12f,  0f,  1, "weapon_ricochet",      1.00f, 0.42f),
+        new("Rotary Gun",       Weapon_Attack_Type.Single,    1400, 60, 10,  5f,  0.07f,  3f,  8f,  1, "weapon_rotary",        1.25f, 0.55f),
+        new("Mortar",           Weapon_Attack_Type.Grenade,   1600,  4, 1,  60f,  1.60f, 26f,  0f,  1, "weapon_mortar",        1.15f, 0.55f),
         // found in drops and free trials only
-        new("Golden Pistol",    Weapon_Attack_Type.Single,       0,  6, 0,  60f,  0.90f, 15f,  0f,  1, "weapon_golden"),
+        new("Golden Pistol",    Weapon_Attack_Type.Single,       0,  6, 0,  60f,  0.90f, 15f,  0f,  1, "weapon_golden",        0.75f, 0.37f),
     };
 
     /// <summary>
@@ -74,7 +77,10 @@ public static class CatalogContent
     public static int OutfitCount => Outfits.Length;
     public static int WeaponCount => Weapons.Length;
 
-    /// <summary>A detached object carrying the filled catalog, for a scene to add; it then keeps itself alive.</summary>
+    /// <summary>
+    /// A detached object carrying the filled catalog, for a scene to add; it then keeps itself alive. Projectile
+    /// templates and a shot sound left out are the game's own (<see cref="CombatContent"/>, <see cref="WeaponSounds"/>).
+    /// </summary>
     public static SceneObject CreateStorageObject(Template<Bullet>? bullet = null, Template<Bullet>? bounceBullet = null,
         Template<Bullet>? grenade = null, SoundClip? shootSound = null)
     {
@@ -86,10 +92,16 @@ public static class CatalogContent
         return obj;
     }
 
-    /// <summary>One template per weapon, in id order. The projectile templates and the shot sound are shared.</summary>
+    /// <summary>
+    /// One template per weapon, in id order. The projectile templates are shared; without them the game's own are
+    /// used. A shot sound given serves every gun; without it each gun has the sound of its firing mode.
+    /// </summary>
     public static List<Template<Weapon>> CreateWeaponTemplates(Template<Bullet>? bullet = null, Template<Bullet>? bounceBullet = null,
         Template<Bullet>? grenade = null, SoundClip? shootSound = null)
     {
+        bullet ??= CombatContent.Bullet;
+        bounceBullet ??= CombatContent.BounceBullet;
+        grenade ??= CombatContent.Grenade;
         var list = new List<Template<Weapon>>(Weapons.Length);
         for (int i = 0; i < Weapons.Length; i++)
         {
@@ -125,30 +137,22 @@ public static class CatalogContent
         body.Mass = WeaponMass;
         body.PlaneLocked = true;
 
+        var size = new Vector2(row.Length, row.Height);
         var box = root.AddComponent<BoxCollider>();
-        // long along the barrel (x), a hand's height (y), thin across the arena plane (z before the spawn turn)
-        box.Size = new Vector3(WeaponSpriteSize.X * 0.9f, WeaponSpriteSize.Y * 0.8f, 0.2f);
+        // long along the barrel (x), the gun's height (y), thin across the arena plane (z before the spawn turn)
+        box.Size = new Vector3(size.X * 0.9f, size.Y * 0.8f, 0.2f);
 
         var sprite = root.AddComponent<SpriteRenderer>();
         sprite.SpriteName = row.Sprite;
-        sprite.Size = WeaponSpriteSize;
+        sprite.Size = size;
 
         // the muzzle's forward (+z) is turned onto the barrel (+x): projectiles leave along the barrel
         var muzzle = new SceneObject("Muzzle", root)
         {
-            LocalPosition = new Vector3(MuzzleOffset, WeaponSpriteSize.Y * 0.15f, 0f),
+            LocalPosition = new Vector3(size.X * MuzzleAlong, size.Y * MuzzleAbove, 0f),
             LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f),
         };
-        var flash = muzzle.AddComponent<ParticleEffect>();
-        flash.Burst = 6;
-        flash.MinSpeed = 1.5f;
-        flash.MaxSpeed = 3f;
-        flash.ConeAngle = 25f;
-        flash.MinLife = 0.05f;
-        flash.MaxLife = 0.12f;
-        flash.StartSize = 0.12f;
-        flash.StartColor = new Vector4(1f, 0.85f, 0.35f, 1f);
-        flash.Gravity = Vector3.Zero;
+        var flash = MuzzleFlash(muzzle, row.Mode);
 
         var w = root.AddComponent<Weapon>();
         w.id = id;
@@ -168,12 +172,39 @@ public static class CatalogContent
         w.muzzleFlash = flash;
         w.bulletPrefab = row.Mode == Weapon_Attack_Type.Bounce ? bounceBullet ?? bullet : bullet;
         w.grenadePrefab = grenade;
-        w.shootSound = shootSound;
+        w.shootSound = shootSound ?? WeaponSounds.Shot(row.Mode);
         return root;
+    }
+
+    /// <summary>
+    /// The flash of a firing mode: a short yellow spark for single shots, a wide orange fan for the spreading
+    /// ones, a quick white flicker for bursts, a grey puff for grenades and a cyan glow for bouncing shots.
+    /// </summary>
+    private static ParticleEffect MuzzleFlash(SceneObject muzzle, Weapon_Attack_Type mode)
+    {
+        var flash = muzzle.AddComponent<ParticleEffect>();
+        flash.Gravity = Vector3.Zero;
+        flash.MinLife = 0.05f;
+        flash.MaxLife = 0.12f;
+        (flash.Burst, flash.ConeAngle, flash.MinSpeed, flash.MaxSpeed, flash.StartSize, flash.StartColor) = mode switch
+        {
+            Weapon_Attack_Type.Multiple => (12, 30f, 2f, 5f, 0.16f, new Vector4(1f, 0.6f, 0.2f, 1f)),
+            Weapon_Attack_Type.Burst => (5, 15f, 2f, 4f, 0.11f, new Vector4(1f, 1f, 0.85f, 1f)),
+            Weapon_Attack_Type.Grenade => (10, 35f, 0.8f, 2f, 0.22f, new Vector4(0.75f, 0.75f, 0.72f, 0.9f)),
+            Weapon_Attack_Type.Bounce => (7, 25f, 1f, 2.5f, 0.15f, new Vector4(0.45f, 0.95f, 1f, 1f)),
+            _ => (6, 20f, 1.5f, 3f, 0.12f, new Vector4(1f, 0.85f, 0.35f, 1f)),
+        };
+        if (mode == Weapon_Attack_Type.Grenade)
+        {
+            flash.MinLife = 0.2f;
+            flash.MaxLife = 0.4f;
+            flash.EndSizeFactor = 1.8f;
+        }
+        return flash;
     }
 
     private static string OutfitSprite(int id) => "outfit_" + id.ToString(CultureInfo.InvariantCulture);
 
     private readonly record struct WeaponRow(string Name, Weapon_Attack_Type Mode, int Price, int BaseAmmo, int UpgradeAmmo,
-        float Damage, float Cooldown, float Recoil, float Spread, int Shots, string Sprite);
+        float Damage, float Cooldown, float Recoil, float Spread, int Shots, string Sprite, float Length, float Height);
 }

@@ -131,10 +131,10 @@ public static class SoundBank
         return Clip("die", s, 0.7f);
     }
 
-    private static float Attack(float t, float rise) => t >= rise ? 1f : t / rise;
+    internal static float Attack(float t, float rise) => t >= rise ? 1f : t / rise;
 
     /// <summary>Scales the samples so the loudest one reaches <paramref name="peak"/> of full scale.</summary>
-    private static SoundClip Clip(string name, float[] samples, float peak)
+    internal static SoundClip Clip(string name, float[] samples, float peak)
     {
         float max = 1e-6f;
         foreach (var v in samples) max = MathF.Max(max, MathF.Abs(v));
@@ -145,7 +145,7 @@ public static class SoundBank
     }
 
     /// <summary>White noise in -1..1 from a 32-bit xorshift generator.</summary>
-    private struct Noise
+    internal struct Noise
     {
         private uint state;
 

@@ -50,6 +50,9 @@ public static class SpriteArt
             case "button_jump": return UiArt.ControlButton("jump");
             case "button_attack": return UiArt.ControlButton("attack");
             case "button_drop": return UiArt.ControlButton("drop");
+            case CombatArt.CrateName: return CombatArt.Crate();
+            case CombatArt.GrenadeName: return CombatArt.Grenade();
+            case CombatArt.TracerName: return CombatArt.Tracer();
             case "focus_ring": return UiArt.FocusRing();
             case "khung_nho": return UiArt.RowFrame(false);
             case "khung_nho_chon": return UiArt.RowFrame(true);
@@ -92,7 +95,8 @@ public static class SpriteArt
             "icon_freeze", "arrow_left", "arrow_right", "joystick_base", "joystick_knob", "bt", "bt_select",
             "bt_free_video", "back", "no_weapon_sprite", "bar_back", "bar_fill", "stick_knob", "button_jump",
             "button_attack", "button_drop", "focus_ring", "khung_nho", "khung_nho_chon", "khung-1", "track", "close",
-            "lock", "video", "icon_options", "icon_shop", "icon_missions", "backpack",
+            "lock", "video", "icon_options", "icon_shop", "icon_missions", "backpack", CombatArt.CrateName,
+            CombatArt.GrenadeName, CombatArt.TracerName,
         };
         for (int i = 0; i < BackdropArt.Count; i++) names.Add(BackdropPrefix + i);
         for (int i = 0; i <= 6; i++) names.Add(MissionPrefix + i);

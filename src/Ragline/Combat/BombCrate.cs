@@ -1,0 +1,75 @@
+using Ragline.Character;
+using Ragline.Platform;
+using Ragline.Platform.Physics;
+
+namespace Ragline.Combat;
+
+/// <summary>
+/// An exploding box: a shot, a grenade or another blast sets it off (crediting whoever caused it), and a crate
+/// with a fuse also goes off by itself when the fuse runs out. It blows once.
+/// </summary>
+public sealed class BombCrate : Component
+{
+    public const float CrateDamage = 75f;
+    public const float CrateRadius = 6f;
+
+    /// <summary>The blast lingers this long after the crate is gone, for its effect and sound.</summary>
+    public const float BlastLinger = 4f;
+
+    public Explosion? explode;
+    public float damage = CrateDamage;
+
+    /// <summary>Whether the crate has a fuse.</summary>
+    public bool auto;
+
+    /// <summary>Seconds left on the fuse.</summary>
+    public float explodeAfter = 5f;
+
+    private Collider? col;
+
+    /// <summary>True once the crate has blown.</summary>
+    public bool Blown { get; private set; }
+
+    protected internal override void Awake()
+    {
+        col = Owner.GetComponentInChildren<Collider>(true);
+    }
+
+    protected internal override void Start()
+    {
+        damage = CrateDamage;
+        explode = Owner.GetComponentInChildren<Explosion>(true);
+        if (explode.Exists())
+        {
+            explode.radius = CrateRadius;
+            explode.damage = CrateDamage;
+        }
+    }
+
+    protected internal override void Update()
+    {
+        if (!auto || Blown) return;
+        explodeAfter -= Engine.Time.DeltaTime;
+        if (explodeAfter <= 0f) Blow(null);
+    }
+
+    /// <summary>Explodes the crate, crediting <paramref name="shooter"/> (or nobody); later calls do nothing.</summary>
+    public void Blow(CharacterInformation? shooter)
+    {
+        if (Blown) return;
+        Blown = true;
+        // off first, so the chain its own blast starts cannot find it again
+        if (col.Exists()) col.Enabled = false;
+        // a crate blown before its first frame has not looked for its blast yet
+        if (!explode.Exists()) explode = Owner.GetComponentInChildren<Explosion>(true);
+        if (explode.Exists())
+        {
+            explode.damage = damage;
+            explode.damager = shooter;
+            explode.Owner.SetParent(null);
+            explode.Explode();
+            Engine.Destroy(explode.Owner, BlastLinger);
+        }
+        Engine.Destroy(Owner);
+    }
+}
