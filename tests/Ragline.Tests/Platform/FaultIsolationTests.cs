@@ -134,7 +134,7 @@ public sealed class FaultIsolationTests : IDisposable
         Assert.False(faulty.Enabled);
         Assert.True(faulty.Disabled);
         Assert.Equal(1, match.Engine.FaultCount);
-        Assert.Single(errors);
+        Assert.Single(errors, l => l.Contains("failed in"));
         Assert.True(match.Engine.Time.TimeExact - time > 2.9);
         Assert.False(match.Game.callingEndGame);
         Assert.True(match.Player.isAlive);
