@@ -47,6 +47,7 @@ public static class GameScenes
         });
         engine.RegisterScene(Gameplay, scene => BuildGameplay(scene, stickmanTemplate, maps));
         engine.RegisterScene(BrawlScene.Name, scene => BrawlScene.Build(scene, stickmanTemplate));
+        engine.RegisterScene(FirefightScene.Name, scene => FirefightScene.Build(scene, stickmanTemplate));
         AdScreens.Build(engine);
     }
 
