@@ -7,7 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = CommandLine.Parse(args);
+        var options = CommandLine.Parse(args, GameScenes.Names);
         if (options.EarlyExit(Console.Out, Console.Error) is int status) return status;
         // the headless run never touches the window library, so it works where no display or native library is
         return GameApp.Run(options, app => options.Headless ? app.RunHeadless(options.Frames) : new WindowHost(app).Run());

@@ -91,6 +91,7 @@ public sealed class CharacterFighting : Component
     {
         if (weapon != null)
         {
+            if (info.Exists()) info.Events.RaiseShot(info, weapon);
             var target = aimHelper.Exists() && aimHelper.aimTarget.Exists() ? aimHelper.aimTarget.Position : weapon.Owner.Position;
             weapon.Shoot(target);
             return;
@@ -175,11 +176,6 @@ public sealed class CharacterFighting : Component
             DropWeapon();
         }
 
-        var game = Game.Game.instance;
-        if (game.Exists() && info.Exists() && game.playerController.Exists() && game.playerController.info == info
-            && game.dailyMission.Exists())
-            game.dailyMission.AddMissionProgress(MissionType.PickUpWeapon, 1f);
-
         var body = newWeapon.GetComponent<RigidBody>();
         newWeapon.Owner.LocalScale = Vector3.One;
         if (body.Exists()) body.AngularDrag = HeldAngularDrag;
@@ -193,6 +189,7 @@ public sealed class CharacterFighting : Component
         if (newWeapon.reCollideCoro != null && newWeapon.Owner.Engine != null) newWeapon.StopSequence(newWeapon.reCollideCoro);
         newWeapon.reCollideCoro = null;
         if (holdPosition.Exists()) newWeapon.Owner.Position = holdPosition.Position;
+        if (info.Exists()) info.Events.RaisePickUp(info, newWeapon);
 
         int layer = torso.Exists() ? torso.Owner.Layer : Owner.Layer;
         foreach (var col in newWeapon.cols)

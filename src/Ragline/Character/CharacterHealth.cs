@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragline.Combat;
 using Ragline.Data;
 using Ragline.Platform;
 using Ragline.Platform.Rendering;
@@ -68,8 +69,12 @@ public sealed class CharacterHealth : Component
         sinceLastEnemyAttack += dt;
     }
 
-    /// <summary>The single entry for all damage; <paramref name="attacker"/> is none for hazards and falls.</summary>
-    public void TakeDamage(float damage, CharacterInformation? attacker, bool isHeadShot)
+    /// <summary>
+    /// The single entry for all damage; <paramref name="attacker"/> is none for hazards and falls. A hit that
+    /// goes through the health is raised on both stickmen's events, tagged with its cause and weapon.
+    /// </summary>
+    public void TakeDamage(float damage, CharacterInformation? attacker, bool isHeadShot, DamageCause cause = DamageCause.Hit,
+        Weapon? weapon = null)
     {
         if (sinceSpawn < SpawnProtection || damage < 1f) return;
         if (!info.Exists() || !info.isAlive) return;
@@ -81,12 +86,7 @@ public sealed class CharacterHealth : Component
 
         var game = Game.Game.instance;
         bool inMatch = game.Exists();
-        if (inMatch && attacker != null && game!.playerController.Exists() && game.playerController.info == attacker
-            && game.dailyMission.Exists())
-        {
-            game.dailyMission.AddMissionProgress(MissionType.DealDamage, damage);
-            if (isHeadShot) game.dailyMission.AddMissionProgress(MissionType.Headshot, 1f);
-        }
+        float rawDamage = damage;
 
         if (attacker != null) attacker.damage += damage;
         info.ShowHit();
@@ -104,9 +104,10 @@ public sealed class CharacterHealth : Component
             if (attacker != null) attacker.headShots += 1;
         }
 
+        float taken = 0f;
         if (!info.isDemo)
         {
-            float taken = damage * damageReduceMultiplier;
+            taken = damage * damageReduceMultiplier;
             currentHealth -= taken;
             var display = inMatch ? game!.damageDisplay : TutorialDisplay();
             if (display.Exists())
@@ -117,7 +118,10 @@ public sealed class CharacterHealth : Component
         }
 
         ShowHealthBar();
-        if (currentHealth <= 0f) Die(attacker);
+        var hit = new DamageReport(info, attacker, rawDamage, taken, isHeadShot, cause, weapon);
+        if (attacker != null) attacker.Events.RaiseDamageDealt(hit);
+        info.Events.RaiseDamageTaken(hit);
+        if (currentHealth <= 0f) Die(attacker, cause, weapon);
         OnStickmanTakeDamage?.Invoke(attacker, damage);
     }
 
@@ -132,8 +136,8 @@ public sealed class CharacterHealth : Component
         return tutorialDisplay;
     }
 
-    /// <summary>Called only from <see cref="TakeDamage"/>.</summary>
-    public void Die(CharacterInformation? attacker)
+    /// <summary>Called only from <see cref="TakeDamage"/>: <paramref name="cause"/> and <paramref name="weapon"/> are the last hit's.</summary>
+    public void Die(CharacterInformation? attacker, DamageCause cause = DamageCause.Hit, Weapon? weapon = null)
     {
         if (!info.Exists()) return;
         info.PlayDie();
@@ -151,6 +155,9 @@ public sealed class CharacterHealth : Component
             lastEnemyAttack.kills += 1;
             killer = lastEnemyAttack;
         }
+        var death = new KillReport(info, killer, cause, weapon);
+        if (killer != null && killer != info) killer.Events.RaiseKill(death);
+        info.Events.RaiseDied(death);
         OnStickmanDie?.Invoke(info, killer);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragline.Combat;
 using Ragline.Data;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
@@ -6,7 +7,11 @@ using Ragline.UI;
 
 namespace Ragline.Character;
 
-/// <summary>The stickman's hub: references, timers, grounded and wall state, freeze, looks and statistics.</summary>
+/// <summary>
+/// The stickman's hub: references, timers, grounded and wall state, freeze, looks and statistics. What the
+/// stickman does (damage dealt and taken, kills, deaths, pick-ups, shots, jumps) is raised on its
+/// <see cref="Events"/>, and the one jump rule of both controllers lives here.
+/// </summary>
 public sealed class CharacterInformation : Component
 {
     /// <summary>Every body gets this angular speed limit before the first frame; damage receivers raise their own.</summary>
@@ -14,6 +19,12 @@ public sealed class CharacterInformation : Component
 
     /// <summary>No ground counts for this long after a jump, so the take-off contact does not re-ground the figure.</summary>
     public const float GroundAfterJumpDelay = 0.2f;
+
+    /// <summary>Seconds after leaving the ground in which a jump still counts as a ground jump.</summary>
+    public const float JumpGraceTime = 0.2f;
+
+    /// <summary>The computer's jumps are at least this far apart.</summary>
+    public const float ComputerJumpGuard = 0.2f;
 
     public bool isAlive;
     public bool isGrounded;
@@ -54,6 +65,9 @@ public sealed class CharacterInformation : Component
     public SceneObject[] OutfitSet = Array.Empty<SceneObject>();
     public OutfitData? activeOutfit;
 
+    /// <summary>What this stickman does, for whoever listens: the match, missions, reports, statistics.</summary>
+    public StickmanEvents Events { get; } = new();
+
     // the collider on each body's own object, parallel to rigidbodies (none where a body has no collider)
     private Collider?[] bodyColliders = Array.Empty<Collider?>();
     private CharacterParticles? particles;
@@ -70,6 +84,7 @@ public sealed class CharacterInformation : Component
         aimHelper = Owner.GetComponentInChildren<AimHelper>(true);
         particles = GetComponent<CharacterParticles>();
         fighting = GetComponent<CharacterFighting>();
+        if (!characterMovement.Exists()) characterMovement = GetComponent<CharacterMovement>();
     }
 
     protected internal override void Start()
@@ -88,14 +103,39 @@ public sealed class CharacterInformation : Component
         sinceJumped += dt;
         sinceWall += dt;
         sinceGrounded = isGrounded ? 0f : sinceGrounded + dt;
+    }
 
-        var game = Game.Game.instance;
-        if (game.Exists() && mainRig.Exists() && game.playerController.Exists() && game.playerController.info == this
-            && game.dailyMission.Exists())
+    /// <summary>
+    /// The one jump rule of both controllers: a ground or wall jump when standing, just off the ground (up to
+    /// <see cref="JumpGraceTime"/>) or touching a wall, which leaves one air jump; otherwise that air jump if
+    /// it is left. True when a jump was made.
+    /// </summary>
+    public bool TryJump(JumpRule rule)
+    {
+        bool computer = rule == JumpRule.Computer;
+        if (computer && sinceJumped < ComputerJumpGuard) return false;
+        // the ground was touched after the wall: that wall no longer offers a jump
+        if (sinceWall > sinceGrounded) wallNormal = Vector3.Zero;
+        if (isGrounded || sinceGrounded < JumpGraceTime || wallNormal != Vector3.Zero)
         {
-            // once per frame, deliberately not scaled by the frame time
-            game.dailyMission.AddMissionProgress(MissionType.Run, mainRig.Velocity.Length() / 250f);
+            // cleared before the jump, the computer's wall jump goes straight up instead of away from the wall
+            if (computer) wallNormal = Vector3.Zero;
+            jumpTick = 1;
         }
+        else if (jumpTick >= 1)
+        {
+            jumpTick -= 1;
+        }
+        else
+        {
+            return false;
+        }
+        sinceGrounded = 1f;
+        sinceWall = 1f;
+        sinceJumped = 0f;
+        if (characterMovement.Exists()) characterMovement.Jump();
+        Events.RaiseJump(this);
+        return true;
     }
 
     public void CheckIfGrounded()

@@ -42,9 +42,10 @@ public sealed class CharacterPart : Component
     }
 
     /// <summary>The single damage entry of a body part; <paramref name="force"/> is the knock-back in world units.</summary>
-    public void TakeDamage(float damage, CharacterInformation? attacker, Vector3 force)
+    public void TakeDamage(float damage, CharacterInformation? attacker, Vector3 force, DamageCause cause = DamageCause.Hit,
+        Combat.Weapon? weapon = null)
     {
-        if (health.Exists()) health.TakeDamage(damage, attacker, isHead);
+        if (health.Exists()) health.TakeDamage(damage, attacker, isHead, cause, weapon);
         // the knock-back lands even on a hit the health ignored (spawn protection, immortality, throttle)
         if (force.Length() > 1f && rig.Exists())
         {
@@ -59,7 +60,7 @@ public sealed class CharacterPart : Component
         var other = contact.OtherObject;
         if (other.Tag == KillTag)
         {
-            if (health.Exists()) health.TakeDamage(KillDamage, null, false);
+            if (health.Exists()) health.TakeDamage(KillDamage, null, false, DamageCause.Fall);
             if (particles.Exists() && TryEdgeEffect(other.Name, out var euler))
                 particles.PlayFalloutEffect(contact.PointCount > 0 ? contact.Point(0) : Owner.Position, euler);
             return;

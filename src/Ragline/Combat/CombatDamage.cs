@@ -11,9 +11,9 @@ internal static class CombatDamage
 {
     /// <summary>A projectile's hit, with its knock-back.</summary>
     public static void FromWeapon(CharacterPart part, float damage, CharacterInformation? shooter, Vector3 force) =>
-        part.TakeDamage(damage, shooter, force);
+        part.TakeDamage(damage, shooter, force, DamageCause.Weapon);
 
     /// <summary>A blast's share of damage; the blast pushes the body by itself, so no knock-back here.</summary>
     public static void FromExplosion(CharacterPart part, float damage, CharacterInformation? damager) =>
-        part.TakeDamage(damage, damager, Vector3.Zero);
+        part.TakeDamage(damage, damager, Vector3.Zero, DamageCause.Explosion);
 }

@@ -1,7 +1,9 @@
+using System.Runtime.InteropServices;
 using Ragline.Content.Art;
 using Ragline.Data;
 using Ragline.Game;
 using Ragline.Platform;
+using Ragline.Platform.Services;
 using Ragline.Services;
 
 namespace Ragline.Content;
@@ -23,6 +25,7 @@ public sealed class GameApp
 
     private volatile bool stopRequested;
     private bool shutDown;
+    private LocalAnalytics? analytics;
 
     public GameApp(CommandLine options)
     {
@@ -55,6 +58,8 @@ public sealed class GameApp
         Log.Info($"starting {(headless ? "headless" : "window")} host, seed {Seed}, data folder {DataDirectory}");
 
         Preferences.Store = OpenPreferences();
+        analytics = new LocalAnalytics(ServiceSettings.ForDataFolder(DataDirectory));
+        PlatformServices.Analytics = analytics;
         AdSettings.Configure(Options.AdFill, Environment.GetEnvironmentVariable(AdSettings.FillVariable));
         // weapon pictures look like their firing mode where the art has no look for the name itself
         SpriteArt.WeaponModeOf = WeaponModeInCatalog;
@@ -101,6 +106,12 @@ public sealed class GameApp
         {
             Log.Error($"preferences could not be written on exit: {ex.Message}");
         }
+        if (analytics != null)
+        {
+            if (PlatformServices.Analytics == analytics) PlatformServices.Analytics = null;
+            analytics.Dispose();
+            analytics = null;
+        }
         Log.Info("stopped");
         Log.CloseFile();
     }
@@ -112,13 +123,19 @@ public sealed class GameApp
     public static int Run(CommandLine options, Func<GameApp, int> host)
     {
         var app = new GameApp(options);
-        ConsoleCancelEventHandler onCancel = (_, e) =>
+        // Ctrl+C, a terminal closing and a plain kill all end the run the same orderly way
+        var signals = new List<PosixSignalRegistration>();
+        foreach (var signal in StopSignals)
         {
-            // let the loop finish its frame so the preferences are flushed, instead of dying mid-write
-            e.Cancel = true;
-            app.RequestStop();
-        };
-        Console.CancelKeyPress += onCancel;
+            try
+            {
+                signals.Add(PosixSignalRegistration.Create(signal, app.OnStopSignal));
+            }
+            catch (Exception ex) when (ex is PlatformNotSupportedException or IOException)
+            {
+                // SIGTERM and SIGHUP do not exist on Windows; Ctrl+C still does
+            }
+        }
         try
         {
             app.Start(options.Headless);
@@ -131,9 +148,22 @@ public sealed class GameApp
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
+            foreach (var s in signals) s.Dispose();
             app.Shutdown();
         }
+    }
+
+    /// <summary>Signals that stop the game after the current frame, with the final write of the preferences.</summary>
+    public static readonly PosixSignal[] StopSignals = { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP };
+
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        // the first signal lets the loop finish its frame so the preferences are flushed instead of dying
+        // mid-write; a second one, sent because the first did not seem to work, ends the process at once
+        if (stopRequested) return;
+        context.Cancel = true;
+        Log.Info($"{context.Signal} received, stopping");
+        RequestStop();
     }
 
     private static int? WeaponModeInCatalog(string spriteName)

@@ -20,6 +20,9 @@ public static class GameScenes
     public const string Tutorial = "Tutorial";
     public const string Gameplay = "Gameplay";
 
+    /// <summary>Every scene <see cref="Register"/> adds, for checking <c>--scene</c> before the game starts.</summary>
+    public static readonly string[] Names = { Loader, Tutorial, Gameplay, BrawlScene.Name };
+
     /// <summary>Physics layers of the four stickmen (player first) and of the arena's boundary.</summary>
     public const int FirstStickmanLayer = 9;
     public const int LastStickmanLayer = 12;
@@ -33,15 +36,18 @@ public static class GameScenes
     /// <summary>Registers the scenes; <paramref name="stickman"/> replaces the stickman template (smaller worlds in tests).</summary>
     public static void Register(Engine engine, Template<CharacterInformation>? stickman)
     {
+        LanguageTables.RegisterAll();
         var stickmanTemplate = stickman ?? StickmanTemplate.Create();
         var maps = Maps.CreateAll();
         engine.RegisterScene(Loader, scene =>
         {
+            scene.Add(BuildPlatformServices());
             GameScreens.BuildLoader(out var root);
             scene.Add(root);
         });
         engine.RegisterScene(Tutorial, scene =>
         {
+            scene.Add(BuildPlatformServices());
             GameScreens.BuildTutorial(out var root);
             scene.Add(root);
         });
@@ -49,6 +55,19 @@ public static class GameScenes
         engine.RegisterScene(BrawlScene.Name, scene => BrawlScene.Build(scene, stickmanTemplate));
         engine.RegisterScene(FirefightScene.Name, scene => FirefightScene.Build(scene, stickmanTemplate));
         AdScreens.Build(engine);
+    }
+
+    /// <summary>
+    /// The service components (analytics), on an object that every scene brings and that is kept alive from
+    /// the first scene on: the copies of later scenes remove themselves, so the services start once per launch.
+    /// </summary>
+    public static SceneObject BuildPlatformServices()
+    {
+        var obj = new SceneObject("PlatformServices");
+        // first, so a copy is switched off before its siblings wake
+        obj.AddComponent<DontDestroyOnLoadThis>();
+        obj.AddComponent<AnalyticsManager>();
+        return obj;
     }
 
     /// <summary>Stickmen collide with the arena, its boundary and each other, never with their own parts.</summary>
@@ -71,7 +90,6 @@ public static class GameScenes
         yield return 0.4f;
 
         var services = new SceneObject("Services");
-        services.AddComponent<AnalyticsManager>();
         var missions = services.AddComponent<DailyMissionController>();
 
         // the player's controls live in the in-play panel, so they are never shown over the menu
@@ -98,6 +116,8 @@ public static class GameScenes
         var menuBackdrop = new SceneObject("MenuBackdrop");
         var visual = menuBackdrop.AddComponent<Ragline.UI.MenuVisualEffectController>();
         visual.visualObject = new SceneObject("Visual", menuBackdrop);
+        var music = services.AddComponent<Ragline.UI.MusicBox>();
+        music.clips = MusicSynth.Clips;
 
         var dropRoot = new SceneObject("WeaponSpawns");
         var drops = new SceneObject[WeaponDropPoints.Length];
@@ -131,18 +151,37 @@ public static class GameScenes
         ui.Menu.game = game;
         ui.Hud.game = game;
         visual.game = game;
-        visual.topPanel = Array.Empty<SceneObject>();
+        visual.topPanel = new[] { ui.Options.Panel! };
+        visual.playerColors = game.playerColors;
+        ui.Options.game = game;
 
         scene.Add(CatalogContent.CreateStorageObject());
+        scene.Add(BuildPlatformServices());
         scene.Add(services);
         scene.Add(backdrop);
         scene.Add(weatherRoot);
         scene.Add(menuBackdrop);
+        BuildMenuFight(scene, visual, stickman, maps);
         scene.Add(dropRoot);
         scene.Add(ui.Root);
         scene.Add(desktop.Owner);
         scene.Add(gameObj);
         yield return 1f;
+    }
+
+    // the backdrop's arena and its four fighters live under the backdrop, so hiding it takes them out of play
+    private static void BuildMenuFight(Scene scene, Ragline.UI.MenuVisualEffectController visual, Template<CharacterInformation> stickman, Template<Map>[] maps)
+    {
+        var root = visual.visualObject!;
+        if (maps.Length > 0) visual.demoMap = maps[0].Clone(scene, Vector3.Zero, Quaternion.Identity, root);
+        var fighters = new CharacterInformation[Ragline.UI.MenuVisualEffectController.MaxDemoPlayers];
+        for (int i = 0; i < fighters.Length; i++)
+        {
+            fighters[i] = stickman.Clone(scene, new Vector3(0f, 0f, -6f + 4f * i), Quaternion.Identity, root);
+            fighters[i].Freeze(false);
+        }
+        visual.demoPlayers = fighters;
+        root.SetActive(false);
     }
 
     private static ParticleEffect Rain(SceneObject parent) =>

@@ -32,6 +32,7 @@ public static class GameScreens
         public required PositionTween CoinTween;
         public required PositionTween[] MenuButtonTweens;
         public required ScaleTween PlayButtonTween;
+        public required OptionsUI Options;
 
         /// <summary>The in-play panel, parent of the player's controls.</summary>
         public required SceneObject InplayPanel;
@@ -74,24 +75,12 @@ public static class GameScreens
     {
         var root = new SceneObject("UI");
 
-        // ------------------------------------------------------------ menu
-        var menuRoot = new SceneObject("Menu", root);
-        var menu = root.AddComponent<MenuUI>();
-        menu.Panel = menuRoot;
-        var title = Text(menuRoot, "Title", 0f, 170f, "Ragline", 96f, Colors.White);
-        title.OutlineColor = Colors.Black;
-        var titleTween = title.Owner.AddComponent<PositionTween>();
-        titleTween.IgnoreTimeScale = true;
-        var caption = Text(menuRoot, "LevelCaption", 0f, 60f, "Level 1", 44f, Accent);
-        var captionTween = caption.Owner.AddComponent<PositionTween>();
-        captionTween.IgnoreTimeScale = true;
-        var play = ButtonWith(menuRoot, "Play", 0f, -90f, 320f, 110f, "PLAY", menu.PlayGame, kind: ButtonKind.Primary);
-        ScreenStyle.Scope(menuRoot, null).DefaultButton = play;
-        var playTween = play.Owner.AddComponent<ScaleTween>();
-        playTween.From = new Vector3(0.2f, 0.2f, 1f);
-        playTween.To = Vector3.One;
-        playTween.Duration = 0.35f;
-        playTween.IgnoreTimeScale = true;
+        // ------------------------------------------------------------ menu and its screens
+        var menuParts = MenuScreens.BuildMenu(root);
+        var menu = menuParts.Menu;
+        var caption = menuParts.LevelCaption;
+        var options = MenuScreens.BuildOptions(root);
+        menu.options = options;
 
         // ------------------------------------------------------------ coins, top right
         var coinRoot = new SceneObject("Coins", root) { LocalPosition = new Vector3(520f, 320f, 0f) };
@@ -170,11 +159,7 @@ public static class GameScreens
         ButtonWith(post, "ToMenu", 150f, -130f, 240f, 90f, "Menu", hud.ToMenu, 22);
 
         // ------------------------------------------------------------ continue panel, backpack, damage numbers
-        var continueRoot = new SceneObject("Continue", hudRoot);
-        var watch = continueRoot.AddComponent<WatchVideoContinue>();
-        var continuePanel = PanelObject(continueRoot, "Panel", 0f, 0f, 600f, 300f, PanelColor, 30);
-        watch.panel = continuePanel;
-        continuePanel.SetActive(false);
+        var watch = HudScreens.BuildContinue(hudRoot);
         var backpack = hudRoot.AddComponent<BackpackUI>();
         var damageRoot = new SceneObject("DamageNumbers", root);
         var damage = damageRoot.AddComponent<ShowDamage>();
@@ -195,8 +180,9 @@ public static class GameScreens
             Damage = damage,
             LevelCaption = caption,
             CoinTween = coinTween,
-            MenuButtonTweens = new[] { titleTween, captionTween },
-            PlayButtonTween = playTween,
+            MenuButtonTweens = menuParts.ButtonTweens,
+            PlayButtonTween = menuParts.PlayTween,
+            Options = options,
             InplayPanel = inplay,
         };
     }

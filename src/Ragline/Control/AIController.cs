@@ -25,9 +25,6 @@ public sealed class AIController : Component
     private const int DemoJumpAtMost = 5;
     private const int AttackJumpAtMost = 2;
 
-    // an AI jump is refused this soon after the previous one, so a held wall contact cannot chain jumps
-    private const float JumpGuard = 0.2f;
-    private const float GroundGrace = 0.2f;
     private const float WallJumpWindow = 0.4f;
 
     // an unarmed stickman keeps twice its reach for half a second after a punch, so it steps back between blows
@@ -281,30 +278,10 @@ public sealed class AIController : Component
 
     // ------------------------------------------------------------------ actions
 
-    /// <summary>The player's jump rule, plus a guard against jumping twice within 0.2 s and no push off walls.</summary>
+    /// <summary>One jump attempt under the computer's jump rule (see <see cref="CharacterInformation.TryJump"/>).</summary>
     public void AIJump()
     {
-        if (!info.Exists() || info.sinceJumped < JumpGuard) return;
-        if (info.sinceWall > info.sinceGrounded) info.wallNormal = Vector3.Zero;
-
-        if (info.isGrounded || info.sinceGrounded < GroundGrace || info.wallNormal != Vector3.Zero)
-        {
-            info.sinceGrounded = 1f;
-            info.sinceWall = 1f;
-            info.sinceJumped = 0f;
-            // cleared before the jump so it goes straight up instead of away from the wall
-            info.wallNormal = Vector3.Zero;
-            info.jumpTick = 1;
-            movement?.Jump();
-        }
-        else if (info.jumpTick >= 1)
-        {
-            info.sinceGrounded = 1f;
-            info.sinceWall = 1f;
-            info.sinceJumped = 0f;
-            info.jumpTick -= 1;
-            movement?.Jump();
-        }
+        if (info.Exists()) info.TryJump(JumpRule.Computer);
     }
 
     public void CheckWallToJump(float side)

@@ -21,9 +21,6 @@ public sealed class Controller : Component
     /// <summary>Colour of a held direction button.</summary>
     public static readonly Vector4 PressedColor = Colors.FromBytes(255, 234, 0, 255);
 
-    /// <summary>Seconds after leaving the ground in which a jump still counts as a ground jump.</summary>
-    public const float JumpGraceTime = 0.2f;
-
     /// <summary>Opponents this far away or farther are never aimed at.</summary>
     public const float AimSearchDistance = 1000f;
 
@@ -168,29 +165,11 @@ public sealed class Controller : Component
         if (fighting.Exists()) fighting.DropWeapon();
     }
 
-    /// <summary>One jump attempt: a ground or wall jump when allowed, otherwise the one air jump if left.</summary>
+    /// <summary>One jump attempt under the player's jump rule (see <see cref="CharacterInformation.TryJump"/>).</summary>
     public void Jump()
     {
         if (!CanAct) return;
-        var i = info!;
-        // the ground was touched after the wall: that wall no longer offers a jump
-        if (i.sinceWall > i.sinceGrounded) i.wallNormal = Vector3.Zero;
-        if (i.isGrounded || i.sinceGrounded < JumpGraceTime || i.wallNormal != Vector3.Zero)
-        {
-            i.jumpTick = 1;
-        }
-        else if (i.jumpTick >= 1)
-        {
-            i.jumpTick -= 1;
-        }
-        else
-        {
-            return;
-        }
-        i.sinceGrounded = 1f;
-        i.sinceWall = 1f;
-        i.sinceJumped = 0f;
-        if (movement.Exists()) movement.Jump();
+        info!.TryJump(JumpRule.Player);
     }
 
     // ---------------------------------------------------------------- the physics step
@@ -217,12 +196,10 @@ public sealed class Controller : Component
         if (holdAttack) Attack();
     }
 
-    /// <summary>One attack command; with a weapon in a match it also counts one unit of the shooting mission.</summary>
+    /// <summary>One attack command (an armed one is raised as a shot on the stickman's events).</summary>
     public void Attack()
     {
         if (!CanAct || !fighting.Exists()) return;
-        if (fighting.hasWeapon && game.Exists() && game.dailyMission.Exists())
-            game.dailyMission.AddMissionProgress(MissionType.Shoot, 1f);
         fighting.Attack();
     }
 

@@ -1,3 +1,4 @@
+using Ragline.Data;
 using Ragline.Platform;
 using Ragline.Platform.Widgets;
 
@@ -7,9 +8,9 @@ namespace Ragline.Control;
 /// Keyboard, mouse and gamepad for the desktop, mapped onto the very operations the on-screen controls call,
 /// so there is one control path. Holding keys behaves like holding buttons: a press calls the press operation
 /// once and the release calls the release operation once.
-/// Keys: A / Left and D / Right walk (screen left and right), W / Up / Space jump, J or the left mouse button
-/// held on the arena attacks, K drops the weapon, 1 / 2 / 3 press the power-up buttons, Escape pauses and
-/// resumes. Gamepad: left stick or d-pad walk, South jumps, West or the right trigger attacks, East drops,
+/// Keys (the defaults; each is rebindable, see <see cref="KeyBindings"/>): A / Left and D / Right walk (screen
+/// left and right), W / Up / Space jump, J or the left mouse button held on the arena attacks, K drops the
+/// weapon, 1 / 2 / 3 press the power-up buttons, Escape pauses and resumes. Space jumps while no action is bound to it. Gamepad: left stick or d-pad walk, South jumps, West or the right trigger attacks, East drops,
 /// the shoulders and North press the power-up buttons, Start pauses and resumes.
 /// It lives on an object of its own: pausing deactivates the controller's object, and the key that resumes
 /// must still be read then.
@@ -28,7 +29,7 @@ public sealed class DesktopControls : Component
     /// <summary>How far the stick or the trigger must travel to count as held.</summary>
     public float analogThreshold = 0.5f;
 
-    private bool leftHeld, rightHeld, attackHeld, mouseAttack;
+    private bool leftHeld, rightHeld, attackHeld, mouseAttack, mouseTapped;
 
     protected internal override void Start()
     {
@@ -48,9 +49,9 @@ public sealed class DesktopControls : Component
         bool pad = input.GamepadConnected;
         var stick = input.GamepadLeftStick;
 
-        bool left = Held(input, Key.A) || Held(input, Key.Left)
+        bool left = Held(input, KeyBindings.Get(KeyAction.WalkLeft)) || Held(input, Key.Left)
             || pad && (input.IsPadDown(GamepadButton.DPadLeft) || stick.X < -analogThreshold);
-        bool right = Held(input, Key.D) || Held(input, Key.Right)
+        bool right = Held(input, KeyBindings.Get(KeyAction.WalkRight)) || Held(input, Key.Right)
             || pad && (input.IsPadDown(GamepadButton.DPadRight) || stick.X > analogThreshold);
         // the left button walks toward +z, which the side view shows on the left
         if (left != leftHeld)
@@ -66,11 +67,11 @@ public sealed class DesktopControls : Component
             else c.RightRelease();
         }
 
-        if (input.WasKeyPressed(Key.W) || input.WasKeyPressed(Key.Up) || input.WasKeyPressed(Key.Space)
+        if (input.WasKeyPressed(KeyBindings.Get(KeyAction.Jump)) || input.WasKeyPressed(Key.Up) || input.WasKeyPressed(Key.Space) && KeyBindings.IsFree(Key.Space)
             || pad && input.WasPadPressed(GamepadButton.South))
             c.Jump();
 
-        bool attack = Held(input, Key.J) || mouseAttack
+        bool attack = Held(input, KeyBindings.Get(KeyAction.Attack)) || mouseAttack || mouseTapped
             || pad && (input.IsPadDown(GamepadButton.West) || input.GamepadRightTrigger > analogThreshold);
         if (attack != attackHeld)
         {
@@ -79,12 +80,12 @@ public sealed class DesktopControls : Component
             else c.OnReleaseButtonAttack();
         }
 
-        if (input.WasKeyPressed(Key.K) || pad && input.WasPadPressed(GamepadButton.East))
+        if (input.WasKeyPressed(KeyBindings.Get(KeyAction.Drop)) || pad && input.WasPadPressed(GamepadButton.East))
             c.ThrowWeapon();
 
-        if (input.WasKeyPressed(Key.Digit1) || pad && input.WasPadPressed(GamepadButton.LeftShoulder)) PressPowerUp(0);
-        if (input.WasKeyPressed(Key.Digit2) || pad && input.WasPadPressed(GamepadButton.RightShoulder)) PressPowerUp(1);
-        if (input.WasKeyPressed(Key.Digit3) || pad && input.WasPadPressed(GamepadButton.North)) PressPowerUp(2);
+        if (input.WasKeyPressed(KeyBindings.Get(KeyAction.Heal)) || pad && input.WasPadPressed(GamepadButton.LeftShoulder)) PressPowerUp(0);
+        if (input.WasKeyPressed(KeyBindings.Get(KeyAction.Immortal)) || pad && input.WasPadPressed(GamepadButton.RightShoulder)) PressPowerUp(1);
+        if (input.WasKeyPressed(KeyBindings.Get(KeyAction.Freeze)) || pad && input.WasPadPressed(GamepadButton.North)) PressPowerUp(2);
     }
 
     // A key tapped within one frame counts as held for that frame, so a quick tap still reaches a physics step.
@@ -93,13 +94,24 @@ public sealed class DesktopControls : Component
     private void TrackMouse(InputState input)
     {
         var touches = input.Touches;
+        mouseTapped = false;
+        bool beganNow = false;
         for (int i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
             if (t.Id != MouseTouchId) continue;
             // a press that began on a widget belongs to the widget, not to the arena
-            if (t.Phase == TouchPhase.Began) mouseAttack = !Engine.Ui.TouchOnWidget(MouseTouchId);
-            else if (t.Phase == TouchPhase.Ended) mouseAttack = false;
+            if (t.Phase == TouchPhase.Began)
+            {
+                mouseAttack = !Engine.Ui.TouchOnWidget(MouseTouchId);
+                beganNow = true;
+            }
+            else if (t.Phase == TouchPhase.Ended)
+            {
+                // a click pressed and released within this frame still attacks for the frame, as a key tap does
+                mouseTapped |= beganNow && mouseAttack;
+                mouseAttack = false;
+            }
         }
     }
 

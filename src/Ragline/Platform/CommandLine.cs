@@ -18,7 +18,7 @@ public sealed class CommandLine
     // name, value placeholder (null for a flag), what to do with the value
     private static readonly (string Name, string? Value, Func<CommandLine, string, string?> Apply)[] Options =
     {
-        ("--data-dir", "DIR", (c, v) => { c.DataDirectory = v; return null; }),
+        ("--data-dir", "DIR", (c, v) => { c.DataDirectory = v; return v.Trim().Length == 0 ? "--data-dir needs a folder name, not blanks" : null; }),
         ("--seed", "N", (c, v) => ParseInt(v, int.MinValue, n => c.Seed = n)),
         ("--headless", null, (c, _) => { c.Headless = true; return null; }),
         ("--frames", "N", (c, v) => ParseInt(v, 1, n => c.Frames = n)),
@@ -26,7 +26,7 @@ public sealed class CommandLine
         ("--autoplay", null, (c, _) => { c.Autoplay = true; return null; }),
         ("--matches", "N", (c, v) => ParseInt(v, 1, n => c.Matches = n)),
         ("--scene", "NAME", (c, v) => { c.Scene = v; return null; }),
-        ("--ad-fill", "always|never|0.x", (c, v) => TryParseFill(v, out double f) ? SetFill(c, f) : $"'{v}' is not always, never or a fraction from 0 to 1"),
+        ("--ad-fill", "always|never|0.x", (c, v) => TryParseFill(v, out double f) ? SetFill(c, f) : $"'{Shown(v)}' is not always, never or a fraction from 0 to 1"),
         ("--help", null, (c, _) => { c.ShowHelp = true; return null; }),
     };
 
@@ -67,7 +67,11 @@ public sealed class CommandLine
     /// <summary>The frame whose image is saved: the frame limit, or the default.</summary>
     public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;
 
-    public static CommandLine Parse(IReadOnlyList<string> args)
+    /// <summary>
+    /// Parses <paramref name="args"/>. With <paramref name="knownScenes"/> a <c>--scene</c> naming none of them
+    /// is refused here, before anything starts.
+    /// </summary>
+    public static CommandLine Parse(IReadOnlyList<string> args, IReadOnlyCollection<string>? knownScenes = null)
     {
         var result = new CommandLine();
         for (int i = 0; i < args.Count && result.Error == null; i++)
@@ -76,7 +80,7 @@ public sealed class CommandLine
             int row = Find(arg);
             if (row < 0)
             {
-                result.Error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
+                result.Error = arg.StartsWith('-') ? $"unknown option '{Shown(arg)}'" : $"unexpected argument '{Shown(arg)}'";
                 break;
             }
             var option = Options[row];
@@ -89,6 +93,12 @@ public sealed class CommandLine
                     break;
                 }
                 value = args[++i];
+                // a line break or other control character in a value would break the log's and the usage's lines
+                if (HasControlCharacter(value))
+                {
+                    result.Error = $"{option.Name} value '{Shown(value)}' holds a control character";
+                    break;
+                }
             }
             result.Error = option.Apply(result, value);
         }
@@ -96,6 +106,8 @@ public sealed class CommandLine
             result.Error = "--screenshot needs the window; it cannot be combined with --headless";
         if (result.Error == null && result.Matches != null && !result.Autoplay)
             result.Error = "--matches needs --autoplay";
+        if (result.Error == null && result.Scene != null && knownScenes != null && !knownScenes.Contains(result.Scene))
+            result.Error = $"no scene named '{result.Scene}' (scenes: {string.Join(", ", knownScenes)})";
         return result;
     }
 
@@ -126,6 +138,29 @@ public sealed class CommandLine
         return -1;
     }
 
+    private static bool HasControlCharacter(string text)
+    {
+        foreach (char ch in text)
+            if (char.IsControl(ch)) return true;
+        return false;
+    }
+
+    /// <summary>The text as it may stand inside one line: control characters as escapes (\n, \u001b).</summary>
+    internal static string Shown(string text)
+    {
+        if (!HasControlCharacter(text)) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 8);
+        foreach (char ch in text)
+        {
+            if (!char.IsControl(ch)) sb.Append(ch);
+            else if (ch == '\n') sb.Append("\\n");
+            else if (ch == '\r') sb.Append("\\r");
+            else if (ch == '\t') sb.Append("\\t");
+            else sb.Append("\\u").Append(((int)ch).ToString("x4", CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
+
     /// <summary>Reads an ad fill: "always" (1), "never" (0) or a fraction from 0 to 1.</summary>
     public static bool TryParseFill(string text, out double fill)
     {
@@ -145,7 +180,7 @@ public sealed class CommandLine
     private static string? ParseInt(string text, int min, Action<int> store)
     {
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) || value < min)
-            return min > int.MinValue ? $"'{text}' is not a whole number of at least {min}" : $"'{text}' is not a whole number";
+            return min > int.MinValue ? $"'{Shown(text)}' is not a whole number of at least {min}" : $"'{Shown(text)}' is not a whole number";
         store(value);
         return null;
     }

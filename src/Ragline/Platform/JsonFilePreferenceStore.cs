@@ -10,7 +10,15 @@ namespace Ragline.Platform;
 /// The live file is never written in place: a complete copy is written to a temporary file, forced to disk
 /// and renamed over it, so a process killed at any moment leaves either the old or the new file whole. The
 /// previous content is kept as a backup the same way. A file that cannot be read or parsed is set aside
-/// under a new name, never overwritten, and the store starts from the backup or from the defaults.
+/// under a new name, never overwritten, and the store starts from the backup or from the defaults. Only a
+/// regular file of at most <see cref="MaxFileBytes"/> is read: a FIFO or a device in its place is set aside
+/// like a damaged file.
+/// </para>
+/// <para>
+/// Two choices a player may have made on purpose are kept. A prefs.json made read-only is read and never
+/// replaced: whoever froze it wants it as it is, so the run keeps its changes in memory and says so once. A
+/// prefs.json that is a link (into a synced or backed-up folder) stays a link: writes go to the file it
+/// names, with the backup and the temporary copy beside that file, so the rename stays within one folder.
 /// </para>
 /// </summary>
 public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
@@ -26,6 +34,12 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
 
     /// <summary>After a failed write, the next try waits this long, so a read-only folder costs little.</summary>
     public const double RetryDelay = 5.0;
+
+    /// <summary>
+    /// The largest file read. The game's own file holds a few dozen short values (a few kilobytes); anything
+    /// near this size was not written by it.
+    /// </summary>
+    public const int MaxFileBytes = 1 << 20;
 
     private const string TypeInt = "int";
     private const string TypeFloat = "float";
@@ -45,17 +59,23 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
     {
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, fileName);
-        BackupPath = FilePath + ".bak";
-        TempPath = FilePath + ".tmp";
-        BackupTempPath = BackupPath + ".tmp";
+        ResolveTarget();
         Load();
     }
 
     public string Folder { get; }
+
+    /// <summary>The preference file's name in the data folder.</summary>
     public string FilePath { get; }
-    public string BackupPath { get; }
-    internal string TempPath { get; }
-    internal string BackupTempPath { get; }
+
+    /// <summary>The file written: <see cref="FilePath"/>, or the file it links to.</summary>
+    public string TargetPath { get; private set; } = "";
+    public string BackupPath { get; private set; } = "";
+    internal string TempPath { get; private set; } = "";
+    internal string BackupTempPath { get; private set; } = "";
+
+    /// <summary>True when the file was found read-only and is therefore left as it is.</summary>
+    public bool FileIsReadOnly { get; private set; }
 
     /// <summary>Where the values came from when the store was opened.</summary>
     public Source LoadedFrom { get; private set; }
@@ -94,20 +114,50 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
 
     // ------------------------------------------------------------ loading
 
+    /// <summary>Points the written paths at the file <see cref="FilePath"/> links to, or at itself.</summary>
+    private void ResolveTarget()
+    {
+        string target = FilePath;
+        try
+        {
+            if (new FileInfo(FilePath).LinkTarget != null)
+            {
+                var final = File.ResolveLinkTarget(FilePath, returnFinalTarget: true);
+                if (final != null) target = final.FullName;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a link loop or an unreadable link: it is read (and fails) as it stands
+        }
+        TargetPath = target;
+        BackupPath = target + ".bak";
+        TempPath = target + ".tmp";
+        BackupTempPath = BackupPath + ".tmp";
+    }
+
     private void Load()
     {
         DeleteStale(TempPath);
         DeleteStale(BackupTempPath);
 
-        if (File.Exists(FilePath))
+        if (File.Exists(FilePath) || FileKind.Of(FilePath) != FileKind.Kind.Missing)
         {
             string? problem = TryRead(FilePath, out var bytes, out var values);
             if (problem == null)
             {
                 Adopt(values!, bytes!, Source.File);
+                if (IsReadOnly(TargetPath))
+                {
+                    FileIsReadOnly = true;
+                    WritesDisabled = true;
+                    Log.Warning($"Preference file {FilePath} is read-only; it is left as it is and this run's changes are kept in memory only.");
+                }
                 return;
             }
             string? setAside = SetAside(FilePath);
+            // a link set aside takes its name with it: from now on the plain file in the folder is written
+            if (setAside != null) ResolveTarget();
             if (setAside == null)
             {
                 // the bad file stays where it is, so nothing may be written over it this run
@@ -167,15 +217,8 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
     private static string? TryRead(string path, out byte[]? bytes, out Dictionary<string, PreferenceValue>? values)
     {
         values = null;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            bytes = null;
-            return $"unreadable ({e.Message})";
-        }
+        bytes = FileKind.ReadRegular(path, MaxFileBytes, out string problem);
+        if (bytes == null) return problem;
         if (bytes.Length == 0) return "empty";
         try
         {
@@ -198,10 +241,34 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
             throw new JsonException($"the top level is {doc.RootElement.ValueKind}, not an object");
         var result = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        int index = 0;
         foreach (var entry in doc.RootElement.EnumerateObject())
         {
-            if (TryParseEntry(entry.Value, out var value)) result[entry.Name] = value;
-            else Log.Warning($"Preference '{entry.Name}' in {path} is not a typed int, float or string value; skipped.");
+            index++;
+            string name;
+            try
+            {
+                name = entry.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                // invalid UTF-8 or a lone surrogate escape ("\ud800") is valid JSON text but no string
+                Log.Warning($"Preference number {index} in {path} has a name that is not valid text; skipped.");
+                continue;
+            }
+            bool ok;
+            PreferenceValue value;
+            try
+            {
+                ok = TryParseEntry(entry.Value, out value);
+            }
+            catch (InvalidOperationException)
+            {
+                ok = false;
+                value = default;
+            }
+            if (ok) result[name] = value;
+            else Log.Warning($"Preference '{CommandLine.Shown(name)}' in {path} is not a typed int, float or string value; skipped.");
         }
         return result;
     }
@@ -328,7 +395,7 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
             // the previous complete content becomes the backup first: if we die after this, the live file
             // is still the old one and the backup equals it; if we die before, the old backup is untouched
             if (lastGood != null) WriteAtomically(BackupTempPath, BackupPath, lastGood);
-            WriteAtomically(TempPath, FilePath, bytes);
+            WriteAtomically(TempPath, TargetPath, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -349,12 +416,33 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
         dirtySince = double.NaN;
     }
 
+    private static bool IsReadOnly(string path)
+    {
+        try
+        {
+            if (OperatingSystem.IsWindows()) return File.GetAttributes(path).HasFlag(FileAttributes.ReadOnly);
+            // the owner's write bit, not access(): the owner (or root) could write it, but chose not to
+            return (File.GetUnixFileMode(path) & UnixFileMode.UserWrite) == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     private static void WriteAtomically(string tempPath, string finalPath, byte[] bytes)
     {
-        using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
+            using var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None);
             fs.Write(bytes, 0, bytes.Length);
             fs.Flush(true);
+        }
+        catch
+        {
+            // a partial copy (a full disk) is no use to anyone; the live file was not touched
+            DeleteStale(tempPath);
+            throw;
         }
         // a rename within one folder replaces the old file in one step
         File.Move(tempPath, finalPath, overwrite: true);

@@ -1,6 +1,10 @@
 namespace Ragline.Platform;
 
-/// <summary>The diagnostic log: one plain line per event, to standard error and to a file when one is set.</summary>
+/// <summary>
+/// The diagnostic log: one plain line per event, to standard error and to a file when one is set. Writing
+/// never throws: a log file that stops taking lines (a full disk) is dropped with one line saying so on
+/// standard error, and the game plays on, logging there only.
+/// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
@@ -18,7 +22,7 @@ public static class Log
     {
         lock (Gate)
         {
-            file?.Dispose();
+            DropFile();
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             FilePath = path;
@@ -27,12 +31,7 @@ public static class Log
 
     public static void CloseFile()
     {
-        lock (Gate)
-        {
-            file?.Dispose();
-            file = null;
-            FilePath = null;
-        }
+        lock (Gate) DropFile();
     }
 
     public static void Info(string message) => Write("info", message);
@@ -41,12 +40,57 @@ public static class Log
 
     private static void Write(string level, string message)
     {
-        string line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {level}: {message}";
+        string line = Line(level, message);
+        string? failure = null;
         lock (Gate)
         {
-            if (ToStandardError) Console.Error.WriteLine(line);
-            file?.WriteLine(line);
+            if (ToStandardError) ToStderr(line);
+            if (file != null)
+            {
+                try
+                {
+                    file.WriteLine(line);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    failure = Line("warning", $"log file {FilePath} could not be written ({e.Message}); logging to standard error only");
+                    DropFile();
+                    // said on standard error even when tests keep it quiet: it is the one place left
+                    ToStderr(failure);
+                }
+            }
         }
         Written?.Invoke(line);
+        if (failure != null) Written?.Invoke(failure);
+    }
+
+    private static string Line(string level, string message) => $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {level}: {message}";
+
+    private static void ToStderr(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // standard error itself is gone (a closed pipe, a full disk): nothing is left to tell
+        }
+    }
+
+    // Closing flushes what a failed write left buffered, which fails the same way; the handle goes regardless.
+    private static void DropFile()
+    {
+        var f = file;
+        file = null;
+        FilePath = null;
+        if (f == null) return;
+        try
+        {
+            f.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 }

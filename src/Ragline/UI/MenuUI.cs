@@ -1,13 +1,37 @@
+using Ragline.Platform;
+
 namespace Ragline.UI;
 
-/// <summary>The main menu; its play button starts a quick-play match.</summary>
+/// <summary>
+/// The main menu: play and the options. A sub-screen hides the menu's own
+/// buttons and blurs the fight behind; it comes back through the match's menu entry when closed.
+/// </summary>
 public sealed class MenuUI : GameUI
 {
     public Game.Game? game;
+    public ShopCoinUI? shopCoin;
+    public OptionsUI? options;
+    public SceneObject? outmenu;
+
+    private Game.Game? Match => game.Exists() ? game : Game.Game.instance;
 
     public void PlayGame()
     {
-        var g = game ?? Game.Game.instance;
-        if (g != null && !g.Destroyed) g.LoadGameplay(Game.Game.GameplayMode.QUICK_PLAY, -1);
+        var g = Match;
+        if (g.Exists()) g.LoadGameplay(Game.Game.GameplayMode.QUICK_PLAY, -1);
+    }
+
+    public void ShowOptions()
+    {
+        if (!options.Exists()) return;
+        OpenSubScreen();
+        options.ClickShow();
+    }
+
+    private void OpenSubScreen()
+    {
+        if (outmenu.Exists()) outmenu.SetActive(false);
+        var g = Match;
+        if (g.Exists()) g.ShowBlur(true);
     }
 }

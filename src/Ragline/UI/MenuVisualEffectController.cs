@@ -1,25 +1,141 @@
+using System.Numerics;
+using Ragline.Character;
+using Ragline.Combat;
+using Ragline.Control;
+using Ragline.Data;
 using Ragline.Platform;
+using Ragline.Platform.Physics;
+using Ragline.Platform.Rendering;
 
 namespace Ragline.UI;
 
 /// <summary>
-/// The living backdrop of the menu. It shows and hides its root and silences stickman sounds while a panel
-/// above the menu is open; the fight of showcase stickmen comes with the menu's full backdrop.
+/// The living backdrop of the menu: computer stickmen fighting each other on a background arena, never
+/// dying, each dressed and armed at random whenever the menu is rebuilt. It silences stickman sounds while
+/// a panel above the menu is open. At most four demo stickmen take part, one per stickman layer; one that
+/// falls out of the arena is brought back onto its spawn point. The backdrop draws from a random generator
+/// of its own, so the menu never changes the draws of the matches.
 /// </summary>
 public sealed class MenuVisualEffectController : Component
 {
+    /// <summary>One demo stickman per stickman layer (9 to 12); more would reach the boundaries' layer.</summary>
+    public const int MaxDemoPlayers = 4;
+
+    /// <summary>A demo stickman whose main body sinks below this height has fallen out and is brought back.</summary>
+    public const float FallOutHeight = -6.5f;
+
     public SceneObject? visualObject;
-    public SceneObject[] topPanel = Array.Empty<SceneObject>();
+    public CharacterInformation[] demoPlayers = Array.Empty<CharacterInformation>();
+    public Game.Map? demoMap;
+    public Vector4[] playerColors = Array.Empty<Vector4>();
     public Game.Game? game;
+    public SceneObject[] topPanel = Array.Empty<SceneObject>();
+    public List<Weapon>? weaponCreated;
+
+    /// <summary>Demo stickmen brought back after falling out, since the scene began.</summary>
+    public int returns;
+
+    private GameRandom random = new(1);
+    private bool warnedCount;
+
+    protected internal override void Awake() => random = new GameRandom(Engine.Random.CurrentSeed ^ 0x4D454E55);
+
+    /// <summary>The demo stickmen that take part: the first <see cref="MaxDemoPlayers"/> placed.</summary>
+    public int DemoCount
+    {
+        get
+        {
+            if (demoPlayers.Length > MaxDemoPlayers && !warnedCount)
+            {
+                warnedCount = true;
+                Log.Warning($"The menu backdrop has {demoPlayers.Length} demo stickmen; only {MaxDemoPlayers} fight, one per stickman layer.");
+            }
+            return Math.Min(demoPlayers.Length, MaxDemoPlayers);
+        }
+    }
 
     public void ShowVisualMenu(bool start)
     {
+        weaponCreated ??= new List<Weapon>();
         if (visualObject.Exists()) visualObject.SetActive(true);
+        DestroyWeapons();
+        int count = DemoCount;
+        var storage = Storage.instance;
+        var fighters = new CharacterInformation[count];
+        for (int i = 0; i < count; i++) fighters[i] = demoPlayers[i];
+        for (int i = 0; i < count; i++)
+        {
+            var p = demoPlayers[i];
+            if (!p.Exists()) continue;
+            PlaceOnSpawn(p, i);
+            p.Owner.Name = "DemoPlayer" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            p.isDemo = true;
+            p.menuVisual = this;
+            if (i < playerColors.Length) p.SetColor(playerColors[i]);
+            SetLayer(p.Owner, 9 + i);
+            var ai = p.GetComponent<AIController>();
+            if (ai != null)
+            {
+                ai.Enabled = true;
+                ai.RegisterEnemies(fighters);
+                if (start) ai.ResetDelay();
+            }
+            // the outfit first: the health the respawn gives reads the outfit's modifier
+            if (storage.Exists() && storage.outfits.Count > 0)
+                p.SetOutFit(storage.outfits[random.Range(0, storage.outfits.Count)]);
+            var health = p.characterHealth;
+            if (health.Exists())
+            {
+                health.Respawn(100f);
+                health.CanTakeDamage = false;
+                health.SetHealthBar(0f, Colors.White);
+            }
+            p.DeFreeze();
+            p.DropWeapon();
+            int weapons = storage.Exists() ? storage.weaponTemplates.Count : 0;
+            if (weapons > 0) SpawnWeapon(random.Range(0, weapons), p, Vector3.Zero, true, 12);
+        }
+        if (game.Exists() && game.weather.Exists()) game.weather.SetRandomWeather();
     }
 
     public void Hide()
     {
+        for (int i = 0; i < demoPlayers.Length; i++)
+        {
+            var p = demoPlayers[i];
+            if (!p.Exists()) continue;
+            p.DropWeapon();
+            p.Freeze(false);
+        }
+        DestroyWeapons();
         if (visualObject.Exists()) visualObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// A catalog weapon for the backdrop: 40 % of the time none at all. Picked up by the holder when one is
+    /// given, else spinning loose.
+    /// </summary>
+    public Weapon? SpawnWeapon(int weaponID, CharacterInformation? holder, Vector3 position, bool forcePick, int level)
+    {
+        if (random.Range(0f, 100f) < 40f) return null;
+        var storage = Storage.instance;
+        var template = storage.Exists() ? storage.GetWeaponTemplate(weaponID) : null;
+        if (template == null) return null;
+        var weapon = template.Clone(Owner.Scene!, position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+        weapon.SetLevel(level);
+        var fighting = holder.Exists() ? holder.GetComponent<CharacterFighting>() : null;
+        if (fighting != null)
+        {
+            fighting.PickupWeapon(weapon, forcePick);
+        }
+        else
+        {
+            var body = weapon.GetComponent<RigidBody>();
+            if (body.Exists()) body.AddTorque(new Vector3(1000000f, 0f, 0f), ForceMode.Acceleration);
+        }
+        weaponCreated ??= new List<Weapon>();
+        weaponCreated.Add(weapon);
+        return weapon;
     }
 
     public bool CanPlaySound()
@@ -27,5 +143,48 @@ public sealed class MenuVisualEffectController : Component
         for (int i = 0; i < topPanel.Length; i++)
             if (topPanel[i].Exists() && topPanel[i].ActiveInHierarchy) return false;
         return true;
+    }
+
+    protected internal override void Update()
+    {
+        if (!visualObject.Exists() || !visualObject.ActiveInHierarchy) return;
+        int count = DemoCount;
+        for (int i = 0; i < count; i++)
+        {
+            var p = demoPlayers[i];
+            if (!p.Exists() || p.freeze || !p.mainRig.Exists()) continue;
+            if (p.mainRig.Position.Y >= FallOutHeight) continue;
+            PlaceOnSpawn(p, i);
+            returns++;
+        }
+    }
+
+    // the root is moved so that the main body lands on the spawn point, and the ragdoll stops
+    private void PlaceOnSpawn(CharacterInformation p, int i)
+    {
+        if (!demoMap.Exists() || i >= demoMap.spawnPosition.Length || !demoMap.spawnPosition[i].Exists()) return;
+        var offset = p.mainRig.Exists() ? p.mainRig.Position - p.Owner.Position : Vector3.Zero;
+        p.Owner.Position = demoMap.spawnPosition[i].Position - offset;
+        foreach (var rb in p.rigidbodies)
+        {
+            if (!rb.Exists() || rb.IsKinematic) continue;
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    private void DestroyWeapons()
+    {
+        if (weaponCreated == null) return;
+        foreach (var w in weaponCreated)
+            if (w.Exists()) Engine.Destroy(w.Owner);
+        weaponCreated.Clear();
+    }
+
+    private static void SetLayer(SceneObject obj, int layer)
+    {
+        obj.Layer = layer;
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) SetLayer(children[i], layer);
     }
 }

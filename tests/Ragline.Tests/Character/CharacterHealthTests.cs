@@ -45,13 +45,15 @@ public sealed class CharacterHealthTests : IDisposable
         var gameObj = new SceneObject("Game");
         var game = gameObj.AddComponent<MatchGame>();
         game.playerController = new SceneObject("Controls").AddComponent<Controller>();
-        game.playerController.info = player;
         game.dailyMission = new SceneObject("Missions").AddComponent<DailyMissionController>();
         game.damageDisplay = new SceneObject("Damage").AddComponent<ShowDamage>();
         engine.ActiveScene.Add(game.playerController.Owner);
         engine.ActiveScene.Add(game.dailyMission.Owner);
         engine.ActiveScene.Add(game.damageDisplay.Owner);
         engine.ActiveScene.Add(gameObj);
+        // after the match's first frame, whose menu clears the match's own stickmen
+        engine.RunFrames(1);
+        game.AdoptStickmen(new[] { player, victim });
         return (game.dailyMission, game.damageDisplay);
     }
 

@@ -139,7 +139,6 @@ public sealed class StickmanFightingTests : IDisposable
         prefs.Store.SetInt(QuickplayMode.LevelKey, 10);
         var arena = new StickmanArena();
         var game = new SceneObject("Match").AddComponent<MatchGame>();
-        game.gameSession = new QuickplayMode(Array.Empty<Map>());
         MatchGame.instance = game;
         var puncher = arena.Spawn(0f);
         var target = arena.Spawn(3f);

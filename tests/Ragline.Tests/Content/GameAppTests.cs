@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Ragline.Content;
 using Ragline.Platform;
 
@@ -65,6 +66,32 @@ public sealed class GameAppTests : IDisposable
 
         Assert.Equal(0, status);
         Assert.Equal(3, frames);
+    }
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+
+    [Theory]
+    [InlineData(15)] // SIGTERM: a plain kill, a desktop session logging out
+    [InlineData(1)]  // SIGHUP: the terminal that started the game closes
+    public void TerminationSignalsEndTheRunLikeCtrlC(int signal)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        long frames = -1;
+        int status = GameApp.Run(Options(), a =>
+        {
+            Preferences.Store.SetInt("TestMarker", 7);
+            Assert.Equal(0, Kill(Environment.ProcessId, signal));
+            int code = a.RunHeadless(100_000);
+            frames = a.Engine.Time.FrameCount;
+            return code;
+        });
+
+        Assert.Equal(0, status);
+        Assert.InRange(frames, 0, 99_999);
+        Assert.Equal(7, new JsonFilePreferenceStore(dir).GetInt("TestMarker", 0));
+        string lastLine = File.ReadLines(Path.Combine(dir, "logs", GameApp.LogFileName)).Last();
+        Assert.EndsWith("info: stopped", lastLine);
     }
 
     [Fact]

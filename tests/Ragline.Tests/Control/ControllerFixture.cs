@@ -43,7 +43,7 @@ internal sealed class ControllerFixture
         for (int i = 0; i < zs.Length; i++) players[i] = AddStickman(new Vector3(0f, 0f, zs[i]));
         if (inGame)
         {
-            Game.players = players;
+            Game.AdoptStickmen(players);
             Controller.SetControl(players[0], Game);
         }
         else

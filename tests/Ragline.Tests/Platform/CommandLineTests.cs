@@ -54,6 +54,46 @@ public class CommandLineTests
         Assert.Equal("", output.ToString());
     }
 
+    public static TheoryData<string[]> RefusedBeforeAnythingStarts => new()
+    {
+        new[] { "--scene", "Nope" },                 // no such scene: refused before a window opens
+        new[] { "--scene", "loader" },               // names are exact
+        new[] { "--data-dir", "   " },               // blanks would silently mean the per-user folder
+        new[] { "--data-dir", "\t" },
+        new[] { "--data-dir", "/tmp/a\nb" },          // a line break would split the log's and the usage's line
+        new[] { "--screenshot", "shot\r.png" },
+        new[] { "--frames", "1\n2" },
+        new[] { "--bogus\nline" },
+        new[] { "stray\u001b[2J" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedBeforeAnythingStarts))]
+    public void ValuesAreCheckedBeforeAnythingStarts(string[] args)
+    {
+        var c = CommandLine.Parse(args, new[] { "Loader", "Tutorial", "Gameplay", "Brawl" });
+        var err = new StringWriter();
+
+        Assert.Equal(CommandLine.UsageExitCode, c.EarlyExit(TextWriter.Null, err));
+
+        // exactly one line, the reason first and the usage after it, whatever the arguments held
+        string text = err.ToString();
+        Assert.Equal(text.Length - 1, text.IndexOf('\n'));
+        Assert.DoesNotContain('\r', text);
+        Assert.DoesNotContain('\u001b', text);
+        Assert.EndsWith(CommandLine.Usage + "\n", text.Replace("\r\n", "\n"));
+    }
+
+    [Fact]
+    public void KnownScenesPassAndEveryRegisteredSceneIsKnown()
+    {
+        Assert.Null(CommandLine.Parse(new[] { "--scene", "Brawl" }, Ragline.Content.GameScenes.Names).Error);
+        Assert.Contains("scenes: Loader, Tutorial, Gameplay, Brawl", CommandLine.Parse(new[] { "--scene", "Nope" }, Ragline.Content.GameScenes.Names).Error);
+        var engine = new Engine(1) { Headless = true };
+        Ragline.Content.GameScenes.Register(engine);
+        foreach (var name in Ragline.Content.GameScenes.Names) Assert.True(engine.HasScene(name), name);
+    }
+
     [Fact]
     public void HelpPrintsTheUsageToStandardOutputAndExitsWithZero()
     {

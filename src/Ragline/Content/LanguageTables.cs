@@ -1,0 +1,179 @@
+using Ragline.Data;
+
+namespace Ragline.Content;
+
+/// <summary>
+/// The translations of the game's own texts. Each row is one text: its English wording (the key, which
+/// language 0 shows unchanged) and then its wording in each further language, in <see cref="Names"/> order,
+/// so a text is translated into every language or into none. The letters are all drawn by the label font
+/// (Latin, Latin-1, Latin Extended-A and Cyrillic). "{0}" holes stay in every translation.
+/// </summary>
+public static class LanguageTables
+{
+    /// <summary>The further languages, each by its own name for itself.</summary>
+    public static readonly string[] Names = { "Español", "Français", "Deutsch", "Português", "Русский" };
+
+    private const char Sep = '|';
+
+    // English | Español | Français | Deutsch | Português | Русский
+    private static readonly string[] Rows =
+    {
+        // ------------------------------------------------ menu and options
+        "PLAY|JUGAR|JOUER|SPIELEN|JOGAR|ИГРАТЬ",
+        "Shop|Tienda|Boutique|Laden|Loja|Магазин",
+        "Missions|Misiones|Missions|Missionen|Missões|Задания",
+        "Options|Opciones|Options|Optionen|Opções|Настройки",
+        "Level {0}|Nivel {0}|Niveau {0}|Level {0}|Nível {0}|Уровень {0}",
+        "Level |Nivel |Niveau |Level |Nível |Уровень ",
+        "Sound|Sonido|Son|Ton|Som|Звук",
+        "Music|Música|Musique|Musik|Música|Музыка",
+        "Language|Idioma|Langue|Sprache|Idioma|Язык",
+        "On-screen controls|Controles en pantalla|Commandes à l'écran|Bildschirmsteuerung|Controles na tela|Экранное управление",
+        "Auto|Auto|Auto|Automatisch|Auto|Авто",
+        "Always|Siempre|Toujours|Immer|Sempre|Всегда",
+        "Never|Nunca|Jamais|Nie|Nunca|Никогда",
+        "Keys|Teclas|Touches|Tasten|Teclas|Клавиши",
+        "Walk left|Caminar a la izquierda|Marcher à gauche|Nach links|Andar para a esquerda|Идти влево",
+        "Walk right|Caminar a la derecha|Marcher à droite|Nach rechts|Andar para a direita|Идти вправо",
+        "Jump|Saltar|Sauter|Springen|Pular|Прыжок",
+        "Attack|Atacar|Attaquer|Angreifen|Atacar|Атака",
+        "Drop weapon|Soltar arma|Lâcher l'arme|Waffe ablegen|Largar arma|Бросить оружие",
+        "Press a key...|Pulsa una tecla...|Appuyez sur une touche...|Taste drücken...|Pressione uma tecla...|Нажмите клавишу...",
+        "Escape cancels|Escape cancela|Échap annule|Escape bricht ab|Esc cancela|Escape — отмена",
+        "Reset keys|Restablecer teclas|Touches par défaut|Tasten zurücksetzen|Restaurar teclas|Сбросить клавиши",
+        "Back|Volver|Retour|Zurück|Voltar|Назад",
+        "Close|Cerrar|Fermer|Schließen|Fechar|Закрыть",
+
+        // ------------------------------------------------ shop
+        "Outfits|Trajes|Tenues|Outfits|Roupas|Костюмы",
+        "Weapons|Armas|Armes|Waffen|Armas|Оружие",
+        "Power-ups|Potenciadores|Bonus|Extras|Poderes|Усиления",
+        "Buy|Comprar|Acheter|Kaufen|Comprar|Купить",
+        "Upgrade|Mejorar|Améliorer|Verbessern|Melhorar|Улучшить",
+        "Equip|Equipar|Équiper|Anziehen|Equipar|Надеть",
+        "Equiping|Equipado|Équipé|Angezogen|Equipado|Надето",
+        "Take off|Quitar|Retirer|Ausziehen|Tirar|Снять",
+        "Not Unlocked|Bloqueado|Verrouillé|Nicht freigeschaltet|Bloqueado|Не открыто",
+        "Owned|Tuyo|Possédé|Im Besitz|Seu|Есть",
+        "Max level|Nivel máximo|Niveau max|Höchststufe|Nível máximo|Макс. уровень",
+        "Damage|Daño|Dégâts|Schaden|Dano|Урон",
+        "Rate of fire|Cadencia|Cadence|Feuerrate|Cadência|Скорострельность",
+        "Recoil|Retroceso|Recul|Rückstoß|Recuo|Отдача",
+        "Ammo|Munición|Munitions|Munition|Munição|Патроны",
+        "Health|Salud|Santé|Gesundheit|Vida|Здоровье",
+        "Speed|Velocidad|Vitesse|Tempo|Velocidade|Скорость",
+        "Free coins|Monedas gratis|Pièces gratuites|Gratis-Münzen|Moedas grátis|Бесплатные монеты",
+        "+250 coins|+250 monedas|+250 pièces|+250 Münzen|+250 moedas|+250 монет",
+        "Watch video|Ver vídeo|Voir la vidéo|Video ansehen|Ver vídeo|Смотреть видео",
+        "You have {0}|Tienes {0}|Vous en avez {0}|Du hast {0}|Você tem {0}|У вас {0}",
+        "Heal|Curar|Soin|Heilen|Curar|Лечение",
+        "Immortal|Inmortal|Immortel|Unsterblich|Imortal|Бессмертие",
+        "Freeze|Congelar|Gel|Einfrieren|Congelar|Заморозка",
+        "Refills your health at once.|Recupera tu salud al instante.|Restaure votre santé d'un coup.|Füllt deine Gesundheit sofort auf.|Recupera sua vida na hora.|Сразу восстанавливает здоровье.",
+        "No damage can touch you for 5 seconds.|Ningún daño te alcanza durante 5 segundos.|Aucun dégât ne vous touche pendant 5 secondes.|5 Sekunden lang kann dir kein Schaden etwas anhaben.|Nenhum dano te atinge por 5 segundos.|5 секунд вас ничто не ранит.",
+        "Every other stickman freezes for 3 seconds.|Los demás stickmen se congelan 3 segundos.|Tous les autres stickmen gèlent pendant 3 secondes.|Alle anderen Strichmännchen frieren 3 Sekunden ein.|Os outros stickmen congelam por 3 segundos.|Все остальные человечки замирают на 3 секунды.",
+
+        // ------------------------------------------------ missions and the daily reward
+        "Daily Missions|Misiones diarias|Missions du jour|Tägliche Missionen|Missões diárias|Ежедневные задания",
+        "Kill {0} enemies|Mata a {0} enemigos|Tuez {0} ennemis|Besiege {0} Gegner|Elimine {0} inimigos|Убейте врагов: {0}",
+        "Shoot {0} bullets|Dispara {0} balas|Tirez {0} balles|Feuere {0} Kugeln ab|Dispare {0} balas|Выпустите пуль: {0}",
+        "Completed {0} levels|Completa {0} niveles|Terminez {0} niveaux|Schaffe {0} Level|Complete {0} níveis|Пройдите уровней: {0}",
+        "Deal {0} damage|Inflige {0} de daño|Infligez {0} dégâts|Verursache {0} Schaden|Cause {0} de dano|Нанесите урона: {0}",
+        "Move {0} units|Recorre {0} unidades|Parcourez {0} unités|Lege {0} Einheiten zurück|Percorra {0} unidades|Пройдите расстояние: {0}",
+        "Pickup {0} weapons|Recoge {0} armas|Ramassez {0} armes|Sammle {0} Waffen auf|Pegue {0} armas|Подберите оружие: {0}",
+        "Perform {0} headshots|Logra {0} tiros a la cabeza|Réussissez {0} tirs à la tête|Erziele {0} Kopftreffer|Acerte {0} tiros na cabeça|Попаданий в голову: {0}",
+        "Collected|Cobrado|Récupéré|Abgeholt|Coletado|Получено",
+        "Collect Reward|Cobrar premio|Récupérer|Belohnung abholen|Pegar prêmio|Забрать награду",
+        "Daily Reward|Premio diario|Récompense du jour|Tägliche Belohnung|Prêmio diário|Ежедневная награда",
+        "Day |Día |Jour |Tag |Dia |День ",
+        "Today|Hoy|Aujourd'hui|Heute|Hoje|Сегодня",
+        "Rewarded|Cobrado|Reçu|Erhalten|Recebido|Получено",
+        "Collect|Cobrar|Récupérer|Abholen|Pegar|Забрать",
+        "Collect x2|Cobrar x2|Récupérer x2|x2 abholen|Pegar x2|Забрать x2",
+        "Come back tomorrow for the next reward.|Vuelve mañana para el siguiente premio.|Revenez demain pour la prochaine récompense.|Komm morgen für die nächste Belohnung wieder.|Volte amanhã para o próximo prêmio.|Возвращайтесь завтра за следующей наградой.",
+
+        // ------------------------------------------------ backpack
+        "Backpack|Mochila|Sac à dos|Rucksack|Mochila|Рюкзак",
+        "Tap a weapon to take it|Toca un arma para cogerla|Touchez une arme pour la prendre|Tippe auf eine Waffe, um sie zu nehmen|Toque numa arma para pegá-la|Нажмите на оружие, чтобы взять его",
+
+        // ------------------------------------------------ start-up, tutorial and the match
+        "Loading...|Cargando...|Chargement...|Lädt...|Carregando...|Загрузка...",
+        "Continue|Continuar|Continuer|Weiter|Continuar|Продолжить",
+        "Welcome to the arena!\nWalk, jump and punch to knock the other stickmen out.\nGrab the weapons that drop in and stay away from the bottom edge.|" +
+            "¡Bienvenido a la arena!\nCamina, salta y golpea para derribar a los demás stickmen.\nCoge las armas que caen y aléjate del borde inferior.|" +
+            "Bienvenue dans l'arène !\nMarchez, sautez et frappez pour mettre les autres stickmen K.-O.\nRamassez les armes qui tombent et évitez le bord du bas.|" +
+            "Willkommen in der Arena!\nLauf, spring und schlag die anderen Strichmännchen k. o.\nSchnapp dir die Waffen, die herunterfallen, und meide den unteren Rand.|" +
+            "Bem-vindo à arena!\nAnde, pule e soque para derrubar os outros stickmen.\nPegue as armas que caem e fique longe da borda de baixo.|" +
+            "Добро пожаловать на арену!\nХодите, прыгайте и бейте, чтобы вырубить других человечков.\nХватайте падающее оружие и держитесь подальше от нижнего края.",
+        "TAP TO FIGHT|TOCA PARA LUCHAR|TOUCHEZ POUR COMBATTRE|TIPPEN ZUM KÄMPFEN|TOQUE PARA LUTAR|НАЖМИТЕ, ЧТОБЫ БИТЬСЯ",
+        "To Battle|A la batalla|Au combat|Auf in den Kampf|À batalha|В бой",
+        "No Weapon|Sin arma|Sans arme|Keine Waffe|Sem arma|Без оружия",
+        "You|Tú|Vous|Du|Você|Вы",
+        "Enemy |Enemigo |Ennemi |Gegner |Inimigo |Враг ",
+        "Enemy 2|Enemigo 2|Ennemi 2|Gegner 2|Inimigo 2|Враг 2",
+        "Enemy 3|Enemigo 3|Ennemi 3|Gegner 3|Inimigo 3|Враг 3",
+        "Enemy 4|Enemigo 4|Ennemi 4|Gegner 4|Inimigo 4|Враг 4",
+        "Fight!|¡A luchar!|Combattez !|Kämpft!|Lutem!|В бой!",
+        "Level Competed!|¡Nivel completado!|Niveau terminé !|Level geschafft!|Nível concluído!|Уровень пройден!",
+        "Level Failed!|¡Nivel fallido!|Niveau échoué !|Level verloren!|Nível perdido!|Уровень провален!",
+        "You Win|Ganaste|Victoire|Gewonnen|Você venceu|Победа",
+        "You Lose|Perdiste|Défaite|Verloren|Você perdeu|Поражение",
+        "Level {0} completed|Nivel {0} completado|Niveau {0} terminé|Level {0} abgeschlossen|Nível {0} concluído|Уровень {0} пройден",
+        "Last hit {0} enemies|Remataste a {0} enemigos|{0} ennemis achevés|{0} Gegner erledigt|{0} inimigos finalizados|Добито врагов: {0}",
+        "Get x{0} coins|Consigue x{0} monedas|Obtenez x{0} pièces|x{0} Münzen holen|Ganhe x{0} moedas|Получить x{0} монет",
+        "Replay|Repetir|Rejouer|Nochmal|Repetir|Заново",
+        "Menu|Menú|Menu|Menü|Menu|Меню",
+        "Paused|En pausa|Pause|Pausiert|Pausado|Пауза",
+        "Resume|Reanudar|Reprendre|Fortsetzen|Continuar|Продолжить",
+        "No Thanks|No, gracias|Non merci|Nein danke|Não, obrigado|Нет, спасибо",
+        "Good!|¡Bien!|Bien !|Gut!|Boa!|Отлично!",
+        "Too Easy|Demasiado fácil|Trop facile|Zu einfach|Fácil demais|Слишком легко",
+        "Next! Please|¡El siguiente!|Au suivant !|Der Nächste!|Próximo!|Следующий!",
+        "I want more!|¡Quiero más!|J'en veux encore !|Ich will mehr!|Quero mais!|Хочу ещё!",
+        "Master of stickman|Maestro del stickman|Maître du stickman|Meister der Strichmännchen|Mestre do stickman|Мастер человечков",
+        "You got'em|Los tienes|Vous les avez eus|Erwischt|Pegou eles|Попались",
+        "Get rekt|Toma ya|Pris ça|Erledigt|Toma essa|Получай",
+        "Look at me!|¡Mírame!|Regardez-moi !|Schau mich an!|Olha para mim!|Смотрите на меня!",
+        "Why here?|¿Por qué aquí?|Pourquoi ici ?|Warum hier?|Por que aqui?|Почему здесь?",
+    };
+
+    private static Dictionary<string, string>[]? tables;
+
+    /// <summary>The English keys, in table order.</summary>
+    public static IEnumerable<string> Keys
+    {
+        get
+        {
+            foreach (var row in Rows) yield return row.Split(Sep)[0];
+        }
+    }
+
+    /// <summary>The table of further language <paramref name="index"/> (0 = the first of <see cref="Names"/>).</summary>
+    public static IReadOnlyDictionary<string, string> Table(int index) => Build()[index];
+
+    /// <summary>Registers every further language with the string table (again replaces them); idempotent.</summary>
+    public static void RegisterAll()
+    {
+        var t = Build();
+        for (int i = 0; i < Names.Length; i++) Texts.Register(Names[i], t[i]);
+    }
+
+    private static Dictionary<string, string>[] Build()
+    {
+        if (tables != null) return tables;
+        var result = new Dictionary<string, string>[Names.Length];
+        for (int i = 0; i < result.Length; i++) result[i] = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var row in Rows)
+        {
+            var cells = row.Split(Sep);
+            if (cells.Length != Names.Length + 1)
+                throw new InvalidOperationException($"Translation row '{cells[0]}' has {cells.Length - 1} languages, not {Names.Length}.");
+            for (int i = 0; i < Names.Length; i++)
+            {
+                if (!result[i].TryAdd(cells[0], cells[i + 1]))
+                    throw new InvalidOperationException($"Text '{cells[0]}' is translated twice.");
+            }
+        }
+        return tables = result;
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Ragline.Data;
+using Ragline.Platform;
+using Ragline.Platform.Rendering;
+using Ragline.Platform.Widgets;
+using Ragline.UI;
+
+namespace Ragline.Content;
+
+/// <summary>
+/// The widget trees of the menu and of the screens opened from it (the options), in the 1280 × 720
+/// reference layout with the origin at the centre, y up.
+/// </summary>
+public static class MenuScreens
+{
+    /// <summary>Sub-screens sit above the menu and take the keyboard from it.</summary>
+    public const int SubScreenDepth = 60;
+    public const int SubScreenPriority = 10;
+
+    public sealed class MenuParts
+    {
+        public required MenuUI Menu;
+        public required Label LevelCaption;
+        public required PositionTween[] ButtonTweens;
+        public required ScaleTween PlayTween;
+        public required Button Play;
+        public required SceneObject SideButtons;
+    }
+
+    /// <summary>
+    /// The menu: the title, the level caption and PLAY in the middle, the side buttons on the left. The
+    /// menu's root is also its <c>outmenu</c> group: a sub-screen hides the whole menu.
+    /// </summary>
+    public static MenuParts BuildMenu(SceneObject root)
+    {
+        var menuRoot = new SceneObject("Menu", root);
+        var menu = root.AddComponent<MenuUI>();
+        menu.Panel = menuRoot;
+        menu.outmenu = menuRoot;
+
+        var title = ScreenStyle.Text(menuRoot, "Title", 0f, 230f, "Ragline", 104f, Colors.White, translate: false);
+        title.OutlineColor = Colors.Black;
+        var titleTween = title.Owner.AddComponent<PositionTween>();
+        titleTween.IgnoreTimeScale = true;
+        var caption = ScreenStyle.Text(menuRoot, "LevelCaption", 0f, 140f, Texts.Format("Level {0}", 1), 44f, ScreenStyle.Accent, translate: false);
+        var captionTween = caption.Owner.AddComponent<PositionTween>();
+        captionTween.IgnoreTimeScale = true;
+
+        var play = ScreenStyle.Button(menuRoot, "Play", 0f, 20f, 340f, 120f, "PLAY", menu.PlayGame, ButtonKind.Primary);
+        ScreenStyle.Scope(menuRoot, null).DefaultButton = play;
+        var playTween = play.Owner.AddComponent<ScaleTween>();
+        playTween.From = new Vector3(0.2f, 0.2f, 1f);
+        playTween.To = Vector3.One;
+        playTween.Duration = 0.35f;
+        playTween.IgnoreTimeScale = true;
+
+        var side = new SceneObject("SideButtons", menuRoot) { LocalPosition = new Vector3(-500f, 60f, 0f) };
+        var sideTween = side.AddComponent<PositionTween>();
+        sideTween.IgnoreTimeScale = true;
+        ScreenStyle.Button(side, "Options", 0f, -220f, 230f, 84f, "Options", menu.ShowOptions, ButtonKind.Secondary, icon: "icon_options");
+
+        return new MenuParts
+        {
+            Menu = menu,
+            LevelCaption = caption,
+            ButtonTweens = new[] { titleTween, captionTween, sideTween },
+            PlayTween = playTween,
+            Play = play,
+            SideButtons = side,
+        };
+    }
+
+    /// <summary>The options panel, hidden until the menu opens it.</summary>
+    public static OptionsUI BuildOptions(SceneObject root)
+    {
+        const float w = 860f, h = 660f;
+        var holder = new SceneObject("OptionsScreen", root);
+        var options = holder.AddComponent<OptionsUI>();
+        var panelRoot = new SceneObject("Options", holder);
+        options.Panel = panelRoot;
+        ScreenStyle.Shade(panelRoot, SubScreenDepth - 1);
+        var window = ScreenStyle.Window(panelRoot, "Window", 0f, 0f, w, h, SubScreenDepth, "Options");
+        var tween = window.AddComponent<ScaleTween>();
+        tween.From = new Vector3(0.6f, 0.6f, 1f);
+        tween.To = Vector3.One;
+        tween.Duration = 0.25f;
+        tween.IgnoreTimeScale = true;
+        options.tweener = tween;
+        int d = SubScreenDepth + 2;
+        var close = ScreenStyle.CloseButton(window, w, h, options.ClickHide, d);
+        ScreenStyle.Scope(panelRoot, options.ClickHide, SubScreenPriority);
+
+        const float labelX = -370f;
+        float y = 200f;
+        ScreenStyle.TextLeft(window, "SoundCaption", labelX, y, "Sound", ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
+        options.soundTransform = ScreenStyle.Switch(window, "Sound", -90f, y, options.SoundButton, d, out var soundButton);
+        options.soundTrack = soundButton.GetComponent<UISprite>();
+        ScreenStyle.TextLeft(window, "MusicCaption", 60f, y, "Music", ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
+        options.musicTransform = ScreenStyle.Switch(window, "Music", 320f, y, options.MusicButton, d, out var musicButton);
+        options.musicTrack = musicButton.GetComponent<UISprite>();
+
+        y -= 80f;
+        ScreenStyle.TextLeft(window, "LanguageCaption", labelX, y, "Language", ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
+        var language = ScreenStyle.Button(window, "Language", 200f, y, 340f, 64f, "", options.NextLanguageButton, ButtonKind.Secondary, d, translate: false);
+        options.lbLanguage = language.Owner.FindChild("Caption")!.GetComponent<Label>();
+
+        y -= 80f;
+        ScreenStyle.TextLeft(window, "ControlsCaption", labelX, y, "On-screen controls", ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
+        var controls = ScreenStyle.Button(window, "ControlsMode", 200f, y, 340f, 64f, "", options.NextControlsButton, ButtonKind.Secondary, d, translate: false);
+        options.lbControls = controls.Owner.FindChild("Caption")!.GetComponent<Label>();
+
+        y -= 75f;
+        ScreenStyle.TextLeft(window, "KeysCaption", labelX, y, "Keys", ScreenStyle.HeadingSize, ScreenStyle.Accent, d);
+        ScreenStyle.Button(window, "ResetKeys", 250f, y, 240f, 52f, "Reset keys", options.ResetKeysButton, ButtonKind.Plain, d);
+
+        var actions = KeyBindings.Actions;
+        options.keyLabels = new Label?[actions.Length];
+        for (int i = 0; i < actions.Length; i++)
+        {
+            var action = actions[i];
+            float x = i % 2 == 0 ? -200f : 200f;
+            float ky = y - 64f - (i / 2) * 60f;
+            var b = ScreenStyle.Button(window, "Key" + action, x, ky, 380f, 52f, "", () => options.RebindButton(action), ButtonKind.Plain, d, translate: false);
+            var label = b.Owner.FindChild("Caption")!.GetComponent<Label>()!;
+            label.FontSize = ScreenStyle.SmallSize + 2f;
+            options.keyLabels[i] = label;
+        }
+        options.lbKeyHint = ScreenStyle.Text(window, "KeyHint", 0f, -h * 0.5f + 30f, "", ScreenStyle.SmallSize, ScreenStyle.Accent, d, translate: false);
+        _ = close;
+        panelRoot.SetActive(false);
+        return options;
+    }
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Ragline.Character;
+using Ragline.Control;
+using Ragline.Data;
+using Ragline.Platform;
+using Ragline.Platform.Rendering;
+
+namespace Ragline.Game;
+
+/// <summary>
+/// The match's arena: the four stickmen (index 0 is the player's), their colours, layers, health and outfits,
+/// and the map of each wave with its spawn points. It owns the stickmen and the map it creates.
+/// </summary>
+internal sealed class ArenaSetup
+{
+    private readonly Game game;
+
+    public ArenaSetup(Game game) => this.game = game;
+
+    public CharacterInformation[] players = new CharacterInformation[4];
+    public Map? playingMap;
+
+    private Engine Engine => game.Engine;
+
+    public CharacterInformation? Player => players[0].Exists() ? players[0] : null;
+
+    /// <summary>Creates the four stickmen of a match; <paramref name="onDeath"/> hears every death.</summary>
+    public void SpawnPlayers(Action<CharacterInformation, CharacterInformation?> onDeath)
+    {
+        var prefab = game.playerPrefab;
+        if (prefab == null)
+        {
+            Log.Warning("The match has no stickman template; no stickmen are spawned.");
+            return;
+        }
+        var scene = game.Owner.Scene!;
+        var ingameUI = game.ingameUI;
+        for (int i = 0; i < players.Length; i++)
+        {
+            var p = prefab.Clone(scene, Vector3.Zero, Quaternion.Identity);
+            players[i] = p;
+            if (p.characterHealth.Exists()) p.characterHealth.OnStickmanDie += onDeath;
+            p.Owner.Name = i == 0 ? "You" : "Enemy " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var color = i < game.playerColors.Length ? game.playerColors[i] : Colors.White;
+            p.SetColor(color);
+            if (ingameUI.Exists())
+            {
+                if (i < ingameUI.sprHealthBar.Count && ingameUI.sprHealthBar[i].Exists())
+                    ingameUI.sprHealthBar[i].Color = color.WithAlpha(160f / 255f);
+                if (i < ingameUI.lbName.Count && ingameUI.lbName[i].Exists())
+                    ingameUI.lbName[i].Color = color;
+            }
+        }
+        for (int i = 0; i < players.Length; i++) SetCharacterLayer(players[i].Owner, 9 + i);
+        if (game.playerController.Exists()) game.playerController.SetControl(players[0], game);
+
+        for (int i = 0; i < players.Length; i++)
+        {
+            var health = players[i].characterHealth;
+            if (health.Exists()) health.SetHealthBar(i == 0 ? 1f : 0.75f, i == 0 ? Game.PlayerBarColor : Game.EnemyBarColor);
+        }
+
+        var playerAi = players[0].GetComponent<AIController>();
+        if (playerAi != null) playerAi.Enabled = false;
+        for (int i = 1; i < players.Length; i++)
+        {
+            var ai = players[i].GetComponent<AIController>();
+            if (ai == null) continue;
+            ai.Enabled = game.AllowComputer;
+            ai.RegisterEnemies(players);
+        }
+
+        // the player's stickman takes three quarters of every hit
+        var playerHealth = players[0].characterHealth;
+        if (playerHealth.Exists()) playerHealth.damageReduceMultiplier = 0.75f;
+
+        // held still until the countdown is over (AfterCount thaws them), like every later wave
+        for (int i = 0; i < players.Length; i++) players[i].Freeze(false);
+
+        // enemies may wear outfits the player has not bought
+        var storage = Storage.instance;
+        if (storage.Exists() && storage.outfits.Count > 0)
+        {
+            int usingOutfit = PersistenData.UsingOutfit;
+            if ((uint)usingOutfit < (uint)storage.outfits.Count) players[0].SetOutFit(storage.outfits[usingOutfit]);
+            for (int i = 1; i < players.Length; i++)
+                players[i].SetOutFit(storage.outfits[Engine.Random.Range(0, storage.outfits.Count)]);
+        }
+    }
+
+    /// <summary>Puts the object and all its descendants on a physics layer.</summary>
+    public static void SetCharacterLayer(SceneObject obj, int layer)
+    {
+        obj.Layer = layer;
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) SetCharacterLayer(children[i], layer);
+    }
+
+    public void SetPlayersHealth(QuickplayMode session)
+    {
+        for (int i = 0; i < players.Length; i++)
+        {
+            var p = players[i];
+            if (!p.Exists() || !p.characterHealth.Exists()) continue;
+            p.characterHealth.Respawn(i == 0 ? session.GetPlayerHealth() : session.GetLevelEnemyHealth());
+        }
+    }
+
+    /// <summary>Builds the map the session names for the coming wave, replacing the one in play; spawn points are kept low.</summary>
+    public void SpawnMap(int mapID)
+    {
+        if (playingMap.Exists()) Engine.Destroy(playingMap.Owner);
+        playingMap = null;
+        Template<Map>? template = null;
+        foreach (var t in game.mapPrefabs)
+        {
+            if (t.Prototype.id != mapID) continue;
+            template = t;
+            break;
+        }
+        if (template == null) return;
+        playingMap = template.Clone(game.Owner.Scene!, Vector3.Zero, Quaternion.Identity);
+        foreach (var point in playingMap.spawnPosition)
+        {
+            if (!point.Exists()) continue;
+            var p = point.Position;
+            if (p.Y > Game.MaxSpawnHeight) point.Position = new Vector3(p.X, Game.MaxSpawnHeight, p.Z);
+        }
+    }
+
+    public void PlacePlayersOnSpawns()
+    {
+        if (!playingMap.Exists()) return;
+        for (int i = 0; i < players.Length && i < playingMap.spawnPosition.Length; i++)
+        {
+            var p = players[i];
+            var point = playingMap.spawnPosition[i];
+            if (p.Exists() && point.Exists()) p.Owner.Position = point.Position;
+        }
+    }
+
+    /// <summary>Slides the new map in from <see cref="Game.MapSlideStart"/> to <see cref="Game.MapRest"/>.</summary>
+    public void SlideMapIn()
+    {
+        if (!playingMap.Exists()) return;
+        playingMap.PrepareToTween();
+        playingMap.Owner.Position = Game.MapSlideStart;
+        var tween = playingMap.tweener;
+        if (tween.Exists())
+        {
+            tween.From = Game.MapSlideStart;
+            tween.To = Game.MapRest;
+            tween.ResetToBeginning();
+            tween.PlayForward();
+        }
+        else
+        {
+            playingMap.Owner.Position = Game.MapRest;
+        }
+    }
+
+    // the map is still at its slide start when the stickmen set off: each is aimed at where its spawn point
+    // will be once the map rests, or they would all land beside the arena
+    public void SlidePlayersToSpawns()
+    {
+        if (!playingMap.Exists()) return;
+        var mapShift = Game.MapRest - playingMap.Owner.Position;
+        for (int i = 0; i < players.Length && i < playingMap.spawnPosition.Length; i++)
+        {
+            var p = players[i];
+            var point = playingMap.spawnPosition[i];
+            if (!p.Exists() || !point.Exists()) continue;
+            var offset = p.mainRig.Exists() ? p.mainRig.Owner.LocalPosition : Vector3.Zero;
+            var target = point.Position + mapShift - offset;
+            var tween = p.tweener;
+            if (tween.Exists())
+            {
+                tween.From = p.Owner.Position;
+                tween.To = target;
+                tween.ResetToBeginning();
+                tween.PlayForward();
+            }
+            else
+            {
+                p.Owner.Position = target;
+            }
+        }
+    }
+
+    public void DestroyStickmen()
+    {
+        for (int i = 0; i < players.Length; i++)
+            if (players[i].Exists()) Engine.Destroy(players[i].Owner);
+    }
+
+    public void DestroyMap()
+    {
+        if (playingMap.Exists()) Engine.Destroy(playingMap.Owner);
+        playingMap = null;
+    }
+
+    public void Unsubscribe(Action<CharacterInformation, CharacterInformation?> onDeath)
+    {
+        foreach (var p in players)
+            if (p.Exists() && p.characterHealth.Exists()) p.characterHealth.OnStickmanDie -= onDeath;
+    }
+}

@@ -1,0 +1,407 @@
+using Ragline.Character;
+using Ragline.Control;
+using Ragline.Data;
+using Ragline.Platform;
+using Ragline.Services;
+
+namespace Ragline.Game;
+
+/// <summary>
+/// The course of the gameplay scene: the menu, the pre-game, the countdown, the fight and the reaction to
+/// every death, the wave transition and the end of a match. It reports the player's mission progress from
+/// the player's stickman's events.
+/// </summary>
+internal sealed class MatchFlow
+{
+    private static readonly string[] WaveClearedTexts =
+    {
+        "Good!", "You got'em", "Get rekt", "Next! Please", "Too Easy", "I want more!", "Look at me!", "Master of stickman",
+    };
+
+    private readonly Game game;
+    private readonly ArenaSetup arena;
+    private readonly Drops drops;
+
+    public MatchFlow(Game game, ArenaSetup arena, Drops drops)
+    {
+        this.game = game;
+        this.arena = arena;
+        this.drops = drops;
+    }
+
+    public SequenceHandle? countCoro;
+    public SequenceHandle? endgameCoro;
+    public SequenceHandle? nextGameCoro;
+    public Game.GameplayMode playingMode = Game.GameplayMode.QUICK_PLAY;
+    public int playingLevelID = -1;
+    public bool isWinQuickPlay;
+    public bool alreadyShowRespawn;
+    public bool callingEndGame;
+
+    private Engine Engine => game.Engine;
+    private QuickplayMode Session => game.gameSession;
+
+    public void ForgetSequences() => countCoro = endgameCoro = nextGameCoro = null;
+
+    // ---------------------------------------------------------------- menu
+
+    public void LoadMenu(bool start)
+    {
+        if (game.lbLevelOutMenu.Exists())
+            game.lbLevelOutMenu.Text = "Level " + (Session.Level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        game.ShowBlur(false);
+        game.ShowBackdrop(5);
+        if (game.shopcoin.Exists()) game.shopcoin.ShowCoinTopRight(true);
+        game.StopAllSequences();
+        game.ClearOlds();
+        if (game.menuUI.Exists()) game.menuUI.Show();
+        if (game.ingameUI.Exists()) game.ingameUI.Hide();
+        if (game.visualEffect.Exists()) game.visualEffect.ShowVisualMenu(start);
+        game.Invoke("CheckMissions", 0.1f, CheckMissions);
+        ShowMenuButtons(start);
+    }
+
+    private void CheckMissions()
+    {
+        if (game.dailyMission.Exists()) game.dailyMission.CheckMissions();
+    }
+
+    public void ShowMenuButtons(bool start) => game.StartSequence(ShowBtns(start));
+
+    private IEnumerator<Wait> ShowBtns(bool start)
+    {
+        if (game.CoinTween.Exists())
+        {
+            game.CoinTween.ResetToBeginning();
+            game.CoinTween.PlayForward();
+        }
+        foreach (var t in game.MenuButtonTween)
+        {
+            if (!t.Exists()) continue;
+            var here = t.Owner.LocalPosition;
+            t.From = here - new System.Numerics.Vector3(0f, 200f, 0f);
+            t.To = here;
+            t.Duration = 0.5f;
+            t.ResetToBeginning();
+        }
+        if (game.PlayButtonTween.Exists()) game.PlayButtonTween.ResetToBeginning();
+        if (start) yield return Wait.ForRealSeconds(1f);
+        foreach (var t in game.MenuButtonTween)
+        {
+            yield return Wait.ForRealSeconds(0.1f);
+            if (t.Exists()) t.PlayForward();
+        }
+        yield return Wait.ForRealSeconds(0.1f);
+        if (game.PlayButtonTween.Exists()) game.PlayButtonTween.PlayForward();
+    }
+
+    // ---------------------------------------------------------------- match start
+
+    public void LoadGameplay(Game.GameplayMode mode, int levelID)
+    {
+        game.ShowBlur(true);
+        playingLevelID = levelID;
+        playingMode = mode;
+        if (game.visualEffect.Exists()) game.visualEffect.Hide();
+        if (game.menuUI.Exists()) game.menuUI.Hide();
+        if (game.ingameUI.Exists()) game.ingameUI.Show();
+        StartNewGame();
+    }
+
+    public void StartNewGame()
+    {
+        isWinQuickPlay = false;
+        callingEndGame = false;
+        FillBackpack();
+        if (game.playerController.Exists()) game.playerController.Owner.SetActive(true);
+        if (game.shopcoin.Exists()) game.shopcoin.ShowCoinTopRight(false);
+        game.ClearOlds();
+        game.StopAllSequences();
+        var ingameUI = game.ingameUI;
+        if (ingameUI.Exists()) ingameUI.ShowPreGame();
+        arena.SpawnPlayers(OnStickmanDie);
+        WatchPlayer(arena.Player);
+        Session.ResetSessionData();
+        CreateSession();
+        arena.PlacePlayersOnSpawns();
+        if (ingameUI.Exists()) ingameUI.ShowPowerUpCount();
+        drops.StartWeaponDrops();
+        if (game.watchToContinue.Exists()) game.watchToContinue.HidePanel();
+        if (ingameUI.Exists())
+        {
+            // the bar starts at 0 of 100 whatever the target; the real target arrives with the first counted death
+            ingameUI.ShowProgress(0f, 100f);
+            ingameUI.ShowPlayingInfo(Session.Level, OutfitName(PersistenData.UsingOutfit));
+        }
+        var player = arena.Player;
+        if (player != null && player.characterHealth.Exists() && ingameUI.Exists())
+        {
+            player.characterHealth.OnHealthChange += ingameUI.ShowHealthUI;
+            ingameUI.ShowHealthUI(1f, 1f);
+        }
+    }
+
+    private static string OutfitName(int id)
+    {
+        var storage = Storage.instance;
+        return storage.Exists() && (uint)id < (uint)storage.outfits.Count ? storage.outfits[id].name : "";
+    }
+
+    // the owned weapons, in catalog order, are what the backpack offers
+    private void FillBackpack()
+    {
+        var backpackUI = game.backpackUI;
+        if (!backpackUI.Exists()) return;
+        backpackUI.backPackWeapons.Clear();
+        var storage = Storage.instance;
+        if (storage.Exists())
+        {
+            foreach (var w in storage.weapons)
+                if (PersistenData.GetWeaponLevel(w.id) >= 0) backpackUI.backPackWeapons.Add(w.id);
+        }
+        backpackUI.SetBackPackButtons();
+    }
+
+    // ---------------------------------------------------------------- the player's mission progress
+
+    public void WatchPlayer(CharacterInformation? player)
+    {
+        if (player == null) return;
+        var events = player.Events;
+        events.DamageDealt += OnPlayerDealtDamage;
+        events.Kill += OnPlayerKill;
+        events.PickUp += OnPlayerPickUp;
+        events.Shot += OnPlayerShot;
+    }
+
+    private void AddMission(MissionType type, float amount)
+    {
+        if (game.dailyMission.Exists()) game.dailyMission.AddMissionProgress(type, amount);
+    }
+
+    private void OnPlayerDealtDamage(DamageReport hit)
+    {
+        AddMission(MissionType.DealDamage, hit.Damage);
+        if (hit.IsHeadShot) AddMission(MissionType.Headshot, 1f);
+    }
+
+    private void OnPlayerKill(KillReport kill)
+    {
+        // kills after the match was decided earn nothing
+        if (!callingEndGame) AddMission(MissionType.Kill, 1f);
+    }
+
+    private void OnPlayerPickUp(CharacterInformation who, Combat.Weapon weapon) => AddMission(MissionType.PickUpWeapon, 1f);
+
+    private void OnPlayerShot(CharacterInformation who, Combat.Weapon weapon) => AddMission(MissionType.Shoot, 1f);
+
+    /// <summary>Once per frame, deliberately not scaled by the frame time: the running mission follows the player's speed.</summary>
+    public void Tick()
+    {
+        var player = arena.Player;
+        if (player != null && player.mainRig.Exists())
+            AddMission(MissionType.Run, player.mainRig.Velocity.Length() / 250f);
+    }
+
+    // ---------------------------------------------------------------- waves
+
+    /// <summary>Prepares one wave: health for the level, the opponents' waiting time, no control yet, the wave's map.</summary>
+    public void CreateSession()
+    {
+        var players = arena.players;
+        arena.SetPlayersHealth(Session);
+        for (int i = 1; i < players.Length; i++)
+        {
+            var ai = players[i].Exists() ? players[i].GetComponent<AIController>() : null;
+            if (ai == null) continue;
+            ai.startDelay = 2f;
+            ai.ResetTarget();
+        }
+        var controller = game.playerController;
+        if (controller.Exists())
+        {
+            controller.canControl = false;
+            controller.holdAttack = false;
+        }
+        game.SpawnMap(Session.currentMapID);
+        alreadyShowRespawn = false;
+    }
+
+    public void TouchToStartGame()
+    {
+        if (game.ingameUI.Exists()) game.ingameUI.ShowInplay();
+        game.StopSequence(countCoro);
+        countCoro = game.StartSequence(CoroCount(0.75f));
+    }
+
+    private IEnumerator<Wait> CoroCount(float waitTime)
+    {
+        ShowTime("3", 0.5f);
+        yield return Wait.ForSeconds(waitTime);
+        ShowTime("2", 0.5f);
+        yield return Wait.ForSeconds(waitTime);
+        ShowTime("1", 0.5f);
+        yield return Wait.ForSeconds(waitTime);
+        ShowTime("Fight!", 0.5f);
+        yield return Wait.ForSeconds(0.5f);
+        AfterCount();
+        ShowTime("", 0.5f);
+        countCoro = null;
+    }
+
+    public void ShowTime(string text, float duration)
+    {
+        if (game.ingameUI.Exists()) game.ingameUI.ShowTime(text, duration);
+    }
+
+    public void AfterCount()
+    {
+        foreach (var p in arena.players)
+            if (p.Exists()) p.DeFreeze();
+        drops.GiveStartWeapons(arena.players, Session);
+        if (game.playerController.Exists()) game.playerController.ShowController();
+        drops.BeginFight();
+    }
+
+    public void OnStickmanDie(CharacterInformation caller, CharacterInformation? attacker)
+    {
+        if (callingEndGame) return;
+        var player = arena.Player;
+        if (playingMode != Game.GameplayMode.QUICK_PLAY) return;
+        if (caller == player)
+        {
+            game.Invoke("ShowCallRespawn", 0.5f, game.ShowCallRespawn);
+            return;
+        }
+        // enemy deaths after the player's own death earn nothing
+        if (player == null || !player.isAlive) return;
+        Session.EnemyDie(attacker != null && attacker == player);
+        if (CharacterInformation.CountAlive(arena.players) > 1) return;
+        if (Session.IsCompleted())
+        {
+            isWinQuickPlay = true;
+            EndGame();
+        }
+        else
+        {
+            game.StopSequence(nextGameCoro);
+            nextGameCoro = game.StartSequence(CoroNextWave());
+        }
+    }
+
+    private IEnumerator<Wait> CoroNextWave()
+    {
+        drops.StopBoxes();
+        drops.DestroyBoxes();
+        ShowTime(WaveClearedTexts[Engine.Random.Range(0, WaveClearedTexts.Length)], 0.5f);
+
+        // slow motion: half the time scale and half the physics step at once, so physics stays smooth
+        Engine.Time.TimeScale = 0.5f;
+        Engine.Time.FixedDeltaTime = Game.SlowMotionStep;
+        var player = arena.Player;
+        if (player != null) player.waves += 1;
+        drops.allowSpawn = false;
+        yield return Wait.ForRealSeconds(1f);
+        // a pause during the slow motion holds it: resuming sets the time scale, the step follows here
+        while (Engine.Time.TimeScale == 0f) yield return Wait.NextFrame;
+        Engine.Time.TimeScale = 1f;
+        Engine.Time.FixedDeltaTime = Game.NormalStep;
+
+        // a shot still in flight may have killed the player during the slow motion: that match is lost
+        // (its death handling ends it), and the next wave must not revive the player behind the result
+        if (player == null || !player.isAlive || callingEndGame)
+        {
+            nextGameCoro = null;
+            yield break;
+        }
+
+        drops.DestroyProjectiles();
+        foreach (var p in arena.players)
+        {
+            if (!p.Exists()) continue;
+            p.DropWeapon();
+            p.Freeze(false);
+        }
+        drops.DestroyWeapons();
+        ShowTime("", 0.5f);
+
+        Session.NextMap();
+        CreateSession();
+        arena.SlideMapIn();
+        arena.SlidePlayersToSpawns();
+        yield return Wait.ForSeconds(0.8f);
+        if (arena.playingMap.Exists()) arena.playingMap.DoneTween();
+
+        FillBackpack();
+        game.StopSequence(countCoro);
+        // later waves count down at once, without the pre-game panel
+        countCoro = game.StartSequence(CoroCount(0.75f));
+        nextGameCoro = null;
+    }
+
+    // ---------------------------------------------------------------- the end
+
+    public void EndGame()
+    {
+        foreach (var p in arena.players)
+            if (p.Exists()) p.DeFreeze();
+        if (isWinQuickPlay)
+        {
+            AddMission(MissionType.Win, 1f);
+            ShowTime("Level Competed!", 2f);
+        }
+        else
+        {
+            ShowTime("Level Failed!", 1.5f);
+        }
+        var player = arena.Player;
+        var step = player != null ? player.GetComponent<CharacterStep>() : null;
+        if (step.Exists()) step.StopRunAnimation();
+        game.StopSequence(endgameCoro);
+        endgameCoro = game.StartSequence(CoroEndgame());
+    }
+
+    /// <summary>Ends the match in play as lost, wherever it stands (a countdown or a wave transition included).</summary>
+    public void EndAsLoss()
+    {
+        // a wave transition cut short would leave its slow motion on for every later match
+        Engine.Time.TimeScale = 1f;
+        Engine.Time.FixedDeltaTime = Game.NormalStep;
+        game.StopSequence(nextGameCoro);
+        game.StopSequence(countCoro);
+        isWinQuickPlay = false;
+        EndGame();
+    }
+
+    private IEnumerator<Wait> CoroEndgame()
+    {
+        callingEndGame = true;
+        drops.StopAll();
+        drops.DestroyProjectiles();
+        if (game.playerController.Exists()) game.playerController.Owner.SetActive(false);
+        yield return Wait.ForSeconds(2.5f);
+        ShowTime("", 0.5f);
+        if (game.ingameUI.Exists()) game.ingameUI.ShowPostGame(Session.Level, isWinQuickPlay);
+        if (isWinQuickPlay)
+        {
+            Session.Level += 1;
+            var analytics = Engine.FindObjectOfType<AnalyticsManager>();
+            if (analytics.Exists()) analytics.LogLevel(Session.Level);
+        }
+        if (game.shopcoin.Exists()) game.shopcoin.ShowCoinTopRight(true);
+        callingEndGame = false;
+        endgameCoro = null;
+    }
+
+    public void PauseGame()
+    {
+        Engine.Time.TimeScale = 0f;
+        if (game.playerController.Exists()) game.playerController.HideController(true);
+    }
+
+    public void ResumeGame()
+    {
+        Engine.Time.TimeScale = 1f;
+        if (game.playerController.Exists()) game.playerController.ShowController();
+    }
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Ragline.Data;
+using Ragline.Platform;
+using Ragline.Platform.Widgets;
+
+namespace Ragline.UI;
+
+/// <summary>
+/// The options panel: sound, music, language, the on-screen controls' mode and the keyboard keys. A key row
+/// pressed waits for the next key: that key is bound (one taken by another action swaps with it), Escape
+/// cancels, and the keys the screens navigate with are passed over while it waits.
+/// </summary>
+public sealed class OptionsUI : GameUI
+{
+    public static readonly Vector3 KnobOn = new(45f, 0f, 0f);
+    public static readonly Vector3 KnobOff = new(-45f, 0f, 0f);
+
+    public Game.Game? game;
+    public SceneObject? soundTransform;
+    public SceneObject? musicTransform;
+    public UISprite? soundTrack;
+    public UISprite? musicTrack;
+    public Label? lbLanguage;
+    public Label? lbControls;
+    public string[] allLanguages = Array.Empty<string>();
+    public ScaleTween? tweener;
+
+    /// <summary>One row per action of <see cref="KeyBindings.Actions"/>, in that order.</summary>
+    public Label?[] keyLabels = Array.Empty<Label?>();
+
+    /// <summary>The hint shown while a key row waits for a key.</summary>
+    public Label? lbKeyHint;
+
+    /// <summary>The action waiting for its new key, or none.</summary>
+    public KeyAction? Rebinding { get; private set; }
+
+    private long rebindFrame;
+
+    protected internal override void Awake()
+    {
+        Texts.OnLanguageChanged += RefreshTexts;
+        KeyBindings.OnChanged += checkShowKeys;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        Texts.OnLanguageChanged -= RefreshTexts;
+        KeyBindings.OnChanged -= checkShowKeys;
+        if (Rebinding != null && Owner.Engine != null) Engine.Ui.Navigator.Suspended = false;
+    }
+
+    protected internal override void Start()
+    {
+        if (allLanguages.Length == 0)
+        {
+            allLanguages = new string[Texts.Count];
+            for (int i = 0; i < allLanguages.Length; i++) allLanguages[i] = Texts.NameOf(i);
+        }
+        checkShowSound();
+        checkShowMusic();
+        checkShowLanguage();
+        checkShowControls();
+        checkShowKeys();
+    }
+
+    public void ClickShow()
+    {
+        Show();
+        CancelRebind();
+        if (tweener.Exists())
+        {
+            tweener.ResetToBeginning();
+            tweener.PlayForward();
+        }
+    }
+
+    public void ClickHide()
+    {
+        CancelRebind();
+        var g = game ?? Game.Game.instance;
+        if (g.Exists()) g.LoadMenu(false);
+        Hide();
+    }
+
+    public void SoundButton()
+    {
+        PersistenData.Sound = !PersistenData.Sound;
+        checkShowSound();
+    }
+
+    public void MusicButton()
+    {
+        PersistenData.Music = !PersistenData.Music;
+        checkShowMusic();
+    }
+
+    /// <summary>The next language, back to the first after the last; the open screens re-label at once.</summary>
+    public void NextLanguageButton()
+    {
+        int n = Math.Max(1, Math.Min(allLanguages.Length, Texts.Count));
+        int next = Texts.Wrap(PersistenData.Language) + 1;
+        if (next >= n) next = 0;
+        Texts.SetLanguage(next);
+        checkShowLanguage();
+    }
+
+    /// <summary>Auto, always, never, and round again.</summary>
+    public void NextControlsButton()
+    {
+        ControlsOption.Mode = (OnScreenControlsMode)(((int)ControlsOption.Mode + 1) % 3);
+        checkShowControls();
+    }
+
+    /// <summary>Starts waiting for the key of <paramref name="action"/>.</summary>
+    public void RebindButton(KeyAction action)
+    {
+        Rebinding = action;
+        rebindFrame = Engine.Time.FrameCount;
+        Engine.Ui.Navigator.Suspended = true;
+        checkShowKeys();
+    }
+
+    public void ResetKeysButton()
+    {
+        CancelRebind();
+        KeyBindings.ResetAll();
+    }
+
+    public void CancelRebind()
+    {
+        if (Rebinding == null) return;
+        Rebinding = null;
+        if (Owner.Engine != null) Engine.Ui.Navigator.Suspended = false;
+        checkShowKeys();
+    }
+
+    protected internal override void Update()
+    {
+        if (Rebinding is not { } action) return;
+        if (!Panel.Exists() || !Panel.ActiveInHierarchy)
+        {
+            CancelRebind();
+            return;
+        }
+        // the press that opened the wait is not the new key
+        if (Engine.Time.FrameCount == rebindFrame) return;
+        var input = Engine.Input;
+        if (input.WasKeyPressed(Key.Escape) || input.GamepadConnected && input.WasPadPressed(GamepadButton.East))
+        {
+            input.ConsumeKey(Key.Escape);
+            input.ConsumePad(GamepadButton.East);
+            CancelRebind();
+            return;
+        }
+        foreach (var key in input.PressedKeys)
+        {
+            if (KeyBindings.IsReserved(key)) continue;
+            Rebinding = null;
+            Engine.Ui.Navigator.Suspended = false;
+            KeyBindings.Bind(action, key);
+            checkShowKeys();
+            return;
+        }
+    }
+
+    public void checkShowSound() => ShowSwitch(soundTransform, soundTrack, PersistenData.Sound);
+
+    public void checkShowMusic() => ShowSwitch(musicTransform, musicTrack, PersistenData.Music);
+
+    public void checkShowLanguage()
+    {
+        if (!lbLanguage.Exists()) return;
+        int i = Texts.Wrap(PersistenData.Language);
+        lbLanguage.Text = i < allLanguages.Length ? allLanguages[i] : Texts.NameOf(i);
+    }
+
+    public void checkShowControls()
+    {
+        if (lbControls.Exists()) lbControls.Text = Texts.Get(ControlsOption.Caption(ControlsOption.Mode));
+    }
+
+    public void checkShowKeys()
+    {
+        var actions = KeyBindings.Actions;
+        for (int i = 0; i < keyLabels.Length && i < actions.Length; i++)
+        {
+            var label = keyLabels[i];
+            if (!label.Exists()) continue;
+            var a = actions[i];
+            string key = Rebinding == a ? "..." : KeyBindings.KeyName(KeyBindings.Get(a));
+            label.Text = Texts.Get(KeyBindings.Caption(a)) + ":  [FFEA00FF]" + key + "[-]";
+        }
+        if (lbKeyHint.Exists())
+            lbKeyHint.Text = Rebinding == null ? "" : Texts.Get("Press a key...") + "  " + Texts.Get("Escape cancels");
+    }
+
+    private void RefreshTexts()
+    {
+        checkShowLanguage();
+        checkShowControls();
+        checkShowKeys();
+    }
+
+    private static void ShowSwitch(SceneObject? knob, UISprite? track, bool on)
+    {
+        if (knob.Exists()) knob.LocalPosition = on ? KnobOn : KnobOff;
+        if (track.Exists()) track.Color = on ? Content.ScreenStyle.Positive : Content.ScreenStyle.Plain;
+    }
+}

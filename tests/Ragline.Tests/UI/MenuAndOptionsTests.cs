@@ -1,0 +1,264 @@
+using System.Numerics;
+using Ragline.Content;
+using Ragline.Data;
+using Ragline.Platform;
+using Ragline.Platform.Widgets;
+using Ragline.Tests.Data;
+using Ragline.Tests.Game;
+using Ragline.UI;
+
+namespace Ragline.Tests.UI;
+
+public class MenuAndOptionsTests
+{
+    private static T Find<T>(MatchFixture m) where T : class => m.Engine.FindObjectOfType<T>(includeInactive: true)!;
+
+    private static Label CaptionOf(MatchFixture m, string button) => m.Engine.ActiveScene.Find(button)!.FindChild("Caption")!.GetComponent<Label>()!;
+
+    // ------------------------------------------------------------ languages
+
+    [Fact]
+    public void EveryTranslationIsCompleteKeepsItsHolesAndUsesOnlyLettersTheFontDraws()
+    {
+        static bool Drawable(char c) => c is '\n' || c >= ' ' && c < '\u007f' || c >= '\u00a0' && c < '\u0180' || c >= '\u0400' && c < '\u0460'
+            || c >= '\u2010' && c < '\u2028';
+        Assert.True(LanguageTables.Names.Length >= 5);
+        foreach (var key in LanguageTables.Keys)
+        {
+            for (int i = 0; i < LanguageTables.Names.Length; i++)
+            {
+                var text = LanguageTables.Table(i)[key];
+                Assert.False(string.IsNullOrWhiteSpace(text), $"'{key}' is blank in {LanguageTables.Names[i]}");
+                Assert.All(text, c => Assert.True(Drawable(c), $"'{c}' in the {LanguageTables.Names[i]} of '{key}' is not in the font"));
+                for (int hole = 0; hole < 3; hole++)
+                    Assert.Equal(key.Contains("{" + hole + "}"), text.Contains("{" + hole + "}"));
+            }
+        }
+        Assert.All(LanguageTables.Names, n => Assert.All(n, c => Assert.True(Drawable(c))));
+    }
+
+    [Fact]
+    public void LanguageZeroShowsTheWordingItselfAndAStoredIndexPastTheListWraps()
+    {
+        using var m = new MatchFixture();
+        Assert.Equal("Deal {0} damage", Texts.Get("Deal {0} damage"));
+        Assert.Equal("Deal 7000 damage", Texts.Format("Deal {0} damage", 7000));
+        m.Prefs.SetInt("Language", Texts.Count * 3 + 1);
+        Assert.Equal(1, Texts.Current);
+        Assert.Equal("Tienda", Texts.Get("Shop"));
+        m.Prefs.SetInt("Language", -1);
+        Assert.Equal(Texts.Count - 1, Texts.Current);
+    }
+
+    [Fact]
+    public void TheLanguageButtonCyclesBackToTheFirstAndReLabelsTheOpenScreensAtOnce()
+    {
+        using var m = new MatchFixture();
+        var options = Find<OptionsUI>(m);
+        m.Click("Options");
+        Assert.Equal("English", options.lbLanguage!.Text);
+        Assert.Equal("PLAY", CaptionOf(m, "Play").Text);
+
+        m.Click("Language");
+        Assert.Equal(1, PersistenData.Language);
+        Assert.Equal("Español", options.lbLanguage.Text);
+        Assert.Equal("JUGAR", CaptionOf(m, "Play").Text);                 // the hidden menu too
+        Assert.Equal("Opciones", options.Panel!.FindChild("Window")!.FindChild("Title")!.GetComponent<Label>()!.Text);
+        Assert.StartsWith("Saltar:", options.keyLabels[(int)KeyAction.Jump]!.PlainText);
+
+        for (int i = 2; i < Texts.Count; i++) m.Click("Language");
+        Assert.Equal(LanguageTables.Names[^1], options.lbLanguage.Text);
+        m.Click("Language");                                                // past the last: the first again
+        Assert.Equal(0, PersistenData.Language);
+        Assert.Equal("English", options.lbLanguage.Text);
+        Assert.Equal("PLAY", CaptionOf(m, "Play").Text);
+    }
+
+    // ------------------------------------------------------------ sound, music, controls mode
+
+    [Fact]
+    public void SwitchesMoveTheirKnobsAndTheMusicStopsAndStartsWithItsSwitch()
+    {
+        using var m = new MatchFixture();
+        var options = Find<OptionsUI>(m);
+        var music = Find<MusicBox>(m);
+        Assert.Equal(OptionsUI.KnobOn, options.soundTransform!.LocalPosition);
+        Assert.True(music.IsPlaying);
+
+        m.Click("Options");
+        m.Click("Sound");
+        Assert.False(PersistenData.Sound);
+        Assert.Equal(OptionsUI.KnobOff, options.soundTransform.LocalPosition);
+        m.Click("Music");
+        Assert.False(PersistenData.Music);
+        Assert.Equal(OptionsUI.KnobOff, options.musicTransform!.LocalPosition);
+        Assert.False(music.IsPlaying);
+        m.Engine.RunSeconds(1f);
+        Assert.False(music.IsPlaying);                                      // and it stays off
+        m.Click("Music");
+        Assert.True(music.IsPlaying);
+
+        Assert.Equal(OnScreenControlsMode.Auto, ControlsOption.Mode);
+        m.Click("ControlsMode");
+        Assert.Equal(OnScreenControlsMode.Always, ControlsOption.Mode);
+        Assert.Equal(1, m.Prefs.GetInt(ControlsOption.PrefKey, 0));
+        m.Click("ControlsMode");
+        m.Click("ControlsMode");
+        Assert.Equal(OnScreenControlsMode.Auto, ControlsOption.Mode);
+        Assert.Equal("Auto", options.lbControls!.Text);
+    }
+
+    [Fact]
+    public void TheMusicBoxPlaysItsClipsInACycleAndStaysSilentWithoutClips()
+    {
+        using var prefs = new PreferenceScope();
+        var engine = new Engine(3);
+        var clip = new SoundClip("c", new short[2205], 22050);   // a tenth of a second
+        var box = new SceneObject("Music").AddComponent<MusicBox>();
+        box.clips = new[] { clip, clip, clip };
+        var empty = new SceneObject("Silent").AddComponent<MusicBox>();
+        engine.ActiveScene.Add(box.Owner);
+        engine.ActiveScene.Add(empty.Owner);
+        engine.RunFrame(1f / 60f);
+        int first = box.currentIndex;
+        engine.RunSeconds(0.12f);
+        Assert.Equal((first + 1) % 3, box.currentIndex);
+        engine.RunSeconds(0.1f);
+        Assert.Equal((first + 2) % 3, box.currentIndex);
+        engine.RunSeconds(0.1f);
+        Assert.Equal(first, box.currentIndex);
+        Assert.False(empty.IsPlaying);
+        empty.PlayMusic(3);
+        empty.OnMusicChange(true);
+        Assert.False(empty.IsPlaying);
+    }
+
+    // ------------------------------------------------------------ keys
+
+    [Fact]
+    public void BindingAKeyTakenByAnotherActionSwapsTheTwoAndNavigationKeysAreRefused()
+    {
+        using var prefs = new PreferenceScope();
+        Assert.Equal(Key.J, KeyBindings.Get(KeyAction.Attack));
+        Assert.True(KeyBindings.Bind(KeyAction.Attack, Key.K));
+        Assert.Equal(Key.K, KeyBindings.Get(KeyAction.Attack));
+        Assert.Equal(Key.J, KeyBindings.Get(KeyAction.Drop));
+        foreach (var reserved in new[] { Key.Escape, Key.Enter, Key.Tab, Key.Up, Key.Left })
+            Assert.False(KeyBindings.Bind(KeyAction.Jump, reserved));
+        Assert.Equal(Key.W, KeyBindings.Get(KeyAction.Jump));
+        prefs.Store.SetInt("KeyJump", (int)Key.Escape);                   // damaged or hand-edited
+        Assert.Equal(Key.W, KeyBindings.Get(KeyAction.Jump));
+        KeyBindings.ResetAll();
+        Assert.Equal(Key.J, KeyBindings.Get(KeyAction.Attack));
+    }
+
+    [Fact]
+    public void AKeyRowWaitsForTheNextKeyEscapeCancelsAndTheMatchObeysTheNewKey()
+    {
+        using var m = new MatchFixture();
+        var options = Find<OptionsUI>(m);
+        m.Click("Options");
+        m.Click("KeyJump");
+        Assert.Equal(KeyAction.Jump, options.Rebinding);
+        Assert.Contains("...", options.keyLabels[(int)KeyAction.Jump]!.PlainText);
+        m.Tap(Key.Escape);
+        Assert.Null(options.Rebinding);
+        Assert.True(m.Engine.Ui.Navigator.ActiveScope?.Owner == options.Panel, "Escape while waiting does not close the options");
+        Assert.Equal(Key.W, KeyBindings.Get(KeyAction.Jump));
+
+        m.Click("KeyJump");
+        m.Tap(Key.Down);                                                    // a navigation key is passed over
+        Assert.Equal(KeyAction.Jump, options.Rebinding);
+        m.Tap(Key.J);                                                       // the attack key: the two swap
+        Assert.Null(options.Rebinding);
+        Assert.Equal(Key.J, KeyBindings.Get(KeyAction.Jump));
+        Assert.Equal(Key.W, KeyBindings.Get(KeyAction.Attack));
+        Assert.Equal(Key.J, (Key)m.Prefs.GetInt("KeyJump", 0));
+        Assert.EndsWith("J", options.keyLabels[(int)KeyAction.Jump]!.PlainText);
+
+        m.Tap(Key.Escape);                                                  // closes the options
+        Assert.False(options.Panel!.ActiveSelf);
+        m.StartFighting();
+        var player = m.Player;
+        player.isGrounded = true;
+        player.jumpTick = 0;
+        m.Tap(Key.W);                                                       // W attacks now, and jumps no more
+        Assert.Equal(0, player.jumpTick);
+        player.isGrounded = true;
+        m.Tap(Key.J);
+        Assert.Equal(1, player.jumpTick);
+    }
+
+    // ------------------------------------------------------------ the menu's fight
+
+    [Fact]
+    public void TheMenuFightNeverKillsFallenFightersComeBackAndWeaponsComeAtLevelTwelve()
+    {
+        using var m = new MatchFixture();
+        var visual = Find<MenuVisualEffectController>(m);
+        Assert.Equal(4, visual.demoPlayers.Length);
+        for (int i = 0; i < 4; i++)
+        {
+            var p = visual.demoPlayers[i];
+            Assert.Equal("DemoPlayer" + i, p.Owner.Name);
+            Assert.Equal(9 + i, p.Owner.Layer);
+            Assert.False(p.characterHealth!.CanTakeDamage);
+            // the outfit is worn before the respawn, so the health follows the outfit worn now
+            Assert.Equal(p.characterHealth.maxHealth, p.characterHealth.currentHealth);
+        }
+        m.Engine.RunSeconds(6f);
+        Assert.All(visual.demoPlayers, p => Assert.True(p.isAlive));
+
+        var faller = visual.demoPlayers[2];
+        faller.Owner.Position += new Vector3(0f, -30f, 0f);
+        m.Engine.RunFrames(2);
+        Assert.Equal(1, visual.returns);
+        Assert.True(faller.mainRig!.Position.Y > MenuVisualEffectController.FallOutHeight);
+
+        // about six menus in ten arm a fighter, always at level 12
+        int armed = 0, total = 0;
+        for (int round = 0; round < 60; round++)
+        {
+            visual.ShowVisualMenu(false);
+            foreach (var w in visual.weaponCreated!)
+            {
+                Assert.Equal(12, w.Level);
+                armed++;
+            }
+            total += 4;
+        }
+        Assert.InRange(armed / (float)total, 0.5f, 0.7f);
+
+        m.StartFighting();
+        Assert.False(visual.visualObject!.ActiveSelf);
+        Assert.Empty(visual.weaponCreated!);
+    }
+
+    [Fact]
+    public void MoreThanFourDemoFightersAreLeftOutRatherThanPutOnTheBoundaryLayer()
+    {
+        using var m = new MatchFixture();
+        var visual = Find<MenuVisualEffectController>(m);
+        visual.demoPlayers = visual.demoPlayers.Concat(new[] { visual.demoPlayers[0] }).ToArray();
+        Assert.Equal(4, visual.DemoCount);
+        visual.ShowVisualMenu(false);
+        Assert.All(visual.demoPlayers, p => Assert.InRange(p.Owner.Layer, 9, 12));
+    }
+
+    [Fact]
+    public void OpeningTheOptionsHidesTheMenuBlursTheFightAndSilencesItClosingRebuildsTheMenu()
+    {
+        using var m = new MatchFixture();
+        var visual = Find<MenuVisualEffectController>(m);
+        var menu = Find<MenuUI>(m);
+        Assert.True(visual.CanPlaySound());
+        m.Click("Options");
+        Assert.False(menu.outmenu!.ActiveSelf);
+        Assert.True(m.Engine.Camera.Blur);
+        Assert.False(visual.CanPlaySound());
+        m.Tap(Key.Escape);
+        Assert.True(menu.Panel!.ActiveSelf);
+        Assert.False(m.Engine.Camera.Blur);
+        Assert.True(visual.CanPlaySound());
+    }
+}
