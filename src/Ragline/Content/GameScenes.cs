@@ -158,6 +158,9 @@ public static class GameScenes
         scene.Add(CatalogContent.CreateStorageObject());
         scene.Add(BuildPlatformServices());
         scene.Add(services);
+        var shake = new SceneObject("CameraShake");
+        shake.AddComponent<Combat.CameraShakeController>();
+        scene.Add(shake);
         scene.Add(backdrop);
         scene.Add(weatherRoot);
         scene.Add(menuBackdrop);
