@@ -248,6 +248,7 @@ public sealed class Game : Component
             return;
         }
         flow.alreadyShowRespawn = true;
+        flow.StopPowerUpFreeze();
         foreach (var p in players)
             if (p.Exists()) p.Freeze(true);
         if (playerController.Exists())
