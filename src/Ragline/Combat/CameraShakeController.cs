@@ -18,7 +18,9 @@ public sealed class CameraShakeController : Component
 
     protected internal override void Awake()
     {
-        if (Instance.Exists() && Instance != this)
+        // an instance of another engine or of an unloaded scene is stale, whatever it was told
+        var live = Instance;
+        if (live.Exists() && live != this && live.Owner.Engine == Owner.Engine && live.Owner.Scene is { IsLoaded: true })
         {
             Engine.Destroy(Owner);
             return;
