@@ -53,6 +53,7 @@ public static class GameScenes
         });
         engine.RegisterScene(Gameplay, scene => BuildGameplay(scene, stickmanTemplate, maps));
         engine.RegisterScene(BrawlScene.Name, scene => BrawlScene.Build(scene, stickmanTemplate));
+        engine.RegisterScene(FirefightScene.Name, scene => FirefightScene.Build(scene, stickmanTemplate));
         AdScreens.Build(engine);
     }
 
@@ -157,6 +158,9 @@ public static class GameScenes
         scene.Add(CatalogContent.CreateStorageObject());
         scene.Add(BuildPlatformServices());
         scene.Add(services);
+        var shake = new SceneObject("CameraShake");
+        shake.AddComponent<Combat.CameraShakeController>();
+        scene.Add(shake);
         scene.Add(backdrop);
         scene.Add(weatherRoot);
         scene.Add(menuBackdrop);
