@@ -56,6 +56,7 @@ public static class GameScenes
         });
         engine.RegisterScene(Gameplay, scene => BuildGameplay(scene, stickmanTemplate, maps));
         engine.RegisterScene(BrawlScene.Name, scene => BrawlScene.Build(scene, stickmanTemplate));
+        engine.RegisterScene(FirefightScene.Name, scene => FirefightScene.Build(scene, stickmanTemplate));
         for (int i = 0; i < maps.Length; i++)
         {
             var template = maps[i];
@@ -168,6 +169,9 @@ public static class GameScenes
         scene.Add(CatalogContent.CreateStorageObject());
         scene.Add(BuildPlatformServices());
         scene.Add(services);
+        var shake = new SceneObject("CameraShake");
+        shake.AddComponent<Combat.CameraShakeController>();
+        scene.Add(shake);
         scene.Add(backdrop);
         scene.Add(weatherRoot);
         scene.Add(CreateBoundary());
@@ -205,7 +209,7 @@ public static class GameScenes
 
     private static string[] BuildNames()
     {
-        var names = new List<string> { Loader, Tutorial, Gameplay, BrawlScene.Name };
+        var names = new List<string> { Loader, Tutorial, Gameplay, BrawlScene.Name, FirefightScene.Name };
         foreach (var design in Maps.Designs) names.Add(MapScene.NameOf(design.Id));
         return names.ToArray();
     }
