@@ -3,6 +3,7 @@ using Ragline.Content.Art;
 using Ragline.Data;
 using Ragline.Game;
 using Ragline.Platform;
+using Ragline.Platform.Services;
 using Ragline.Services;
 
 namespace Ragline.Content;
@@ -24,6 +25,7 @@ public sealed class GameApp
 
     private volatile bool stopRequested;
     private bool shutDown;
+    private LocalAnalytics? analytics;
 
     public GameApp(CommandLine options)
     {
@@ -56,6 +58,8 @@ public sealed class GameApp
         Log.Info($"starting {(headless ? "headless" : "window")} host, seed {Seed}, data folder {DataDirectory}");
 
         Preferences.Store = OpenPreferences();
+        analytics = new LocalAnalytics(ServiceSettings.ForDataFolder(DataDirectory));
+        PlatformServices.Analytics = analytics;
         AdSettings.Configure(Options.AdFill, Environment.GetEnvironmentVariable(AdSettings.FillVariable));
         // weapon pictures look like their firing mode where the art has no look for the name itself
         SpriteArt.WeaponModeOf = WeaponModeInCatalog;
@@ -77,7 +81,8 @@ public sealed class GameApp
 
     /// <summary>
     /// The windowless loop: fixed 1/60 s frames as fast as the machine allows, until <paramref name="frames"/>
-    /// have run (or forever when null), the game quits, or a stop is requested. Returns the exit status.
+    /// have run (or forever when null), the game quits, or a stop is requested. Returns the exit status:
+    /// <see cref="CrashExitCode"/> when a fault was caught and logged on the way, even though the game went on.
     /// </summary>
     public int RunHeadless(int? frames)
     {
@@ -86,6 +91,12 @@ public sealed class GameApp
             Engine.RunFrame(HeadlessFrameTime);
         // a seeded run repeats exactly: two runs with the same options log the same digest
         Log.Info($"headless run ended after {n} frames, state digest {Engine.StateDigest():x16}");
+        // the game played on past its faults, but a run that logged one must not look clean to a script
+        if (Engine.FaultCount > 0 && Engine.ExitCode == 0)
+        {
+            Log.Error($"{Engine.FaultCount} fault(s) were logged during the run; exit status {CrashExitCode}");
+            return CrashExitCode;
+        }
         return Engine.ExitCode;
     }
 
@@ -101,6 +112,12 @@ public sealed class GameApp
         catch (Exception ex)
         {
             Log.Error($"preferences could not be written on exit: {ex.Message}");
+        }
+        if (analytics != null)
+        {
+            if (PlatformServices.Analytics == analytics) PlatformServices.Analytics = null;
+            analytics.Dispose();
+            analytics = null;
         }
         Log.Info("stopped");
         Log.CloseFile();

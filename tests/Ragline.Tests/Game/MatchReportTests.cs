@@ -37,7 +37,7 @@ public sealed class MatchReportTests
         var report = m.Game.Report;
         Assert.Equal(2, report.Maps.Count);
         Assert.Equal(new[] { "You", "Enemy 2", "Enemy 3", "Enemy 4" }, report.Stickmen.Select(s => s.Name));
-        var line = Parse(AutoplayDirector.FormatResult(1, 13, false, 1, you.kills, you.damage, you.headShots, 0, 60f, report));
+        var line = Parse(AutoplayDirector.FormatResult(1, 13, false, 1, you.kills, you.damage, you.headShots, 0, 60f, report: report));
         Assert.Equal(report.Maps.Select(x => x.id), line.GetProperty("maps").EnumerateArray().Select(x => x.GetProperty("id").GetInt32()));
         var s = line.GetProperty("stickmen").EnumerateArray().ToArray();
 
