@@ -45,12 +45,8 @@ public static class GameScenes
             GameScreens.BuildLoader(out var root);
             scene.Add(root);
         });
-        engine.RegisterScene(Tutorial, scene =>
-        {
-            scene.Add(BuildPlatformServices());
-            GameScreens.BuildTutorial(out var root);
-            scene.Add(root);
-        });
+        // the tutorial's battle is on the first map until it has one of its own
+        engine.RegisterScene(Tutorial, scene => TutorialScene.Build(scene, stickmanTemplate, maps[0]));
         engine.RegisterScene(Gameplay, scene => BuildGameplay(scene, stickmanTemplate, maps));
         engine.RegisterScene(BrawlScene.Name, scene => BrawlScene.Build(scene, stickmanTemplate));
         AdScreens.Build(engine);
