@@ -130,7 +130,7 @@ public sealed class CharacterHealth : Component
         if (!tutorialDisplaySearched || !tutorialDisplay.Exists())
         {
             tutorialDisplaySearched = true;
-            var tutorial = Engine.FindObjectOfType<Game.TutorialController>();
+            var tutorial = Engine.Registry<Game.TutorialController>().First;
             tutorialDisplay = tutorial.Exists() ? tutorial.damageDisplay : null;
         }
         return tutorialDisplay;

@@ -70,8 +70,9 @@ public static class AdScreens
         overlay.lbSecondsLeft = Text(video, "SecondsLeft", 330f, -160f, 30f, Colors.White, TextAlignment.Left);
         overlay.lbHint = Text(video, "Hint", 0f, -205f, 26f, new Vector4(1f, 1f, 1f, 0.75f), TextAlignment.Center);
 
-        var close = GameScreens.ButtonWith(card, CloseName, 330f, 215f, 70f, 60f, "X", overlay.Close, OverlayDepth + 4);
-        close.Color = Colors.FromBytes(200, 60, 60, 255);
+        var close = ScreenStyle.IconButton(card, CloseName, 330f, 215f, 64f, "close", overlay.Close, OverlayDepth + 4);
+        // the keyboard's screen while an ad is up: Escape, or Enter on the close button, closes it
+        ScreenStyle.Scope(panelObj, overlay.Close, priority: 100).DefaultButton = close;
 
         panelObj.SetActive(false);
         engine.PersistentScene.Add(root);

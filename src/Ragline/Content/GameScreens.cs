@@ -144,11 +144,7 @@ public static class GameScreens
         ButtonWith(post, "ToMenu", 150f, -130f, 240f, 90f, "Menu", hud.ToMenu, 22);
 
         // ------------------------------------------------------------ continue panel, backpack, damage numbers
-        var continueRoot = new SceneObject("Continue", hudRoot);
-        var watch = continueRoot.AddComponent<WatchVideoContinue>();
-        var continuePanel = PanelObject(continueRoot, "Panel", 0f, 0f, 600f, 300f, PanelColor, 30);
-        watch.panel = continuePanel;
-        continuePanel.SetActive(false);
+        var watch = HudScreens.BuildContinue(hudRoot);
         var backpack = hudRoot.AddComponent<BackpackUI>();
         var damageRoot = new SceneObject("DamageNumbers", root);
         var damage = damageRoot.AddComponent<ShowDamage>();

@@ -33,9 +33,28 @@ public static class TutorialScene
     private const float DialogWidth = 900f;
     private const float DialogHeight = 460f;
 
+    /// <summary>Map id of the tutorial's own map, outside the ids of the match's rotation.</summary>
+    public const int TutorialMapId = 100;
+
+    /// <summary>
+    /// A forgiving first arena: one long floor walled at both ends, so the first fight is about the controls
+    /// and not about falling off; two platforms to try the jumps on; no hazards. The player starts near the
+    /// middle, the three enemies at the walls and on a platform.
+    /// </summary>
+    public static readonly MapDesign TutorialMap = new MapDesign(TutorialMapId, 0, "Training Ground")
+        .Ground(0f, -4f, 19f, 2.5f)
+        .Wall(9f, -4f, -2.6f, 1f).Wall(-9f, -4f, -2.6f, 1f)
+        .Ground(-5f, -1f, 4f, 0.6f).Ground(5f, -1f, 4f, 0.6f)
+        .Spawn(-1.5f, -4f).Spawn(6.5f, -4f).Spawn(-6.5f, -4f).Spawn(5f, -1f);
+
+    public static TutorialController Build(Scene scene, Template<CharacterInformation> stickman) =>
+        Build(scene, stickman, TutorialMap.ToTemplate());
+
     public static TutorialController Build(Scene scene, Template<CharacterInformation> stickman, Template<Map> map)
     {
+        // the battle plays by the arena's rules: the same layers and the same edges
         GameScenes.ConfigureLayers(scene.Engine.Physics);
+        scene.Add(GameScenes.CreateBoundary());
         scene.Add(CatalogContent.CreateStorageObject());
         scene.Add(GameScenes.BuildPlatformServices());
 

@@ -45,6 +45,12 @@ public sealed class AutoplayDirector : Component
     private int levelAtStart;
     private bool forcedEnd;
     private AdManager? ads;
+    private int offers;
+    private bool offerSeen;
+    private double offerOpenedAt;
+
+    /// <summary>Game seconds the director looks at a continue offer before it asks for the video.</summary>
+    public const float OfferLook = 1f;
 
     /// <summary>Real seconds an interstitial stays up before the director closes it, as a player would.</summary>
     public const float InterstitialLook = 1f;
@@ -81,6 +87,7 @@ public sealed class AutoplayDirector : Component
                 if (++menuFrames > 1) StartMatch(game);
                 break;
             case Phase.Playing:
+                TakeContinueOffer(game);
                 if (game.callingEndGame) phase = Phase.Ending;
                 else if (Elapsed > matchTimeLimit) ForceEnd(game);
                 break;
@@ -109,6 +116,30 @@ public sealed class AutoplayDirector : Component
         game.playerController.holdAttack = false;
     }
 
+    // a continue offer is taken with the video when one can play, else with coins when there are enough;
+    // otherwise the countdown runs out, as for a player who lets it
+    private void TakeContinueOffer(Game game)
+    {
+        var offer = game.watchToContinue;
+        bool open = offer.Exists() && offer.IsOpen;
+        if (!open)
+        {
+            offerSeen = false;
+            return;
+        }
+        if (!offerSeen)
+        {
+            offerSeen = true;
+            offers++;
+            offerOpenedAt = Engine.Time.TimeExact;
+            Log.Info($"autoplay: match {Played + 1} offers to continue");
+            return;
+        }
+        if (offer!.WaitingForVideo || Engine.Time.TimeExact - offerOpenedAt < OfferLook) return;
+        if (ads.Exists() && ads.IsRewardedReady()) offer.WatchAdsToRevive();
+        else offer.PayGoldToRevive();
+    }
+
     // interstitials wait for their close button; rewarded videos are watched to the end
     private void CloseInterstitial()
     {
@@ -135,6 +166,8 @@ public sealed class AutoplayDirector : Component
         coinsAtStart = PersistenData.Coin;
         levelAtStart = game.gameSession.Level;
         forcedEnd = false;
+        offers = 0;
+        offerSeen = false;
         game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
         TakeOverPlayer(game);
         // the pre-game panel starts the wave at once when no weapon is owned; otherwise it waits for a choice
@@ -181,7 +214,7 @@ public sealed class AutoplayDirector : Component
             waves = player.waves + (won ? 1 : 0);
         }
         string line = FormatResult(Played + 1, levelAtStart, won, waves, kills, damage, headShots,
-            PersistenData.Coin - coinsAtStart, (float)Elapsed);
+            PersistenData.Coin - coinsAtStart, (float)Elapsed, offers);
         results.Add(line);
         var writer = output ?? Console.Out;
         writer.WriteLine(line);
@@ -206,10 +239,10 @@ public sealed class AutoplayDirector : Component
 
     /// <summary>One match as a JSON object on one line.</summary>
     public static string FormatResult(int match, int level, bool won, int waves, int kills, float damage, int headShots,
-        int coins, float seconds)
+        int coins, float seconds, int offers = 0)
     {
         var c = CultureInfo.InvariantCulture;
         return string.Create(c,
-            $"{{\"match\":{match},\"level\":{level},\"won\":{(won ? "true" : "false")},\"waves\":{waves},\"kills\":{kills},\"damage\":{Math.Round(damage, 2)},\"headshots\":{headShots},\"coins\":{coins},\"seconds\":{Math.Round(seconds, 2)}}}");
+            $"{{\"match\":{match},\"level\":{level},\"won\":{(won ? "true" : "false")},\"waves\":{waves},\"kills\":{kills},\"damage\":{Math.Round(damage, 2)},\"headshots\":{headShots},\"coins\":{coins},\"offers\":{offers},\"seconds\":{Math.Round(seconds, 2)}}}");
     }
 }

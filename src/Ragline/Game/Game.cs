@@ -188,6 +188,7 @@ public sealed class Game : Component
         drops.DestroyWeapons();
         drops.DestroyBoxes();
         arena.DestroyMap();
+        if (weather.Exists()) weather.Clear();
     }
 
     internal void StopAllSequences()
@@ -222,12 +223,59 @@ public sealed class Game : Component
     public void OnStickmanDie(CharacterInformation caller, CharacterInformation? attacker) => flow.OnStickmanDie(caller, attacker);
 
     /// <summary>
-    /// Decides on the offer to continue after the player's death. The offer needs a rewarded video ready, and
-    /// the game has no video service yet, so the level is lost at once.
+    /// The lower edge of the view: a player whose main body is below it when the offer is decided has fallen
+    /// out of the arena (the lethal bottom starts lower still), and reviving it there would only kill it again.
+    /// </summary>
+    public const float OutOfArenaHeight = -6f;
+
+    /// <summary>
+    /// Decides on the offer to continue after the player's death: made once per wave, only with a rewarded
+    /// video ready and the player's body still in the arena; otherwise the level is lost at once.
     /// </summary>
     public void ShowCallRespawn()
     {
+        if (callingEndGame) return;
+        var player = Player;
+        var ads = Engine.FindObjectOfType<AdManager>();
+        bool inArena = player != null && player.mainRig.Exists() && player.mainRig.Position.Y > OutOfArenaHeight;
+        string? none = !ads.Exists() || !ads.IsRewardedReady() ? "no video is ready"
+            : alreadyShowRespawn ? "this wave's offer was made"
+            : !inArena ? "the player fell out of the arena"
+            : !watchToContinue.Exists() ? "the scene has no offer panel" : null;
+        if (none != null)
+        {
+            Log.Info("continue offer: none, " + none);
+            EndGame();
+            return;
+        }
+        flow.alreadyShowRespawn = true;
+        flow.StopPowerUpFreeze();
+        foreach (var p in players)
+            if (p.Exists()) p.Freeze(true);
+        if (playerController.Exists())
+        {
+            playerController.canControl = false;
+            playerController.holdAttack = false;
+        }
+        var done = new ActionList();
+        done.Add(ContinueRevived);
+        var failed = new ActionList();
+        failed.Add(ContinueDeclined);
+        watchToContinue!.ShowPanel(done, failed);
+    }
+
+    private void ContinueRevived()
+    {
+        if (playerController.Exists()) playerController.Revive();
+        if (watchToContinue.Exists()) watchToContinue.HidePanel();
+        foreach (var p in players)
+            if (p.Exists()) p.DeFreeze();
+    }
+
+    private void ContinueDeclined()
+    {
         EndGame();
+        if (watchToContinue.Exists()) watchToContinue.HidePanel();
     }
 
     /// <summary>Where a map slides in from, and where it comes to rest.</summary>
@@ -275,7 +323,7 @@ public sealed class Game : Component
         arena.SpawnMap(gameSession.currentMapID);
         if (!arena.playingMap.Exists()) return;
         ShowBackdrop(arena.playingMap.backgroundID);
-        if (weather.Exists()) weather.SetRandomWeather();
+        if (weather.Exists()) weather.SetRandomWeather(arena.playingMap);
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using Ragline.Content;
 using Ragline.Data;
 using Ragline.Platform;
 using Ragline.Platform.Widgets;
+using Ragline.Services;
 using Ragline.Tests.Data;
 using MatchGame = Ragline.Game.Game;
 
@@ -19,10 +20,14 @@ public sealed class MatchFixture : IDisposable
     private readonly PreferenceScope prefs = new();
 
     /// <param name="stickman">The stickman template; the small test stickman when none is given.</param>
-    public MatchFixture(int level = 0, int seed = 11, Template<CharacterInformation>? stickman = null)
+    /// <param name="adFill">The share of ad requests the house network fills: never by default, so a death loses at once.</param>
+    public MatchFixture(int level = 0, int seed = 11, Template<CharacterInformation>? stickman = null, double adFill = 0.0)
     {
         MatchGame.instance = null;
         Log.ToStandardError = false;
+        // ad notifications are delivered at once on the main thread, so a video's answer is deterministic
+        AdSettings.Fill = adFill;
+        AdSettings.Notify = notification => notification();
         Prefs.SetInt("QuickPlayLevel", level);
         Engine = new Engine(seed);
         GameScenes.Register(Engine, stickman ?? TestStickman.Template());
@@ -69,8 +74,14 @@ public sealed class MatchFixture : IDisposable
 
     public void Kill(CharacterInformation who, CharacterInformation? by) => who.characterHealth!.TakeDamage(1000f, by, false);
 
+    /// <summary>The ad manager of the persistent scene and its house network.</summary>
+    public AdManager Ads => Engine.FindObjectOfType<AdManager>() ?? throw new InvalidOperationException("No ad manager.");
+    public HouseAdNetwork AdNetwork => (HouseAdNetwork)Ads.network!;
+
     public void Dispose()
     {
+        AdSettings.Fill = 1.0;
+        AdSettings.Notify = null;
         MatchGame.instance = null;
         prefs.Dispose();
     }

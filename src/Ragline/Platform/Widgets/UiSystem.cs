@@ -12,9 +12,8 @@ public sealed class UiSystem
     private readonly Engine engine;
     private readonly Dictionary<int, (Button button, Vector2 last, bool moved)> held = new();
     private readonly HashSet<int> clickByMovement = new();
+    private readonly HashSet<int> pressedThisFrame = new();
     private readonly List<int> heldIds = new();
-    private readonly List<Button> buttons = new();
-    private readonly List<Panel> panels = new();
 
     private Vector2 lastPointer = new(float.NaN);
 
@@ -50,11 +49,15 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>True when any touch is on a widget: the arena should not treat it as its own.</summary>
-    public bool TouchOnWidget(int touchId) => held.ContainsKey(touchId);
+    /// <summary>
+    /// True when the touch is on a widget, or began on one this frame (a click within one frame is over by the
+    /// time the arena asks): the arena should not treat it as its own.
+    /// </summary>
+    public bool TouchOnWidget(int touchId) => held.ContainsKey(touchId) || pressedThisFrame.Contains(touchId);
 
     public void ProcessInput(InputState input)
     {
+        pressedThisFrame.Clear();
         Hovered = input.HasPointer ? HitTest(engine.Screen.PixelToLayout(input.PointerPosition)) : null;
         bool pointerMoved = input.HasPointer && input.PointerPosition != lastPointer && !float.IsNaN(lastPointer.X);
         lastPointer = input.PointerPosition;
@@ -71,6 +74,7 @@ public sealed class UiSystem
                     if (b != null)
                     {
                         held[t.Id] = (b, layout, false);
+                        pressedThisFrame.Add(t.Id);
                         b.PressCount++;
                         b.RaisePress(true);
                     }
@@ -119,20 +123,19 @@ public sealed class UiSystem
     /// <summary>The topmost visible, interactable button under a layout point, unless a blocking panel above it covers the point.</summary>
     public Button? HitTest(Vector2 layout)
     {
-        buttons.Clear();
-        panels.Clear();
-        engine.FindObjectsOfType(buttons);
-        engine.FindObjectsOfType(panels);
+        var buttons = engine.Registry<Button>();
+        var panels = engine.Registry<Panel>();
         Button? best = null;
-        foreach (var b in buttons)
+        for (int i = 0; i < buttons.Count; i++)
         {
+            var b = buttons[i];
             if (!b.Interactable || b.EffectiveAlpha <= 0.001f || !b.Contains(layout)) continue;
             if (best == null || b.Depth >= best.Depth) best = b;
         }
         if (best != null)
         {
-            foreach (var p in panels)
-                if (p.BlocksTouches && p.Depth > best.Depth && p.IsVisible && p.Contains(layout) && !best.Owner.SelfAndDescendants().Contains(p.Owner) && !IsAncestor(p.Owner, best.Owner))
+            for (int i = 0; i < panels.Count; i++)
+                if (panels[i] is var p && p.BlocksTouches && p.Depth > best.Depth && p.IsVisible && p.Contains(layout) && !best.Owner.SelfAndDescendants().Contains(p.Owner) && !IsAncestor(p.Owner, best.Owner))
                     return null;
         }
         return best;
