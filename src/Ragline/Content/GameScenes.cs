@@ -154,7 +154,9 @@ public static class GameScenes
         ui.Menu.game = game;
         ui.Hud.game = game;
         visual.game = game;
-        visual.topPanel = new[] { ui.Options.Panel! };
+        visual.topPanel = new[] { ui.Options.Panel!, ui.Shop.Panel! };
+        ui.Shop.game = game;
+        ui.Backpack.game = game;
         visual.playerColors = game.playerColors;
         ui.Options.game = game;
 

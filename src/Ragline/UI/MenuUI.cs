@@ -3,12 +3,13 @@ using Ragline.Platform;
 namespace Ragline.UI;
 
 /// <summary>
-/// The main menu: play and the options. A sub-screen hides the menu's own
+/// The main menu: play, the shop and the options. A sub-screen hides the menu's own
 /// buttons and blurs the fight behind; it comes back through the match's menu entry when closed.
 /// </summary>
 public sealed class MenuUI : GameUI
 {
     public Game.Game? game;
+    public ShopItemUI? shopItem;
     public ShopCoinUI? shopCoin;
     public OptionsUI? options;
     public SceneObject? outmenu;
@@ -19,6 +20,13 @@ public sealed class MenuUI : GameUI
     {
         var g = Match;
         if (g.Exists()) g.LoadGameplay(Game.Game.GameplayMode.QUICK_PLAY, -1);
+    }
+
+    public void OpenShop()
+    {
+        if (!shopItem.Exists()) return;
+        OpenSubScreen();
+        shopItem.ShowShop();
     }
 
     public void ShowOptions()
