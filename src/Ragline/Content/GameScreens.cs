@@ -53,21 +53,6 @@ public static class GameScreens
         return loader;
     }
 
-    public static TutorialController BuildTutorial(out SceneObject root)
-    {
-        root = new SceneObject("Tutorial");
-        var tutorial = root.AddComponent<TutorialController>();
-        var panel = PanelObject(root, "PanelStart", 0f, 0f, 900f, 420f, PanelColor, 0);
-        tutorial.panelStart = panel;
-        tutorial.lbIntro = Text(panel, "Intro", 0f, 100f,
-            "Welcome to the arena!\nWalk, jump and punch to knock the other stickmen out.\nGrab the weapons that drop in and stay away from the bottom edge.",
-            30f, Colors.White);
-        tutorial.continueButton = ButtonWith(panel, "Continue", 0f, -120f, 280f, 80f, "Continue", tutorial.CompleteTutorial);
-        var damageRoot = new SceneObject("DamageNumbers", root);
-        tutorial.damageDisplay = damageRoot.AddComponent<ShowDamage>();
-        return tutorial;
-    }
-
     // ---------------------------------------------------------------- gameplay
 
     /// <summary>Builds the menu, the HUD with its three panels, the coin display and the continue panel.</summary>
