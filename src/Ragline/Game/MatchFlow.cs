@@ -38,6 +38,9 @@ internal sealed class MatchFlow
     public bool alreadyShowRespawn;
     public bool callingEndGame;
 
+    /// <summary>How the match in play (or the last one) went.</summary>
+    public MatchReport report = new();
+
     private Engine Engine => game.Engine;
     private QuickplayMode Session => game.gameSession;
 
@@ -123,6 +126,9 @@ internal sealed class MatchFlow
         if (ingameUI.Exists()) ingameUI.ShowPreGame();
         arena.SpawnPlayers(OnStickmanDie);
         WatchPlayer(arena.Player);
+        report = new MatchReport();
+        foreach (var p in arena.players)
+            if (p.Exists()) report.Watch(p);
         Session.ResetSessionData();
         CreateSession();
         arena.PlacePlayersOnSpawns();
