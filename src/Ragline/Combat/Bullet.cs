@@ -170,6 +170,8 @@ public class Bullet : Component
             pos = hit.Point;
             left -= hit.Distance;
             var other = hit.Collider!.Owner;
+            // a ray-cast shot makes no contact of its own: a plank that gives way is told of the hit instead
+            if (hit.Body != null && hit.Body.GetComponent<UnstablePlatf>() is { } plank) plank.TouchedBy(Owner);
             var result = OnHit(other, hit.Body, hit.Point, hit.Normal);
             if (result == HitResult.Stop || !InFlight)
             {

@@ -45,15 +45,7 @@ public static class GameScenes
             GameScreens.BuildLoader(out var root);
             scene.Add(root);
         });
-        engine.RegisterScene(Tutorial, scene =>
-        {
-            scene.Add(BuildPlatformServices());
-            // the tutorial's battle plays by the arena's rules: the same layers and the same edges
-            ConfigureLayers(scene.Engine.Physics);
-            scene.Add(CreateBoundary());
-            GameScreens.BuildTutorial(out var root);
-            scene.Add(root);
-        });
+        engine.RegisterScene(Tutorial, scene => TutorialScene.Build(scene, stickmanTemplate));
         engine.RegisterScene(Gameplay, scene => BuildGameplay(scene, stickmanTemplate, maps));
         engine.RegisterScene(BrawlScene.Name, scene => BrawlScene.Build(scene, stickmanTemplate));
         engine.RegisterScene(FirefightScene.Name, scene => FirefightScene.Build(scene, stickmanTemplate));
@@ -162,7 +154,9 @@ public static class GameScenes
         ui.Menu.game = game;
         ui.Hud.game = game;
         visual.game = game;
-        visual.topPanel = new[] { ui.Options.Panel! };
+        visual.topPanel = new[] { ui.Options.Panel!, ui.Shop.Panel! };
+        ui.Shop.game = game;
+        ui.Backpack.game = game;
         visual.playerColors = game.playerColors;
         ui.Options.game = game;
 
