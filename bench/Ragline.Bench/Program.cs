@@ -4,5 +4,17 @@ namespace Ragline.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>
+    /// With no arguments (or --rounds, --out): the figures run, medians with their spread, written to one JSON
+    /// file. With BenchmarkDotNet's own arguments (--filter, --list): its micro-benchmarks.
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        if (args.Any(a => a is "--filter" or "--list" or "--help"))
+        {
+            BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+            return 0;
+        }
+        return Figures.Run(args);
+    }
 }

@@ -28,9 +28,15 @@ public class StickmanStepBenchmark
     private const float Step = 0.02f;
 
     private Engine engine = null!;
+
+    /// <summary>The game's engine of the fight, for the figures run.</summary>
+    public Engine Engine => engine;
     private World bare = null!;
+    private World bareRegular = null!;
     private readonly List<JRigidBody> bareFists = new();
+    private readonly List<JRigidBody> regularFists = new();
     private int bareStep;
+    private int regularStep;
 
     [GlobalSetup]
     public void Setup()
@@ -60,26 +66,39 @@ public class StickmanStepBenchmark
         // into the thick of it, past the start-up work
         for (int i = 0; i < 500; i++) StickmenFighting();
 
-        bare = BareWorld(template);
+        bare = BareWorld(template, SolveMode.Deterministic, bareFists);
         for (int i = 0; i < 500; i++) BareJitterWorld();
+        bareRegular = BareWorld(template, SolveMode.Regular, regularFists);
+        for (int i = 0; i < 500; i++) BareJitterWorldRegularSolver();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => bare.Dispose();
+    public void Cleanup()
+    {
+        bare.Dispose();
+        bareRegular.Dispose();
+    }
 
     [Benchmark]
     public void StickmenFighting() => engine.RunFrame(Step);
 
+    /// <summary>The bare world with the game's solver settings (repeatable order, one CCD pass).</summary>
     [Benchmark]
-    public void BareJitterWorld()
+    public void BareJitterWorld() => StepBare(bare, bareFists, ref bareStep);
+
+    /// <summary>The same with Jitter2's default solver, whose order follows hash codes: what repeatability costs.</summary>
+    [Benchmark]
+    public void BareJitterWorldRegularSolver() => StepBare(bareRegular, regularFists, ref regularStep);
+
+    internal static void StepBare(World world, List<JRigidBody> fists, ref int step)
     {
-        if (bareStep % 8 == 0)
+        if (step % 8 == 0)
         {
-            var fist = bareFists[bareStep / 8 % bareFists.Count];
-            fist.Velocity += new JVector(0f, 3f, bareStep / 8 % 2 == 0 ? 10f : -10f);
+            var fist = fists[step / 8 % fists.Count];
+            fist.Velocity += new JVector(0f, 3f, step / 8 % 2 == 0 ? 10f : -10f);
         }
-        bareStep++;
-        bare.Step(Step, false);
+        step++;
+        world.Step(Step, false);
     }
 
     private static void Box(Engine engine, string name, Vector3 center, Vector3 size)
@@ -90,9 +109,9 @@ public class StickmanStepBenchmark
     }
 
     /// <summary>The same stickmen as bodies and hinges of a plain Jitter2 world, with the two filters a plane-locked fight needs.</summary>
-    private World BareWorld(Template<CharacterInformation> template)
+    internal static World BareWorld(Template<CharacterInformation> template, SolveMode mode, List<JRigidBody> fists)
     {
-        var world = new World { SubstepCount = PhysicsWorld.SubstepCount, AllowDeactivation = false };
+        var world = new World { SubstepCount = PhysicsWorld.SubstepCount, AllowDeactivation = false, SolveMode = mode, CcdIterations = 1 };
         var filter = new PlaneFilter();
         world.BroadPhaseFilter = filter;
         world.NarrowPhaseFilter = filter;
@@ -121,7 +140,7 @@ public class StickmanStepBenchmark
                 body.Damping = (0f, 0f);
                 body.AllowedMotion = MotionAxes.PlaneYZ;
                 made[rb] = body;
-                if (rb.GetComponent<CharacterPunch>() != null) bareFists.Add(body);
+                if (rb.GetComponent<CharacterPunch>() != null) fists.Add(body);
             }
             foreach (var joint in root.GetComponentsInChildren<LimbJoint>())
             {
@@ -144,7 +163,7 @@ public class StickmanStepBenchmark
         body.Tag = -1;
     }
 
-    private static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
+    internal static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
 
     /// <summary>No contacts inside one stickman; contacts between plane-locked bodies are flattened onto the plane.</summary>
     private sealed class PlaneFilter : IBroadPhaseFilter, INarrowPhaseFilter

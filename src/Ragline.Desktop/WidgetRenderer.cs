@@ -27,7 +27,7 @@ internal sealed class WidgetRenderer
     private readonly Engine engine;
     private readonly SpriteTextures textures;
     private readonly LabelDrawer labels;
-    private readonly List<Widget> found = new();
+    private readonly ComponentRegistry<Widget> found;
     private readonly List<Item> items = new();
 
     public WidgetRenderer(Engine engine, SpriteTextures textures, FontSet fonts)
@@ -35,15 +35,14 @@ internal sealed class WidgetRenderer
         this.engine = engine;
         this.textures = textures;
         labels = new LabelDrawer(fonts);
+        found = engine.Registry<Widget>();
     }
 
     public int DrawnLastFrame => items.Count;
 
     public void Draw()
     {
-        found.Clear();
         items.Clear();
-        engine.FindObjectsOfType(found);
         for (int i = 0; i < found.Count; i++)
         {
             var w = found[i];

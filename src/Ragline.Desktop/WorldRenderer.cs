@@ -28,9 +28,9 @@ internal sealed class WorldRenderer
 
     private readonly Engine engine;
     private readonly SpriteTextures textures;
-    private readonly List<SpriteRenderer> sprites = new();
-    private readonly List<LineRenderer> lines = new();
-    private readonly List<ParticleEffect> effects = new();
+    private readonly ComponentRegistry<SpriteRenderer> sprites;
+    private readonly ComponentRegistry<LineRenderer> lines;
+    private readonly ComponentRegistry<ParticleEffect> effects;
     private readonly List<Item> items = new();
     private readonly int effectsRank = SortingLayers.Rank("Effects");
 
@@ -38,6 +38,9 @@ internal sealed class WorldRenderer
     {
         this.engine = engine;
         this.textures = textures;
+        sprites = engine.Registry<SpriteRenderer>();
+        lines = engine.Registry<LineRenderer>();
+        effects = engine.Registry<ParticleEffect>();
     }
 
     /// <summary>Number of things drawn last frame, for diagnostics.</summary>
@@ -63,22 +66,25 @@ internal sealed class WorldRenderer
 
     private void Collect()
     {
-        sprites.Clear();
-        lines.Clear();
-        effects.Clear();
         items.Clear();
-        engine.FindObjectsOfType(sprites);
-        engine.FindObjectsOfType(lines);
-        engine.FindObjectsOfType(effects);
         int seq = 0;
-        foreach (var s in sprites)
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
             items.Add(new Item { Rank = SortingLayers.Rank(s.SortingLayer), Order = s.SortingOrder, Sequence = seq++, Kind = Kind.Sprite, Component = s });
-        foreach (var l in lines)
+        }
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
             if (l.PositionCount > 0)
                 items.Add(new Item { Rank = SortingLayers.Rank(l.SortingLayer), Order = l.SortingOrder, Sequence = seq++, Kind = Kind.Line, Component = l });
-        foreach (var e in effects)
+        }
+        for (int i = 0; i < effects.Count; i++)
+        {
+            var e = effects[i];
             if (e.ParticleCount > 0)
                 items.Add(new Item { Rank = effectsRank, Order = 0, Sequence = seq++, Kind = Kind.Particles, Component = e });
+        }
         items.Sort(ByDrawOrder);
     }
 
@@ -133,7 +139,7 @@ internal sealed class WorldRenderer
 
     private void DrawParticles(ParticleEffect fx, float ppu)
     {
-        var tex = textures.Get("particle").Texture;
+        var tex = textures.Get(fx.SpriteName).Texture;
         var particles = fx.Particles;
         for (int i = 0; i < particles.Length; i++)
         {

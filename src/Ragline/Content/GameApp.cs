@@ -81,7 +81,8 @@ public sealed class GameApp
 
     /// <summary>
     /// The windowless loop: fixed 1/60 s frames as fast as the machine allows, until <paramref name="frames"/>
-    /// have run (or forever when null), the game quits, or a stop is requested. Returns the exit status.
+    /// have run (or forever when null), the game quits, or a stop is requested. Returns the exit status:
+    /// <see cref="CrashExitCode"/> when a fault was caught and logged on the way, even though the game went on.
     /// </summary>
     public int RunHeadless(int? frames)
     {
@@ -90,6 +91,12 @@ public sealed class GameApp
             Engine.RunFrame(HeadlessFrameTime);
         // a seeded run repeats exactly: two runs with the same options log the same digest
         Log.Info($"headless run ended after {n} frames, state digest {Engine.StateDigest():x16}");
+        // the game played on past its faults, but a run that logged one must not look clean to a script
+        if (Engine.FaultCount > 0 && Engine.ExitCode == 0)
+        {
+            Log.Error($"{Engine.FaultCount} fault(s) were logged during the run; exit status {CrashExitCode}");
+            return CrashExitCode;
+        }
         return Engine.ExitCode;
     }
 

@@ -33,6 +33,7 @@ public static class GameScreens
         public required PositionTween[] MenuButtonTweens;
         public required ScaleTween PlayButtonTween;
         public required OptionsUI Options;
+        public required ShopItemUI Shop;
 
         /// <summary>The in-play panel, parent of the player's controls.</summary>
         public required SceneObject InplayPanel;
@@ -53,21 +54,6 @@ public static class GameScreens
         return loader;
     }
 
-    public static TutorialController BuildTutorial(out SceneObject root)
-    {
-        root = new SceneObject("Tutorial");
-        var tutorial = root.AddComponent<TutorialController>();
-        var panel = PanelObject(root, "PanelStart", 0f, 0f, 900f, 420f, PanelColor, 0);
-        tutorial.panelStart = panel;
-        tutorial.lbIntro = Text(panel, "Intro", 0f, 100f,
-            "Welcome to the arena!\nWalk, jump and punch to knock the other stickmen out.\nGrab the weapons that drop in and stay away from the bottom edge.",
-            30f, Colors.White);
-        tutorial.continueButton = ButtonWith(panel, "Continue", 0f, -120f, 280f, 80f, "Continue", tutorial.CompleteTutorial);
-        var damageRoot = new SceneObject("DamageNumbers", root);
-        tutorial.damageDisplay = damageRoot.AddComponent<ShowDamage>();
-        return tutorial;
-    }
-
     // ---------------------------------------------------------------- gameplay
 
     /// <summary>Builds the menu, the HUD with its three panels, the coin display and the continue panel.</summary>
@@ -81,6 +67,8 @@ public static class GameScreens
         var caption = menuParts.LevelCaption;
         var options = MenuScreens.BuildOptions(root);
         menu.options = options;
+        var shop = ShopScreens.BuildShop(root);
+        menu.shopItem = shop;
 
         // ------------------------------------------------------------ coins, top right
         var coinRoot = new SceneObject("Coins", root) { LocalPosition = new Vector3(520f, 320f, 0f) };
@@ -90,6 +78,8 @@ public static class GameScreens
         var coinIcon = Sprite(coinRoot, "Icon", -72f, 0f, 38f, 38f, Colors.White, 6);
         coinIcon.SpriteName = "coin";
         coins.lbCoin = Text(coinRoot, "Amount", 10f, 0f, "0", 30f, Accent);
+        // the balance stays in sight above the shop and the other screens of the menu
+        foreach (var w in coinRoot.GetComponentsInChildren<Widget>(true)) w.Depth += 200;
         var coinTween = coinRoot.AddComponent<PositionTween>();
         coinTween.From = new Vector3(520f, 420f, 0f);
         coinTween.To = new Vector3(520f, 320f, 0f);
@@ -105,7 +95,7 @@ public static class GameScreens
 
         // ------------------------------------------------------------ continue panel, backpack, damage numbers
         var watch = HudScreens.BuildContinue(hudRoot);
-        var backpack = hudRoot.AddComponent<BackpackUI>();
+        var backpack = BackpackScreen.Build(hudRoot, hud.panelInplay!, BackpackScreen.OwnableWeapons());
         var damageRoot = new SceneObject("DamageNumbers", root);
         var damage = damageRoot.AddComponent<ShowDamage>();
 
@@ -128,6 +118,7 @@ public static class GameScreens
             MenuButtonTweens = menuParts.ButtonTweens,
             PlayButtonTween = menuParts.PlayTween,
             Options = options,
+            Shop = shop,
             InplayPanel = hud.panelInplay,
         };
     }

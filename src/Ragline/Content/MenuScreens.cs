@@ -57,6 +57,7 @@ public static class MenuScreens
         var side = new SceneObject("SideButtons", menuRoot) { LocalPosition = new Vector3(-500f, 60f, 0f) };
         var sideTween = side.AddComponent<PositionTween>();
         sideTween.IgnoreTimeScale = true;
+        ScreenStyle.Button(side, "Shop", 0f, 0f, 230f, 84f, "Shop", menu.OpenShop, ButtonKind.Secondary, icon: "icon_shop");
         ScreenStyle.Button(side, "Options", 0f, -220f, 230f, 84f, "Options", menu.ShowOptions, ButtonKind.Secondary, icon: "icon_options");
 
         return new MenuParts
@@ -99,17 +100,17 @@ public static class MenuScreens
         options.musicTransform = ScreenStyle.Switch(window, "Music", 320f, y, options.MusicButton, d, out var musicButton);
         options.musicTrack = musicButton.GetComponent<UISprite>();
 
-        y -= 80f;
+        y -= 70f;
         ScreenStyle.TextLeft(window, "LanguageCaption", labelX, y, "Language", ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
         var language = ScreenStyle.Button(window, "Language", 200f, y, 340f, 64f, "", options.NextLanguageButton, ButtonKind.Secondary, d, translate: false);
         options.lbLanguage = language.Owner.FindChild("Caption")!.GetComponent<Label>();
 
-        y -= 80f;
+        y -= 70f;
         ScreenStyle.TextLeft(window, "ControlsCaption", labelX, y, "On-screen controls", ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
         var controls = ScreenStyle.Button(window, "ControlsMode", 200f, y, 340f, 64f, "", options.NextControlsButton, ButtonKind.Secondary, d, translate: false);
         options.lbControls = controls.Owner.FindChild("Caption")!.GetComponent<Label>();
 
-        y -= 75f;
+        y -= 65f;
         ScreenStyle.TextLeft(window, "KeysCaption", labelX, y, "Keys", ScreenStyle.HeadingSize, ScreenStyle.Accent, d);
         ScreenStyle.Button(window, "ResetKeys", 250f, y, 240f, 52f, "Reset keys", options.ResetKeysButton, ButtonKind.Plain, d);
 
@@ -119,8 +120,8 @@ public static class MenuScreens
         {
             var action = actions[i];
             float x = i % 2 == 0 ? -200f : 200f;
-            float ky = y - 64f - (i / 2) * 60f;
-            var b = ScreenStyle.Button(window, "Key" + action, x, ky, 380f, 52f, "", () => options.RebindButton(action), ButtonKind.Plain, d, translate: false);
+            float ky = y - 58f - (i / 2) * 54f;
+            var b = ScreenStyle.Button(window, "Key" + action, x, ky, 380f, 48f, "", () => options.RebindButton(action), ButtonKind.Plain, d, translate: false);
             var label = b.Owner.FindChild("Caption")!.GetComponent<Label>()!;
             label.FontSize = ScreenStyle.SmallSize + 2f;
             options.keyLabels[i] = label;

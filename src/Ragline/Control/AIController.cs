@@ -58,7 +58,6 @@ public sealed class AIController : Component
     public float timeBetweenReset = 1f;
 
     // reused every frame: the weapon search and the opponent draw allocate nothing
-    private readonly List<Weapon> weaponBuffer = new();
     private readonly List<CharacterInformation> candidates = new(4);
     private Action<CharacterInformation?, float>? damageHandler;
 
@@ -205,14 +204,13 @@ public sealed class AIController : Component
     public Weapon? GetTargetWeapon()
     {
         if (!info.Exists()) return null;
-        weaponBuffer.Clear();
-        Engine.FindObjectsOfType(weaponBuffer);
+        var weapons = Engine.Registry<Weapon>();
         Vector3 self = MainBody(info);
         Weapon? best = null;
         float bestDistance = WeaponSearchStart;
-        for (int i = 0; i < weaponBuffer.Count; i++)
+        for (int i = 0; i < weapons.Count; i++)
         {
-            var w = weaponBuffer[i];
+            var w = weapons[i];
             if (w.owner.Exists()) continue;
             Vector3 at = w.Position;
             if (at.Y <= FallenWeaponHeight) continue;
@@ -223,7 +221,6 @@ public sealed class AIController : Component
                 best = w;
             }
         }
-        weaponBuffer.Clear();
         return best;
     }
 

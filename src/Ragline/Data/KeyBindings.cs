@@ -13,6 +13,7 @@ public enum KeyAction
     Heal,
     Immortal,
     Freeze,
+    Backpack,
 }
 
 /// <summary>
@@ -44,6 +45,7 @@ public static class KeyBindings
         KeyAction.Heal => Key.Digit1,
         KeyAction.Immortal => Key.Digit2,
         KeyAction.Freeze => Key.Digit3,
+        KeyAction.Backpack => Key.B,
         _ => Key.None,
     };
 
@@ -58,6 +60,7 @@ public static class KeyBindings
         KeyAction.Heal => "Heal",
         KeyAction.Immortal => "Immortal",
         KeyAction.Freeze => "Freeze",
+        KeyAction.Backpack => "Backpack",
         _ => action.ToString(),
     };
 

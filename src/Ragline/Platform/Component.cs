@@ -24,6 +24,16 @@ public abstract class Component
     /// <summary>Index of this component in the engine's update list; -1 when not registered.</summary>
     internal int EngineIndex { get; set; } = -1;
 
+    /// <summary>Order of registration with the engine: hook lists and registries keep their members in it.</summary>
+    internal long RegistrationOrder { get; set; }
+
+    /// <summary>The step, frame and after-frame hooks this component's type overrides.</summary>
+    internal Hooks OwnHooks { get; set; }
+
+    /// <summary>The hook lists this component belongs to, and those it is still physically in (left during a pass).</summary>
+    internal Hooks HookMember { get; set; }
+    internal Hooks HookPresent { get; set; }
+
     public bool Enabled
     {
         get => enabled;

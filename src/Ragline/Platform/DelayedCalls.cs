@@ -14,7 +14,14 @@ public sealed class DelayedCalls
         public required Action Action;
     }
 
-    internal DelayedCalls(GameTime time) => this.time = time;
+    private readonly Action<Component, string, Exception>? fault;
+
+    /// <param name="fault">Told of a call that threw, with its owner and operation name; with none, the exception goes on to the caller.</param>
+    internal DelayedCalls(GameTime time, Action<Component, string, Exception>? fault = null)
+    {
+        this.time = time;
+        this.fault = fault;
+    }
 
     public void Add(Component owner, string operation, float delay, Action action) =>
         pending.Add(new Entry { Owner = owner, Operation = operation, Due = time.TimeExact + Math.Max(0f, delay), Action = action });
@@ -39,7 +46,19 @@ public sealed class DelayedCalls
             if (e.Due > time.TimeExact) continue;
             pending.RemoveAt(i--);
             if (e.Owner.Destroyed) continue;
-            e.Action();
+            if (fault == null)
+            {
+                e.Action();
+                continue;
+            }
+            try
+            {
+                e.Action();
+            }
+            catch (Exception ex)
+            {
+                fault(e.Owner, $"the delayed call '{e.Operation}'", ex);
+            }
         }
     }
 }

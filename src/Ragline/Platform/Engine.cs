@@ -19,16 +19,28 @@ public sealed class Engine
     private readonly List<SceneObject> pendingDestroy = new();
     private readonly List<(SceneObject obj, double due)> timedDestroy = new();
     private readonly List<Scene> loadedScenes = new();
+    private readonly HookList stepHooks = new(Hooks.PhysicsStep);
+    private readonly HookList frameHooks = new(Hooks.Frame);
+    private readonly HookList afterFrameHooks = new(Hooks.AfterFrame);
+    private readonly Dictionary<Type, RegistryBase> registryByType = new();
+    private readonly List<RegistryBase> registries = new();
+    private readonly Action<Component, string, Exception> hookFault;
     private SceneLoadOperation? loading;
     private double accumulator;
     private bool compactNeeded;
+    private long nextSerial;
+
+    private static readonly Action<Component> CallStep = static c => c.FixedUpdate();
+    private static readonly Action<Component> CallFrame = static c => c.Update();
+    private static readonly Action<Component> CallAfterFrame = static c => c.LateUpdate();
 
     public Engine(int seed = 0)
     {
+        hookFault = ReportFault;
         Time = new GameTime();
         Random = new GameRandom(seed);
-        Sequences = new SequenceScheduler(Time);
-        DelayedCalls = new DelayedCalls(Time);
+        Sequences = new SequenceScheduler(Time, SequenceFault);
+        DelayedCalls = new DelayedCalls(Time, hookFault);
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
         PersistentScene = new Scene(PersistentSceneName, this) { IsLoaded = true };
@@ -72,6 +84,18 @@ public sealed class Engine
     public Scene PersistentScene { get; }
     public IReadOnlyList<Scene> LoadedScenes => loadedScenes;
     public int ComponentCount => components.Count;
+
+    /// <summary>Components whose step, frame and after-frame hooks run now, for tests and diagnostics.</summary>
+    internal (int step, int frame, int afterFrame) HookCounts => (stepHooks.Count, frameHooks.Count, afterFrameHooks.Count);
+
+    /// <summary>
+    /// Faults caught since the engine started: hooks, sequences and delayed calls that threw. Each was logged
+    /// with its stack trace; the component was switched off (or the sequence ended) and the game went on.
+    /// </summary>
+    public int FaultCount { get; private set; }
+
+    /// <summary>Stopwatch ticks spent in physics steps since the engine started, for benchmarks and diagnostics.</summary>
+    public long PhysicsTicks { get; private set; }
 
     /// <summary>Raised after a new scene has replaced the previous one.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -155,10 +179,17 @@ public sealed class Engine
 
     // ================================================================ components
 
-    internal void Register(Component c)
+    private void Enlist(Component c)
     {
         c.EngineIndex = components.Count;
+        c.RegistrationOrder = nextSerial++;
+        c.OwnHooks = HookTypes.Of(c.GetType());
         components.Add(c);
+    }
+
+    internal void Register(Component c)
+    {
+        Enlist(c);
         if (c.Owner.ActiveInHierarchy)
         {
             Awaken(c);
@@ -173,8 +204,7 @@ public sealed class Engine
             foreach (var c in o.Components)
                 if (c.EngineIndex < 0 && !c.Destroyed)
                 {
-                    c.EngineIndex = components.Count;
-                    components.Add(c);
+                    Enlist(c);
                     fresh.Add(c);
                 }
         // every component of the tree is created before any is enabled, so siblings can find each other
@@ -184,27 +214,114 @@ public sealed class Engine
             if (c.Awoken && c.Enabled && c.Owner.ActiveInHierarchy && !c.Destroyed) CallEnable(c);
     }
 
-    private static void Awaken(Component c)
+    private void Awaken(Component c)
     {
         if (c.Awoken) return;
         c.Awoken = true;
-        c.Awake();
+        try
+        {
+            c.Awake();
+        }
+        catch (Exception ex)
+        {
+            ReportFault(c, nameof(Component.Awake), ex);
+        }
     }
 
     private void CallEnable(Component c)
     {
         if (c.EnabledCalled || c.Destroyed) return;
         c.EnabledCalled = true;
-        c.OnEnable();
+        for (int i = 0; i < registries.Count; i++) registries[i].Offer(c);
+        try
+        {
+            c.OnEnable();
+        }
+        catch (Exception ex)
+        {
+            ReportFault(c, nameof(Component.OnEnable), ex);
+            return;
+        }
+        if (!c.EnabledCalled || c.Destroyed) return; // switched itself off again
         if (!c.Started) pendingStart.Add(c);
+        else JoinHooks(c);
     }
 
-    private static void CallDisable(Component c)
+    private void CallDisable(Component c)
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
-        c.OnDisable();
+        for (int i = 0; i < registries.Count; i++) registries[i].Withdraw(c);
+        LeaveHooks(c);
+        try
+        {
+            c.OnDisable();
+        }
+        catch (Exception ex)
+        {
+            // already off: logged and counted only
+            ReportFault(c, nameof(Component.OnDisable), ex);
+        }
     }
+
+    private void CallDestroy(Component c)
+    {
+        try
+        {
+            c.OnDestroy();
+        }
+        catch (Exception ex)
+        {
+            ReportFault(c, nameof(Component.OnDestroy), ex);
+        }
+    }
+
+    private void JoinHooks(Component c)
+    {
+        var hooks = c.OwnHooks;
+        if ((hooks & Hooks.PhysicsStep) != 0) stepHooks.Add(c);
+        if ((hooks & Hooks.Frame) != 0) frameHooks.Add(c);
+        if ((hooks & Hooks.AfterFrame) != 0) afterFrameHooks.Add(c);
+    }
+
+    private void LeaveHooks(Component c)
+    {
+        if (c.HookMember == Hooks.None) return;
+        stepHooks.Remove(c);
+        frameHooks.Remove(c);
+        afterFrameHooks.Remove(c);
+    }
+
+    // ================================================================ faults
+
+    /// <summary>
+    /// A component's hook threw: one log line with the stack trace, the component is switched off, the game goes
+    /// on. Faults in a switch-off or a destruction are only logged. Counted in <see cref="FaultCount"/>.
+    /// </summary>
+    internal void ReportFault(Component c, string hook, Exception ex)
+    {
+        FaultCount++;
+        bool switchOff = hook is not (nameof(Component.OnDisable) or nameof(Component.OnDestroy));
+        Log.Error($"{c.GetType().Name} on '{c.Owner?.Name}' failed in {hook}{(switchOff ? " and is switched off" : "")}: {OneLine(ex)}");
+        if (!switchOff || c.Destroyed) return;
+        c.Enabled = false;
+    }
+
+    private void SequenceFault(SequenceHandle h, Exception ex)
+    {
+        FaultCount++;
+        string owner = h.Owner != null ? $" of {h.Owner.GetType().Name} on '{h.Owner.Owner?.Name}'" : "";
+        Log.Error($"a sequence{owner} failed and is ended: {OneLine(ex)}");
+    }
+
+    private void ReportFault(string where, Exception ex)
+    {
+        FaultCount++;
+        Log.Error($"{where} failed: {OneLine(ex)}");
+    }
+
+    /// <summary>The exception with its stack trace on one line, inner exceptions included.</summary>
+    internal static string OneLine(Exception ex) => ex.ToString().ReplaceLineEndings(" | ");
 
     internal void SetComponentEnabledState(Component c, bool enabled)
     {
@@ -229,6 +346,25 @@ public sealed class Engine
             foreach (var o in list)
                 for (int i = 0; i < o.Components.Count; i++) CallDisable(o.Components[i]);
         }
+    }
+
+    /// <summary>
+    /// The registry of type T: every enabled component of that type on an active object, in the order they were
+    /// added, kept up to date from then on. The first call builds it from the live components; later calls
+    /// return the same registry. Cheaper than <see cref="FindObjectsOfType{T}(List{T}, bool)"/> for repeated lookups.
+    /// </summary>
+    public ComponentRegistry<T> Registry<T>() where T : class
+    {
+        if (registryByType.TryGetValue(typeof(T), out var found)) return (ComponentRegistry<T>)found;
+        var registry = new ComponentRegistry<T>();
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c != null && c.EnabledCalled && !c.Destroyed) registry.Offer(c);
+        }
+        registryByType[typeof(T)] = registry;
+        registries.Add(registry);
+        return registry;
     }
 
     /// <summary>Adds to <paramref name="results"/> every component of type T in the loaded scenes.</summary>
@@ -284,7 +420,7 @@ public sealed class Engine
     public void DestroyComponent(Component c)
     {
         if (c.Destroyed) return;
-        if (c.Awoken) { CallDisable(c); c.OnDestroy(); }
+        if (c.Awoken) { CallDisable(c); CallDestroy(c); }
         Retire(c);
         c.Owner.RemoveComponent(c);
     }
@@ -302,7 +438,7 @@ public sealed class Engine
             foreach (var c in o.Components.ToArray())
             {
                 if (c.Destroyed) continue;
-                if (c.Awoken) c.OnDestroy();
+                if (c.Awoken) CallDestroy(c);
                 Retire(c);
             }
         foreach (var o in all) o.Destroyed = true;
@@ -312,6 +448,12 @@ public sealed class Engine
 
     private void Retire(Component c)
     {
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            for (int i = 0; i < registries.Count; i++) registries[i].Withdraw(c);
+        }
+        LeaveHooks(c);
         c.Destroyed = true;
         Sequences.StopAll(c);
         DelayedCalls.CancelAll(c);
@@ -364,7 +506,14 @@ public sealed class Engine
         StepLoading(1);
 
         // 1. input to widgets and controls
-        Ui.ProcessInput(Input);
+        try
+        {
+            Ui.ProcessInput(Input);
+        }
+        catch (Exception ex)
+        {
+            ReportFault("input handling", ex);
+        }
 
         // 2. physics steps
         CallStarts();
@@ -379,13 +528,11 @@ public sealed class Engine
             try
             {
                 CallStarts();
-                for (int i = 0, n = components.Count; i < n; i++)
-                {
-                    var c = components[i];
-                    if (c != null && c.EnabledCalled && c.Started && !c.Destroyed) c.FixedUpdate();
-                }
+                stepHooks.Run(CallStep, hookFault, nameof(Component.FixedUpdate));
                 Sequences.Run(WaitKind.PhysicsStep);
+                long started = System.Diagnostics.Stopwatch.GetTimestamp();
                 Physics.Step(step);
+                PhysicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
             }
             finally
             {
@@ -396,20 +543,12 @@ public sealed class Engine
 
         // 3. frame hooks, sequences, delayed calls
         CallStarts();
-        for (int i = 0, n = components.Count; i < n; i++)
-        {
-            var c = components[i];
-            if (c != null && c.EnabledCalled && c.Started && !c.Destroyed) c.Update();
-        }
+        frameHooks.Run(CallFrame, hookFault, nameof(Component.Update));
         Sequences.Run(WaitKind.NextFrame);
         DelayedCalls.Run();
 
         // 4. after-frame hooks
-        for (int i = 0, n = components.Count; i < n; i++)
-        {
-            var c = components[i];
-            if (c != null && c.EnabledCalled && c.Started && !c.Destroyed) c.LateUpdate();
-        }
+        afterFrameHooks.Run(CallAfterFrame, hookFault, nameof(Component.LateUpdate));
 
         // 5. drawing, end of frame, destruction
         Draw?.Invoke();
@@ -428,7 +567,15 @@ public sealed class Engine
             if (c.Started || c.Destroyed) continue;
             if (!c.EnabledCalled) { continue; }
             c.Started = true;
-            c.Start();
+            JoinHooks(c);
+            try
+            {
+                c.Start();
+            }
+            catch (Exception ex)
+            {
+                ReportFault(c, nameof(Component.Start), ex);
+            }
         }
     }
 

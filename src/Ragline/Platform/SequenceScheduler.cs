@@ -11,7 +11,14 @@ public sealed class SequenceScheduler
     private readonly List<SequenceHandle> pending = new();
     private long pass;
 
-    internal SequenceScheduler(GameTime time) => this.time = time;
+    private readonly Action<SequenceHandle, Exception>? fault;
+
+    /// <param name="fault">Told of a sequence that threw; it has been ended. With none, the exception goes on to the caller.</param>
+    internal SequenceScheduler(GameTime time, Action<SequenceHandle, Exception>? fault = null)
+    {
+        this.time = time;
+        this.fault = fault;
+    }
 
     public int Count => running.Count;
 
@@ -84,11 +91,13 @@ public sealed class SequenceScheduler
         {
             more = h.Routine.MoveNext();
         }
-        catch
+        catch (Exception ex)
         {
             h.IsRunning = false;
             running.Remove(h);
-            throw;
+            if (fault == null) throw;
+            fault(h, ex);
+            return;
         }
         if (!h.IsRunning) return; // stopped from inside itself
         if (!more)

@@ -160,11 +160,18 @@ internal sealed class ContactDispatcher
         {
             var c = components[i];
             if (!c.EnabledCalled || c.Destroyed) continue;
-            switch (phase)
+            try
             {
-                case Phase.Begin: c.OnContactBegin(contact); break;
-                case Phase.Stay: c.OnContactStay(contact); break;
-                default: c.OnContactEnd(contact); break;
+                switch (phase)
+                {
+                    case Phase.Begin: c.OnContactBegin(contact); break;
+                    case Phase.Stay: c.OnContactStay(contact); break;
+                    default: c.OnContactEnd(contact); break;
+                }
+            }
+            catch (Exception ex) when (obj.Engine != null)
+            {
+                obj.Engine.ReportFault(c, phase switch { Phase.Begin => "OnContactBegin", Phase.Stay => "OnContactStay", _ => "OnContactEnd" }, ex);
             }
         }
     }

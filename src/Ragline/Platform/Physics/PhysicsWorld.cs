@@ -92,6 +92,9 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Stopwatch ticks spent inside Jitter2's own step (the rest of a step is the adapter's), for benchmarks.</summary>
+    public long WorldStepTicks { get; private set; }
+
     /// <summary>Number of bodies simulated now (rigid bodies and static colliders); for tests and diagnostics.</summary>
     public int BodyCount => bodies.Count + staticColliders.Count;
 
@@ -123,7 +126,9 @@ public sealed class PhysicsWorld
         SettleColliders();
         BuildWaitingJoints();
         SyncBeforeStep(dt);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, false);
+        WorldStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         SyncAfterStep();
         contacts.Collect(world);
         contacts.Dispatch();

@@ -14,8 +14,6 @@ public sealed class UiSystem
     private readonly HashSet<int> clickByMovement = new();
     private readonly HashSet<int> pressedThisFrame = new();
     private readonly List<int> heldIds = new();
-    private readonly List<Button> buttons = new();
-    private readonly List<Panel> panels = new();
 
     private Vector2 lastPointer = new(float.NaN);
 
@@ -125,20 +123,19 @@ public sealed class UiSystem
     /// <summary>The topmost visible, interactable button under a layout point, unless a blocking panel above it covers the point.</summary>
     public Button? HitTest(Vector2 layout)
     {
-        buttons.Clear();
-        panels.Clear();
-        engine.FindObjectsOfType(buttons);
-        engine.FindObjectsOfType(panels);
+        var buttons = engine.Registry<Button>();
+        var panels = engine.Registry<Panel>();
         Button? best = null;
-        foreach (var b in buttons)
+        for (int i = 0; i < buttons.Count; i++)
         {
+            var b = buttons[i];
             if (!b.Interactable || b.EffectiveAlpha <= 0.001f || !b.Contains(layout)) continue;
             if (best == null || b.Depth >= best.Depth) best = b;
         }
         if (best != null)
         {
-            foreach (var p in panels)
-                if (p.BlocksTouches && p.Depth > best.Depth && p.IsVisible && p.Contains(layout) && !best.Owner.SelfAndDescendants().Contains(p.Owner) && !IsAncestor(p.Owner, best.Owner))
+            for (int i = 0; i < panels.Count; i++)
+                if (panels[i] is var p && p.BlocksTouches && p.Depth > best.Depth && p.IsVisible && p.Contains(layout) && !best.Owner.SelfAndDescendants().Contains(p.Owner) && !IsAncestor(p.Owner, best.Owner))
                     return null;
         }
         return best;

@@ -1,0 +1,228 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Ragline.Content;
+using Ragline.Game;
+using Ragline.Platform;
+
+namespace Ragline.Bench;
+
+/// <summary>
+/// The bench's figures, each a median over rounds with its spread:
+/// - firefight: the same four stickmen armed and firing with about 30 projectiles in flight, beside the bare
+///   Jitter2 world of the same bodies (see <see cref="FirefightBench"/>);
+/// - brawl: four real stickmen fighting on a floor, one frame of 0.02 s holding one physics step, interleaved
+///   round by round with the bare Jitter2 world of the same bodies, shapes and hinges; their ratio is the
+///   adapter's overhead on the physics engine;
+/// - wave: the real game in headless autoplay (menu, countdown, waves with weapons, drops and hazards), its whole
+///   frame, its physics step and the share of that step spent inside Jitter2;
+/// - bytes allocated per frame and per physics step in steady play (no drawing: the headless host draws nothing);
+/// - headless simulation speed, game seconds per wall second.
+/// Written to one JSON file (bench/results/figures-UTC.json unless --out says otherwise).
+/// </summary>
+public static class Figures
+{
+    private const int BrawlFrames = 200;
+    private const int WaveFrames = 300;
+
+    public static int Run(string[] args)
+    {
+        int rounds = 15;
+        string? outPath = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[++i], out int r) && r > 0) rounds = r;
+            else if (args[i] == "--out" && i + 1 < args.Length) outPath = args[++i];
+            else
+            {
+                Console.Error.WriteLine("usage: Ragline.Bench [--rounds N] [--out FILE.json] | BenchmarkDotNet arguments (--filter ...)");
+                return 2;
+            }
+        }
+        Log.ToStandardError = false;
+        var result = new Dictionary<string, object>
+        {
+            ["utc"] = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture),
+            ["cores"] = Environment.ProcessorCount,
+            ["rounds"] = rounds,
+            ["runtime"] = System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription,
+        };
+        Brawl(rounds, result);
+        FirefightBench.Figures(rounds, result);
+        Wave(rounds, result);
+
+        outPath ??= Path.Combine(RepoDirectory(), "bench", "results",
+            $"figures-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(outPath))!);
+        File.WriteAllText(outPath, JsonSerializer.Serialize(result, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        Console.WriteLine($"written to {outPath}");
+        return 0;
+    }
+
+    private static void Brawl(int rounds, Dictionary<string, object> result)
+    {
+        var bench = new StickmanStepBenchmark();
+        bench.Setup();
+        var engine = bench.Engine;
+        var frame = new List<double>();
+        var gameStep = new List<double>();
+        var bareStep = new List<double>();
+        var regularStep = new List<double>();
+        var adapterStep = new List<double>();
+        var frameBytes = new List<double>();
+        var stepBytes = new List<double>();
+        for (int r = 0; r < rounds; r++)
+        {
+            long ticks = engine.PhysicsTicks;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < BrawlFrames; i++) bench.StickmenFighting();
+            frame.Add(Micro(Stopwatch.GetTimestamp() - t0) / BrawlFrames);
+            frameBytes.Add((GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)BrawlFrames);
+            gameStep.Add(Micro(engine.PhysicsTicks - ticks) / BrawlFrames);
+
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < BrawlFrames; i++) bench.BareJitterWorld();
+            bareStep.Add(Micro(Stopwatch.GetTimestamp() - t0) / BrawlFrames);
+
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < BrawlFrames; i++) bench.BareJitterWorldRegularSolver();
+            regularStep.Add(Micro(Stopwatch.GetTimestamp() - t0) / BrawlFrames);
+
+            // the step alone, no hooks: the adapter's allocations per step
+            bytes = GC.GetAllocatedBytesForCurrentThread();
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < BrawlFrames; i++) engine.Physics.Step(0.02f);
+            adapterStep.Add(Micro(Stopwatch.GetTimestamp() - t0) / BrawlFrames);
+            stepBytes.Add((GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)BrawlFrames);
+        }
+        var ratio = gameStep.Zip(bareStep, (g, b) => g / b).ToList();
+        var frameRatio = frame.Zip(bareStep, (f, b) => f / b).ToList();
+        var solverRatio = bareStep.Zip(regularStep, (d, g) => d / g).ToList();
+        result["brawl"] = new Dictionary<string, object>
+        {
+            ["what"] = "four stickmen fighting on a floor between walls; 44 bodies, 40 hinges; one 0.02 s frame = one physics step",
+            ["bodies"] = engine.Physics.BodyCount,
+            ["components"] = engine.ComponentCount,
+            ["frame_us"] = Stats(frame),
+            ["game_step_us"] = Stats(gameStep),
+            ["bare_jitter2_step_us"] = Stats(bareStep),
+            ["bare_jitter2_regular_solver_step_us"] = Stats(regularStep),
+            ["repeatable_to_regular_solver_ratio"] = Stats(solverRatio),
+            ["game_step_to_bare_ratio"] = Stats(ratio),
+            ["frame_to_bare_step_ratio"] = Stats(frameRatio),
+            ["step_without_hooks_us"] = Stats(adapterStep),
+            ["bytes_per_frame"] = Stats(frameBytes),
+            ["bytes_per_step"] = Stats(stepBytes),
+        };
+        Print("brawl frame (µs)", frame);
+        Print("brawl game physics step (µs)", gameStep);
+        Print("brawl bare Jitter2 step (µs)", bareStep);
+        Print("brawl bare step, regular solver (µs)", regularStep);
+        Print("brawl repeatable / regular solver", solverRatio);
+        Print("brawl step ratio game / bare", ratio);
+        Print("brawl frame / bare step", frameRatio);
+        Print("brawl bytes per frame", frameBytes);
+        Print("brawl bytes per step (no hooks)", stepBytes);
+    }
+
+    private static void Wave(int rounds, Dictionary<string, object> result)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "ragline-bench-" + Guid.NewGuid().ToString("N"));
+        var options = Ragline.Platform.CommandLine.Parse(new[] { "--headless", "--autoplay", "--seed", "1", "--data-dir", dir });
+        var app = new GameApp(options);
+        try
+        {
+            app.Start(true);
+            var engine = app.Engine;
+            var director = engine.FindObjectOfType<AutoplayDirector>();
+            if (director != null) director.output = TextWriter.Null;
+            // past the menu and the countdown, into the first wave
+            for (int i = 0; i < 900; i++) engine.RunFrame(GameApp.HeadlessFrameTime);
+
+            var frame = new List<double>();
+            var step = new List<double>();
+            var jitterShare = new List<double>();
+            var frameBytes = new List<double>();
+            var speed = new List<double>();
+            int peakBodies = 0, peakComponents = 0;
+            for (int r = 0; r < rounds; r++)
+            {
+                long ticks = engine.PhysicsTicks, inner = engine.Physics.WorldStepTicks, steps = engine.Time.FixedStepCount;
+                double game = engine.Time.TimeExact;
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < WaveFrames; i++)
+                {
+                    engine.RunFrame(GameApp.HeadlessFrameTime);
+                    peakBodies = Math.Max(peakBodies, engine.Physics.BodyCount);
+                    peakComponents = Math.Max(peakComponents, engine.ComponentCount);
+                }
+                long wall = Stopwatch.GetTimestamp() - t0;
+                frame.Add(Micro(wall) / WaveFrames);
+                frameBytes.Add((GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)WaveFrames);
+                long n = Math.Max(1, engine.Time.FixedStepCount - steps);
+                step.Add(Micro(engine.PhysicsTicks - ticks) / n);
+                jitterShare.Add((engine.Physics.WorldStepTicks - inner) / (double)Math.Max(1, engine.PhysicsTicks - ticks));
+                speed.Add((engine.Time.TimeExact - game) / (wall / (double)Stopwatch.Frequency));
+            }
+            result["wave"] = new Dictionary<string, object>
+            {
+                ["what"] = "the game in headless autoplay, seed 1, from 15 s after start: menu, countdowns and waves as they come",
+                ["peak_bodies"] = peakBodies,
+                ["peak_components"] = peakComponents,
+                ["frame_us"] = Stats(frame),
+                ["physics_step_us"] = Stats(step),
+                ["jitter2_share_of_step"] = Stats(jitterShare),
+                ["bytes_per_frame"] = Stats(frameBytes),
+                ["game_seconds_per_wall_second"] = Stats(speed),
+            };
+            Print("wave frame (µs)", frame);
+            Print("wave physics step (µs)", step);
+            Print("wave Jitter2 share of the step", jitterShare);
+            Print("wave bytes per frame", frameBytes);
+            Print("wave game s per wall s", speed);
+        }
+        finally
+        {
+            app.Shutdown();
+            Preferences.Store = new MemoryPreferenceStore();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    internal static double Micro(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
+
+    internal static Dictionary<string, double> Stats(List<double> values)
+    {
+        var v = values.OrderBy(x => x).ToArray();
+        double At(double q)
+        {
+            double pos = q * (v.Length - 1);
+            int lo = (int)Math.Floor(pos), hi = (int)Math.Ceiling(pos);
+            return v[lo] + (v[hi] - v[lo]) * (pos - lo);
+        }
+        return new Dictionary<string, double>
+        {
+            ["median"] = Math.Round(At(0.5), 3),
+            ["q1"] = Math.Round(At(0.25), 3),
+            ["q3"] = Math.Round(At(0.75), 3),
+            ["min"] = Math.Round(v[0], 3),
+            ["max"] = Math.Round(v[^1], 3),
+        };
+    }
+
+    internal static void Print(string name, List<double> values)
+    {
+        var s = Stats(values);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name,-36} median {s["median"],10:0.###}   q1–q3 {s["q1"]:0.###}–{s["q3"]:0.###}   min–max {s["min"]:0.###}–{s["max"]:0.###}"));
+    }
+
+    private static string RepoDirectory()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Ragline.slnx"))) return d.FullName;
+        return Directory.GetCurrentDirectory();
+    }
+}
