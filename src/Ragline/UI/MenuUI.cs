@@ -16,6 +16,18 @@ public sealed class MenuUI : GameUI
 
     private Game.Game? Match => game.Exists() ? game : Game.Game.instance;
 
+    protected internal override void Awake() => Data.Texts.OnLanguageChanged += RefreshCaption;
+
+    protected internal override void OnDestroy() => Data.Texts.OnLanguageChanged -= RefreshCaption;
+
+    /// <summary>The level caption in the language shown now.</summary>
+    public void RefreshCaption()
+    {
+        var g = Match;
+        if (g.Exists() && g.lbLevelOutMenu.Exists() && g.gameSession != null)
+            g.lbLevelOutMenu.Text = Data.Texts.Format("Level {0}", g.gameSession.Level + 1);
+    }
+
     public void PlayGame()
     {
         var g = Match;

@@ -89,4 +89,18 @@ public class BackpackTests
         Assert.Single(won.Game.backpackUI.backPackWeapons);
         Assert.Null(Held(won.Player));
     }
+
+    [Fact]
+    public void AWeaponTakenStaysTakenThroughTheNextWave()
+    {
+        using var m = Owning((0, 0), (5, 0));
+        m.StartFighting();
+        var backpack = m.Game.backpackUI!;
+        backpack.EquipWeapon(5);
+        for (int i = 1; i < 4; i++) m.Kill(m.Game.players[i], null);      // no points: the wave is cleared, the level goes on
+        Assert.True(m.Engine.RunUntil(() => m.Game.nextGameCoro == null && m.Message == "Fight!", 60 * 10));
+        Assert.Equal(new[] { 0 }, backpack.backPackWeapons);
+        Assert.Equal(1, backpack.buttonCount);
+        Assert.False(backpack.listItems.Single(b => b.id == 5).Owner.ActiveSelf);
+    }
 }
