@@ -162,9 +162,12 @@ public static class GameScenes
         ui.Menu.game = game;
         ui.Hud.game = game;
         visual.game = game;
-        visual.topPanel = new[] { ui.Options.Panel!, ui.Shop.Panel! };
+        visual.topPanel = new[] { ui.Options.Panel!, ui.Shop.Panel!, ui.Missions.Panel! };
         ui.Shop.game = game;
         ui.Backpack.game = game;
+        ui.Missions.game = game;
+        ui.Missions.controller = missions;
+        missions.tweener = ui.MissionMarker;
         visual.playerColors = game.playerColors;
         ui.Options.game = game;
 
