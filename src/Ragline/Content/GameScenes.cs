@@ -67,6 +67,14 @@ public static class GameScenes
         // first, so a copy is switched off before its siblings wake
         obj.AddComponent<DontDestroyOnLoadThis>();
         obj.AddComponent<AnalyticsManager>();
+        var share = obj.AddComponent<ShareManager>();
+        obj.AddComponent<SocialManager>();
+        obj.AddComponent<ScreenshotTheGame>();
+        // what a share did, along the bottom of the view, above every screen but the ads
+        var notice = ScreenStyle.Text(obj, "ShareNotice", 0f, -300f, "", ScreenStyle.SmallSize, ScreenStyle.TextColor, 450, translate: false);
+        notice.Width = 1200f;
+        notice.Height = 60f;
+        share.lbNotice = notice;
         return obj;
     }
 
@@ -154,9 +162,12 @@ public static class GameScenes
         ui.Menu.game = game;
         ui.Hud.game = game;
         visual.game = game;
-        visual.topPanel = new[] { ui.Options.Panel!, ui.Shop.Panel! };
+        visual.topPanel = new[] { ui.Options.Panel!, ui.Shop.Panel!, ui.Missions.Panel! };
         ui.Shop.game = game;
         ui.Backpack.game = game;
+        ui.Missions.game = game;
+        ui.Missions.controller = missions;
+        missions.tweener = ui.MissionMarker;
         visual.playerColors = game.playerColors;
         ui.Options.game = game;
 

@@ -34,6 +34,8 @@ public static class GameScreens
         public required ScaleTween PlayButtonTween;
         public required OptionsUI Options;
         public required ShopItemUI Shop;
+        public required DailyMissionUI Missions;
+        public required ScaleTween MissionMarker;
 
         /// <summary>The in-play panel, parent of the player's controls.</summary>
         public required SceneObject InplayPanel;
@@ -69,6 +71,8 @@ public static class GameScreens
         menu.options = options;
         var shop = ShopScreens.BuildShop(root);
         menu.shopItem = shop;
+        var missions = MenuScreens.BuildMissions(root, 3);
+        menu.achievements = missions;
 
         // ------------------------------------------------------------ coins, top right
         var coinRoot = new SceneObject("Coins", root) { LocalPosition = new Vector3(520f, 320f, 0f) };
@@ -174,6 +178,8 @@ public static class GameScreens
             PlayButtonTween = menuParts.PlayTween,
             Options = options,
             Shop = shop,
+            Missions = missions,
+            MissionMarker = menuParts.MissionMarker,
             InplayPanel = inplay,
         };
     }
