@@ -136,6 +136,13 @@ public static class LanguageTables
             "ande até uma para pegá-la  ·  largue com {0}, B ou o botão de largar|" +
             "подойдите, чтобы подобрать  ·  бросить: {0}, B или кнопка броска",
         "Continue... {0}|Continuar... {0}|Continuer... {0}|Weiter... {0}|Continuar... {0}|Продолжить... {0}",
+        "Screenshot saved to {0}|Captura guardada en {0}|Capture enregistrée dans {0}|Bildschirmfoto gespeichert unter {0}|Captura salva em {0}|Снимок экрана сохранён: {0}",
+        "Screenshot saved to {0}\nIt is on the clipboard with the share text.|" +
+            "Captura guardada en {0}\nEstá en el portapapeles con el texto para compartir.|" +
+            "Capture enregistrée dans {0}\nElle est dans le presse-papiers avec le texte à partager.|" +
+            "Bildschirmfoto gespeichert unter {0}\nEs liegt mit dem Text zum Teilen in der Zwischenablage.|" +
+            "Captura salva em {0}\nEla está na área de transferência com o texto para compartilhar.|" +
+            "Снимок экрана сохранён: {0}\nОн в буфере обмена вместе с текстом для публикации.",
         "Tutorial complete!|¡Tutorial completado!|Tutoriel terminé !|Tutorial geschafft!|Tutorial concluído!|Обучение пройдено!",
         "Well fought! A start for the shop:|¡Bien luchado! Algo para la tienda:|Bien combattu ! De quoi commencer à la boutique :|Gut gekämpft! Ein Startgeld für den Laden:|Boa luta! Um começo para a loja:|Отличный бой! Вот вам на покупки:",
         "No Weapon|Sin arma|Sans arme|Keine Waffe|Sem arma|Без оружия",
