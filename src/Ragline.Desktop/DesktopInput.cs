@@ -10,6 +10,8 @@ namespace Ragline.Desktop;
 /// Reads the window's devices into the engine's <see cref="InputState"/> once per frame: the mouse as
 /// touch 0 (began on press, moved or stationary while held, ended on release), further touch points where
 /// the platform reports them, the keyboard keys the game knows, the first gamepad, and the loss of focus.
+/// Key and button changes come in the order they happened (<see cref="GlfwEvents"/>), so a click or a key
+/// tap shorter than a frame is kept; the devices' state at the frame then settles what the changes missed.
 /// </summary>
 internal sealed class DesktopInput
 {
@@ -47,11 +49,13 @@ internal sealed class DesktopInput
         (GameButton.DPadUp, RayButton.LeftFaceUp), (GameButton.DPadDown, RayButton.LeftFaceDown),
     };
 
+    private static readonly Dictionary<int, Key> KeyByCode = BuildKeyCodes();
+
+    private readonly DeviceEventQueue queue = new();
+    private readonly List<GlfwEvents.Change> changes = new();
     private readonly Dictionary<int, Vector2> touchesDown = new();
     private readonly List<int> touchIds = new();
     private readonly HashSet<int> seenTouches = new();
-    private bool mouseHeld;
-    private Vector2 lastMouse;
     private bool focused;
     private bool triggerSeenAtRest;
 
@@ -70,39 +74,37 @@ internal sealed class DesktopInput
         if (focused && !nowFocused) input.FocusLost = true;
         focused = nowFocused;
 
-        foreach (var (key, ray) in Keys) input.SetKey(key, nowFocused && Raylib.IsKeyDown(ray));
-
-        ReadMouse(input, input.FocusLost);
-        ReadTouches(input);
-        ReadGamepad(input);
-    }
-
-    private void ReadMouse(InputState input, bool focusLost)
-    {
-        var pos = Raylib.GetMousePosition();
-        input.PointerPosition = pos;
+        var mouse = Raylib.GetMousePosition();
+        input.PointerPosition = mouse;
         input.HasPointer = Raylib.IsCursorOnScreen();
         input.ScrollWheel = Raylib.GetMouseWheelMove();
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        if (pressed && !mouseHeld)
+        if (GlfwEvents.Installed)
         {
-            Add(input, 0, pos, TouchPhase.Began);
-            mouseHeld = true;
-            lastMouse = pos;
+            changes.Clear();
+            GlfwEvents.Drain(changes);
+            foreach (var c in changes)
+            {
+                if (c.IsKey) queue.KeyChanged(KeyByCode.GetValueOrDefault(c.Code), c.Down);
+                else if (c.Code == (int)MouseButton.Left) queue.PointerChanged(0, c.Position, c.Down);
+            }
         }
-        else if (mouseHeld && down && !released && !focusLost)
+        else
         {
-            Add(input, 0, pos, pos != lastMouse ? TouchPhase.Moved : TouchPhase.Stationary);
-            lastMouse = pos;
+            // without the hook: raylib's queue of pressed keys still holds a tap that was released again
+            for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+                queue.KeyChanged(KeyByCode.GetValueOrDefault(code), true);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) queue.PointerChanged(0, mouse, true);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) queue.PointerChanged(0, mouse, false);
         }
+        queue.ApplyTo(input);
+
+        // the state now is the truth where a change went unseen; losing the focus releases everything
+        foreach (var (key, ray) in Keys) input.SetKey(key, nowFocused && Raylib.IsKeyDown(ray));
         // a release while the window was away never arrives: losing the focus ends the touch too
-        if (mouseHeld && (released || !down || focusLost))
-        {
-            Add(input, 0, pos, TouchPhase.Ended);
-            mouseHeld = false;
-        }
+        if (input.FocusLost || !Raylib.IsMouseButtonDown(MouseButton.Left)) queue.End(input, 0, mouse);
+        else queue.HeldAt(input, 0, mouse);
+        ReadTouches(input);
+        ReadGamepad(input);
     }
 
     private void ReadTouches(InputState input)
@@ -159,6 +161,13 @@ internal sealed class DesktopInput
         if (raw < -0.5f) triggerSeenAtRest = true;
         if (!triggerSeenAtRest) return Raylib.IsGamepadButtonDown(0, RayButton.RightTrigger2) ? 1f : 0f;
         return Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
+    }
+
+    private static Dictionary<int, Key> BuildKeyCodes()
+    {
+        var map = new Dictionary<int, Key>();
+        foreach (var (key, ray) in Keys) map[(int)ray] = key;
+        return map;
     }
 
     private static void Add(InputState input, int id, Vector2 pos, TouchPhase phase) =>

@@ -6,10 +6,13 @@ using Raylib_cs;
 namespace Ragline.Desktop;
 
 /// <summary>
-/// The window: a resizable "Ragline" window at 1280 × 720, paced at the game's target frame rate. Each frame
+/// The window: a resizable "Ragline" window, 16:9 at about two thirds of the monitor on the first run and where
+/// the player left it afterwards (size, position, fullscreen; see <see cref="WindowPlacement"/>), paced at the
+/// game's target frame rate. Each frame
 /// it reads the devices into the engine, tells it the window size, runs the engine's frame (which calls
 /// back into the renderer for the picture), and shows it. F11 switches borderless fullscreen. With
-/// <c>--screenshot</c> the picture of the chosen frame is saved as a PNG and the window closes.
+/// <c>--screenshot</c> the window opens at the reference 1280 × 720, so pictures compare across machines, the
+/// stored placement is neither used nor changed, and the picture of the chosen frame is saved as a PNG.
 /// </summary>
 internal sealed class WindowHost
 {
@@ -29,24 +32,32 @@ internal sealed class WindowHost
     public int Run()
     {
         var engine = app.Engine;
-        if (!X11Display.CanOpen(out string reason))
+        var display = X11Display.Open(out string reason);
+        if (display == null)
         {
             Log.Error($"no display to open the window on ({reason}); --headless runs without one");
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // smoothed edges make the thin limb lines look right; a GPU without it still gets a window
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        bool placed = options.ScreenshotPath == null;
+        // hidden until it has its size and place, so it does not jump on the desktop
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (placed ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(StartWidth, StartHeight, Title);
+        // the window holds its own connection now, so ours can go without the server resetting
+        display.Dispose();
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened (is there a display?); --headless runs without one");
             return 1;
         }
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        var placement = placed ? Place() : default;
         // Escape belongs to the game (pause); only closing the window quits
         Raylib.SetExitKey(KeyboardKey.Null);
         Rlgl.DisableBackfaceCulling();
+        if (!GlfwEvents.TryInstall(out string hookProblem))
+            Log.Info($"key and button changes are sampled once per frame ({hookProblem}); a click shorter than a frame may be missed");
 
         var audio = RaylibAudioOutput.Open();
         var textures = new SpriteTextures();
@@ -81,6 +92,7 @@ internal sealed class WindowHost
                 work.Restart();
                 input.Read(engine.Input);
                 if (engine.Input.WasKeyPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+                if (placed) placement = Track(placement);
                 engine.Screen.Width = Raylib.GetScreenWidth();
                 engine.Screen.Height = Raylib.GetScreenHeight();
 
@@ -103,6 +115,7 @@ internal sealed class WindowHost
         }
         finally
         {
+            if (placed) placement.Store(Preferences.Store);
             if (frame > 0)
                 Log.Info($"{frame} frames, {workSeconds * 1000.0 / frame:0.00} ms of work per frame, of which {renderer.DrawSeconds * 1000.0 / frame:0.00} ms drawing ({renderer.DrawAllocatedBytes} bytes allocated by drawing)");
             engine.Draw = null;
@@ -114,6 +127,34 @@ internal sealed class WindowHost
             Raylib.CloseWindow();
         }
         return status;
+    }
+
+    /// <summary>Gives the hidden window its size and place, then shows it.</summary>
+    private static WindowPlacement Place()
+    {
+        var monitors = new List<MonitorArea>();
+        int count = Raylib.GetMonitorCount();
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        var p = WindowPlacement.Choose(Preferences.Store, monitors);
+        Raylib.SetWindowSize(p.Width, p.Height);
+        Raylib.SetWindowPosition(p.X, p.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (p.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        Log.Info($"window {p.Width} x {p.Height} at {p.X}, {p.Y}{(p.Fullscreen ? ", fullscreen" : "")} on {count} monitor(s)");
+        return p;
+    }
+
+    /// <summary>The placement to remember: the windowed size and place, kept while fullscreen, and the switch.</summary>
+    private static WindowPlacement Track(WindowPlacement last)
+    {
+        bool fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (fullscreen) return last with { Fullscreen = true };
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y, false);
     }
 
     /// <summary>Saves what was drawn this frame, before it is shown; the path is made absolute first.</summary>

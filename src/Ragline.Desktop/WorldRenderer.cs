@@ -139,7 +139,7 @@ internal sealed class WorldRenderer
 
     private void DrawParticles(ParticleEffect fx, float ppu)
     {
-        var tex = textures.Get("particle").Texture;
+        var tex = textures.Get(fx.SpriteName).Texture;
         var particles = fx.Particles;
         for (int i = 0; i < particles.Length; i++)
         {

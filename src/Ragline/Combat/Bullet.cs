@@ -61,7 +61,8 @@ public class Bullet : Component
 
     private Vector3 velocity;
     private int defaultLayer;
-    private int rayMask = ~0;
+    /// <summary>The layers this projectile's layer collides with, set at the launch.</summary>
+    protected int rayMask = ~0;
     private SpriteRenderer[] looks = Array.Empty<SpriteRenderer>();
     private LineRenderer[] lines = Array.Empty<LineRenderer>();
 

@@ -17,7 +17,13 @@ public sealed class Grenade : Bullet
     /// <summary>Its explosion, a child of the grenade.</summary>
     public Explosion? explode;
 
+    /// <summary>A surface this close to the grenade's skin counts as touched.</summary>
+    public const float TouchSkin = 0.02f;
+
     private int startBounceCount;
+    private float radius = 0.15f;
+    private List<Collider> touching = new();
+    private List<Collider> near = new();
 
     /// <summary>True once it has exploded; it explodes only once, however many contacts a step brings.</summary>
     public bool Exploded { get; private set; }
@@ -26,28 +32,50 @@ public sealed class Grenade : Bullet
     {
         base.Awake();
         startBounceCount = bounceCount;
+        var sphere = GetComponent<SphereCollider>();
+        if (sphere != null) radius = sphere.Radius;
         if (!explode.Exists()) explode = Owner.GetComponentInChildren<Explosion>(true);
         // the grenade's explosion comes back with it, so it stays in place when it goes off
         if (explode.Exists()) explode.pooled = true;
     }
 
-    // gravity and the solver fly it
-    protected override void Fly(float dt) { }
+    /// <summary>
+    /// Gravity and the solver fly it; this only watches what it touches. A bounce is over within one physics step
+    /// (the solver reverses the grenade in a substep), so the step's contact list, read after the step, rarely
+    /// still holds it: the grenade instead looks, before every step, for colliders within the distance it may
+    /// cover in that step, and takes each one that newly comes that close as a contact.
+    /// </summary>
+    protected override void Fly(float dt)
+    {
+        if (Rig == null) return;
+        float reach = radius + TouchSkin + Rig.Velocity.Length() * dt;
+        Engine.Physics.OverlapSphere(Owner.Position, reach, near, rayMask);
+        for (int i = 0; i < near.Count; i++)
+        {
+            var col = near[i];
+            if (!col.Exists() || touching.Contains(col)) continue;
+            var body = col.AttachedRigidbody;
+            if (body == Rig) continue;
+            Touch(col.Owner, body);
+            if (!InFlight) return;
+        }
+        (touching, near) = (near, touching);
+        near.Clear();
+    }
 
     // a grenade that never meets a deciding surface (lodged on a ledge, rolling) goes off when its fuse runs out
     protected override void Expire() => Boom();
 
-    protected internal override void OnContactBegin(Contact contact)
+    /// <summary>A contact's rule: a kill zone swallows it; every other contact uses up a bounce; a stickman sets it off; a crate blows; a static surface bounces it or, on the last bounce, sets it off.</summary>
+    private void Touch(SceneObject other, RigidBody? body)
     {
         if (!InFlight || Exploded) return;
-        var other = contact.OtherObject;
         if (other.Tag == CharacterPart.KillTag)
         {
             Despawn();
             return;
         }
         bounceCount -= 1;
-        var body = contact.OtherBody;
         if (body != null)
         {
             if (body.GetComponent<CharacterPart>() != null)
@@ -80,6 +108,7 @@ public sealed class Grenade : Bullet
         base.Revive(position, rotation);
         bounceCount = startBounceCount;
         Exploded = false;
+        touching.Clear();
         if (explode.Exists()) explode.Rearm();
     }
 }

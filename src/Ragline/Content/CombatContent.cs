@@ -124,7 +124,7 @@ public static class CombatContent
         g.bounceCount = GrenadeBounces;
         g.lifeTime = GrenadeLifetime;
         Look(root, CombatArt.GrenadeName, new Vector2(GrenadeRadius * 2.4f, GrenadeRadius * 2.4f), Colors.White);
-        g.explode = Blast(root, GrenadeBlastRadius, GrenadeBlastForce, 40, 0.3f);
+        g.explode = Blast(root, GrenadeBlastRadius, GrenadeBlastForce, 40, 0.5f);
         return root;
     }
 
@@ -141,7 +141,7 @@ public static class CombatContent
         var crate = root.AddComponent<BombCrate>();
         crate.auto = fuse;
         crate.explodeAfter = fuseSeconds;
-        crate.explode = Blast(root, Combat.BombCrate.CrateRadius, CrateBlastForce, 64, 0.45f);
+        crate.explode = Blast(root, Combat.BombCrate.CrateRadius, CrateBlastForce, 64, 0.7f);
         crate.explode.damage = Combat.BombCrate.CrateDamage;
         return root;
     }
@@ -156,14 +156,15 @@ public static class CombatContent
         fire.Capacity = particles * 2;
         fire.Burst = particles;
         fire.ConeAngle = 180f;
-        fire.MinSpeed = radius * 0.6f;
-        fire.MaxSpeed = radius * 2f;
-        fire.MinLife = 0.25f;
-        fire.MaxLife = 0.6f;
+        // a fireball about as wide as the blast reaches, swelling as it fades
+        fire.MinSpeed = radius * 0.25f;
+        fire.MaxSpeed = radius * 1.1f;
+        fire.MinLife = 0.2f;
+        fire.MaxLife = 0.5f;
         fire.StartSize = size;
-        fire.EndSizeFactor = 1.6f;
+        fire.EndSizeFactor = 2.2f;
         fire.StartColor = new Vector4(1f, 0.62f, 0.18f, 1f);
-        fire.Gravity = new Vector3(0f, 2f, 0f);
+        fire.Gravity = new Vector3(0f, 3f, 0f);
         blast.particle = fire;
         var source = obj.AddComponent<AudioSource>();
         source.Clip = WeaponSounds.Blast;

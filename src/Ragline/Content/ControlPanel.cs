@@ -12,7 +12,7 @@ namespace Ragline.Content;
 /// <see cref="Button"/> (the touch area) and a <see cref="UISprite"/> (its look).
 /// Walking: left and right at the bottom left, with a stick over them that follows the finger. Fighting:
 /// jump and the larger attack button at the bottom right, drop above them, the ammunition above the attack
-/// button. Power-ups: three buttons at the bottom centre, each with its stock label, bound to nothing yet.
+/// button. Power-ups: three buttons at the bottom centre, each with its stock label.
 /// </summary>
 public static class ControlPanel
 {
@@ -92,6 +92,8 @@ public static class ControlPanel
         {
             var pos = PowerUpFirstPosition + new Vector2(i * PowerUpSpacing, 0f);
             var b = AddButton(root, PowerUpNames[i], pos, PowerUpButtonSize, PowerUpSprites[i], out _);
+            b.OnClick.Add(i == Controller.HealPowerUp ? controller.UseHealthPowerUp
+                : i == Controller.ImmortalPowerUp ? controller.UseImmoPowerUp : controller.UseFreezePowerUp);
             var countObj = new SceneObject(CountName, b.Owner)
             {
                 LocalPosition = new Vector3(PowerUpButtonSize * 0.3f, -PowerUpButtonSize * 0.3f, 0f),

@@ -21,7 +21,7 @@ public static class GameScenes
     public const string Gameplay = "Gameplay";
 
     /// <summary>Every scene <see cref="Register"/> adds, for checking <c>--scene</c> before the game starts.</summary>
-    public static readonly string[] Names = { Loader, Tutorial, Gameplay, BrawlScene.Name };
+    public static readonly string[] Names = BuildNames();
 
     /// <summary>Physics layers of the four stickmen (player first) and of the arena's boundary.</summary>
     public const int FirstStickmanLayer = 9;
@@ -29,7 +29,7 @@ public static class GameScenes
     public const int BoundaryLayer = 13;
 
     /// <summary>Where weapons drop in, the same for every map: above the middle and above both halves.</summary>
-    private static readonly Vector3[] WeaponDropPoints = { new(0f, 5f, -6f), new(0f, 5f, 0f), new(0f, 5f, 6f) };
+    public static readonly Vector3[] WeaponDropPoints = { new(0f, 5f, -6f), new(0f, 5f, 0f), new(0f, 5f, 6f) };
 
     public static void Register(Engine engine) => Register(engine, null);
 
@@ -48,11 +48,20 @@ public static class GameScenes
         engine.RegisterScene(Tutorial, scene =>
         {
             scene.Add(BuildPlatformServices());
+            // the tutorial's battle plays by the arena's rules: the same layers and the same edges
+            ConfigureLayers(scene.Engine.Physics);
+            scene.Add(CreateBoundary());
             GameScreens.BuildTutorial(out var root);
             scene.Add(root);
         });
         engine.RegisterScene(Gameplay, scene => BuildGameplay(scene, stickmanTemplate, maps));
         engine.RegisterScene(BrawlScene.Name, scene => BrawlScene.Build(scene, stickmanTemplate));
+        engine.RegisterScene(FirefightScene.Name, scene => FirefightScene.Build(scene, stickmanTemplate));
+        for (int i = 0; i < maps.Length; i++)
+        {
+            var template = maps[i];
+            engine.RegisterScene(MapScene.NameOf(template.Prototype.id), scene => MapScene.Build(scene, stickmanTemplate, template));
+        }
         AdScreens.Build(engine);
     }
 
@@ -69,9 +78,14 @@ public static class GameScenes
         return obj;
     }
 
-    /// <summary>Stickmen collide with the arena, its boundary and each other, never with their own parts.</summary>
+    /// <summary>
+    /// Stickmen collide with the arena, its boundary and each other, never with their own parts; loose weapons,
+    /// crates and the map's own bodies (layer 0) collide with the boundary too, so nothing leaves the arena by
+    /// its top or sides.
+    /// </summary>
     public static void ConfigureLayers(PhysicsWorld physics)
     {
+        physics.SetLayerCollision(0, BoundaryLayer, true);
         for (int a = FirstStickmanLayer; a <= LastStickmanLayer; a++)
         {
             physics.SetLayerCollision(a, 0, true);
@@ -108,9 +122,7 @@ public static class GameScenes
         backdropSprite.SortingLayer = "Background";
         backdropSprite.SortingOrder = -100;
 
-        var weatherRoot = new SceneObject("Weather");
-        var weather = weatherRoot.AddComponent<WeatherSelector>();
-        weather.Weather = new[] { Rain(weatherRoot), Snow(weatherRoot) };
+        var weatherRoot = WeatherContent.Build(out var weather);
 
         var menuBackdrop = new SceneObject("MenuBackdrop");
         var visual = menuBackdrop.AddComponent<Ragline.UI.MenuVisualEffectController>();
@@ -157,8 +169,12 @@ public static class GameScenes
         scene.Add(CatalogContent.CreateStorageObject());
         scene.Add(BuildPlatformServices());
         scene.Add(services);
+        var shake = new SceneObject("CameraShake");
+        shake.AddComponent<Combat.CameraShakeController>();
+        scene.Add(shake);
         scene.Add(backdrop);
         scene.Add(weatherRoot);
+        scene.Add(CreateBoundary());
         scene.Add(menuBackdrop);
         BuildMenuFight(scene, visual, stickman, maps);
         scene.Add(dropRoot);
@@ -166,6 +182,14 @@ public static class GameScenes
         scene.Add(desktop.Owner);
         scene.Add(gameObj);
         yield return 1f;
+    }
+
+    /// <summary>The arena's four edges around the camera's view; the bottom one kills.</summary>
+    public static SceneObject CreateBoundary()
+    {
+        var obj = new SceneObject("Arena Edges");
+        obj.AddComponent<Combat.CreateEdge>();
+        return obj;
     }
 
     // the backdrop's arena and its four fighters live under the backdrop, so hiding it takes them out of play
@@ -183,37 +207,10 @@ public static class GameScenes
         root.SetActive(false);
     }
 
-    private static ParticleEffect Rain(SceneObject parent) =>
-        Weather(parent, "Rain", rate: 120f, cone: 5f, minSpeed: 12f, maxSpeed: 16f, life: 1.2f, size: 0.06f, endAlpha: 1f, new Vector4(0.7f, 0.8f, 1f, 0.6f));
-
-    private static ParticleEffect Snow(SceneObject parent) =>
-        Weather(parent, "Snow", rate: 40f, cone: 25f, minSpeed: 1f, maxSpeed: 2f, life: 8f, size: 0.12f, endAlpha: 0.8f, new Vector4(1f, 1f, 1f, 0.9f));
-
-    // weather falls from above the view across its whole width
-    private static ParticleEffect Weather(SceneObject parent, string name, float rate, float cone, float minSpeed, float maxSpeed,
-        float life, float size, float endAlpha, Vector4 color)
+    private static string[] BuildNames()
     {
-        var obj = new SceneObject(name, parent)
-        {
-            LocalPosition = new Vector3(0f, 7f, 0f),
-            // the effect emits along its forward axis: turn it to point down
-            LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
-        };
-        var fx = obj.AddComponent<ParticleEffect>();
-        fx.Looping = true;
-        fx.Burst = 0;
-        fx.Rate = rate;
-        fx.Capacity = 400;
-        fx.ConeAngle = cone;
-        fx.MinSpeed = minSpeed;
-        fx.MaxSpeed = maxSpeed;
-        fx.MinLife = fx.MaxLife = life;
-        fx.SpawnRadius = 11f;
-        fx.StartSize = size;
-        fx.EndSizeFactor = 1f;
-        fx.EndAlpha = endAlpha;
-        fx.StartColor = color;
-        fx.Gravity = Vector3.Zero;
-        return fx;
+        var names = new List<string> { Loader, Tutorial, Gameplay, BrawlScene.Name, FirefightScene.Name };
+        foreach (var design in Maps.Designs) names.Add(MapScene.NameOf(design.Id));
+        return names.ToArray();
     }
 }

@@ -1,126 +1,137 @@
-using System.Numerics;
 using Ragline.Game;
 using Ragline.Platform;
-using Ragline.Platform.Physics;
-using Ragline.Platform.Rendering;
 
 namespace Ragline.Content;
 
 /// <summary>
 /// The arena maps. Maps sharing a backdrop form a group, and a match cycles through the groups, so every
-/// group holds maps of one look. The view spans z from about -10.7 to 10.7 and y from -6 to 6; the player
-/// moves along z, and screen right is world -z.
+/// group holds maps of one look: 0 the meadow, 1 the ruins at sunset, 2 the city at night, 3 the desert,
+/// 4 the snow. The view spans z from about -10.7 (screen right) to 10.7 (screen left) and y from -6 to 6;
+/// weapons drop at z = -6, 0 and 6 from height 5, so each map has a surface a stickman can reach under each.
+/// Heights are chosen for the stickman's jumps: a step of up to <see cref="SingleJumpRise"/> takes one jump,
+/// up to <see cref="DoubleJumpRise"/> the air jump too, and gaps are at most <see cref="MaxGap"/> wide.
 /// </summary>
 public static class Maps
 {
     /// <summary>Backdrop sprite names by backgroundID; the last one is the menu's.</summary>
     public static readonly string[] BackgroundSprites = { "bg_0", "bg_1", "bg_2", "bg_3", "bg_4", "bg_5" };
 
-    /// <summary>Depth of every floor and platform along x; stickmen live on x = 0, well inside it.</summary>
-    private const float Depth = 2f;
+    public const float SingleJumpRise = 2f;
+    public const float DoubleJumpRise = 3.5f;
+    public const float MaxGap = 3f;
 
-    /// <summary>Stickmen start this far above the floor they stand on.</summary>
-    private const float SpawnLift = 1f;
+    private const string Rain = WeatherContent.Rain, Snow = WeatherContent.Snow, Sand = WeatherContent.Sand,
+        Leaves = WeatherContent.Leaves, Embers = WeatherContent.Embers;
 
-    /// <summary>Seconds of the slide-in between waves; the wave transition waits 0.8 s for it.</summary>
-    private const float SlideDuration = 0.7f;
-
-    /// <summary>A floor or platform: centre (z, y) and size (width along z, height).</summary>
-    private readonly record struct Block(float Z, float Y, float Width, float Height);
-
-    private sealed record MapLayout(int Id, int Group, string Name, Vector4 Color, Block[] Blocks, int[] SpawnOn, float[] SpawnZ);
-
-    private static readonly MapLayout[] Layouts =
+    /// <summary>Every map design, in id order.</summary>
+    public static IReadOnlyList<MapDesign> Designs { get; } = new[]
     {
-        // group 0: open fields
-        new(0, 0, "Field", Colors.FromBytes(92, 148, 80),
-            new[] { new Block(0f, -4.5f, 18f, 1f), new Block(-6f, -0.5f, 5f, 0.5f), new Block(6f, -0.5f, 5f, 0.5f) },
-            new[] { 0, 0, 1, 2 }, new[] { -3f, 3f, -6f, 6f }),
-        new(1, 0, "Terraces", Colors.FromBytes(104, 156, 84),
-            new[] { new Block(-5f, -4.5f, 8f, 1f), new Block(5f, -4.5f, 8f, 1f), new Block(0f, -1f, 6f, 0.5f), new Block(0f, 2f, 3f, 0.5f) },
-            new[] { 0, 1, 2, 3 }, new[] { -5f, 5f, -2f, 0f }),
+        // ------------------------------------------------ group 0: the meadow
+        // open field: the floor ends short of the edges; two crates wait to be shot
+        new MapDesign(0, 0, "Field").WithWeather(Rain, Leaves)
+            .Ground(0f, -4f, 17f, 2.5f)
+            .Ground(-6f, -1f, 4f, 0.6f).Ground(6f, -1f, 4f, 0.6f).Ground(0f, 1.5f, 4.5f, 0.6f)
+            .Crate(-2.5f, -4f).Crate(2.5f, -4f)
+            .Spawn(-7.5f, -4f).Spawn(7.5f, -4f).Spawn(-6f, -1f).Spawn(6f, -1f),
 
-        // group 1: stone towers
-        new(2, 1, "Towers", Colors.FromBytes(130, 128, 140),
-            new[] { new Block(0f, -4.5f, 16f, 1f), new Block(-6.5f, -2f, 2f, 4f), new Block(6.5f, -2f, 2f, 4f), new Block(0f, 0.5f, 4f, 0.5f) },
-            new[] { 1, 2, 0, 3 }, new[] { -6.5f, 6.5f, -3f, 0f }),
-        new(3, 1, "Islands", Colors.FromBytes(120, 118, 132),
-            new[] { new Block(-7f, -3.5f, 5f, 1f), new Block(0f, -4.5f, 5f, 1f), new Block(7f, -3.5f, 5f, 1f), new Block(0f, 0f, 3f, 0.5f) },
-            new[] { 0, 2, 1, 3 }, new[] { -7f, 7f, 0f, 0f }),
+        // two banks over a saw pit, a second saw running up and down the screen-left edge
+        new MapDesign(1, 0, "Sawmill").WithWeather(Rain, Leaves)
+            .Ground(-5.75f, -4f, 8.5f, 2.5f).Ground(5.75f, -4f, 8.5f, 2.5f)
+            .Ground(-5.5f, -1f, 4f, 0.6f).Ground(5.5f, -1f, 4f, 0.6f).Ground(0f, 1.5f, 3f, 0.5f)
+            .Saw(0f, -4.9f, 1.4f)
+            .MovingSaw(9.6f, -2.4f, 9.6f, 1.6f, 0.7f)
+            .Spawn(-6.5f, -4f).Spawn(6.5f, -4f).Spawn(-3f, -4f).Spawn(3f, -4f),
 
-        // group 2: the bridge and the pit
-        new(4, 2, "Bridge", Colors.FromBytes(150, 106, 70),
-            new[] { new Block(0f, -2.5f, 20f, 0.5f), new Block(-5f, 1f, 4f, 0.5f), new Block(5f, 1f, 4f, 0.5f) },
-            new[] { 0, 0, 1, 2 }, new[] { -2f, 2f, -5f, 5f }),
-        new(5, 2, "Pit", Colors.FromBytes(140, 98, 64),
-            new[] { new Block(-6.5f, -3.5f, 7f, 1f), new Block(6.5f, -3.5f, 7f, 1f), new Block(0f, -0.5f, 4f, 0.5f) },
-            new[] { 0, 1, 0, 1 }, new[] { -8f, 8f, -5f, 5f }),
+        // a walled orchard: planks that give way, a fused crate in the middle
+        new MapDesign(2, 0, "Orchard").WithWeather(Rain, Leaves)
+            .Ground(0f, -4.5f, 21.4f, 2f)
+            .Wall(10f, -4.5f, -2f, 1.4f).Wall(-10f, -4.5f, -2f, 1.4f)
+            .Unstable(-5.5f, -1.8f, 4f).Unstable(5.5f, -1.8f, 4f)
+            .Ground(0f, -1.2f, 3.5f, 0.5f)
+            .Crate(0f, -4.5f, 8f)
+            .Spawn(-7.5f, -4.5f).Spawn(7.5f, -4.5f).Spawn(-3f, -4.5f).Spawn(3f, -4.5f),
 
-        // group 3: the rooftops
-        new(6, 3, "Rooftops", Colors.FromBytes(84, 96, 130),
-            new[] { new Block(-7f, -3f, 6f, 1f), new Block(0f, -4f, 6f, 1f), new Block(7f, -2.5f, 6f, 1f), new Block(-2f, 0.5f, 3f, 0.5f) },
-            new[] { 0, 1, 2, 3 }, new[] { -7f, 0f, 7f, -2f }),
+        // ------------------------------------------------ group 1: the ruins
+        // towers at both ends, a turret in the vault sweeping the floor
+        new MapDesign(3, 1, "Towers").WithWeather(Leaves, Embers)
+            .Ground(0f, -4f, 14.6f, 2.5f)
+            .Wall(9f, -6.5f, -1.5f, 3.4f).Wall(-9f, -6.5f, -1.5f, 3.4f)
+            .Ground(-4.5f, -1.5f, 2.5f, 0.5f).Ground(4.5f, -1.5f, 2.5f, 0.5f).Ground(0f, 0.5f, 5f, 0.6f)
+            .Laser(0f, 4.6f, -90f, 60f, 35f)
+            .Spawn(-9f, -1.5f).Spawn(9f, -1.5f).Spawn(-4f, -4f).Spawn(4f, -4f),
 
-        // group 4: the frozen lake
-        new(7, 4, "Lake", Colors.FromBytes(170, 200, 220),
-            new[] { new Block(0f, -4.5f, 20f, 1f), new Block(-4f, -1.5f, 3f, 0.5f), new Block(4f, -1.5f, 3f, 0.5f), new Block(0f, 1.5f, 4f, 0.5f) },
-            new[] { 0, 0, 1, 2 }, new[] { -7f, 7f, -4f, 4f }),
+        // three islands bridged by crumbling planks, a saw rising and falling over the screen-right bridge
+        new MapDesign(4, 1, "Aqueduct").WithWeather(Leaves, Embers)
+            .Ground(-7.75f, -3.5f, 5.5f, 3f).Ground(0f, -4.5f, 4f, 2f).Ground(7.75f, -3.5f, 5.5f, 3f)
+            .Unstable(-3.5f, -3.5f, 3f).Unstable(3.5f, -3.5f, 3f)
+            .Ground(-8f, -0.3f, 3f, 0.5f).Ground(8f, -0.3f, 3f, 0.5f)
+            .MovingSaw(-3.5f, -0.9f, -3.5f, 2.2f, 0.6f)
+            .Spawn(-8.5f, -3.5f).Spawn(8.5f, -3.5f).Spawn(-1f, -4.5f).Spawn(1f, -4.5f),
+
+        // ------------------------------------------------ group 2: the city
+        // rooftops of three heights round a turret that turns all the way round
+        new MapDesign(5, 2, "Rooftops").WithWeather(Rain, Snow)
+            .Wall(-7.6f, -6.5f, -2.5f, 5f).Wall(0f, -6.5f, -4f, 4.5f).Wall(7.6f, -6.5f, -1.5f, 5f)
+            .Ground(-7.6f, 0.8f, 3f, 0.5f)
+            .Laser(0f, 2.4f, 0f, 0f, 45f, fullCircle: true)
+            .Spawn(-8.5f, -2.5f).Spawn(-6f, -2.5f).Spawn(6f, -1.5f).Spawn(8.5f, -1.5f),
+
+        // a building site: girders, a live rail across the middle of the floor, saws running up the walls
+        new MapDesign(6, 2, "Construction").WithWeather(Rain, Snow)
+            .Ground(0f, -4.5f, 21.4f, 2f)
+            .Hurting(0f, -4.1f, 4f, 12f, 0.4f)
+            .Ground(-5.5f, -1.5f, 4.5f, 0.45f).Ground(5.5f, -1.5f, 4.5f, 0.45f).Ground(0f, 1.2f, 4f, 0.45f)
+            .MovingSaw(9.7f, -4.2f, 9.7f, -0.8f, 0.8f).MovingSaw(-9.7f, -0.8f, -9.7f, -4.2f, 0.8f)
+            .Spawn(-7f, -4.5f).Spawn(7f, -4.5f).Spawn(-4f, -4.5f).Spawn(4f, -4.5f),
+
+        // ------------------------------------------------ group 3: the desert
+        // dunes round a spiked pit; a crate near the pit's edge
+        new MapDesign(7, 3, "Dunes").WithWeather(Sand, Embers)
+            .Ground(-6.5f, -3.8f, 8f, 2.8f).Ground(6.5f, -3.8f, 8f, 2.8f)
+            .Ground(0f, -5.8f, 5f, 1f).Hurting(0f, -5.45f, 5f, 15f)
+            .Ground(0f, -0.8f, 3f, 0.5f).Ground(-7.8f, -0.8f, 3f, 0.5f)
+            .Crate(-3.3f, -3.8f)
+            .Spawn(-8.5f, -3.8f).Spawn(8.5f, -3.8f).Spawn(-5f, -3.8f).Spawn(5f, -3.8f),
+
+        // a walled temple: low pillars, a gallery, a turret sweeping from the vault, two fused crates
+        new MapDesign(8, 3, "Temple").WithWeather(Sand, Embers)
+            .Ground(0f, -4.5f, 21.4f, 2f)
+            .Wall(-4.5f, -4.5f, -2.5f, 1f).Wall(4.5f, -4.5f, -2.5f, 1f)
+            .Ground(0f, -0.5f, 6f, 0.5f)
+            .Laser(0f, 4.8f, -90f, 70f, 30f)
+            .Crate(-2.5f, -4.5f, 9f).Crate(2.5f, -4.5f, 13f)
+            .Spawn(-8.5f, -4.5f).Spawn(8.5f, -4.5f).Spawn(-7f, -4.5f).Spawn(7f, -4.5f),
+
+        // ------------------------------------------------ group 4: the snow
+        // a frozen lake between walls: ice floes that crack, a saw frozen into the middle
+        new MapDesign(9, 4, "Lake").WithWeather(Snow)
+            .Ground(0f, -4.5f, 21.4f, 2f)
+            .Unstable(-5.5f, -1.8f, 3.5f).Unstable(5.5f, -1.8f, 3.5f)
+            .Ground(0f, -1.2f, 3.5f, 0.5f)
+            .Saw(0f, -4.7f, 0.9f)
+            .Spawn(-8f, -4.5f).Spawn(8f, -4.5f).Spawn(-2.6f, -4.5f).Spawn(2.6f, -4.5f),
+
+        // open floes with saws turning in the gaps
+        new MapDesign(10, 4, "Glacier").WithWeather(Snow)
+            .Ground(-7.8f, -3.5f, 5.6f, 3f).Ground(0f, -2.5f, 4f, 3.5f).Ground(7.8f, -3.5f, 5.6f, 3f)
+            .Saw(-3.5f, -5.2f, 1.1f).Saw(3.5f, -5.2f, 1.1f)
+            .Ground(-7.8f, -0.3f, 3f, 0.5f).Ground(7.8f, -0.3f, 3f, 0.5f)
+            .Spawn(-9f, -3.5f).Spawn(-6.5f, -3.5f).Spawn(6.5f, -3.5f).Spawn(9f, -3.5f),
+
+        // a mountain pass: crumbling ledges over a spiked gully
+        new MapDesign(11, 4, "Pass").WithWeather(Snow)
+            .Ground(-7f, -4f, 7.4f, 2.5f).Ground(7f, -4f, 7.4f, 2.5f)
+            .Ground(0f, -5.6f, 6.6f, 1f).Hurting(0f, -5.25f, 6.6f, 12f)
+            .Unstable(0f, -2.2f, 3f)
+            .Unstable(-6f, -1f, 3f).Ground(6f, -1f, 3f, 0.5f)
+            .Spawn(-9f, -4f).Spawn(9f, -4f).Spawn(-5f, -4f).Spawn(5f, -4f),
     };
 
     /// <summary>Every map template, in id order.</summary>
     public static Template<Map>[] CreateAll()
     {
-        var result = new Template<Map>[Layouts.Length];
-        for (int i = 0; i < Layouts.Length; i++)
-        {
-            var layout = Layouts[i];
-            result[i] = new Template<Map>("Map " + layout.Name, () => Build(layout));
-        }
+        var result = new Template<Map>[Designs.Count];
+        for (int i = 0; i < result.Length; i++) result[i] = Designs[i].ToTemplate();
         return result;
-    }
-
-    private static SceneObject Build(MapLayout layout)
-    {
-        var root = new SceneObject("Map " + layout.Name);
-        var map = root.AddComponent<Map>();
-        map.id = layout.Id;
-        map.backgroundID = layout.Group;
-        var tween = root.AddComponent<PositionTween>();
-        tween.Duration = SlideDuration;
-        map.tweener = tween;
-
-        for (int b = 0; b < layout.Blocks.Length; b++)
-        {
-            var block = layout.Blocks[b];
-            AddSolid(root, b == 0 ? "Floor" : "Platform " + b, block, layout.Color, "Ground", 0, true);
-        }
-
-        // the lethal bottom edge and the side walls: boundary colliders on their own layer
-        AddSolid(root, "Bottom", new Block(0f, -8f, 40f, 1f), Colors.Clear, "KillOnTouch", 13, false);
-        AddSolid(root, "Left", new Block(11.2f, 0f, 1f, 24f), Colors.Clear, "Untagged", 13, false);
-        AddSolid(root, "Right", new Block(-11.2f, 0f, 1f, 24f), Colors.Clear, "Untagged", 13, false);
-
-        map.spawnPosition = new SceneObject[4];
-        for (int s = 0; s < 4; s++)
-        {
-            var floor = layout.Blocks[layout.SpawnOn[s]];
-            var point = new SceneObject("Spawn " + s, root);
-            point.LocalPosition = new Vector3(0f, floor.Y + floor.Height * 0.5f + SpawnLift, layout.SpawnZ[s]);
-            map.spawnPosition[s] = point;
-        }
-        return root;
-    }
-
-    private static void AddSolid(SceneObject parent, string name, Block block, Vector4 color, string tag, int layer, bool visible)
-    {
-        var obj = new SceneObject(name, parent) { Tag = tag, Layer = layer };
-        obj.LocalPosition = new Vector3(0f, block.Y, block.Z);
-        var box = obj.AddComponent<BoxCollider>();
-        box.Size = new Vector3(Depth, block.Height, block.Width);
-        if (!visible) return;
-        var sprite = obj.AddComponent<SpriteRenderer>();
-        sprite.SpriteName = "white";
-        sprite.Size = new Vector2(block.Width, block.Height);
-        sprite.Color = color;
     }
 }

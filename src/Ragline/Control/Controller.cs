@@ -16,7 +16,7 @@ namespace Ragline.Control;
 /// living opponent, walks while a direction is held and attacks while the attack button is held; jumps,
 /// single attacks and drops react to their button at once.
 /// </summary>
-public sealed class Controller : Component
+public sealed partial class Controller : Component
 {
     /// <summary>Colour of a held direction button.</summary>
     public static readonly Vector4 PressedColor = Colors.FromBytes(255, 234, 0, 255);

@@ -29,7 +29,7 @@ public sealed class DesktopControls : Component
     /// <summary>How far the stick or the trigger must travel to count as held.</summary>
     public float analogThreshold = 0.5f;
 
-    private bool leftHeld, rightHeld, attackHeld, mouseAttack;
+    private bool leftHeld, rightHeld, attackHeld, mouseAttack, mouseTapped;
 
     protected internal override void Start()
     {
@@ -71,7 +71,7 @@ public sealed class DesktopControls : Component
             || pad && input.WasPadPressed(GamepadButton.South))
             c.Jump();
 
-        bool attack = Held(input, KeyBindings.Get(KeyAction.Attack)) || mouseAttack
+        bool attack = Held(input, KeyBindings.Get(KeyAction.Attack)) || mouseAttack || mouseTapped
             || pad && (input.IsPadDown(GamepadButton.West) || input.GamepadRightTrigger > analogThreshold);
         if (attack != attackHeld)
         {
@@ -94,13 +94,24 @@ public sealed class DesktopControls : Component
     private void TrackMouse(InputState input)
     {
         var touches = input.Touches;
+        mouseTapped = false;
+        bool beganNow = false;
         for (int i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
             if (t.Id != MouseTouchId) continue;
             // a press that began on a widget belongs to the widget, not to the arena
-            if (t.Phase == TouchPhase.Began) mouseAttack = !Engine.Ui.TouchOnWidget(MouseTouchId);
-            else if (t.Phase == TouchPhase.Ended) mouseAttack = false;
+            if (t.Phase == TouchPhase.Began)
+            {
+                mouseAttack = !Engine.Ui.TouchOnWidget(MouseTouchId);
+                beganNow = true;
+            }
+            else if (t.Phase == TouchPhase.Ended)
+            {
+                // a click pressed and released within this frame still attacks for the frame, as a key tap does
+                mouseTapped |= beganNow && mouseAttack;
+                mouseAttack = false;
+            }
         }
     }
 

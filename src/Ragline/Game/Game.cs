@@ -188,6 +188,7 @@ public sealed class Game : Component
         drops.DestroyWeapons();
         drops.DestroyBoxes();
         arena.DestroyMap();
+        if (weather.Exists()) weather.Clear();
     }
 
     internal void StopAllSequences()
@@ -248,6 +249,7 @@ public sealed class Game : Component
             return;
         }
         flow.alreadyShowRespawn = true;
+        flow.StopPowerUpFreeze();
         foreach (var p in players)
             if (p.Exists()) p.Freeze(true);
         if (playerController.Exists())
@@ -321,7 +323,7 @@ public sealed class Game : Component
         arena.SpawnMap(gameSession.currentMapID);
         if (!arena.playingMap.Exists()) return;
         ShowBackdrop(arena.playingMap.backgroundID);
-        if (weather.Exists()) weather.SetRandomWeather();
+        if (weather.Exists()) weather.SetRandomWeather(arena.playingMap);
     }
 
     /// <summary>

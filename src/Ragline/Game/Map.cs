@@ -4,13 +4,19 @@ using Ragline.Platform.Physics;
 
 namespace Ragline.Game;
 
-/// <summary>A map template: its id, its group (which is also its backdrop), the four start points and its slide-in tween.</summary>
+/// <summary>A map template: its id, its group (which is also its backdrop), the four start points, its slide-in tween and the weather that suits it.</summary>
 public sealed class Map : Component
 {
     public int id;
     public int backgroundID;
     public SceneObject[] spawnPosition = Array.Empty<SceneObject>();
     public PositionTween? tweener;
+
+    /// <summary>The map's name, as match reports show it.</summary>
+    public string mapName = "";
+
+    /// <summary>Names of the weather effects that suit this map; clear weather always can.</summary>
+    public string[] suitedWeather = Array.Empty<string>();
 
     private readonly List<RigidBody> bodies = new();
 

@@ -53,6 +53,7 @@ internal sealed class MatchFlow
         game.ShowBackdrop(5);
         if (game.shopcoin.Exists()) game.shopcoin.ShowCoinTopRight(true);
         game.StopAllSequences();
+        StopPowerUpFreeze();
         game.ClearOlds();
         if (game.menuUI.Exists()) game.menuUI.Show();
         if (game.ingameUI.Exists()) game.ingameUI.Hide();
@@ -115,6 +116,7 @@ internal sealed class MatchFlow
         FillBackpack();
         if (game.playerController.Exists()) game.playerController.Owner.SetActive(true);
         if (game.shopcoin.Exists()) game.shopcoin.ShowCoinTopRight(false);
+        StopPowerUpFreeze();
         game.ClearOlds();
         game.StopAllSequences();
         var ingameUI = game.ingameUI;
@@ -291,6 +293,7 @@ internal sealed class MatchFlow
 
     private IEnumerator<Wait> CoroNextWave()
     {
+        StopPowerUpFreeze();
         drops.StopBoxes();
         drops.DestroyBoxes();
         ShowTime(WaveClearedTexts[Engine.Random.Range(0, WaveClearedTexts.Length)], 0.5f);
@@ -343,6 +346,7 @@ internal sealed class MatchFlow
 
     public void EndGame()
     {
+        StopPowerUpFreeze();
         foreach (var p in arena.players)
             if (p.Exists()) p.DeFreeze();
         if (isWinQuickPlay)
@@ -391,6 +395,12 @@ internal sealed class MatchFlow
         if (game.shopcoin.Exists()) game.shopcoin.ShowCoinTopRight(true);
         callingEndGame = false;
         endgameCoro = null;
+    }
+
+    // the match holds or clears the stickmen itself from here: a power-up's freeze must not thaw them later
+    public void StopPowerUpFreeze()
+    {
+        if (game.playerController.Exists()) game.playerController.StopWorldFreeze();
     }
 
     public void PauseGame()

@@ -3,17 +3,66 @@ using Ragline.Platform.Rendering;
 
 namespace Ragline.Game;
 
-/// <summary>Weather effects of the arena, of which at most one plays at a time.</summary>
+/// <summary>
+/// Weather effects of the arena, of which at most one plays at a time. Each effect is known by its object's
+/// name ("Rain", "Snow", ...), which is how a map says which effects suit it.
+/// </summary>
 public sealed class WeatherSelector : Component
 {
     public ParticleEffect[] Weather = Array.Empty<ParticleEffect>();
 
+    private readonly List<ParticleEffect> choices = new();
+
+    /// <summary>The effect playing now, or none for clear weather.</summary>
+    public ParticleEffect? Current { get; private set; }
+
     /// <summary>Plays one effect or none: with n effects, each and clear weather have a chance of 1/(n+1).</summary>
     public void SetRandomWeather()
     {
-        int r = Engine.Random.Range(0, Weather.Length + 1);
+        choices.Clear();
+        choices.AddRange(Weather);
+        PlayOneOf(choices);
+    }
+
+    /// <summary>
+    /// As <see cref="SetRandomWeather()"/>, but only among the effects named in <paramref name="suited"/>: with
+    /// n of them, each and clear weather have a chance of 1/(n+1). Names without an effect are skipped.
+    /// </summary>
+    public void SetRandomWeather(IReadOnlyList<string> suited)
+    {
+        choices.Clear();
+        foreach (var fx in Weather)
+        {
+            if (!fx.Exists()) continue;
+            for (int i = 0; i < suited.Count; i++)
+                if (suited[i] == fx.Owner.Name) { choices.Add(fx); break; }
+        }
+        PlayOneOf(choices);
+    }
+
+    /// <summary>The weather of a new map: among the effects that suit it, or among all when it names none.</summary>
+    public void SetRandomWeather(Map map)
+    {
+        if (map.suitedWeather.Length > 0) SetRandomWeather(map.suitedWeather);
+        else SetRandomWeather();
+    }
+
+    /// <summary>Stops every effect: clear weather, as in the menu.</summary>
+    public void Clear()
+    {
         for (int i = 0; i < Weather.Length; i++)
             if (Weather[i].Exists()) Weather[i].Stop();
-        if (r < Weather.Length && Weather[r].Exists()) Weather[r].Play();
+        Current = null;
+    }
+
+    private void PlayOneOf(List<ParticleEffect> pool)
+    {
+        int r = Engine.Random.Range(0, pool.Count + 1);
+        Clear();
+        if (r < pool.Count && pool[r].Exists())
+        {
+            pool[r].Play();
+            Current = pool[r];
+        }
     }
 }

@@ -95,7 +95,12 @@ public sealed class MenuVisualEffectController : Component
             int weapons = storage.Exists() ? storage.weaponTemplates.Count : 0;
             if (weapons > 0) SpawnWeapon(random.Range(0, weapons), p, Vector3.Zero, true, 12);
         }
-        if (game.Exists() && game.weather.Exists()) game.weather.SetRandomWeather();
+        // the weather suits the arena the menu's fight stands in
+        if (game.Exists() && game.weather.Exists())
+        {
+            if (demoMap.Exists()) game.weather.SetRandomWeather(demoMap);
+            else game.weather.SetRandomWeather();
+        }
     }
 
     public void Hide()

@@ -92,6 +92,25 @@ public class StickmanWeaponHandlingTests
     }
 
     [Fact]
+    public void AWeaponDroppedAndPickedUpByAnotherStaysOnItsNewHoldersLayerAfterTheDropsDelay()
+    {
+        var (arena, _, fighting) = Armed(out var weapon);
+        var other = arena.Spawn(3f);
+        fighting.DropWeapon();
+        arena.Run(1f);
+        other.GetComponent<CharacterFighting>()!.PickupWeapon(weapon, false);
+        Assert.Equal(10, weapon.cols[0].Owner.Layer);
+
+        arena.Run(2.5f);
+        Assert.Equal(10, weapon.cols[0].Owner.Layer);
+
+        // its own drop starts a fresh delay
+        other.GetComponent<CharacterFighting>()!.DropWeapon();
+        arena.Run(3.1f);
+        Assert.Equal(0, weapon.cols[0].Owner.Layer);
+    }
+
+    [Fact]
     public void APartTouchingALooseWeaponPicksItUpUnlessItIsOwned()
     {
         var arena = new StickmanArena();

@@ -141,11 +141,27 @@ public class DesktopControlsTests : IDisposable
         f.Engine.Frame();
         Assert.False(f.Controller.holdAttack);
 
+        // a click shorter than a frame attacks for that frame, then lets go
+        f.Engine.Touch(DesktopControls.MouseTouchId, TouchPhase.Began, arena.X, arena.Y);
+        f.Engine.Touch(DesktopControls.MouseTouchId, TouchPhase.Ended, arena.X, arena.Y);
+        f.Engine.Frame();
+        Assert.True(f.Controller.holdAttack);
+        f.Engine.Frame();
+        Assert.False(f.Controller.holdAttack);
+
         var right = s.LayoutToPixel(ControlPanel.RightPosition);
         f.Engine.Touch(DesktopControls.MouseTouchId, TouchPhase.Began, right.X, right.Y);
         f.Engine.Frame();
         Assert.False(f.Controller.holdAttack);
         Assert.True(f.Controller.rightDown);
+        f.Engine.Touch(DesktopControls.MouseTouchId, TouchPhase.Ended, right.X, right.Y);
+        f.Engine.Frame();
+
+        // nor does a click on a widget shorter than a frame
+        f.Engine.Touch(DesktopControls.MouseTouchId, TouchPhase.Began, right.X, right.Y);
+        f.Engine.Touch(DesktopControls.MouseTouchId, TouchPhase.Ended, right.X, right.Y);
+        f.Engine.Frame();
+        Assert.False(f.Controller.holdAttack);
     }
 
     [Theory]

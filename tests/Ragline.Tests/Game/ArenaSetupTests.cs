@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragline.Content;
 using Ragline.Data;
 
 namespace Ragline.Tests.Game;
@@ -35,12 +36,16 @@ public sealed class ArenaSetupTests
     {
         using var m = new MatchFixture();
         m.StartFighting();
-        m.Game.gameSession.currentMapID = 1; // its top spawn point stands 3.25 high
+        // spawn points stand 1 above the surface: at 4, at exactly 2.5, and below
+        var high = new MapDesign(99, 0, "High").Ground(0f, -4f, 10f).Ground(3f, 3f, 2f).Ground(-3f, 1.5f, 2f)
+            .Spawn(3f, 3f).Spawn(-3f, 1.5f).Spawn(0f, -4f).Spawn(1f, -4f);
+        m.Game.mapPrefabs = m.Game.mapPrefabs.Append(high.ToTemplate()).ToArray();
+        m.Game.gameSession.currentMapID = 99;
         m.Game.SpawnMap(0);
         var points = m.Game.playingMap!.spawnPosition;
-        Assert.Equal(2.5f, points[3].Position.Y);
-        Assert.Equal(new Vector3(0f, 2.5f, 0f), points[3].Position);
-        Assert.Equal(-3f, points[0].Position.Y);
+        Assert.Equal(new Vector3(0f, 2.5f, 3f), points[0].Position);
+        Assert.Equal(new Vector3(0f, 2.5f, -3f), points[1].Position);
+        Assert.Equal(-3f, points[2].Position.Y);
     }
 
     [Theory]

@@ -66,6 +66,9 @@ public static class SpriteArt
             case "icon_missions": return UiArt.Checklist();
             case "backpack": return UiArt.Backpack();
         }
+        if (name.StartsWith(PlatformArt.Prefix, StringComparison.Ordinal)) return PlatformArt.TryCreate(name);
+        if (HazardArt.TryCreate(name) is { } hazard) return hazard;
+        if (WeatherArt.TryCreate(name) is { } weather) return weather;
         if (name.StartsWith(WeaponPrefix, StringComparison.Ordinal) && name.Length > WeaponPrefix.Length)
             return WeaponArt.Create(name[WeaponPrefix.Length..], WeaponModeOf?.Invoke(name));
         if (TrySuffixNumber(name, BackdropPrefix, out int bg) && bg < BackdropArt.Count)
@@ -102,6 +105,8 @@ public static class SpriteArt
         for (int i = 0; i <= 6; i++) names.Add(MissionPrefix + i);
         foreach (var w in WeaponArt.Looks) names.Add(WeaponPrefix + w);
         for (int i = 0; i < 8; i++) names.Add(OutfitPrefix + i);
+        names.AddRange(HazardArt.Names);
+        names.AddRange(WeatherArt.Names);
         return names.ToArray();
     }
 }

@@ -58,6 +58,9 @@ public sealed class ParticleEffect : Component
     /// <summary>Extra emitter shape: particles start within this radius of the emitter.</summary>
     public float SpawnRadius { get; set; }
 
+    /// <summary>The sprite each particle is drawn with; a soft dot unless the effect has a picture of its own.</summary>
+    public string SpriteName { get; set; } = "particle";
+
     /// <summary>When true particles live on the arena plane (x = 0), as everything else drawn does.</summary>
     public bool Flat { get; set; } = true;
 

@@ -12,6 +12,7 @@ public sealed class UiSystem
     private readonly Engine engine;
     private readonly Dictionary<int, (Button button, Vector2 last, bool moved)> held = new();
     private readonly HashSet<int> clickByMovement = new();
+    private readonly HashSet<int> pressedThisFrame = new();
     private readonly List<int> heldIds = new();
 
     private Vector2 lastPointer = new(float.NaN);
@@ -48,11 +49,15 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>True when any touch is on a widget: the arena should not treat it as its own.</summary>
-    public bool TouchOnWidget(int touchId) => held.ContainsKey(touchId);
+    /// <summary>
+    /// True when the touch is on a widget, or began on one this frame (a click within one frame is over by the
+    /// time the arena asks): the arena should not treat it as its own.
+    /// </summary>
+    public bool TouchOnWidget(int touchId) => held.ContainsKey(touchId) || pressedThisFrame.Contains(touchId);
 
     public void ProcessInput(InputState input)
     {
+        pressedThisFrame.Clear();
         Hovered = input.HasPointer ? HitTest(engine.Screen.PixelToLayout(input.PointerPosition)) : null;
         bool pointerMoved = input.HasPointer && input.PointerPosition != lastPointer && !float.IsNaN(lastPointer.X);
         lastPointer = input.PointerPosition;
@@ -69,6 +74,7 @@ public sealed class UiSystem
                     if (b != null)
                     {
                         held[t.Id] = (b, layout, false);
+                        pressedThisFrame.Add(t.Id);
                         b.PressCount++;
                         b.RaisePress(true);
                     }

@@ -1,0 +1,131 @@
+using Ragline.Content;
+using Ragline.Data;
+using Ragline.Platform;
+using Ragline.Tests.Game;
+
+namespace Ragline.Tests.Control;
+
+public sealed class PowerUpTests
+{
+    private static PowerUp Catalog(int id) => Storage.instance!.powerUps[id];
+
+    private static void Hurt(MatchFixture m) => m.Player.characterHealth!.currentHealth = m.Player.characterHealth.maxHealth * 0.5f;
+
+    private static bool Healed(MatchFixture m) => m.Player.characterHealth!.currentHealth == m.Player.characterHealth.maxHealth;
+
+    [Fact]
+    public void StockIsSpentFirstThenCoinsThenNothing()
+    {
+        using var m = new MatchFixture();
+        m.StartFighting();
+        Catalog(0).Amount = 1;
+        Catalog(0).price = 40;
+        PersistenData.Coin = 50;
+        var counter = m.Game.ingameUI!.lbPowerUpCount[0];
+
+        Hurt(m);
+        m.Click(ControlPanel.PowerUpNames[0]);
+        Assert.True(Healed(m));
+        Assert.Equal((0, 50), (Catalog(0).Amount, PersistenData.Coin));
+        Assert.Equal("", counter.Text);
+
+        Hurt(m);
+        m.Click(ControlPanel.PowerUpNames[0]);
+        Assert.True(Healed(m));
+        Assert.Equal((0, 10), (Catalog(0).Amount, PersistenData.Coin));
+
+        Hurt(m);
+        m.Click(ControlPanel.PowerUpNames[0]);
+        Assert.False(Healed(m));
+        Assert.Equal((0, 10), (Catalog(0).Amount, PersistenData.Coin));
+    }
+
+    [Fact]
+    public void TheKeysPressTheButtonsAndTheCountersFollow()
+    {
+        using var m = new MatchFixture();
+        m.StartFighting();
+        m.Tap(Key.Digit2);
+        m.Tap(Key.Digit2);
+        Assert.Equal(1, Catalog(1).Amount);
+        Assert.Equal("x1", m.Game.ingameUI!.lbPowerUpCount[1].Text);
+        Assert.False(m.Player.characterHealth!.CanTakeDamage);
+    }
+
+    [Fact]
+    public void NoUseWhileDeadOrWithTheControlsOff()
+    {
+        using var m = new MatchFixture();
+        m.StartFighting();
+        PersistenData.Coin = 1000;
+        var c = m.Game.playerController!;
+        c.canControl = false;
+        c.UseImmoPowerUp();
+        c.UseFreezePowerUp();
+        c.canControl = true;
+        m.Kill(m.Player, null);
+        c.UseHealthPowerUp();
+        Assert.All(new[] { 0, 1, 2 }, i => Assert.Equal(PowerUp.DefaultAmount, Catalog(i).Amount));
+        Assert.Equal(1000, PersistenData.Coin);
+        Assert.False(m.Player.isAlive);
+        Assert.False(m.Game.players[1].freeze);
+    }
+
+    [Fact]
+    public void ImmortalityAndTheWorldFreezeRestartFromTheSecondUse()
+    {
+        using var m = new MatchFixture();
+        m.StartFighting();
+        var c = m.Game.playerController!;
+        var others = m.Game.players.Skip(1).ToArray();
+        m.Kill(others[0], null);
+
+        c.UseImmoPowerUp();
+        c.UseFreezePowerUp();
+        // the dead stickman hangs still with the living
+        Assert.All(others, o => Assert.True(o.freeze));
+        Assert.False(m.Player.freeze);
+        m.Engine.RunSeconds(2f);
+        c.UseFreezePowerUp();
+        m.Engine.RunSeconds(1f);
+        c.UseImmoPowerUp();
+
+        m.Engine.RunSeconds(1.9f);
+        Assert.All(others, o => Assert.True(o.freeze));
+        m.Engine.RunSeconds(0.2f);
+        Assert.All(others, o => Assert.False(o.freeze));
+        Assert.False(m.Player.characterHealth!.CanTakeDamage);
+        m.Engine.RunSeconds(2.8f);
+        Assert.False(m.Player.characterHealth.CanTakeDamage);
+        m.Engine.RunSeconds(0.2f);
+        Assert.True(m.Player.characterHealth.CanTakeDamage);
+    }
+
+    [Fact]
+    public void TheThawLeavesAloneTheStickmenTheMatchHoldsMeanwhile()
+    {
+        // the continue offer freezes everyone: the power-up's thaw must not free them behind the panel
+        using (var m = new MatchFixture(level: 4, adFill: 1.0))
+        {
+            m.StartFighting();
+            m.Game.playerController!.UseFreezePowerUp();
+            m.Kill(m.Player, null);
+            m.Engine.RunSeconds(4f);
+            Assert.True(m.Game.watchToContinue!.IsOpen);
+            Assert.All(m.Game.players, p => Assert.True(p.freeze));
+        }
+
+        // nor the stickmen of the next match, held until its countdown
+        using (var m = new MatchFixture())
+        {
+            m.StartFighting();
+            m.Game.playerController!.UseFreezePowerUp();
+            m.Tap(Key.H);
+            m.Engine.RunSeconds(2.6f);
+            m.Click("Replay");
+            m.Engine.RunSeconds(1f);
+            Assert.True(m.Game.ingameUI!.panelPregame!.ActiveSelf);
+            Assert.All(m.Game.players, p => Assert.True(p.freeze));
+        }
+    }
+}
