@@ -9,6 +9,8 @@ namespace Ragline.Bench;
 
 /// <summary>
 /// The bench's figures, each a median over rounds with its spread:
+/// - firefight: the same four stickmen armed and firing with about 30 projectiles in flight, beside the bare
+///   Jitter2 world of the same bodies (see <see cref="FirefightBench"/>);
 /// - brawl: four real stickmen fighting on a floor, one frame of 0.02 s holding one physics step, interleaved
 ///   round by round with the bare Jitter2 world of the same bodies, shapes and hinges; their ratio is the
 ///   adapter's overhead on the physics engine;
@@ -46,6 +48,7 @@ public static class Figures
             ["runtime"] = System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription,
         };
         Brawl(rounds, result);
+        FirefightBench.Figures(rounds, result);
         Wave(rounds, result);
 
         outPath ??= Path.Combine(RepoDirectory(), "bench", "results",
@@ -195,9 +198,9 @@ public static class Figures
         }
     }
 
-    private static double Micro(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
+    internal static double Micro(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
 
-    private static Dictionary<string, double> Stats(List<double> values)
+    internal static Dictionary<string, double> Stats(List<double> values)
     {
         var v = values.OrderBy(x => x).ToArray();
         double At(double q)
@@ -216,7 +219,7 @@ public static class Figures
         };
     }
 
-    private static void Print(string name, List<double> values)
+    internal static void Print(string name, List<double> values)
     {
         var s = Stats(values);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

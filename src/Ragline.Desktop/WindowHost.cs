@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Ragline.Content;
 using Ragline.Platform;
+using Ragline.Platform.Services;
 using Raylib_cs;
 
 namespace Ragline.Desktop;
@@ -67,6 +68,10 @@ internal sealed class WindowHost
         engine.Audio = audio;
         engine.Headless = false;
         engine.Draw = renderer.Draw;
+        // sharing and developer screenshots read the window back; only this host has one
+        var capture = new RaylibScreenCapture();
+        PlatformServices.Capture = capture;
+        PlatformServices.Clipboard = capture;
         Log.Info($"window open: {textures.Count} sprites, fonts {(fonts.Regular.FromFile ? fonts.Regular.Path : "built-in")}");
 
         int status = 0;
@@ -119,6 +124,8 @@ internal sealed class WindowHost
             if (frame > 0)
                 Log.Info($"{frame} frames, {workSeconds * 1000.0 / frame:0.00} ms of work per frame, of which {renderer.DrawSeconds * 1000.0 / frame:0.00} ms drawing ({renderer.DrawAllocatedBytes} bytes allocated by drawing)");
             engine.Draw = null;
+            PlatformServices.Capture = null;
+            PlatformServices.Clipboard = null;
             engine.Audio = new NullAudioOutput();
             renderer.Dispose();
             fonts.Dispose();

@@ -104,10 +104,12 @@ public sealed class CharacterHealth : Component
             if (attacker != null) attacker.headShots += 1;
         }
 
-        float taken = 0f;
+        float lost = 0f;
         if (!info.isDemo)
         {
-            taken = damage * damageReduceMultiplier;
+            float taken = damage * damageReduceMultiplier;
+            // what the reports count: no more than the health there was
+            lost = Math.Clamp(taken, 0f, Math.Max(currentHealth, 0f));
             currentHealth -= taken;
             var display = inMatch ? game!.damageDisplay : TutorialDisplay();
             if (display.Exists())
@@ -118,7 +120,7 @@ public sealed class CharacterHealth : Component
         }
 
         ShowHealthBar();
-        var hit = new DamageReport(info, attacker, rawDamage, taken, isHeadShot, cause, weapon);
+        var hit = new DamageReport(info, attacker, rawDamage, lost, isHeadShot, cause, weapon);
         if (attacker != null) attacker.Events.RaiseDamageDealt(hit);
         info.Events.RaiseDamageTaken(hit);
         if (currentHealth <= 0f) Die(attacker, cause, weapon);

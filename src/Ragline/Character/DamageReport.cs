@@ -6,7 +6,7 @@ namespace Ragline.Character;
 /// <param name="Victim">The stickman hit.</param>
 /// <param name="Attacker">The stickman credited with the hit, or none (a fall, a hazard).</param>
 /// <param name="Damage">The raw damage, before the headshot factor and the victim's damage reduction.</param>
-/// <param name="Taken">The health the victim lost (nothing for a showcase stickman).</param>
+/// <param name="Taken">The health the victim lost, at most what it had (nothing for a showcase stickman).</param>
 /// <param name="IsHeadShot">The hit struck the head.</param>
 /// <param name="Cause">What dealt the hit.</param>
 /// <param name="Weapon">The weapon that dealt it, or none.</param>

@@ -24,10 +24,15 @@ public class UnstablePlatf : Component
         if (body.Exists()) body.IsKinematic = true;
     }
 
-    protected internal override void OnContactBegin(Contact contact)
+    protected internal override void OnContactBegin(Contact contact) => TouchedBy(contact.OtherObject);
+
+    /// <summary>
+    /// The start of a touch by <paramref name="other"/>: a stickman's part or a bullet sets the platform off,
+    /// once. Contacts report it, and so do shots that fly by ray cast and touch nothing themselves.
+    /// </summary>
+    public void TouchedBy(SceneObject? other)
     {
-        if (tryingToDrop) return;
-        var other = contact.OtherObject;
+        if (tryingToDrop || !other.Exists()) return;
         if (HazardDamage.PartOf(other) == null && other.GetComponentInParent<Bullet>() == null) return;
         StartSequence(dropAfter(DropDelay));
     }

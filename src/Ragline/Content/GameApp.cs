@@ -59,8 +59,13 @@ public sealed class GameApp
         Log.Info($"starting {(headless ? "headless" : "window")} host, seed {Seed}, data folder {DataDirectory}");
 
         Preferences.Store = OpenPreferences();
-        analytics = new LocalAnalytics(ServiceSettings.ForDataFolder(DataDirectory));
+        var services = ServiceSettings.ForDataFolder(DataDirectory);
+        ServiceSettings.Current = services;
+        analytics = new LocalAnalytics(services);
         PlatformServices.Analytics = analytics;
+        PlatformServices.Share = new DesktopShare();
+        PlatformServices.Opener = new SystemAddressOpener();
+        PlatformServices.Social = new LocalSocial(services.SocialInitialises);
         AdSettings.Configure(Options.AdFill, Environment.GetEnvironmentVariable(AdSettings.FillVariable));
         // weapon pictures look like their firing mode where the art has no look for the name itself
         SpriteArt.WeaponModeOf = WeaponModeInCatalog;
@@ -127,6 +132,10 @@ public sealed class GameApp
             if (PlatformServices.Analytics == analytics) PlatformServices.Analytics = null;
             analytics.Dispose();
             analytics = null;
+            PlatformServices.Share = null;
+            PlatformServices.Opener = null;
+            PlatformServices.Social = null;
+            ServiceSettings.Current = null;
         }
         Log.Info("stopped");
         Log.CloseFile();

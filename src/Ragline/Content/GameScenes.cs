@@ -45,15 +45,7 @@ public static class GameScenes
             GameScreens.BuildLoader(out var root);
             scene.Add(root);
         });
-        engine.RegisterScene(Tutorial, scene =>
-        {
-            scene.Add(BuildPlatformServices());
-            // the tutorial's battle plays by the arena's rules: the same layers and the same edges
-            ConfigureLayers(scene.Engine.Physics);
-            scene.Add(CreateBoundary());
-            GameScreens.BuildTutorial(out var root);
-            scene.Add(root);
-        });
+        engine.RegisterScene(Tutorial, scene => TutorialScene.Build(scene, stickmanTemplate));
         engine.RegisterScene(Gameplay, scene => BuildGameplay(scene, stickmanTemplate, maps));
         engine.RegisterScene(BrawlScene.Name, scene => BrawlScene.Build(scene, stickmanTemplate));
         engine.RegisterScene(FirefightScene.Name, scene => FirefightScene.Build(scene, stickmanTemplate));
@@ -75,6 +67,14 @@ public static class GameScenes
         // first, so a copy is switched off before its siblings wake
         obj.AddComponent<DontDestroyOnLoadThis>();
         obj.AddComponent<AnalyticsManager>();
+        var share = obj.AddComponent<ShareManager>();
+        obj.AddComponent<SocialManager>();
+        obj.AddComponent<ScreenshotTheGame>();
+        // what a share did, along the bottom of the view, above every screen but the ads
+        var notice = ScreenStyle.Text(obj, "ShareNotice", 0f, -300f, "", ScreenStyle.SmallSize, ScreenStyle.TextColor, 450, translate: false);
+        notice.Width = 1200f;
+        notice.Height = 60f;
+        share.lbNotice = notice;
         return obj;
     }
 
@@ -115,6 +115,7 @@ public static class GameScenes
             if (count != null) ui.Hud.lbPowerUpCount.Add(count);
         }
         var desktop = ControlPanel.CreateDesktopControls(controller);
+        OnScreenControls.Attach(desktop.Owner, controller, ui.InplayPanel);
 
         var backdrop = new SceneObject("Backdrop") { LocalPosition = new Vector3(5f, 0f, 0f) };
         var backdropSprite = backdrop.AddComponent<SpriteRenderer>();
@@ -162,7 +163,12 @@ public static class GameScenes
         ui.Menu.game = game;
         ui.Hud.game = game;
         visual.game = game;
-        visual.topPanel = new[] { ui.Options.Panel! };
+        visual.topPanel = new[] { ui.Options.Panel!, ui.Shop.Panel!, ui.Missions.Panel! };
+        ui.Shop.game = game;
+        ui.Backpack.game = game;
+        ui.Missions.game = game;
+        ui.Missions.controller = missions;
+        missions.tweener = ui.MissionMarker;
         visual.playerColors = game.playerColors;
         ui.Options.game = game;
 

@@ -99,14 +99,52 @@ public static class LanguageTables
         // ------------------------------------------------ start-up, tutorial and the match
         "Loading...|Cargando...|Chargement...|Lädt...|Carregando...|Загрузка...",
         "Continue|Continuar|Continuer|Weiter|Continuar|Продолжить",
-        "Welcome to the arena!\nWalk, jump and punch to knock the other stickmen out.\nGrab the weapons that drop in and stay away from the bottom edge.|" +
-            "¡Bienvenido a la arena!\nCamina, salta y golpea para derribar a los demás stickmen.\nCoge las armas que caen y aléjate del borde inferior.|" +
-            "Bienvenue dans l'arène !\nMarchez, sautez et frappez pour mettre les autres stickmen K.-O.\nRamassez les armes qui tombent et évitez le bord du bas.|" +
-            "Willkommen in der Arena!\nLauf, spring und schlag die anderen Strichmännchen k. o.\nSchnapp dir die Waffen, die herunterfallen, und meide den unteren Rand.|" +
-            "Bem-vindo à arena!\nAnde, pule e soque para derrubar os outros stickmen.\nPegue as armas que caem e fique longe da borda de baixo.|" +
-            "Добро пожаловать на арену!\nХодите, прыгайте и бейте, чтобы вырубить других человечков.\nХватайте падающее оружие и держитесь подальше от нижнего края.",
         "TAP TO FIGHT|TOCA PARA LUCHAR|TOUCHEZ POUR COMBATTRE|TIPPEN ZUM KÄMPFEN|TOQUE PARA LUTAR|НАЖМИТЕ, ЧТОБЫ БИТЬСЯ",
         "To Battle|A la batalla|Au combat|Auf in den Kampf|À batalha|В бой",
+        "Welcome to the arena!|¡Bienvenido a la arena!|Bienvenue dans l'arène !|Willkommen in der Arena!|Bem-vindo à arena!|Добро пожаловать на арену!",
+        "Three stickmen want you out of this arena.\nPunch and knee them, grab the weapons that fall in,\nand keep off the bottom edge: a fall is the end.\nYour arms aim at the nearest opponent by themselves;\nyou choose when to strike.|" +
+            "Tres stickmen te quieren fuera de esta arena.\nGolpéalos con puños y rodillas, coge las armas que caen\ny aléjate del borde inferior: una caída es el final.\nTus brazos apuntan solos al rival más cercano;\ntú eliges cuándo golpear.|" +
+            "Trois stickmen veulent vous chasser de l'arène.\nFrappez-les des poings et des genoux, ramassez les armes qui tombent\net restez loin du bord du bas : une chute, c'est la fin.\nVos bras visent seuls l'adversaire le plus proche ;\nà vous de choisir quand frapper.|" +
+            "Drei Strichmännchen wollen dich aus der Arena werfen.\nSchlag und tritt sie, schnapp dir die Waffen, die herabfallen,\nund bleib vom unteren Rand weg: ein Sturz ist das Ende.\nDeine Arme zielen von selbst auf den nächsten Gegner;\ndu entscheidest, wann du zuschlägst.|" +
+            "Três stickmen querem você fora desta arena.\nSoque e chute com o joelho, pegue as armas que caem\ne fique longe da borda de baixo: uma queda é o fim.\nSeus braços miram sozinhos no oponente mais próximo;\nvocê escolhe quando atacar.|" +
+            "Трое человечков хотят выбить вас с арены.\nБейте их кулаками и коленями, хватайте падающее оружие\nи держитесь подальше от нижнего края: падение — это конец.\nРуки сами целятся в ближайшего противника;\nвы решаете, когда бить.",
+        "Next|Siguiente|Suivant|Weiter|Próximo|Далее",
+        "How to fight|Cómo luchar|Comment se battre|So kämpfst du|Como lutar|Как сражаться",
+        "Walk|Caminar|Marcher|Laufen|Andar|Ходьба",
+        "{0} / {1} or the arrow keys  ·  left stick or d-pad  ·  the arrow buttons|" +
+            "{0} / {1} o las flechas  ·  stick izquierdo o cruceta  ·  los botones de flecha|" +
+            "{0} / {1} ou les flèches  ·  stick gauche ou croix  ·  les boutons fléchés|" +
+            "{0} / {1} oder die Pfeiltasten  ·  linker Stick oder Steuerkreuz  ·  die Pfeilknöpfe|" +
+            "{0} / {1} ou as setas  ·  analógico esquerdo ou direcional  ·  os botões de seta|" +
+            "{0} / {1} или стрелки  ·  левый стик или крестовина  ·  кнопки-стрелки",
+        "{0} or the up arrow  ·  pad A  ·  the jump button  ·  once more in the air or off a wall|" +
+            "{0} o la flecha arriba  ·  A del mando  ·  el botón de salto  ·  otra vez en el aire o desde una pared|" +
+            "{0} ou la flèche haut  ·  A de la manette  ·  le bouton de saut  ·  encore une fois en l'air ou contre un mur|" +
+            "{0} oder Pfeil hoch  ·  A am Gamepad  ·  die Sprungtaste  ·  noch einmal in der Luft oder von einer Wand|" +
+            "{0} ou a seta para cima  ·  A do controle  ·  o botão de pulo  ·  mais uma vez no ar ou na parede|" +
+            "{0} или стрелка вверх  ·  A на геймпаде  ·  кнопка прыжка  ·  ещё раз в воздухе или от стены",
+        "hold {0} or the left mouse button  ·  pad X or right trigger  ·  the attack button|" +
+            "mantén {0} o el botón izquierdo del ratón  ·  X o gatillo derecho  ·  el botón de ataque|" +
+            "maintenez {0} ou le bouton gauche de la souris  ·  X ou gâchette droite  ·  le bouton d'attaque|" +
+            "halte {0} oder die linke Maustaste  ·  X oder rechter Trigger  ·  die Angriffstaste|" +
+            "segure {0} ou o botão esquerdo do mouse  ·  X ou gatilho direito  ·  o botão de ataque|" +
+            "удерживайте {0} или левую кнопку мыши  ·  X или правый курок  ·  кнопка атаки",
+        "walk into one to pick it up  ·  drop it with {0}, pad B or the drop button|" +
+            "camina hacia una para cogerla  ·  suéltala con {0}, B o el botón de soltar|" +
+            "marchez dessus pour la prendre  ·  lâchez-la avec {0}, B ou le bouton lâcher|" +
+            "lauf hinein, um sie zu nehmen  ·  ablegen mit {0}, B oder der Ablegetaste|" +
+            "ande até uma para pegá-la  ·  largue com {0}, B ou o botão de largar|" +
+            "подойдите, чтобы подобрать  ·  бросить: {0}, B или кнопка броска",
+        "Continue... {0}|Continuar... {0}|Continuer... {0}|Weiter... {0}|Continuar... {0}|Продолжить... {0}",
+        "Screenshot saved to {0}|Captura guardada en {0}|Capture enregistrée dans {0}|Bildschirmfoto gespeichert unter {0}|Captura salva em {0}|Снимок экрана сохранён: {0}",
+        "Screenshot saved to {0}\nIt is on the clipboard with the share text.|" +
+            "Captura guardada en {0}\nEstá en el portapapeles con el texto para compartir.|" +
+            "Capture enregistrée dans {0}\nElle est dans le presse-papiers avec le texte à partager.|" +
+            "Bildschirmfoto gespeichert unter {0}\nEs liegt mit dem Text zum Teilen in der Zwischenablage.|" +
+            "Captura salva em {0}\nEla está na área de transferência com o texto para compartilhar.|" +
+            "Снимок экрана сохранён: {0}\nОн в буфере обмена вместе с текстом для публикации.",
+        "Tutorial complete!|¡Tutorial completado!|Tutoriel terminé !|Tutorial geschafft!|Tutorial concluído!|Обучение пройдено!",
+        "Well fought! A start for the shop:|¡Bien luchado! Algo para la tienda:|Bien combattu ! De quoi commencer à la boutique :|Gut gekämpft! Ein Startgeld für den Laden:|Boa luta! Um começo para a loja:|Отличный бой! Вот вам на покупки:",
         "No Weapon|Sin arma|Sans arme|Keine Waffe|Sem arma|Без оружия",
         "You|Tú|Vous|Du|Você|Вы",
         "Enemy |Enemigo |Ennemi |Gegner |Inimigo |Враг ",

@@ -25,6 +25,9 @@ public static class MenuScreens
         public required ScaleTween PlayTween;
         public required Button Play;
         public required SceneObject SideButtons;
+
+        /// <summary>The badge on the missions button that pulses while a reward waits.</summary>
+        public required ScaleTween MissionMarker;
     }
 
     /// <summary>
@@ -57,6 +60,17 @@ public static class MenuScreens
         var side = new SceneObject("SideButtons", menuRoot) { LocalPosition = new Vector3(-500f, 60f, 0f) };
         var sideTween = side.AddComponent<PositionTween>();
         sideTween.IgnoreTimeScale = true;
+        ScreenStyle.Button(side, "Shop", 0f, 0f, 230f, 84f, "Shop", menu.OpenShop, ButtonKind.Secondary, icon: "icon_shop");
+        var missions = ScreenStyle.Button(side, "Missions", 0f, -110f, 230f, 84f, "Missions", menu.ShowDailyMission, ButtonKind.Secondary, icon: "icon_missions");
+        var badge = ScreenStyle.Sprite(missions.Owner, "Marker", 105f, 34f, 40f, 40f, "circle", Colors.FromBytes(230, 40, 40), 14);
+        ScreenStyle.Text(badge.Owner, "Mark", 0f, 1f, "!", 28f, Colors.White, 15, translate: false);
+        var marker = badge.Owner.AddComponent<ScaleTween>();
+        marker.From = new Vector3(0.85f, 0.85f, 1f);
+        marker.To = new Vector3(1.15f, 1.15f, 1f);
+        marker.Duration = 0.45f;
+        marker.Style = TweenStyle.PingPong;
+        marker.IgnoreTimeScale = true;
+        badge.Owner.SetActive(false);
         ScreenStyle.Button(side, "Options", 0f, -220f, 230f, 84f, "Options", menu.ShowOptions, ButtonKind.Secondary, icon: "icon_options");
 
         return new MenuParts
@@ -67,7 +81,50 @@ public static class MenuScreens
             PlayTween = playTween,
             Play = play,
             SideButtons = side,
+            MissionMarker = marker,
         };
+    }
+
+    /// <summary>The missions panel: one row per mission slot, hidden until the menu opens it.</summary>
+    public static DailyMissionUI BuildMissions(SceneObject root, int rows)
+    {
+        const float w = 980f, rowH = 130f;
+        float h = 140f + rows * (rowH + 12f);
+        var holder = new SceneObject("MissionsScreen", root);
+        var ui = holder.AddComponent<DailyMissionUI>();
+        var panelRoot = new SceneObject("Missions", holder);
+        ui.Panel = panelRoot;
+        ScreenStyle.Shade(panelRoot, SubScreenDepth - 1);
+        var window = ScreenStyle.Window(panelRoot, "Window", 0f, -10f, w, h, SubScreenDepth, "Daily Missions");
+        var tween = window.AddComponent<ScaleTween>();
+        tween.From = new Vector3(0.6f, 0.6f, 1f);
+        tween.To = Vector3.One;
+        tween.Duration = 0.25f;
+        tween.IgnoreTimeScale = true;
+        ui.tweener = tween;
+        int d = SubScreenDepth + 2;
+        ScreenStyle.CloseButton(window, w, h, ui.HidePanel, d);
+        ScreenStyle.Scope(panelRoot, ui.HidePanel, SubScreenPriority);
+        ui.items = new DailyMissionPrefab[rows];
+        for (int i = 0; i < rows; i++)
+        {
+            float y = h * 0.5f - 110f - rowH * 0.5f - i * (rowH + 12f);
+            var rowObj = new SceneObject("Mission" + i, window) { LocalPosition = new Vector3(0f, y, 0f) };
+            var row = rowObj.AddComponent<DailyMissionPrefab>();
+            ScreenStyle.Sprite(rowObj, "Frame", 0f, 0f, w - 60f, rowH, "khung_nho", ScreenStyle.RowColor, d);
+            row.sprMission = ScreenStyle.Icon(rowObj, "Icon", -w * 0.5f + 100f, 0f, 96f, "mission0", d + 1);
+            row.missionDesc = ScreenStyle.TextLeft(rowObj, "Desc", -w * 0.5f + 170f, 22f, "", ScreenStyle.BodySize + 2f, ScreenStyle.TextColor, d + 1, translate: false);
+            row.missionDesc.Width = 460f;
+            ScreenStyle.Icon(rowObj, "Coin", -w * 0.5f + 186f, -26f, 34f, "coin", d + 1);
+            row.missionReward = ScreenStyle.TextLeft(rowObj, "Reward", -w * 0.5f + 212f, -26f, "", ScreenStyle.BodySize, ScreenStyle.Accent, d + 1, translate: false);
+            var collect = ScreenStyle.Button(rowObj, "Collect" + i, w * 0.5f - 180f, 0f, 250f, 84f, "", row.CollectPrize, ButtonKind.Primary, d + 1, translate: false);
+            row.sprButton = collect.GetComponent<UISprite>();
+            row.missionProgress = ScreenStyle.CaptionOf(collect);
+            row.missionProgress.FontSize = ScreenStyle.BodySize;
+            ui.items[i] = row;
+        }
+        panelRoot.SetActive(false);
+        return ui;
     }
 
     /// <summary>The options panel, hidden until the menu opens it.</summary>
@@ -99,17 +156,17 @@ public static class MenuScreens
         options.musicTransform = ScreenStyle.Switch(window, "Music", 320f, y, options.MusicButton, d, out var musicButton);
         options.musicTrack = musicButton.GetComponent<UISprite>();
 
-        y -= 80f;
+        y -= 70f;
         ScreenStyle.TextLeft(window, "LanguageCaption", labelX, y, "Language", ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
         var language = ScreenStyle.Button(window, "Language", 200f, y, 340f, 64f, "", options.NextLanguageButton, ButtonKind.Secondary, d, translate: false);
         options.lbLanguage = language.Owner.FindChild("Caption")!.GetComponent<Label>();
 
-        y -= 80f;
+        y -= 70f;
         ScreenStyle.TextLeft(window, "ControlsCaption", labelX, y, "On-screen controls", ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
         var controls = ScreenStyle.Button(window, "ControlsMode", 200f, y, 340f, 64f, "", options.NextControlsButton, ButtonKind.Secondary, d, translate: false);
         options.lbControls = controls.Owner.FindChild("Caption")!.GetComponent<Label>();
 
-        y -= 75f;
+        y -= 65f;
         ScreenStyle.TextLeft(window, "KeysCaption", labelX, y, "Keys", ScreenStyle.HeadingSize, ScreenStyle.Accent, d);
         ScreenStyle.Button(window, "ResetKeys", 250f, y, 240f, 52f, "Reset keys", options.ResetKeysButton, ButtonKind.Plain, d);
 
@@ -119,8 +176,8 @@ public static class MenuScreens
         {
             var action = actions[i];
             float x = i % 2 == 0 ? -200f : 200f;
-            float ky = y - 64f - (i / 2) * 60f;
-            var b = ScreenStyle.Button(window, "Key" + action, x, ky, 380f, 52f, "", () => options.RebindButton(action), ButtonKind.Plain, d, translate: false);
+            float ky = y - 58f - (i / 2) * 54f;
+            var b = ScreenStyle.Button(window, "Key" + action, x, ky, 380f, 48f, "", () => options.RebindButton(action), ButtonKind.Plain, d, translate: false);
             var label = b.Owner.FindChild("Caption")!.GetComponent<Label>()!;
             label.FontSize = ScreenStyle.SmallSize + 2f;
             options.keyLabels[i] = label;

@@ -184,6 +184,10 @@ public static class ScreenStyle
         return button;
     }
 
+    /// <summary>The caption label of a button built by <see cref="Button"/>.</summary>
+    public static Label CaptionOf(Button button) =>
+        button.Owner.FindChild("Caption")?.GetComponent<Label>() ?? throw new InvalidOperationException($"'{button.Owner.Name}' has no caption.");
+
     /// <summary>A round button showing only a picture (close, the menu's side buttons).</summary>
     public static Button IconButton(SceneObject parent, string name, float x, float y, float size, string sprite, Action? onClick,
         int depth = 10, Vector4? color = null)

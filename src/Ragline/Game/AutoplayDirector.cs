@@ -55,6 +55,11 @@ public sealed class AutoplayDirector : Component
     /// <summary>Real seconds an interstitial stays up before the director closes it, as a player would.</summary>
     public const float InterstitialLook = 1f;
 
+    /// <summary>The summary line written after the last match; none before.</summary>
+    public string? SummaryLine { get; private set; }
+
+    private readonly AutoplaySummary summary = new();
+
     public int Played => results.Count;
 
     public bool Done => Played >= matches;
@@ -227,14 +232,17 @@ public sealed class AutoplayDirector : Component
             waves = player.waves + (won ? 1 : 0);
         }
         string line = FormatResult(Played + 1, levelAtStart, won, waves, kills, damage, headShots,
-            PersistenData.Coin - coinsAtStart, (float)Elapsed, offers);
+            PersistenData.Coin - coinsAtStart, (float)Elapsed, offers, game.Report);
         results.Add(line);
+        summary.Add(line);
         var writer = output ?? Console.Out;
         writer.WriteLine(line);
-        writer.Flush();
 
         if (Done)
         {
+            SummaryLine = summary.Format();
+            writer.WriteLine(SummaryLine);
+            writer.Flush();
             Log.Info($"autoplay: {Played} matches played");
             if (!quitWhenDone) return;
         }
@@ -245,16 +253,27 @@ public sealed class AutoplayDirector : Component
             game.ResumeGame();
             game.LoadMenu(false);
         }
+        writer.Flush();
         menuFrames = 0;
         phase = Done ? Phase.Closing : Phase.WaitingForMenu;
     }
 
-    /// <summary>One match as a JSON object on one line.</summary>
+    /// <summary>
+    /// One match as a JSON object on one line: the player's figures, then, with a <paramref name="report"/>, the
+    /// maps of its waves and every stickman's figures.
+    /// </summary>
     public static string FormatResult(int match, int level, bool won, int waves, int kills, float damage, int headShots,
-        int coins, float seconds, int offers = 0)
+        int coins, float seconds, int offers = 0, MatchReport? report = null)
     {
         var c = CultureInfo.InvariantCulture;
-        return string.Create(c,
-            $"{{\"match\":{match},\"level\":{level},\"won\":{(won ? "true" : "false")},\"waves\":{waves},\"kills\":{kills},\"damage\":{Math.Round(damage, 2)},\"headshots\":{headShots},\"coins\":{coins},\"offers\":{offers},\"seconds\":{Math.Round(seconds, 2)}}}");
+        string head = string.Create(c,
+            $"{{\"match\":{match},\"level\":{level},\"won\":{(won ? "true" : "false")},\"waves\":{waves},\"kills\":{kills},\"damage\":{Math.Round(damage, 2)},\"headshots\":{headShots},\"coins\":{coins},\"offers\":{offers},\"seconds\":{Math.Round(seconds, 2)}");
+        var sb = new System.Text.StringBuilder(head);
+        if (report != null)
+        {
+            sb.Append(',');
+            report.WriteJsonMembers(sb);
+        }
+        return sb.Append('}').ToString();
     }
 }

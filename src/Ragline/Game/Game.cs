@@ -113,6 +113,9 @@ public sealed class Game : Component
     /// <summary>True from the end of a match until its result shows.</summary>
     public bool callingEndGame => flow.callingEndGame;
 
+    /// <summary>How the match in play went so far, or the last match once it is over; a new one begins with every match.</summary>
+    public MatchReport Report => flow.report;
+
     /// <summary>The number of this match's stickmen that are alive.</summary>
     public int AlivePlayers => CharacterInformation.CountAlive(players);
 
@@ -322,6 +325,7 @@ public sealed class Game : Component
     {
         arena.SpawnMap(gameSession.currentMapID);
         if (!arena.playingMap.Exists()) return;
+        flow.report.AddMap(arena.playingMap);
         ShowBackdrop(arena.playingMap.backgroundID);
         if (weather.Exists()) weather.SetRandomWeather(arena.playingMap);
     }

@@ -38,6 +38,9 @@ internal sealed class MatchFlow
     public bool alreadyShowRespawn;
     public bool callingEndGame;
 
+    /// <summary>How the match in play (or the last one) went.</summary>
+    public MatchReport report = new();
+
     private Engine Engine => game.Engine;
     private QuickplayMode Session => game.gameSession;
 
@@ -48,7 +51,7 @@ internal sealed class MatchFlow
     public void LoadMenu(bool start)
     {
         if (game.lbLevelOutMenu.Exists())
-            game.lbLevelOutMenu.Text = "Level " + (Session.Level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            game.lbLevelOutMenu.Text = Texts.Format("Level {0}", Session.Level + 1);
         game.ShowBlur(false);
         game.ShowBackdrop(5);
         if (game.shopcoin.Exists()) game.shopcoin.ShowCoinTopRight(true);
@@ -67,6 +70,8 @@ internal sealed class MatchFlow
         if (game.dailyMission.Exists()) game.dailyMission.CheckMissions();
     }
 
+    private readonly Dictionary<PositionTween, System.Numerics.Vector3> menuRest = new();
+
     public void ShowMenuButtons(bool start) => game.StartSequence(ShowBtns(start));
 
     private IEnumerator<Wait> ShowBtns(bool start)
@@ -79,8 +84,10 @@ internal sealed class MatchFlow
         foreach (var t in game.MenuButtonTween)
         {
             if (!t.Exists()) continue;
-            var here = t.Owner.LocalPosition;
-            t.From = here - new System.Numerics.Vector3(0f, 200f, 0f);
+            // where it rests: its place when first shown (a menu rebuilt mid-entrance must not take a passing point)
+            if (!menuRest.TryGetValue(t, out var here)) menuRest[t] = here = t.Owner.LocalPosition;
+            // the upper half drops in from above, the lower half rises from below: nothing crosses PLAY
+            t.From = here + new System.Numerics.Vector3(0f, here.Y > 0f ? 200f : -200f, 0f);
             t.To = here;
             t.Duration = 0.5f;
             t.ResetToBeginning();
@@ -123,6 +130,9 @@ internal sealed class MatchFlow
         if (ingameUI.Exists()) ingameUI.ShowPreGame();
         arena.SpawnPlayers(OnStickmanDie);
         WatchPlayer(arena.Player);
+        report = new MatchReport();
+        foreach (var p in arena.players)
+            if (p.Exists()) report.Watch(p);
         Session.ResetSessionData();
         CreateSession();
         arena.PlacePlayersOnSpawns();
@@ -335,7 +345,8 @@ internal sealed class MatchFlow
         yield return Wait.ForSeconds(0.8f);
         if (arena.playingMap.Exists()) arena.playingMap.DoneTween();
 
-        FillBackpack();
+        // the backpack is filled once per match: a weapon taken stays taken through the later waves
+        if (game.backpackUI.Exists()) game.backpackUI.SetBackPackButtons();
         game.StopSequence(countCoro);
         // later waves count down at once, without the pre-game panel
         countCoro = game.StartSequence(CoroCount(0.75f));
@@ -407,11 +418,13 @@ internal sealed class MatchFlow
     {
         Engine.Time.TimeScale = 0f;
         if (game.playerController.Exists()) game.playerController.HideController(true);
+        if (game.ingameUI.Exists()) game.ingameUI.ShowPause(true);
     }
 
     public void ResumeGame()
     {
         Engine.Time.TimeScale = 1f;
         if (game.playerController.Exists()) game.playerController.ShowController();
+        if (game.ingameUI.Exists()) game.ingameUI.ShowPause(false);
     }
 }

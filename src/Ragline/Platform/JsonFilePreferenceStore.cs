@@ -237,7 +237,10 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
     /// </summary>
     internal static Dictionary<string, PreferenceValue> Parse(byte[] bytes, string path)
     {
-        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        // an editor that saves with a byte order mark has not damaged anything
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
             throw new JsonException($"the top level is {doc.RootElement.ValueKind}, not an object");
         var result = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);

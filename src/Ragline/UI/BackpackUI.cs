@@ -1,15 +1,118 @@
+using Ragline.Data;
 using Ragline.Platform;
+using Ragline.Platform.Widgets;
 
 namespace Ragline.UI;
 
-/// <summary>The in-match backpack: the owned weapons the player may take during a match.</summary>
+/// <summary>
+/// The in-match backpack: every weapon owned, to take into the hands once per match. A weapon taken is gone
+/// from the backpack until the next match; the backpack is hidden while it is empty. A weapon is handed
+/// over only to a living player in control, not frozen, and not while the match is ending. The backpack
+/// key (B by default) opens and closes it; while it is open the arrows, Enter and Escape work its buttons.
+/// </summary>
 public sealed class BackpackUI : Component
 {
+    public AlphaTween? backpackTweener;
+    public Grid? backpackGrid;
+    public SceneObject? backPackGroup;
+    public Label? lbGuide;
+    public BackPackItemPrefab[] listItems = Array.Empty<BackPackItemPrefab>();
+    public Game.Game? game;
+    public bool show;
     public List<int> backPackWeapons = new();
 
-    /// <summary>How many weapon buttons the backpack holds after the last rebuild.</summary>
+    /// <summary>The open panel (the weapon buttons and the hint); hidden while the backpack is closed.</summary>
+    public SceneObject? panel;
+
+    /// <summary>How many weapon buttons the backpack shows after the last rebuild.</summary>
     public int buttonCount;
 
-    /// <summary>Rebuilds the backpack's buttons from <see cref="backPackWeapons"/>.</summary>
-    public void SetBackPackButtons() => buttonCount = backPackWeapons.Count;
+    protected internal override void Start()
+    {
+        backPackWeapons ??= new List<int>();
+        if (backpackTweener.Exists()) backpackTweener.ResetToBeginning();
+        if (panel.Exists()) panel.SetActive(false);
+        show = false;
+    }
+
+    public void InitBackPack(List<int> weapons)
+    {
+        backPackWeapons = weapons;
+        SetBackPackButtons();
+    }
+
+    public void SetBackPackButtons()
+    {
+        buttonCount = 0;
+        foreach (var item in listItems)
+        {
+            if (!item.Exists()) continue;
+            bool has = backPackWeapons.Contains(item.id);
+            item.Owner.SetActive(has);
+            if (has) buttonCount++;
+        }
+        if (backpackGrid.Exists()) backpackGrid.Reposition();
+        if (backPackGroup.Exists()) backPackGroup.SetActive(buttonCount > 0);
+        if (buttonCount == 0 && show) HideBackPack();
+    }
+
+    public void ClickBackPack()
+    {
+        if (show) HideBackPack();
+        else ShowBackPack();
+    }
+
+    public void ShowBackPack()
+    {
+        show = true;
+        if (panel.Exists()) panel.SetActive(true);
+        if (backpackTweener.Exists()) backpackTweener.PlayForward();
+        if (lbGuide.Exists()) lbGuide.Owner.SetActive(true);
+    }
+
+    public void HideBackPack()
+    {
+        show = false;
+        if (backpackTweener.Exists()) backpackTweener.PlayReverse();
+        if (lbGuide.Exists()) lbGuide.Owner.SetActive(false);
+        // the buttons (and the keys they take) leave at once; the fade is only a look
+        if (panel.Exists()) panel.SetActive(false);
+    }
+
+    public void EquipWeapon(int id)
+    {
+        var g = game.Exists() ? game : Game.Game.instance;
+        if (!g.Exists()) return;
+        var controller = g.playerController;
+        var player = controller.Exists() ? controller.info : null;
+        if (!player.Exists() || player.freeze || !player.isAlive) return;
+        if (!controller!.canControl || g.callingEndGame) return;
+        if (!backPackWeapons.Remove(id)) return;
+        SetBackPackButtons();
+        g.SpawnWeapon(id, player, System.Numerics.Vector3.Zero, true, PersistenData.GetWeaponLevel(id));
+        if (show) ClickBackPack();
+    }
+
+    protected internal override void Update()
+    {
+        if (!backPackGroup.Exists() || !backPackGroup.ActiveInHierarchy) return;
+        var input = Engine.Input;
+        if (input.WasKeyPressed(KeyBindings.Get(KeyAction.Backpack)))
+        {
+            input.ConsumeKey(KeyBindings.Get(KeyAction.Backpack));
+            ClickBackPack();
+        }
+    }
+}
+
+/// <summary>One weapon button of the backpack.</summary>
+public sealed class BackPackItemPrefab : Component
+{
+    public int id;
+    public BackpackUI? backpack;
+
+    public void ClickThisItem()
+    {
+        if (backpack.Exists()) backpack.EquipWeapon(id);
+    }
 }

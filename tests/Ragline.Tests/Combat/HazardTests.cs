@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragline.Character;
 using Ragline.Combat;
+using Ragline.Content;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
 using Ragline.Platform.Rendering;
@@ -193,7 +194,12 @@ public sealed class HazardTests : IDisposable
         switch (toucher)
         {
             case "stickman": arena.Spawn(0f, y: 4.4f); break;
-            case "bullet": Throw(arena.Scene, new Vector3(0f, 4f, -3f), new Bullet()); break;
+            case "bullet":
+                // the game's own shot, which flies by ray cast and makes no contact of its own
+                var shot = ProjectilePool.For(arena.Engine).Spawn(CombatContent.Bullet, new Vector3(0f, 4f, -3f),
+                    Rotations.LookRotation(Vector3.UnitZ, Vector3.UnitY));
+                shot.SetBullet(10f, null);
+                break;
             default: Throw(arena.Scene, new Vector3(0f, 4f, -3f), null); break;
         }
         Assert.True(body.IsKinematic);
@@ -213,7 +219,7 @@ public sealed class HazardTests : IDisposable
         Assert.True(platform.Owner.Position.Y < 3.5f, $"platform at {platform.Owner.Position.Y}");
     }
 
-    // a small ball flying at the platform's side, as a bullet or as any other loose body
+    // a small ball flying at the platform's side: a loose body that is no bullet
     private static void Throw(Scene scene, Vector3 at, Component? marker)
     {
         var obj = new SceneObject("Shot") { LocalPosition = at };

@@ -37,8 +37,11 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.Equal(0, status);
         Assert.True(director!.Done);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        var match = Assert.Single(lines);
-        using var json = JsonDocument.Parse(match);
+        // one line for the match and the run's summary, both JSON
+        Assert.Equal(2, lines.Length);
+        using var json = JsonDocument.Parse(lines[0]);
+        using var summary = JsonDocument.Parse(lines[1]);
+        Assert.True(summary.RootElement.GetProperty("summary").GetBoolean());
         foreach (var key in new[] { "level", "won", "waves", "kills", "damage", "headshots", "coins", "seconds" })
             Assert.True(json.RootElement.TryGetProperty(key, out _), key);
     }

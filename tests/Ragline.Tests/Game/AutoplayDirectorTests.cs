@@ -63,8 +63,10 @@ public class AutoplayDirectorTests
         Assert.True(engine.QuitRequested);
         Assert.Equal(0, engine.ExitCode);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Single(lines);
+        // the match's line, then the summary of the run
+        Assert.Equal(2, lines.Length);
         Assert.Equal(director.results[0], lines[0].TrimEnd('\r'));
+        Assert.Equal(director.SummaryLine, lines[1].TrimEnd('\r'));
 
         var r = Parse(lines[0]);
         Assert.Equal(1, r.GetProperty("match").GetInt32());
@@ -79,6 +81,16 @@ public class AutoplayDirectorTests
         // a won match raises the level; at level 0 the first cleared wave wins it
         Assert.Equal(won ? 1 : 0, Ragline.Game.Game.instance!.gameSession.Level);
         Assert.Equal(won ? 1 : 0, r.GetProperty("waves").GetInt32());
+        Assert.Equal(4, r.GetProperty("stickmen").GetArrayLength());
+        Assert.Equal(1, r.GetProperty("maps").GetArrayLength());
+
+        var sum = Parse(lines[1]);
+        Assert.True(sum.GetProperty("summary").GetBoolean());
+        Assert.Equal((1, won ? 1 : 0, won ? 1 : 0), (sum.GetProperty("matches").GetInt32(), sum.GetProperty("won").GetInt32(),
+            sum.GetProperty("highestLevel").GetInt32()));
+        // the player either won or died; everyone who died is counted once by cause
+        int died = r.GetProperty("stickmen").EnumerateArray().Sum(x => x.GetProperty("deaths").EnumerateObject().Sum(d => d.Value.GetInt32()));
+        Assert.Equal(died, sum.GetProperty("deaths").EnumerateObject().Sum(d => d.Value.GetInt32()));
     }
 
     [Fact]

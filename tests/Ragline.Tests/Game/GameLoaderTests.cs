@@ -31,15 +31,12 @@ public sealed class GameLoaderTests : IDisposable
     }
 
     [Fact]
-    public void FreshInstallStartsWithTheTutorialWhichMarksItselfBegunAndHandsOver()
+    public void FreshInstallStartsWithTheTutorialAndALaunchAfterLeavingItOnItsFirstPageDoesNot()
     {
         Assert.Equal(GameScenes.Tutorial, LaunchAndSettle());
         engine.RunFrame(1f / 60f);
         Assert.True(PersistenData.TutorialCompleted);
-
-        engine.ActiveScene.Find("Continue")!.GetComponent<Ragline.Platform.Widgets.Button>()!.Click();
-        Assert.True(engine.RunUntil(() => engine.ActiveScene.Name == GameScenes.Loader, 10));
-        Assert.True(engine.RunUntil(() => engine.ActiveScene.Name == GameScenes.Gameplay, 30));
+        Assert.Equal(GameScenes.Gameplay, LaunchAndSettle());
     }
 
     [Fact]

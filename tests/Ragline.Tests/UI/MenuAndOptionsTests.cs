@@ -63,6 +63,7 @@ public class MenuAndOptionsTests
         Assert.Equal(1, PersistenData.Language);
         Assert.Equal("Español", options.lbLanguage.Text);
         Assert.Equal("JUGAR", CaptionOf(m, "Play").Text);                 // the hidden menu too
+        Assert.Equal("Nivel 1", m.Game.lbLevelOutMenu!.Text);
         Assert.Equal("Opciones", options.Panel!.FindChild("Window")!.FindChild("Title")!.GetComponent<Label>()!.Text);
         Assert.StartsWith("Saltar:", options.keyLabels[(int)KeyAction.Jump]!.PlainText);
 
@@ -260,5 +261,31 @@ public class MenuAndOptionsTests
         Assert.True(menu.Panel!.ActiveSelf);
         Assert.False(m.Engine.Camera.Blur);
         Assert.True(visual.CanPlaySound());
+    }
+
+    [Fact]
+    public void WhileTheMenuSlidesInTheTitleNeverCrossesPlay()
+    {
+        using var m = new MatchFixture();
+        var menu = Find<MenuUI>(m);
+        var title = menu.Panel!.FindChild("Title")!.GetComponent<Label>()!;
+        var play = m.Engine.ActiveScene.Find("Play")!.GetComponent<Button>()!;
+        m.Engine.RunSeconds(2f);
+        var rest = title.Owner.LocalPosition;
+        m.Game.LoadMenu(false);
+        m.Engine.RunFrames(12);                                             // rebuilt again mid-entrance
+        m.Game.LoadMenu(true);
+        bool moved = false;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            m.Engine.RunFrame(MatchFixture.Frame);
+            var t = title.LayoutRect;
+            var p = play.LayoutRect;
+            float playTop = p.Y + p.H * play.Owner.LocalScale.Y;
+            Assert.True(t.Y > playTop, $"frame {frame}: the title's foot at {t.Y} is below PLAY's top at {playTop}");
+            moved |= title.Owner.LocalPosition != rest;
+        }
+        Assert.True(moved);
+        Assert.Equal(rest, title.Owner.LocalPosition);
     }
 }

@@ -103,7 +103,9 @@ public sealed class FocusNavigator
         for (int i = candidates.Count - 1; i >= 0; i--)
         {
             var b = candidates[i];
-            if (!b.Interactable || !b.Focusable || !b.IsVisible) candidates.RemoveAt(i);
+            // a list entry scrolled out of its view is faded out, yet the focus may walk onto it (and scroll it in)
+            bool visible = b.IsVisible || b.IsActiveAndEnabled && b.Owner.GetComponentInParent<ScrollView>() is { IsVisible: true };
+            if (!b.Interactable || !b.Focusable || !visible) candidates.RemoveAt(i);
         }
     }
 

@@ -25,6 +25,8 @@ public sealed class ScrollView : Widget
     /// <summary>Where the content sits at offset 0, relative to the view's object.</summary>
     public Vector3 ContentOrigin;
 
+    private readonly List<Widget> siblings = new();
+
     public float MaxOffset => MathF.Max(0f, ContentHeight - Height);
 
     /// <summary>Back to the top.</summary>
@@ -86,8 +88,12 @@ public sealed class ScrollView : Widget
             var r = w.LayoutRect;
             float inside = MathF.Min(r.Y + r.H, view.Y + view.H) - MathF.Max(r.Y, view.Y);
             float share = r.H > 0f ? Math.Clamp(inside / r.H, 0f, 1f) : 1f;
-            // a row mostly out of view is gone, so it cannot be clicked through the view's edge
-            w.Alpha = share < 0.5f ? 0f : share;
+            // a row mostly out of view is gone, so it cannot be clicked through the view's edge; every widget
+            // of the row's own object fades (a button and its face), its children follow the first
+            float alpha = share < 0.5f ? 0f : share;
+            siblings.Clear();
+            children[i].GetComponents(siblings);
+            foreach (var s in siblings) s.Alpha = alpha;
         }
     }
 }

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Ragline.Data;
+using Ragline.Platform;
+using Ragline.Platform.Rendering;
+using Ragline.Platform.Widgets;
+using Ragline.UI;
+
+namespace Ragline.Content;
+
+/// <summary>The backpack of a match: its button on the left, and the panel of weapon buttons it opens.</summary>
+public static class BackpackScreen
+{
+    public const int Depth = 30;
+    private const float ItemW = 170f, ItemH = 130f;
+
+    /// <summary>Builds the backpack inside the in-play panel; its component lives on <paramref name="owner"/>.</summary>
+    public static BackpackUI Build(SceneObject owner, SceneObject inplay, IReadOnlyList<(int Id, string Name, string Sprite)> weapons)
+    {
+        var backpack = owner.AddComponent<BackpackUI>();
+        var group = new SceneObject("Backpack", inplay) { LocalPosition = new Vector3(-560f, 90f, 0f) };
+        backpack.backPackGroup = group;
+        ScreenStyle.IconButton(group, "BackpackButton", 0f, 0f, 96f, "backpack", backpack.ClickBackPack, Depth);
+
+        var panel = new SceneObject("BackpackPanel", group) { LocalPosition = new Vector3(560f, -60f, 0f) };
+        backpack.panel = panel;
+        int columns = Math.Min(6, Math.Max(1, weapons.Count));
+        int rows = (weapons.Count + columns - 1) / columns;
+        float w = columns * ItemW + 60f, h = rows * ItemH + 130f;
+        var window = ScreenStyle.Window(panel, "Window", 0f, 0f, w, h, Depth, "Backpack");
+        var fade = window.GetComponent<Panel>()!.Owner.AddComponent<AlphaTween>();
+        fade.From = 0f;
+        fade.To = 1f;
+        fade.Duration = 0.2f;
+        fade.IgnoreTimeScale = true;
+        backpack.backpackTweener = fade;
+        ScreenStyle.Scope(panel, backpack.HideBackPack, priority: 5);
+        backpack.lbGuide = ScreenStyle.Text(window, "Guide", 0f, -h * 0.5f + 30f, "Tap a weapon to take it", ScreenStyle.SmallSize, ScreenStyle.TextDim, Depth + 2);
+
+        var gridObj = new SceneObject("Items", window) { LocalPosition = new Vector3(0f, h * 0.5f - 70f - ItemH * 0.5f, 0f) };
+        var grid = gridObj.AddComponent<Grid>();
+        grid.Columns = columns;
+        grid.CellWidth = ItemW;
+        grid.CellHeight = ItemH;
+        grid.CenterRows = true;
+        backpack.backpackGrid = grid;
+        var items = new BackPackItemPrefab[weapons.Count];
+        for (int i = 0; i < weapons.Count; i++)
+        {
+            var (id, name, sprite) = weapons[i];
+            var b = ScreenStyle.Button(gridObj, "BackpackItem" + id, 0f, 0f, ItemW - 14f, ItemH - 14f, "", null, ButtonKind.Plain, Depth + 2, translate: false);
+            var item = b.Owner.AddComponent<BackPackItemPrefab>();
+            item.id = id;
+            item.backpack = backpack;
+            b.OnClick.Add(item.ClickThisItem);
+            ScreenStyle.Sprite(b.Owner, "Picture", 0f, 18f, 130f, 52f, sprite, Colors.White, Depth + 3);
+            var caption = ScreenStyle.CaptionOf(b);
+            caption.Owner.LocalPosition = new Vector3(0f, -38f, 0f);
+            caption.FontSize = ScreenStyle.SmallSize;
+            caption.Owner.AddComponent<LocalizedText>().SetKey(name);
+            items[i] = item;
+        }
+        backpack.listItems = items;
+        group.SetActive(false);
+        return backpack;
+    }
+
+    /// <summary>The catalog's weapons that can be owned (those sold for coins), as the backpack lists them.</summary>
+    public static List<(int Id, string Name, string Sprite)> OwnableWeapons()
+    {
+        var list = new List<(int, string, string)>();
+        foreach (var t in CatalogContent.CreateWeaponTemplates())
+        {
+            var w = t.Prototype;
+            if (w.CanBuyWithCoin) list.Add((w.id, w.itemName, w.sprName));
+        }
+        return list;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Ragline.Game;
+
+/// <summary>
+/// The one line after the last autoplay match: matches won, mean match time, the player's kills per minute,
+/// deaths by cause (of every stickman, and of the player's own), and the highest level reached. It is built
+/// from the match lines themselves, so lines gathered from several runs add up to the same summary.
+/// </summary>
+public sealed class AutoplaySummary
+{
+    private int matches;
+    private int won;
+    private double seconds;
+    private int playerKills;
+    private int highestLevel = -1;
+    private readonly int[] deaths = new int[MatchReport.CauseCount];
+    private readonly int[] playerDeaths = new int[MatchReport.CauseCount];
+
+    public int Matches => matches;
+    public int Won => won;
+    public int HighestLevel => highestLevel;
+
+    /// <summary>Adds one match line (as <see cref="AutoplayDirector"/> writes it); the stickman listed first is the player's.</summary>
+    public void Add(string matchLine)
+    {
+        using var doc = JsonDocument.Parse(matchLine);
+        var r = doc.RootElement;
+        matches++;
+        bool w = r.GetProperty("won").GetBoolean();
+        if (w) won++;
+        seconds += r.GetProperty("seconds").GetDouble();
+        playerKills += r.GetProperty("kills").GetInt32();
+        // a won match leaves the player one level higher than it started
+        highestLevel = Math.Max(highestLevel, r.GetProperty("level").GetInt32() + (w ? 1 : 0));
+        if (!r.TryGetProperty("stickmen", out var stickmen)) return;
+        int index = 0;
+        foreach (var s in stickmen.EnumerateArray())
+        {
+            var d = s.GetProperty("deaths");
+            for (int i = 0; i < MatchReport.CauseCount; i++)
+            {
+                int n = d.TryGetProperty(MatchReport.CauseKey((Character.DamageCause)i), out var v) ? v.GetInt32() : 0;
+                deaths[i] += n;
+                if (index == 0) playerDeaths[i] += n;
+            }
+            index++;
+        }
+    }
+
+    /// <summary>The summary as one JSON line; with no match added its figures are zero.</summary>
+    public string Format()
+    {
+        var c = CultureInfo.InvariantCulture;
+        double minutes = seconds / 60.0;
+        var sb = new StringBuilder();
+        sb.Append("{\"summary\":true,\"matches\":").Append(matches.ToString(c))
+            .Append(",\"won\":").Append(won.ToString(c))
+            .Append(",\"meanSeconds\":").Append(Math.Round(matches > 0 ? seconds / matches : 0, 2).ToString(c))
+            .Append(",\"killsPerMinute\":").Append(Math.Round(minutes > 0 ? playerKills / minutes : 0, 3).ToString(c))
+            .Append(",\"deaths\":");
+        MatchReport.WriteDeaths(sb, deaths);
+        sb.Append(",\"playerDeaths\":");
+        MatchReport.WriteDeaths(sb, playerDeaths);
+        sb.Append(",\"highestLevel\":").Append(Math.Max(highestLevel, 0).ToString(c)).Append('}');
+        return sb.ToString();
+    }
+}
