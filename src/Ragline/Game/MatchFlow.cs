@@ -418,11 +418,13 @@ internal sealed class MatchFlow
     {
         Engine.Time.TimeScale = 0f;
         if (game.playerController.Exists()) game.playerController.HideController(true);
+        if (game.ingameUI.Exists()) game.ingameUI.ShowPause(true);
     }
 
     public void ResumeGame()
     {
         Engine.Time.TimeScale = 1f;
         if (game.playerController.Exists()) game.playerController.ShowController();
+        if (game.ingameUI.Exists()) game.ingameUI.ShowPause(false);
     }
 }

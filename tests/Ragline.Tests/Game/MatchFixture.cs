@@ -59,9 +59,21 @@ public sealed class MatchFixture : IDisposable
     /// <summary>Menu → pre-game → countdown → fighting.</summary>
     public void StartFighting()
     {
+        OpenPreGame();
+        StartFromPreGame();
+    }
+
+    /// <summary>Menu → pre-game (which starts the countdown at once when no weapon is owned).</summary>
+    public void OpenPreGame()
+    {
         Click("Play");
         Engine.RunFrame(Frame);
-        Click("Start");
+    }
+
+    /// <summary>Pre-game → countdown → fighting.</summary>
+    public void StartFromPreGame()
+    {
+        if (Game.ingameUI!.panelPregame!.ActiveSelf) Click("Start");
         Engine.RunSeconds(2.8f);
         Assert.True(Game.playerController!.canControl);
     }
