@@ -25,6 +25,7 @@ public sealed class GameApp
 
     private volatile bool stopRequested;
     private bool shutDown;
+    private bool ownsAdNotify;
     private LocalAnalytics? analytics;
 
     public GameApp(CommandLine options)
@@ -69,6 +70,13 @@ public sealed class GameApp
         // weapon pictures look like their firing mode where the art has no look for the name itself
         SpriteArt.WeaponModeOf = WeaponModeInCatalog;
         Engine = new Engine(Seed) { Headless = headless };
+        // the ad network answers from the thread pool, at a moment the machine decides; a headless run takes
+        // its answers at the next frame instead, so a seed repeats the run exactly
+        if (headless && AdSettings.Notify == null)
+        {
+            AdSettings.Notify = Engine.Post;
+            ownsAdNotify = true;
+        }
         RegisterScenes(Engine);
         if (Options.Scene != null)
         {
@@ -118,6 +126,7 @@ public sealed class GameApp
     {
         if (shutDown) return;
         shutDown = true;
+        if (ownsAdNotify) AdSettings.Notify = null;
         try
         {
             Preferences.Store.Flush();

@@ -21,7 +21,7 @@ public sealed class AutoplayDirector : Component
     /// <summary>How long the end of a forced match may take before it is recorded without its result screen.</summary>
     public const float EndingGrace = 30f;
 
-    private enum Phase { WaitingForMenu, Playing, Ending, Result }
+    private enum Phase { WaitingForMenu, Playing, Ending, Result, Closing }
 
     /// <summary>Matches to play before quitting.</summary>
     public int matches = 1;
@@ -89,6 +89,9 @@ public sealed class AutoplayDirector : Component
 
     private bool ShotPending => shotAfter != null && !shotTaken;
 
+    /// <summary>The memory and object counts at the menu after the baseline match and after the last one.</summary>
+    public SoakCensus? Census { get; private set; }
+
     /// <summary>Adds a director to the persistent scene of <paramref name="engine"/>.</summary>
     public static AutoplayDirector Attach(Engine engine, int matchCount)
     {
@@ -102,7 +105,7 @@ public sealed class AutoplayDirector : Component
 
     protected internal override void Update()
     {
-        if (Done) return;
+        if (Done && phase != Phase.Closing) return;
         CloseInterstitial();
         var game = Game.instance;
         if (!game.Exists())
@@ -116,7 +119,17 @@ public sealed class AutoplayDirector : Component
         {
             case Phase.WaitingForMenu:
                 // one full frame of menu first, so the menu's own start-up has run before the match replaces it
-                if (++menuFrames > 1) StartMatch(game);
+                Census ??= new SoakCensus(matches);
+                if (++menuFrames > 1 && Census.Settle(Engine, Played, false, menuFrames)) StartMatch(game);
+                break;
+            case Phase.Closing:
+                // after the last match, back at the menu: the closing census, then the end of the run
+                if (++menuFrames > 1 && Census!.Settle(Engine, Played, true, menuFrames))
+                {
+                    Census.Report(Played);
+                    phase = Phase.Result;
+                    Engine.Quit(0);
+                }
                 break;
             case Phase.Playing:
                 TakeContinueOffer(game);
@@ -345,8 +358,7 @@ public sealed class AutoplayDirector : Component
             writer.WriteLine(SummaryLine);
             writer.Flush();
             Log.Info($"autoplay: {Played} matches played");
-            if (quitWhenDone) Engine.Quit(0);
-            return;
+            if (!quitWhenDone) return;
         }
         // back through the menu, as a player would between matches
         if (game.ingameUI.Exists()) game.ingameUI.ToMenu();
@@ -357,7 +369,7 @@ public sealed class AutoplayDirector : Component
         }
         writer.Flush();
         menuFrames = 0;
-        phase = Phase.WaitingForMenu;
+        phase = Done ? Phase.Closing : Phase.WaitingForMenu;
     }
 
     /// <summary>
