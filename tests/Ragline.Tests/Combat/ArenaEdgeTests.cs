@@ -108,4 +108,27 @@ public sealed class ArenaEdgeTests : IDisposable
         Assert.True(thrown.isAlive);
         Assert.True(StickmanArena.MainBody(thrown).Z < arena.Engine.Camera.HalfWidth);
     }
+
+    [Theory]
+    [InlineData(GameScenes.Gameplay)]
+    [InlineData(GameScenes.Tutorial)]
+    public void TheGameplayAndTutorialScenesHaveTheArenasLayersAndEdges(string sceneName)
+    {
+        Log.ToStandardError = false;
+        var engine = new Engine(2);
+        GameScenes.Register(engine, Ragline.Tests.Game.TestStickman.Template());
+        engine.LoadScene(sceneName);
+        engine.RunFrames(2);
+        var physics = engine.Physics;
+        for (int a = 9; a <= 12; a++)
+        {
+            Assert.True(physics.GetLayerCollision(a, 0));
+            Assert.True(physics.GetLayerCollision(a, CreateEdge.BoundaryLayer));
+            for (int b = 9; b <= 12; b++) Assert.Equal(a != b, physics.GetLayerCollision(a, b));
+        }
+        Assert.True(physics.GetLayerCollision(0, CreateEdge.BoundaryLayer));
+        var edges = engine.ActiveScene.Find("Arena Edges")?.GetComponent<CreateEdge>();
+        Assert.NotNull(edges);
+        Assert.Equal("KillOnTouch", edges.bottomCollider!.Tag);
+    }
 }
