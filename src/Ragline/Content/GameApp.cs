@@ -89,7 +89,15 @@ public sealed class GameApp
         }
         else if (Engine.HasScene(FirstScene)) Engine.LoadScene(FirstScene);
         else Log.Warning($"no scene \"{FirstScene}\" is registered; running an empty scene");
-        if (Options.Autoplay) AutoplayDirector.Attach(Engine, Options.Matches ?? int.MaxValue);
+        if (Options.Autoplay)
+        {
+            var director = AutoplayDirector.Attach(Engine, Options.Matches ?? int.MaxValue);
+            if (Options.MatchShotSeconds is int shotAt && Options.ScreenshotPath != null)
+            {
+                director.shotAfter = shotAt;
+                director.shotPath = Path.GetFullPath(Options.ScreenshotPath);
+            }
+        }
     }
 
     /// <summary>

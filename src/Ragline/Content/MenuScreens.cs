@@ -127,6 +127,48 @@ public static class MenuScreens
         return ui;
     }
 
+    /// <summary>The amounts of the daily reward's seven days.</summary>
+    public static readonly int[] DailyRewards = { 100, 150, 200, 300, 400, 600, 1000 };
+
+    /// <summary>The daily reward: seven day cards and the two collect buttons, above the menu.</summary>
+    public static DailyRewardUI BuildDailyReward(SceneObject root)
+    {
+        const float w = 1180f, h = 520f, cardW = 146f, cardH = 210f;
+        int depth = SubScreenDepth + 20;
+        var holder = new SceneObject("DailyRewardScreen", root);
+        var ui = holder.AddComponent<DailyRewardUI>();
+        ui.rewards = (int[])DailyRewards.Clone();
+        var panelRoot = new SceneObject("DailyReward", holder);
+        ui.Panel = panelRoot;
+        ScreenStyle.Shade(panelRoot, depth - 1, 0.7f);
+        var window = ScreenStyle.Window(panelRoot, "Window", 0f, 0f, w, h, depth, "Daily Reward");
+        int d = depth + 2;
+        ScreenStyle.Scope(panelRoot, null, SubScreenPriority + 10);
+        int n = DailyRewards.Length;
+        ui.rewardItems = new DailyRewardPrefab[n];
+        ui.DayTweener = new PositionTween[n];
+        for (int i = 0; i < n; i++)
+        {
+            float x = (i - (n - 1) * 0.5f) * (cardW + 12f);
+            var cardObj = new SceneObject("Day" + (i + 1), window) { LocalPosition = new Vector3(x, 40f, 0f) };
+            var card = cardObj.AddComponent<DailyRewardPrefab>();
+            card.spriteBG = ScreenStyle.Sprite(cardObj, "Back", 0f, 0f, cardW, cardH, "khung-1", ScreenStyle.RowColor, d);
+            card.lbDay = ScreenStyle.Text(cardObj, "Day", 0f, cardH * 0.5f - 30f, "", ScreenStyle.SmallSize + 2f, Colors.White, d + 1, translate: false);
+            card.lbDay.Width = cardW - 10f;
+            ScreenStyle.Icon(cardObj, "Coin", 0f, 0f, 64f, "coin", d + 1);
+            card.lbAmount = ScreenStyle.Text(cardObj, "Amount", 0f, -cardH * 0.5f + 32f, "", ScreenStyle.BodySize, Colors.White, d + 1, translate: false);
+            card.lbAmount.Width = cardW - 10f;
+            ui.rewardItems[i] = card;
+            ui.DayTweener[i] = cardObj.AddComponent<PositionTween>();
+        }
+        var collect = ScreenStyle.Button(window, "CollectReward", -170f, -175f, 280f, 86f, "Collect", ui.Collect, ButtonKind.Primary, d);
+        var twice = ScreenStyle.Button(window, "CollectRewardX2", 170f, -175f, 280f, 86f, "Collect x2", ui.CollectX2, ButtonKind.Video, d, icon: "video");
+        ui.ClaimButtonTweener = new[] { collect.Owner.AddComponent<PositionTween>(), twice.Owner.AddComponent<PositionTween>() };
+        panelRoot.GetComponent<FocusScope>()!.DefaultButton = collect;
+        panelRoot.SetActive(false);
+        return ui;
+    }
+
     /// <summary>The options panel, hidden until the menu opens it.</summary>
     public static OptionsUI BuildOptions(SceneObject root)
     {
