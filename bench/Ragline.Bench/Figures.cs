@@ -98,6 +98,7 @@ public static class Figures
         }
         var ratio = gameStep.Zip(bareStep, (g, b) => g / b).ToList();
         var frameRatio = frame.Zip(bareStep, (f, b) => f / b).ToList();
+        var outsideStep = frame.Zip(gameStep, (f, g) => f - g).ToList();
         var solverRatio = bareStep.Zip(regularStep, (d, g) => d / g).ToList();
         result["brawl"] = new Dictionary<string, object>
         {
@@ -111,6 +112,7 @@ public static class Figures
             ["repeatable_to_regular_solver_ratio"] = Stats(solverRatio),
             ["game_step_to_bare_ratio"] = Stats(ratio),
             ["frame_to_bare_step_ratio"] = Stats(frameRatio),
+            ["frame_outside_physics_us"] = Stats(outsideStep),
             ["step_without_hooks_us"] = Stats(adapterStep),
             ["bytes_per_frame"] = Stats(frameBytes),
             ["bytes_per_step"] = Stats(stepBytes),
@@ -122,6 +124,7 @@ public static class Figures
         Print("brawl repeatable / regular solver", solverRatio);
         Print("brawl step ratio game / bare", ratio);
         Print("brawl frame / bare step", frameRatio);
+        Print("brawl frame outside physics (µs)", outsideStep);
         Print("brawl bytes per frame", frameBytes);
         Print("brawl bytes per step (no hooks)", stepBytes);
     }
@@ -141,6 +144,7 @@ public static class Figures
             for (int i = 0; i < 900; i++) engine.RunFrame(GameApp.HeadlessFrameTime);
 
             var frame = new List<double>();
+            var outside = new List<double>();
             var step = new List<double>();
             var jitterShare = new List<double>();
             var frameBytes = new List<double>();
@@ -163,6 +167,7 @@ public static class Figures
                 frameBytes.Add((GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)WaveFrames);
                 long n = Math.Max(1, engine.Time.FixedStepCount - steps);
                 step.Add(Micro(engine.PhysicsTicks - ticks) / n);
+                outside.Add(Micro(wall - (engine.PhysicsTicks - ticks)) / WaveFrames);
                 jitterShare.Add((engine.Physics.WorldStepTicks - inner) / (double)Math.Max(1, engine.PhysicsTicks - ticks));
                 speed.Add((engine.Time.TimeExact - game) / (wall / (double)Stopwatch.Frequency));
             }
@@ -173,12 +178,14 @@ public static class Figures
                 ["peak_components"] = peakComponents,
                 ["frame_us"] = Stats(frame),
                 ["physics_step_us"] = Stats(step),
+                ["frame_outside_physics_us"] = Stats(outside),
                 ["jitter2_share_of_step"] = Stats(jitterShare),
                 ["bytes_per_frame"] = Stats(frameBytes),
                 ["game_seconds_per_wall_second"] = Stats(speed),
             };
             Print("wave frame (µs)", frame);
             Print("wave physics step (µs)", step);
+            Print("wave frame outside physics (µs)", outside);
             Print("wave Jitter2 share of the step", jitterShare);
             Print("wave bytes per frame", frameBytes);
             Print("wave game s per wall s", speed);

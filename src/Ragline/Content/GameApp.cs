@@ -25,6 +25,7 @@ public sealed class GameApp
 
     private volatile bool stopRequested;
     private bool shutDown;
+    private bool ownsAdNotify;
     private LocalAnalytics? analytics;
 
     public GameApp(CommandLine options)
@@ -69,6 +70,13 @@ public sealed class GameApp
         // weapon pictures look like their firing mode where the art has no look for the name itself
         SpriteArt.WeaponModeOf = WeaponModeInCatalog;
         Engine = new Engine(Seed) { Headless = headless };
+        // the ad network answers from the thread pool, at a moment the machine decides; a headless run takes
+        // its answers at the next frame instead, so a seed repeats the run exactly
+        if (headless && AdSettings.Notify == null)
+        {
+            AdSettings.Notify = Engine.Post;
+            ownsAdNotify = true;
+        }
         RegisterScenes(Engine);
         if (Options.Scene != null)
         {
@@ -81,7 +89,15 @@ public sealed class GameApp
         }
         else if (Engine.HasScene(FirstScene)) Engine.LoadScene(FirstScene);
         else Log.Warning($"no scene \"{FirstScene}\" is registered; running an empty scene");
-        if (Options.Autoplay) AutoplayDirector.Attach(Engine, Options.Matches ?? int.MaxValue);
+        if (Options.Autoplay)
+        {
+            var director = AutoplayDirector.Attach(Engine, Options.Matches ?? int.MaxValue);
+            if (Options.MatchShotSeconds is int shotAt && Options.ScreenshotPath != null)
+            {
+                director.shotAfter = shotAt;
+                director.shotPath = Path.GetFullPath(Options.ScreenshotPath);
+            }
+        }
     }
 
     /// <summary>
@@ -110,6 +126,7 @@ public sealed class GameApp
     {
         if (shutDown) return;
         shutDown = true;
+        if (ownsAdNotify) AdSettings.Notify = null;
         try
         {
             Preferences.Store.Flush();

@@ -163,10 +163,11 @@ public static class GameScenes
         ui.Menu.game = game;
         ui.Hud.game = game;
         visual.game = game;
-        visual.topPanel = new[] { ui.Options.Panel!, ui.Shop.Panel!, ui.Missions.Panel! };
+        visual.topPanel = new[] { ui.Options.Panel!, ui.Shop.Panel!, ui.Missions.Panel!, ui.DailyReward.Panel! };
         ui.Shop.game = game;
         ui.Backpack.game = game;
         ui.Missions.game = game;
+        ui.DailyReward.hud = ui.Hud;
         ui.Missions.controller = missions;
         missions.tweener = ui.MissionMarker;
         visual.playerColors = game.playerColors;

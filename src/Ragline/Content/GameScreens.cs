@@ -35,6 +35,7 @@ public static class GameScreens
         public required OptionsUI Options;
         public required ShopItemUI Shop;
         public required DailyMissionUI Missions;
+        public required DailyRewardUI DailyReward;
         public required ScaleTween MissionMarker;
 
         /// <summary>The in-play panel, parent of the player's controls.</summary>
@@ -73,6 +74,7 @@ public static class GameScreens
         menu.shopItem = shop;
         var missions = MenuScreens.BuildMissions(root, 3);
         menu.achievements = missions;
+        var dailyReward = MenuScreens.BuildDailyReward(root);
 
         // ------------------------------------------------------------ coins, top right
         var coinRoot = new SceneObject("Coins", root) { LocalPosition = new Vector3(520f, 320f, 0f) };
@@ -124,6 +126,7 @@ public static class GameScreens
             Options = options,
             Shop = shop,
             Missions = missions,
+            DailyReward = dailyReward,
             MissionMarker = menuParts.MissionMarker,
             InplayPanel = hud.panelInplay,
         };

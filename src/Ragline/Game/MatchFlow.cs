@@ -288,6 +288,18 @@ internal sealed class MatchFlow
         // enemy deaths after the player's own death earn nothing
         if (player == null || !player.isAlive) return;
         Session.EnemyDie(attacker != null && attacker == player);
+        DecideWave();
+    }
+
+    /// <summary>
+    /// With only the player left the wave is over: the level is won when its target is reached, otherwise the
+    /// next wave follows. Also asked after a revive, since the last enemies may have died while the player lay dead.
+    /// </summary>
+    public void DecideWave()
+    {
+        if (callingEndGame || nextGameCoro is { IsRunning: true }) return;
+        var player = arena.Player;
+        if (player == null || !player.isAlive) return;
         if (CharacterInformation.CountAlive(arena.players) > 1) return;
         if (Session.IsCompleted())
         {
