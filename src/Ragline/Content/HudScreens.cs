@@ -313,9 +313,9 @@ public static class HudScreens
         watch.sprBar = ScreenStyle.Bar(window, "CountBar", barLeft, 30f, WatchVideoContinue.CountSeconds * WatchVideoContinue.BarPixelsPerSecond, 22f,
             ScreenStyle.Accent, d);
 
-        watch.videoButton = ScreenStyle.Button(window, ContinueVideoName, -140f, -60f, 250f, 86f, "Watch video", watch.WatchAdsToRevive,
+        watch.videoButton = ScreenStyle.Button(window, ContinueVideoName, -142f, -60f, 270f, 76f, "Watch video", watch.WatchAdsToRevive,
             ButtonKind.Video, d, icon: "video");
-        watch.coinButton = ScreenStyle.Button(window, ContinueCoinsName, 140f, -60f, 250f, 86f,
+        watch.coinButton = ScreenStyle.Button(window, ContinueCoinsName, 142f, -60f, 270f, 76f,
             WatchVideoContinue.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), watch.PayGoldToRevive,
             ButtonKind.Primary, d, icon: "coin", translate: false);
         var decline = ScreenStyle.Button(window, ContinueDeclineName, 0f, -152f, 220f, 56f, "No thanks", watch.NoThanks, ButtonKind.Plain, d);
