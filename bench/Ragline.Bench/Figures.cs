@@ -9,6 +9,8 @@ namespace Ragline.Bench;
 
 /// <summary>
 /// The bench's figures, each a median over rounds with its spread:
+/// - firefight: the same four stickmen armed and firing with about 30 projectiles in flight, beside the bare
+///   Jitter2 world of the same bodies (see <see cref="FirefightBench"/>);
 /// - brawl: four real stickmen fighting on a floor, one frame of 0.02 s holding one physics step, interleaved
 ///   round by round with the bare Jitter2 world of the same bodies, shapes and hinges; their ratio is the
 ///   adapter's overhead on the physics engine;
@@ -20,12 +22,12 @@ namespace Ragline.Bench;
 /// </summary>
 public static class Figures
 {
-    private const int BrawlFrames = 200;
+    private const int BrawlFrames = 60;
     private const int WaveFrames = 300;
 
     public static int Run(string[] args)
     {
-        int rounds = 15;
+        int rounds = 31;
         string? outPath = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -33,7 +35,7 @@ public static class Figures
             else if (args[i] == "--out" && i + 1 < args.Length) outPath = args[++i];
             else
             {
-                Console.Error.WriteLine("usage: Ragline.Bench [--rounds N] [--out FILE.json] | BenchmarkDotNet arguments (--filter ...)");
+                Console.Error.WriteLine("usage: Ragline.Bench [--rounds N] [--out FILE.json] | --alloc-types | BenchmarkDotNet arguments (--filter ...)");
                 return 2;
             }
         }
@@ -46,6 +48,7 @@ public static class Figures
             ["runtime"] = System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription,
         };
         Brawl(rounds, result);
+        FirefightBench.Figures(rounds, result);
         Wave(rounds, result);
 
         outPath ??= Path.Combine(RepoDirectory(), "bench", "results",
@@ -95,6 +98,7 @@ public static class Figures
         }
         var ratio = gameStep.Zip(bareStep, (g, b) => g / b).ToList();
         var frameRatio = frame.Zip(bareStep, (f, b) => f / b).ToList();
+        var outsideStep = frame.Zip(gameStep, (f, g) => f - g).ToList();
         var solverRatio = bareStep.Zip(regularStep, (d, g) => d / g).ToList();
         result["brawl"] = new Dictionary<string, object>
         {
@@ -108,6 +112,7 @@ public static class Figures
             ["repeatable_to_regular_solver_ratio"] = Stats(solverRatio),
             ["game_step_to_bare_ratio"] = Stats(ratio),
             ["frame_to_bare_step_ratio"] = Stats(frameRatio),
+            ["frame_outside_physics_us"] = Stats(outsideStep),
             ["step_without_hooks_us"] = Stats(adapterStep),
             ["bytes_per_frame"] = Stats(frameBytes),
             ["bytes_per_step"] = Stats(stepBytes),
@@ -119,6 +124,7 @@ public static class Figures
         Print("brawl repeatable / regular solver", solverRatio);
         Print("brawl step ratio game / bare", ratio);
         Print("brawl frame / bare step", frameRatio);
+        Print("brawl frame outside physics (µs)", outsideStep);
         Print("brawl bytes per frame", frameBytes);
         Print("brawl bytes per step (no hooks)", stepBytes);
     }
@@ -138,6 +144,7 @@ public static class Figures
             for (int i = 0; i < 900; i++) engine.RunFrame(GameApp.HeadlessFrameTime);
 
             var frame = new List<double>();
+            var outside = new List<double>();
             var step = new List<double>();
             var jitterShare = new List<double>();
             var frameBytes = new List<double>();
@@ -160,6 +167,7 @@ public static class Figures
                 frameBytes.Add((GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)WaveFrames);
                 long n = Math.Max(1, engine.Time.FixedStepCount - steps);
                 step.Add(Micro(engine.PhysicsTicks - ticks) / n);
+                outside.Add(Micro(wall - (engine.PhysicsTicks - ticks)) / WaveFrames);
                 jitterShare.Add((engine.Physics.WorldStepTicks - inner) / (double)Math.Max(1, engine.PhysicsTicks - ticks));
                 speed.Add((engine.Time.TimeExact - game) / (wall / (double)Stopwatch.Frequency));
             }
@@ -170,12 +178,14 @@ public static class Figures
                 ["peak_components"] = peakComponents,
                 ["frame_us"] = Stats(frame),
                 ["physics_step_us"] = Stats(step),
+                ["frame_outside_physics_us"] = Stats(outside),
                 ["jitter2_share_of_step"] = Stats(jitterShare),
                 ["bytes_per_frame"] = Stats(frameBytes),
                 ["game_seconds_per_wall_second"] = Stats(speed),
             };
             Print("wave frame (µs)", frame);
             Print("wave physics step (µs)", step);
+            Print("wave frame outside physics (µs)", outside);
             Print("wave Jitter2 share of the step", jitterShare);
             Print("wave bytes per frame", frameBytes);
             Print("wave game s per wall s", speed);
@@ -188,9 +198,9 @@ public static class Figures
         }
     }
 
-    private static double Micro(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
+    internal static double Micro(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
 
-    private static Dictionary<string, double> Stats(List<double> values)
+    internal static Dictionary<string, double> Stats(List<double> values)
     {
         var v = values.OrderBy(x => x).ToArray();
         double At(double q)
@@ -209,7 +219,7 @@ public static class Figures
         };
     }
 
-    private static void Print(string name, List<double> values)
+    internal static void Print(string name, List<double> values)
     {
         var s = Stats(values);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

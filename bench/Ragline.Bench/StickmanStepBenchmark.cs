@@ -90,7 +90,7 @@ public class StickmanStepBenchmark
     [Benchmark]
     public void BareJitterWorldRegularSolver() => StepBare(bareRegular, regularFists, ref regularStep);
 
-    private static void StepBare(World world, List<JRigidBody> fists, ref int step)
+    internal static void StepBare(World world, List<JRigidBody> fists, ref int step)
     {
         if (step % 8 == 0)
         {
@@ -109,7 +109,7 @@ public class StickmanStepBenchmark
     }
 
     /// <summary>The same stickmen as bodies and hinges of a plain Jitter2 world, with the two filters a plane-locked fight needs.</summary>
-    private static World BareWorld(Template<CharacterInformation> template, SolveMode mode, List<JRigidBody> fists)
+    internal static World BareWorld(Template<CharacterInformation> template, SolveMode mode, List<JRigidBody> fists)
     {
         var world = new World { SubstepCount = PhysicsWorld.SubstepCount, AllowDeactivation = false, SolveMode = mode, CcdIterations = 1 };
         var filter = new PlaneFilter();
@@ -163,7 +163,7 @@ public class StickmanStepBenchmark
         body.Tag = -1;
     }
 
-    private static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
+    internal static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
 
     /// <summary>No contacts inside one stickman; contacts between plane-locked bodies are flattened onto the plane.</summary>
     private sealed class PlaneFilter : IBroadPhaseFilter, INarrowPhaseFilter

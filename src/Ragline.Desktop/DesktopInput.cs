@@ -37,6 +37,7 @@ internal sealed class DesktopInput
         (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
         (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.Backspace, KeyboardKey.Backspace), (Key.Comma, KeyboardKey.Comma),
         (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash), (Key.Semicolon, KeyboardKey.Semicolon),
+        (Key.F12, KeyboardKey.F12),
     };
 
     private static readonly (GameButton Game, RayButton Ray)[] PadButtons =

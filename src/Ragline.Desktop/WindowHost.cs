@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Ragline.Content;
 using Ragline.Platform;
+using Ragline.Platform.Services;
 using Raylib_cs;
 
 namespace Ragline.Desktop;
@@ -67,6 +68,10 @@ internal sealed class WindowHost
         engine.Audio = audio;
         engine.Headless = false;
         engine.Draw = renderer.Draw;
+        // sharing and developer screenshots read the window back; only this host has one
+        var capture = new RaylibScreenCapture();
+        PlatformServices.Capture = capture;
+        PlatformServices.Clipboard = capture;
         Log.Info($"window open: {textures.Count} sprites, fonts {(fonts.Regular.FromFile ? fonts.Regular.Path : "built-in")}");
 
         int status = 0;
@@ -101,7 +106,7 @@ internal sealed class WindowHost
                 engine.RunFrame(dt);
                 frame++;
                 bool last = options.Frames is int limit && frame >= limit;
-                if (options.ScreenshotPath != null && frame >= options.ScreenshotFrame)
+                if (options.ScreenshotPath != null && options.MatchShotSeconds == null && frame >= options.ScreenshotFrame)
                 {
                     status = SaveScreenshot(options.ScreenshotPath) ? 0 : 1;
                     last = true;
@@ -126,6 +131,8 @@ internal sealed class WindowHost
                 Log.Info($"{frame} frames, {workSeconds * 1000.0 / frame:0.00} ms of work per frame, of which {renderer.DrawSeconds * 1000.0 / frame:0.00} ms drawing ({renderer.DrawAllocatedBytes} bytes allocated by drawing)"
                     + (frame > 1 ? $", {(frame - 1) / shown.Elapsed.TotalSeconds:0.0} frames shown per second after the first" : ""));
             engine.Draw = null;
+            PlatformServices.Capture = null;
+            PlatformServices.Clipboard = null;
             engine.Audio = new NullAudioOutput();
             renderer.Dispose();
             fonts.Dispose();

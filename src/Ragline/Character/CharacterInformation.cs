@@ -53,6 +53,9 @@ public sealed class CharacterInformation : Component
     public int kills;
     public int headShots;
     public float damage;
+
+    /// <summary>What this stickman's fists deal: the match hands over its level's base hand damage with every wave.</summary>
+    public float handDamage = CharacterPunch.DefaultHandDamage;
     public int waves;
     public AudioSource? source;
     public SoundClip? gethit;

@@ -12,7 +12,7 @@ public sealed class CharacterPunch : Component
     /// <summary>A short punch deals damage only this long after it starts.</summary>
     public const float ShortPunchWindow = 0.2f;
 
-    /// <summary>Hand damage outside a match (tutorial, showcase).</summary>
+    /// <summary>Hand damage outside a match (tutorial, showcase); a match hands its stickmen the level's (<see cref="CharacterInformation.handDamage"/>).</summary>
     public const float DefaultHandDamage = 20f;
 
     /// <summary>Knock-back: the aim direction × <see cref="forceMultiplier"/> × this.</summary>
@@ -51,8 +51,6 @@ public sealed class CharacterPunch : Component
         if (!part.Exists()) return;
         var direction = aimHelper.Exists() ? aimHelper.Value : System.Numerics.Vector3.UnitZ;
         var force = direction * (forceMultiplier * KnockBackScale);
-        var game = Game.Game.instance;
-        float damage = game.Exists() ? game.gameSession.GetStickmanBaseHandDamage() : DefaultHandDamage;
-        part.TakeDamage(damage, info, force);
+        part.TakeDamage(info.handDamage, info, force);
     }
 }

@@ -59,7 +59,7 @@ public sealed class BounceBullet : Bullet
         var part = body.GetComponent<CharacterPart>();
         if (part != null)
         {
-            CombatDamage.FromWeapon(part, damage, shooter, Owner.Forward * (KnockBack * forceMultiplier));
+            CombatDamage.FromWeapon(part, damage, shooter, Owner.Forward * (KnockBack * forceMultiplier), weapon);
             Despawn();
             return HitResult.Stop;
         }

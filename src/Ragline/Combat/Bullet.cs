@@ -41,6 +41,9 @@ public class Bullet : Component
 
     public CharacterInformation? shooter;
 
+    /// <summary>The weapon that fired it, for the reports of its hits; none for a projectile launched otherwise.</summary>
+    public Weapon? weapon;
+
     /// <summary>Scales the knock-back of a hit (template data; the direction × <see cref="KnockBack"/> × this).</summary>
     public float forceMultiplier = 1f;
 
@@ -216,7 +219,7 @@ public class Bullet : Component
         if (body != null)
         {
             var part = body.GetComponent<CharacterPart>();
-            if (part != null) CombatDamage.FromWeapon(part, damage, shooter, moveDirection * (KnockBack * forceMultiplier));
+            if (part != null) CombatDamage.FromWeapon(part, damage, shooter, moveDirection * (KnockBack * forceMultiplier), weapon);
             else
             {
                 var crate = body.GetComponentInParent<BombCrate>();
@@ -253,6 +256,7 @@ public class Bullet : Component
     {
         InFlight = false;
         shooter = null;
+        weapon = null;
         Enabled = false;
         ShowLooks(false);
         if (Rig != null)

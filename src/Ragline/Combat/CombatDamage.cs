@@ -10,10 +10,10 @@ namespace Ragline.Combat;
 internal static class CombatDamage
 {
     /// <summary>A projectile's hit, with its knock-back.</summary>
-    public static void FromWeapon(CharacterPart part, float damage, CharacterInformation? shooter, Vector3 force) =>
-        part.TakeDamage(damage, shooter, force, DamageCause.Weapon);
+    public static void FromWeapon(CharacterPart part, float damage, CharacterInformation? shooter, Vector3 force, Weapon? weapon) =>
+        part.TakeDamage(damage, shooter, force, DamageCause.Weapon, weapon);
 
     /// <summary>A blast's share of damage; the blast pushes the body by itself, so no knock-back here.</summary>
-    public static void FromExplosion(CharacterPart part, float damage, CharacterInformation? damager) =>
-        part.TakeDamage(damage, damager, Vector3.Zero, DamageCause.Explosion);
+    public static void FromExplosion(CharacterPart part, float damage, CharacterInformation? damager, Weapon? weapon) =>
+        part.TakeDamage(damage, damager, Vector3.Zero, DamageCause.Explosion, weapon);
 }

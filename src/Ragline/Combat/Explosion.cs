@@ -24,6 +24,9 @@ public sealed class Explosion : Component
     public const float Lifetime = 5f;
 
     public CharacterInformation? damager;
+
+    /// <summary>The weapon whose shot set it off (a grenade's launcher), for the reports; none for crates.</summary>
+    public Weapon? weapon;
     public ParticleEffect? particle;
     public AudioSource? source;
     public float radius = 4f;
@@ -86,7 +89,7 @@ public sealed class Explosion : Component
             if (part.Exists() && damage > 0f)
             {
                 float amount = DamageAt(damage, radius, Vector3.Distance(center, obj.Position));
-                CombatDamage.FromExplosion(part, amount, damager);
+                CombatDamage.FromExplosion(part, amount, damager, weapon);
             }
             var crate = obj.GetComponent<BombCrate>();
             if (crate.Exists()) crate.Blow(damager);
@@ -99,5 +102,6 @@ public sealed class Explosion : Component
     {
         Exploded = false;
         damager = null;
+        weapon = null;
     }
 }

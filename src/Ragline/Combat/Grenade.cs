@@ -98,6 +98,7 @@ public sealed class Grenade : Bullet
         if (explode.Exists())
         {
             explode.SetDamager(shooter, damage);
+            explode.weapon = weapon;
             explode.Explode();
         }
         Despawn();

@@ -365,7 +365,9 @@ public class Weapon : Component
     {
         if (template == null) return null;
         var at = muzzleTransform.Exists() ? muzzleTransform : Owner;
-        return ProjectilePool.For(Engine).Spawn(template, at.Position, at.Rotation);
+        var shot = ProjectilePool.For(Engine).Spawn(template, at.Position, at.Rotation);
+        shot.weapon = this;
+        return shot;
     }
 
     private const float Deg = MathF.PI / 180f;

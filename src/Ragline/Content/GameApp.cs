@@ -25,6 +25,7 @@ public sealed class GameApp
 
     private volatile bool stopRequested;
     private bool shutDown;
+    private bool ownsAdNotify;
     private LocalAnalytics? analytics;
 
     public GameApp(CommandLine options)
@@ -58,12 +59,24 @@ public sealed class GameApp
         Log.Info($"starting {(headless ? "headless" : "window")} host, seed {Seed}, data folder {DataDirectory}");
 
         Preferences.Store = OpenPreferences();
-        analytics = new LocalAnalytics(ServiceSettings.ForDataFolder(DataDirectory));
+        var services = ServiceSettings.ForDataFolder(DataDirectory);
+        ServiceSettings.Current = services;
+        analytics = new LocalAnalytics(services);
         PlatformServices.Analytics = analytics;
+        PlatformServices.Share = new DesktopShare();
+        PlatformServices.Opener = new SystemAddressOpener();
+        PlatformServices.Social = new LocalSocial(services.SocialInitialises);
         AdSettings.Configure(Options.AdFill, Environment.GetEnvironmentVariable(AdSettings.FillVariable));
         // weapon pictures look like their firing mode where the art has no look for the name itself
         SpriteArt.WeaponModeOf = WeaponModeInCatalog;
         Engine = new Engine(Seed) { Headless = headless };
+        // the ad network answers from the thread pool, at a moment the machine decides; a headless run takes
+        // its answers at the next frame instead, so a seed repeats the run exactly
+        if (headless && AdSettings.Notify == null)
+        {
+            AdSettings.Notify = Engine.Post;
+            ownsAdNotify = true;
+        }
         RegisterScenes(Engine);
         if (Options.Scene != null)
         {
@@ -76,7 +89,15 @@ public sealed class GameApp
         }
         else if (Engine.HasScene(FirstScene)) Engine.LoadScene(FirstScene);
         else Log.Warning($"no scene \"{FirstScene}\" is registered; running an empty scene");
-        if (Options.Autoplay) AutoplayDirector.Attach(Engine, Options.Matches ?? int.MaxValue);
+        if (Options.Autoplay)
+        {
+            var director = AutoplayDirector.Attach(Engine, Options.Matches ?? int.MaxValue);
+            if (Options.MatchShotSeconds is int shotAt && Options.ScreenshotPath != null)
+            {
+                director.shotAfter = shotAt;
+                director.shotPath = Path.GetFullPath(Options.ScreenshotPath);
+            }
+        }
     }
 
     /// <summary>
@@ -105,6 +126,7 @@ public sealed class GameApp
     {
         if (shutDown) return;
         shutDown = true;
+        if (ownsAdNotify) AdSettings.Notify = null;
         try
         {
             Preferences.Store.Flush();
@@ -118,6 +140,10 @@ public sealed class GameApp
             if (PlatformServices.Analytics == analytics) PlatformServices.Analytics = null;
             analytics.Dispose();
             analytics = null;
+            PlatformServices.Share = null;
+            PlatformServices.Opener = null;
+            PlatformServices.Social = null;
+            ServiceSettings.Current = null;
         }
         Log.Info("stopped");
         Log.CloseFile();

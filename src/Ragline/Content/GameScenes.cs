@@ -67,6 +67,14 @@ public static class GameScenes
         // first, so a copy is switched off before its siblings wake
         obj.AddComponent<DontDestroyOnLoadThis>();
         obj.AddComponent<AnalyticsManager>();
+        var share = obj.AddComponent<ShareManager>();
+        obj.AddComponent<SocialManager>();
+        obj.AddComponent<ScreenshotTheGame>();
+        // what a share did, along the bottom of the view, above every screen but the ads
+        var notice = ScreenStyle.Text(obj, "ShareNotice", 0f, -300f, "", ScreenStyle.SmallSize, ScreenStyle.TextColor, 450, translate: false);
+        notice.Width = 1200f;
+        notice.Height = 60f;
+        share.lbNotice = notice;
         return obj;
     }
 
@@ -107,6 +115,7 @@ public static class GameScenes
             if (count != null) ui.Hud.lbPowerUpCount.Add(count);
         }
         var desktop = ControlPanel.CreateDesktopControls(controller);
+        OnScreenControls.Attach(desktop.Owner, controller, ui.InplayPanel);
 
         var backdrop = new SceneObject("Backdrop") { LocalPosition = new Vector3(5f, 0f, 0f) };
         var backdropSprite = backdrop.AddComponent<SpriteRenderer>();
@@ -154,9 +163,13 @@ public static class GameScenes
         ui.Menu.game = game;
         ui.Hud.game = game;
         visual.game = game;
-        visual.topPanel = new[] { ui.Options.Panel!, ui.Shop.Panel! };
+        visual.topPanel = new[] { ui.Options.Panel!, ui.Shop.Panel!, ui.Missions.Panel!, ui.DailyReward.Panel! };
         ui.Shop.game = game;
         ui.Backpack.game = game;
+        ui.Missions.game = game;
+        ui.DailyReward.hud = ui.Hud;
+        ui.Missions.controller = missions;
+        missions.tweener = ui.MissionMarker;
         visual.playerColors = game.playerColors;
         ui.Options.game = game;
 

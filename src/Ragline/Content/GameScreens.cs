@@ -34,6 +34,9 @@ public static class GameScreens
         public required ScaleTween PlayButtonTween;
         public required OptionsUI Options;
         public required ShopItemUI Shop;
+        public required DailyMissionUI Missions;
+        public required DailyRewardUI DailyReward;
+        public required ScaleTween MissionMarker;
 
         /// <summary>The in-play panel, parent of the player's controls.</summary>
         public required SceneObject InplayPanel;
@@ -69,6 +72,9 @@ public static class GameScreens
         menu.options = options;
         var shop = ShopScreens.BuildShop(root);
         menu.shopItem = shop;
+        var missions = MenuScreens.BuildMissions(root, 3);
+        menu.achievements = missions;
+        var dailyReward = MenuScreens.BuildDailyReward(root);
 
         // ------------------------------------------------------------ coins, top right
         var coinRoot = new SceneObject("Coins", root) { LocalPosition = new Vector3(520f, 320f, 0f) };
@@ -91,72 +97,17 @@ public static class GameScreens
         var hud = root.AddComponent<IngameUI>();
         hud.Panel = hudRoot;
 
-        var pre = new SceneObject("PreGame", hudRoot);
-        hud.panelPregame = pre;
-        hud.lbCLevel = Text(pre, "Level", 0f, 150f, "Level 1", 56f, Colors.White);
-        hud.lbNLevel = Text(pre, "NextLevel", 0f, 95f, "2", 24f, new Vector4(1f, 1f, 1f, 0.6f));
-        hud.lbOutfit = Text(pre, "Outfit", 0f, 50f, "", 28f, Accent);
-        ButtonWith(pre, "Start", 0f, -120f, 360f, 110f, "TAP TO FIGHT", hud.StartPlayGame);
-
-        var inplay = new SceneObject("InPlay", hudRoot);
-        hud.panelInplay = inplay;
-        Sprite(inplay, "HealthBack", -610f, 320f, 360f, 26f, BarBackColor, 0).Pivot = new Vector2(0f, 0.5f);
-        hud.sprHealth = Sprite(inplay, "Health", -610f, 320f, 360f, 26f, Colors.FromBytes(34, 214, 31), 1);
-        hud.sprHealth.Pivot = new Vector2(0f, 0.5f);
-        Sprite(inplay, "ProgressBack", 0f, 320f, 400f, 18f, BarBackColor, 0);
-        hud.sprLevelProgress = Sprite(inplay, "Progress", -200f, 320f, 400f, 18f, Accent, 1);
-        hud.sprLevelProgress.Pivot = new Vector2(0f, 0.5f);
-        hud.sprLevelProgress.FillAmount = 0f;
-        string[] names = { "You", "Enemy 2", "Enemy 3", "Enemy 4" };
-        for (int i = 0; i < 4; i++)
-        {
-            float y = 270f - i * 34f;
-            var marker = Sprite(inplay, "Marker " + i, -600f, y, 20f, 20f, Colors.White, 1);
-            hud.sprHealthBar.Add(marker);
-            var name = Text(inplay, "Name " + i, -580f, y, names[i], 24f, Colors.White);
-            name.Alignment = TextAlignment.Left;
-            name.Pivot = new Vector2(0f, 0.5f);
-            hud.lbName.Add(name);
-        }
-        var time = Text(inplay, "Message", 0f, 80f, "", 120f, Colors.White);
-        time.OutlineColor = Colors.Black;
-        time.Depth = 40;
-        var fade = time.Owner.AddComponent<AlphaTween>();
-        fade.From = 1f;
-        fade.To = 0f;
-        fade.Duration = 0.5f;
-        var pop = time.Owner.AddComponent<ScaleTween>();
-        pop.From = new Vector3(1.6f, 1.6f, 1f);
-        pop.To = Vector3.One;
-        pop.Duration = 0.2f;
-        time.Alpha = 0f;
-        hud.lbTime = time;
-
-        var post = new SceneObject("PostGame", hudRoot);
-        hud.panelPostGame = post;
-        var postPanel = post.AddComponent<Panel>();
-        postPanel.Width = 700f;
-        postPanel.Height = 460f;
-        postPanel.Color = PanelColor;
-        postPanel.DrawBackground = true;
-        postPanel.BlocksTouches = true;
-        postPanel.Depth = 20;
-        hud.lbWinOrLose = Text(post, "Verdict", 0f, 140f, "", 72f, Colors.White);
-        hud.lbWinOrLose.Depth = 21;
-        hud.lbMissionLevel = Text(post, "LevelLine", 0f, 40f, "", 34f, Colors.White);
-        hud.lbMissionLevel.Depth = 21;
-        ButtonWith(post, "Replay", -150f, -130f, 240f, 90f, "Replay", hud.Replay, 22);
-        ButtonWith(post, "ToMenu", 150f, -130f, 240f, 90f, "Menu", hud.ToMenu, 22);
+        HudScreens.BuildPanels(hudRoot, hud);
 
         // ------------------------------------------------------------ continue panel, backpack, damage numbers
         var watch = HudScreens.BuildContinue(hudRoot);
-        var backpack = BackpackScreen.Build(hudRoot, inplay, BackpackScreen.OwnableWeapons());
+        var backpack = BackpackScreen.Build(hudRoot, hud.panelInplay!, BackpackScreen.OwnableWeapons());
         var damageRoot = new SceneObject("DamageNumbers", root);
         var damage = damageRoot.AddComponent<ShowDamage>();
 
-        hud.panelPregame.SetActive(false);
-        hud.panelInplay.SetActive(false);
-        hud.panelPostGame.SetActive(false);
+        hud.panelPregame!.SetActive(false);
+        hud.panelInplay!.SetActive(false);
+        hud.panelPostGame!.SetActive(false);
         hudRoot.SetActive(false);
 
         return new GameplayUi
@@ -174,7 +125,10 @@ public static class GameScreens
             PlayButtonTween = menuParts.PlayTween,
             Options = options,
             Shop = shop,
-            InplayPanel = inplay,
+            Missions = missions,
+            DailyReward = dailyReward,
+            MissionMarker = menuParts.MissionMarker,
+            InplayPanel = hud.panelInplay,
         };
     }
 

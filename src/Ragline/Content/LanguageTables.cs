@@ -96,6 +96,51 @@ public static class LanguageTables
         "Backpack|Mochila|Sac à dos|Rucksack|Mochila|Рюкзак",
         "Tap a weapon to take it|Toca un arma para cogerla|Touchez une arme pour la prendre|Tippe auf eine Waffe, um sie zu nehmen|Toque numa arma para pegá-la|Нажмите на оружие, чтобы взять его",
 
+        // ------------------------------------------------ catalog names
+        "Pistol|Pistola|Pistolet|Pistole|Pistola|Пистолет",
+        "Revolver|Revólver|Revolver|Revolver|Revólver|Револьвер",
+        "Machine Pistol|Pistola automática|Pistolet-mitrailleur|Maschinenpistole|Pistola automática|Автоматический пистолет",
+        "Shotgun|Escopeta|Fusil à pompe|Schrotflinte|Espingarda|Дробовик",
+        "Assault Rifle|Fusil de asalto|Fusil d'assaut|Sturmgewehr|Fuzil de assalto|Штурмовая винтовка",
+        "Bouncer|Rebotador|Rebondisseur|Abpraller|Ricocheteador|Прыгун",
+        "Sniper Rifle|Rifle de francotirador|Fusil de précision|Scharfschützengewehr|Rifle de precisão|Снайперская винтовка",
+        "Grenade Launcher|Lanzagranadas|Lance-grenades|Granatwerfer|Lança-granadas|Гранатомёт",
+        "Scattergun|Trabuco|Tromblon|Streuflinte|Bacamarte|Обрез",
+        "Burst Carbine|Carabina de ráfagas|Carabine à rafales|Salvenkarabiner|Carabina de rajada|Очередной карабин",
+        "Ricochet Rifle|Rifle de rebote|Fusil à ricochets|Querschlägergewehr|Rifle de ricochete|Рикошетная винтовка",
+        "Rotary Gun|Ametralladora rotativa|Mitrailleuse rotative|Drehlaufkanone|Metralhadora rotativa|Пулемёт Гатлинга",
+        "Mortar|Mortero|Mortier|Mörser|Morteiro|Миномёт",
+        "Golden Pistol|Pistola dorada|Pistolet doré|Goldene Pistole|Pistola dourada|Золотой пистолет",
+        "Basic|Básico|Basique|Standard|Básico|Обычный",
+        "Ninja|Ninja|Ninja|Ninja|Ninja|Ниндзя",
+        "Pirate|Pirata|Pirate|Pirat|Pirata|Пират",
+        "Sprinter|Velocista|Sprinteur|Sprinter|Velocista|Спринтер",
+        "Knight|Caballero|Chevalier|Ritter|Cavaleiro|Рыцарь",
+        "Cowboy|Vaquero|Cow-boy|Cowboy|Caubói|Ковбой",
+        "Robot|Robot|Robot|Roboter|Robô|Робот",
+        "Samurai|Samurái|Samouraï|Samurai|Samurai|Самурай",
+
+        // ------------------------------------------------ match screens
+        "Choose your weapon|Elige tu arma|Choisissez votre arme|Wähle deine Waffe|Escolha sua arma|Выберите оружие",
+        "Continue?|¿Continuar?|Continuer ?|Weiter?|Continuar?|Продолжить?",
+        "Enjoying the fights?|¿Te gustan las peleas?|Les combats vous plaisent ?|Gefallen dir die Kämpfe?|Curtindo as lutas?|Нравятся бои?",
+        "Free weapon for this level|Arma gratis para este nivel|Arme gratuite pour ce niveau|Gratis-Waffe für dieses Level|Arma grátis para este nível|Бесплатное оружие на этот уровень",
+        "Level progress|Progreso del nivel|Progression du niveau|Level-Fortschritt|Progresso do nível|Прогресс уровня",
+        "Next level|Siguiente nivel|Niveau suivant|Nächstes Level|Próximo nível|Следующий уровень",
+        "Outfit|Traje|Tenue|Outfit|Roupa|Костюм",
+        "No thanks|No, gracias|Non merci|Nein danke|Não, obrigado|Нет, спасибо",
+        "Rate the game|Valora el juego|Notez le jeu|Spiel bewerten|Avalie o jogo|Оцените игру",
+        "Share|Compartir|Partager|Teilen|Compartilhar|Поделиться",
+        "Total|Total|Total|Gesamt|Total|Итого",
+        "Try free|Probar gratis|Essai gratuit|Gratis testen|Testar grátis|Попробовать",
+        "Watch to the end to get your reward|Mira hasta el final para recibir tu premio|Regardez jusqu'au bout pour obtenir la récompense|Schau bis zum Ende, um die Belohnung zu erhalten|Assista até o fim para ganhar o prêmio|Досмотрите до конца, чтобы получить награду",
+        "walk|caminar|marcher|laufen|andar|идти",
+        "jump|saltar|sauter|springen|pular|прыжок",
+        "attack|atacar|attaquer|angreifen|atacar|атака",
+        "drop|soltar|lâcher|ablegen|largar|бросить",
+        "power-ups|potenciadores|bonus|Extras|poderes|усиления",
+        "pause|pausa|pause|Pause|pausa|пауза",
+
         // ------------------------------------------------ start-up, tutorial and the match
         "Loading...|Cargando...|Chargement...|Lädt...|Carregando...|Загрузка...",
         "Continue|Continuar|Continuer|Weiter|Continuar|Продолжить",
@@ -136,6 +181,13 @@ public static class LanguageTables
             "ande até uma para pegá-la  ·  largue com {0}, B ou o botão de largar|" +
             "подойдите, чтобы подобрать  ·  бросить: {0}, B или кнопка броска",
         "Continue... {0}|Continuar... {0}|Continuer... {0}|Weiter... {0}|Continuar... {0}|Продолжить... {0}",
+        "Screenshot saved to {0}|Captura guardada en {0}|Capture enregistrée dans {0}|Bildschirmfoto gespeichert unter {0}|Captura salva em {0}|Снимок экрана сохранён: {0}",
+        "Screenshot saved to {0}\nIt is on the clipboard with the share text.|" +
+            "Captura guardada en {0}\nEstá en el portapapeles con el texto para compartir.|" +
+            "Capture enregistrée dans {0}\nElle est dans le presse-papiers avec le texte à partager.|" +
+            "Bildschirmfoto gespeichert unter {0}\nEs liegt mit dem Text zum Teilen in der Zwischenablage.|" +
+            "Captura salva em {0}\nEla está na área de transferência com o texto para compartilhar.|" +
+            "Снимок экрана сохранён: {0}\nОн в буфере обмена вместе с текстом для публикации.",
         "Tutorial complete!|¡Tutorial completado!|Tutoriel terminé !|Tutorial geschafft!|Tutorial concluído!|Обучение пройдено!",
         "Well fought! A start for the shop:|¡Bien luchado! Algo para la tienda:|Bien combattu ! De quoi commencer à la boutique :|Gut gekämpft! Ein Startgeld für den Laden:|Boa luta! Um começo para a loja:|Отличный бой! Вот вам на покупки:",
         "No Weapon|Sin arma|Sans arme|Keine Waffe|Sem arma|Без оружия",

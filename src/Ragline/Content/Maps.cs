@@ -38,7 +38,7 @@ public static class Maps
         new MapDesign(1, 0, "Sawmill").WithWeather(Rain, Leaves)
             .Ground(-5.75f, -4f, 8.5f, 2.5f).Ground(5.75f, -4f, 8.5f, 2.5f)
             .Ground(-5.5f, -1f, 4f, 0.6f).Ground(5.5f, -1f, 4f, 0.6f).Ground(0f, 1.5f, 3f, 0.5f)
-            .Saw(0f, -4.9f, 1.4f)
+            .Saw(0f, -5.2f, 1.2f)
             .MovingSaw(9.6f, -2.4f, 9.6f, 1.6f, 0.7f)
             .Spawn(-6.5f, -4f).Spawn(6.5f, -4f).Spawn(-3f, -4f).Spawn(3f, -4f),
 
@@ -76,19 +76,19 @@ public static class Maps
             .Laser(0f, 2.4f, 0f, 0f, 45f, fullCircle: true)
             .Spawn(-8.5f, -2.5f).Spawn(-6f, -2.5f).Spawn(6f, -1.5f).Spawn(8.5f, -1.5f),
 
-        // a building site: girders, a live rail across the middle of the floor, saws running up the walls
+        // a building site: girders, a live rail in the middle of the floor, saws running up the walls above head height
         new MapDesign(6, 2, "Construction").WithWeather(Rain, Snow)
             .Ground(0f, -4.5f, 21.4f, 2f)
-            .Hurting(0f, -4.1f, 4f, 12f, 0.4f)
+            .Hurting(0f, -4.1f, 2.5f, 10f, 0.4f)
             .Ground(-5.5f, -1.5f, 4.5f, 0.45f).Ground(5.5f, -1.5f, 4.5f, 0.45f).Ground(0f, 1.2f, 4f, 0.45f)
-            .MovingSaw(9.7f, -4.2f, 9.7f, -0.8f, 0.8f).MovingSaw(-9.7f, -0.8f, -9.7f, -4.2f, 0.8f)
+            .MovingSaw(9.7f, -1.4f, 9.7f, 2.2f, 0.8f).MovingSaw(-9.7f, 2.2f, -9.7f, -1.4f, 0.8f)
             .Spawn(-7f, -4.5f).Spawn(7f, -4.5f).Spawn(-4f, -4.5f).Spawn(4f, -4.5f),
 
         // ------------------------------------------------ group 3: the desert
         // dunes round a spiked pit; a crate near the pit's edge
         new MapDesign(7, 3, "Dunes").WithWeather(Sand, Embers)
             .Ground(-6.5f, -3.8f, 8f, 2.8f).Ground(6.5f, -3.8f, 8f, 2.8f)
-            .Ground(0f, -5.8f, 5f, 1f).Hurting(0f, -5.45f, 5f, 15f)
+            .Ground(0f, -5.8f, 5f, 1f).Hurting(0f, -5.45f, 5f, 10f)
             .Ground(0f, -0.8f, 3f, 0.5f).Ground(-7.8f, -0.8f, 3f, 0.5f)
             .Crate(-3.3f, -3.8f)
             .Spawn(-8.5f, -3.8f).Spawn(8.5f, -3.8f).Spawn(-5f, -3.8f).Spawn(5f, -3.8f),
@@ -98,7 +98,7 @@ public static class Maps
             .Ground(0f, -4.5f, 21.4f, 2f)
             .Wall(-4.5f, -4.5f, -2.5f, 1f).Wall(4.5f, -4.5f, -2.5f, 1f)
             .Ground(0f, -0.5f, 6f, 0.5f)
-            .Laser(0f, 4.8f, -90f, 70f, 30f)
+            .Laser(0f, 4.8f, -90f, 55f, 30f)
             .Crate(-2.5f, -4.5f, 9f).Crate(2.5f, -4.5f, 13f)
             .Spawn(-8.5f, -4.5f).Spawn(8.5f, -4.5f).Spawn(-7f, -4.5f).Spawn(7f, -4.5f),
 
@@ -108,20 +108,20 @@ public static class Maps
             .Ground(0f, -4.5f, 21.4f, 2f)
             .Unstable(-5.5f, -1.8f, 3.5f).Unstable(5.5f, -1.8f, 3.5f)
             .Ground(0f, -1.2f, 3.5f, 0.5f)
-            .Saw(0f, -4.7f, 0.9f)
+            .Saw(0f, -5.1f, 0.8f)
             .Spawn(-8f, -4.5f).Spawn(8f, -4.5f).Spawn(-2.6f, -4.5f).Spawn(2.6f, -4.5f),
 
         // open floes with saws turning in the gaps
         new MapDesign(10, 4, "Glacier").WithWeather(Snow)
             .Ground(-7.8f, -3.5f, 5.6f, 3f).Ground(0f, -2.5f, 4f, 3.5f).Ground(7.8f, -3.5f, 5.6f, 3f)
-            .Saw(-3.5f, -5.2f, 1.1f).Saw(3.5f, -5.2f, 1.1f)
+            .Saw(-3.5f, -5.4f, 1f).Saw(3.5f, -5.4f, 1f)
             .Ground(-7.8f, -0.3f, 3f, 0.5f).Ground(7.8f, -0.3f, 3f, 0.5f)
             .Spawn(-9f, -3.5f).Spawn(-6.5f, -3.5f).Spawn(6.5f, -3.5f).Spawn(9f, -3.5f),
 
         // a mountain pass: crumbling ledges over a spiked gully
         new MapDesign(11, 4, "Pass").WithWeather(Snow)
-            .Ground(-7f, -4f, 7.4f, 2.5f).Ground(7f, -4f, 7.4f, 2.5f)
-            .Ground(0f, -5.6f, 6.6f, 1f).Hurting(0f, -5.25f, 6.6f, 12f)
+            .Ground(-6.35f, -4f, 8.7f, 2.5f).Ground(6.35f, -4f, 8.7f, 2.5f)
+            .Ground(0f, -5.6f, 4f, 1f).Hurting(0f, -5.25f, 4f, 10f)
             .Unstable(0f, -2.2f, 3f)
             .Unstable(-6f, -1f, 3f).Ground(6f, -1f, 3f, 0.5f)
             .Spawn(-9f, -4f).Spawn(9f, -4f).Spawn(-5f, -4f).Spawn(5f, -4f),

@@ -25,6 +25,9 @@ public static class MenuScreens
         public required ScaleTween PlayTween;
         public required Button Play;
         public required SceneObject SideButtons;
+
+        /// <summary>The badge on the missions button that pulses while a reward waits.</summary>
+        public required ScaleTween MissionMarker;
     }
 
     /// <summary>
@@ -54,11 +57,21 @@ public static class MenuScreens
         playTween.Duration = 0.35f;
         playTween.IgnoreTimeScale = true;
 
-        var side = new SceneObject("SideButtons", menuRoot) { LocalPosition = new Vector3(-500f, 60f, 0f) };
+        var side = new SceneObject("SideButtons", menuRoot) { LocalPosition = new Vector3(-480f, 60f, 0f) };
         var sideTween = side.AddComponent<PositionTween>();
         sideTween.IgnoreTimeScale = true;
-        ScreenStyle.Button(side, "Shop", 0f, 0f, 230f, 84f, "Shop", menu.OpenShop, ButtonKind.Secondary, icon: "icon_shop");
-        ScreenStyle.Button(side, "Options", 0f, -220f, 230f, 84f, "Options", menu.ShowOptions, ButtonKind.Secondary, icon: "icon_options");
+        ScreenStyle.Button(side, "Shop", 0f, 0f, 270f, 84f, "Shop", menu.OpenShop, ButtonKind.Secondary, icon: "icon_shop");
+        var missions = ScreenStyle.Button(side, "Missions", 0f, -110f, 270f, 84f, "Missions", menu.ShowDailyMission, ButtonKind.Secondary, icon: "icon_missions");
+        var badge = ScreenStyle.Sprite(missions.Owner, "Marker", 125f, 34f, 40f, 40f, "circle", Colors.FromBytes(230, 40, 40), 14);
+        ScreenStyle.Text(badge.Owner, "Mark", 0f, 1f, "!", 28f, Colors.White, 15, translate: false);
+        var marker = badge.Owner.AddComponent<ScaleTween>();
+        marker.From = new Vector3(0.85f, 0.85f, 1f);
+        marker.To = new Vector3(1.15f, 1.15f, 1f);
+        marker.Duration = 0.45f;
+        marker.Style = TweenStyle.PingPong;
+        marker.IgnoreTimeScale = true;
+        badge.Owner.SetActive(false);
+        ScreenStyle.Button(side, "Options", 0f, -220f, 270f, 84f, "Options", menu.ShowOptions, ButtonKind.Secondary, icon: "icon_options");
 
         return new MenuParts
         {
@@ -68,7 +81,92 @@ public static class MenuScreens
             PlayTween = playTween,
             Play = play,
             SideButtons = side,
+            MissionMarker = marker,
         };
+    }
+
+    /// <summary>The missions panel: one row per mission slot, hidden until the menu opens it.</summary>
+    public static DailyMissionUI BuildMissions(SceneObject root, int rows)
+    {
+        const float w = 980f, rowH = 130f;
+        float h = 140f + rows * (rowH + 12f);
+        var holder = new SceneObject("MissionsScreen", root);
+        var ui = holder.AddComponent<DailyMissionUI>();
+        var panelRoot = new SceneObject("Missions", holder);
+        ui.Panel = panelRoot;
+        ScreenStyle.Shade(panelRoot, SubScreenDepth - 1);
+        var window = ScreenStyle.Window(panelRoot, "Window", 0f, -10f, w, h, SubScreenDepth, "Daily Missions");
+        var tween = window.AddComponent<ScaleTween>();
+        tween.From = new Vector3(0.6f, 0.6f, 1f);
+        tween.To = Vector3.One;
+        tween.Duration = 0.25f;
+        tween.IgnoreTimeScale = true;
+        ui.tweener = tween;
+        int d = SubScreenDepth + 2;
+        ScreenStyle.CloseButton(window, w, h, ui.HidePanel, d);
+        ScreenStyle.Scope(panelRoot, ui.HidePanel, SubScreenPriority);
+        ui.items = new DailyMissionPrefab[rows];
+        for (int i = 0; i < rows; i++)
+        {
+            float y = h * 0.5f - 110f - rowH * 0.5f - i * (rowH + 12f);
+            var rowObj = new SceneObject("Mission" + i, window) { LocalPosition = new Vector3(0f, y, 0f) };
+            var row = rowObj.AddComponent<DailyMissionPrefab>();
+            ScreenStyle.Sprite(rowObj, "Frame", 0f, 0f, w - 60f, rowH, "khung_nho", ScreenStyle.RowColor, d);
+            row.sprMission = ScreenStyle.Icon(rowObj, "Icon", -w * 0.5f + 100f, 0f, 96f, "mission0", d + 1);
+            row.missionDesc = ScreenStyle.TextLeft(rowObj, "Desc", -w * 0.5f + 170f, 22f, "", ScreenStyle.BodySize + 2f, ScreenStyle.TextColor, d + 1, translate: false);
+            row.missionDesc.Width = 460f;
+            ScreenStyle.Icon(rowObj, "Coin", -w * 0.5f + 186f, -26f, 34f, "coin", d + 1);
+            row.missionReward = ScreenStyle.TextLeft(rowObj, "Reward", -w * 0.5f + 212f, -26f, "", ScreenStyle.BodySize, ScreenStyle.Accent, d + 1, translate: false);
+            var collect = ScreenStyle.Button(rowObj, "Collect" + i, w * 0.5f - 180f, 0f, 250f, 84f, "", row.CollectPrize, ButtonKind.Primary, d + 1, translate: false);
+            row.sprButton = collect.GetComponent<UISprite>();
+            row.missionProgress = ScreenStyle.CaptionOf(collect);
+            row.missionProgress.FontSize = ScreenStyle.BodySize;
+            ui.items[i] = row;
+        }
+        panelRoot.SetActive(false);
+        return ui;
+    }
+
+    /// <summary>The amounts of the daily reward's seven days.</summary>
+    public static readonly int[] DailyRewards = { 100, 150, 200, 300, 400, 600, 1000 };
+
+    /// <summary>The daily reward: seven day cards and the two collect buttons, above the menu.</summary>
+    public static DailyRewardUI BuildDailyReward(SceneObject root)
+    {
+        const float w = 1180f, h = 520f, cardW = 146f, cardH = 210f;
+        int depth = SubScreenDepth + 20;
+        var holder = new SceneObject("DailyRewardScreen", root);
+        var ui = holder.AddComponent<DailyRewardUI>();
+        ui.rewards = (int[])DailyRewards.Clone();
+        var panelRoot = new SceneObject("DailyReward", holder);
+        ui.Panel = panelRoot;
+        ScreenStyle.Shade(panelRoot, depth - 1, 0.7f);
+        var window = ScreenStyle.Window(panelRoot, "Window", 0f, 0f, w, h, depth, "Daily Reward");
+        int d = depth + 2;
+        ScreenStyle.Scope(panelRoot, null, SubScreenPriority + 10);
+        int n = DailyRewards.Length;
+        ui.rewardItems = new DailyRewardPrefab[n];
+        ui.DayTweener = new PositionTween[n];
+        for (int i = 0; i < n; i++)
+        {
+            float x = (i - (n - 1) * 0.5f) * (cardW + 12f);
+            var cardObj = new SceneObject("Day" + (i + 1), window) { LocalPosition = new Vector3(x, 40f, 0f) };
+            var card = cardObj.AddComponent<DailyRewardPrefab>();
+            card.spriteBG = ScreenStyle.Sprite(cardObj, "Back", 0f, 0f, cardW, cardH, "khung-1", ScreenStyle.RowColor, d);
+            card.lbDay = ScreenStyle.Text(cardObj, "Day", 0f, cardH * 0.5f - 30f, "", ScreenStyle.SmallSize + 2f, Colors.White, d + 1, translate: false);
+            card.lbDay.Width = cardW - 10f;
+            ScreenStyle.Icon(cardObj, "Coin", 0f, 0f, 64f, "coin", d + 1);
+            card.lbAmount = ScreenStyle.Text(cardObj, "Amount", 0f, -cardH * 0.5f + 32f, "", ScreenStyle.BodySize, Colors.White, d + 1, translate: false);
+            card.lbAmount.Width = cardW - 10f;
+            ui.rewardItems[i] = card;
+            ui.DayTweener[i] = cardObj.AddComponent<PositionTween>();
+        }
+        var collect = ScreenStyle.Button(window, "CollectReward", -170f, -175f, 280f, 86f, "Collect", ui.Collect, ButtonKind.Primary, d);
+        var twice = ScreenStyle.Button(window, "CollectRewardX2", 170f, -175f, 280f, 86f, "Collect x2", ui.CollectX2, ButtonKind.Video, d, icon: "video");
+        ui.ClaimButtonTweener = new[] { collect.Owner.AddComponent<PositionTween>(), twice.Owner.AddComponent<PositionTween>() };
+        panelRoot.GetComponent<FocusScope>()!.DefaultButton = collect;
+        panelRoot.SetActive(false);
+        return ui;
     }
 
     /// <summary>The options panel, hidden until the menu opens it.</summary>

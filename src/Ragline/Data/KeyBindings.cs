@@ -66,7 +66,7 @@ public static class KeyBindings
 
     /// <summary>Keys kept for finding one's way through the screens, never bound to an action.</summary>
     public static bool IsReserved(Key key) =>
-        key is Key.None or Key.Escape or Key.Enter or Key.Tab or Key.Left or Key.Right or Key.Up or Key.Down or Key.F11;
+        key is Key.None or Key.Escape or Key.Enter or Key.Tab or Key.Left or Key.Right or Key.Up or Key.Down or Key.F11 or Key.F12;
 
     /// <summary>The action's key: the stored one, or the default when none is stored or the stored one is not a bindable key.</summary>
     public static Key Get(KeyAction action)

@@ -135,7 +135,7 @@ public static class PersistenData
     /// <summary>Stores today's local date with the collected day index, e.g. "2019:3:5:2".</summary>
     public static void SaveRewardProgress(int saveProg)
     {
-        var today = DateTime.Now;
+        var today = GameClock.Now();
         string text = StoredFields.Join(today.Year, today.Month, today.Day, saveProg);
         Store.SetString(DailyRewardDayKey, text);
         Log.Info(text);

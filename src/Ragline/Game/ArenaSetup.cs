@@ -96,6 +96,7 @@ internal sealed class ArenaSetup
         for (int i = 0; i < children.Count; i++) SetCharacterLayer(children[i], layer);
     }
 
+    /// <summary>Each wave: full health for the level, and the level's hand damage for every stickman's fists.</summary>
     public void SetPlayersHealth(QuickplayMode session)
     {
         for (int i = 0; i < players.Length; i++)
@@ -103,6 +104,7 @@ internal sealed class ArenaSetup
             var p = players[i];
             if (!p.Exists() || !p.characterHealth.Exists()) continue;
             p.characterHealth.Respawn(i == 0 ? session.GetPlayerHealth() : session.GetLevelEnemyHealth());
+            p.handDamage = session.GetStickmanBaseHandDamage();
         }
     }
 

@@ -21,7 +21,7 @@ public sealed class AutoplayDirector : Component
     /// <summary>How long the end of a forced match may take before it is recorded without its result screen.</summary>
     public const float EndingGrace = 30f;
 
-    private enum Phase { WaitingForMenu, Playing, Ending, Result }
+    private enum Phase { WaitingForMenu, Playing, Ending, Result, Closing }
 
     /// <summary>Matches to play before quitting.</summary>
     public int matches = 1;
@@ -60,9 +60,37 @@ public sealed class AutoplayDirector : Component
 
     private readonly AutoplaySummary summary = new();
 
+    /// <summary>
+    /// Play the tutorial as a player would (both pages, the battle with the player's stickman under the
+    /// computer, the end screen) instead of skipping it. Window runs do; headless balance runs skip it.
+    /// </summary>
+    public bool playTutorial;
+
+    /// <summary>A tutorial battle still running after this much game time is given up: the player's stickman falls.</summary>
+    public float tutorialTimeLimit = 10f;
+
+    /// <summary>Real seconds each tutorial page and the end screen stay up before the director moves on.</summary>
+    public const float TutorialLook = 1f;
+
+    /// <summary>When set: seconds of game time into the first match at which the screen is saved to <see cref="shotPath"/>, then the game quits.</summary>
+    public float? shotAfter;
+    public string? shotPath;
+
+    private double tutorialStepAt = -1;
+    private double tutorialBattleStart;
+    private bool tutorialLeft;
+    private bool shotTaken;
+    private double playedSeconds;
+
     public int Played => results.Count;
 
-    public bool Done => Played >= matches;
+    /// <summary>All matches played, and the screenshot, when one is asked for, taken (matches go on until it is).</summary>
+    public bool Done => Played >= matches && !ShotPending;
+
+    private bool ShotPending => shotAfter != null && !shotTaken;
+
+    /// <summary>The memory and object counts at the menu after the baseline match and after the last one.</summary>
+    public SoakCensus? Census { get; private set; }
 
     /// <summary>Adds a director to the persistent scene of <paramref name="engine"/>.</summary>
     public static AutoplayDirector Attach(Engine engine, int matchCount)
@@ -70,18 +98,20 @@ public sealed class AutoplayDirector : Component
         var obj = new SceneObject("Autoplay");
         var director = obj.AddComponent<AutoplayDirector>();
         director.matches = Math.Max(1, matchCount);
+        director.playTutorial = !engine.Headless;
         engine.PersistentScene.Add(obj);
         return director;
     }
 
     protected internal override void Update()
     {
-        if (Done) return;
+        if (Done && phase != Phase.Closing) return;
         CloseInterstitial();
         var game = Game.instance;
         if (!game.Exists())
         {
-            SkipTutorial();
+            if (playTutorial) PlayTutorial();
+            else SkipTutorial();
             return;
         }
 
@@ -89,10 +119,23 @@ public sealed class AutoplayDirector : Component
         {
             case Phase.WaitingForMenu:
                 // one full frame of menu first, so the menu's own start-up has run before the match replaces it
-                if (++menuFrames > 1) StartMatch(game);
+                Census ??= new SoakCensus(matches);
+                if (++menuFrames > 1 && Census.Settle(Engine, Played, false, menuFrames)) StartMatch(game);
+                break;
+            case Phase.Closing:
+                // after the last match, back at the menu: the closing census, then the end of the run
+                if (++menuFrames > 1 && Census!.Settle(Engine, Played, true, menuFrames))
+                {
+                    Census.Report(Played);
+                    phase = Phase.Result;
+                    Engine.Quit(0);
+                }
                 break;
             case Phase.Playing:
                 TakeContinueOffer(game);
+                // counted over the matches' play only, so a match that ends early hands over to the next one
+                playedSeconds += Engine.Time.DeltaTime;
+                if (shotAfter is float at && !shotTaken && playedSeconds >= at) TakeShot();
                 if (game.callingEndGame) phase = Phase.Ending;
                 else if (Elapsed > matchTimeLimit) ForceEnd(game);
                 break;
@@ -116,6 +159,11 @@ public sealed class AutoplayDirector : Component
         // under the computer's control they must stay idle, or the two would fight over walking and aiming.
         // Done after the frame's sequences, so the physics steps of the next frame never see them active.
         var game = Game.instance;
+        if (!game.Exists() && tutorialBattleStart > 0)
+        {
+            var tutorial = Engine.FindObjectOfType<TutorialController>();
+            if (tutorial.Exists() && tutorial.playerController.Exists()) tutorial.playerController.canControl = false;
+        }
         if (phase == Phase.WaitingForMenu || !game.Exists() || !game.playerController.Exists()) return;
         game.playerController.canControl = false;
         game.playerController.holdAttack = false;
@@ -156,6 +204,85 @@ public sealed class AutoplayDirector : Component
     }
 
     private double Elapsed => Engine.Time.TimeExact - matchStart;
+
+    // one step per look: the first page, the second page once its button unlocks, the battle under the
+    // computer (given up after the time limit), the end screen's button
+    private void PlayTutorial()
+    {
+        if (tutorialLeft || Engine.ActiveScene.Name != GameLoader.TutorialScene) return;
+        var tutorial = Engine.FindObjectOfType<TutorialController>();
+        if (!tutorial.Exists()) return;
+        double now = Engine.Time.RealTimeExact;
+        if (tutorialStepAt < 0) tutorialStepAt = now + TutorialLook;
+        if (!tutorial.BattleStarted)
+        {
+            if (now < tutorialStepAt) return;
+            if (tutorial.panelFirst.Exists() && tutorial.panelFirst.ActiveSelf)
+            {
+                Log.Info("autoplay: tutorial, to the controls");
+                tutorial.ShowSecondPanel();
+                tutorialStepAt = now + TutorialLook;
+            }
+            else if (tutorial.CanStartBattle)
+            {
+                Log.Info("autoplay: tutorial, to battle");
+                tutorial.ToBattle();
+                tutorialBattleStart = Engine.Time.TimeExact;
+                var player = tutorial.players[0];
+                var ai = player.Exists() ? player.GetComponent<AIController>() : null;
+                if (ai != null)
+                {
+                    ai.Enabled = true;
+                    ai.RegisterEnemies(tutorial.players);
+                }
+            }
+            return;
+        }
+        if (!tutorial.RewardPaid)
+        {
+            var player = tutorial.players[0];
+            if (!tutorial.BattleDecided && Engine.Time.TimeExact - tutorialBattleStart > tutorialTimeLimit && player.Exists() && player.characterHealth.Exists())
+            {
+                Log.Info($"autoplay: the tutorial battle ran {tutorialTimeLimit:0} s; the player's stickman gives up");
+                player.characterHealth.TakeDamage(1e6f, null, false);
+            }
+            tutorialStepAt = now + TutorialLook;
+            return;
+        }
+        if (now < tutorialStepAt) return;
+        Log.Info("autoplay: tutorial done");
+        tutorialLeft = true;
+        tutorial.CompleteTutorial();
+    }
+
+    // the screen as drawn at the end of this frame, for the end-to-end check; then the run ends
+    private void TakeShot()
+    {
+        shotTaken = true;
+        StartSequence(coroShot());
+    }
+
+    private IEnumerator<Wait> coroShot()
+    {
+        yield return Wait.EndOfFrame;
+        var image = Platform.Services.PlatformServices.Capture?.Capture();
+        int status = 1;
+        if (image == null) Log.Error("autoplay: the screen cannot be captured here");
+        else if (shotPath != null)
+        {
+            try
+            {
+                ScreenFiles.WritePng(shotPath, image);
+                Log.Info($"screenshot saved to {shotPath}");
+                status = 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"screenshot could not be written to {shotPath}: {e.Message}");
+            }
+        }
+        Engine.Quit(status);
+    }
 
     private void SkipTutorial()
     {
@@ -231,8 +358,7 @@ public sealed class AutoplayDirector : Component
             writer.WriteLine(SummaryLine);
             writer.Flush();
             Log.Info($"autoplay: {Played} matches played");
-            if (quitWhenDone) Engine.Quit(0);
-            return;
+            if (!quitWhenDone) return;
         }
         // back through the menu, as a player would between matches
         if (game.ingameUI.Exists()) game.ingameUI.ToMenu();
@@ -243,7 +369,7 @@ public sealed class AutoplayDirector : Component
         }
         writer.Flush();
         menuFrames = 0;
-        phase = Phase.WaitingForMenu;
+        phase = Done ? Phase.Closing : Phase.WaitingForMenu;
     }
 
     /// <summary>

@@ -188,7 +188,8 @@ internal sealed class Drops
     {
         bulletBuffer.Clear();
         Engine.FindObjectsOfType(bulletBuffer, true);
-        foreach (var b in bulletBuffer) Engine.Destroy(b.Owner);
+        // ended, not destroyed: they wait in their pool for the next wave's shots
+        foreach (var b in bulletBuffer) b.Despawn();
         bulletBuffer.Clear();
     }
 

@@ -264,6 +264,7 @@ public sealed class Game : Component
         done.Add(ContinueRevived);
         var failed = new ActionList();
         failed.Add(ContinueDeclined);
+        Log.Info("continue offer: shown");
         watchToContinue!.ShowPanel(done, failed);
     }
 
@@ -273,6 +274,8 @@ public sealed class Game : Component
         if (watchToContinue.Exists()) watchToContinue.HidePanel();
         foreach (var p in players)
             if (p.Exists()) p.DeFreeze();
+        // the last enemies may have fallen while the player lay dead: the wave is decided now
+        flow.DecideWave();
     }
 
     private void ContinueDeclined()

@@ -156,7 +156,7 @@ internal sealed class MatchFlow
     private static string OutfitName(int id)
     {
         var storage = Storage.instance;
-        return storage.Exists() && (uint)id < (uint)storage.outfits.Count ? storage.outfits[id].name : "";
+        return storage.Exists() && (uint)id < (uint)storage.outfits.Count ? Texts.Get(storage.outfits[id].name) : "";
     }
 
     // the owned weapons, in catalog order, are what the backpack offers
@@ -288,6 +288,18 @@ internal sealed class MatchFlow
         // enemy deaths after the player's own death earn nothing
         if (player == null || !player.isAlive) return;
         Session.EnemyDie(attacker != null && attacker == player);
+        DecideWave();
+    }
+
+    /// <summary>
+    /// With only the player left the wave is over: the level is won when its target is reached, otherwise the
+    /// next wave follows. Also asked after a revive, since the last enemies may have died while the player lay dead.
+    /// </summary>
+    public void DecideWave()
+    {
+        if (callingEndGame || nextGameCoro is { IsRunning: true }) return;
+        var player = arena.Player;
+        if (player == null || !player.isAlive) return;
         if (CharacterInformation.CountAlive(arena.players) > 1) return;
         if (Session.IsCompleted())
         {
@@ -418,11 +430,13 @@ internal sealed class MatchFlow
     {
         Engine.Time.TimeScale = 0f;
         if (game.playerController.Exists()) game.playerController.HideController(true);
+        if (game.ingameUI.Exists()) game.ingameUI.ShowPause(true);
     }
 
     public void ResumeGame()
     {
         Engine.Time.TimeScale = 1f;
         if (game.playerController.Exists()) game.playerController.ShowController();
+        if (game.ingameUI.Exists()) game.ingameUI.ShowPause(false);
     }
 }

@@ -25,7 +25,9 @@ public sealed class CommandLine
         ("--screenshot", "FILE", (c, v) => { c.ScreenshotPath = v; return null; }),
         ("--autoplay", null, (c, _) => { c.Autoplay = true; return null; }),
         ("--matches", "N", (c, v) => ParseInt(v, 1, n => c.Matches = n)),
+        ("--jobs", "J", (c, v) => ParseInt(v, 1, n => c.Jobs = n)),
         ("--scene", "NAME", (c, v) => { c.Scene = v; return null; }),
+        ("--match-shot", "S", (c, v) => ParseInt(v, 1, n => c.MatchShotSeconds = n)),
         ("--ad-fill", "always|never|0.x", (c, v) => TryParseFill(v, out double f) ? SetFill(c, f) : $"'{Shown(v)}' is not always, never or a fraction from 0 to 1"),
         ("--help", null, (c, _) => { c.ShowHelp = true; return null; }),
     };
@@ -53,10 +55,16 @@ public sealed class CommandLine
     /// <summary>With <see cref="Autoplay"/>: play this many matches, then quit; null plays on until stopped.</summary>
     public int? Matches { get; private set; }
 
+    /// <summary>With <see cref="Headless"/> <see cref="Autoplay"/> <see cref="Matches"/>: play the matches on this many worker processes.</summary>
+    public int? Jobs { get; private set; }
+
     /// <summary>A scene to start in instead of the start-up scene (developers: "Brawl" shows four fighters at once).</summary>
     public string? Scene { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>With <see cref="Autoplay"/> and <see cref="ScreenshotPath"/>: the screenshot is taken this many seconds of game time into the first match (then the game quits), instead of at a frame.</summary>
+    public int? MatchShotSeconds { get; private set; }
 
     /// <summary>The share of ad requests that fill, 0 to 1; null leaves it to the environment.</summary>
     public double? AdFill { get; private set; }
@@ -106,6 +114,10 @@ public sealed class CommandLine
             result.Error = "--screenshot needs the window; it cannot be combined with --headless";
         if (result.Error == null && result.Matches != null && !result.Autoplay)
             result.Error = "--matches needs --autoplay";
+        if (result.Error == null && result.MatchShotSeconds != null && !(result.Autoplay && result.ScreenshotPath != null))
+            result.Error = "--match-shot needs --autoplay --screenshot";
+        if (result.Error == null && result.Jobs != null && !(result.Headless && result.Autoplay && result.Matches != null))
+            result.Error = "--jobs needs --headless --autoplay --matches";
         if (result.Error == null && result.Scene != null && knownScenes != null && !knownScenes.Contains(result.Scene))
             result.Error = $"no scene named '{result.Scene}' (scenes: {string.Join(", ", knownScenes)})";
         return result;

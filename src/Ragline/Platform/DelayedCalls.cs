@@ -23,6 +23,9 @@ public sealed class DelayedCalls
         this.fault = fault;
     }
 
+    /// <summary>Calls waiting for their time.</summary>
+    public int Count => pending.Count;
+
     public void Add(Component owner, string operation, float delay, Action action) =>
         pending.Add(new Entry { Owner = owner, Operation = operation, Due = time.TimeExact + Math.Max(0f, delay), Action = action });
 

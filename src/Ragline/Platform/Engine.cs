@@ -25,6 +25,7 @@ public sealed class Engine
     private readonly Dictionary<Type, RegistryBase> registryByType = new();
     private readonly List<RegistryBase> registries = new();
     private readonly Action<Component, string, Exception> hookFault;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
     private SceneLoadOperation? loading;
     private double accumulator;
     private bool compactNeeded;
@@ -504,6 +505,7 @@ public sealed class Engine
     {
         Time.BeginFrame(realDelta);
         StepLoading(1);
+        RunPosted();
 
         // 1. input to widgets and controls
         try
@@ -557,6 +559,29 @@ public sealed class Engine
         Preferences.Store.Tick(Time.RealTimeExact);
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> on the game's thread at the start of the next frame; safe from any thread.
+    /// Services that answer from other threads post here, so their answers arrive at a frame the game's own
+    /// timeline decides (in a headless run, the same frame every time).
+    /// </summary>
+    public void Post(Action action) => posted.Enqueue(action);
+
+    private void RunPosted()
+    {
+        // only what was there when the frame began: a call that posts again runs next frame
+        for (int n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception ex)
+            {
+                ReportFault("a posted call", ex);
+            }
+        }
+    }
+
     private void CallStarts()
     {
         if (pendingStart.Count == 0) return;
@@ -592,6 +617,24 @@ public sealed class Engine
     public ulong StateDigest() =>
         unchecked(((Physics.StateDigest() * 1099511628211UL) ^ Random.Fingerprint) * 1099511628211UL
                   ^ (ulong)Time.FrameCount << 32 ^ (ulong)Time.FixedStepCount);
+
+    /// <summary>Objects waiting for their destruction, at the end of the frame or after a delay.</summary>
+    public int PendingDestroyCount => pendingDestroy.Count + timedDestroy.Count;
+
+    /// <summary>Counts what the engine holds; collects the managed heap fully first, so it costs milliseconds.</summary>
+    public EngineCensus TakeCensus()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        int objects = 0;
+        foreach (var scene in loadedScenes)
+            foreach (var root in scene.Roots)
+                root.Visit(CountObject);
+        return new EngineCensus(GC.GetTotalMemory(false), objects, components.Count, Physics.BodyCount, Sequences.Count, DelayedCalls.Count);
+
+        void CountObject(SceneObject _) => objects++;
+    }
 
     /// <summary>Runs fixed-length frames until <paramref name="seconds"/> of real time have passed.</summary>
     public void RunSeconds(float seconds, float frameTime = 1f / 60f) => RunFrames((int)MathF.Ceiling(seconds / frameTime - 1e-4f), frameTime);

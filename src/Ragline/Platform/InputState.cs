@@ -20,6 +20,8 @@ public enum Key
     B, C, E, F, G, I, L, M, N, Q, R, T, U, V, X, Y, Z,
     Digit0, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     Tab, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, Backspace, Comma, Period, Slash, Semicolon,
+    // developer screenshots; appended so the stored numbers of bound keys keep their meaning
+    F12,
 }
 
 public enum GamepadButton

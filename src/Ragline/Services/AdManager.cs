@@ -54,6 +54,9 @@ public sealed class AdManager : Component
         set => Preferences.Store.SetFloat(TimeShowAdsKey, value);
     }
 
+    /// <summary>An ad of the house network covers the screen.</summary>
+    public bool AdOnScreen => network is HouseAdNetwork house && house.Showing != null;
+
     /// <summary>A rewarded video is on screen and its answer not yet given.</summary>
     public bool VideoOnScreen => videoOnScreen;
 

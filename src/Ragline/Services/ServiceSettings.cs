@@ -35,19 +35,34 @@ public sealed record ServiceSettings
     /// <summary>What the social stand-in's start-up reports: initialised or not.</summary>
     public bool SocialInitialises { get; init; } = true;
 
-    /// <summary>The game's store page as the share text and the rating link carry it.</summary>
-    public string StoreUrl { get; init; } = "market://details?id=org.ragline.game";
+    public const string DefaultStoreUrl = "market://details?id=org.ragline.game";
 
-    /// <summary>Web page that stands for a "market://details?id=..." address on a desktop; the id is appended.</summary>
-    public string StoreWebPagePrefix { get; init; } = "https://ragline.example/store/";
+    /// <summary>The game's store address as the share text and the rating link carry it.</summary>
+    public string StoreUrl { get; init; } = DefaultStoreUrl;
 
-    /// <summary>Address the cross-promotion icon opens.</summary>
-    public string CrossPromotionUrl { get; init; } = "https://ragline.example/more-games";
+    /// <summary>
+    /// The web page that stands for a "market://details?id=" address on a desktop, with the id appended. The
+    /// game has no store page yet, so the shipped value is empty and rating opens nothing (it says so in the log).
+    /// </summary>
+    public string StoreWebPagePrefix { get; init; } = "";
+
+    /// <summary>Address the cross-promotion icon opens; empty (no icon) until there is something to promote.</summary>
+    public string CrossPromotionUrl { get; init; } = "";
+
+    /// <summary>Where the developer screenshots (F12) go.</summary>
+    public required string ScreenshotFolder { get; init; }
+
+    /// <summary>The game's own folder in the system's temporary folder, for the shared picture.</summary>
+    public string TempFolder { get; init; } = Path.Combine(Path.GetTempPath(), "Ragline");
+
+    /// <summary>The settings of this run, installed by the host; null in tests that install none.</summary>
+    public static ServiceSettings? Current { get; set; }
 
     /// <summary>The shipped settings, with the files in <paramref name="dataFolder"/>.</summary>
     public static ServiceSettings ForDataFolder(string dataFolder) => new()
     {
         EventFilePath = Path.Combine(dataFolder, EventFileName),
         RemoteConfigPath = Path.Combine(dataFolder, RemoteConfigFileName),
+        ScreenshotFolder = Path.Combine(dataFolder, "screenshots"),
     };
 }

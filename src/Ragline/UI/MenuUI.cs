@@ -3,7 +3,7 @@ using Ragline.Platform;
 namespace Ragline.UI;
 
 /// <summary>
-/// The main menu: play, the shop and the options. A sub-screen hides the menu's own
+/// The main menu: play, the shop, the options and the daily missions. A sub-screen hides the menu's own
 /// buttons and blurs the fight behind; it comes back through the match's menu entry when closed.
 /// </summary>
 public sealed class MenuUI : GameUI
@@ -12,6 +12,7 @@ public sealed class MenuUI : GameUI
     public ShopItemUI? shopItem;
     public ShopCoinUI? shopCoin;
     public OptionsUI? options;
+    public DailyMissionUI? achievements;
     public SceneObject? outmenu;
 
     private Game.Game? Match => game.Exists() ? game : Game.Game.instance;
@@ -46,6 +47,13 @@ public sealed class MenuUI : GameUI
         if (!options.Exists()) return;
         OpenSubScreen();
         options.ClickShow();
+    }
+
+    public void ShowDailyMission()
+    {
+        if (!achievements.Exists()) return;
+        OpenSubScreen();
+        achievements.ShowPanel();
     }
 
     private void OpenSubScreen()

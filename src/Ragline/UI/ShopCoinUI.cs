@@ -1,33 +1,78 @@
 using System.Globalization;
 using Ragline.Data;
+using Ragline.Platform;
 using Ragline.Platform.Widgets;
 
 namespace Ragline.UI;
 
-/// <summary>The coin counter in the top-right corner.</summary>
+/// <summary>
+/// The coin counter in the top-right corner (and the life counter where a screen shows one). A change of the
+/// balance is counted up or down over about fifteen frames rather than jumping, so a reward reads as one.
+/// </summary>
 public sealed class ShopCoinUI : GameUI
 {
+    /// <summary>Frames over which a change of the balance is counted.</summary>
+    public const int CountFrames = 15;
+
     public Label? lbCoin;
+    public Label? lbLife;
 
-    protected internal override void Awake() => PersistenData.OnCoinChange += ShowCoin;
+    /// <summary>The top-right display; the screen's panel when the scene sets none.</summary>
+    public SceneObject? coinTopRight;
 
-    protected internal override void OnDestroy() => PersistenData.OnCoinChange -= ShowCoin;
+    public int currentCoinShow;
+    public int currentAdd;
 
-    public void ShowCoinTopRight(bool show)
+    // texts of the shown number, rebuilt only when it changes
+    private int shownNumber = int.MinValue;
+
+    protected internal override void Awake()
     {
-        if (show)
-        {
-            Show();
-            ShowCoin(PersistenData.Coin);
-        }
-        else
-        {
-            Hide();
-        }
+        PersistenData.OnCoinChange += OnChangeCoin;
+        PersistenData.OnLifeChange += OnChangLife;
     }
 
-    private void ShowCoin(int coin)
+    protected internal override void Start()
     {
-        if (lbCoin != null && !lbCoin.Destroyed) lbCoin.Text = coin.ToString(CultureInfo.InvariantCulture);
+        currentCoinShow = PersistenData.Coin;
+        ShowCoin();
+        OnChangLife(PersistenData.Life);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        PersistenData.OnCoinChange -= OnChangeCoin;
+        PersistenData.OnLifeChange -= OnChangLife;
+    }
+
+    /// <summary>Shown over the menu and after a match, hidden while a match is played.</summary>
+    public void ShowCoinTopRight(bool show)
+    {
+        var display = coinTopRight.Exists() ? coinTopRight : Panel;
+        if (display.Exists()) display.SetActive(show);
+    }
+
+    public void OnChangeCoin(int coin) => currentAdd = (coin - currentCoinShow) / CountFrames;
+
+    public void OnChangLife(int life)
+    {
+        if (lbLife.Exists()) lbLife.Text = life.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected internal override void Update()
+    {
+        int coin = PersistenData.Coin;
+        if (currentCoinShow == coin) return;
+        if (currentAdd > 0) currentCoinShow = Math.Max(0, Math.Min(currentCoinShow + currentAdd, coin));
+        else if (currentAdd < 0) currentCoinShow = Math.Max(currentCoinShow + currentAdd, coin);
+        else currentCoinShow = coin;
+        ShowCoin();
+    }
+
+    public void ShowCoin()
+    {
+        if (!lbCoin.Exists() || shownNumber == currentCoinShow) return;
+        shownNumber = currentCoinShow;
+        lbCoin.Text = currentCoinShow.ToString(CultureInfo.InvariantCulture);
     }
 }

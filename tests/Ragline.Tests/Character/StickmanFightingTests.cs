@@ -134,25 +134,27 @@ public sealed class StickmanFightingTests : IDisposable
     }
 
     [Fact]
-    public void InAMatchAFistDealsTheLevelsBaseHandDamage()
+    public void AFistDealsItsStickmansHandDamageAndAMatchHandsOverTheLevels()
     {
-        prefs.Store.SetInt(QuickplayMode.LevelKey, 10);
         var arena = new StickmanArena();
-        var game = new SceneObject("Match").AddComponent<MatchGame>();
-        MatchGame.instance = game;
         var puncher = arena.Spawn(0f);
         var target = arena.Spawn(3f);
         arena.Settle();
+        Assert.Equal(CharacterPunch.DefaultHandDamage, puncher.handDamage);
+        puncher.handDamage = 17f;
         var fighting = Fighting(puncher);
         fighting.sincePunch = 0.1f;
         fighting.rightHandPunch!.isSetPunch = true;
 
         fighting.rightHandPunch.OnContactBegin(ContactWith(PartCollider(puncher, "ForearmR"), PartCollider(target, "Head"), 6f));
 
-        float hand = game.gameSession.GetStickmanBaseHandDamage();
-        Assert.Equal(15f * MathF.Pow(1.02f, 10), hand, 3);
-        Assert.Equal(100f - hand * target.characterHealth!.headshotMultiplier, target.characterHealth.currentHealth, 3);
+        Assert.Equal(100f - 17f * target.characterHealth!.headshotMultiplier, target.characterHealth.currentHealth, 3);
         Assert.Equal(1, puncher.headShots);
+
+        // in a match every stickman's fists deal the level's base hand damage
+        using var m = new Ragline.Tests.Game.MatchFixture(level: 10);
+        m.StartFighting();
+        Assert.All(m.Game.players, p => Assert.Equal(15f * MathF.Pow(1.02f, 10), p.handDamage, 3));
     }
 
     [Fact]

@@ -38,6 +38,31 @@ public class ExplosionTests
     }
 
     [Fact]
+    public void ABlastHurtsAStickmanOnceByOnePartsShareNotByTheSumOfItsParts()
+    {
+        var arena = new StickmanArena();
+        var man = arena.Spawn(0f);
+        arena.Settle();
+        var crate = CombatRange.Crate(arena.Scene, new Vector3(0f, 1f, -2.5f));
+        crate.GetComponent<RigidBody>()!.IsKinematic = true;
+        arena.Run(0.2f);
+        var center = crate.Position;
+        var shares = man.Owner.GetComponentsInChildren<CharacterPart>()
+            .Select(p => Explosion.DamageAt(BombCrate.CrateDamage, BombCrate.CrateRadius, Vector3.Distance(center, p.Owner.Position)))
+            .Where(d => d >= 1f).ToList();
+        float before = man.characterHealth!.currentHealth;
+
+        crate.GetComponent<BombCrate>()!.Blow(null);
+
+        // the health takes hits 0.1 s apart at most: the first part the query lists counts, the rest are dropped
+        float lost = before - man.characterHealth.currentHealth;
+        Assert.True(shares.Count > 3);
+        Assert.Contains(shares, d => MathF.Abs(d * man.characterHealth.damageReduceMultiplier - lost) < 1e-3f
+            || MathF.Abs(d * man.characterHealth.headshotMultiplier - lost) < 1e-3f);
+        Assert.True(lost < shares.Sum() / 2f);
+    }
+
+    [Fact]
     public void ShootingOneOfTwoCratesFourUnitsApartBlowsBothAndTheChainCreditsTheShooter()
     {
         var arena = new StickmanArena();

@@ -19,8 +19,9 @@ public sealed class RepeatableRunTests : IDisposable
     [Fact]
     public void TwoProcessesWithTheSameSeedEndInTheSameStateAndAnotherSeedDoesNot()
     {
-        // 900 frames: past the countdown and well into the first wave's fighting
-        var runs = new[] { 21, 21, 22 }.Select((seed, i) => Start(seed, Path.Combine(dir, i.ToString()))).ToArray();
+        // 40 s of game time: with seed 4 a first match, a second one and a continue offer answered by a rewarded
+        // video, whose answer comes from another thread
+        var runs = new[] { 4, 4, 5 }.Select((seed, i) => Start(seed, Path.Combine(dir, i.ToString()))).ToArray();
         var digests = runs.Select(Finish).ToArray();
 
         Assert.Equal(digests[0], digests[1]);
@@ -35,7 +36,7 @@ public sealed class RepeatableRunTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { GameAssembly(), "--headless", "--autoplay", "--frames", "900", "--seed", seed.ToString(), "--data-dir", dataDir })
+        foreach (var a in new[] { GameAssembly(), "--headless", "--autoplay", "--frames", "2400", "--seed", seed.ToString(), "--data-dir", dataDir })
             info.ArgumentList.Add(a);
         return Process.Start(info) ?? throw new InvalidOperationException("the game could not be started");
     }
@@ -49,7 +50,7 @@ public sealed class RepeatableRunTests : IDisposable
             if (!p.WaitForExit(60_000))
             {
                 p.Kill(true);
-                Assert.Fail("the game did not end its 900 frames within a minute");
+                Assert.Fail("the game did not end its 2400 frames within a minute");
             }
             Assert.True(p.ExitCode == 0, $"exit status {p.ExitCode}: {stderr}{stdout.Result}");
             var m = Regex.Match(stderr, "state digest ([0-9a-f]{16})");

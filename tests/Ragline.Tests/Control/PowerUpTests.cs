@@ -118,6 +118,7 @@ public sealed class PowerUpTests
         // nor the stickmen of the next match, held until its countdown
         using (var m = new MatchFixture())
         {
+            PersistenData.SetWeaponLevel(0, 0);
             m.StartFighting();
             m.Game.playerController!.UseFreezePowerUp();
             m.Tap(Key.H);

@@ -89,8 +89,9 @@ public sealed class ArenaSetupTests
         using var m = new MatchFixture(level: 4);
         PersistenData.SetWeaponLevel(2, 3);
         PersistenData.UseWeapon(2);
+        m.OpenPreGame();
         m.Game.FreePlayingWeaponID = 5;
-        m.StartFighting();
+        m.StartFromPreGame();
         var held = m.Player.GetComponent<Ragline.Character.CharacterFighting>()!.weapon!;
         Assert.Equal((5, 10), (held.id, held.Level));
 

@@ -9,7 +9,7 @@ using Ragline.Platform;
 namespace Ragline.Tests.Game;
 
 /// <summary>The real scenes from the start-up scene on, with the director at the controls.</summary>
-public class AutoplayDirectorTests
+public class AutoplayDirectorTests : IDisposable
 {
     private static readonly Template<CharacterInformation> Stickman = StickmanWithOpponentLogic();
 
@@ -20,6 +20,8 @@ public class AutoplayDirectorTests
     {
         Log.ToStandardError = false;
         Preferences.Store = new MemoryPreferenceStore();
+        // no ads: a death loses at once, so a match at level 0 has the one wave these tests count on
+        Ragline.Services.AdSettings.Fill = 0.0;
         Ragline.Game.Game.instance = null;
         engine = new Engine(1);
         GameScenes.Register(engine, Stickman);
@@ -42,6 +44,8 @@ public class AutoplayDirectorTests
             return root;
         });
     }
+
+    public void Dispose() => Ragline.Services.AdSettings.Fill = 1.0;
 
     private AutoplayDirector Director(int matches)
     {

@@ -175,4 +175,16 @@ public sealed class ContinueOfferTests
         m.Engine.RunSeconds(0.55f);
         AssertLost(m);
     }
+
+    [Fact]
+    public void ARevivedPlayerWhoseEnemiesAllDiedMeanwhileGoesOnToTheNextWave()
+    {
+        // the enemies' deaths while the player lay dead earn nothing, and no death is left to end the wave
+        using var m = Die(coins: 1000);
+        for (int i = 1; i < 4; i++) m.Kill(m.Game.players[i], null);
+        m.Click(HudScreens.ContinueCoinsName);
+        AssertRevived(m);
+        Assert.True(m.Game.nextGameCoro is { IsRunning: true });
+        Assert.True(m.Engine.RunUntil(() => m.Game.AlivePlayers == 4 && m.Game.playerController!.canControl, 60 * 8));
+    }
 }

@@ -20,8 +20,9 @@ public sealed class MatchFixture : IDisposable
     private readonly PreferenceScope prefs = new();
 
     /// <param name="stickman">The stickman template; the small test stickman when none is given.</param>
+    /// <param name="dailyReward">True to have the daily reward offered as on a new day.</param>
     /// <param name="adFill">The share of ad requests the house network fills: never by default, so a death loses at once.</param>
-    public MatchFixture(int level = 0, int seed = 11, Template<CharacterInformation>? stickman = null, double adFill = 0.0)
+    public MatchFixture(int level = 0, int seed = 11, Template<CharacterInformation>? stickman = null, double adFill = 0.0, bool dailyReward = false)
     {
         MatchGame.instance = null;
         Log.ToStandardError = false;
@@ -29,6 +30,8 @@ public sealed class MatchFixture : IDisposable
         AdSettings.Fill = adFill;
         AdSettings.Notify = notification => notification();
         Prefs.SetInt("QuickPlayLevel", level);
+        // the day's reward counts as collected, so its panel does not open over the menu, unless a test wants it
+        if (!dailyReward) Prefs.SetString("DailyRewardDay", StoredFields.Join(GameClock.Now().Year, GameClock.Now().Month, GameClock.Now().Day, -1));
         Engine = new Engine(seed);
         GameScenes.Register(Engine, stickman ?? TestStickman.Template());
         Engine.LoadScene(GameScenes.Gameplay);
@@ -56,9 +59,21 @@ public sealed class MatchFixture : IDisposable
     /// <summary>Menu → pre-game → countdown → fighting.</summary>
     public void StartFighting()
     {
+        OpenPreGame();
+        StartFromPreGame();
+    }
+
+    /// <summary>Menu → pre-game (which starts the countdown at once when no weapon is owned).</summary>
+    public void OpenPreGame()
+    {
         Click("Play");
         Engine.RunFrame(Frame);
-        Click("Start");
+    }
+
+    /// <summary>Pre-game → countdown → fighting.</summary>
+    public void StartFromPreGame()
+    {
+        if (Game.ingameUI!.panelPregame!.ActiveSelf) Click("Start");
         Engine.RunSeconds(2.8f);
         Assert.True(Game.playerController!.canControl);
     }

@@ -11,6 +11,8 @@ public sealed class MatchFlowTests
     public void CountdownShowsItsTextsAndHandsOverControlAfter275Seconds()
     {
         using var m = new MatchFixture();
+        // a weapon owned: the pre-game panel waits for the start button
+        PersistenData.SetWeaponLevel(0, 0);
         m.Click("Play");
         m.Engine.RunFrame(MatchFixture.Frame);
         Assert.True(m.Game.ingameUI!.panelPregame!.ActiveSelf);
@@ -60,6 +62,7 @@ public sealed class MatchFlowTests
     public void DeathOfThePlayerLosesTheMatchAndKeepsTheLevel()
     {
         using var m = new MatchFixture(level: 2);
+        PersistenData.SetWeaponLevel(0, 0);
         m.StartFighting();
         m.Kill(m.Player, null);
         m.Engine.RunSeconds(0.45f);

@@ -206,3 +206,40 @@ public sealed class TutorialTests : IDisposable
         Assert.All(tutorial.players, p => Assert.InRange(p.mainRig!.Position.Y, -12f, 12f));
     }
 }
+
+public sealed class TutorialAutoplayTests : IDisposable
+{
+    private readonly PreferenceScope prefs = new();
+
+    public TutorialAutoplayTests()
+    {
+        Log.ToStandardError = false;
+        Ragline.Game.Game.instance = null;
+    }
+
+    public void Dispose()
+    {
+        Ragline.Game.Game.instance = null;
+        prefs.Dispose();
+    }
+
+    [Fact]
+    public void AutoplayPlaysTheTutorialThroughBothPagesAndTheBattleToTheMenu()
+    {
+        var engine = new Engine(8);
+        GameScenes.Register(engine, TestStickman.Template());
+        engine.LoadScene(GameScenes.Loader);
+        var director = AutoplayDirector.Attach(engine, 1);
+        director.playTutorial = true;
+        director.quitWhenDone = false;
+        director.output = TextWriter.Null;
+        Assert.True(engine.RunUntil(() => engine.ActiveScene.Name == GameScenes.Tutorial, 30));
+        var tutorial = engine.FindObjectOfType<TutorialController>()!;
+        Assert.True(engine.RunUntil(() => tutorial.BattleStarted, 60 * 10));
+        // past the second page's lock, and not before
+        Assert.True(engine.Time.TimeExact > TutorialController.LockSeconds);
+        Assert.True(engine.RunUntil(() => engine.ActiveScene.Name == GameScenes.Gameplay, 60 * 30));
+        Assert.Equal(TutorialController.Reward, PersistenData.Coin);
+        Assert.True(engine.RunUntil(() => Ragline.Game.Game.instance.Exists() && Ragline.Game.Game.instance!.countCoro != null, 120));
+    }
+}

@@ -9,12 +9,14 @@ public class AutoplayOptionsTests
     [InlineData("--matches 2 --autoplay", true, 2)]
     [InlineData("--autoplay", true, null)]
     [InlineData("--headless", false, null)]
-    public void AutoplayAndMatchCountParse(string line, bool autoplay, int? matches)
+    [InlineData("--headless --autoplay --matches 4 --jobs 3", true, 4, 3)]
+    public void AutoplayAndMatchCountParse(string line, bool autoplay, int? matches, int? jobs = null)
     {
         var c = CommandLine.Parse(line.Split(' '));
         Assert.Null(c.Error);
         Assert.Equal(autoplay, c.Autoplay);
         Assert.Equal(matches, c.Matches);
+        Assert.Equal(jobs, c.Jobs);
     }
 
     [Theory]
@@ -24,6 +26,9 @@ public class AutoplayOptionsTests
     [InlineData("--autoplay --matches three")]
     [InlineData("--autoplay --matches")]
     [InlineData("--autoplay --matches --headless")]
+    [InlineData("--autoplay --matches 4 --jobs 2")]              // workers are headless
+    [InlineData("--headless --autoplay --jobs 2")]               // and play a given number of matches
+    [InlineData("--headless --autoplay --matches 4 --jobs 0")]
     public void BadMatchCountsAreRefusedWithTheUsage(string line)
     {
         var c = CommandLine.Parse(line.Split(' '));

@@ -38,6 +38,9 @@ public class CommandLineTests
     [InlineData("--HEADLESS")]
     [InlineData("--scene")]
     [InlineData("--ad-fill sometimes")]
+    [InlineData("--match-shot 20")]
+    [InlineData("--autoplay --match-shot 20")]
+    [InlineData("--autoplay --screenshot x.png --match-shot 0")]
     [InlineData("--ad-fill 1.5")]
     [InlineData("--ad-fill -0.2")]
     public void BadCommandLinesPrintOneUsageLineAndExitWithTwo(string line)

@@ -205,6 +205,7 @@ public class MenuAndOptionsTests
             Assert.Equal(9 + i, p.Owner.Layer);
             Assert.False(p.characterHealth!.CanTakeDamage);
             // the outfit is worn before the respawn, so the health follows the outfit worn now
+            Assert.Equal(100f * (1f + p.activeOutfit!.hpModifier / 100f), p.characterHealth.maxHealth, 3);
             Assert.Equal(p.characterHealth.maxHealth, p.characterHealth.currentHealth);
         }
         m.Engine.RunSeconds(6f);

@@ -1,0 +1,221 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Ragline.Character;
+using Ragline.Combat;
+using Ragline.Content;
+using Ragline.Platform;
+using Ragline.Platform.Physics;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Ragline.Bench;
+
+/// <summary>
+/// Four real stickmen in a room, each holding a gun and firing at its nearest opponent whenever the gun is ready,
+/// with about 30 projectiles in flight: two fire bouncing shots that ricochet round the room, two fire straight
+/// bullets. One frame of 0.02 s holds one physics step: every stickman and weapon hook, the projectiles' ray casts,
+/// the hits, the pool, the contact calls. Beside it in the same run, the bare Jitter2 world of the same bodies (the
+/// stickmen's 44, the four guns, the floor and walls), with and without 30 ray casts of a projectile's step length.
+/// </summary>
+public sealed class FirefightBench
+{
+    private const float Step = 0.02f;
+    private const int Frames = 200;
+    private static readonly string[] Guns = { "Bouncer", "Rotary Gun", "Ricochet Rifle", "Bouncer" };
+
+    /// <summary>Seconds between shots of every gun here: fast enough that about 30 projectiles are always in flight.</summary>
+    private const float Cooldown = 0.025f;
+
+    public Engine Engine { get; private set; } = null!;
+    private readonly List<JRigidBody> bareFists = new();
+    private World bare = null!;
+    private int bareStep;
+    private readonly Ragline.Bench.RayFilter rays = new();
+
+    public void Setup()
+    {
+        var engine = Engine = new Engine(1);
+        engine.Time.FixedDeltaTime = Step;
+        GameScenes.ConfigureLayers(engine.Physics);
+        Box(engine, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 40f));
+        Box(engine, "Wall", new Vector3(0f, 3f, 9f), new Vector3(4f, 8f, 1f));
+        Box(engine, "Wall", new Vector3(0f, 3f, -9f), new Vector3(4f, 8f, 1f));
+        Box(engine, "Ceiling", new Vector3(0f, 7.5f, 0f), new Vector3(4f, 1f, 20f));
+        var template = StickmanTemplate.Create();
+        var catalog = CatalogContent.CreateWeaponTemplates();
+        var men = new CharacterInformation[4];
+        for (int i = 0; i < men.Length; i++)
+        {
+            var root = template.Build();
+            root.LocalPosition = new Vector3(0f, 0f, -4.5f + 3f * i);
+            int layer = 9 + i;
+            root.Visit(o => o.Layer = layer);
+            engine.ActiveScene.Add(root);
+            men[i] = root.GetComponent<CharacterInformation>()!;
+            men[i].characterHealth!.Respawn(1e9f);
+            var gun = catalog.First(t => t.Prototype.itemName == Guns[i]).Clone(engine.ActiveScene,
+                men[i].mainRig!.Position + Vector3.UnitY, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+            gun.baseAmmo = 1_000_000;
+            gun.shootCooldown = Cooldown;
+            gun.SetLevel(0);
+            men[i].GetComponent<CharacterFighting>()!.PickupWeapon(gun, true);
+        }
+        var driver = new SceneObject("Firefight").AddComponent<Shooters>();
+        driver.men = men;
+        engine.ActiveScene.Add(driver.Owner);
+        // into the thick of it: the pool warm, the projectiles in steady flow
+        for (int i = 0; i < 600; i++) Frame();
+
+        bare = StickmanStepBenchmark.BareWorld(template, SolveMode.Deterministic, bareFists);
+        for (int i = 0; i < 4; i++)
+        {
+            var gun = bare.CreateRigidBody();
+            gun.AddShape(new BoxShape(new JVector(0.2f, 0.4f, 1f)));
+            gun.SetMassInertia(CatalogContent.WeaponMass);
+            gun.Position = new JVector(0f, 1.5f, -4.5f + 3f * i);
+            gun.Tag = 10 + i;
+            gun.Damping = (0f, 0f);
+            gun.AllowedMotion = MotionAxes.PlaneYZ;
+        }
+        for (int i = 0; i < 500; i++) BareStep(false);
+    }
+
+    public void Frame() => Engine.RunFrame(Step);
+
+    public int InFlight
+    {
+        get
+        {
+            int n = 0;
+            foreach (var b in Engine.FindObjectsOfType<Bullet>())
+                if (b.InFlight) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The bare world's step; with <paramref name="castRays"/> also 30 rays of 2 units, as 30 bullets cast.</summary>
+    public void BareStep(bool castRays)
+    {
+        StickmanStepBenchmark.StepBare(bare, bareFists, ref bareStep);
+        if (!castRays) return;
+        for (int i = 0; i < 30; i++)
+        {
+            var origin = new JVector(0f, 0.3f + i * 0.2f, -8f + (bareStep * 0.7f + i) % 16f);
+            bare.DynamicTree.RayCast(origin, i % 2 == 0 ? JVector.UnitZ : -JVector.UnitZ, 2f, rays.Pre, null, out _, out _, out _);
+        }
+    }
+
+    public static void Figures(int rounds, Dictionary<string, object> result)
+    {
+        var bench = new FirefightBench();
+        bench.Setup();
+        var engine = bench.Engine;
+        var gameStep = new List<double>();
+        var frame = new List<double>();
+        var bareStep = new List<double>();
+        var bareRays = new List<double>();
+        var stepBytes = new List<double>();
+        var frameBytes = new List<double>();
+        var inFlight = new List<double>();
+        var pool = ProjectilePool.For(engine);
+        int clonesBefore = pool.CloneCount, spawnsBefore = pool.SpawnCount;
+        for (int r = 0; r < rounds; r++)
+        {
+            long ticks = engine.PhysicsTicks;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Frames; i++) bench.Frame();
+            frame.Add(Ragline.Bench.Figures.Micro(Stopwatch.GetTimestamp() - t0) / Frames);
+            frameBytes.Add((GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)Frames);
+            gameStep.Add(Ragline.Bench.Figures.Micro(engine.PhysicsTicks - ticks) / Frames);
+            inFlight.Add(bench.InFlight);
+
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Frames; i++) bench.BareStep(false);
+            bareStep.Add(Ragline.Bench.Figures.Micro(Stopwatch.GetTimestamp() - t0) / Frames);
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Frames; i++) bench.BareStep(true);
+            bareRays.Add(Ragline.Bench.Figures.Micro(Stopwatch.GetTimestamp() - t0) / Frames);
+
+            // the physics step alone (the bullets fly in the step hooks, so this is the world's share)
+            bytes = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Frames; i++) engine.Physics.Step(Step);
+            stepBytes.Add((GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)Frames);
+        }
+        var ratio = gameStep.Zip(bareStep, (g, b) => g / b).ToList();
+        var frameRatio = frame.Zip(bareRays, (f, b) => f / b).ToList();
+        result["firefight"] = new Dictionary<string, object>
+        {
+            ["what"] = "four armed stickmen firing in a room, about 30 projectiles in flight; one 0.02 s frame = one physics step",
+            ["projectiles_in_flight"] = Ragline.Bench.Figures.Stats(inFlight),
+            ["shots"] = pool.SpawnCount - spawnsBefore,
+            ["projectiles_built_after_warm_up"] = pool.CloneCount - clonesBefore,
+            ["frame_us"] = Ragline.Bench.Figures.Stats(frame),
+            ["game_step_us"] = Ragline.Bench.Figures.Stats(gameStep),
+            ["bare_jitter2_step_us"] = Ragline.Bench.Figures.Stats(bareStep),
+            ["bare_jitter2_step_with_30_rays_us"] = Ragline.Bench.Figures.Stats(bareRays),
+            ["game_step_to_bare_ratio"] = Ragline.Bench.Figures.Stats(ratio),
+            ["frame_to_bare_with_rays_ratio"] = Ragline.Bench.Figures.Stats(frameRatio),
+            ["bytes_per_frame"] = Ragline.Bench.Figures.Stats(frameBytes),
+            ["bytes_per_step"] = Ragline.Bench.Figures.Stats(stepBytes),
+        };
+        Ragline.Bench.Figures.Print("firefight projectiles in flight", inFlight);
+        Ragline.Bench.Figures.Print("firefight frame (µs)", frame);
+        Ragline.Bench.Figures.Print("firefight game physics step (µs)", gameStep);
+        Ragline.Bench.Figures.Print("firefight bare Jitter2 step (µs)", bareStep);
+        Ragline.Bench.Figures.Print("firefight bare step + 30 rays (µs)", bareRays);
+        Ragline.Bench.Figures.Print("firefight step ratio game / bare", ratio);
+        Ragline.Bench.Figures.Print("firefight frame / bare with rays", frameRatio);
+        Ragline.Bench.Figures.Print("firefight bytes per frame", frameBytes);
+        Ragline.Bench.Figures.Print("firefight bytes per step", stepBytes);
+        Console.WriteLine($"firefight shots {pool.SpawnCount - spawnsBefore}, projectiles built after warm-up {pool.CloneCount - clonesBefore}");
+    }
+
+    private static void Box(Engine engine, string name, Vector3 center, Vector3 size)
+    {
+        var box = new SceneObject(name) { Tag = "Ground", LocalPosition = center };
+        box.AddComponent<BoxCollider>().Size = size;
+        engine.ActiveScene.Add(box);
+    }
+
+    /// <summary>Aims each stickman at its nearest opponent and pulls the trigger every step; the guns' cooldowns decide.</summary>
+    private sealed class Shooters : Component
+    {
+        public CharacterInformation[] men = Array.Empty<CharacterInformation>();
+        private CharacterFighting[] fighting = Array.Empty<CharacterFighting>();
+
+        protected internal override void Start()
+        {
+            fighting = new CharacterFighting[men.Length];
+            for (int i = 0; i < men.Length; i++) fighting[i] = men[i].GetComponent<CharacterFighting>()!;
+        }
+
+        protected internal override void FixedUpdate()
+        {
+            for (int i = 0; i < men.Length; i++)
+            {
+                var me = men[i];
+                CharacterInformation? nearest = null;
+                float best = float.MaxValue;
+                for (int j = 0; j < men.Length; j++)
+                {
+                    if (j == i) continue;
+                    float d = MathF.Abs(men[j].mainRig!.Position.Z - me.mainRig!.Position.Z);
+                    if (d < best) { best = d; nearest = men[j]; }
+                }
+                me.aimHelper!.TargetAim(nearest!.mainRig!.Position + new Vector3(0f, 0.4f, 0f));
+                fighting[i].Attack();
+            }
+        }
+    }
+}
+
+/// <summary>The bare world's rays see every shape, as a bullet's ray sees every layer it collides with.</summary>
+internal sealed class RayFilter
+{
+    public readonly DynamicTree.RayCastFilterPre Pre = _ => true;
+}

@@ -1,0 +1,137 @@
+using System.Globalization;
+using Ragline.Data;
+using Ragline.Platform;
+using Ragline.Platform.Rendering;
+using Ragline.Platform.Widgets;
+
+namespace Ragline.UI;
+
+/// <summary>The missions panel: one row per mission of the day. Rows beyond the missions stay hidden; missions beyond the rows are not shown (with one log line).</summary>
+public sealed class DailyMissionUI : GameUI
+{
+    public Game.Game? game;
+    public DailyMissionController? controller;
+    public DailyMissionPrefab[] items = Array.Empty<DailyMissionPrefab>();
+    public ScaleTween? tweener;
+
+    private bool warnedRows;
+
+    protected internal override void Awake() => Texts.OnLanguageChanged += Refill;
+
+    protected internal override void OnDestroy() => Texts.OnLanguageChanged -= Refill;
+
+    public void ShowPanel()
+    {
+        Show();
+        Fill();
+        if (tweener.Exists())
+        {
+            tweener.ResetToBeginning();
+            tweener.PlayForward();
+        }
+    }
+
+    public void HidePanel()
+    {
+        Hide();
+        var g = game.Exists() ? game : Game.Game.instance;
+        if (g.Exists()) g.LoadMenu(false);
+    }
+
+    private void Refill()
+    {
+        if (Panel.Exists() && Panel.ActiveInHierarchy) Fill();
+    }
+
+    private void Fill()
+    {
+        if (!controller.Exists()) return;
+        var missions = controller.todayMissions;
+        if (missions.Length > items.Length && !warnedRows)
+        {
+            warnedRows = true;
+            Log.Warning($"The missions panel has {items.Length} rows for {missions.Length} missions; the rest are not shown.");
+        }
+        for (int i = 0; i < items.Length; i++)
+        {
+            var row = items[i];
+            if (!row.Exists()) continue;
+            bool used = i < missions.Length;
+            row.Owner.SetActive(used);
+            if (used) row.SetItem(missions[i], controller);
+        }
+    }
+}
+
+/// <summary>One mission row: its icon, description, reward and progress, and the collect button.</summary>
+public sealed class DailyMissionPrefab : Component
+{
+    public static readonly System.Numerics.Vector4 CollectedColor = new(0f, 1f, 0f, 1f);
+    public static readonly System.Numerics.Vector4 CollectColor = Colors.FromBytes(255, 234, 0, 255);
+
+    public Label? missionDesc;
+    public Label? missionReward;
+    public Label? missionProgress;
+    public UISprite? sprMission;
+    public UISprite? sprButton;
+    public int misionOrder;
+    public DailyMissionController? controller;
+
+    public void SetItem(Mission mission, DailyMissionController c)
+    {
+        controller = c;
+        misionOrder = mission.missionOrder;
+        SetText(missionDesc, mission.Description);
+        SetText(missionReward, mission.Reward.ToString(CultureInfo.InvariantCulture));
+        if (!mission.IsDone)
+        {
+            SetPressable(false);
+            SetText(missionProgress, "[FF0000FF]" + Whole(mission.CurrentProgress) + "[-][ffffff]/" + Whole(mission.Amount) + "[-]");
+        }
+        else if (mission.Collected)
+        {
+            SetPressable(false);
+            ShowCollected();
+        }
+        else
+        {
+            SetPressable(true);
+            SetText(missionProgress, Texts.Get("Collect Reward"));
+            if (missionProgress.Exists()) missionProgress.Color = CollectColor;
+        }
+        // the stored kind's picture; a kind outside the seven has none to show
+        if (sprMission.Exists())
+        {
+            int kind = mission.IntType;
+            sprMission.SpriteName = Mission.IsKnown((MissionType)kind) ? "mission" + kind.ToString(CultureInfo.InvariantCulture) : "";
+        }
+    }
+
+    public void CollectPrize()
+    {
+        if (!controller.Exists()) return;
+        if (!controller.CollectPrize(misionOrder)) return;
+        SetPressable(false);
+        ShowCollected();
+    }
+
+    private void ShowCollected()
+    {
+        SetText(missionProgress, Texts.Get("Collected"));
+        if (missionProgress.Exists()) missionProgress.Color = CollectedColor;
+    }
+
+    private void SetPressable(bool on)
+    {
+        if (!sprButton.Exists()) return;
+        var b = sprButton.GetComponent<Button>();
+        if (b != null) b.Interactable = on;
+    }
+
+    private static string Whole(float v) => ((int)MathF.Round(v, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
+
+    private static void SetText(Label? l, string text)
+    {
+        if (l.Exists()) l.Text = text;
+    }
+}

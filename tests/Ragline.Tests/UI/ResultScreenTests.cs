@@ -1,0 +1,243 @@
+using Ragline.Content;
+using Ragline.Data;
+using Ragline.Platform;
+using Ragline.Services;
+using Ragline.Tests.Game;
+using Ragline.UI;
+
+namespace Ragline.Tests.UI;
+
+public sealed class ResultScreenTests
+{
+    [Theory]
+    // level, won, kills, damage, headshots -> level, kill, damage, headshot coins, total
+    [InlineData(0, true, 3, 250.4f, 1, 18, 225, 75, 15, 333)]
+    [InlineData(0, false, 3, 250.4f, 1, 0, 112, 38, 8, 158)]
+    [InlineData(10, true, 1, 0f, 0, 198, 83, 0, 0, 281)]
+    [InlineData(10, false, 4, 99.9f, 2, 0, 166, 17, 17, 200)]
+    [InlineData(57, true, 12, 1800f, 5, 1044, 1587, 952, 132, 3715)]
+    [InlineData(57, false, 0, 0f, 0, 0, 0, 0, 0, 0)]
+    public void CoinsPerLineRoundOnceAtTheEndOfEachLine(int level, bool won, int kills, float damage, int headShots,
+        int l, int k, int d, int h, int total)
+    {
+        var r = ResultReward.Compute(level, won, kills, damage, headShots);
+        Assert.Equal((l, k, d, h, total), (r.LevelCoins, r.KillCoins, r.DamageCoins, r.HeadshotCoins, r.Total));
+    }
+
+    private static MatchFixture ResultOf(bool win, double adFill = 1.0, int level = 0)
+    {
+        var m = new MatchFixture(level, adFill: adFill);
+        m.StartFighting();
+        var player = m.Player;
+        PersistenData.Coin = 0;
+        if (win) m.Tap(Key.H);
+        else m.Kill(player, null);
+        // the match's own counts are replaced before the result is built, 2.5 s after its end
+        player.kills = 3;
+        player.damage = 250.4f;
+        player.headShots = 1;
+        if (!win && m.Engine.RunUntil(() => m.Game.watchToContinue!.IsOpen, 60)) m.Game.watchToContinue!.NoThanks();
+        Assert.True(m.Engine.RunUntil(() => m.Game.ingameUI!.panelPostGame!.ActiveSelf, 60 * 5));
+        return m;
+    }
+
+    [Fact]
+    public void AWinShowsEveryLineCreditsTheCoinsAndFiresTheFireworks()
+    {
+        using var m = ResultOf(win: true);
+        var ui = m.Game.ingameUI!;
+        Assert.Equal("You Win", ui.lbWinOrLose!.Text);
+        Assert.Equal(IngameUI.WinColor, ui.lbWinOrLose.Color);
+        Assert.Equal("Level 1 completed", ui.lbMissionLevel!.Text);
+        Assert.Equal(1f, ui.lbMissionLevel.Color.W);
+        Assert.Equal("Last hit 3 enemies", ui.lbMissionKill!.Text);
+        Assert.Equal("Deal 250 damage", ui.lbMissionDamage!.Text);
+        Assert.Equal("Perform 1 headshots", ui.lbMissionHeadshot!.Text);
+        Assert.Equal(("18", "225", "75", "15", "+333"), (ui.lbLevelCoin!.Text, ui.lbKillCoin!.Text, ui.lbDamageCoin!.Text, ui.lbHeadShotCoin!.Text, ui.lbTotalCoin!.Text));
+        Assert.Equal(333, ui.currentCoinEarned);
+        Assert.Equal(333, PersistenData.Coin);
+        Assert.InRange(ui.currentMultiplier, 4, 10);
+        Assert.Equal("Get x" + ui.currentMultiplier + " coins", ui.lbGetMulti!.Text);
+        Assert.Equal("+" + 333 * ui.currentMultiplier, ui.lbCoinVideo!.Text);
+        Assert.True(ui.x2CoinButton!.ActiveSelf);
+
+        Assert.DoesNotContain(ui.particles, p => p.Playing);
+        m.Engine.RunSeconds(0.6f);
+        Assert.True(ui.particles[0].Playing);
+    }
+
+    [Fact]
+    public void ALossDimsTheLevelLineInGreyWithoutFireworksOrVideoWhenNoneIsReady()
+    {
+        using var m = ResultOf(win: false, adFill: 0.0);
+        var ui = m.Game.ingameUI!;
+        Assert.Equal("You Lose", ui.lbWinOrLose!.Text);
+        Assert.Equal(IngameUI.LoseColor, ui.lbWinOrLose.Color);
+        Assert.Equal(0.5f, ui.lbMissionLevel!.Color.W);
+        Assert.Equal(("0", "112", "38", "8", "+158"), (ui.lbLevelCoin!.Text, ui.lbKillCoin!.Text, ui.lbDamageCoin!.Text, ui.lbHeadShotCoin!.Text, ui.lbTotalCoin!.Text));
+        Assert.Equal(158, PersistenData.Coin);
+        Assert.False(ui.x2CoinButton!.ActiveSelf);
+        m.Engine.RunSeconds(2f);
+        Assert.DoesNotContain(ui.particles, p => p.Playing);
+    }
+
+    [Fact]
+    public void TheVideoPaysTheMultipliedCoinsOnceAndAClosedVideoPaysNothing()
+    {
+        using var m = ResultOf(win: false);
+        var ui = m.Game.ingameUI!;
+        // the interstitial of the first result has not come yet (45 s): the video can play
+        Assert.Null(m.AdNetwork.Showing);
+        int paid = PersistenData.Coin;
+        int extra = ui.currentCoinEarned * ui.currentMultiplier;
+
+        m.Click(HudScreens.MoreCoinsName);
+        m.Engine.RunSeconds(1f);
+        m.AdNetwork.Close();
+        m.Engine.RunSeconds(AdManager.RewardGrace + 0.1f);
+        Assert.Equal(paid, PersistenData.Coin);
+        Assert.True(ui.x2CoinButton!.ActiveSelf);
+
+        m.Engine.RunSeconds(HouseAdNetwork.LoadDelay);
+        m.Click(HudScreens.MoreCoinsName);
+        m.Engine.RunSeconds(HouseAdNetwork.VideoLength + 0.2f);
+        Assert.Equal(paid + extra, PersistenData.Coin);
+        Assert.False(ui.x2CoinButton.ActiveSelf);
+        ui.GetMoreCoinEndgame();
+        m.Engine.RunSeconds(HouseAdNetwork.VideoLength + 0.2f);
+        Assert.Equal(paid + extra, PersistenData.Coin);
+    }
+
+    private sealed class FakeShare : Ragline.Platform.Component, IShareService
+    {
+        public int shares, rates;
+        public void ShareScreenshot() => shares++;
+        public void OpenStorePage() => rates++;
+    }
+
+    [Fact]
+    public void ShareAndRateShowOnlyWithAShareServiceAndRateOnlyUntilFollowed()
+    {
+        using (var m = ResultOf(win: true, adFill: 0.0))
+        {
+            Assert.False(m.Game.ingameUI!.shareButton!.ActiveSelf);
+            Assert.False(m.Game.ingameUI.RateDialog!.ActiveSelf);
+        }
+        using (var m = new MatchFixture())
+        {
+            var obj = new SceneObject("Share");
+            var share = obj.AddComponent<FakeShare>();
+            m.Engine.ActiveScene.Add(obj);
+            m.StartFighting();
+            var ui = m.Game.ingameUI!;
+            ui.ShowPostGame(0, true);
+            Assert.True(ui.shareButton!.ActiveSelf);
+            Assert.True(ui.RateDialog!.ActiveSelf);
+            m.Click(HudScreens.ShareName);
+            m.Click(HudScreens.RateName);
+            Assert.Equal((1, 1), (share.shares, share.rates));
+            Assert.Equal(1, ui.PlayerRate);
+            ui.ShowPostGame(0, false);
+            Assert.False(ui.RateDialog.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void TheWeaponListOffersNoWeaponFirstThenTheOwnedOnesAndMovesTheFrame()
+    {
+        using var m = new MatchFixture();
+        PersistenData.SetWeaponLevel(2, 4);
+        m.OpenPreGame();
+        var ui = m.Game.ingameUI!;
+        Assert.True(ui.panelSelectWeapon!.ActiveSelf);
+        var rows = ui.currentListing!;
+        Assert.Equal(new[] { -1, 2 }, rows.Select(r => r.connectWeaponID));
+        Assert.Equal("No Weapon", rows[0].lbName!.Text);
+        Assert.False(rows[0].lbLevel!.Owner.Parent!.ActiveSelf);
+        Assert.Equal(Storage.instance!.weapons[2].itemName, rows[1].lbName!.Text);
+        Assert.Equal("Level 5", rows[1].lbLevel!.Text);
+        Assert.Equal(new[] { "khung_nho_chon", "khung_nho" }, rows.Select(r => r.sprNen!.SpriteName));
+
+        rows[1].GetComponent<Ragline.Platform.Widgets.Button>()!.Click();
+        Assert.Equal(2, PersistenData.UsingWeapon);
+        Assert.Equal(new[] { "khung_nho", "khung_nho_chon" }, rows.Select(r => r.sprNen!.SpriteName));
+
+        // play starts: the rows are gone, and the next pre-game panel builds them afresh
+        var first = rows[0];
+        m.Click(HudScreens.StartName);
+        m.Engine.RunFrame(MatchFixture.Frame);
+        Assert.True(first.Destroyed);
+        Assert.Empty(ui.currentListing!);
+    }
+
+    [Fact]
+    public void WithNoWeaponOwnedTheWaveStartsAtOnce()
+    {
+        using var m = new MatchFixture();
+        m.OpenPreGame();
+        var ui = m.Game.ingameUI!;
+        Assert.True(ui.panelInplay!.ActiveSelf);
+        Assert.False(ui.panelPregame!.ActiveSelf);
+        Assert.True(m.Game.countCoro is { IsRunning: true });
+    }
+
+    [Fact]
+    public void TheFreeTrialStartsTheMatchWithItsWeaponOnlyAfterTheVideo()
+    {
+        using var m = new MatchFixture(adFill: 1.0);
+        PersistenData.SetWeaponLevel(0, 0);
+        m.Engine.RunSeconds(HouseAdNetwork.LoadDelay + 0.1f);
+        m.OpenPreGame();
+        var ui = m.Game.ingameUI!;
+        Assert.True(ui.trialPanel!.ActiveSelf);
+        var weapon = ui.showingFreeWeapon!;
+        Assert.Equal(weapon.sprName, ui.sprWeapon!.SpriteName);
+
+        m.Click(HudScreens.TrialName);
+        m.Engine.RunSeconds(2f);
+        Assert.True(ui.panelPregame!.ActiveSelf);
+        m.Engine.RunSeconds(HouseAdNetwork.VideoLength);
+        Assert.True(ui.panelInplay!.ActiveSelf);
+        m.Engine.RunSeconds(2.8f);
+        var held = m.Player.GetComponent<Ragline.Character.CharacterFighting>()!.weapon!;
+        Assert.Equal(weapon.id, held.id);
+    }
+
+    [Fact]
+    public void PauseDimsTheArenaAndItsMenuButtonLeavesTheMatch()
+    {
+        using var m = new MatchFixture();
+        m.StartFighting();
+        var ui = m.Game.ingameUI!;
+        m.Tap(Key.Escape);
+        Assert.Equal(0f, m.Engine.Time.TimeScale);
+        Assert.True(ui.panelPause!.ActiveSelf);
+        m.Click(HudScreens.ResumeName);
+        Assert.Equal(1f, m.Engine.Time.TimeScale);
+        Assert.False(ui.panelPause.ActiveSelf);
+        Assert.True(m.Game.playerController!.canControl);
+
+        m.Engine.Input.FocusLost = true;
+        m.Engine.RunFrame(MatchFixture.Frame);
+        Assert.True(ui.panelPause.ActiveSelf);
+        m.Click(HudScreens.PauseMenuName);
+        m.Engine.RunFrame(MatchFixture.Frame);
+        Assert.False(ui.panelPause.ActiveSelf);
+        Assert.True(m.Game.menuUI!.Panel!.ActiveSelf);
+        Assert.Equal(1f, m.Engine.Time.TimeScale);
+        Assert.Equal(0, m.Level);
+    }
+
+    [Fact]
+    public void DeadStickmenAreStruckThroughOnTheHud()
+    {
+        using var m = new MatchFixture(level: 4);
+        m.StartFighting();
+        var ui = m.Game.ingameUI!;
+        m.Kill(m.Game.players[2], null);
+        m.Engine.RunFrame(MatchFixture.Frame);
+        Assert.True(ui.deadMarks[2].ActiveSelf);
+        Assert.False(ui.deadMarks[1].ActiveSelf);
+        Assert.True(ui.lbName[2].Alpha < 1f);
+    }
+}
