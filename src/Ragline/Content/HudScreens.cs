@@ -252,9 +252,9 @@ public static class HudScreens
         {
             var fxObj = new SceneObject("Firework " + i, post);
             var fx = fxObj.AddComponent<FireworkBurst>();
-            for (int k = 0; k < 28; k++)
+            for (int k = 0; k < 40; k++)
             {
-                var spark = ScreenStyle.Sprite(fxObj, "Spark", 0f, 0f, 12f, 12f, "soft", Colors.White, d + 10);
+                var spark = ScreenStyle.Sprite(fxObj, "Spark", 0f, 0f, 18f, 18f, "soft", Colors.White, d + 10);
                 spark.Owner.SetActive(false);
                 fx.sparks.Add(spark);
             }
