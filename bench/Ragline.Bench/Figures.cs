@@ -22,12 +22,12 @@ namespace Ragline.Bench;
 /// </summary>
 public static class Figures
 {
-    private const int BrawlFrames = 200;
+    private const int BrawlFrames = 60;
     private const int WaveFrames = 300;
 
     public static int Run(string[] args)
     {
-        int rounds = 15;
+        int rounds = 31;
         string? outPath = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -35,7 +35,7 @@ public static class Figures
             else if (args[i] == "--out" && i + 1 < args.Length) outPath = args[++i];
             else
             {
-                Console.Error.WriteLine("usage: Ragline.Bench [--rounds N] [--out FILE.json] | BenchmarkDotNet arguments (--filter ...)");
+                Console.Error.WriteLine("usage: Ragline.Bench [--rounds N] [--out FILE.json] | --alloc-types | BenchmarkDotNet arguments (--filter ...)");
                 return 2;
             }
         }

@@ -6,7 +6,8 @@ public static class Program
 {
     /// <summary>
     /// With no arguments (or --rounds, --out): the figures run, medians with their spread, written to one JSON
-    /// file. With BenchmarkDotNet's own arguments (--filter, --list): its micro-benchmarks.
+    /// file. With --alloc-types: the types the steady brawl allocates. With BenchmarkDotNet's own arguments
+    /// (--filter, --list): its micro-benchmarks.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -15,6 +16,7 @@ public static class Program
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
             return 0;
         }
+        if (args.Length == 1 && args[0] == "--alloc-types") { AllocProbe.Run(); return 0; }
         return Figures.Run(args);
     }
 }

@@ -20,13 +20,30 @@ public sealed class BoxController : Component
     public SceneObject? leftCollider;
     public Vector3 cameraPos;
 
+    /// <summary>
+    /// Half the view's width and height measured on the world points' first two components (x and y) only, as
+    /// a view whose horizontal axis is x needs. The arena camera's horizontal axis is z, so for it the width
+    /// comes out as 0: this placer does not suit the arena, which is why the arena uses the edge builder.
+    /// </summary>
+    public static Vector2 PlaneHalfSize(Engine engine)
+    {
+        var screen = engine.Screen;
+        var camera = engine.Camera;
+        var v = screen.View;
+        var topLeft = camera.LayoutToWorld(screen.PixelToLayout(new Vector2(v.X, v.Y)));
+        var topRight = camera.LayoutToWorld(screen.PixelToLayout(new Vector2(v.X + v.W, v.Y)));
+        var bottomLeft = camera.LayoutToWorld(screen.PixelToLayout(new Vector2(v.X, v.Y + v.H)));
+        static Vector2 Xy(Vector3 p) => new(p.X, p.Y);
+        return new Vector2(Vector2.Distance(Xy(topLeft), Xy(topRight)) * 0.5f, Vector2.Distance(Xy(topLeft), Xy(bottomLeft)) * 0.5f);
+    }
+
     protected internal override void Awake()
     {
         if (bottomCollider.Exists()) bottomCollider.SetParent(Owner);
         if (rightCollider.Exists()) rightCollider.SetParent(Owner);
         if (leftCollider.Exists()) leftCollider.SetParent(Owner);
         cameraPos = Engine.Camera.Position;
-        screenSize = CreateEdge.ViewHalfSize(Engine);
+        screenSize = PlaneHalfSize(Engine);
         float w = screenSize.X, h = screenSize.Y, c = colDepth;
         if (rightCollider.Exists())
         {

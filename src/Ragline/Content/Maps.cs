@@ -38,7 +38,7 @@ public static class Maps
         new MapDesign(1, 0, "Sawmill").WithWeather(Rain, Leaves)
             .Ground(-5.75f, -4f, 8.5f, 2.5f).Ground(5.75f, -4f, 8.5f, 2.5f)
             .Ground(-5.5f, -1f, 4f, 0.6f).Ground(5.5f, -1f, 4f, 0.6f).Ground(0f, 1.5f, 3f, 0.5f)
-            .Saw(0f, -4.9f, 1.4f)
+            .Saw(0f, -5.2f, 1.2f)
             .MovingSaw(9.6f, -2.4f, 9.6f, 1.6f, 0.7f)
             .Spawn(-6.5f, -4f).Spawn(6.5f, -4f).Spawn(-3f, -4f).Spawn(3f, -4f),
 

@@ -57,12 +57,12 @@ public static class MenuScreens
         playTween.Duration = 0.35f;
         playTween.IgnoreTimeScale = true;
 
-        var side = new SceneObject("SideButtons", menuRoot) { LocalPosition = new Vector3(-500f, 60f, 0f) };
+        var side = new SceneObject("SideButtons", menuRoot) { LocalPosition = new Vector3(-480f, 60f, 0f) };
         var sideTween = side.AddComponent<PositionTween>();
         sideTween.IgnoreTimeScale = true;
-        ScreenStyle.Button(side, "Shop", 0f, 0f, 230f, 84f, "Shop", menu.OpenShop, ButtonKind.Secondary, icon: "icon_shop");
-        var missions = ScreenStyle.Button(side, "Missions", 0f, -110f, 230f, 84f, "Missions", menu.ShowDailyMission, ButtonKind.Secondary, icon: "icon_missions");
-        var badge = ScreenStyle.Sprite(missions.Owner, "Marker", 105f, 34f, 40f, 40f, "circle", Colors.FromBytes(230, 40, 40), 14);
+        ScreenStyle.Button(side, "Shop", 0f, 0f, 270f, 84f, "Shop", menu.OpenShop, ButtonKind.Secondary, icon: "icon_shop");
+        var missions = ScreenStyle.Button(side, "Missions", 0f, -110f, 270f, 84f, "Missions", menu.ShowDailyMission, ButtonKind.Secondary, icon: "icon_missions");
+        var badge = ScreenStyle.Sprite(missions.Owner, "Marker", 125f, 34f, 40f, 40f, "circle", Colors.FromBytes(230, 40, 40), 14);
         ScreenStyle.Text(badge.Owner, "Mark", 0f, 1f, "!", 28f, Colors.White, 15, translate: false);
         var marker = badge.Owner.AddComponent<ScaleTween>();
         marker.From = new Vector3(0.85f, 0.85f, 1f);
@@ -71,7 +71,7 @@ public static class MenuScreens
         marker.Style = TweenStyle.PingPong;
         marker.IgnoreTimeScale = true;
         badge.Owner.SetActive(false);
-        ScreenStyle.Button(side, "Options", 0f, -220f, 230f, 84f, "Options", menu.ShowOptions, ButtonKind.Secondary, icon: "icon_options");
+        ScreenStyle.Button(side, "Options", 0f, -220f, 270f, 84f, "Options", menu.ShowOptions, ButtonKind.Secondary, icon: "icon_options");
 
         return new MenuParts
         {

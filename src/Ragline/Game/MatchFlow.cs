@@ -156,7 +156,7 @@ internal sealed class MatchFlow
     private static string OutfitName(int id)
     {
         var storage = Storage.instance;
-        return storage.Exists() && (uint)id < (uint)storage.outfits.Count ? storage.outfits[id].name : "";
+        return storage.Exists() && (uint)id < (uint)storage.outfits.Count ? Texts.Get(storage.outfits[id].name) : "";
     }
 
     // the owned weapons, in catalog order, are what the backpack offers

@@ -314,7 +314,7 @@ public sealed class IngameUI : GameUI
             var weapons = storage!.weapons;
             showingFreeWeapon = weapons[Engine.Random.Range(0, weapons.Count)];
             if (sprWeapon.Exists()) sprWeapon.SpriteName = showingFreeWeapon.sprName;
-            if (lbTrialWeapon.Exists()) lbTrialWeapon.Text = showingFreeWeapon.itemName;
+            if (lbTrialWeapon.Exists()) lbTrialWeapon.Text = Texts.Get(showingFreeWeapon.itemName);
         }
         if (trialPanel.Exists()) trialPanel.SetActive(offer);
     }

@@ -35,7 +35,7 @@ public sealed class SelectWeaponPrefab : Component
         if (weaponData != null)
         {
             connectWeaponID = weaponData.id;
-            if (lbName.Exists()) lbName.Text = weaponData.itemName;
+            if (lbName.Exists()) lbName.Text = Texts.Get(weaponData.itemName);
             if (sprIcon.Exists())
             {
                 sprIcon.SpriteName = weaponData.sprName;

@@ -131,4 +131,39 @@ public sealed class ArenaEdgeTests : IDisposable
         Assert.NotNull(edges);
         Assert.Equal("KillOnTouch", edges.bottomCollider!.Tag);
     }
+
+    [Fact]
+    public void TheBoundaryPlacerFramesAViewAlongXWithTheThreeCollidersItIsGiven()
+    {
+        var engine = new Engine(1);
+        var root = new SceneObject("Placer");
+        var placer = root.AddComponent<BoxController>();
+        placer.zPosition = 3f;
+        SceneObject Given(string name)
+        {
+            var o = new SceneObject(name) { Layer = 5, Tag = "Ground" };
+            o.AddComponent<BoxCollider>();
+            engine.ActiveScene.Add(o);
+            return o;
+        }
+        placer.bottomCollider = Given("Floor");
+        placer.leftCollider = Given("L");
+        placer.rightCollider = Given("R");
+        engine.ActiveScene.Add(root);
+
+        // measured on x and y only: this camera's view spans no x at all, 12 units of y
+        Assert.Equal(new Vector2(0f, engine.Camera.HalfHeight), placer.screenSize);
+        var cam = engine.Camera.Position;
+        float h = placer.screenSize.Y, c = placer.colDepth;
+        Assert.Equal(new Vector3(c, 2f * h, c), placer.rightCollider.LocalScale);
+        Assert.Equal(new Vector3(cam.X + c * 0.5f, cam.Y, 3f), placer.rightCollider.Position);
+        Assert.Equal(new Vector3(cam.X - c * 0.5f, cam.Y, 3f), placer.leftCollider.Position);
+        Assert.Equal(new Vector3(0f, c, c), placer.bottomCollider.LocalScale);
+        Assert.Equal(new Vector3(cam.X, cam.Y - h - c * 0.5f, 3f), placer.bottomCollider.Position);
+        foreach (var o in new[] { placer.bottomCollider, placer.leftCollider, placer.rightCollider })
+        {
+            Assert.Same(root, o.Parent);
+            Assert.Equal((5, "Ground"), (o.Layer, o.Tag));
+        }
+    }
 }

@@ -150,4 +150,32 @@ public class DailyRewardTests
         f.Match.Click("CollectReward");
         Assert.Equal(150, PersistenData.Coin);
     }
+
+    [Fact]
+    public void TheGamepadCollectsWithAAndTheMissionsPanelClosesWithB()
+    {
+        using var f = new Fixture();
+        var input = f.Match.Engine.Input;
+        input.GamepadConnected = true;
+        void Press(GamepadButton b)
+        {
+            input.SetPad(b, true);
+            f.Match.Engine.RunFrame(MatchFixture.Frame);
+            input.BeginFrame();
+            input.SetPad(b, false);
+            f.Match.Engine.RunFrame(MatchFixture.Frame);
+            input.BeginFrame();
+        }
+        f.Match.Engine.RunSeconds(1.5f);                                    // the cards and buttons are in
+        Press(GamepadButton.DPadDown);                                      // shows the focus on Collect
+        Assert.Equal("CollectReward", f.Match.Engine.Ui.Navigator.Focused?.Owner.Name);
+        Press(GamepadButton.South);
+        Assert.False(f.Open);
+        Assert.Equal(100, PersistenData.Coin);
+
+        f.Match.Click("Missions");
+        var missions = f.Match.Engine.FindObjectOfType<DailyMissionUI>()!;
+        Press(GamepadButton.East);
+        Assert.False(missions.Panel!.ActiveSelf);
+    }
 }

@@ -11,7 +11,6 @@ namespace Ragline.Platform.Widgets;
 public sealed class FocusNavigator
 {
     private readonly Engine engine;
-    private readonly List<FocusScope> scopes = new();
     private readonly List<Button> candidates = new();
 
     internal FocusNavigator(Engine engine) => this.engine = engine;
@@ -88,11 +87,10 @@ public sealed class FocusNavigator
 
     private FocusScope? TopScope()
     {
-        scopes.Clear();
-        engine.FindObjectsOfType(scopes);
+        var scopes = engine.Registry<FocusScope>();
         FocusScope? best = null;
-        foreach (var s in scopes)
-            if (best == null || s.Priority >= best.Priority) best = s;
+        for (int i = 0; i < scopes.Count; i++)
+            if (best == null || scopes[i].Priority >= best.Priority) best = scopes[i];
         return best;
     }
 
