@@ -8,6 +8,12 @@ namespace Ragline.Desktop;
 /// The game's named sprites as textures: the generated art is uploaded on first use (the standard set at
 /// start-up, so play has no hitches). A name the art cannot draw is logged once and remembered as missing,
 /// and is then drawn as a flat rectangle in the widget's colour.
+/// <para>
+/// Drawing the standard set by code was most of the time before the first frame (1.6 s of 2.2 s), all of
+/// it on one core; the pictures do not depend on each other, so they are drawn on every core at once and
+/// only the uploads, which need the window's GL context, stay on the main thread. The smaller copies for
+/// distant drawing (mipmaps) are made here too: the GL driver's own took 0.45 s under software rendering.
+/// </para>
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
@@ -16,9 +22,17 @@ internal sealed class SpriteTextures : IDisposable
 
     public SpriteTextures()
     {
-        white = Upload(UiArt.Flat(), mipmaps: false);
-        foreach (var name in SpriteArt.StandardNames) Get(name);
+        var flat = UiArt.Flat();
+        white = Upload(flat, Prepare(flat), levels: 1);
+        var names = SpriteArt.StandardNames;
+        var drawn = new Drawn[names.Count];
+        Parallel.For(0, names.Count, i => drawn[i] = Draw(names[i]));
+        for (int i = 0; i < names.Count; i++)
+            if (!cache.ContainsKey(names[i])) Store(names[i], drawn[i]);
     }
+
+    /// <summary>A sprite drawn and made ready for upload, off the main thread; or why it could not be.</summary>
+    private readonly record struct Drawn(ArtImage? Art, byte[]? Pixels, int Levels, string? Error);
 
     /// <summary>A one-colour texture, for flat rectangles.</summary>
     public Texture2D White => white;
@@ -32,35 +46,91 @@ internal sealed class SpriteTextures : IDisposable
         return Load(name);
     }
 
-    private SpriteTexture Load(string name)
+    private SpriteTexture Load(string name) => Store(name, Draw(name));
+
+    private static Drawn Draw(string name)
     {
-        SpriteTexture entry;
-        ArtImage? art = null;
         try
         {
-            art = SpriteArt.Create(name);
+            var art = SpriteArt.Create(name);
+            if (art == null) return new Drawn(null, null, 0, null);
+            var pixels = Prepare(art);
+            if (art.Width <= 8 || art.Height <= 8) return new Drawn(art, pixels, 1, null);
+            return new Drawn(art, WithMipmaps(pixels, art.Width, art.Height, out int levels), levels, null);
         }
         catch (Exception ex)
         {
-            Log.Error($"sprite \"{name}\" could not be drawn: {ex.Message}");
+            return new Drawn(null, null, 0, ex.Message);
         }
-        if (art == null)
+    }
+
+    private SpriteTexture Store(string name, Drawn drawn)
+    {
+        SpriteTexture entry;
+        var art = drawn.Art;
+        if (drawn.Error != null) Log.Error($"sprite \"{name}\" could not be drawn: {drawn.Error}");
+        if (art == null || drawn.Pixels == null)
         {
             if (name.Length > 0) Log.Warning($"no sprite named \"{name}\"; drawing a flat rectangle");
             entry = new SpriteTexture(white, 0, true);
         }
         else
         {
-            entry = new SpriteTexture(Upload(art, mipmaps: true), art.Border, false);
+            entry = new SpriteTexture(Upload(art, drawn.Pixels, drawn.Levels), art.Border, false);
         }
         cache[name] = entry;
         return entry;
     }
 
-    private static unsafe Texture2D Upload(ArtImage art, bool mipmaps)
+    private static byte[] Prepare(ArtImage art)
     {
         var pixels = (byte[])art.Pixels.Clone();
         BleedColour(pixels, art.Width, art.Height);
+        return pixels;
+    }
+
+    /// <summary>
+    /// The picture followed by each smaller level down to 1 × 1, halved as the GL does it (odd sizes round
+    /// down), each pixel the mean of the up to four it covers: what the driver's mipmap generation makes.
+    /// </summary>
+    internal static byte[] WithMipmaps(byte[] pixels, int width, int height, out int levels)
+    {
+        levels = 1;
+        long total = pixels.Length;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += (long)w * h * 4;
+        }
+        var all = new byte[total];
+        Array.Copy(pixels, all, pixels.Length);
+        int from = 0, to = pixels.Length, sw = width, sh = height;
+        for (int level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(sh - 1, y * 2), y1 = Math.Min(sh - 1, y * 2 + 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(sw - 1, x * 2), x1 = Math.Min(sw - 1, x * 2 + 1);
+                    int a = from + (y0 * sw + x0) * 4, b = from + (y0 * sw + x1) * 4;
+                    int c = from + (y1 * sw + x0) * 4, d = from + (y1 * sw + x1) * 4;
+                    int o = to + (y * dw + x) * 4;
+                    for (int k = 0; k < 4; k++) all[o + k] = (byte)((all[a + k] + all[b + k] + all[c + k] + all[d + k] + 2) >> 2);
+                }
+            }
+            from = to;
+            to += dw * dh * 4;
+            sw = dw;
+            sh = dh;
+        }
+        return all;
+    }
+
+    private static unsafe Texture2D Upload(ArtImage art, byte[] pixels, int levels)
+    {
         Texture2D tex;
         fixed (byte* p = pixels)
         {
@@ -69,14 +139,13 @@ internal sealed class SpriteTextures : IDisposable
                 Data = p,
                 Width = art.Width,
                 Height = art.Height,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        if (mipmaps && art.Width > 8 && art.Height > 8)
+        if (levels > 1)
         {
-            Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         }
         else

@@ -78,6 +78,7 @@ internal sealed class WindowHost
         int targetFps = 0;
         long frame = 0;
         var work = new Stopwatch();
+        var shown = new Stopwatch();
         double workSeconds = 0;
         try
         {
@@ -114,6 +115,11 @@ internal sealed class WindowHost
                 workSeconds += work.Elapsed.TotalSeconds;
                 Raylib.EndDrawing();
                 if (audio is RaylibAudioOutput device) device.Update();
+                if (frame == 1)
+                {
+                    Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+                    shown.Restart();
+                }
                 if (last) break;
             }
             if (engine.QuitRequested) status = engine.ExitCode;
@@ -122,7 +128,8 @@ internal sealed class WindowHost
         {
             if (placed) placement.Store(Preferences.Store);
             if (frame > 0)
-                Log.Info($"{frame} frames, {workSeconds * 1000.0 / frame:0.00} ms of work per frame, of which {renderer.DrawSeconds * 1000.0 / frame:0.00} ms drawing ({renderer.DrawAllocatedBytes} bytes allocated by drawing)");
+                Log.Info($"{frame} frames, {workSeconds * 1000.0 / frame:0.00} ms of work per frame, of which {renderer.DrawSeconds * 1000.0 / frame:0.00} ms drawing ({renderer.DrawAllocatedBytes} bytes allocated by drawing)"
+                    + (frame > 1 ? $", {(frame - 1) / shown.Elapsed.TotalSeconds:0.0} frames shown per second after the first" : ""));
             engine.Draw = null;
             PlatformServices.Capture = null;
             PlatformServices.Clipboard = null;

@@ -86,6 +86,22 @@ public class ExplosionTests
     }
 
     [Fact]
+    public void AStickmanCaughtInItsOwnBlastIsHurtButNeverCreditedWithIt()
+    {
+        var arena = new StickmanArena();
+        var man = arena.Spawn(0f, health: 20f);
+        arena.Settle();
+        var grenade = ProjectilePool.For(arena.Engine).Spawn(CombatContent.Grenade, man.mainRig!.Position + new Vector3(0f, 0.2f, -0.5f), Quaternion.Identity);
+        grenade.SetBullet(60f, man);
+
+        ((Grenade)grenade).Boom();
+
+        Assert.False(man.isAlive);
+        Assert.Equal(0f, man.damage);
+        Assert.Equal(0, man.kills);
+    }
+
+    [Fact]
     public void ACrateBlowsOnceHoweverManyCallsAStepBrings()
     {
         var range = new CombatRange();
