@@ -84,6 +84,13 @@ public static class GameScreens
         var coinIcon = Sprite(coinRoot, "Icon", -72f, 0f, 38f, 38f, Colors.White, 6);
         coinIcon.SpriteName = "coin";
         coins.lbCoin = Text(coinRoot, "Amount", 10f, 0f, "0", 30f, Accent);
+        // the lives beside the coins
+        Sprite(coinRoot, "LifeBack", -170f, 0f, 120f, 50f, ButtonColor, 5);
+        var heart = Text(coinRoot, "LifeIcon", -205f, 2f, "\u2665", 34f, Colors.FromBytes(235, 60, 70));
+        heart.Width = 40f;
+        coins.lbLife = Text(coinRoot, "Lives", -150f, 0f, "5", 30f, Colors.White);
+        coins.lbLife.Width = 70f;
+        coins.coinTopRight = coinRoot;
         // the balance stays in sight above the shop and the other screens of the menu
         foreach (var w in coinRoot.GetComponentsInChildren<Widget>(true)) w.Depth += 200;
         var coinTween = coinRoot.AddComponent<PositionTween>();

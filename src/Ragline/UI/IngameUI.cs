@@ -73,6 +73,9 @@ public sealed class IngameUI : GameUI
     public SceneObject? trialPanel;
     public Label? lbTrialWeapon;
 
+    /// <summary>The row of replay, menu and share inside <see cref="gridBtn"/>.</summary>
+    public Grid? gridBtnRow;
+
     /// <summary>The result panel's share button, shown when a share service is in the scene.</summary>
     public SceneObject? shareButton;
 
@@ -375,6 +378,7 @@ public sealed class IngameUI : GameUI
         }
         bool canShare = Share != null;
         if (shareButton.Exists()) shareButton.SetActive(canShare);
+        if (gridBtnRow.Exists()) gridBtnRow.Reposition();
         if (gridBtn.Exists()) gridBtn.Reposition();
         if (RateDialog.Exists()) RateDialog.SetActive(PlayerRate != 1 && canShare);
         foreach (var t in tweenItems)

@@ -37,6 +37,27 @@ public class ProjectileTests
         Assert.Equal(1, bullet.hitpar!.PlayCount);
     }
 
+    [Fact]
+    public void ABulletToTheHeadIsAHeadshotAndKnocksTheHeadAlongItsFlight()
+    {
+        var arena = new StickmanArena();
+        var shooter = arena.Spawn(4f);
+        var target = arena.Spawn(0f);
+        arena.Settle();
+        var head = StickmanArena.Body(target, "Head");
+        var aim = head.Position;
+        float before = target.characterHealth!.currentHealth;
+        var bullet = ProjectilePool.For(arena.Engine).Spawn(CombatContent.Bullet, aim + new Vector3(0f, 0f, 2f), Rotations.LookRotation(-Vector3.UnitZ, Vector3.UnitY));
+        bullet.SetBullet(10f, shooter);
+        var v0 = head.Velocity;
+        arena.Engine.RunUntil(() => !bullet.InFlight, 10);
+
+        Assert.Equal(before - 10f * target.characterHealth.headshotMultiplier, target.characterHealth.currentHealth, 3);
+        Assert.Equal(1, shooter.headShots);
+        // an impulse of direction × 1500 × the template's scale, halved: the head is thrown along the flight (−z)
+        Assert.True(head.Velocity.Z - v0.Z < -1f, $"head velocity {head.Velocity}");
+    }
+
     [Theory]
     [InlineData("KillOnTouch", 0)]
     [InlineData("Ground", 1)]

@@ -62,6 +62,10 @@ public class BackpackTests
         m.Tap(Key.Enter);
         Assert.False(backpack.show);
         Assert.Single(backpack.backPackWeapons);
+
+        backpack.EquipWeapon(backpack.backPackWeapons[0]);                   // the last one: the backpack goes
+        Assert.Empty(backpack.backPackWeapons);
+        Assert.False(backpack.backPackGroup.ActiveSelf);
     }
 
     [Fact]

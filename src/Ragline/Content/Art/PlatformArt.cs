@@ -116,7 +116,14 @@ public static class PlatformArt
             default: Rock(c, rng, p, body, capTop); break;
         }
         // a dark rim all round and a darker underside read as an edge against any backdrop
-        c.Shape((x, y) => MathF.Abs(body(x, y) + 1.5f) - 1.5f, 0, capTop, w, h, p.Outline.WithAlpha(0.85f));
+        // (drawn as four strips along the edges: the rim is all there is to draw)
+        Canvas.Distance rim = (x, y) => MathF.Abs(body(x, y) + 1.5f) - 1.5f;
+        var rimColor = p.Outline.WithAlpha(0.85f);
+        float band = radius + 4f;
+        c.Shape(rim, 0, capTop, w, capTop + band, rimColor);
+        c.Shape(rim, 0, h - band, w, h, rimColor);
+        c.Shape(rim, 0, capTop + band, band, h - band, rimColor);
+        c.Shape(rim, w - band, capTop + band, w, h - band, rimColor);
         c.Shape((x, y) => MathF.Max(body(x, y), (h - 7f) - y), 0, h - 8, w, h, p.Outline.WithAlpha(0.35f));
         Cap(c, rng, group, p, capTop);
     }
@@ -276,7 +283,7 @@ public static class PlatformArt
     {
         int w = c.Width, h = c.Height;
         // facets: light and dark wedges, as split rock
-        int facets = Math.Max(2, w * (h - capTop) / 700);
+        int facets = Math.Max(2, w * (h - capTop) / 1400);
         for (int i = 0; i < facets; i++)
         {
             float x = rng.Next(0, Math.Max(1, w)), y = rng.Next(capTop + 10, Math.Max(capTop + 11, h));

@@ -106,6 +106,13 @@ public static class SpriteArt
         foreach (var w in WeaponArt.Looks) names.Add(WeaponPrefix + w);
         for (int i = 0; i < 8; i++) names.Add(OutfitPrefix + i);
         names.AddRange(HazardArt.Names);
+        // every map's blocks, so no map stalls a frame the first time it slides in
+        foreach (var design in Maps.Designs)
+            foreach (var b in design.Blocks)
+            {
+                string block = PlatformArt.SpriteName(design.Group, b.Kind, b.Width, b.Height);
+                if (!names.Contains(block)) names.Add(block);
+            }
         names.AddRange(WeatherArt.Names);
         return names.ToArray();
     }
