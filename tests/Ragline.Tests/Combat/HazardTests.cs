@@ -68,6 +68,28 @@ public sealed class HazardTests : IDisposable
         Assert.True(moved * side > 0.5f, $"moved {moved} along z for a saw spinning {side}");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASawRingsOnlyAsAContactBeginsAndOnlyWithTheSoundOn(bool sound)
+    {
+        Ragline.Data.PersistenData.Sound = sound;
+        var engine = new Engine(1);
+        var audio = (NullAudioOutput)engine.Audio;
+        // a saw that throws nothing, with a plank balanced on it: one contact that lasts
+        var saw = AddSaw(engine.ActiveScene, new Vector3(0f, 0f, 0f), 1, radius: 0.5f);
+        saw.torqueHit = 0f;
+        var plank = new SceneObject("Plank") { LocalPosition = new Vector3(0f, 0.6f, 0f) };
+        var rb = plank.AddComponent<RigidBody>();
+        rb.PlaneLocked = true;
+        plank.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.2f, 2.5f);
+        engine.ActiveScene.Add(plank);
+        engine.RunSeconds(2f);
+
+        Assert.Equal(0.6f, plank.Position.Y, 1);
+        Assert.Equal(sound ? 1 : 0, audio.Played.Count(n => n == "sawhit"));
+    }
+
     [Fact]
     public void TheRimDirectionLiesInTheArenaPlaneAndNeverBreaks()
     {
