@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragline.Character;
+using Ragline.Platform;
 
 namespace Ragline.Combat;
 
@@ -13,7 +14,14 @@ internal static class CombatDamage
     public static void FromWeapon(CharacterPart part, float damage, CharacterInformation? shooter, Vector3 force, Weapon? weapon) =>
         part.TakeDamage(damage, shooter, force, DamageCause.Weapon, weapon);
 
-    /// <summary>A blast's share of damage; the blast pushes the body by itself, so no knock-back here.</summary>
-    public static void FromExplosion(CharacterPart part, float damage, CharacterInformation? damager, Weapon? weapon) =>
+    /// <summary>
+    /// A blast's share of damage; the blast pushes the body by itself, so no knock-back here. A stickman caught in
+    /// its own blast is hurt with no attacker: credited to itself it would count the harm as damage dealt (and the
+    /// player's damage mission would grow) and its own death as a kill.
+    /// </summary>
+    public static void FromExplosion(CharacterPart part, float damage, CharacterInformation? damager, Weapon? weapon)
+    {
+        if (damager != null && part.health.Exists() && part.health.info == damager) damager = null;
         part.TakeDamage(damage, damager, Vector3.Zero, DamageCause.Explosion, weapon);
+    }
 }

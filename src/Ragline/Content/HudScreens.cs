@@ -223,23 +223,27 @@ public static class HudScreens
         ScreenStyle.Icon(total, "Coin", 280f, 0f, 44f, "coin", d + 3);
         hud.tweenItems.Add(Pop(total, 0.4f));
 
-        // the video offer: the match's coins again, times the multiplier
-        var more = ScreenStyle.Button(window, MoreCoinsName, 0f, -135f, 460f, 84f, "", hud.GetMoreCoinEndgame, ButtonKind.Video, d + 3, icon: "video");
+        // the video offer above the row of replay, menu and share; hidden entries leave no gap
+        var actions = new SceneObject("Actions", window) { LocalPosition = new Vector3(0f, -135f, 0f) };
+        var column = actions.AddComponent<Grid>();
+        column.CellHeight = 97f;
+        column.Columns = 1;
+        hud.gridBtn = column;
+        var more = ScreenStyle.Button(actions, MoreCoinsName, 0f, 0f, 460f, 84f, "", hud.GetMoreCoinEndgame, ButtonKind.Video, d + 3, icon: "video");
         hud.lbGetMulti = ScreenStyle.Text(more.Owner, "Multiplier", 20f, 14f, "", ScreenStyle.BodySize, ScreenStyle.TextColor, d + 5, translate: false);
         hud.lbCoinVideo = ScreenStyle.Text(more.Owner, "Extra", 20f, -18f, "", ScreenStyle.SmallSize + 2f, ScreenStyle.Accent, d + 5, translate: false);
         hud.x2CoinButton = more.Owner;
-
-        // replay, menu and share in one centred row that closes its gaps
-        var buttons = new SceneObject("Buttons", window) { LocalPosition = new Vector3(0f, -232f, 0f) };
+        var buttons = new SceneObject("Buttons", actions);
         var grid = buttons.AddComponent<Grid>();
         grid.CellWidth = 230f;
         grid.Columns = 3;
         grid.CenterRows = true;
-        hud.gridBtn = grid;
+        hud.gridBtnRow = grid;
         var replay = ScreenStyle.Button(buttons, ReplayName, 0f, 0f, 210f, 76f, "Replay", hud.Replay, ButtonKind.Primary, d + 3);
         ScreenStyle.Button(buttons, MenuName, 0f, 0f, 210f, 76f, "Menu", hud.ToMenu, ButtonKind.Secondary, d + 3);
         hud.shareButton = ScreenStyle.Button(buttons, ShareName, 0f, 0f, 210f, 76f, "Share", hud.ShareGame, ButtonKind.Secondary, d + 3).Owner;
         grid.Reposition();
+        column.Reposition();
 
         // the rate offer, below the window
         var rate = new SceneObject("RateDialog", post) { LocalPosition = new Vector3(0f, -340f + 8f, 0f) };
@@ -252,9 +256,9 @@ public static class HudScreens
         {
             var fxObj = new SceneObject("Firework " + i, post);
             var fx = fxObj.AddComponent<FireworkBurst>();
-            for (int k = 0; k < 28; k++)
+            for (int k = 0; k < 40; k++)
             {
-                var spark = ScreenStyle.Sprite(fxObj, "Spark", 0f, 0f, 12f, 12f, "soft", Colors.White, d + 10);
+                var spark = ScreenStyle.Sprite(fxObj, "Spark", 0f, 0f, 18f, 18f, "soft", Colors.White, d + 10);
                 spark.Owner.SetActive(false);
                 fx.sparks.Add(spark);
             }

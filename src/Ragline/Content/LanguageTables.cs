@@ -53,11 +53,11 @@ public static class LanguageTables
         "Equip|Equipar|Équiper|Anziehen|Equipar|Надеть",
         "Equiping|Equipado|Équipé|Angezogen|Equipado|Надето",
         "Take off|Quitar|Retirer|Ausziehen|Tirar|Снять",
-        "Not Unlocked|Bloqueado|Verrouillé|Nicht freigeschaltet|Bloqueado|Не открыто",
+        "Not Unlocked|Bloqueado|Verrouillé|Gesperrt|Bloqueado|Не открыто",
         "Owned|Tuyo|Possédé|Im Besitz|Seu|Есть",
         "Max level|Nivel máximo|Niveau max|Höchststufe|Nível máximo|Макс. уровень",
         "Damage|Daño|Dégâts|Schaden|Dano|Урон",
-        "Rate of fire|Cadencia|Cadence|Feuerrate|Cadência|Скорострельность",
+        "Rate of fire|Cadencia|Cadence|Feuerrate|Cadência|Темп стрельбы",
         "Recoil|Retroceso|Recul|Rückstoß|Recuo|Отдача",
         "Ammo|Munición|Munitions|Munition|Munição|Патроны",
         "Health|Salud|Santé|Gesundheit|Vida|Здоровье",
@@ -99,16 +99,16 @@ public static class LanguageTables
         // ------------------------------------------------ catalog names
         "Pistol|Pistola|Pistolet|Pistole|Pistola|Пистолет",
         "Revolver|Revólver|Revolver|Revolver|Revólver|Револьвер",
-        "Machine Pistol|Pistola automática|Pistolet-mitrailleur|Maschinenpistole|Pistola automática|Автоматический пистолет",
+        "Machine Pistol|Pistola automática|Pistolet-mitrailleur|Maschinenpistole|Pistola automática|Пистолет-пулемёт",
         "Shotgun|Escopeta|Fusil à pompe|Schrotflinte|Espingarda|Дробовик",
         "Assault Rifle|Fusil de asalto|Fusil d'assaut|Sturmgewehr|Fuzil de assalto|Штурмовая винтовка",
         "Bouncer|Rebotador|Rebondisseur|Abpraller|Ricocheteador|Прыгун",
-        "Sniper Rifle|Rifle de francotirador|Fusil de précision|Scharfschützengewehr|Rifle de precisão|Снайперская винтовка",
+        "Sniper Rifle|Francotirador|Fusil de précision|Scharfschützengewehr|Rifle de precisão|Снайперская винтовка",
         "Grenade Launcher|Lanzagranadas|Lance-grenades|Granatwerfer|Lança-granadas|Гранатомёт",
         "Scattergun|Trabuco|Tromblon|Streuflinte|Bacamarte|Обрез",
         "Burst Carbine|Carabina de ráfagas|Carabine à rafales|Salvenkarabiner|Carabina de rajada|Очередной карабин",
         "Ricochet Rifle|Rifle de rebote|Fusil à ricochets|Querschlägergewehr|Rifle de ricochete|Рикошетная винтовка",
-        "Rotary Gun|Ametralladora rotativa|Mitrailleuse rotative|Drehlaufkanone|Metralhadora rotativa|Пулемёт Гатлинга",
+        "Rotary Gun|Ametralladora|Mitrailleuse|Drehlaufkanone|Metralhadora|Роторный пулемёт",
         "Mortar|Mortero|Mortier|Mörser|Morteiro|Миномёт",
         "Golden Pistol|Pistola dorada|Pistolet doré|Goldene Pistole|Pistola dourada|Золотой пистолет",
         "Basic|Básico|Basique|Standard|Básico|Обычный",
@@ -180,6 +180,12 @@ public static class LanguageTables
             "lauf hinein, um sie zu nehmen  ·  ablegen mit {0}, B oder der Ablegetaste|" +
             "ande até uma para pegá-la  ·  largue com {0}, B ou o botão de largar|" +
             "подойдите, чтобы подобрать  ·  бросить: {0}, B или кнопка броска",
+        "{0} / {1} / {2}  ·  the pad's shoulder buttons  ·  the buttons below: heal, immortality, freeze|" +
+            "{0} / {1} / {2}  ·  los botones laterales del mando  ·  los botones de abajo: curar, inmortalidad, congelar|" +
+            "{0} / {1} / {2}  ·  les gâchettes hautes de la manette  ·  les boutons du bas : soin, immortalité, gel|" +
+            "{0} / {1} / {2}  ·  die Schultertasten am Gamepad  ·  die Knöpfe unten: Heilung, Unsterblichkeit, Einfrieren|" +
+            "{0} / {1} / {2}  ·  os botões de ombro do controle  ·  os botões abaixo: cura, imortalidade, congelar|" +
+            "{0} / {1} / {2}  ·  плечевые кнопки геймпада  ·  кнопки внизу: лечение, бессмертие, заморозка",
         "Continue... {0}|Continuar... {0}|Continuer... {0}|Weiter... {0}|Continuar... {0}|Продолжить... {0}",
         "Screenshot saved to {0}|Captura guardada en {0}|Capture enregistrée dans {0}|Bildschirmfoto gespeichert unter {0}|Captura salva em {0}|Снимок экрана сохранён: {0}",
         "Screenshot saved to {0}\nIt is on the clipboard with the share text.|" +

@@ -68,10 +68,12 @@ public static class ShopScreens
         var gw = new SceneObject("GroupWeapon", detail);
         shop.groupWeapon = gw;
         shop.weaponspricon = ScreenStyle.Sprite(gw, "Picture", -150f, 100f, 250f, 100f, "", Colors.White, d + 1);
-        ScreenStyle.TextLeft(gw, "LevelCaption", 30f, 120f, "Level ", ScreenStyle.BodySize, ScreenStyle.TextDim, d + 1);
-        shop.lbLevel = ScreenStyle.TextLeft(gw, "Level", 120f, 120f, "", ScreenStyle.BodySize, ScreenStyle.TextColor, d + 1, translate: false);
-        ScreenStyle.TextLeft(gw, "AmmoCaption", 30f, 80f, "Ammo", ScreenStyle.BodySize, ScreenStyle.TextDim, d + 1);
-        shop.lbAmmoCount = ScreenStyle.TextLeft(gw, "Ammo", 150f, 80f, "", ScreenStyle.BodySize, ScreenStyle.TextColor, d + 1, translate: false);
+        CaptionRight(gw, "LevelCaption", 110f, 120f, "Level ", d + 1);
+        shop.lbLevel = ScreenStyle.TextLeft(gw, "Level", 125f, 120f, "", ScreenStyle.BodySize, ScreenStyle.TextColor, d + 1, translate: false);
+        shop.lbLevel.Width = 180f;
+        CaptionRight(gw, "AmmoCaption", 110f, 80f, "Ammo", d + 1);
+        shop.lbAmmoCount = ScreenStyle.TextLeft(gw, "Ammo", 125f, 80f, "", ScreenStyle.BodySize, ScreenStyle.TextColor, d + 1, translate: false);
+        shop.lbAmmoCount.Width = 180f;
         shop.sprDamage = StatBar(gw, "Damage", 20f, "Damage", ScreenStyle.Primary, d, out shop.sprDamageUpgr, x: -290f);
         shop.sprROF = StatBar(gw, "ROF", -30f, "Rate of fire", ScreenStyle.Primary, d, out shop.sprROFUpg, x: -290f);
         shop.sprRecoil = StatBar(gw, "Recoil", -80f, "Recoil", ShopItemUI.RecoilBaseColor, d, out shop.sprRecoilUpg, x: -290f);
@@ -122,6 +124,15 @@ public static class ShopScreens
         return shop;
     }
 
+    private static Label CaptionRight(SceneObject parent, string name, float x, float y, string caption, int depth)
+    {
+        var label = ScreenStyle.Text(parent, name, x, y, caption, ScreenStyle.BodySize, ScreenStyle.TextDim, depth);
+        label.Alignment = TextAlignment.Right;
+        label.Pivot = new Vector2(1f, 0.5f);
+        label.Width = 140f;
+        return label;
+    }
+
     private static UISprite Tab(SceneObject parent, string name, float x, float y, string caption, Action onClick, int depth)
     {
         var b = ScreenStyle.Button(parent, name, x, y, 200f, 70f, caption, onClick, ButtonKind.Secondary, depth);
@@ -134,7 +145,7 @@ public static class ShopScreens
     private static UISprite StatBar(SceneObject parent, string name, float y, string caption, Vector4 color, int depth, out UISprite upgraded, float x, bool withLevel = true)
     {
         ScreenStyle.TextLeft(parent, name + "Caption", x, y + 2f, caption, ScreenStyle.SmallSize, ScreenStyle.TextDim, depth + 1);
-        float barX = x + 160f, barW = 290f - barX;
+        float barX = x + 185f, barW = 290f - barX;
         var back = ScreenStyle.Sprite(parent, name + "Back", barX, y, barW, 22f, "bar", ScreenStyle.BarBack, depth + 1);
         back.Pivot = new Vector2(0f, 0.5f);
         upgraded = ScreenStyle.Sprite(parent, name + "Upgraded", barX, y, barW, 22f, "bar", ScreenStyle.Accent, depth + 2);
@@ -161,7 +172,7 @@ public static class ShopScreens
         row.sprNen.Color = ScreenStyle.RowColor;
         row.sprNen.Depth = depth;
         row.sprIcon = ScreenStyle.Sprite(obj, "Icon", -RowW * 0.5f + 90f, 0f, 120f, 48f, "", Colors.White, depth + 1);
-        row.lbName = ScreenStyle.TextLeft(obj, "Name", -RowW * 0.5f + 180f, 0f, "", ScreenStyle.BodySize, Colors.White, depth + 2, translate: false);
+        row.lbName = ScreenStyle.TextLeft(obj, "Name", -RowW * 0.5f + 170f, 0f, "", ScreenStyle.BodySize - 2f, Colors.White, depth + 2, translate: false);
         row.lbName.Width = RowW - 190f;
         return obj;
     }

@@ -4,11 +4,12 @@ using Ragline.Combat;
 using Ragline.Content;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
+using Ragline.Platform.Rendering;
 using Ragline.Tests.Character;
 
 namespace Ragline.Tests.Combat;
 
-/// <summary>Blasts, bomb crates and grenades: fall-off, chains and their credit, and that each goes off once.</summary>
+/// <summary>Blasts, bomb crates and grenades (fall-off, chains and their credit, each going off once), and the laser beam.</summary>
 public class ExplosionTests
 {
     [Theory]
@@ -83,6 +84,46 @@ public class ExplosionTests
         Assert.Same(shooter, far.explode!.damager);
         Assert.False(victim.Info.isAlive);
         Assert.Equal(1, shooter.kills);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALaserBeamEndsAtTheFirstColliderOnItsRayOrAtItsFullLength(bool wall)
+    {
+        var range = new CombatRange();
+        if (wall) range.Wall(new Vector3(0f, 0f, -5f), new Vector3(1f, 4f, 0.2f));
+        var start = new SceneObject("Turret") { LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f) };
+        var end = new SceneObject("End", start);
+        var laser = start.AddComponent<Laser>();
+        laser.startRaycastPoint = start;
+        laser.endLaser = end;
+        laser.laserbeam = start.AddComponent<LineRenderer>();
+        laser.maxLaserDistance = 8f;
+        range.Scene.Add(start);
+        range.Engine.RunFrame(1f / 60f);
+        range.Engine.RunFrame(1f / 60f);
+
+        Assert.Equal(wall, laser.HasHit);
+        Assert.Equal(wall ? -4.9f : -8f, end.Position.Z, 3);
+        Assert.Equal(Vector3.Zero, laser.laserbeam.GetPosition(0));
+        Assert.Equal(end.Position, laser.laserbeam.GetPosition(1));
+    }
+
+    [Fact]
+    public void AStickmanCaughtInItsOwnBlastIsHurtButNeverCreditedWithIt()
+    {
+        var arena = new StickmanArena();
+        var man = arena.Spawn(0f, health: 20f);
+        arena.Settle();
+        var grenade = ProjectilePool.For(arena.Engine).Spawn(CombatContent.Grenade, man.mainRig!.Position + new Vector3(0f, 0.2f, -0.5f), Quaternion.Identity);
+        grenade.SetBullet(60f, man);
+
+        ((Grenade)grenade).Boom();
+
+        Assert.False(man.isAlive);
+        Assert.Equal(0f, man.damage);
+        Assert.Equal(0, man.kills);
     }
 
     [Fact]

@@ -129,4 +129,34 @@ public sealed class PowerUpTests
             Assert.All(m.Game.players, p => Assert.True(p.freeze));
         }
     }
+
+    [Fact]
+    public void InTheTutorialTheStockIsNeverSpentButAnEmptyOneStillCostsCoins()
+    {
+        using var prefs = new Ragline.Tests.Data.PreferenceScope();
+        Log.ToStandardError = false;
+        Ragline.Game.Game.instance = null;
+        var engine = new Engine(11);
+        GameScenes.Register(engine, TestStickman.Template());
+        engine.LoadScene(GameScenes.Tutorial);
+        engine.RunFrame(MatchFixture.Frame);
+        engine.ActiveScene.Find(TutorialScene.NextName)!.GetComponent<Ragline.Platform.Widgets.Button>()!.Click();
+        engine.RunSeconds(Ragline.Game.TutorialController.LockSeconds + 0.1f);
+        engine.ActiveScene.Find(TutorialScene.ToBattleName)!.GetComponent<Ragline.Platform.Widgets.Button>()!.Click();
+        engine.RunSeconds(1f);
+        var c = engine.FindObjectOfType<Ragline.Control.Controller>()!;
+        var tutorial = engine.FindObjectOfType<Ragline.Game.TutorialController>()!;
+        Assert.True(c.canControl);
+
+        c.UseHealthPowerUp();
+        Assert.Equal(PowerUp.DefaultAmount, Catalog(0).Amount);
+        Catalog(1).Amount = 0;
+        PersistenData.Coin = Catalog(1).price + 5;
+        c.UseImmoPowerUp();
+        Assert.Equal(5, PersistenData.Coin);
+        Assert.False(tutorial.players[0].characterHealth!.CanTakeDamage);
+        c.UseFreezePowerUp();
+        Assert.True(tutorial.players[1].freeze);
+        Assert.Equal(PowerUp.DefaultAmount, Catalog(2).Amount);
+    }
 }
