@@ -32,7 +32,7 @@ public static class Maps
             .Ground(0f, -4f, 17f, 2.5f)
             .Ground(-6f, -1f, 4f, 0.6f).Ground(6f, -1f, 4f, 0.6f).Ground(0f, 1.5f, 4.5f, 0.6f)
             .Crate(-2.5f, -4f).Crate(2.5f, -4f)
-            .Spawn(-7.5f, -4f).Spawn(7.5f, -4f).Spawn(-6f, -1f).Spawn(6f, -1f),
+            .Spawn(-6f, -1f).Spawn(6f, -1f).Spawn(-1f, -4f).Spawn(1f, -4f),
 
         // two banks over a saw pit, a second saw running up and down the screen-left edge
         new MapDesign(1, 0, "Sawmill").WithWeather(Rain, Leaves)
@@ -40,7 +40,7 @@ public static class Maps
             .Ground(-5.5f, -1f, 4f, 0.6f).Ground(5.5f, -1f, 4f, 0.6f).Ground(0f, 1.5f, 3f, 0.5f)
             .Saw(0f, -5.2f, 1.2f)
             .MovingSaw(9.6f, -2.4f, 9.6f, 1.6f, 0.7f)
-            .Spawn(-6.5f, -4f).Spawn(6.5f, -4f).Spawn(-3f, -4f).Spawn(3f, -4f),
+            .Spawn(-5.5f, -1f).Spawn(5.5f, -1f).Spawn(-2.5f, -4f).Spawn(2.5f, -4f),
 
         // a walled orchard: planks that give way, a fused crate in the middle
         new MapDesign(2, 0, "Orchard").WithWeather(Rain, Leaves)
@@ -49,7 +49,7 @@ public static class Maps
             .Unstable(-5.5f, -1.8f, 4f).Unstable(5.5f, -1.8f, 4f)
             .Ground(0f, -1.2f, 3.5f, 0.5f)
             .Crate(0f, -4.5f, 8f)
-            .Spawn(-7.5f, -4.5f).Spawn(7.5f, -4.5f).Spawn(-3f, -4.5f).Spawn(3f, -4.5f),
+            .Spawn(-8.4f, -4.5f).Spawn(8.4f, -4.5f).Spawn(-2.6f, -4.5f).Spawn(2.6f, -4.5f),
 
         // ------------------------------------------------ group 1: the ruins
         // towers at both ends, a turret in the vault sweeping the floor
@@ -58,7 +58,7 @@ public static class Maps
             .Wall(9f, -6.5f, -1.5f, 3.4f).Wall(-9f, -6.5f, -1.5f, 3.4f)
             .Ground(-4.5f, -1.5f, 2.5f, 0.5f).Ground(4.5f, -1.5f, 2.5f, 0.5f).Ground(0f, 0.5f, 5f, 0.6f)
             .Laser(0f, 4.6f, -90f, 60f, 35f)
-            .Spawn(-9f, -1.5f).Spawn(9f, -1.5f).Spawn(-4f, -4f).Spawn(4f, -4f),
+            .Spawn(-9f, -1.5f).Spawn(9f, -1.5f).Spawn(-6.5f, -4f).Spawn(6.5f, -4f),
 
         // three islands bridged by crumbling planks, a saw rising and falling over the screen-right bridge
         new MapDesign(4, 1, "Aqueduct").WithWeather(Leaves, Embers)
@@ -66,15 +66,17 @@ public static class Maps
             .Unstable(-3.5f, -3.5f, 3f).Unstable(3.5f, -3.5f, 3f)
             .Ground(-8f, -0.3f, 3f, 0.5f).Ground(8f, -0.3f, 3f, 0.5f)
             .MovingSaw(-3.5f, -0.9f, -3.5f, 2.2f, 0.6f)
-            .Spawn(-8.5f, -3.5f).Spawn(8.5f, -3.5f).Spawn(-1f, -4.5f).Spawn(1f, -4.5f),
+            .Spawn(-5.7f, -3.5f).Spawn(5.7f, -3.5f).Spawn(-1f, -4.5f).Spawn(1f, -4.5f),
 
         // ------------------------------------------------ group 2: the city
-        // rooftops of three heights round a turret that turns all the way round
+        // rooftops of three heights joined by walkways, round a turret that turns all the way round
         new MapDesign(5, 2, "Rooftops").WithWeather(Rain, Snow)
-            .Wall(-7.6f, -6.5f, -2.5f, 5f).Wall(0f, -6.5f, -4f, 4.5f).Wall(7.6f, -6.5f, -1.5f, 5f)
-            .Ground(-7.6f, 0.8f, 3f, 0.5f)
+            .Wall(-7.75f, -6.5f, -2.5f, 5.9f).Wall(0f, -6.5f, -4f, 6f).Wall(7.75f, -6.5f, -1.5f, 5.9f)
+            // steel walkways across the gaps at the low roof's height
+            .Ground(-3.9f, -4f, 1.8f, 0.4f).Ground(3.9f, -4f, 1.8f, 0.4f)
+            .Ground(-8.6f, 0.8f, 3f, 0.5f)
             .Laser(0f, 2.4f, 0f, 0f, 45f, fullCircle: true)
-            .Spawn(-8.5f, -2.5f).Spawn(-6f, -2.5f).Spawn(6f, -1.5f).Spawn(8.5f, -1.5f),
+            .Spawn(-6.3f, -2.5f).Spawn(6.2f, -1.5f).Spawn(0f, -4f).Spawn(8.8f, -1.5f),
 
         // a building site: girders, a live rail in the middle of the floor, saws running up the walls above head height
         new MapDesign(6, 2, "Construction").WithWeather(Rain, Snow)
@@ -82,7 +84,7 @@ public static class Maps
             .Hurting(0f, -4.1f, 2.5f, 10f, 0.4f)
             .Ground(-5.5f, -1.5f, 4.5f, 0.45f).Ground(5.5f, -1.5f, 4.5f, 0.45f).Ground(0f, 1.2f, 4f, 0.45f)
             .MovingSaw(9.7f, -1.4f, 9.7f, 2.2f, 0.8f).MovingSaw(-9.7f, 2.2f, -9.7f, -1.4f, 0.8f)
-            .Spawn(-7f, -4.5f).Spawn(7f, -4.5f).Spawn(-4f, -4.5f).Spawn(4f, -4.5f),
+            .Spawn(-5.5f, -1.5f).Spawn(5.5f, -1.5f).Spawn(-2.6f, -4.5f).Spawn(2.6f, -4.5f),
 
         // ------------------------------------------------ group 3: the desert
         // dunes round a spiked pit; a crate near the pit's edge
@@ -91,7 +93,7 @@ public static class Maps
             .Ground(0f, -5.8f, 5f, 1f).Hurting(0f, -5.45f, 5f, 10f)
             .Ground(0f, -0.8f, 3f, 0.5f).Ground(-7.8f, -0.8f, 3f, 0.5f)
             .Crate(-3.3f, -3.8f)
-            .Spawn(-8.5f, -3.8f).Spawn(8.5f, -3.8f).Spawn(-5f, -3.8f).Spawn(5f, -3.8f),
+            .Spawn(-5f, -3.8f).Spawn(8.5f, -3.8f).Spawn(-9.8f, -3.8f).Spawn(5f, -3.8f),
 
         // a walled temple: low pillars, a gallery, a turret sweeping from the vault, two fused crates
         new MapDesign(8, 3, "Temple").WithWeather(Sand, Embers)
@@ -116,7 +118,7 @@ public static class Maps
             .Ground(-7.8f, -3.5f, 5.6f, 3f).Ground(0f, -2.5f, 4f, 3.5f).Ground(7.8f, -3.5f, 5.6f, 3f)
             .Saw(-3.5f, -5.4f, 1f).Saw(3.5f, -5.4f, 1f)
             .Ground(-7.8f, -0.3f, 3f, 0.5f).Ground(7.8f, -0.3f, 3f, 0.5f)
-            .Spawn(-9f, -3.5f).Spawn(-6.5f, -3.5f).Spawn(6.5f, -3.5f).Spawn(9f, -3.5f),
+            .Spawn(-5.6f, -3.5f).Spawn(5.6f, -3.5f).Spawn(-9.9f, -3.5f).Spawn(9.9f, -3.5f),
 
         // a mountain pass: crumbling ledges over a spiked gully
         new MapDesign(11, 4, "Pass").WithWeather(Snow)
@@ -124,7 +126,7 @@ public static class Maps
             .Ground(0f, -5.6f, 4f, 1f).Hurting(0f, -5.25f, 4f, 10f)
             .Unstable(0f, -2.2f, 3f)
             .Unstable(-6f, -1f, 3f).Ground(6f, -1f, 3f, 0.5f)
-            .Spawn(-9f, -4f).Spawn(9f, -4f).Spawn(-5f, -4f).Spawn(5f, -4f),
+            .Spawn(-9f, -4f).Spawn(9f, -4f).Spawn(-3.3f, -4f).Spawn(3.3f, -4f),
     };
 
     /// <summary>Every map template, in id order.</summary>

@@ -24,6 +24,9 @@ public sealed class MapTests
         return data;
     }
 
+    /// <summary>How far above its root the real stickman reaches when it stands, with a margin for the head.</summary>
+    private const float StandingHeight = 2.2f;
+
     private static MapDesign Design(int id) => Maps.Designs.First(d => d.Id == id);
 
     /// <summary>The map built in a bare engine with the game's layers, its colliders registered.</summary>
@@ -52,6 +55,9 @@ public sealed class MapTests
             var ground = hit.Collider.Owner;
             Assert.True(ground.GetComponent<UnstablePlatf>() == null && ground.GetComponent<TouchMeAndTakeDamage>() == null
                 && ground.GetComponent<BombCrate>() == null, $"{design.Name}: {point.Name} stands on {ground.Name}");
+            // the stickman is built standing at its spawn point: nothing may cut through where its body will be
+            Assert.False(engine.Physics.Raycast(at, Vector3.UnitY, StandingHeight, out var above),
+                $"{design.Name}: {point.Name} has {above.Collider?.Owner.Name} over it, {above.Distance:0.00} up");
             foreach (var saw in design.Saws)
             {
                 float d = DistanceToSegment(new Vector2(at.Z, at.Y), saw.From, saw.To);
