@@ -18,6 +18,11 @@ public sealed class SoakCensus
     public int BaselineMatch { get; }
 
     public EngineCensus? Baseline { get; private set; }
+
+    /// <summary>Menu frames each census waited for the match's leftovers.</summary>
+    public int BaselineMenuFrames { get; private set; }
+    public int FinalMenuFrames { get; private set; }
+
     public EngineCensus? Final { get; private set; }
 
     /// <summary>
@@ -31,8 +36,8 @@ public sealed class SoakCensus
         if (!baselineDue && !finalDue) return true;
         if (engine.PendingDestroyCount > 0 && menuFrames < SettleFrames) return false;
         var census = engine.TakeCensus();
-        if (baselineDue) Baseline = census;
-        else Final = census;
+        if (baselineDue) { Baseline = census; BaselineMenuFrames = menuFrames; }
+        else { Final = census; FinalMenuFrames = menuFrames; }
         return true;
     }
 
@@ -42,8 +47,8 @@ public sealed class SoakCensus
         if (Final is not { } final) return;
         if (Baseline is { } baseline)
         {
-            Log.Info($"autoplay census after match {BaselineMatch}: {baseline}");
-            Log.Info($"autoplay census after match {played}: {final}");
+            Log.Info($"autoplay census after match {BaselineMatch} ({BaselineMenuFrames} menu frames): {baseline}");
+            Log.Info($"autoplay census after match {played} ({FinalMenuFrames} menu frames): {final}");
             Log.Info($"autoplay growth from match {BaselineMatch} to {played}: {final.GrowthSince(baseline)}");
         }
         else Log.Info($"autoplay census after match {played}: {final}");

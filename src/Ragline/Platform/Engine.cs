@@ -631,7 +631,10 @@ public sealed class Engine
         foreach (var scene in loadedScenes)
             foreach (var root in scene.Roots)
                 root.Visit(CountObject);
-        return new EngineCensus(GC.GetTotalMemory(false), objects, components.Count, Physics.BodyCount, Sequences.Count, DelayedCalls.Count);
+        long resident;
+        using (var self = System.Diagnostics.Process.GetCurrentProcess()) resident = self.WorkingSet64;
+        return new EngineCensus(GC.GetTotalMemory(false), objects, components.Count, Physics.BodyCount, Sequences.Count, DelayedCalls.Count,
+            GC.GetGCMemoryInfo().TotalCommittedBytes, Physics.UnmanagedBytes, resident);
 
         void CountObject(SceneObject _) => objects++;
     }

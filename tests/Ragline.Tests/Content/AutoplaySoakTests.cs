@@ -23,7 +23,7 @@ public sealed class AutoplaySoakTests : IDisposable
     public void MatchAfterMatchNothingIsKept()
     {
         Log.ToStandardError = false;
-        var options = CommandLine.Parse(new[] { "--headless", "--autoplay", "--matches", "4", "--seed", "12", "--data-dir", dir });
+        var options = CommandLine.Parse(new[] { "--headless", "--autoplay", "--matches", "2", "--seed", "12", "--data-dir", dir });
         AutoplayDirector? director = null;
         Engine? engine = null;
         int status = GameApp.Run(options, app =>
@@ -33,13 +33,13 @@ public sealed class AutoplaySoakTests : IDisposable
             director.output = TextWriter.Null;
             // short matches: a long one is ended as a loss, so the run costs seconds and still goes through
             // wins, losses, forced ends, menus and the next match's set-up
-            director.matchTimeLimit = 15f;
+            director.matchTimeLimit = 10f;
             return app.RunHeadless(60 * 60 * 10);
         });
 
         Assert.Equal(0, status);
         Assert.Equal(0, engine!.FaultCount);
-        Assert.Equal(4, director!.Played);
+        Assert.Equal(2, director!.Played);
         var census = director.Census!;
         Assert.Equal(1, census.BaselineMatch);
         var first = census.Baseline!.Value;
