@@ -330,3 +330,44 @@ public sealed class CrossPromotionIconTests
         }
     }
 }
+
+public sealed class ResultScreenShareTests
+{
+    [Fact]
+    public void TheResultScreensShareAndRateButtonsReachTheRealServices()
+    {
+        var screen = new FakeScreen();
+        using var analytics = new AnalyticsFixture();
+        ServiceSettings.Current = analytics.Settings with
+        {
+            TempFolder = Path.Combine(analytics.Dir, "tmp"),
+            StoreWebPagePrefix = "https://store.example/app/",
+        };
+        PlatformServices.Capture = screen;
+        PlatformServices.Share = screen;
+        PlatformServices.Opener = screen;
+        PlatformServices.Analytics = analytics.Sdk;
+        try
+        {
+            using var m = new Ragline.Tests.Game.MatchFixture();
+            m.StartFighting();
+            m.Game.ingameUI!.ShowPostGame(0, true);
+            m.Engine.RunFrame(Ragline.Tests.Game.MatchFixture.Frame);
+            m.Click(Ragline.Content.HudScreens.ShareName);
+            m.Engine.RunFrame(Ragline.Tests.Game.MatchFixture.Frame);
+            Assert.Equal(Path.Combine(analytics.Dir, "tmp", ShareManager.SharedFileName), screen.Shares.Single().Path);
+            Assert.True(File.Exists(screen.Shares[0].Path));
+            m.Click(Ragline.Content.HudScreens.RateName);
+            Assert.Equal(new[] { "https://store.example/app/org.ragline.game" }, screen.Opened);
+            Assert.Single(analytics.Events(), e => e.Name == "player_share_game");
+        }
+        finally
+        {
+            ServiceSettings.Current = null;
+            PlatformServices.Capture = null;
+            PlatformServices.Share = null;
+            PlatformServices.Opener = null;
+            PlatformServices.Analytics = null;
+        }
+    }
+}
