@@ -43,10 +43,16 @@ public sealed class ProjectilePool : Component
         return found;
     }
 
-    protected internal override void Awake()
+    protected internal override void Awake() => ConfigureParkedLayer(Engine.Physics);
+
+    /// <summary>
+    /// Makes the parked layer collide with nothing. Scenes do it when they are built: changing a layer rule drops
+    /// every body's contacts for a step, which a pool made at the first shot would do in the middle of a fight.
+    /// </summary>
+    public static void ConfigureParkedLayer(Ragline.Platform.Physics.PhysicsWorld physics)
     {
-        var physics = Engine.Physics;
-        for (int b = 0; b < 32; b++) physics.SetLayerCollision(ParkedLayer, b, false);
+        for (int b = 0; b < 32; b++)
+            if (physics.GetLayerCollision(ParkedLayer, b)) physics.SetLayerCollision(ParkedLayer, b, false);
     }
 
     /// <summary>A projectile of <paramref name="template"/> at a pose, ready for its launch.</summary>
