@@ -94,6 +94,30 @@ public sealed class ProjectilePool : Component
         stack.Push(shot);
     }
 
+    /// <summary>
+    /// Removes every projectile of the pool, parked or in flight: a match (or the menu) starts with none kept from
+    /// the last, and the pool fills again with as many as the new fight has in flight at once.
+    /// </summary>
+    public void Clear()
+    {
+        foreach (var stack in parked.Values)
+        {
+            foreach (var b in stack)
+                if (b.Exists()) Engine.Destroy(b.Owner);
+            stack.Clear();
+        }
+        var live = Engine.FindObjectsOfType<Bullet>(true);
+        foreach (var b in live)
+            if (b.pool == this) Engine.Destroy(b.Owner);
+    }
+
+    /// <summary>Clears the pool of the engine's active scene, when it has one.</summary>
+    public static void ClearIn(Engine engine)
+    {
+        var pool = engine.FindObjectOfType<ProjectilePool>(true);
+        if (pool.Exists()) pool.Clear();
+    }
+
     /// <summary>Ends every projectile in flight; they wait parked for the next shots.</summary>
     public void ReleaseAll()
     {
