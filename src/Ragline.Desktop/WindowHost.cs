@@ -129,7 +129,8 @@ internal sealed class WindowHost
             if (placed) placement.Store(Preferences.Store);
             if (frame > 0)
                 Log.Info($"{frame} frames, {workSeconds * 1000.0 / frame:0.00} ms of work per frame, of which {renderer.DrawSeconds * 1000.0 / frame:0.00} ms drawing ({renderer.DrawAllocatedBytes} bytes allocated by drawing)"
-                    + (frame > 1 ? $", {(frame - 1) / shown.Elapsed.TotalSeconds:0.0} frames shown per second after the first" : ""));
+                    + (frame > 1 ? $", {(frame - 1) / shown.Elapsed.TotalSeconds:0.0} frames shown per second after the first" : "")
+                    + $", peak memory {Process.GetCurrentProcess().PeakWorkingSet64 >> 20} MB");
             engine.Draw = null;
             PlatformServices.Capture = null;
             PlatformServices.Clipboard = null;

@@ -57,9 +57,21 @@ public static class GameScenes
         AdScreens.Build(engine);
     }
 
+    /// <summary>The icon of another game on the menu, when the build names one to promote.</summary>
+    private static void AddCrossPromotion(SceneObject? menu)
+    {
+        string? link = ServiceSettings.Current?.CrossPromotionUrl;
+        if (menu == null || string.IsNullOrEmpty(link)) return;
+        var icon = ScreenStyle.IconButton(menu, "CrossPromotion", 570f, -290f, 96f, "icon_missions", null, 12);
+        var promotion = icon.Owner.AddComponent<CrossPromotion>();
+        promotion.AndroidLink = link;
+        icon.OnClick.Add(promotion.ClickIcon);
+    }
+
     /// <summary>
-    /// The service components (analytics), on an object that every scene brings and that is kept alive from
-    /// the first scene on: the copies of later scenes remove themselves, so the services start once per launch.
+    /// The service components (analytics, share and rate, the social start-up, developer screenshots), on an
+    /// object that every scene brings and that is kept alive from the first scene on: the copies of later
+    /// scenes remove themselves, so the services start once per launch.
     /// </summary>
     public static SceneObject BuildPlatformServices()
     {
@@ -162,6 +174,7 @@ public static class GameScenes
         game.weather = weather;
         game.explodingBox = CombatContent.BombCrate;
         ui.Menu.game = game;
+        AddCrossPromotion(ui.Menu.Panel);
         ui.Hud.game = game;
         visual.game = game;
         visual.topPanel = new[] { ui.Options.Panel!, ui.Shop.Panel!, ui.Missions.Panel!, ui.DailyReward.Panel! };

@@ -125,10 +125,10 @@ public static class TutorialScene
         var hints = Hints();
         tutorial.HintToShow = new SceneObject[hints.Length];
         for (int i = 0; i < hints.Length; i++)
-            tutorial.HintToShow[i] = Hint(second, i, 112f - i * 68f, hints[i].Icon, hints[i].Caption, hints[i].Detail);
+            tutorial.HintToShow[i] = Hint(second, i, 118f - i * 58f, hints[i].Icon, hints[i].Caption, hints[i].Detail);
 
         // the caption changes every second: the tutorial sets it through the string table itself
-        var toBattle = ScreenStyle.Button(second, ToBattleName, 0f, -176f, 320f, 80f, "To Battle", tutorial.ToBattle, ButtonKind.Primary,
+        var toBattle = ScreenStyle.Button(second, ToBattleName, 0f, -184f, 320f, 72f, "To Battle", tutorial.ToBattle, ButtonKind.Primary,
             DialogDepth + 2, translate: false);
         tutorial.toBattleButton = toBattle.GetComponent<UISprite>();
         tutorial.lbToBattle = toBattle.Owner.FindChild("Caption")?.GetComponent<Label>();
@@ -142,7 +142,7 @@ public static class TutorialScene
         pop.From = new Vector3(0.2f, 0.2f, 1f);
         pop.To = Vector3.One;
         pop.Duration = 0.25f;
-        ScreenStyle.Icon(row, "Icon", -380f, 0f, 58f, icon, DialogDepth + 2);
+        ScreenStyle.Icon(row, "Icon", -380f, 0f, 52f, icon, DialogDepth + 2);
         ScreenStyle.TextLeft(row, "Caption", -330f, 14f, caption, ScreenStyle.BodySize, ScreenStyle.Accent, DialogDepth + 2);
         var text = ScreenStyle.TextLeft(row, "Detail", -330f, -16f, detail, ScreenStyle.SmallSize, ScreenStyle.TextDim, DialogDepth + 2, translate: false);
         text.Width = 740f;
@@ -170,6 +170,9 @@ public static class TutorialScene
                 Texts.Format("hold {0} or the left mouse button  ·  pad X or right trigger  ·  the attack button", Key(KeyAction.Attack))),
             (ControlPanel.DropSprite, "Weapons",
                 Texts.Format("walk into one to pick it up  ·  drop it with {0}, pad B or the drop button", Key(KeyAction.Drop))),
+            (ControlPanel.PowerUpSprites[0], "Power-ups",
+                Texts.Format("{0} / {1} / {2}  ·  the pad's shoulder buttons  ·  the buttons below: heal, immortality, freeze",
+                    Key(KeyAction.Heal), Key(KeyAction.Immortal), Key(KeyAction.Freeze))),
         };
     }
 

@@ -3,6 +3,7 @@ using Ragline.Character;
 using Ragline.Control;
 using Ragline.Data;
 using Ragline.Platform;
+using Ragline.Platform.Physics;
 using Ragline.Platform.Rendering;
 
 namespace Ragline.Game;
@@ -130,6 +131,10 @@ internal sealed class ArenaSetup
         }
     }
 
+    /// <summary>The feet of a stickman start this far above the surface under its spawn point.</summary>
+    public const float FootClearance = 0.05f;
+
+    /// <summary>Puts each stickman on its spawn point of the map in play (see <see cref="StartPosition"/>).</summary>
     public void PlacePlayersOnSpawns()
     {
         if (!playingMap.Exists()) return;
@@ -137,9 +142,43 @@ internal sealed class ArenaSetup
         {
             var p = players[i];
             var point = playingMap.spawnPosition[i];
-            if (p.Exists() && point.Exists()) p.Owner.Position = point.Position;
+            if (p.Exists() && point.Exists()) p.Owner.Position = StartPosition(playingMap, point, p, Vector3.Zero);
         }
     }
+
+    /// <summary>
+    /// Where a stickman's root goes for <paramref name="point"/> of <paramref name="map"/>, once the map has moved
+    /// by <paramref name="mapShift"/>: standing on the highest surface of the map below the point, its feet
+    /// <see cref="FootClearance"/> above it, so the figure neither starts with its head inside a low platform
+    /// over the point nor with its legs inside the ground. Over no surface (a pit) its main body is put on the
+    /// point itself.
+    /// </summary>
+    public static Vector3 StartPosition(Map map, SceneObject point, CharacterInformation stickman, Vector3 mapShift)
+    {
+        var at = point.Position + mapShift;
+        float? surface = SurfaceBelow(map, point.Position);
+        if (surface is float top) return new Vector3(at.X, top + mapShift.Y + FootClearance, at.Z);
+        return at - MainBodyOffset(stickman);
+    }
+
+    // the top of the highest ground block of the map whose span holds the point's z and which is not above it
+    private static float? SurfaceBelow(Map map, Vector3 point)
+    {
+        float? best = null;
+        foreach (var box in map.Owner.GetComponentsInChildren<BoxCollider>(true))
+        {
+            if (box.Owner.Tag != "Ground") continue;
+            var center = box.Owner.TransformPoint(box.Center);
+            var half = Vector3.Abs(box.Size * box.Owner.LossyScale) * 0.5f;
+            if (MathF.Abs(point.Z - center.Z) > half.Z) continue;
+            float top = center.Y + half.Y;
+            if (top > point.Y) continue;
+            if (best == null || top > best) best = top;
+        }
+        return best;
+    }
+
+    private static Vector3 MainBodyOffset(CharacterInformation p) => p.mainRig.Exists() ? p.mainRig.Owner.LocalPosition : Vector3.Zero;
 
     /// <summary>Slides the new map in from <see cref="Game.MapSlideStart"/> to <see cref="Game.MapRest"/>.</summary>
     public void SlideMapIn()
@@ -161,8 +200,8 @@ internal sealed class ArenaSetup
         }
     }
 
-    // the map is still at its slide start when the stickmen set off: each is aimed at where its spawn point
-    // will be once the map rests, or they would all land beside the arena
+    // the map is still at its slide start when the stickmen set off: each is aimed at where its start will be
+    // once the map rests, or they would all land beside the arena
     public void SlidePlayersToSpawns()
     {
         if (!playingMap.Exists()) return;
@@ -172,8 +211,7 @@ internal sealed class ArenaSetup
             var p = players[i];
             var point = playingMap.spawnPosition[i];
             if (!p.Exists() || !point.Exists()) continue;
-            var offset = p.mainRig.Exists() ? p.mainRig.Owner.LocalPosition : Vector3.Zero;
-            var target = point.Position + mapShift - offset;
+            var target = StartPosition(playingMap, point, p, mapShift);
             var tween = p.tweener;
             if (tween.Exists())
             {

@@ -158,6 +158,8 @@ public sealed class EventFile : IDisposable
         var fs = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
         try
         {
+            // a FIFO or a device opens (read and write together do not wait for a partner) but is no record
+            if (!fs.CanSeek) throw new IOException("it is not a regular file");
             long cut = CutTornTail(fs);
             if (cut > 0) Log.Warning($"analytics: {Path} ended in a torn line ({cut} bytes), cut off");
             fs.Seek(0, SeekOrigin.End);

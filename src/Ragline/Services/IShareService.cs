@@ -7,8 +7,11 @@ namespace Ragline.Services;
 /// </summary>
 public interface IShareService
 {
-    /// <summary>Captures the screen and hands it to the system's share facility (also reports the share).</summary>
+    /// <summary>Captures the screen and hands it to the system's share facility.</summary>
     void ShareScreenshot();
+
+    /// <summary>The game has a store page to open; the rate offer shows only then.</summary>
+    bool CanRate { get; }
 
     /// <summary>Opens the game's store page, where a player can rate it.</summary>
     void OpenStorePage();

@@ -12,7 +12,7 @@ namespace Ragline.Services;
 /// The result screen calls <see cref="Share"/> and then <c>AnalyticsManager.LogShareGame()</c> itself, and
 /// <see cref="Rate"/> for its rate button; other components find this one by searching the scene.
 /// </summary>
-public sealed class ShareManager : Component
+public sealed class ShareManager : Component, IShareService
 {
     public const string SharedFileName = "shared img.png";
     public const string Subject = "I'm playing this awesome game!";
@@ -90,6 +90,10 @@ public sealed class ShareManager : Component
 
     /// <summary>Opens the game's store page, when there is a web page for it.</summary>
     public void Rate() => Links.Open(url, "rate");
+
+    void IShareService.ShareScreenshot() => Share();
+
+    void IShareService.OpenStorePage() => Rate();
 
     private void ShowNotice(string? text)
     {

@@ -376,11 +376,12 @@ public sealed class IngameUI : GameUI
             x2CoinButton.SetActive(ads.Exists() && ads.IsRewardedReady());
             if (x2CoinButton.GetComponent<Button>() is { } b) b.Interactable = true;
         }
-        bool canShare = Share != null;
+        var share = Share;
+        bool canShare = share != null;
         if (shareButton.Exists()) shareButton.SetActive(canShare);
         if (gridBtnRow.Exists()) gridBtnRow.Reposition();
         if (gridBtn.Exists()) gridBtn.Reposition();
-        if (RateDialog.Exists()) RateDialog.SetActive(PlayerRate != 1 && canShare);
+        if (RateDialog.Exists()) RateDialog.SetActive(PlayerRate != 1 && share != null && share.CanRate);
         foreach (var t in tweenItems)
         {
             if (!t.Exists()) continue;
@@ -453,12 +454,14 @@ public sealed class IngameUI : GameUI
             return;
         }
         share.ShareScreenshot();
+        var analytics = Engine.FindObjectOfType<AnalyticsManager>();
+        if (analytics.Exists()) analytics.LogShareGame();
     }
 
     public void RateNow()
     {
         var share = Share;
-        if (share == null) return;
+        if (share == null || !share.CanRate) return;
         share.OpenStorePage();
         PlayerRate = 1;
         if (RateDialog.Exists()) RateDialog.SetActive(false);

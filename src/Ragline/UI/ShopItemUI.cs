@@ -118,7 +118,6 @@ public sealed class ShopItemUI : GameUI
         currentListing ??= new List<ShopItemPrefab>();
         if (sprShowing.Exists())
         {
-            sprShowing.Width = 200f;
             sprShowing.SpriteName = "bt_select";
             SetTabWidth(sprShowing, 200f);
         }

@@ -99,4 +99,37 @@ public sealed class StickmanEventsTests : IDisposable
         Assert.Equal(new KillReport(victim, victim, DamageCause.Explosion, null), Assert.Single(died));
         Assert.Empty(kills);
     }
+
+    [Fact]
+    public void InAMatchOnlyThePlayersPickUpsAndShotsCountAndBothControllersJumpsAreRaised()
+    {
+        using var m = new MatchFixture(stickman: Ragline.Content.StickmanTemplate.Create());
+        m.StartFighting();
+        m.Engine.RunSeconds(1f);
+        var you = m.Player;
+        var enemy = m.Game.players[1];
+        var jumps = new List<CharacterInformation>();
+        you.Events.Jump += jumps.Add;
+        enemy.Events.Jump += jumps.Add;
+
+        m.Game.SpawnWeapon(1, enemy, Vector3.Zero, true, 0);
+        Assert.Equal(0f, m.Missions(Ragline.Data.MissionType.PickUpWeapon));
+        var weapon = m.Game.SpawnWeapon(1, you, Vector3.Zero, true, 0);
+        Assert.NotNull(weapon);
+        Assert.Equal(1f, m.Missions(Ragline.Data.MissionType.PickUpWeapon));
+        enemy.GetComponent<CharacterFighting>()!.Attack();
+        Assert.Equal(0f, m.Missions(Ragline.Data.MissionType.Shoot));
+        you.GetComponent<CharacterFighting>()!.Attack();
+        Assert.Equal(1f, m.Missions(Ragline.Data.MissionType.Shoot));
+
+        Console.Error.WriteLine($"DBG you g={you.isGrounded} sg={you.sinceGrounded} jt={you.jumpTick} sj={you.sinceJumped} wall={you.wallNormal} can={m.Game.playerController!.canControl}");
+        foreach (var pc in you.groundCheckers) Console.Error.WriteLine($"DBG sensor {pc.Owner.Name} g={pc.isGrounded} at={pc.Owner.Position} en={pc.Enabled} act={pc.Owner.ActiveInHierarchy}");
+        Console.Error.WriteLine($"DBG main {you.mainRig!.Position} head={you.headTransform?.Position} map={m.Game.playingMap!.Owner.Name} checkers={you.groundCheckers.Length} frozen={you.freeze}");
+        Console.Error.WriteLine($"DBG en g={enemy.isGrounded} sg={enemy.sinceGrounded} jt={enemy.jumpTick} sj={enemy.sinceJumped}");
+        m.Game.playerController!.Jump();
+        var ai = enemy.GetComponent<Ragline.Control.AIController>()!;
+        ai.AIJump();
+        ai.AIJump(); // the computer's guard: no second jump within 0.2 s
+        Assert.Equal(new[] { you, enemy }, jumps);
+    }
 }

@@ -303,3 +303,30 @@ public sealed class ShareAndSocialTests : IDisposable
         Assert.Equal((3, 2), (ReadPng(Path.Combine(folder, "image4.png")).W, ReadPng(Path.Combine(folder, "image4.png")).H));
     }
 }
+
+public sealed class CrossPromotionIconTests
+{
+    [Fact]
+    public void TheMenuShowsTheIconOnlyWhenTheBuildNamesAnAddressAndATapOpensIt()
+    {
+        var screen = new FakeScreen();
+        PlatformServices.Opener = screen;
+        try
+        {
+            ServiceSettings.Current = ServiceSettings.ForDataFolder(Path.GetTempPath());
+            using (var plain = new Ragline.Tests.Game.MatchFixture())
+                Assert.Null(plain.Engine.ActiveScene.Find("CrossPromotion"));
+
+            ServiceSettings.Current = ServiceSettings.Current with { CrossPromotionUrl = "https://other.example/game" };
+            using var m = new Ragline.Tests.Game.MatchFixture();
+            var icon = m.Engine.ActiveScene.Find("CrossPromotion")!.GetComponent<Button>()!;
+            icon.Click();
+            Assert.Equal(new[] { "https://other.example/game" }, screen.Opened);
+        }
+        finally
+        {
+            ServiceSettings.Current = null;
+            PlatformServices.Opener = null;
+        }
+    }
+}

@@ -134,6 +134,29 @@ public class MenuAndOptionsTests
         Assert.False(empty.IsPlaying);
     }
 
+    [Fact]
+    public void TheSynthesizedPiecesAreAudibleDistinctAndBarelyClip()
+    {
+        var clips = MusicSynth.Clips;
+        Assert.True(clips.Length >= 3);
+        Assert.Equal(clips.Length, clips.Select(c => c.Name).Distinct().Count());
+        foreach (var c in clips)
+        {
+            Assert.InRange(c.Length, 10f, 30f);
+            double sum = 0;
+            int clipped = 0;
+            foreach (short v in c.Samples)
+            {
+                sum += (double)v * v;
+                if (Math.Abs((int)v) >= 30000) clipped++;
+            }
+            double rms = Math.Sqrt(sum / c.Samples.Length);
+            Assert.InRange(rms, 2000, 15000);
+            Assert.True(clipped < c.Samples.Length / 1000, $"{c.Name}: {clipped} clipped samples");
+            Assert.Equal(0, c.Samples[0]);                                  // starts from silence: no click
+        }
+    }
+
     // ------------------------------------------------------------ keys
 
     [Fact]

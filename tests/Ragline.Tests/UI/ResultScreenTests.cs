@@ -111,6 +111,7 @@ public sealed class ResultScreenTests
     private sealed class FakeShare : Ragline.Platform.Component, IShareService
     {
         public int shares, rates;
+        public bool CanRate => true;
         public void ShareScreenshot() => shares++;
         public void OpenStorePage() => rates++;
     }
@@ -118,28 +119,28 @@ public sealed class ResultScreenTests
     [Fact]
     public void ShareAndRateShowOnlyWithAShareServiceAndRateOnlyUntilFollowed()
     {
-        using (var m = ResultOf(win: true, adFill: 0.0))
-        {
-            Assert.False(m.Game.ingameUI!.shareButton!.ActiveSelf);
-            Assert.False(m.Game.ingameUI.RateDialog!.ActiveSelf);
-        }
-        using (var m = new MatchFixture())
-        {
-            var obj = new SceneObject("Share");
-            var share = obj.AddComponent<FakeShare>();
-            m.Engine.ActiveScene.Add(obj);
-            m.StartFighting();
-            var ui = m.Game.ingameUI!;
-            ui.ShowPostGame(0, true);
-            Assert.True(ui.shareButton!.ActiveSelf);
-            Assert.True(ui.RateDialog!.ActiveSelf);
-            m.Click(HudScreens.ShareName);
-            m.Click(HudScreens.RateName);
-            Assert.Equal((1, 1), (share.shares, share.rates));
-            Assert.Equal(1, ui.PlayerRate);
-            ui.ShowPostGame(0, false);
-            Assert.False(ui.RateDialog.ActiveSelf);
-        }
+        using var m = new MatchFixture();
+        m.StartFighting();
+        var ui = m.Game.ingameUI!;
+        // the scene's own service is taken away, then a stand-in that counts the calls is put in
+        foreach (var s in m.Engine.FindObjectsOfType<ShareManager>(true)) m.Engine.Destroy(s.Owner);
+        m.Engine.RunFrame(MatchFixture.Frame);
+        ui.ShowPostGame(0, true);
+        Assert.False(ui.shareButton!.ActiveSelf);
+        Assert.False(ui.RateDialog!.ActiveSelf);
+
+        var obj = new SceneObject("Share");
+        var share = obj.AddComponent<FakeShare>();
+        m.Engine.ActiveScene.Add(obj);
+        ui.ShowPostGame(0, true);
+        Assert.True(ui.shareButton.ActiveSelf);
+        Assert.True(ui.RateDialog.ActiveSelf);
+        m.Click(HudScreens.ShareName);
+        m.Click(HudScreens.RateName);
+        Assert.Equal((1, 1), (share.shares, share.rates));
+        Assert.Equal(1, ui.PlayerRate);
+        ui.ShowPostGame(0, false);
+        Assert.False(ui.RateDialog.ActiveSelf);
     }
 
     [Fact]

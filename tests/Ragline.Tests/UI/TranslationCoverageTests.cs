@@ -38,6 +38,12 @@ public class TranslationCoverageTests
                 keys.Add(p.itemName);
                 keys.Add(p.desc);
             }
+            foreach (var scene in new[] { GameScenes.Tutorial, GameScenes.Loader })
+            {
+                m.Engine.LoadScene(scene);
+                m.Engine.RunFrames(2);
+                foreach (var t in m.Engine.FindObjectsOfType<LocalizedText>(includeInactive: true)) keys.Add(t.Key);
+            }
         }
         foreach (var a in KeyBindings.Actions) keys.Add(KeyBindings.Caption(a));
         foreach (var mode in Enum.GetValues<OnScreenControlsMode>()) keys.Add(ControlsOption.Caption(mode));
@@ -51,6 +57,8 @@ public class TranslationCoverageTests
     {
         var translated = new HashSet<string>(LanguageTables.Keys, StringComparer.Ordinal);
         var missing = GameTexts().Where(k => !translated.Contains(k)).ToList();
-        Assert.True(missing.Count == 0, "untranslated: " + string.Join(" | ", missing.Select(k => k.Replace("\n", "\\n"))));
+        Assert.True(missing.Count == 0,
+            "texts without a translation (add a row for each to src/Ragline/Content/LanguageTables.cs): "
+            + string.Join(" | ", missing.Select(k => k.Replace("\n", "\\n"))));
     }
 }
