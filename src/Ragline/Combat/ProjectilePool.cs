@@ -43,10 +43,16 @@ public sealed class ProjectilePool : Component
         return found;
     }
 
-    protected internal override void Awake()
+    protected internal override void Awake() => ConfigureParkedLayer(Engine.Physics);
+
+    /// <summary>
+    /// Makes the parked layer collide with nothing. Scenes do it when they are built: changing a layer rule drops
+    /// every body's contacts for a step, which a pool made at the first shot would do in the middle of a fight.
+    /// </summary>
+    public static void ConfigureParkedLayer(Ragline.Platform.Physics.PhysicsWorld physics)
     {
-        var physics = Engine.Physics;
-        for (int b = 0; b < 32; b++) physics.SetLayerCollision(ParkedLayer, b, false);
+        for (int b = 0; b < 32; b++)
+            if (physics.GetLayerCollision(ParkedLayer, b)) physics.SetLayerCollision(ParkedLayer, b, false);
     }
 
     /// <summary>A projectile of <paramref name="template"/> at a pose, ready for its launch.</summary>
@@ -86,6 +92,30 @@ public sealed class ProjectilePool : Component
             parked[shot.template] = stack;
         }
         stack.Push(shot);
+    }
+
+    /// <summary>
+    /// Removes every projectile of the pool, parked or in flight: a match (or the menu) starts with none kept from
+    /// the last, and the pool fills again with as many as the new fight has in flight at once.
+    /// </summary>
+    public void Clear()
+    {
+        foreach (var stack in parked.Values)
+        {
+            foreach (var b in stack)
+                if (b.Exists()) Engine.Destroy(b.Owner);
+            stack.Clear();
+        }
+        var live = Engine.FindObjectsOfType<Bullet>(true);
+        foreach (var b in live)
+            if (b.pool == this) Engine.Destroy(b.Owner);
+    }
+
+    /// <summary>Clears the pool of the engine's active scene, when it has one.</summary>
+    public static void ClearIn(Engine engine)
+    {
+        var pool = engine.FindObjectOfType<ProjectilePool>(true);
+        if (pool.Exists()) pool.Clear();
     }
 
     /// <summary>Ends every projectile in flight; they wait parked for the next shots.</summary>

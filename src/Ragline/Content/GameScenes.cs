@@ -104,6 +104,7 @@ public static class GameScenes
             physics.SetLayerCollision(a, BoundaryLayer, true);
             for (int b = FirstStickmanLayer; b <= LastStickmanLayer; b++) physics.SetLayerCollision(a, b, a != b);
         }
+        Combat.ProjectilePool.ConfigureParkedLayer(physics);
     }
 
     private static IEnumerable<float> BuildGameplay(Scene scene, Template<CharacterInformation> stickman, Template<Map>[] maps)

@@ -190,6 +190,8 @@ public sealed class Game : Component
         arena.DestroyStickmen();
         drops.DestroyWeapons();
         drops.DestroyBoxes();
+        // shots kept for reuse belong to the match that fired them
+        ProjectilePool.ClearIn(Engine);
         arena.DestroyMap();
         if (weather.Exists()) weather.Clear();
     }

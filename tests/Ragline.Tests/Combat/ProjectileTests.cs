@@ -108,6 +108,28 @@ public class ProjectileTests
     }
 
     [Fact]
+    public void ANewMatchKeepsNoProjectilesOfTheLast()
+    {
+        var range = new CombatRange();
+        var pool = ProjectilePool.For(range.Engine);
+        var first = range.Fire(Vector3.Zero, Vector3.UnitY);
+        var second = range.Fire(Vector3.Zero, Vector3.UnitY);
+        range.Run(CombatContent.BulletLifetime + 0.1f);
+        // one of the two flies again, the other waits parked
+        var again = range.Fire(Vector3.Zero, Vector3.UnitY);
+        Assert.Equal(2, pool.CloneCount);
+
+        ProjectilePool.ClearIn(range.Engine);
+        range.Engine.RunFrame(1f / 60f);
+
+        Assert.True(first.Owner.Destroyed);
+        Assert.True(second.Owner.Destroyed);
+        Assert.True(again.Owner.Destroyed);
+        range.Fire(Vector3.Zero, Vector3.UnitY);
+        Assert.Equal(3, pool.CloneCount);
+    }
+
+    [Fact]
     public void SteadyFiringBuildsNoNewProjectiles()
     {
         var range = new CombatRange();
