@@ -63,6 +63,10 @@ internal sealed class WindowHost
         var audio = RaylibAudioOutput.Open();
         var textures = new SpriteTextures();
         var fonts = new FontSet();
+        // drawing the art left tens of megabytes of pictures already uploaded; give them back before play
+        // rather than carrying them as the process's high-water mark
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var renderer = new FrameRenderer(engine, textures, fonts);
         var input = new DesktopInput();
         engine.Audio = audio;

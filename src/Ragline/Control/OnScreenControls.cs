@@ -127,6 +127,13 @@ public sealed class OnScreenControls : Component
         hint.Color = new Vector4(1f, 1f, 1f, 0.9f);
         hint.OutlineColor = Colors.FromBytes(8, 10, 20, 230);
         hint.Depth = 12;
+        // a dark strip behind the line, so it reads on snow and sky alike
+        var back = new SceneObject("Back", hintObj).AddComponent<UISprite>();
+        back.SpriteName = "bar";
+        back.Width = 800f;
+        back.Height = 34f;
+        back.Color = Colors.FromBytes(8, 10, 20, 150);
+        back.Depth = 11;
         hintObj.SetActive(false);
         c.keysHint = hint;
         return c;
