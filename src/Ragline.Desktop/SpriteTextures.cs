@@ -20,30 +20,68 @@ internal sealed class SpriteTextures : IDisposable
 {
     private readonly Dictionary<string, SpriteTexture> cache = new(StringComparer.Ordinal);
     private Texture2D white;
+    private Texture2D stroke;
 
-    public SpriteTextures()
+    /// <summary>Side of the stroke disc in texture pixels; its rim is one texel of falling alpha.</summary>
+    public const int StrokeSize = 64;
+
+    /// <summary>
+    /// The standard set being drawn on the thread pool, started before the window opens so the drawing
+    /// overlaps the window's and the fonts' set-up. A few pictures wait for upload at a time; the rest of
+    /// the drawing waits for room.
+    /// </summary>
+    public sealed class Pending
+    {
+        internal readonly BlockingCollection<(string Name, Drawn Drawn)> Ready = new(boundedCapacity: DrawingThreads * 2);
+        internal readonly Task Drawing;
+
+        internal Pending()
+        {
+            Drawing = Task.Run(() =>
+            {
+                try
+                {
+                    Parallel.ForEach(SpriteArt.StandardNames, new ParallelOptions { MaxDegreeOfParallelism = DrawingThreads },
+                        name => Ready.Add((name, Draw(name))));
+                }
+                finally
+                {
+                    Ready.CompleteAdding();
+                }
+            });
+        }
+    }
+
+    /// <summary>Bytes of drawn pictures let go between two full collections while the standard set is uploaded.</summary>
+    private const long GarbageBetweenCollections = 16L << 20;
+
+    /// <summary>Starts drawing the standard set; no GL is needed until <see cref="SpriteTextures(Pending)"/>.</summary>
+    public static Pending Begin() => new();
+
+    /// <summary>Uploads the standard set as each picture is drawn; call on the window's thread.</summary>
+    public SpriteTextures(Pending pending)
     {
         var flat = UiArt.Flat();
         white = Upload(flat.Width, flat.Height, Prepare(flat), levels: 1);
+        var disc = StrokeDisc();
+        stroke = Upload(StrokeSize, StrokeSize, WithMipmaps(disc, StrokeSize, StrokeSize, out int strokeLevels), strokeLevels);
         // each picture is uploaded as soon as it is drawn and then let go, so the pictures in memory at once
         // are the few being drawn, not the whole set
-        var names = SpriteArt.StandardNames;
-        using var ready = new BlockingCollection<(string Name, Drawn Drawn)>();
-        var drawing = Task.Run(() =>
+        long garbage = 0;
+        foreach (var (name, drawn) in pending.Ready.GetConsumingEnumerable())
         {
-            try
-            {
-                Parallel.ForEach(names, new ParallelOptions { MaxDegreeOfParallelism = DrawingThreads },
-                    name => ready.Add((name, Draw(name))));
-            }
-            finally
-            {
-                ready.CompleteAdding();
-            }
-        });
-        foreach (var (name, drawn) in ready.GetConsumingEnumerable())
             if (!cache.ContainsKey(name)) Store(name, drawn);
-        drawing.Wait();
+            // each picture leaves large arrays behind, which only a full collection takes back; left to the
+            // collector's own pace they were tens of megabytes at the process's high-water mark
+            garbage += 2L * (drawn.Pixels?.Length ?? 0);
+            if (garbage > GarbageBetweenCollections)
+            {
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+                garbage = 0;
+            }
+        }
+        pending.Drawing.Wait();
+        pending.Ready.Dispose();
     }
 
     /// <summary>
@@ -53,10 +91,33 @@ internal sealed class SpriteTextures : IDisposable
     private static readonly int DrawingThreads = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
 
     /// <summary>A sprite drawn and made ready for upload, off the main thread (the drawing itself let go); or why it could not be.</summary>
-    private readonly record struct Drawn(int Width, int Height, int Border, byte[]? Pixels, int Levels, string? Error);
+    internal readonly record struct Drawn(int Width, int Height, int Border, byte[]? Pixels, int Levels, string? Error);
 
     /// <summary>A one-colour texture, for flat rectangles.</summary>
     public Texture2D White => white;
+
+    /// <summary>
+    /// A white disc whose rim falls from opaque to clear over one texel, with mipmaps: lines and their round
+    /// joints are drawn from it, so their edges come out smooth at any width without a multisampled window.
+    /// Its middle column is the profile across a straight stroke.
+    /// </summary>
+    public Texture2D Stroke => stroke;
+
+    internal static byte[] StrokeDisc()
+    {
+        var px = new byte[StrokeSize * StrokeSize * 4];
+        float c = StrokeSize * 0.5f;
+        for (int y = 0; y < StrokeSize; y++)
+            for (int x = 0; x < StrokeSize; x++)
+            {
+                float dx = x + 0.5f - c, dy = y + 0.5f - c;
+                float a = Math.Clamp(c - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+                int i = (y * StrokeSize + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)MathF.Round(a * 255f);
+            }
+        return px;
+    }
 
     public int Count => cache.Count;
 
@@ -69,7 +130,7 @@ internal sealed class SpriteTextures : IDisposable
 
     private SpriteTexture Load(string name) => Store(name, Draw(name));
 
-    private static Drawn Draw(string name)
+    internal static Drawn Draw(string name)
     {
         try
         {
@@ -102,18 +163,18 @@ internal sealed class SpriteTextures : IDisposable
         return entry;
     }
 
+    /// <summary>The picture's pixels, ready for upload; the art was drawn for this upload alone, so they are changed in place.</summary>
     private static byte[] Prepare(ArtImage art)
     {
-        var pixels = (byte[])art.Pixels.Clone();
-        BleedColour(pixels, art.Width, art.Height);
-        return pixels;
+        BleedColour(art.Pixels, art.Width, art.Height);
+        return art.Pixels;
     }
 
     /// <summary>
     /// The picture followed by each smaller level down to 1 × 1, halved as the GL does it (odd sizes round
     /// down), each pixel the mean of the up to four it covers: what the driver's mipmap generation makes.
     /// </summary>
-    internal static byte[] WithMipmaps(byte[] pixels, int width, int height, out int levels)
+    internal static byte[] WithMipmaps(byte[] pixels, int width, int height, out int levels, int channels = 4)
     {
         levels = 1;
         long total = pixels.Length;
@@ -121,7 +182,7 @@ internal sealed class SpriteTextures : IDisposable
         {
             w = Math.Max(1, w / 2);
             h = Math.Max(1, h / 2);
-            total += (long)w * h * 4;
+            total += (long)w * h * channels;
         }
         var all = new byte[total];
         Array.Copy(pixels, all, pixels.Length);
@@ -135,14 +196,14 @@ internal sealed class SpriteTextures : IDisposable
                 for (int x = 0; x < dw; x++)
                 {
                     int x0 = Math.Min(sw - 1, x * 2), x1 = Math.Min(sw - 1, x * 2 + 1);
-                    int a = from + (y0 * sw + x0) * 4, b = from + (y0 * sw + x1) * 4;
-                    int c = from + (y1 * sw + x0) * 4, d = from + (y1 * sw + x1) * 4;
-                    int o = to + (y * dw + x) * 4;
-                    for (int k = 0; k < 4; k++) all[o + k] = (byte)((all[a + k] + all[b + k] + all[c + k] + all[d + k] + 2) >> 2);
+                    int a = from + (y0 * sw + x0) * channels, b = from + (y0 * sw + x1) * channels;
+                    int c = from + (y1 * sw + x0) * channels, d = from + (y1 * sw + x1) * channels;
+                    int o = to + (y * dw + x) * channels;
+                    for (int k = 0; k < channels; k++) all[o + k] = (byte)((all[a + k] + all[b + k] + all[c + k] + all[d + k] + 2) >> 2);
                 }
             }
             from = to;
-            to += dw * dh * 4;
+            to += dw * dh * channels;
             sw = dw;
             sh = dh;
         }
@@ -219,5 +280,6 @@ internal sealed class SpriteTextures : IDisposable
             if (!e.Missing) Raylib.UnloadTexture(e.Texture);
         cache.Clear();
         Raylib.UnloadTexture(white);
+        Raylib.UnloadTexture(stroke);
     }
 }
