@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Ragline.Content.Art;
 using Ragline.Platform;
+using Ragline.Platform.Rendering;
 using Raylib_cs;
 
 namespace Ragline.Desktop;
@@ -26,16 +27,31 @@ internal sealed class SpriteTextures : IDisposable
     public const int StrokeSize = 64;
 
     /// <summary>
-    /// The standard set being drawn on the thread pool, started before the window opens so the drawing
-    /// overlaps the window's and the fonts' set-up. A few pictures wait for upload at a time; the rest of
-    /// the drawing waits for room.
+    /// The standard set on its way: read from the picture cache of an earlier run of this build when there is
+    /// one, otherwise drawn on the thread pool, started before the window opens so the drawing overlaps the
+    /// window's and the fonts' set-up. A few drawn pictures wait for upload at a time; the rest of the drawing
+    /// waits for room.
     /// </summary>
     public sealed class Pending
     {
         internal readonly BlockingCollection<(string Name, Drawn Drawn)> Ready = new(boundedCapacity: DrawingThreads * 2);
-        internal readonly Task Drawing;
+        internal Task? Drawing;
+        internal PictureCache.Reader? Cached;
+        internal readonly string? CachePath;
 
-        internal Pending()
+        internal Pending(string? cacheFolder)
+        {
+            if (cacheFolder != null)
+            {
+                CachePath = PictureCache.FileFor(cacheFolder, CacheKey());
+                Cached = PictureCache.Reader.Open(CachePath, SpriteArt.StandardNames, out string problem);
+                if (Cached == null && problem != "missing")
+                    Log.Warning($"the sprite cache {CachePath} cannot be used ({problem}); the art is drawn again");
+            }
+            if (Cached == null) StartDrawing();
+        }
+
+        internal void StartDrawing()
         {
             Drawing = Task.Run(() =>
             {
@@ -52,25 +68,50 @@ internal sealed class SpriteTextures : IDisposable
         }
     }
 
+    /// <summary>
+    /// The build of the code that makes the pictures: the art (the game library) and their preparation here.
+    /// A new build of either never reads the pictures of another.
+    /// </summary>
+    private static string CacheKey()
+    {
+        var a = typeof(SpriteArt).Assembly.ManifestModule.ModuleVersionId.ToByteArray();
+        var b = typeof(SpriteTextures).Assembly.ManifestModule.ModuleVersionId.ToByteArray();
+        for (int i = 0; i < a.Length; i++) a[i] ^= b[i];
+        return Convert.ToHexString(a).ToLowerInvariant();
+    }
+
     /// <summary>Bytes of drawn pictures let go between two full collections while the standard set is uploaded.</summary>
     private const long GarbageBetweenCollections = 16L << 20;
 
-    /// <summary>Starts drawing the standard set; no GL is needed until <see cref="SpriteTextures(Pending)"/>.</summary>
-    public static Pending Begin() => new();
+    /// <summary>
+    /// Starts on the standard set: from the cache in <paramref name="cacheFolder"/> (none when null), or drawn.
+    /// No GL is needed until <see cref="SpriteTextures(Pending)"/>.
+    /// </summary>
+    public static Pending Begin(string? cacheFolder) => new(cacheFolder);
 
-    /// <summary>Uploads the standard set as each picture is drawn; call on the window's thread.</summary>
+    /// <summary>Uploads the standard set as each picture is read or drawn; call on the window's thread.</summary>
     public SpriteTextures(Pending pending)
     {
         var flat = UiArt.Flat();
         white = Upload(flat.Width, flat.Height, Prepare(flat), levels: 1);
         var disc = StrokeDisc();
         stroke = Upload(StrokeSize, StrokeSize, WithMipmaps(disc, StrokeSize, StrokeSize, out int strokeLevels), strokeLevels);
+        if (pending.Cached != null)
+        {
+            if (ReadCache(pending)) return;
+            pending.StartDrawing();
+        }
         // each picture is uploaded as soon as it is drawn and then let go, so the pictures in memory at once
-        // are the few being drawn, not the whole set
+        // are the few being drawn, not the whole set; and written to the cache for the next start
+        using var writer = pending.CachePath == null ? null : PictureCache.Writer.Create(pending.CachePath, SpriteArt.StandardNames.Count, out string problem);
+        bool cacheable = writer != null;
         long garbage = 0;
         foreach (var (name, drawn) in pending.Ready.GetConsumingEnumerable())
         {
             if (!cache.ContainsKey(name)) Store(name, drawn);
+            // a picture that failed is drawn (and reported) again next time rather than kept as missing
+            if (drawn.Error != null) cacheable = false;
+            if (cacheable) cacheable = writer!.Add(name, drawn.Width, drawn.Height, drawn.Border, drawn.Levels, drawn.Pixels, drawn.Pixels != null);
             // each picture leaves large arrays behind, which only a full collection takes back; left to the
             // collector's own pace they were tens of megabytes at the process's high-water mark
             garbage += 2L * (drawn.Pixels?.Length ?? 0);
@@ -80,8 +121,34 @@ internal sealed class SpriteTextures : IDisposable
                 garbage = 0;
             }
         }
-        pending.Drawing.Wait();
+        pending.Drawing!.Wait();
         pending.Ready.Dispose();
+        if (cacheable && !writer!.Commit()) cacheable = false;
+        if (writer != null && !cacheable && writer.Problem.Length > 0)
+            Log.Warning($"the sprite cache {pending.CachePath} could not be written ({writer.Problem}); the art will be drawn again next time");
+    }
+
+    /// <summary>Uploads the set from the cache, one reused buffer for all; false (after one line saying why) when it is damaged.</summary>
+    private bool ReadCache(Pending pending)
+    {
+        var reader = pending.Cached!;
+        var buffer = Array.Empty<byte>();
+        try
+        {
+            while (reader.Next(ref buffer, out string name, out int w, out int h, out int border, out int levels, out bool hasPixels))
+                Store(name, new Drawn(w, h, border, hasPixels ? buffer : null, levels, null));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            Log.Warning($"the sprite cache {pending.CachePath} is damaged ({(e is EndOfStreamException ? "cut short" : e.Message)}); the art is drawn again");
+            return false;
+        }
+        finally
+        {
+            reader.Dispose();
+            pending.Cached = null;
+        }
     }
 
     /// <summary>
