@@ -58,6 +58,18 @@ public class WeaponFiringTests
         Assert.True(arena.Engine.RunUntil(() => target.characterHealth.currentHealth < before, 240), $"{gun} never hurt the target");
         Assert.True(weapon.currentAmmo < weapon.MaxAmmo);
         Assert.Equal(before, shooter.characterHealth!.currentHealth);
+        Assert.True(shooter.damage > 0f, $"{gun}: the hit was not credited to its shooter");
+
+        // the last shot: the gun leaves the hand, lies a second, and is gone; the attack punches again
+        weapon.currentAmmo = 1;
+        Assert.True(arena.Engine.RunUntil(() => weapon.IsSpent, 120), $"{gun} never fired its last shot");
+        Assert.True(arena.Engine.RunUntil(() => !fighting.hasWeapon, 30), $"{gun} stayed in the hand");
+        Assert.Null(weapon.owner);
+        arena.Run(0.85f);
+        Assert.False(weapon.Owner.Destroyed);
+        arena.Run(0.3f);
+        Assert.True(weapon.Owner.Destroyed);
+        Assert.True(fighting.sincePunch < 0.5f, $"{gun}: the unarmed attack did not punch");
     }
 
     [Theory]
