@@ -73,6 +73,27 @@ public class WeaponFiringTests
     }
 
     [Theory]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    public void AHeldGunTurnsItsMuzzleTowardTheAimAndFloatsOnTheAimsSide(float side)
+    {
+        var arena = new StickmanArena();
+        var man = arena.Spawn(0f);
+        arena.Settle();
+        var weapon = Arm(arena, man, "Revolver");
+        var aim = man.aimHelper!;
+        arena.Drive(() => aim.TargetAim(man.mainRig!.Position + new Vector3(0f, 1f, 6f * side)));
+        arena.Run(1.5f);
+
+        var wanted = Vector3.Normalize(aim.aimTarget!.Position - aim.Owner.Position);
+        float along = Vector3.Dot(weapon.muzzleTransform!.Forward, wanted);
+        Assert.True(along > 0.9f, $"the muzzle points {weapon.muzzleTransform.Forward}, the aim {wanted}");
+        // the hold point lies half a unit to the aim's side of the aim position
+        float offset = (weapon.Owner.Position.Z - aim.aimPosition!.Position.Z) * side;
+        Assert.True(offset > 0f, $"the gun hangs {offset} toward the aim");
+    }
+
+    [Theory]
     [InlineData(0, 0.25f, 0.25f, false)]    // exactly the cooldown is not past it
     [InlineData(0, 0.25f, 0.2501f, true)]
     [InlineData(2, 0.2f, 0.2705f, true)]    // 0.5 × 0.97² = 0.47045
