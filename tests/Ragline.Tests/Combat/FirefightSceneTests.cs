@@ -32,6 +32,6 @@ public class FirefightSceneTests
         // every gun has fired, and what the fighters lost was shown
         Assert.All(guns, g => Assert.True(g!.currentAmmo < g.MaxAmmo || g.Owner.Destroyed || g.IsSpent, $"{g.itemName} never fired"));
         Assert.True(display.shownCount > 0, "no hit showed a number");
-        Assert.Contains(fighters, f => f.characterHealth!.currentHealth < 100f || !f.isAlive);
+        Assert.Contains(fighters, f => f.characterHealth!.currentHealth < FirefightScene.Toughness || !f.isAlive);
     }
 }
