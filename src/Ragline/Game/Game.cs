@@ -235,14 +235,16 @@ public sealed class Game : Component
 
     /// <summary>
     /// Decides on the offer to continue after the player's death: made once per wave, only with a rewarded
-    /// video ready and the player's body still in the arena; otherwise the level is lost at once.
+    /// video ready and the player's body still in the arena (not killed by the lethal floor, not below the
+    /// view); otherwise the level is lost at once.
     /// </summary>
     public void ShowCallRespawn()
     {
         if (callingEndGame) return;
         var player = Player;
         var ads = Engine.FindObjectOfType<AdManager>();
-        bool inArena = player != null && player.mainRig.Exists() && player.mainRig.Position.Y > OutOfArenaHeight;
+        // a death by the kill floor, or a body below the view, is a fall out of the arena: no revive there
+        bool inArena = player != null && player.mainRig.Exists() && player.mainRig.Position.Y > OutOfArenaHeight && !flow.playerDiedInKillZone;
         string? none = !ads.Exists() || !ads.IsRewardedReady() ? "no video is ready"
             : alreadyShowRespawn ? "this wave's offer was made"
             : !inArena ? "the player fell out of the arena"

@@ -38,6 +38,9 @@ internal sealed class MatchFlow
     public bool alreadyShowRespawn;
     public bool callingEndGame;
 
+    /// <summary>The player's last death was dealt by a kill zone (the lethal floor below the view).</summary>
+    public bool playerDiedInKillZone;
+
     /// <summary>How the match in play (or the last one) went.</summary>
     public MatchReport report = new();
 
@@ -182,6 +185,7 @@ internal sealed class MatchFlow
         var events = player.Events;
         events.DamageDealt += OnPlayerDealtDamage;
         events.Kill += OnPlayerKill;
+        events.Died += OnPlayerDied;
         events.PickUp += OnPlayerPickUp;
         events.Shot += OnPlayerShot;
     }
@@ -196,6 +200,8 @@ internal sealed class MatchFlow
         AddMission(MissionType.DealDamage, hit.Damage);
         if (hit.IsHeadShot) AddMission(MissionType.Headshot, 1f);
     }
+
+    private void OnPlayerDied(KillReport death) => playerDiedInKillZone = death.Cause == DamageCause.Fall;
 
     private void OnPlayerKill(KillReport kill)
     {
