@@ -240,8 +240,9 @@ public sealed class Game : Component
     /// </summary>
     public void ShowCallRespawn()
     {
-        if (callingEndGame) return;
         var player = Player;
+        // asked 0.5 s after the death: the match may have been decided, or left for another, meanwhile
+        if (callingEndGame || flow.matchOver || player == null || player.isAlive) return;
         var ads = Engine.FindObjectOfType<AdManager>();
         // a death by the kill floor, or a body below the view, is a fall out of the arena: no revive there
         bool inArena = player != null && player.mainRig.Exists() && player.mainRig.Position.Y > OutOfArenaHeight && !flow.playerDiedInKillZone;

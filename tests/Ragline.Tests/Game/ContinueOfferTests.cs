@@ -186,6 +186,25 @@ public sealed class ContinueOfferTests
     }
 
     [Fact]
+    public void ADeathBehindTheResultScreenOffersNothing()
+    {
+        // the stickmen stay in the arena behind the result of a won match; the player's may still fall there
+        using var m = new MatchFixture(adFill: 1.0);
+        m.StartFighting();
+        m.Tap(Ragline.Platform.Key.H);
+        Assert.True(m.Engine.RunUntil(() => m.Game.ingameUI!.panelPostGame!.ActiveSelf, 60 * 5));
+        m.Engine.RunSeconds(HouseAdNetwork.LoadDelay);
+        Assert.True(m.Ads.IsRewardedReady());
+        m.Kill(m.Player, null);
+        m.Engine.RunSeconds(1f);
+        Assert.False(Offer(m).IsOpen);
+        Assert.False(Offer(m).panel!.ActiveSelf);
+        Assert.True(m.Game.ingameUI!.panelPostGame!.ActiveSelf);
+        Assert.NotEqual("Level Failed!", m.Message);
+        Assert.Equal(1, m.Level);
+    }
+
+    [Fact]
     public void ARevivedPlayerWhoseEnemiesAllDiedMeanwhileGoesOnToTheNextWave()
     {
         // the enemies' deaths while the player lay dead earn nothing, and no death is left to end the wave
