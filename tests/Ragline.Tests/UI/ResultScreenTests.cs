@@ -311,6 +311,21 @@ public sealed class ResultScreenTests
         Assert.False(ui.panelPause.ActiveSelf);
         Assert.True(m.Game.playerController!.canControl);
 
+        // the pad's Start button pauses and resumes as Escape does
+        void Start()
+        {
+            m.Engine.Input.GamepadConnected = true;
+            m.Engine.Input.SetPad(GamepadButton.Start, true);
+            m.Engine.RunFrame(MatchFixture.Frame);
+            m.Engine.Input.BeginFrame();
+            m.Engine.Input.SetPad(GamepadButton.Start, false);
+        }
+        Start();
+        Assert.True(ui.panelPause.ActiveSelf);
+        Start();
+        Assert.False(ui.panelPause.ActiveSelf);
+        Assert.Equal(1f, m.Engine.Time.TimeScale);
+
         m.Engine.Input.FocusLost = true;
         m.Engine.RunFrame(MatchFixture.Frame);
         Assert.True(ui.panelPause.ActiveSelf);
