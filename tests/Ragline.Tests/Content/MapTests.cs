@@ -82,7 +82,8 @@ public sealed class MapTests
             {
                 Assert.True(engine.Physics.Raycast(from, -Vector3.UnitY, 20f, out var hit), $"{design.Name}: a drop at z {drop.Z} falls out of the arena");
                 var obj = hit.Collider.Owner;
-                Assert.True(obj.GetComponent<Saw>() == null, $"{design.Name}: a drop at z {drop.Z} falls on a saw");
+                Assert.True(obj.GetComponent<Saw>() == null && obj.GetComponent<TouchMeAndTakeDamage>() == null,
+                    $"{design.Name}: a drop at z {drop.Z} falls on {obj.Name}, a hazard");
                 // a plank may give way under it: then what lies below must do
                 if (obj.GetComponent<UnstablePlatf>() != null)
                 {
