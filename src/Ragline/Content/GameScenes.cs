@@ -164,7 +164,6 @@ public static class GameScenes
         game.shopcoin = ui.Coins;
         game.visualEffect = visual;
         game.dailyMission = missions;
-        game.damageDisplay = ui.Damage;
         game.watchToContinue = ui.Continue;
         game.lbLevelOutMenu = ui.LevelCaption;
         game.CoinTween = ui.CoinTween;

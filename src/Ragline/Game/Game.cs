@@ -65,7 +65,6 @@ public sealed class Game : Component
     public ShopCoinUI? shopcoin;
     public MenuVisualEffectController? visualEffect;
     public DailyMissionController? dailyMission;
-    public ShowDamage? damageDisplay;
     public WatchVideoContinue? watchToContinue;
     public Label? lbLevelOutMenu;
     public PositionTween? CoinTween;

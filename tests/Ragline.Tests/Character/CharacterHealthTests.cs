@@ -46,15 +46,15 @@ public sealed class CharacterHealthTests : IDisposable
         var game = gameObj.AddComponent<MatchGame>();
         game.playerController = new SceneObject("Controls").AddComponent<Controller>();
         game.dailyMission = new SceneObject("Missions").AddComponent<DailyMissionController>();
-        game.damageDisplay = new SceneObject("Damage").AddComponent<ShowDamage>();
+        var display = new SceneObject("Damage").AddComponent<ShowDamage>();
         engine.ActiveScene.Add(game.playerController.Owner);
         engine.ActiveScene.Add(game.dailyMission.Owner);
-        engine.ActiveScene.Add(game.damageDisplay.Owner);
+        engine.ActiveScene.Add(display.Owner);
         engine.ActiveScene.Add(gameObj);
         // after the match's first frame, whose menu clears the match's own stickmen
         engine.RunFrames(1);
         game.AdoptStickmen(new[] { player, victim });
-        return (game.dailyMission, game.damageDisplay);
+        return (game.dailyMission, display);
     }
 
     [Theory]
@@ -172,18 +172,18 @@ public sealed class CharacterHealthTests : IDisposable
     public void ShowcaseStickmanKeepsItsHealthAndShowsNoNumber()
     {
         var tutorial = new SceneObject("Tutorial").AddComponent<Ragline.Game.TutorialController>();
-        tutorial.damageDisplay = new SceneObject("Damage", tutorial.Owner).AddComponent<ShowDamage>();
+        var display = new SceneObject("Damage", tutorial.Owner).AddComponent<ShowDamage>();
         engine.ActiveScene.Add(tutorial.Owner);
         victim.isDemo = true;
         engine.RunSeconds(1f);
         Health.TakeDamage(30f, enemy, false);
         Assert.Equal(100f, Health.currentHealth);
-        Assert.Equal(0, tutorial.damageDisplay.shownCount);
+        Assert.Equal(0, display.shownCount);
         Assert.Single(hits);
 
         // an ordinary stickman outside a match shows its numbers through the tutorial's display
         enemy.characterHealth!.TakeDamage(30f, victim, false);
-        Assert.Equal(1, tutorial.damageDisplay.shownCount);
+        Assert.Equal(1, display.shownCount);
     }
 
     [Fact]
