@@ -42,19 +42,19 @@ public sealed class CharacterHealthTests : IDisposable
     // a running match whose player is the enemy stickman, so its hits report mission progress
     private (DailyMissionController missions, ShowDamage display) StartMatchWithPlayer(CharacterInformation player)
     {
+        var controls = new SceneObject("Controls").AddComponent<Controller>();
+        var missions = new SceneObject("Missions").AddComponent<DailyMissionController>();
         var gameObj = new SceneObject("Game");
-        var game = gameObj.AddComponent<MatchGame>();
-        game.playerController = new SceneObject("Controls").AddComponent<Controller>();
-        game.dailyMission = new SceneObject("Missions").AddComponent<DailyMissionController>();
+        var game = gameObj.AddComponent(new MatchGame { playerController = controls, dailyMission = missions });
         var display = new SceneObject("Damage").AddComponent<ShowDamage>();
-        engine.ActiveScene.Add(game.playerController.Owner);
-        engine.ActiveScene.Add(game.dailyMission.Owner);
+        engine.ActiveScene.Add(controls.Owner);
+        engine.ActiveScene.Add(missions.Owner);
         engine.ActiveScene.Add(display.Owner);
         engine.ActiveScene.Add(gameObj);
         // after the match's first frame, whose menu clears the match's own stickmen
         engine.RunFrames(1);
         game.AdoptStickmen(new[] { player, victim });
-        return (game.dailyMission, display);
+        return (missions, display);
     }
 
     [Theory]
