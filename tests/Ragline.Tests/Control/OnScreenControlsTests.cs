@@ -36,6 +36,18 @@ public sealed class OnScreenControlsTests
         Assert.False(Visible(m, ControlPanel.JumpName));
     }
 
+    [Fact]
+    public void TheAmmunitionCountSitsBesideThePowerUpsWhileTheButtonsAreHidden()
+    {
+        using var m = new MatchFixture();
+        m.StartFighting();
+        var ammo = m.Game.playerController!.Owner.FindChild(ControlPanel.AmmoName)!;
+        Assert.True(ammo.ActiveInHierarchy);
+        Assert.Equal(ControlPanel.AmmoDockedPosition, new Vector2(ammo.LocalPosition.X, ammo.LocalPosition.Y));
+        Touch(m, 100);
+        Assert.Equal(ControlPanel.AmmoPosition, new Vector2(ammo.LocalPosition.X, ammo.LocalPosition.Y));
+    }
+
     [Theory]
     [InlineData(OnScreenControlsMode.Always, true)]
     [InlineData(OnScreenControlsMode.Never, false)]
