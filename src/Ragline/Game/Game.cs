@@ -235,14 +235,17 @@ public sealed class Game : Component
 
     /// <summary>
     /// Decides on the offer to continue after the player's death: made once per wave, only with a rewarded
-    /// video ready and the player's body still in the arena; otherwise the level is lost at once.
+    /// video ready and the player's body still in the arena (not killed by the lethal floor, not below the
+    /// view); otherwise the level is lost at once.
     /// </summary>
     public void ShowCallRespawn()
     {
-        if (callingEndGame) return;
         var player = Player;
+        // asked 0.5 s after the death: the match may have been decided, or left for another, meanwhile
+        if (callingEndGame || flow.matchOver || player == null || player.isAlive) return;
         var ads = Engine.FindObjectOfType<AdManager>();
-        bool inArena = player != null && player.mainRig.Exists() && player.mainRig.Position.Y > OutOfArenaHeight;
+        // a death by the kill floor, or a body below the view, is a fall out of the arena: no revive there
+        bool inArena = player != null && player.mainRig.Exists() && player.mainRig.Position.Y > OutOfArenaHeight && !flow.playerDiedInKillZone;
         string? none = !ads.Exists() || !ads.IsRewardedReady() ? "no video is ready"
             : alreadyShowRespawn ? "this wave's offer was made"
             : !inArena ? "the player fell out of the arena"
