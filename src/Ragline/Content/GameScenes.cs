@@ -179,14 +179,19 @@ public static class GameScenes
         ui.Hud.game = game;
         visual.game = game;
         visual.topPanel = new[] { ui.Options.Panel!, ui.Shop.Panel!, ui.Missions.Panel!, ui.DailyReward.Panel! };
-        ui.Shop.game = game;
+        // the shop, the missions and the options go back to the match's menu when closed
+        Action backToMenu = () =>
+        {
+            if (game.Exists()) game.LoadMenu(false);
+        };
+        ui.Shop.OnClosed.Add(backToMenu);
         ui.Backpack.game = game;
-        ui.Missions.game = game;
+        ui.Missions.OnClosed.Add(backToMenu);
         ui.DailyReward.hud = ui.Hud;
         ui.Missions.controller = missions;
         missions.tweener = ui.MissionMarker;
         visual.playerColors = game.playerColors;
-        ui.Options.game = game;
+        ui.Options.OnClosed.Add(backToMenu);
 
         scene.Add(CatalogContent.CreateStorageObject());
         scene.Add(BuildPlatformServices());
