@@ -203,7 +203,7 @@ public static class LanguageTables
         "Enemy 3|Enemigo 3|Ennemi 3|Gegner 3|Inimigo 3|Враг 3",
         "Enemy 4|Enemigo 4|Ennemi 4|Gegner 4|Inimigo 4|Враг 4",
         "Fight!|¡A luchar!|Combattez !|Kämpft!|Lutem!|В бой!",
-        "Level Competed!|¡Nivel completado!|Niveau terminé !|Level geschafft!|Nível concluído!|Уровень пройден!",
+        "Level Completed!|¡Nivel completado!|Niveau terminé !|Level geschafft!|Nível concluído!|Уровень пройден!",
         "Level Failed!|¡Nivel fallido!|Niveau échoué !|Level verloren!|Nível perdido!|Уровень провален!",
         "You Win|Ganaste|Victoire|Gewonnen|Você venceu|Победа",
         "You Lose|Perdiste|Défaite|Verloren|Você perdeu|Поражение",

@@ -82,7 +82,8 @@ public static class TutorialScene
         var desktop = ControlPanel.CreateDesktopControls(controller);
 
         var damage = new SceneObject("DamageNumbers", root);
-        tutorial.damageDisplay = damage.AddComponent<ShowDamage>();
+        // hits show their numbers through it: stickmen find it in the engine's registry
+        damage.AddComponent<ShowDamage>();
 
         BuildStart(root, tutorial);
         BuildPost(root, tutorial);

@@ -75,7 +75,8 @@ public sealed class OnScreenControls : Component
             keysHint.Owner.SetActive(hint);
         }
 
-        if (input.WasKeyPressed(KeyBindings.Get(KeyAction.Jump)) || input.WasKeyPressed(Key.Up)) jumpLit = JumpLitSeconds;
+        // every input that jumps lights the button, as the walk and attack buttons follow theirs
+        if (DesktopControls.JumpPressed(input)) jumpLit = JumpLitSeconds;
         if (jumpSprite.Exists())
         {
             jumpLit -= Engine.Time.UnscaledDeltaTime;

@@ -62,6 +62,32 @@ public sealed class OnScreenControlsTests
         Assert.Equal(shown, Visible(m, ControlPanel.AttackName));
     }
 
+    [Theory]
+    [InlineData("W")]
+    [InlineData("Up")]
+    [InlineData("Space")]
+    [InlineData("pad")]
+    public void EveryJumpInputLightsTheJumpButtonBriefly(string source)
+    {
+        using var m = new MatchFixture();
+        ControlsOption.Mode = OnScreenControlsMode.Always;
+        m.StartFighting();
+        var jump = m.Game.playerController!.Owner.FindChild(ControlPanel.JumpName)!.GetComponent<Ragline.Platform.Widgets.UISprite>()!;
+        Assert.Equal(Ragline.Platform.Rendering.Colors.White, jump.Color);
+        if (source == "pad")
+        {
+            m.Engine.Input.GamepadConnected = true;
+            m.Engine.Input.SetPad(GamepadButton.South, true);
+            m.Engine.RunFrame(MatchFixture.Frame);
+            m.Engine.Input.BeginFrame();
+            m.Engine.Input.SetPad(GamepadButton.South, false);
+        }
+        else m.Tap(Enum.Parse<Key>(source));
+        Assert.Equal(Controller.PressedColor, jump.Color);
+        m.Engine.RunSeconds(OnScreenControls.JumpLitSeconds + 0.05f);
+        Assert.Equal(Ragline.Platform.Rendering.Colors.White, jump.Color);
+    }
+
     [Fact]
     public void TheKeysHintShowsInTheFirstMatchOnly()
     {

@@ -39,7 +39,8 @@ public sealed class ArenaSetupTests
         // spawn points stand 1 above the surface: at 4, at exactly 2.5, and below
         var high = new MapDesign(99, 0, "High").Ground(0f, -4f, 10f).Ground(3f, 3f, 2f).Ground(-3f, 1.5f, 2f)
             .Spawn(3f, 3f).Spawn(-3f, 1.5f).Spawn(0f, -4f).Spawn(1f, -4f);
-        m.Game.mapPrefabs = m.Game.mapPrefabs.Append(high.ToTemplate()).ToArray();
+        // the match's map list is fixed: the last of this engine's maps gives way to the high one
+        m.Game.mapPrefabs[^1] = high.ToTemplate();
         m.Game.gameSession.currentMapID = 99;
         m.Game.SpawnMap(0);
         var points = m.Game.playingMap!.spawnPosition;
