@@ -24,7 +24,7 @@ public sealed class ResultScreenTests
         Assert.Equal((l, k, d, h, total), (r.LevelCoins, r.KillCoins, r.DamageCoins, r.HeadshotCoins, r.Total));
     }
 
-    private static MatchFixture ResultOf(bool win, double adFill = 1.0, int level = 0)
+    private static MatchFixture ResultOf(bool win, double adFill = 1.0, int level = 0, int kills = 3)
     {
         var m = new MatchFixture(level, adFill: adFill);
         m.StartFighting();
@@ -33,9 +33,9 @@ public sealed class ResultScreenTests
         if (win) m.Tap(Key.H);
         else m.Kill(player, null);
         // the match's own counts are replaced before the result is built, 2.5 s after its end
-        player.kills = 3;
-        player.damage = 250.4f;
-        player.headShots = 1;
+        player.kills = kills;
+        player.damage = kills > 0 ? 250.4f : 0f;
+        player.headShots = kills > 0 ? 1 : 0;
         if (!win && m.Engine.RunUntil(() => m.Game.watchToContinue!.IsOpen, 60)) m.Game.watchToContinue!.NoThanks();
         Assert.True(m.Engine.RunUntil(() => m.Game.ingameUI!.panelPostGame!.ActiveSelf, 60 * 5));
         return m;
@@ -79,6 +79,16 @@ public sealed class ResultScreenTests
         Assert.False(ui.x2CoinButton!.ActiveSelf);
         m.Engine.RunSeconds(2f);
         Assert.DoesNotContain(ui.particles, p => p.Playing);
+    }
+
+    [Fact]
+    public void NothingEarnedOffersNoVideoToMultiplyIt()
+    {
+        using var m = ResultOf(win: false, kills: 0);
+        var ui = m.Game.ingameUI!;
+        Assert.True(m.Ads.IsRewardedReady());
+        Assert.Equal("+0", ui.lbTotalCoin!.Text);
+        Assert.False(ui.x2CoinButton!.ActiveSelf);
     }
 
     [Fact]
