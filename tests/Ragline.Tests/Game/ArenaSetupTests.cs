@@ -49,6 +49,31 @@ public sealed class ArenaSetupTests
         Assert.Equal(-3f, points[2].Position.Y);
     }
 
+    [Fact]
+    public void EveryMapShowsItsGroupsBackdropAndIdsWithoutATemplateCreateNothing()
+    {
+        using var m = new MatchFixture();
+        m.StartFighting();
+        foreach (var design in Maps.Designs.Reverse())
+        {
+            m.Game.gameSession.currentMapID = design.Id;
+            m.Game.SpawnMap(0);
+            Assert.Equal(design.Id, m.Game.playingMap!.id);
+            Assert.Equal(Maps.BackgroundSprites[design.Group], m.Game.mapBackground!.SpriteName);
+        }
+        var last = m.Game.playingMap!;
+        int created = m.Game.weaponCreated.Count;
+        Assert.Null(m.Game.SpawnWeapon(9999, m.Player, Vector3.Zero, true, 0));
+        Assert.Equal(created, m.Game.weaponCreated.Count);
+
+        // the arena is left empty, not holding the last map
+        m.Game.gameSession.currentMapID = 9999;
+        m.Game.SpawnMap(0);
+        Assert.Null(m.Game.playingMap);
+        m.Engine.RunFrame(MatchFixture.Frame);
+        Assert.True(last.Owner.Destroyed);
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(200, 3)]
