@@ -60,7 +60,6 @@ public sealed class TutorialController : Component
     {
         Colors.FromBytes(34, 214, 31), Colors.FromBytes(218, 55, 53), Colors.FromBytes(60, 120, 230), Colors.FromBytes(240, 170, 30),
     };
-    public ShowDamage? damageDisplay;
 
     /// <summary>The looks of the "To Battle" button while locked and once it can be pressed (scene data).</summary>
     public string lockedSprite = "bt";

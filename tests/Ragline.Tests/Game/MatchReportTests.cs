@@ -73,6 +73,17 @@ public sealed class MatchReportTests
             deaths.GetProperty("weapon").GetInt32(), deaths.GetProperty("explosion").GetInt32(), deaths.GetProperty("hazard").GetInt32()));
         Assert.Equal(1, sum.GetProperty("playerDeaths").GetProperty("weapon").GetInt32());
         Assert.Equal(0, sum.GetProperty("playerDeaths").GetProperty("hit").GetInt32());
+
+        // hazard hits by kind, every kind in every line, added up over the lines
+        var kinds = Enum.GetValues<Ragline.Combat.HazardKind>();
+        Assert.Equal(kinds.Select(MatchReport.HazardKey), line.GetProperty("hazardHits").EnumerateObject().Select(k => k.Name));
+        summary.Add("{\"match\":3,\"level\":1,\"won\":false,\"waves\":0,\"kills\":0,\"seconds\":1,\"hazardHits\":{\"movingSaw\":2,\"fusedCrate\":5}}");
+        var hazards = Parse(summary.Format()).GetProperty("hazardHits");
+        foreach (var kind in kinds)
+        {
+            int expected = report.HazardHits[(int)kind] + kind switch { Ragline.Combat.HazardKind.MovingSaw => 2, Ragline.Combat.HazardKind.FusedCrate => 5, _ => 0 };
+            Assert.Equal(expected, hazards.GetProperty(MatchReport.HazardKey(kind)).GetInt32());
+        }
     }
 
     [Fact]
