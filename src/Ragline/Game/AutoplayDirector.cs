@@ -369,7 +369,7 @@ public sealed class AutoplayDirector : Component
             waves = player.waves + (won ? 1 : 0);
         }
         string line = FormatResult(Played + 1, levelAtStart, won, waves, kills, damage, headShots,
-            PersistenData.Coin - coinsAtStart, (float)Elapsed, offers, game.Report);
+            PersistenData.Coin - coinsAtStart, (float)Elapsed, offers, game.Report, PersistenData.Coin);
         results.Add(line);
         summary.Add(line);
         var writer = output ?? Console.Out;
@@ -396,15 +396,18 @@ public sealed class AutoplayDirector : Component
     }
 
     /// <summary>
-    /// One match as a JSON object on one line: the player's figures, then, with a <paramref name="report"/>, the
-    /// maps of its waves and every stickman's figures.
+    /// One match as a JSON object on one line: the player's figures (<paramref name="coins"/> is the change of the
+    /// balance over the match, <paramref name="balance"/> the coins held after it, <paramref name="offers"/> the
+    /// continue offers shown), then, with a <paramref name="report"/>, the maps of its waves and every stickman's
+    /// figures.
     /// </summary>
     public static string FormatResult(int match, int level, bool won, int waves, int kills, float damage, int headShots,
-        int coins, float seconds, int offers = 0, MatchReport? report = null)
+        int coins, float seconds, int offers = 0, MatchReport? report = null, int? balance = null)
     {
         var c = CultureInfo.InvariantCulture;
+        string held = balance is int b ? string.Create(c, $",\"balance\":{b}") : "";
         string head = string.Create(c,
-            $"{{\"match\":{match},\"level\":{level},\"won\":{(won ? "true" : "false")},\"waves\":{waves},\"kills\":{kills},\"damage\":{Math.Round(damage, 2)},\"headshots\":{headShots},\"coins\":{coins},\"offers\":{offers},\"seconds\":{Math.Round(seconds, 2)}");
+            $"{{\"match\":{match},\"level\":{level},\"won\":{(won ? "true" : "false")},\"waves\":{waves},\"kills\":{kills},\"damage\":{Math.Round(damage, 2)},\"headshots\":{headShots},\"coins\":{coins}{held},\"offers\":{offers},\"seconds\":{Math.Round(seconds, 2)}");
         var sb = new System.Text.StringBuilder(head);
         if (report != null)
         {

@@ -42,7 +42,7 @@ public sealed class MatchFlowTests
         m.Tap(Key.H);
 
         Assert.Equal(1, m.Game.AlivePlayers);
-        Assert.Equal("Level Competed!", m.Message);
+        Assert.Equal("Level Completed!", m.Message);
         Assert.Equal(3f, m.Missions(MissionType.Kill));
         Assert.Equal(1f, m.Missions(MissionType.Win));
         Assert.Equal(3, m.Player.kills);
@@ -149,7 +149,7 @@ public sealed class MatchFlowTests
             Assert.True(m.Game.players[i].mainRig!.Owner.Position.Y > map.spawnPosition[i].Position.Y - 1.5f, $"stickman {i} fell");
 
         for (int i = 1; i < 4; i++) m.Kill(m.Game.players[i], m.Player);
-        Assert.Equal("Level Competed!", m.Message);
+        Assert.Equal("Level Completed!", m.Message);
         m.Engine.RunSeconds(2.6f);
         Assert.Equal(5, m.Level);
     }
@@ -200,7 +200,7 @@ public sealed class MatchFlowTests
 
         m.Kill(m.Player, m.Game.players[1]);
         m.Engine.RunSeconds(1f);
-        Assert.Equal("Level Competed!", m.Message);
+        Assert.Equal("Level Completed!", m.Message);
         Assert.Equal(points, m.Game.gameSession.CurrentLevelPoint);
         Assert.Equal(3f, m.Missions(MissionType.Kill));
 
