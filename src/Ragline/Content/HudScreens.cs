@@ -224,16 +224,13 @@ public static class HudScreens
         ScreenStyle.Icon(total, "Coin", 280f, 0f, 44f, "coin", d + 3);
         hud.tweenItems.Add(Pop(total, 0.4f));
 
-        // the video offer above the row of replay, menu and share; hidden entries leave no gap
-        var actions = new SceneObject("Actions", window) { LocalPosition = new Vector3(0f, -108f, 0f) };
+        // the row of replay, menu and share at the bottom, the video offer above it: the column is laid out
+        // upwards, so a hidden video leaves no gap and the row keeps its place
+        var actions = new SceneObject("Actions", window) { LocalPosition = new Vector3(0f, -194f, 0f) };
         var column = actions.AddComponent<Grid>();
-        column.CellHeight = 86f;
+        column.CellHeight = -86f;
         column.Columns = 1;
         hud.gridBtn = column;
-        var more = ScreenStyle.Button(actions, MoreCoinsName, 0f, 0f, 460f, 76f, "", hud.GetMoreCoinEndgame, ButtonKind.Video, d + 3, icon: "video");
-        hud.lbGetMulti = ScreenStyle.Text(more.Owner, "Multiplier", 20f, 12f, "", ScreenStyle.BodySize, ScreenStyle.TextColor, d + 5, translate: false);
-        hud.lbCoinVideo = ScreenStyle.Text(more.Owner, "Extra", 20f, -16f, "", ScreenStyle.SmallSize + 2f, ScreenStyle.Accent, d + 5, translate: false);
-        hud.x2CoinButton = more.Owner;
         var buttons = new SceneObject("Buttons", actions);
         var grid = buttons.AddComponent<Grid>();
         grid.CellWidth = 230f;
@@ -243,6 +240,10 @@ public static class HudScreens
         var replay = ScreenStyle.Button(buttons, ReplayName, 0f, 0f, 210f, 70f, "Replay", hud.Replay, ButtonKind.Primary, d + 3);
         ScreenStyle.Button(buttons, MenuName, 0f, 0f, 210f, 70f, "Menu", hud.ToMenu, ButtonKind.Secondary, d + 3);
         hud.shareButton = ScreenStyle.Button(buttons, ShareName, 0f, 0f, 210f, 70f, "Share", hud.ShareGame, ButtonKind.Secondary, d + 3).Owner;
+        var more = ScreenStyle.Button(actions, MoreCoinsName, 0f, 0f, 460f, 76f, "", hud.GetMoreCoinEndgame, ButtonKind.Video, d + 3, icon: "video");
+        hud.lbGetMulti = ScreenStyle.Text(more.Owner, "Multiplier", 20f, 12f, "", ScreenStyle.BodySize, ScreenStyle.TextColor, d + 5, translate: false);
+        hud.lbCoinVideo = ScreenStyle.Text(more.Owner, "Extra", 20f, -16f, "", ScreenStyle.SmallSize + 2f, ScreenStyle.Accent, d + 5, translate: false);
+        hud.x2CoinButton = more.Owner;
         grid.Reposition();
         column.Reposition();
 

@@ -126,7 +126,7 @@ public static class TutorialScene
         var hints = Hints();
         tutorial.HintToShow = new SceneObject[hints.Length];
         for (int i = 0; i < hints.Length; i++)
-            tutorial.HintToShow[i] = Hint(second, i, 118f - i * 58f, hints[i].Icon, hints[i].Caption, hints[i].Detail);
+            tutorial.HintToShow[i] = Hint(second, i, 122f - i * 55f, hints[i].Icon, hints[i].Caption, hints[i].Detail);
 
         // the caption changes every second: the tutorial sets it through the string table itself
         var toBattle = ScreenStyle.Button(second, ToBattleName, 0f, -184f, 320f, 72f, "To Battle", tutorial.ToBattle, ButtonKind.Primary,

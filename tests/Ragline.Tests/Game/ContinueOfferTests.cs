@@ -44,6 +44,8 @@ public sealed class ContinueOfferTests
         Assert.False(Offer(m).panel!.ActiveSelf);
         Assert.True(m.Player.isAlive);
         Assert.Equal(m.Player.characterHealth!.maxHealth, m.Player.characterHealth.currentHealth);
+        // back with five seconds of immortality
+        Assert.False(m.Player.characterHealth.CanTakeDamage);
         Assert.All(m.Game.players, p => Assert.False(p.freeze));
         Assert.True(m.Game.playerController!.canControl);
         Assert.False(m.Game.callingEndGame);

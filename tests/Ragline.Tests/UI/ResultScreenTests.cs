@@ -118,6 +118,89 @@ public sealed class ResultScreenTests
         Assert.Equal(paid + extra, PersistenData.Coin);
     }
 
+    [Fact]
+    public void TheHouseAdsAreCardsThatTheirCloseButtonEndsAndTheFireworksWaitForThem()
+    {
+        using var m = new MatchFixture(adFill: 1.0);
+        m.Ads.TimeShowAds = 0f;
+        m.StartFighting();
+        m.Tap(Key.H);
+        Assert.True(m.Engine.RunUntil(() => m.Game.ingameUI!.panelPostGame!.ActiveSelf, 60 * 5));
+        var ui = m.Game.ingameUI!;
+        var overlay = m.Engine.FindObjectOfType<AdOverlayUI>()!;
+        void Close() => overlay.panel!.FindChild(AdScreens.CloseName)!.GetComponent<Ragline.Platform.Widgets.Button>()!.Click();
+
+        // the interstitial of the result: a card of the shop without the video's bar, over the result panel
+        m.Engine.RunFrame(MatchFixture.Frame);
+        Assert.Equal(HouseAdKind.Interstitial, m.AdNetwork.Showing!.Kind);
+        Assert.True(overlay.panel!.ActiveSelf);
+        Assert.Equal("Ad", overlay.lbKind!.Text);
+        Assert.False(string.IsNullOrEmpty(overlay.lbTitle!.Text));
+        Assert.False(overlay.videoPart!.ActiveSelf);
+        m.Engine.RunSeconds(1f);
+        Assert.DoesNotContain(ui.particles, p => p.Playing);
+        Close();
+        m.Engine.RunFrame(MatchFixture.Frame);
+        Assert.False(overlay.panel.ActiveSelf);
+        Assert.Null(m.AdNetwork.Showing);
+        m.Engine.RunSeconds(0.6f);
+        Assert.True(ui.particles[0].Playing);
+
+        // the multiplier's video: a bar that fills and the seconds left; closed early it pays nothing
+        int coins = PersistenData.Coin;
+        m.Click(HudScreens.MoreCoinsName);
+        m.Engine.RunSeconds(2f);
+        Assert.Equal("Video", overlay.lbKind.Text);
+        Assert.True(overlay.videoPart.ActiveSelf);
+        Assert.InRange(overlay.sprProgress!.FillAmount, 0.35f, 0.45f);
+        Assert.Equal("3", overlay.lbSecondsLeft!.Text);
+        Close();
+        m.Engine.RunSeconds(AdManager.RewardGrace + 0.1f);
+        Assert.Equal(coins, PersistenData.Coin);
+        Assert.False(overlay.panel.ActiveSelf);
+        Assert.True(ui.x2CoinButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheCentreMessagePopsInAndFadesOverItsDuration()
+    {
+        using var m = new MatchFixture();
+        m.StartFighting();
+        var ui = m.Game.ingameUI!;
+        var label = ui.lbTime!;
+        ui.ShowTime("Fight!", 1f);
+        m.Engine.RunFrame(MatchFixture.Frame);
+        Assert.Equal("Fight!", label.Text);
+        Assert.True(label.Owner.LocalScale.X > 1.2f);
+        Assert.True(label.Alpha > 0.9f);
+        m.Engine.RunSeconds(0.5f);
+        Assert.Equal(1f, label.Owner.LocalScale.X, 2);
+        Assert.InRange(label.Alpha, 0.3f, 0.7f);
+        m.Engine.RunSeconds(0.6f);
+        Assert.Equal(0f, label.Alpha, 2);
+        // white with a dark outline, so it reads on snow as on night skies
+        Assert.Equal(HudScreens.MessageOutline, label.OutlineColor);
+    }
+
+    [Fact]
+    public void TheCoinCounterHidesInPlayAndCountsTheRewardOnTheResult()
+    {
+        using var m = new MatchFixture();
+        PersistenData.Coin = 0;
+        var coins = m.Engine.FindObjectOfType<ShopCoinUI>()!;
+        m.StartFighting();
+        Assert.False(coins.coinTopRight!.ActiveInHierarchy);
+        m.Tap(Key.H);
+        Assert.True(m.Engine.RunUntil(() => m.Game.ingameUI!.panelPostGame!.ActiveSelf, 60 * 5));
+        int paid = PersistenData.Coin;
+        Assert.True(paid > 0);
+        m.Engine.RunFrame(MatchFixture.Frame);
+        Assert.True(coins.coinTopRight.ActiveInHierarchy);
+        Assert.InRange(coins.currentCoinShow, 1, paid - 1);
+        m.Engine.RunFrames(ShopCoinUI.CountFrames + 1);
+        Assert.Equal(paid.ToString(System.Globalization.CultureInfo.InvariantCulture), coins.lbCoin!.Text);
+    }
+
     private sealed class FakeShare : Ragline.Platform.Component, IShareService
     {
         public int shares, rates;
@@ -227,6 +310,21 @@ public sealed class ResultScreenTests
         Assert.Equal(1f, m.Engine.Time.TimeScale);
         Assert.False(ui.panelPause.ActiveSelf);
         Assert.True(m.Game.playerController!.canControl);
+
+        // the pad's Start button pauses and resumes as Escape does
+        void Start()
+        {
+            m.Engine.Input.GamepadConnected = true;
+            m.Engine.Input.SetPad(GamepadButton.Start, true);
+            m.Engine.RunFrame(MatchFixture.Frame);
+            m.Engine.Input.BeginFrame();
+            m.Engine.Input.SetPad(GamepadButton.Start, false);
+        }
+        Start();
+        Assert.True(ui.panelPause.ActiveSelf);
+        Start();
+        Assert.False(ui.panelPause.ActiveSelf);
+        Assert.Equal(1f, m.Engine.Time.TimeScale);
 
         m.Engine.Input.FocusLost = true;
         m.Engine.RunFrame(MatchFixture.Frame);

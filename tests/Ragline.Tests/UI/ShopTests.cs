@@ -231,6 +231,24 @@ public class ShopTests
     }
 
     [Fact]
+    public void EveryRowsIconStaysInsideItsRowOnEveryTab()
+    {
+        using var f = new ShopFixture();
+        foreach (var tab in new[] { "TabOutfits", "TabWeapons", "TabPowerUps" })
+        {
+            f.Match.Click(tab);
+            foreach (var row in f.Shop.currentListing!)
+            {
+                var frame = row.GetComponent<Button>()!;
+                var icon = row.sprIcon!;
+                Assert.True(MathF.Abs(icon.Owner.LocalPosition.Y) + icon.Height * 0.5f < frame.Height * 0.5f,
+                    $"{tab}: the icon {icon.SpriteName} is {icon.Height} tall in a row of {frame.Height}");
+                Assert.True(icon.Height > frame.Height * 0.3f, $"{tab}: the icon {icon.SpriteName} shrank to {icon.Height}");
+            }
+        }
+    }
+
+    [Fact]
     public void APowerUpFromTheDefaultStockOfThreeIsBoughtAsAFourth()
     {
         using var f = new ShopFixture(coins: 1000);
