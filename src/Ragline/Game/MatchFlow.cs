@@ -357,6 +357,8 @@ internal sealed class MatchFlow
             if (!p.Exists()) continue;
             p.DropWeapon();
             p.Freeze(false);
+            // upright again and gathered at its root, which the slide below aims at the next spawn point
+            p.ResetPose();
         }
         drops.DestroyWeapons();
         ShowTime("", 0.5f);
