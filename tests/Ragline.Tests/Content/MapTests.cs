@@ -222,6 +222,13 @@ public sealed class MapTests
         Assert.Contains(designs, d => d.Crates.Any(c => c.Fuse > 0f));
         Assert.Contains(designs, d => d.Crates.Any(c => c.Fuse == 0f));
 
+        // platforms at several heights on every map, some a jump above the ground and some only a double jump
+        Assert.All(designs, d => Assert.True(d.Blocks.Select(b => b.Top).Distinct().Count() >= 3, $"{d.Name} is flat"));
+        var rises = designs.SelectMany(d => d.Blocks.SelectMany(a => d.Blocks.Where(b => b.Top > a.Top && b.Left < a.Right + Maps.MaxGap
+            && a.Left < b.Right + Maps.MaxGap).Select(b => b.Top - a.Top))).ToList();
+        Assert.Contains(rises, r => r > 1f && r <= Maps.SingleJumpRise);
+        Assert.Contains(rises, r => r > Maps.SingleJumpRise && r <= Maps.DoubleJumpRise);
+
         // walled: the lasting ground reaches both sides of the view; open: a floor ends inside it, over the drop
         float edge = 10.6f;
         bool Walled(MapDesign d) => d.Blocks.Any(b => b.Kind != BlockKind.Unstable && b.Right >= edge) && d.Blocks.Any(b => b.Kind != BlockKind.Unstable && b.Left <= -edge);

@@ -150,6 +150,22 @@ public sealed class ContinueOfferTests
     }
 
     [Fact]
+    public void AVideoNoLongerLoadedWhenAskedForLosesInsteadOfFreezingTheMatch()
+    {
+        using var m = Die();
+        Assert.True(Offer(m).IsOpen);
+        // another request takes the loaded video while the offer is up; its replacement is not in yet
+        m.Ads.ShowRewarded(null, null);
+        m.AdNetwork.Close();
+        m.Engine.RunSeconds(AdManager.RewardGrace + 0.1f);
+        Assert.False(m.Ads.IsRewardedReady());
+        m.Click(HudScreens.ContinueVideoName);
+        m.Engine.RunFrames(3);
+        AssertLost(m);
+        Assert.All(m.Game.players, p => Assert.False(p.freeze));
+    }
+
+    [Fact]
     public void AVideoThatEndsAfterTheOfferWasClosedAnswersNobody()
     {
         using var m = Die();
