@@ -217,9 +217,13 @@ internal sealed class MatchFlow
 
     private void OnPlayerShot(CharacterInformation who, Combat.Weapon weapon) => AddMission(MissionType.Shoot, 1f);
 
-    /// <summary>Once per frame, deliberately not scaled by the frame time: the running mission follows the player's speed.</summary>
+    /// <summary>
+    /// Once per frame, deliberately not scaled by the frame time: the running mission follows the player's speed.
+    /// While the game is paused (time scale 0) the body keeps the speed it had but does not move, so it counts nothing.
+    /// </summary>
     public void Tick()
     {
+        if (Engine.Time.TimeScale <= 0f) return;
         var player = arena.Player;
         if (player != null && player.mainRig.Exists())
             AddMission(MissionType.Run, player.mainRig.Velocity.Length() / 250f);

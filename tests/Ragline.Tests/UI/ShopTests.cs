@@ -170,6 +170,20 @@ public class ShopTests
     }
 
     [Fact]
+    public void TheVideoFaceShowsAtLevelsFourNineAndFourteenOnly()
+    {
+        using var f = new ShopFixture();
+        var faces = f.Shop.btnUpgrade!.Children;
+        for (int level = 0; level <= 16; level++)
+        {
+            PersistenData.SetWeaponLevel(0, level);
+            f.Row(0).ClickItem();
+            bool video = level is 4 or 9 or 14;
+            Assert.True(video == faces[1].ActiveSelf && video != faces[0].ActiveSelf, $"level {level}");
+        }
+    }
+
+    [Fact]
     public void AtTheLevelCapNoUpgradeIsOffered()
     {
         using var f = new ShopFixture(coins: int.MaxValue);
