@@ -204,7 +204,8 @@ public static class CatalogContent
         return flash;
     }
 
-    private static string OutfitSprite(int id) => "outfit_" + id.ToString(CultureInfo.InvariantCulture);
+    // the shop shows the head wearing the piece; the stickman wears the piece alone ("outfit_" and the id)
+    private static string OutfitSprite(int id) => "outfiticon_" + id.ToString(CultureInfo.InvariantCulture);
 
     private readonly record struct WeaponRow(string Name, Weapon_Attack_Type Mode, int Price, int BaseAmmo, int UpgradeAmmo,
         float Damage, float Cooldown, float Recoil, float Spread, int Shots, string Sprite, float Length, float Height);
