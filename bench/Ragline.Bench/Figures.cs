@@ -35,7 +35,7 @@ public static class Figures
             else if (args[i] == "--out" && i + 1 < args.Length) outPath = args[++i];
             else
             {
-                Console.Error.WriteLine("usage: Ragline.Bench [--rounds N] [--out FILE.json] | --alloc-types | BenchmarkDotNet arguments (--filter ...)");
+                Console.Error.WriteLine("usage: Ragline.Bench [--rounds N] [--out FILE.json] | --alloc-types [brawl|firefight] | BenchmarkDotNet arguments (--filter ...)");
                 return 2;
             }
         }
