@@ -8,7 +8,8 @@ namespace Ragline.Desktop;
 /// Lays out and draws a label: its runs (one colour each, from the markup) flow along a line, "\n" starts
 /// a new one; the block of lines is centred on the widget's rectangle vertically and placed by the label's
 /// alignment horizontally. Large text (titles, big numbers) uses the bold face. An outline colour with some
-/// alpha is drawn as a ring of offset copies behind the text.
+/// alpha is drawn as a ring of offset copies behind the text. A label that wraps is broken into lines at
+/// the rectangle's width; the broken runs are kept until its text, colour, size or width change.
 /// </summary>
 internal sealed class LabelDrawer
 {
@@ -25,16 +26,25 @@ internal sealed class LabelDrawer
 
     private readonly FontSet fonts;
     private readonly List<float> lineWidths = new();
+    private readonly Dictionary<Label, Wrapped> wrapped = new();
+
+    private sealed class Wrapped
+    {
+        public string Text = "";
+        public System.Numerics.Vector4 Color;
+        public float Size, Width;
+        public readonly List<TextRun> Runs = new();
+    }
 
     public LabelDrawer(FontSet fonts) => this.fonts = fonts;
 
     public void Draw(Label label, Rectangle rect, float uiScale, float inheritedAlpha)
     {
-        var runs = label.Runs;
         // a scale tween on the label or a parent grows the text with its rectangle
         float size = label.FontSize * uiScale * MathF.Abs(label.Owner.LossyScale.Y);
         if (size < 1f || inheritedAlpha <= 0.001f) return;
         var face = label.FontSize >= BoldFromSize ? fonts.Bold : fonts.Regular;
+        var runs = label.WordWrap && rect.Width > 0f ? WrappedRuns(label, face, size, rect.Width) : label.Runs;
 
         lineWidths.Clear();
         float current = 0f;
@@ -63,15 +73,32 @@ internal sealed class LabelDrawer
         {
             float d = MathF.Max(1f, size * OutlineFraction);
             var oc = ColorConvert.ToColor(outline, inheritedAlpha);
-            foreach (var o in OutlineOffsets) DrawRuns(label, face, rect, top, size, o * d, oc, useRunColour: false, inheritedAlpha);
+            foreach (var o in OutlineOffsets) DrawRuns(label, runs, face, rect, top, size, o * d, oc, useRunColour: false, inheritedAlpha);
         }
-        DrawRuns(label, face, rect, top, size, Vector2.Zero, default, useRunColour: true, inheritedAlpha);
+        DrawRuns(label, runs, face, rect, top, size, Vector2.Zero, default, useRunColour: true, inheritedAlpha);
     }
 
-    private void DrawRuns(Label label, FontFace face, Rectangle rect, float top, float size, Vector2 offset, Color fixedColour,
-        bool useRunColour, float alpha)
+    private IReadOnlyList<TextRun> WrappedRuns(Label label, FontFace face, float size, float width)
     {
-        var runs = label.Runs;
+        if (!wrapped.TryGetValue(label, out var w))
+        {
+            wrapped[label] = w = new Wrapped();
+            w.Size = float.NaN;
+        }
+        if (!ReferenceEquals(w.Text, label.Text) || !w.Color.Equals(label.Color) || w.Size != size || w.Width != width)
+        {
+            w.Text = label.Text;
+            w.Color = label.Color;
+            w.Size = size;
+            w.Width = width;
+            TextWrap.Wrap(label.Runs, width, text => face.Measure(text, size), w.Runs);
+        }
+        return w.Runs;
+    }
+
+    private void DrawRuns(Label label, IReadOnlyList<TextRun> runs, FontFace face, Rectangle rect, float top, float size, Vector2 offset,
+        Color fixedColour, bool useRunColour, float alpha)
+    {
         int line = 0;
         float x = LineStart(label.Alignment, rect, lineWidths[0]);
         float y = top;

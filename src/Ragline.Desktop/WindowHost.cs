@@ -120,7 +120,7 @@ internal sealed class WindowHost
                 engine.RunFrame(dt);
                 frame++;
                 bool last = options.Frames is int limit && frame >= limit;
-                if (options.ScreenshotPath != null && options.MatchShotSeconds == null && frame >= options.ScreenshotFrame)
+                if (options.ScreenshotPath != null && options.MatchShotSeconds == null && options.WaveShot == null && frame >= options.ScreenshotFrame)
                 {
                     status = SaveScreenshot(options.ScreenshotPath) ? 0 : 1;
                     last = true;

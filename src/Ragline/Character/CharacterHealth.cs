@@ -50,9 +50,8 @@ public sealed class CharacterHealth : Component
     /// <summary>Raised once per death: the victim and the killer (or none).</summary>
     public event Action<CharacterInformation, CharacterInformation?>? OnStickmanDie;
 
-    // the tutorial's damage display, found on the first hit outside a match
-    private ShowDamage? tutorialDisplay;
-    private bool tutorialDisplaySearched;
+    // the scene's damage display (the match's or the tutorial's), from the engine's registry
+    private ComponentRegistry<ShowDamage>? displays;
 
     protected internal override void Awake()
     {
@@ -84,8 +83,6 @@ public sealed class CharacterHealth : Component
         info.PlayGetHit();
         if (!CanTakeDamage) return;
 
-        var game = Game.Game.instance;
-        bool inMatch = game.Exists();
         float rawDamage = damage;
 
         if (attacker != null) attacker.damage += damage;
@@ -111,7 +108,7 @@ public sealed class CharacterHealth : Component
             // what the reports count: no more than the health there was
             lost = Math.Clamp(taken, 0f, Math.Max(currentHealth, 0f));
             currentHealth -= taken;
-            var display = inMatch ? game!.damageDisplay : TutorialDisplay();
+            var display = (displays ??= Engine.Registry<ShowDamage>()).First;
             if (display.Exists())
             {
                 var at = info.headTransform.Exists() ? info.headTransform.Position : Owner.Position;
@@ -125,17 +122,6 @@ public sealed class CharacterHealth : Component
         info.Events.RaiseDamageTaken(hit);
         if (currentHealth <= 0f) Die(attacker, cause, weapon);
         OnStickmanTakeDamage?.Invoke(attacker, damage);
-    }
-
-    private ShowDamage? TutorialDisplay()
-    {
-        if (!tutorialDisplaySearched || !tutorialDisplay.Exists())
-        {
-            tutorialDisplaySearched = true;
-            var tutorial = Engine.Registry<Game.TutorialController>().First;
-            tutorialDisplay = tutorial.Exists() ? tutorial.damageDisplay : null;
-        }
-        return tutorialDisplay;
     }
 
     /// <summary>Called only from <see cref="TakeDamage"/>: <paramref name="cause"/> and <paramref name="weapon"/> are the last hit's.</summary>

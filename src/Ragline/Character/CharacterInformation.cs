@@ -73,6 +73,8 @@ public sealed class CharacterInformation : Component
 
     // the collider on each body's own object, parallel to rigidbodies (none where a body has no collider)
     private Collider?[] bodyColliders = Array.Empty<Collider?>();
+    private Vector3[] restPositions = Array.Empty<Vector3>();
+    private Quaternion[] restRotations = Array.Empty<Quaternion>();
     private CharacterParticles? particles;
     private CharacterFighting? fighting;
 
@@ -84,6 +86,14 @@ public sealed class CharacterInformation : Component
         rigidbodies = Owner.GetComponentsInChildren<RigidBody>(true).ToArray();
         bodyColliders = new Collider?[rigidbodies.Length];
         for (int i = 0; i < rigidbodies.Length; i++) bodyColliders[i] = rigidbodies[i].GetComponent<Collider>();
+        // the figure as built, relative to its root: where a new wave puts it back
+        restPositions = new Vector3[rigidbodies.Length];
+        restRotations = new Quaternion[rigidbodies.Length];
+        for (int i = 0; i < rigidbodies.Length; i++)
+        {
+            restPositions[i] = rigidbodies[i].Owner.LocalPosition;
+            restRotations[i] = rigidbodies[i].Owner.LocalRotation;
+        }
         aimHelper = Owner.GetComponentInChildren<AimHelper>(true);
         particles = GetComponent<CharacterParticles>();
         fighting = GetComponent<CharacterFighting>();
@@ -184,6 +194,24 @@ public sealed class CharacterInformation : Component
             rb.IsKinematic = false;
             var col = bodyColliders[i];
             if (col.Exists()) col.Enabled = true;
+        }
+    }
+
+    /// <summary>
+    /// Puts every part back where the figure was built, relative to its root, and stops it. The parts move on
+    /// their own during a fight while the root stays where the wave began, so placing the root places the
+    /// figure only once it is back in this pose (upright, the fallen too). Done while frozen, between waves.
+    /// </summary>
+    public void ResetPose()
+    {
+        for (int i = 0; i < rigidbodies.Length && i < restPositions.Length; i++)
+        {
+            var rb = rigidbodies[i];
+            if (!rb.Exists()) continue;
+            rb.Owner.LocalPosition = restPositions[i];
+            rb.Owner.LocalRotation = restRotations[i];
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
         }
     }
 

@@ -30,6 +30,9 @@ public sealed class StickmanEvents
     /// <summary>This stickman jumped (a ground, wall or air jump).</summary>
     public event Action<CharacterInformation>? Jump;
 
+    /// <summary>A hazard of the map cost this stickman health (raised on the victim, with the hazard's kind).</summary>
+    public event Action<CharacterInformation, HazardKind>? HazardHit;
+
     internal void RaiseDamageDealt(in DamageReport hit) => DamageDealt?.Invoke(hit);
     internal void RaiseDamageTaken(in DamageReport hit) => DamageTaken?.Invoke(hit);
     internal void RaiseKill(in KillReport kill) => Kill?.Invoke(kill);
@@ -37,4 +40,5 @@ public sealed class StickmanEvents
     internal void RaisePickUp(CharacterInformation who, Weapon weapon) => PickUp?.Invoke(who, weapon);
     internal void RaiseShot(CharacterInformation who, Weapon weapon) => Shot?.Invoke(who, weapon);
     internal void RaiseJump(CharacterInformation who) => Jump?.Invoke(who);
+    internal void RaiseHazardHit(CharacterInformation who, HazardKind kind) => HazardHit?.Invoke(who, kind);
 }

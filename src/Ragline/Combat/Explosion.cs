@@ -27,6 +27,9 @@ public sealed class Explosion : Component
 
     /// <summary>The weapon whose shot set it off (a grenade's launcher), for the reports; none for crates.</summary>
     public Weapon? weapon;
+
+    /// <summary>Set on the blasts of a map's own crates, so the reports can tell them from weapons' blasts and the boxes that rain.</summary>
+    public HazardKind? hazard;
     public ParticleEffect? particle;
     public AudioSource? source;
     public float radius = 4f;
@@ -89,7 +92,9 @@ public sealed class Explosion : Component
             if (part.Exists() && damage > 0f)
             {
                 float amount = DamageAt(damage, radius, Vector3.Distance(center, obj.Position));
+                float before = HazardDamage.HealthOf(part);
                 CombatDamage.FromExplosion(part, amount, damager, weapon);
+                if (hazard is HazardKind kind) HazardDamage.Report(part, kind, before);
             }
             var crate = obj.GetComponent<BombCrate>();
             if (crate.Exists()) crate.Blow(damager);

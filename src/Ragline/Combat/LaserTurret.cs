@@ -42,7 +42,7 @@ public sealed class LaserTurret : Component
             laserbeam.SetPosition(0, o);
             laserbeam.SetPosition(1, end);
         }
-        if (HasHit) HazardDamage.TryDeal(hit.Collider.Owner, BeamDamage, d);
+        if (HasHit) HazardDamage.TryDeal(hit.Collider.Owner, BeamDamage, d, HazardKind.Laser);
     }
 
     /// <summary>

@@ -34,6 +34,7 @@ public sealed class Saw : Component
 
     private PositionTween? tween;
     private float angle;
+    private bool moving;
 
     /// <summary>The spin angle about x, in degrees, that the rotator shows.</summary>
     public float Angle => angle;
@@ -51,7 +52,8 @@ public sealed class Saw : Component
             tween.Duration = Engine.Random.Range(MinTravelTime, MaxTravelTime);
             tween.Style = TweenStyle.PingPong;
             // a saw whose end points coincide stands still, and needs no tween running
-            if (tween.From != tween.To)
+            moving = tween.From != tween.To;
+            if (moving)
             {
                 tween.ResetToBeginning();
                 tween.PlayForward();
@@ -83,7 +85,7 @@ public sealed class Saw : Component
         var f = SurfaceDirection(contact.Normal(0), rotateSide) * (torqueHit * 0.25f);
         body.AddForce(f, ForceMode.Force);
         body.AddTorque(new Vector3(Math.Sign(rotateSide) * torqueHit, 0f, 0f), ForceMode.Force);
-        HazardDamage.TryDeal(contact.OtherObject, SliceDamage, f);
+        HazardDamage.TryDeal(contact.OtherObject, SliceDamage, f, moving ? HazardKind.MovingSaw : HazardKind.Saw);
     }
 
     /// <summary>

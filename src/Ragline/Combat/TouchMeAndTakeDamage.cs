@@ -14,8 +14,8 @@ public sealed class TouchMeAndTakeDamage : Component
     public float damage = 10f;
 
     protected internal override void OnContactBegin(Contact contact) =>
-        HazardDamage.TryDeal(contact.OtherObject, damage, Vector3.Zero);
+        HazardDamage.TryDeal(contact.OtherObject, damage, Vector3.Zero, HazardKind.Surface);
 
     protected internal override void OnContactStay(Contact contact) =>
-        HazardDamage.TryDeal(contact.OtherObject, damage * 2f * Engine.Time.FixedDeltaTime, Vector3.Zero);
+        HazardDamage.TryDeal(contact.OtherObject, damage * 2f * Engine.Time.FixedDeltaTime, Vector3.Zero, HazardKind.Surface);
 }

@@ -393,6 +393,27 @@ public class Weapon : Component
 
     public bool CanBuyWithCoin => priceCoin > 0;
 
+    /// <summary>
+    /// Clones a catalog weapon into <paramref name="scene"/> at <paramref name="position"/>, at a level: into the
+    /// holder's hands when one is given, else loose and spinning.
+    /// </summary>
+    public static Weapon Spawn(Template<Weapon> template, Scene scene, CharacterInformation? holder, Vector3 position, bool forcePick, int level)
+    {
+        var weapon = template.Clone(scene, position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+        weapon.SetLevel(level);
+        var fighting = holder.Exists() ? holder.GetComponent<CharacterFighting>() : null;
+        if (fighting != null)
+        {
+            fighting.PickupWeapon(weapon, forcePick);
+        }
+        else
+        {
+            var body = weapon.GetComponent<RigidBody>();
+            if (body.Exists()) body.AddTorque(new Vector3(1000000f, 0f, 0f), ForceMode.Acceleration);
+        }
+        return weapon;
+    }
+
     /// <summary>Sets the level and refills the ammunition to that level's maximum.</summary>
     public void SetLevel(int lv)
     {

@@ -46,12 +46,21 @@ public static class BrawlScene
         bottom.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 60f);
         scene.Add(bottom);
 
+        AddFighters(scene, stickman, i => new Vector3(0f, -3f, -2.4f + 1.6f * i));
+    }
+
+    /// <summary>
+    /// Four coloured stickmen at <paramref name="place"/>(0..3), "You" first, each on its own layer, fighting
+    /// one another under computer control after a short wait (so the first frames show them standing).
+    /// </summary>
+    internal static CharacterInformation[] AddFighters(Scene scene, Template<CharacterInformation> stickman, Func<int, Vector3> place)
+    {
         var fighters = new CharacterInformation[4];
         for (int i = 0; i < fighters.Length; i++)
         {
             var root = stickman.Build();
             root.Name = i == 0 ? "You" : "Enemy " + (i + 1);
-            root.LocalPosition = new Vector3(0f, -3f, -2.4f + 1.6f * i);
+            root.LocalPosition = place(i);
             int layer = GameScenes.FirstStickmanLayer + i;
             root.Visit(o => o.Layer = layer);
             scene.Add(root);
@@ -67,8 +76,8 @@ public static class BrawlScene
             if (ai == null) continue;
             ai.Enabled = true;
             ai.RegisterEnemies(fighters);
-            // a short wait so the first frames show them standing
             ai.startDelay = 0.5f;
         }
+        return fighters;
     }
 }

@@ -44,6 +44,8 @@ public static class ControlPanel
     public static readonly Vector2 AttackPosition = new(355f, -235f);
     public static readonly Vector2 DropPosition = new(560f, -95f);
     public static readonly Vector2 AmmoPosition = new(355f, -95f);
+    /// <summary>Where the ammunition count stands while the touch buttons are hidden: beside the power-ups.</summary>
+    public static readonly Vector2 AmmoDockedPosition = new(250f, -300f);
     public static readonly Vector2 PowerUpFirstPosition = new(-110f, -300f);
     public const float PowerUpSpacing = 110f;
 

@@ -97,6 +97,11 @@ public sealed class GameApp
                 director.shotAfter = shotAt;
                 director.shotPath = Path.GetFullPath(Options.ScreenshotPath);
             }
+            if (Options.WaveShot is int wave && Options.ScreenshotPath != null)
+            {
+                director.shotAtWave = wave;
+                director.shotPath = Path.GetFullPath(Options.ScreenshotPath);
+            }
         }
     }
 

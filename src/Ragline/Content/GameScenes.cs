@@ -151,41 +151,47 @@ public static class GameScenes
         yield return 0.6f;
 
         var gameObj = new SceneObject("Game");
-        var game = gameObj.AddComponent<Game.Game>();
-        game.playerPrefab = stickman;
-        game.mapPrefabs = maps;
-        game.playerController = controller;
-        game.AllowComputer = true;
-        game.menuUI = ui.Menu;
-        game.ingameUI = ui.Hud;
-        game.backpackUI = ui.Backpack;
-        game.bgSprites = Maps.BackgroundSprites;
-        game.mapBackground = backdropSprite;
-        game.shopcoin = ui.Coins;
-        game.visualEffect = visual;
-        game.dailyMission = missions;
-        game.damageDisplay = ui.Damage;
-        game.watchToContinue = ui.Continue;
-        game.lbLevelOutMenu = ui.LevelCaption;
-        game.CoinTween = ui.CoinTween;
-        game.MenuButtonTween = ui.MenuButtonTweens;
-        game.PlayButtonTween = ui.PlayButtonTween;
-        game.weaponSpawns = drops;
-        game.weather = weather;
-        game.explodingBox = CombatContent.BombCrate;
+        var game = gameObj.AddComponent(new Game.Game
+        {
+            playerPrefab = stickman,
+            mapPrefabs = maps,
+            playerController = controller,
+            AllowComputer = true,
+            menuUI = ui.Menu,
+            ingameUI = ui.Hud,
+            backpackUI = ui.Backpack,
+            bgSprites = Maps.BackgroundSprites,
+            mapBackground = backdropSprite,
+            shopcoin = ui.Coins,
+            visualEffect = visual,
+            dailyMission = missions,
+            watchToContinue = ui.Continue,
+            lbLevelOutMenu = ui.LevelCaption,
+            CoinTween = ui.CoinTween,
+            MenuButtonTween = ui.MenuButtonTweens,
+            PlayButtonTween = ui.PlayButtonTween,
+            weaponSpawns = drops,
+            weather = weather,
+            explodingBox = CombatContent.BombCrate,
+        });
         ui.Menu.game = game;
         AddCrossPromotion(ui.Menu.Panel);
         ui.Hud.game = game;
         visual.game = game;
         visual.topPanel = new[] { ui.Options.Panel!, ui.Shop.Panel!, ui.Missions.Panel!, ui.DailyReward.Panel! };
-        ui.Shop.game = game;
+        // the shop, the missions and the options go back to the match's menu when closed
+        Action backToMenu = () =>
+        {
+            if (game.Exists()) game.LoadMenu(false);
+        };
+        ui.Shop.OnClosed.Add(backToMenu);
         ui.Backpack.game = game;
-        ui.Missions.game = game;
+        ui.Missions.OnClosed.Add(backToMenu);
         ui.DailyReward.hud = ui.Hud;
         ui.Missions.controller = missions;
         missions.tweener = ui.MissionMarker;
         visual.playerColors = game.playerColors;
-        ui.Options.game = game;
+        ui.Options.OnClosed.Add(backToMenu);
 
         scene.Add(CatalogContent.CreateStorageObject());
         scene.Add(BuildPlatformServices());

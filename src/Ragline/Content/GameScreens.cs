@@ -91,6 +91,7 @@ public static class GameScreens
         coins.lbLife = Text(coinRoot, "Lives", -150f, 0f, "5", 30f, Colors.White);
         coins.lbLife.Width = 70f;
         coins.coinTopRight = coinRoot;
+        menu.shopCoin = coins;
         // the balance stays in sight above the shop and the other screens of the menu
         foreach (var w in coinRoot.GetComponentsInChildren<Widget>(true)) w.Depth += 200;
         var coinTween = coinRoot.AddComponent<PositionTween>();

@@ -69,11 +69,13 @@ public static class HudScreens
         // the free weapon trial, for a video
         var trial = ScreenStyle.Window(pre, "Trial", -330f, -245f, 440f, 170f, d);
         ScreenStyle.Text(trial, "TrialCaption", 0f, 58f, "Free weapon for this level", ScreenStyle.SmallSize, ScreenStyle.TextDim, d + 2).Width = 420f;
-        var picture = ScreenStyle.Sprite(trial, "TrialPicture", -120f, -15f, 140f, 70f, "white", Colors.White, d + 2);
+        var picture = ScreenStyle.Sprite(trial, "TrialPicture", -120f, -12f, 120f, 60f, "white", Colors.White, d + 2);
         hud.sprWeapon = picture;
-        hud.lbTrialWeapon = ScreenStyle.Text(trial, "TrialWeapon", -120f, -62f, "", ScreenStyle.SmallSize, ScreenStyle.TextColor, d + 2, translate: false);
-        hud.lbTrialWeapon.Width = 200f;
-        ScreenStyle.Button(trial, TrialName, 95f, -20f, 200f, 72f, "Try free", hud.TryFreeWeaponAndStart, ButtonKind.Video, d + 2, icon: "video");
+        // the longest weapon names of every language need about 210 pixels; the button stands clear above them
+        hud.lbTrialWeapon = ScreenStyle.Text(trial, "TrialWeapon", -110f, -62f, "", ScreenStyle.SmallSize, ScreenStyle.TextColor, d + 2, translate: false);
+        hud.lbTrialWeapon.Width = 210f;
+        // wide enough for the caption beside the video icon in every language
+        ScreenStyle.Button(trial, TrialName, 80f, -5f, 260f, 72f, "Try free", hud.TryFreeWeaponAndStart, ButtonKind.Video, d + 2, icon: "video");
         hud.trialPanel = trial;
 
         // the weapon choice: "No Weapon" first, then every owned weapon
@@ -104,7 +106,7 @@ public static class HudScreens
         SelectWeaponPrefab.PictureSize = name =>
             name.StartsWith(Art.SpriteArt.WeaponPrefix, StringComparison.Ordinal) ? new Vector2(Art.WeaponArt.Width, Art.WeaponArt.Height) : null;
 
-        var start = ScreenStyle.Button(pre, StartName, 300f, -250f, 400f, 110f, "TAP TO FIGHT", hud.StartPlayGame, ButtonKind.Primary, d + 2);
+        var start = ScreenStyle.Button(pre, StartName, 300f, -250f, 480f, 110f, "TAP TO FIGHT", hud.StartPlayGame, ButtonKind.Primary, d + 2);
         ScreenStyle.Scope(pre, null).DefaultButton = start;
     }
 
@@ -120,7 +122,7 @@ public static class HudScreens
         button.Depth = d;
         button.OnClick.Add(row.ClickItem);
         row.sprNen = ScreenStyle.Sprite(obj, "Frame", 0f, 0f, 470f, RowHeight, SelectWeaponPrefab.FrameSprite, Colors.White, d);
-        row.sprIcon = ScreenStyle.Sprite(obj, "Icon", -150f, 0f, 128f, 128f, SelectWeaponPrefab.NoWeaponSprite, Colors.White, d + 1);
+        row.sprIcon = ScreenStyle.Sprite(obj, "Icon", -142f, 0f, 128f, 128f, SelectWeaponPrefab.NoWeaponSprite, Colors.White, d + 1);
         row.sprIcon.Owner.LocalScale = new Vector3(SelectWeaponPrefab.IconScale);
         row.lbName = ScreenStyle.TextLeft(obj, "Name", -50f, 0f, "", ScreenStyle.BodySize, ScreenStyle.TextColor, d + 2, translate: false);
         row.lbName.Width = 220f;
@@ -159,7 +161,7 @@ public static class HudScreens
             float y = 272f - i * 32f;
             var marker = ScreenStyle.Sprite(inplay, "Marker " + i, -610f, y, 20f, 20f, "white", Colors.White, 1);
             hud.sprHealthBar.Add(marker);
-            var name = ScreenStyle.TextLeft(inplay, "Name " + i, -590f, y, names[i], 24f, Colors.White, 2, translate: i == 0);
+            var name = ScreenStyle.TextLeft(inplay, "Name " + i, -590f, y, names[i], 24f, Colors.White, 2);
             name.Width = 200f;
             hud.lbName.Add(name);
             var cross = ScreenStyle.Sprite(inplay, "Dead " + i, -545f, y, 110f, 3f, "white", Colors.White, 3);
@@ -189,13 +191,14 @@ public static class HudScreens
         var post = new SceneObject("PostGame", hudRoot);
         hud.panelPostGame = post;
         int d = ResultDepth;
-        const float w = 760f, h = 640f;
-        var window = ScreenStyle.Window(post, "Result", 0f, 0f, w, h, d);
-        hud.lbWinOrLose = ScreenStyle.Text(window, "Verdict", 0f, 262f, "", ScreenStyle.TitleSize + 8f, Colors.White, d + 3, translate: false);
+        // set low enough that the coin counter at the top right stays clear of the window
+        const float w = 760f, h = 600f;
+        var window = ScreenStyle.Window(post, "Result", 0f, -38f, w, h, d);
+        hud.lbWinOrLose = ScreenStyle.Text(window, "Verdict", 0f, 248f, "", ScreenStyle.TitleSize + 8f, Colors.White, d + 3, translate: false);
         hud.tweenItems.Add(Pop(hud.lbWinOrLose.Owner, 0f));
 
         // the four lines: what was done on the left, its coins on the right
-        ScreenStyle.Inset(window, "Lines", 0f, 95f, 680f, 230f, d + 1);
+        ScreenStyle.Inset(window, "Lines", 0f, 92f, 680f, 210f, d + 1);
         Label Line(string name, float y, out Label coins, int index)
         {
             var row = new SceneObject(name, window) { LocalPosition = new Vector3(0f, y, 0f) };
@@ -209,12 +212,12 @@ public static class HudScreens
             hud.tweenItems.Add(Pop(row, 0.08f * (index + 1)));
             return text;
         }
-        hud.lbMissionLevel = Line("LevelLine", 180f, out hud.lbLevelCoin!, 0);
-        hud.lbMissionKill = Line("KillLine", 125f, out hud.lbKillCoin!, 1);
-        hud.lbMissionDamage = Line("DamageLine", 70f, out hud.lbDamageCoin!, 2);
-        hud.lbMissionHeadshot = Line("HeadshotLine", 15f, out hud.lbHeadShotCoin!, 3);
+        hud.lbMissionLevel = Line("LevelLine", 170f, out hud.lbLevelCoin!, 0);
+        hud.lbMissionKill = Line("KillLine", 122f, out hud.lbKillCoin!, 1);
+        hud.lbMissionDamage = Line("DamageLine", 74f, out hud.lbDamageCoin!, 2);
+        hud.lbMissionHeadshot = Line("HeadshotLine", 26f, out hud.lbHeadShotCoin!, 3);
 
-        var total = new SceneObject("Total", window) { LocalPosition = new Vector3(0f, -55f, 0f) };
+        var total = new SceneObject("Total", window) { LocalPosition = new Vector3(0f, -40f, 0f) };
         ScreenStyle.TextLeft(total, "Caption", -320f, 0f, "Total", ScreenStyle.HeadingSize, ScreenStyle.TextDim, d + 3);
         hud.lbTotalCoin = ScreenStyle.Text(total, "Amount", 240f, 0f, "+0", ScreenStyle.HeadingSize + 8f, ScreenStyle.Accent, d + 3, translate: false);
         hud.lbTotalCoin.Alignment = TextAlignment.Right;
@@ -223,42 +226,44 @@ public static class HudScreens
         ScreenStyle.Icon(total, "Coin", 280f, 0f, 44f, "coin", d + 3);
         hud.tweenItems.Add(Pop(total, 0.4f));
 
-        // the video offer above the row of replay, menu and share; hidden entries leave no gap
-        var actions = new SceneObject("Actions", window) { LocalPosition = new Vector3(0f, -135f, 0f) };
+        // the row of replay, menu and share at the bottom, the video offer above it: the column is laid out
+        // upwards, so a hidden video leaves no gap and the row keeps its place
+        var actions = new SceneObject("Actions", window) { LocalPosition = new Vector3(0f, -194f, 0f) };
         var column = actions.AddComponent<Grid>();
-        column.CellHeight = 97f;
+        column.CellHeight = -86f;
         column.Columns = 1;
         hud.gridBtn = column;
-        var more = ScreenStyle.Button(actions, MoreCoinsName, 0f, 0f, 460f, 84f, "", hud.GetMoreCoinEndgame, ButtonKind.Video, d + 3, icon: "video");
-        hud.lbGetMulti = ScreenStyle.Text(more.Owner, "Multiplier", 20f, 14f, "", ScreenStyle.BodySize, ScreenStyle.TextColor, d + 5, translate: false);
-        hud.lbCoinVideo = ScreenStyle.Text(more.Owner, "Extra", 20f, -18f, "", ScreenStyle.SmallSize + 2f, ScreenStyle.Accent, d + 5, translate: false);
-        hud.x2CoinButton = more.Owner;
         var buttons = new SceneObject("Buttons", actions);
         var grid = buttons.AddComponent<Grid>();
         grid.CellWidth = 230f;
         grid.Columns = 3;
         grid.CenterRows = true;
         hud.gridBtnRow = grid;
-        var replay = ScreenStyle.Button(buttons, ReplayName, 0f, 0f, 210f, 76f, "Replay", hud.Replay, ButtonKind.Primary, d + 3);
-        ScreenStyle.Button(buttons, MenuName, 0f, 0f, 210f, 76f, "Menu", hud.ToMenu, ButtonKind.Secondary, d + 3);
-        hud.shareButton = ScreenStyle.Button(buttons, ShareName, 0f, 0f, 210f, 76f, "Share", hud.ShareGame, ButtonKind.Secondary, d + 3).Owner;
+        var replay = ScreenStyle.Button(buttons, ReplayName, 0f, 0f, 210f, 70f, "Replay", hud.Replay, ButtonKind.Primary, d + 3);
+        ScreenStyle.Button(buttons, MenuName, 0f, 0f, 210f, 70f, "Menu", hud.ToMenu, ButtonKind.Secondary, d + 3);
+        hud.shareButton = ScreenStyle.Button(buttons, ShareName, 0f, 0f, 210f, 70f, "Share", hud.ShareGame, ButtonKind.Secondary, d + 3).Owner;
+        var more = ScreenStyle.Button(actions, MoreCoinsName, 0f, 0f, 460f, 76f, "", hud.GetMoreCoinEndgame, ButtonKind.Video, d + 3, icon: "video");
+        hud.lbGetMulti = ScreenStyle.Text(more.Owner, "Multiplier", 20f, 12f, "", ScreenStyle.BodySize, ScreenStyle.TextColor, d + 5, translate: false);
+        hud.lbCoinVideo = ScreenStyle.Text(more.Owner, "Extra", 20f, -16f, "", ScreenStyle.SmallSize + 2f, ScreenStyle.Accent, d + 5, translate: false);
+        hud.x2CoinButton = more.Owner;
         grid.Reposition();
         column.Reposition();
 
-        // the rate offer, below the window
-        var rate = new SceneObject("RateDialog", post) { LocalPosition = new Vector3(0f, -340f + 8f, 0f) };
+        // the rate offer, along the bottom of the window
+        var rate = new SceneObject("RateDialog", window) { LocalPosition = new Vector3(0f, -262f, 0f) };
         ScreenStyle.TextLeft(rate, "Ask", -300f, 0f, "Enjoying the fights?", ScreenStyle.BodySize, ScreenStyle.TextColor, d + 3).Width = 360f;
         ScreenStyle.Button(rate, RateName, 170f, 0f, 220f, 40f, "Rate the game", hud.RateNow, ButtonKind.Positive, d + 3);
         hud.RateDialog = rate;
 
-        // fireworks of a win, above the window
+        // fireworks of a win
         for (int i = 0; i < 3; i++)
         {
             var fxObj = new SceneObject("Firework " + i, post);
             var fx = fxObj.AddComponent<FireworkBurst>();
             for (int k = 0; k < 40; k++)
             {
-                var spark = ScreenStyle.Sprite(fxObj, "Spark", 0f, 0f, 18f, 18f, "soft", Colors.White, d + 10);
+                // between the window's insets and its texts, so a burst never hides a line
+                var spark = ScreenStyle.Sprite(fxObj, "Spark", 0f, 0f, 18f, 18f, "soft", Colors.White, d + 2);
                 spark.Owner.SetActive(false);
                 fx.sparks.Add(spark);
             }

@@ -144,7 +144,7 @@ public static class LanguageTables
         // ------------------------------------------------ start-up, tutorial and the match
         "Loading...|Cargando...|Chargement...|Lädt...|Carregando...|Загрузка...",
         "Continue|Continuar|Continuer|Weiter|Continuar|Продолжить",
-        "TAP TO FIGHT|TOCA PARA LUCHAR|TOUCHEZ POUR COMBATTRE|TIPPEN ZUM KÄMPFEN|TOQUE PARA LUTAR|НАЖМИТЕ, ЧТОБЫ БИТЬСЯ",
+        "TAP TO FIGHT|TOCA PARA LUCHAR|TOUCHEZ POUR JOUER|TIPPEN ZUM KÄMPFEN|TOQUE PARA LUTAR|В БОЙ!",
         "To Battle|A la batalla|Au combat|Auf in den Kampf|À batalha|В бой",
         "Welcome to the arena!|¡Bienvenido a la arena!|Bienvenue dans l'arène !|Willkommen in der Arena!|Bem-vindo à arena!|Добро пожаловать на арену!",
         "Three stickmen want you out of this arena.\nPunch and knee them, grab the weapons that fall in,\nand keep off the bottom edge: a fall is the end.\nYour arms aim at the nearest opponent by themselves;\nyou choose when to strike.|" +
@@ -180,12 +180,12 @@ public static class LanguageTables
             "lauf hinein, um sie zu nehmen  ·  ablegen mit {0}, B oder der Ablegetaste|" +
             "ande até uma para pegá-la  ·  largue com {0}, B ou o botão de largar|" +
             "подойдите, чтобы подобрать  ·  бросить: {0}, B или кнопка броска",
-        "{0} / {1} / {2}  ·  the pad's shoulder buttons  ·  the buttons below: heal, immortality, freeze|" +
-            "{0} / {1} / {2}  ·  los botones laterales del mando  ·  los botones de abajo: curar, inmortalidad, congelar|" +
-            "{0} / {1} / {2}  ·  les gâchettes hautes de la manette  ·  les boutons du bas : soin, immortalité, gel|" +
-            "{0} / {1} / {2}  ·  die Schultertasten am Gamepad  ·  die Knöpfe unten: Heilung, Unsterblichkeit, Einfrieren|" +
-            "{0} / {1} / {2}  ·  os botões de ombro do controle  ·  os botões abaixo: cura, imortalidade, congelar|" +
-            "{0} / {1} / {2}  ·  плечевые кнопки геймпада  ·  кнопки внизу: лечение, бессмертие, заморозка",
+        "{0} / {1} / {2}  ·  pad LB / RB / Y  ·  the buttons below: heal, immortality, freeze|" +
+            "{0} / {1} / {2}  ·  LB / RB / Y del mando  ·  los botones de abajo: curar, inmortalidad, congelar|" +
+            "{0} / {1} / {2}  ·  LB / RB / Y de la manette  ·  les boutons du bas : soin, immortalité, gel|" +
+            "{0} / {1} / {2}  ·  LB / RB / Y am Gamepad  ·  die Knöpfe unten: Heilung, Unsterblichkeit, Einfrieren|" +
+            "{0} / {1} / {2}  ·  LB / RB / Y do controle  ·  os botões abaixo: cura, imortalidade, congelar|" +
+            "{0} / {1} / {2}  ·  LB / RB / Y геймпада  ·  кнопки внизу: лечение, бессмертие, заморозка",
         "Continue... {0}|Continuar... {0}|Continuer... {0}|Weiter... {0}|Continuar... {0}|Продолжить... {0}",
         "Screenshot saved to {0}|Captura guardada en {0}|Capture enregistrée dans {0}|Bildschirmfoto gespeichert unter {0}|Captura salva em {0}|Снимок экрана сохранён: {0}",
         "Screenshot saved to {0}\nIt is on the clipboard with the share text.|" +
@@ -203,7 +203,7 @@ public static class LanguageTables
         "Enemy 3|Enemigo 3|Ennemi 3|Gegner 3|Inimigo 3|Враг 3",
         "Enemy 4|Enemigo 4|Ennemi 4|Gegner 4|Inimigo 4|Враг 4",
         "Fight!|¡A luchar!|Combattez !|Kämpft!|Lutem!|В бой!",
-        "Level Competed!|¡Nivel completado!|Niveau terminé !|Level geschafft!|Nível concluído!|Уровень пройден!",
+        "Level Completed!|¡Nivel completado!|Niveau terminé !|Level geschafft!|Nível concluído!|Уровень пройден!",
         "Level Failed!|¡Nivel fallido!|Niveau échoué !|Level verloren!|Nível perdido!|Уровень провален!",
         "You Win|Ganaste|Victoire|Gewonnen|Você venceu|Победа",
         "You Lose|Perdiste|Défaite|Verloren|Você perdeu|Поражение",

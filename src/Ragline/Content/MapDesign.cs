@@ -189,6 +189,8 @@ public sealed class MapDesign
         {
             var c = crates[i];
             var crate = CombatContent.CreateBombCrate(c.Fuse > 0f, c.Fuse).Build();
+            var blast = crate.GetComponentInChildren<Explosion>(true);
+            if (blast.Exists()) blast.hazard = c.Fuse > 0f ? HazardKind.FusedCrate : HazardKind.Crate;
             crate.LocalPosition = new Vector3(0f, c.Top + CombatContent.CrateSize * 0.5f, c.Z);
             crate.SetParent(root, false);
         }

@@ -18,11 +18,6 @@ public static class MapScene
 {
     public const string Prefix = "Map";
 
-    private static readonly Vector4[] Colours =
-    {
-        Colors.FromBytes(34, 214, 31), Colors.FromBytes(218, 55, 53), Colors.FromBytes(60, 120, 230), Colors.FromBytes(240, 170, 30),
-    };
-
     public static string NameOf(int mapId) => Prefix + mapId.ToString(CultureInfo.InvariantCulture);
 
     public static void Build(Scene scene, Template<CharacterInformation> stickman, Template<Map> template)
@@ -44,28 +39,6 @@ public static class MapScene
         foreach (var fx in selector.Weather)
             if (map.suitedWeather.Length > 0 && fx.Owner.Name == map.suitedWeather[0]) fx.Play();
 
-        var fighters = new CharacterInformation[4];
-        for (int i = 0; i < fighters.Length; i++)
-        {
-            var root = stickman.Build();
-            root.Name = i == 0 ? "You" : "Enemy " + (i + 1);
-            root.LocalPosition = i < map.spawnPosition.Length ? map.spawnPosition[i].Position : Vector3.Zero;
-            int layer = GameScenes.FirstStickmanLayer + i;
-            root.Visit(o => o.Layer = layer);
-            scene.Add(root);
-            var info = root.GetComponent<CharacterInformation>()!;
-            info.SetColor(Colours[i]);
-            info.characterHealth?.SetHealthBar(i == 0 ? 1f : 0.75f, Colours[i]);
-            info.characterHealth?.Respawn(100f);
-            fighters[i] = info;
-        }
-        foreach (var f in fighters)
-        {
-            var ai = f.GetComponent<AIController>();
-            if (ai == null) continue;
-            ai.Enabled = true;
-            ai.RegisterEnemies(fighters);
-            ai.startDelay = 0.5f;
-        }
+        BrawlScene.AddFighters(scene, stickman, i => i < map.spawnPosition.Length ? map.spawnPosition[i].Position : Vector3.Zero);
     }
 }

@@ -120,12 +120,14 @@ public static class Maps
             .Ground(-7.8f, -0.3f, 3f, 0.5f).Ground(7.8f, -0.3f, 3f, 0.5f)
             .Spawn(-5.6f, -3.5f).Spawn(5.6f, -3.5f).Spawn(-9.9f, -3.5f).Spawn(9.9f, -3.5f),
 
-        // a mountain pass: crumbling ledges over a spiked gully
+        // a mountain pass: crumbling ledges over a spiked gully, and a rock ledge high over it that keeps the
+        // middle drop out of the spikes when the plank under it is gone
         new MapDesign(11, 4, "Pass").WithWeather(Snow)
             .Ground(-6.35f, -4f, 8.7f, 2.5f).Ground(6.35f, -4f, 8.7f, 2.5f)
             .Ground(0f, -5.6f, 4f, 1f).Hurting(0f, -5.25f, 4f, 10f)
             .Unstable(0f, -2.2f, 3f)
             .Unstable(-6f, -1f, 3f).Ground(6f, -1f, 3f, 0.5f)
+            .Ground(0f, 0.8f, 3.5f, 0.5f)
             .Spawn(-9f, -4f).Spawn(9f, -4f).Spawn(-3.3f, -4f).Spawn(3.3f, -4f),
     };
 

@@ -117,7 +117,8 @@ public static class MenuScreens
             row.missionDesc.Width = 460f;
             ScreenStyle.Icon(rowObj, "Coin", -w * 0.5f + 186f, -26f, 34f, "coin", d + 1);
             row.missionReward = ScreenStyle.TextLeft(rowObj, "Reward", -w * 0.5f + 212f, -26f, "", ScreenStyle.BodySize, ScreenStyle.Accent, d + 1, translate: false);
-            var collect = ScreenStyle.Button(rowObj, "Collect" + i, w * 0.5f - 180f, 0f, 250f, 84f, "", row.CollectPrize, ButtonKind.Primary, d + 1, translate: false);
+            // a blue face: the yellow "Collect Reward", the green "Collected" and the red progress all read on it
+            var collect = ScreenStyle.Button(rowObj, "Collect" + i, w * 0.5f - 180f, 0f, 250f, 84f, "", row.CollectPrize, ButtonKind.Secondary, d + 1, translate: false);
             row.sprButton = collect.GetComponent<UISprite>();
             row.missionProgress = ScreenStyle.CaptionOf(collect);
             row.missionProgress.FontSize = ScreenStyle.BodySize;
@@ -224,7 +225,14 @@ public static class MenuScreens
             label.FontSize = ScreenStyle.SmallSize + 2f;
             options.keyLabels[i] = label;
         }
-        options.lbKeyHint = ScreenStyle.Text(window, "KeyHint", 0f, -h * 0.5f + 30f, "", ScreenStyle.SmallSize, ScreenStyle.Accent, d, translate: false);
+        // the hint takes the cell after the last key row, clear of the rows, on two lines where a language needs them
+        int hintCell = actions.Length;
+        var hint = ScreenStyle.Text(window, "KeyHint", hintCell % 2 == 0 ? -200f : 200f, y - 58f - (hintCell / 2) * 54f, "",
+            ScreenStyle.SmallSize, ScreenStyle.Accent, d, translate: false);
+        hint.Width = 380f;
+        hint.Height = 50f;
+        hint.WordWrap = true;
+        options.lbKeyHint = hint;
         _ = close;
         panelRoot.SetActive(false);
         return options;

@@ -86,6 +86,8 @@ public static class ShopScreens
         shop.lbDesc = ScreenStyle.TextLeft(gp, "Desc", -60f, 70f, "", ScreenStyle.BodySize - 2f, ScreenStyle.TextColor, d + 1, translate: false);
         shop.lbDesc.Width = 330f;
         shop.lbDesc.Height = 120f;
+        // the longer translations take two lines
+        shop.lbDesc.WordWrap = true;
 
         // outfits
         var go = new SceneObject("GroupOutfit", detail);
@@ -172,6 +174,7 @@ public static class ShopScreens
         row.sprNen.Color = ScreenStyle.RowColor;
         row.sprNen.Depth = depth;
         row.sprIcon = ScreenStyle.Sprite(obj, "Icon", -RowW * 0.5f + 90f, 0f, 120f, 48f, "", Colors.White, depth + 1);
+        row.iconMaxHeight = RowH - 12f;
         row.lbName = ScreenStyle.TextLeft(obj, "Name", -RowW * 0.5f + 170f, 0f, "", ScreenStyle.BodySize - 2f, Colors.White, depth + 2, translate: false);
         row.lbName.Width = RowW - 190f;
         return obj;

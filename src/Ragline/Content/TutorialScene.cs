@@ -82,7 +82,8 @@ public static class TutorialScene
         var desktop = ControlPanel.CreateDesktopControls(controller);
 
         var damage = new SceneObject("DamageNumbers", root);
-        tutorial.damageDisplay = damage.AddComponent<ShowDamage>();
+        // hits show their numbers through it: stickmen find it in the engine's registry
+        damage.AddComponent<ShowDamage>();
 
         BuildStart(root, tutorial);
         BuildPost(root, tutorial);
@@ -125,7 +126,7 @@ public static class TutorialScene
         var hints = Hints();
         tutorial.HintToShow = new SceneObject[hints.Length];
         for (int i = 0; i < hints.Length; i++)
-            tutorial.HintToShow[i] = Hint(second, i, 118f - i * 58f, hints[i].Icon, hints[i].Caption, hints[i].Detail);
+            tutorial.HintToShow[i] = Hint(second, i, 122f - i * 55f, hints[i].Icon, hints[i].Caption, hints[i].Detail);
 
         // the caption changes every second: the tutorial sets it through the string table itself
         var toBattle = ScreenStyle.Button(second, ToBattleName, 0f, -184f, 320f, 72f, "To Battle", tutorial.ToBattle, ButtonKind.Primary,
@@ -171,7 +172,7 @@ public static class TutorialScene
             (ControlPanel.DropSprite, "Weapons",
                 Texts.Format("walk into one to pick it up  ·  drop it with {0}, pad B or the drop button", Key(KeyAction.Drop))),
             (ControlPanel.PowerUpSprites[0], "Power-ups",
-                Texts.Format("{0} / {1} / {2}  ·  the pad's shoulder buttons  ·  the buttons below: heal, immortality, freeze",
+                Texts.Format("{0} / {1} / {2}  ·  pad LB / RB / Y  ·  the buttons below: heal, immortality, freeze",
                     Key(KeyAction.Heal), Key(KeyAction.Immortal), Key(KeyAction.Freeze))),
         };
     }

@@ -67,9 +67,7 @@ public sealed class DesktopControls : Component
             else c.RightRelease();
         }
 
-        if (input.WasKeyPressed(KeyBindings.Get(KeyAction.Jump)) || input.WasKeyPressed(Key.Up) || input.WasKeyPressed(Key.Space) && KeyBindings.IsFree(Key.Space)
-            || pad && input.WasPadPressed(GamepadButton.South))
-            c.Jump();
+        if (JumpPressed(input)) c.Jump();
 
         bool attack = Held(input, KeyBindings.Get(KeyAction.Attack)) || mouseAttack || mouseTapped
             || pad && (input.IsPadDown(GamepadButton.West) || input.GamepadRightTrigger > analogThreshold);
@@ -87,6 +85,11 @@ public sealed class DesktopControls : Component
         if (input.WasKeyPressed(KeyBindings.Get(KeyAction.Immortal)) || pad && input.WasPadPressed(GamepadButton.RightShoulder)) PressPowerUp(1);
         if (input.WasKeyPressed(KeyBindings.Get(KeyAction.Freeze)) || pad && input.WasPadPressed(GamepadButton.North)) PressPowerUp(2);
     }
+
+    /// <summary>A jump was asked for this frame: the jump key, Up, Space while no action is bound to it, or the pad's South button.</summary>
+    public static bool JumpPressed(InputState input) =>
+        input.WasKeyPressed(KeyBindings.Get(KeyAction.Jump)) || input.WasKeyPressed(Key.Up) || input.WasKeyPressed(Key.Space) && KeyBindings.IsFree(Key.Space)
+        || input.GamepadConnected && input.WasPadPressed(GamepadButton.South);
 
     // A key tapped within one frame counts as held for that frame, so a quick tap still reaches a physics step.
     private static bool Held(InputState input, Key k) => input.IsKeyDown(k) || input.WasKeyPressed(k);

@@ -38,6 +38,7 @@ public sealed class OnScreenControls : Component
     private bool hintShown;
     private float jumpLit;
     private bool hintTextBuilt;
+    private SceneObject? ammoLabel;
 
     /// <summary>Whether the touch controls are on screen now.</summary>
     public bool Shown => shown ?? false;
@@ -59,6 +60,9 @@ public sealed class OnScreenControls : Component
             shown = show;
             foreach (var w in touchWidgets)
                 if (w.Exists()) w.SetActive(show);
+            // the count stays in view either way; without the buttons it would float alone over the arena
+            if (ammoLabel.Exists())
+                ammoLabel.LocalPosition = new Vector3(show ? Content.ControlPanel.AmmoPosition : Content.ControlPanel.AmmoDockedPosition, 0f);
         }
 
         bool inPlay = controller.Exists() && controller.Owner.ActiveInHierarchy && controller.canControl;
@@ -71,7 +75,8 @@ public sealed class OnScreenControls : Component
             keysHint.Owner.SetActive(hint);
         }
 
-        if (input.WasKeyPressed(KeyBindings.Get(KeyAction.Jump)) || input.WasKeyPressed(Key.Up)) jumpLit = JumpLitSeconds;
+        // every input that jumps lights the button, as the walk and attack buttons follow theirs
+        if (DesktopControls.JumpPressed(input)) jumpLit = JumpLitSeconds;
         if (jumpSprite.Exists())
         {
             jumpLit -= Engine.Time.UnscaledDeltaTime;
@@ -117,6 +122,7 @@ public sealed class OnScreenControls : Component
             var w = controller.Owner.FindChild(n);
             if (w != null) c.touchWidgets.Add(w);
         }
+        c.ammoLabel = controller.Owner.FindChild(Content.ControlPanel.AmmoName);
         var jump = controller.Owner.FindChild(Content.ControlPanel.JumpName);
         c.jumpSprite = jump?.GetComponent<UISprite>();
         var hintObj = new SceneObject("KeysHint", hintParent) { LocalPosition = new Vector3(0f, -222f, 0f) };

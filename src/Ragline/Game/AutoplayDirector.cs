@@ -76,6 +76,14 @@ public sealed class AutoplayDirector : Component
     public float? shotAfter;
     public string? shotPath;
 
+    /// <summary>When set: the screen is saved to <see cref="shotPath"/> a second after the "Fight!" of this wave (1 is a match's first) in the first match that gets that far, then the game quits.</summary>
+    public int? shotAtWave;
+
+    /// <summary>Game seconds from the wave's "Fight!" to its screenshot: the stickmen are let go and stand.</summary>
+    public const float WaveShotDelay = 1f;
+
+    private double fightSeenAt = -1;
+
     private double tutorialStepAt = -1;
     private double tutorialBattleStart;
     private bool tutorialLeft;
@@ -87,7 +95,7 @@ public sealed class AutoplayDirector : Component
     /// <summary>All matches played, and the screenshot, when one is asked for, taken (matches go on until it is).</summary>
     public bool Done => Played >= matches && !ShotPending;
 
-    private bool ShotPending => shotAfter != null && !shotTaken;
+    private bool ShotPending => (shotAfter != null || shotAtWave != null) && !shotTaken;
 
     /// <summary>The memory and object counts at the menu after the baseline match and after the last one.</summary>
     public SoakCensus? Census { get; private set; }
@@ -136,6 +144,11 @@ public sealed class AutoplayDirector : Component
                 // counted over the matches' play only, so a match that ends early hands over to the next one
                 playedSeconds += Engine.Time.DeltaTime;
                 if (shotAfter is float at && !shotTaken && playedSeconds >= at) TakeShot();
+                if (shotAtWave is int wave && !shotTaken)
+                {
+                    if (fightSeenAt < 0 && AtFight(game, wave)) fightSeenAt = Engine.Time.TimeExact;
+                    if (fightSeenAt >= 0 && Engine.Time.TimeExact - fightSeenAt >= WaveShotDelay) TakeShot();
+                }
                 if (game.callingEndGame) phase = Phase.Ending;
                 else if (Elapsed > matchTimeLimit) ForceEnd(game);
                 break;
@@ -255,6 +268,15 @@ public sealed class AutoplayDirector : Component
         tutorial.CompleteTutorial();
     }
 
+    // the countdown's last word of the given wave: the stickmen stand on the wave's map, still held
+    private static bool AtFight(Game game, int wave)
+    {
+        var player = game.players.Length > 0 ? game.players[0] : null;
+        if (!player.Exists() || player.waves + 1 != wave || game.nextGameCoro != null) return false;
+        var label = game.ingameUI.Exists() ? game.ingameUI.lbTime : null;
+        return label.Exists() && label.Text == Texts.Get("Fight!");
+    }
+
     // the screen as drawn at the end of this frame, for the end-to-end check; then the run ends
     private void TakeShot()
     {
@@ -327,6 +349,21 @@ public sealed class AutoplayDirector : Component
     private void ForceEnd(Game game)
     {
         Log.Warning($"autoplay: match {Played + 1} ran {matchTimeLimit:0} s of game time; ending it as a loss");
+        // what each stickman was doing, so a fight that stalls can be told apart from a long one
+        foreach (var man in game.players)
+        {
+            if (!man.Exists()) continue;
+            var fighting = man.GetComponent<CharacterFighting>();
+            var gun = fighting.Exists() ? fighting.weapon : null;
+            var ai = man.GetComponent<AIController>();
+            var at = man.mainRig.Exists() ? man.mainRig.Position : man.Position;
+            string armed = gun.Exists()
+                ? string.Create(CultureInfo.InvariantCulture, $"{gun.itemName} ({gun.currentAmmo} shots, {gun.sinceShoot:0.0} s since the last)")
+                : "unarmed";
+            string target = ai.Exists() && ai.targetEnemy.Exists() ? ai.targetEnemy.Owner.Name : "none";
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"autoplay:   {man.Owner.Name}: {(man.isAlive ? "alive" : "dead")} at ({at.Y:0.0}, {at.Z:0.0}), {armed}, target {target}, in range {(ai.Exists() && ai.canAttack)}"));
+        }
         forcedEnd = true;
         game.EndMatchAsLoss();
         phase = Phase.Ending;
@@ -334,6 +371,7 @@ public sealed class AutoplayDirector : Component
 
     private void Finish(Game game, bool won)
     {
+        fightSeenAt = -1;
         var player = game.players[0];
         int kills = 0, headShots = 0, waves = 0;
         float damage = 0f;
@@ -346,7 +384,7 @@ public sealed class AutoplayDirector : Component
             waves = player.waves + (won ? 1 : 0);
         }
         string line = FormatResult(Played + 1, levelAtStart, won, waves, kills, damage, headShots,
-            PersistenData.Coin - coinsAtStart, (float)Elapsed, offers, game.Report);
+            PersistenData.Coin - coinsAtStart, (float)Elapsed, offers, game.Report, PersistenData.Coin);
         results.Add(line);
         summary.Add(line);
         var writer = output ?? Console.Out;
@@ -373,15 +411,18 @@ public sealed class AutoplayDirector : Component
     }
 
     /// <summary>
-    /// One match as a JSON object on one line: the player's figures, then, with a <paramref name="report"/>, the
-    /// maps of its waves and every stickman's figures.
+    /// One match as a JSON object on one line: the player's figures (<paramref name="coins"/> is the change of the
+    /// balance over the match, <paramref name="balance"/> the coins held after it, <paramref name="offers"/> the
+    /// continue offers shown), then, with a <paramref name="report"/>, the maps of its waves and every stickman's
+    /// figures.
     /// </summary>
     public static string FormatResult(int match, int level, bool won, int waves, int kills, float damage, int headShots,
-        int coins, float seconds, int offers = 0, MatchReport? report = null)
+        int coins, float seconds, int offers = 0, MatchReport? report = null, int? balance = null)
     {
         var c = CultureInfo.InvariantCulture;
+        string held = balance is int b ? string.Create(c, $",\"balance\":{b}") : "";
         string head = string.Create(c,
-            $"{{\"match\":{match},\"level\":{level},\"won\":{(won ? "true" : "false")},\"waves\":{waves},\"kills\":{kills},\"damage\":{Math.Round(damage, 2)},\"headshots\":{headShots},\"coins\":{coins},\"offers\":{offers},\"seconds\":{Math.Round(seconds, 2)}");
+            $"{{\"match\":{match},\"level\":{level},\"won\":{(won ? "true" : "false")},\"waves\":{waves},\"kills\":{kills},\"damage\":{Math.Round(damage, 2)},\"headshots\":{headShots},\"coins\":{coins}{held},\"offers\":{offers},\"seconds\":{Math.Round(seconds, 2)}");
         var sb = new System.Text.StringBuilder(head);
         if (report != null)
         {

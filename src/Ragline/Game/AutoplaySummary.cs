@@ -6,8 +6,10 @@ namespace Ragline.Game;
 
 /// <summary>
 /// The one line after the last autoplay match: matches won, mean match time, the player's kills per minute,
-/// deaths by cause (of every stickman, and of the player's own), and the highest level reached. It is built
-/// from the match lines themselves, so lines gathered from several runs add up to the same summary.
+/// deaths by cause (of every stickman, and of the player's own), the hits by each kind of hazard, the highest
+/// level reached, the coins the matches added to the balance (and how many matches added some), and the continue
+/// offers shown (and in how many matches). It is built from the match lines themselves, so lines gathered from
+/// several runs add up to the same summary.
 /// </summary>
 public sealed class AutoplaySummary
 {
@@ -16,8 +18,13 @@ public sealed class AutoplaySummary
     private double seconds;
     private int playerKills;
     private int highestLevel = -1;
+    private int coins;
+    private int matchesGainingCoins;
+    private int offers;
+    private int matchesWithOffer;
     private readonly int[] deaths = new int[MatchReport.CauseCount];
     private readonly int[] playerDeaths = new int[MatchReport.CauseCount];
+    private readonly int[] hazardHits = new int[Combat.HazardDamage.KindCount];
 
     public int Matches => matches;
     public int Won => won;
@@ -35,6 +42,19 @@ public sealed class AutoplaySummary
         playerKills += r.GetProperty("kills").GetInt32();
         // a won match leaves the player one level higher than it started
         highestLevel = Math.Max(highestLevel, r.GetProperty("level").GetInt32() + (w ? 1 : 0));
+        if (r.TryGetProperty("hazardHits", out var hazards))
+            for (int i = 0; i < hazardHits.Length; i++)
+                if (hazards.TryGetProperty(MatchReport.HazardKey((Combat.HazardKind)i), out var v)) hazardHits[i] += v.GetInt32();
+        if (r.TryGetProperty("coins", out var c) && c.GetInt32() is int gained)
+        {
+            coins += gained;
+            if (gained > 0) matchesGainingCoins++;
+        }
+        if (r.TryGetProperty("offers", out var o) && o.GetInt32() is int shown && shown > 0)
+        {
+            offers += shown;
+            matchesWithOffer++;
+        }
         if (!r.TryGetProperty("stickmen", out var stickmen)) return;
         int index = 0;
         foreach (var s in stickmen.EnumerateArray())
@@ -64,7 +84,13 @@ public sealed class AutoplaySummary
         MatchReport.WriteDeaths(sb, deaths);
         sb.Append(",\"playerDeaths\":");
         MatchReport.WriteDeaths(sb, playerDeaths);
-        sb.Append(",\"highestLevel\":").Append(Math.Max(highestLevel, 0).ToString(c)).Append('}');
+        sb.Append(",\"hazardHits\":");
+        MatchReport.WriteHazardHits(sb, hazardHits);
+        sb.Append(",\"highestLevel\":").Append(Math.Max(highestLevel, 0).ToString(c))
+            .Append(",\"coins\":").Append(coins.ToString(c))
+            .Append(",\"matchesGainingCoins\":").Append(matchesGainingCoins.ToString(c))
+            .Append(",\"offers\":").Append(offers.ToString(c))
+            .Append(",\"matchesWithOffer\":").Append(matchesWithOffer.ToString(c)).Append('}');
         return sb.ToString();
     }
 }

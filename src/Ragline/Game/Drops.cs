@@ -78,27 +78,10 @@ internal sealed class Drops
     {
         var storage = Storage.instance;
         if (!storage.Exists()) return null;
-        Template<Weapon>? template = null;
-        foreach (var t in storage.weaponTemplates)
-        {
-            if (t.Prototype.id != weaponID) continue;
-            template = t;
-            break;
-        }
+        var template = storage.GetWeaponTemplate(weaponID);
         if (template == null) return null;
 
-        var weapon = template.Clone(game.Owner.Scene!, position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
-        weapon.SetLevel(level);
-        var fighting = holder.Exists() ? holder.GetComponent<CharacterFighting>() : null;
-        if (fighting != null)
-        {
-            fighting.PickupWeapon(weapon, forcePick);
-        }
-        else
-        {
-            var body = weapon.GetComponent<RigidBody>();
-            if (body.Exists()) body.AddTorque(new Vector3(1000000f, 0f, 0f), ForceMode.Acceleration);
-        }
+        var weapon = Weapon.Spawn(template, game.Owner.Scene!, holder, position, forcePick, level);
         weaponCreated.Add(weapon);
         return weapon;
     }

@@ -39,38 +39,38 @@ public sealed class Game : Component
     /// <summary>The match of the loaded gameplay scene; none outside it.</summary>
     public static Game? instance;
 
-    // ---------------------------------------------------------------- scene references (set by the scene builder)
+    // ---------------------------------------------------------------- scene references
+    // given by the scene builder as the match is created, fixed from then on
 
-    public Template<CharacterInformation>? playerPrefab;
-    public Template<Map>[] mapPrefabs = Array.Empty<Template<Map>>();
-    public Controller? playerController;
-    public bool AllowComputer = true;
-    public MenuUI? menuUI;
-    public IngameUI? ingameUI;
-    public BackpackUI? backpackUI;
-    public SceneObject[] weaponSpawns = Array.Empty<SceneObject>();
-    public Vector4[] playerColors =
-    {
+    public Template<CharacterInformation>? playerPrefab { get; init; }
+    public Template<Map>[] mapPrefabs { get; init; } = Array.Empty<Template<Map>>();
+    public Controller? playerController { get; init; }
+    public bool AllowComputer { get; init; } = true;
+    public MenuUI? menuUI { get; init; }
+    public IngameUI? ingameUI { get; init; }
+    public BackpackUI? backpackUI { get; init; }
+    public SceneObject[] weaponSpawns { get; init; } = Array.Empty<SceneObject>();
+    public Vector4[] playerColors { get; init; } =
+    [
         Colors.FromBytes(34, 214, 31), Colors.FromBytes(218, 55, 53), Colors.FromBytes(60, 120, 230), Colors.FromBytes(240, 170, 30),
-    };
+    ];
 
     /// <summary>Backdrop sprite names, indexed by a map's backgroundID; element 5 is the menu's.</summary>
-    public string[] bgSprites = Array.Empty<string>();
+    public string[] bgSprites { get; init; } = Array.Empty<string>();
 
     /// <summary>The backdrop behind the arena.</summary>
-    public SpriteRenderer? mapBackground;
-    public float reDropTime = 18f;
-    public Template? explodingBox;
-    public WeatherSelector? weather;
-    public ShopCoinUI? shopcoin;
-    public MenuVisualEffectController? visualEffect;
-    public DailyMissionController? dailyMission;
-    public ShowDamage? damageDisplay;
-    public WatchVideoContinue? watchToContinue;
-    public Label? lbLevelOutMenu;
-    public PositionTween? CoinTween;
-    public PositionTween[] MenuButtonTween = Array.Empty<PositionTween>();
-    public ScaleTween? PlayButtonTween;
+    public SpriteRenderer? mapBackground { get; init; }
+    public float reDropTime { get; init; } = 18f;
+    public Template? explodingBox { get; init; }
+    public WeatherSelector? weather { get; init; }
+    public ShopCoinUI? shopcoin { get; init; }
+    public MenuVisualEffectController? visualEffect { get; init; }
+    public DailyMissionController? dailyMission { get; init; }
+    public WatchVideoContinue? watchToContinue { get; init; }
+    public Label? lbLevelOutMenu { get; init; }
+    public PositionTween? CoinTween { get; init; }
+    public PositionTween[] MenuButtonTween { get; init; } = Array.Empty<PositionTween>();
+    public ScaleTween? PlayButtonTween { get; init; }
 
     /// <summary>A weapon to try in the next match (handed to the player at "Fight!", then cleared); -1 for none.</summary>
     public int FreePlayingWeaponID = -1;
@@ -235,14 +235,17 @@ public sealed class Game : Component
 
     /// <summary>
     /// Decides on the offer to continue after the player's death: made once per wave, only with a rewarded
-    /// video ready and the player's body still in the arena; otherwise the level is lost at once.
+    /// video ready and the player's body still in the arena (not killed by the lethal floor, not below the
+    /// view); otherwise the level is lost at once.
     /// </summary>
     public void ShowCallRespawn()
     {
-        if (callingEndGame) return;
         var player = Player;
+        // asked 0.5 s after the death: the match may have been decided, or left for another, meanwhile
+        if (callingEndGame || flow.matchOver || player == null || player.isAlive) return;
         var ads = Engine.FindObjectOfType<AdManager>();
-        bool inArena = player != null && player.mainRig.Exists() && player.mainRig.Position.Y > OutOfArenaHeight;
+        // a death by the kill floor, or a body below the view, is a fall out of the arena: no revive there
+        bool inArena = player != null && player.mainRig.Exists() && player.mainRig.Position.Y > OutOfArenaHeight && !flow.playerDiedInKillZone;
         string? none = !ads.Exists() || !ads.IsRewardedReady() ? "no video is ready"
             : alreadyShowRespawn ? "this wave's offer was made"
             : !inArena ? "the player fell out of the arena"

@@ -38,6 +38,12 @@ internal sealed class MatchFlow
     public bool alreadyShowRespawn;
     public bool callingEndGame;
 
+    /// <summary>The match was decided (from <see cref="EndGame"/> until the next match starts): deaths change nothing.</summary>
+    public bool matchOver;
+
+    /// <summary>The player's last death was dealt by a kill zone (the lethal floor below the view).</summary>
+    public bool playerDiedInKillZone;
+
     /// <summary>How the match in play (or the last one) went.</summary>
     public MatchReport report = new();
 
@@ -120,6 +126,7 @@ internal sealed class MatchFlow
     {
         isWinQuickPlay = false;
         callingEndGame = false;
+        matchOver = false;
         FillBackpack();
         if (game.playerController.Exists()) game.playerController.Owner.SetActive(true);
         if (game.shopcoin.Exists()) game.shopcoin.ShowCoinTopRight(false);
@@ -182,6 +189,7 @@ internal sealed class MatchFlow
         var events = player.Events;
         events.DamageDealt += OnPlayerDealtDamage;
         events.Kill += OnPlayerKill;
+        events.Died += OnPlayerDied;
         events.PickUp += OnPlayerPickUp;
         events.Shot += OnPlayerShot;
     }
@@ -197,19 +205,25 @@ internal sealed class MatchFlow
         if (hit.IsHeadShot) AddMission(MissionType.Headshot, 1f);
     }
 
+    private void OnPlayerDied(KillReport death) => playerDiedInKillZone = death.Cause == DamageCause.Fall;
+
     private void OnPlayerKill(KillReport kill)
     {
         // kills after the match was decided earn nothing
-        if (!callingEndGame) AddMission(MissionType.Kill, 1f);
+        if (!callingEndGame && !matchOver) AddMission(MissionType.Kill, 1f);
     }
 
     private void OnPlayerPickUp(CharacterInformation who, Combat.Weapon weapon) => AddMission(MissionType.PickUpWeapon, 1f);
 
     private void OnPlayerShot(CharacterInformation who, Combat.Weapon weapon) => AddMission(MissionType.Shoot, 1f);
 
-    /// <summary>Once per frame, deliberately not scaled by the frame time: the running mission follows the player's speed.</summary>
+    /// <summary>
+    /// Once per frame, deliberately not scaled by the frame time: the running mission follows the player's speed.
+    /// While the game is paused (time scale 0) the body keeps the speed it had but does not move, so it counts nothing.
+    /// </summary>
     public void Tick()
     {
+        if (Engine.Time.TimeScale <= 0f) return;
         var player = arena.Player;
         if (player != null && player.mainRig.Exists())
             AddMission(MissionType.Run, player.mainRig.Velocity.Length() / 250f);
@@ -277,7 +291,8 @@ internal sealed class MatchFlow
 
     public void OnStickmanDie(CharacterInformation caller, CharacterInformation? attacker)
     {
-        if (callingEndGame) return;
+        // the stickmen stay in the arena behind the result screen: a death there neither offers nor counts
+        if (callingEndGame || matchOver) return;
         var player = arena.Player;
         if (playingMode != Game.GameplayMode.QUICK_PLAY) return;
         if (caller == player)
@@ -346,6 +361,8 @@ internal sealed class MatchFlow
             if (!p.Exists()) continue;
             p.DropWeapon();
             p.Freeze(false);
+            // upright again and gathered at its root, which the slide below aims at the next spawn point
+            p.ResetPose();
         }
         drops.DestroyWeapons();
         ShowTime("", 0.5f);
@@ -369,13 +386,14 @@ internal sealed class MatchFlow
 
     public void EndGame()
     {
+        matchOver = true;
         StopPowerUpFreeze();
         foreach (var p in arena.players)
             if (p.Exists()) p.DeFreeze();
         if (isWinQuickPlay)
         {
             AddMission(MissionType.Win, 1f);
-            ShowTime("Level Competed!", 2f);
+            ShowTime("Level Completed!", 2f);
         }
         else
         {

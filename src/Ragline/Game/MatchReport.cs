@@ -1,12 +1,14 @@
 using System.Globalization;
 using System.Text;
 using Ragline.Character;
+using Ragline.Combat;
 
 namespace Ragline.Game;
 
 /// <summary>
 /// How one match went, gathered from the stickmen's events: for every stickman the health it took from
-/// others and lost, its kills and headshots and its deaths by cause, and the maps of the waves played. The
+/// others and lost, its kills and headshots and its deaths by cause, the maps of the waves played, and how
+/// often each kind of the maps' hazards cost a stickman health. The
 /// match starts a new report with every match; reports, statistics and tests read it.
 /// </summary>
 public sealed class MatchReport
@@ -42,11 +44,15 @@ public sealed class MatchReport
 
     private readonly List<StickmanFigures> figures = new();
     private readonly List<(int id, string name)> maps = new();
+    private readonly int[] hazardHits = new int[HazardDamage.KindCount];
 
     public IReadOnlyList<StickmanFigures> Stickmen => figures;
 
     /// <summary>The maps of the waves played, in order (a map played twice appears twice).</summary>
     public IReadOnlyList<(int id, string name)> Maps => maps;
+
+    /// <summary>Hits on the watched stickmen that cost health, by <see cref="HazardKind"/>.</summary>
+    public IReadOnlyList<int> HazardHits => hazardHits;
 
     /// <summary>Follows <paramref name="stickman"/>'s events from now on; its figures appear in the order of watching.</summary>
     public void Watch(CharacterInformation stickman)
@@ -63,6 +69,7 @@ public sealed class MatchReport
         events.DamageTaken += hit => f.DamageTaken += hit.Taken;
         events.Kill += _ => f.Kills++;
         events.Died += death => f.Deaths[(int)death.Cause]++;
+        events.HazardHit += (_, kind) => hazardHits[(int)kind]++;
     }
 
     public void AddMap(Map map)
@@ -76,6 +83,25 @@ public sealed class MatchReport
     /// <summary>The JSON key of a cause: its name in lower case.</summary>
     public static string CauseKey(DamageCause cause) => cause.ToString().ToLowerInvariant();
 
+    /// <summary>The JSON key of a hazard kind: its name with a lower-case first letter.</summary>
+    public static string HazardKey(HazardKind kind)
+    {
+        string name = kind.ToString();
+        return char.ToLowerInvariant(name[0]) + name[1..];
+    }
+
+    /// <summary>Hazard hits by kind as a JSON object, every kind present.</summary>
+    public static void WriteHazardHits(StringBuilder sb, IReadOnlyList<int> hits)
+    {
+        sb.Append('{');
+        for (int i = 0; i < HazardDamage.KindCount; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append('"').Append(HazardKey((HazardKind)i)).Append("\":").Append(hits[i].ToString(CultureInfo.InvariantCulture));
+        }
+        sb.Append('}');
+    }
+
     /// <summary>Deaths by cause as a JSON object, every cause present.</summary>
     public static void WriteDeaths(StringBuilder sb, IReadOnlyList<int> deaths)
     {
@@ -88,7 +114,7 @@ public sealed class MatchReport
         sb.Append('}');
     }
 
-    /// <summary>The maps and the stickmen's figures as the JSON members <c>"maps":[…],"stickmen":[…]</c>.</summary>
+    /// <summary>The maps, the stickmen's figures and the hazard hits as the JSON members <c>"maps":[…],"stickmen":[…],"hazardHits":{…}</c>.</summary>
     public void WriteJsonMembers(StringBuilder sb)
     {
         var c = CultureInfo.InvariantCulture;
@@ -115,7 +141,8 @@ public sealed class MatchReport
             WriteDeaths(sb, f.Deaths);
             sb.Append('}');
         }
-        sb.Append(']');
+        sb.Append("],\"hazardHits\":");
+        WriteHazardHits(sb, hazardHits);
     }
 
     private static void AppendString(StringBuilder sb, string s) => sb.Append(System.Text.Json.JsonSerializer.Serialize(s));

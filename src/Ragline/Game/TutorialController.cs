@@ -60,7 +60,6 @@ public sealed class TutorialController : Component
     {
         Colors.FromBytes(34, 214, 31), Colors.FromBytes(218, 55, 53), Colors.FromBytes(60, 120, 230), Colors.FromBytes(240, 170, 30),
     };
-    public ShowDamage? damageDisplay;
 
     /// <summary>The looks of the "To Battle" button while locked and once it can be pressed (scene data).</summary>
     public string lockedSprite = "bt";
@@ -187,18 +186,7 @@ public sealed class TutorialController : Component
         var storage = Storage.instance;
         var template = storage.Exists() ? storage.GetWeaponTemplate(weaponID) : null;
         if (template == null) return null;
-        var weapon = template.Clone(Owner.Scene!, position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
-        weapon.SetLevel(level);
-        var fighting = holder.Exists() ? holder.GetComponent<CharacterFighting>() : null;
-        if (fighting != null)
-        {
-            fighting.PickupWeapon(weapon, forcePick);
-        }
-        else
-        {
-            var body = weapon.GetComponent<RigidBody>();
-            if (body.Exists()) body.AddTorque(new Vector3(1000000f, 0f, 0f), ForceMode.Acceleration);
-        }
+        var weapon = Weapon.Spawn(template, Owner.Scene!, holder, position, forcePick, level);
         return weapon;
     }
 

@@ -28,6 +28,7 @@ public sealed class CommandLine
         ("--jobs", "J", (c, v) => ParseInt(v, 1, n => c.Jobs = n)),
         ("--scene", "NAME", (c, v) => { c.Scene = v; return null; }),
         ("--match-shot", "S", (c, v) => ParseInt(v, 1, n => c.MatchShotSeconds = n)),
+        ("--wave-shot", "W", (c, v) => ParseInt(v, 1, n => c.WaveShot = n)),
         ("--ad-fill", "always|never|0.x", (c, v) => TryParseFill(v, out double f) ? SetFill(c, f) : $"'{Shown(v)}' is not always, never or a fraction from 0 to 1"),
         ("--help", null, (c, _) => { c.ShowHelp = true; return null; }),
     };
@@ -65,6 +66,9 @@ public sealed class CommandLine
 
     /// <summary>With <see cref="Autoplay"/> and <see cref="ScreenshotPath"/>: the screenshot is taken this many seconds of game time into the first match (then the game quits), instead of at a frame.</summary>
     public int? MatchShotSeconds { get; private set; }
+
+    /// <summary>With <see cref="Autoplay"/> and <see cref="ScreenshotPath"/>: the screenshot is taken a second after the "Fight!" of wave W of the first match that gets that far (then the game quits), instead of at a frame.</summary>
+    public int? WaveShot { get; private set; }
 
     /// <summary>The share of ad requests that fill, 0 to 1; null leaves it to the environment.</summary>
     public double? AdFill { get; private set; }
@@ -116,6 +120,10 @@ public sealed class CommandLine
             result.Error = "--matches needs --autoplay";
         if (result.Error == null && result.MatchShotSeconds != null && !(result.Autoplay && result.ScreenshotPath != null))
             result.Error = "--match-shot needs --autoplay --screenshot";
+        if (result.Error == null && result.WaveShot != null && !(result.Autoplay && result.ScreenshotPath != null))
+            result.Error = "--wave-shot needs --autoplay --screenshot";
+        if (result.Error == null && result.WaveShot != null && result.MatchShotSeconds != null)
+            result.Error = "--wave-shot and --match-shot each name the moment of the one screenshot; give one of them";
         if (result.Error == null && result.Jobs != null && !(result.Headless && result.Autoplay && result.Matches != null))
             result.Error = "--jobs needs --headless --autoplay --matches";
         if (result.Error == null && result.Scene != null && knownScenes != null && !knownScenes.Contains(result.Scene))

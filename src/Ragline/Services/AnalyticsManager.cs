@@ -212,16 +212,22 @@ public sealed class AnalyticsManager : Component
         Log.Info("Received a new message from: " + CleanSender(message.From));
     }
 
-    /// <summary>The sender as it may be logged: control characters removed, at most <see cref="MaxSenderLength"/> characters.</summary>
+    /// <summary>
+    /// The sender as it may be logged: no control characters (C0, C1, the invisible format and direction
+    /// marks, line and paragraph separators), at most <see cref="MaxSenderLength"/> characters, cut between
+    /// letters and never inside one; a broken surrogate half becomes U+FFFD.
+    /// </summary>
     public static string CleanSender(string? from)
     {
         if (string.IsNullOrEmpty(from)) return "";
         var sb = new System.Text.StringBuilder(Math.Min(from.Length, MaxSenderLength + 1));
-        foreach (var ch in from)
+        foreach (var rune in from.EnumerateRunes())
         {
-            if (char.IsControl(ch) || ch is '\u2028' or '\u2029') continue;
-            if (sb.Length == MaxSenderLength) { sb.Append('\u2026'); break; }
-            sb.Append(ch);
+            var kind = System.Text.Rune.GetUnicodeCategory(rune);
+            if (kind is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+                continue;
+            if (sb.Length + rune.Utf16SequenceLength > MaxSenderLength) { sb.Append('\u2026'); break; }
+            sb.Append(rune.ToString());
         }
         return sb.ToString();
     }

@@ -9,7 +9,8 @@ namespace Ragline.UI;
 /// <summary>The missions panel: one row per mission of the day. Rows beyond the missions stay hidden; missions beyond the rows are not shown (with one log line).</summary>
 public sealed class DailyMissionUI : GameUI
 {
-    public Game.Game? game;
+    /// <summary>Run when the panel is closed; the gameplay scene goes back to its menu there.</summary>
+    public ActionList OnClosed { get; } = new();
     public DailyMissionController? controller;
     public DailyMissionPrefab[] items = Array.Empty<DailyMissionPrefab>();
     public ScaleTween? tweener;
@@ -34,8 +35,7 @@ public sealed class DailyMissionUI : GameUI
     public void HidePanel()
     {
         Hide();
-        var g = game.Exists() ? game : Game.Game.instance;
-        if (g.Exists()) g.LoadMenu(false);
+        OnClosed.Invoke();
     }
 
     private void Refill()

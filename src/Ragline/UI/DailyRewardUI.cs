@@ -156,14 +156,25 @@ public sealed class DailyRewardUI : GameUI
 /// <summary>One day card: "Day" and its number (or "Today"), and its amount (or "Rewarded").</summary>
 public sealed class DailyRewardPrefab : Component
 {
+    /// <summary>The tint of a card already collected: darker than the others, so its muted captions still read.</summary>
+    public static readonly Vector4 PastCard = Colors.FromBytes(36, 40, 54);
+
     public Label? lbDay;
     public Label? lbAmount;
     public UISprite? spriteBG;
+
+    // the tint the scene gave the card, for the days not collected yet
+    private Vector4? restTint;
 
     public void SetItem(int amount, int day, int today)
     {
         string dayText = Texts.Get("Day ") + day.ToString(CultureInfo.InvariantCulture);
         string amountText = "+" + amount.ToString(CultureInfo.InvariantCulture);
+        if (spriteBG.Exists())
+        {
+            restTint ??= spriteBG.Color;
+            spriteBG.Color = day < today ? PastCard : restTint.Value;
+        }
         if (day < today)
             Set(dayText, Texts.Get("Rewarded"), DailyRewardUI.PastDay, DailyRewardUI.PastAmount, "khung-1");
         else if (day == today)

@@ -373,7 +373,8 @@ public sealed class IngameUI : GameUI
         var ads = Ads;
         if (x2CoinButton.Exists())
         {
-            x2CoinButton.SetActive(ads.Exists() && ads.IsRewardedReady());
+            // a video that would multiply nothing is not offered
+            x2CoinButton.SetActive(ads.Exists() && ads.IsRewardedReady() && currentCoinEarned > 0);
             if (x2CoinButton.GetComponent<Button>() is { } b) b.Interactable = true;
         }
         var share = Share;

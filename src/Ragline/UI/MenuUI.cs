@@ -46,6 +46,8 @@ public sealed class MenuUI : GameUI
     {
         if (!options.Exists()) return;
         OpenSubScreen();
+        // the options spend no coins, and their close button sits where the counter would cover it
+        if (shopCoin.Exists()) shopCoin.ShowCoinTopRight(false);
         options.ClickShow();
     }
 

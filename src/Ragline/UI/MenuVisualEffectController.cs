@@ -126,18 +126,7 @@ public sealed class MenuVisualEffectController : Component
         var storage = Storage.instance;
         var template = storage.Exists() ? storage.GetWeaponTemplate(weaponID) : null;
         if (template == null) return null;
-        var weapon = template.Clone(Owner.Scene!, position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
-        weapon.SetLevel(level);
-        var fighting = holder.Exists() ? holder.GetComponent<CharacterFighting>() : null;
-        if (fighting != null)
-        {
-            fighting.PickupWeapon(weapon, forcePick);
-        }
-        else
-        {
-            var body = weapon.GetComponent<RigidBody>();
-            if (body.Exists()) body.AddTorque(new Vector3(1000000f, 0f, 0f), ForceMode.Acceleration);
-        }
+        var weapon = Weapon.Spawn(template, Owner.Scene!, holder, position, forcePick, level);
         weaponCreated ??= new List<Weapon>();
         weaponCreated.Add(weapon);
         return weapon;

@@ -15,7 +15,8 @@ public sealed class OptionsUI : GameUI
     public static readonly Vector3 KnobOn = new(45f, 0f, 0f);
     public static readonly Vector3 KnobOff = new(-45f, 0f, 0f);
 
-    public Game.Game? game;
+    /// <summary>Run when the panel is closed; the gameplay scene goes back to its menu there.</summary>
+    public ActionList OnClosed { get; } = new();
     public SceneObject? soundTransform;
     public SceneObject? musicTransform;
     public UISprite? soundTrack;
@@ -77,8 +78,7 @@ public sealed class OptionsUI : GameUI
     public void ClickHide()
     {
         CancelRebind();
-        var g = game ?? Game.Game.instance;
-        if (g.Exists()) g.LoadMenu(false);
+        OnClosed.Invoke();
         Hide();
     }
 

@@ -25,6 +25,9 @@ public sealed class ShopItemPrefab : Component
     /// <summary>The icon's size before its kind's scale (the layout's picture box).</summary>
     public float iconBox = 120f;
 
+    /// <summary>The tallest icon the row holds inside its frame; a larger picture is scaled down to it.</summary>
+    public float iconMaxHeight = 88f;
+
     /// <summary>True while this row is the selected one.</summary>
     public bool Selected { get; private set; }
 
@@ -92,8 +95,14 @@ public sealed class ShopItemPrefab : Component
             sprIcon.Color = iconColor;
             // weapons are wide pictures, the rest square ones
             float w = iconBox * scale / 0.7f;
+            float h = showType == ShopItemType.Weapon ? w * 0.4f : w;
+            if (h > iconMaxHeight)
+            {
+                w *= iconMaxHeight / h;
+                h = iconMaxHeight;
+            }
             sprIcon.Width = w;
-            sprIcon.Height = showType == ShopItemType.Weapon ? w * 0.4f : w;
+            sprIcon.Height = h;
         }
     }
 

@@ -32,7 +32,8 @@ public sealed class ShopItemUI : GameUI
     public static readonly Vector4 RecoilBaseColor = Colors.FromBytes(255, 146, 40);
     public static readonly Vector4 RecoilUnderColor = Colors.FromBytes(255, 0, 0, 113);
 
-    public Game.Game? game;
+    /// <summary>Run when the shop is closed; the gameplay scene goes back to its menu there.</summary>
+    public ActionList OnClosed { get; } = new();
     public Grid? grid;
     public ScrollView? scrollView;
     public Template<ShopItemPrefab>? shopItemPrefab;
@@ -102,8 +103,7 @@ public sealed class ShopItemUI : GameUI
     public void HideShop()
     {
         Hide();
-        var g = game.Exists() ? game : Game.Game.instance;
-        if (g.Exists()) g.LoadMenu(false);
+        OnClosed.Invoke();
     }
 
     public void ShowOutfit() => Show(ShopItemType.Outfit);

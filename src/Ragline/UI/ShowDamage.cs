@@ -118,7 +118,8 @@ public sealed class ShowDamage : Component
         var obj = new SceneObject("DamageNumber");
         var label = obj.AddComponent<Label>();
         label.Text = "-";
-        label.Depth = 50;
+        // over the arena and the control buttons, under every window (pre-game, result, backpack, offers)
+        label.Depth = 15;
         label.OutlineColor = new Vector4(0f, 0f, 0f, 0.7f);
         obj.AddComponent<PositionTween>();
         var fade = obj.AddComponent<AlphaTween>();

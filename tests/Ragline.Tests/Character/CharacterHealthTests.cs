@@ -42,19 +42,19 @@ public sealed class CharacterHealthTests : IDisposable
     // a running match whose player is the enemy stickman, so its hits report mission progress
     private (DailyMissionController missions, ShowDamage display) StartMatchWithPlayer(CharacterInformation player)
     {
+        var controls = new SceneObject("Controls").AddComponent<Controller>();
+        var missions = new SceneObject("Missions").AddComponent<DailyMissionController>();
         var gameObj = new SceneObject("Game");
-        var game = gameObj.AddComponent<MatchGame>();
-        game.playerController = new SceneObject("Controls").AddComponent<Controller>();
-        game.dailyMission = new SceneObject("Missions").AddComponent<DailyMissionController>();
-        game.damageDisplay = new SceneObject("Damage").AddComponent<ShowDamage>();
-        engine.ActiveScene.Add(game.playerController.Owner);
-        engine.ActiveScene.Add(game.dailyMission.Owner);
-        engine.ActiveScene.Add(game.damageDisplay.Owner);
+        var game = gameObj.AddComponent(new MatchGame { playerController = controls, dailyMission = missions });
+        var display = new SceneObject("Damage").AddComponent<ShowDamage>();
+        engine.ActiveScene.Add(controls.Owner);
+        engine.ActiveScene.Add(missions.Owner);
+        engine.ActiveScene.Add(display.Owner);
         engine.ActiveScene.Add(gameObj);
         // after the match's first frame, whose menu clears the match's own stickmen
         engine.RunFrames(1);
         game.AdoptStickmen(new[] { player, victim });
-        return (game.dailyMission, game.damageDisplay);
+        return (missions, display);
     }
 
     [Theory]
@@ -172,18 +172,18 @@ public sealed class CharacterHealthTests : IDisposable
     public void ShowcaseStickmanKeepsItsHealthAndShowsNoNumber()
     {
         var tutorial = new SceneObject("Tutorial").AddComponent<Ragline.Game.TutorialController>();
-        tutorial.damageDisplay = new SceneObject("Damage", tutorial.Owner).AddComponent<ShowDamage>();
+        var display = new SceneObject("Damage", tutorial.Owner).AddComponent<ShowDamage>();
         engine.ActiveScene.Add(tutorial.Owner);
         victim.isDemo = true;
         engine.RunSeconds(1f);
         Health.TakeDamage(30f, enemy, false);
         Assert.Equal(100f, Health.currentHealth);
-        Assert.Equal(0, tutorial.damageDisplay.shownCount);
+        Assert.Equal(0, display.shownCount);
         Assert.Single(hits);
 
         // an ordinary stickman outside a match shows its numbers through the tutorial's display
         enemy.characterHealth!.TakeDamage(30f, victim, false);
-        Assert.Equal(1, tutorial.damageDisplay.shownCount);
+        Assert.Equal(1, display.shownCount);
     }
 
     [Fact]

@@ -17,10 +17,15 @@ public sealed class HazardTests : IDisposable
 
     public void Dispose() => prefs.Dispose();
 
-    private static Saw AddSaw(Scene scene, Vector3 at, int side, float radius = 0.8f)
+    private static Saw AddSaw(Scene scene, Vector3 at, int side, float radius = 0.8f, Vector3? travelTo = null)
     {
         var obj = new SceneObject("Saw") { LocalPosition = at };
         obj.AddComponent<SphereCollider>().Radius = radius;
+        if (travelTo is Vector3 to)
+        {
+            var tween = obj.AddComponent<PositionTween>();
+            (tween.From, tween.To) = (at, to);
+        }
         var saw = obj.AddComponent<Saw>();
         saw.rotateSide = side;
         saw.rotator = new SceneObject("Blade", obj);
@@ -287,6 +292,62 @@ public sealed class HazardTests : IDisposable
         // 40 × 2 per second arrives as 1.33 a step, of which the hit spacing passes one every 0.1 s or so
         if (lasting) Assert.InRange(lost, 1.33f * 8, 1.34f * 10);
         else Assert.Equal(0f, lost);
+    }
+
+    // ---------------------------------------------------------------- what the reports are told
+
+    [Theory]
+    [InlineData("saw", HazardKind.Saw)]
+    [InlineData("moving saw", HazardKind.MovingSaw)]
+    [InlineData("laser", HazardKind.Laser)]
+    [InlineData("spikes", HazardKind.Surface)]
+    [InlineData("crate", HazardKind.Crate)]
+    [InlineData("fused crate", HazardKind.FusedCrate)]
+    public void EveryHazardTellsTheVictimItsKindForEachHitThatCostHealthAndNoOther(string hazard, HazardKind kind)
+    {
+        var arena = new StickmanArena();
+        var man = arena.Spawn(0f, health: 1000f);
+        arena.Settle();
+        var told = new List<HazardKind>();
+        int hits = 0;
+        man.Events.HazardHit += (who, k) => { Assert.Same(man, who); told.Add(k); };
+        man.Events.DamageTaken += hit => { if (hit.Taken > 0f) hits++; };
+        switch (hazard)
+        {
+            case "saw":
+                AddSaw(arena.Scene, new Vector3(0f, 1f, 0f), 1);
+                break;
+            case "moving saw":
+                AddSaw(arena.Scene, new Vector3(0f, 1f, -0.3f), 1, travelTo: new Vector3(0f, 1f, 0.3f));
+                break;
+            case "laser":
+                AddTurret(arena.Scene, new Vector3(0f, 1.3f, -6f), new Vector3(0f, 0f, 0.5f));
+                break;
+            case "spikes":
+                arena.Wall(new Vector3(0f, 0.1f, 0f), new Vector3(2f, 0.2f, 3f)).AddComponent<TouchMeAndTakeDamage>();
+                break;
+            default:
+                // a box of the rain goes off first, out of reach of the map's own crate: it hurts and is no hazard
+                var rain = CombatContent.BombCrate.Build();
+                rain.LocalPosition = new Vector3(0f, 0.5f, -4.8f);
+                arena.Scene.Add(rain);
+                arena.Engine.RunFrames(1);
+                rain.GetComponent<BombCrate>()!.Blow(null);
+                arena.Run(0.5f);
+                var design = new MapDesign(97, 0, "Crates").Ground(0f, -30f, 2f)
+                    .Spawn(0f, -30f).Spawn(0f, -30f).Spawn(0f, -30f).Spawn(0f, -30f)
+                    .Crate(1.5f, 0f, kind == HazardKind.FusedCrate ? 0.2f : 0f);
+                var map = design.ToTemplate().Clone(arena.Scene, Vector3.Zero, Quaternion.Identity);
+                if (kind == HazardKind.Crate) map.Owner.GetComponentInChildren<BombCrate>()!.Blow(null);
+                break;
+        }
+        arena.Run(1f);
+
+        Assert.NotEmpty(told);
+        Assert.All(told, k => Assert.Equal(kind, k));
+        // every hit that cost health was the hazard's, but the rain's box
+        Assert.Equal(hazard.Contains("crate") ? 2 : told.Count, hits);
+        if (hazard.Contains("crate")) Assert.Single(told);
     }
 }
 

@@ -82,7 +82,8 @@ public sealed class MapTests
             {
                 Assert.True(engine.Physics.Raycast(from, -Vector3.UnitY, 20f, out var hit), $"{design.Name}: a drop at z {drop.Z} falls out of the arena");
                 var obj = hit.Collider.Owner;
-                Assert.True(obj.GetComponent<Saw>() == null, $"{design.Name}: a drop at z {drop.Z} falls on a saw");
+                Assert.True(obj.GetComponent<Saw>() == null && obj.GetComponent<TouchMeAndTakeDamage>() == null,
+                    $"{design.Name}: a drop at z {drop.Z} falls on {obj.Name}, a hazard");
                 // a plank may give way under it: then what lies below must do
                 if (obj.GetComponent<UnstablePlatf>() != null)
                 {
@@ -165,11 +166,14 @@ public sealed class MapTests
     /// <summary>
     /// The limits the maps are designed to hold the real stickman to: walking at a step, it gets on top with one
     /// jump up to the single rise, with the air jump up to the double rise, and across the widest gap with one jump.
+    /// The reach the map tests allow is every rise up to the double one across every gap up to the widest, so the
+    /// corner of both, which several maps come close to (a platform 2.5 up across a gap of 2), is tried as well.
     /// </summary>
     [Theory]
     [InlineData(Maps.SingleJumpRise, 0f, false, -1.5f)]
     [InlineData(Maps.DoubleJumpRise, 0f, true, -2.5f)]
     [InlineData(0f, Maps.MaxGap, false, -0.6f)]
+    [InlineData(Maps.DoubleJumpRise, Maps.MaxGap, true, -0.6f)]
     public void TheStickmanClimbsTheHighestStepAndCrossesTheWidestGapTheMapsHave(float rise, float gap, bool airJump, float jumpAt)
     {
         var arena = new StickmanArena();
@@ -217,6 +221,13 @@ public sealed class MapTests
         Assert.Contains(designs, d => d.Blocks.Any(b => b.Kind == BlockKind.Hurting));
         Assert.Contains(designs, d => d.Crates.Any(c => c.Fuse > 0f));
         Assert.Contains(designs, d => d.Crates.Any(c => c.Fuse == 0f));
+
+        // platforms at several heights on every map, some a jump above the ground and some only a double jump
+        Assert.All(designs, d => Assert.True(d.Blocks.Select(b => b.Top).Distinct().Count() >= 3, $"{d.Name} is flat"));
+        var rises = designs.SelectMany(d => d.Blocks.SelectMany(a => d.Blocks.Where(b => b.Top > a.Top && b.Left < a.Right + Maps.MaxGap
+            && a.Left < b.Right + Maps.MaxGap).Select(b => b.Top - a.Top))).ToList();
+        Assert.Contains(rises, r => r > 1f && r <= Maps.SingleJumpRise);
+        Assert.Contains(rises, r => r > Maps.SingleJumpRise && r <= Maps.DoubleJumpRise);
 
         // walled: the lasting ground reaches both sides of the view; open: a floor ends inside it, over the drop
         float edge = 10.6f;

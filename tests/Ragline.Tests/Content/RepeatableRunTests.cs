@@ -5,7 +5,7 @@ namespace Ragline.Tests.Content;
 
 /// <summary>
 /// A seed repeats a match in a new process: the game runs as separate processes (autoplay, fights, drops, the
-/// physics) and each logs the digest of its final state.
+/// physics); each prints its autoplay lines and logs the digest of its final state.
 /// </summary>
 public sealed class RepeatableRunTests : IDisposable
 {
@@ -22,10 +22,13 @@ public sealed class RepeatableRunTests : IDisposable
         // 40 s of game time: with seed 4 a first match, a second one and a continue offer answered by a rewarded
         // video, whose answer comes from another thread
         var runs = new[] { 4, 4, 5 }.Select((seed, i) => Start(seed, Path.Combine(dir, i.ToString()))).ToArray();
-        var digests = runs.Select(Finish).ToArray();
+        var ends = runs.Select(Finish).ToArray();
 
-        Assert.Equal(digests[0], digests[1]);
-        Assert.NotEqual(digests[0], digests[2]);
+        Assert.Equal(ends[0].Digest, ends[1].Digest);
+        Assert.NotEqual(ends[0].Digest, ends[2].Digest);
+        // the matches played within the run, line for line
+        Assert.Contains(ends[0].Lines, l => l.StartsWith("{\"match\":1,", StringComparison.Ordinal));
+        Assert.Equal(ends[0].Lines, ends[1].Lines);
     }
 
     private static Process Start(int seed, string dataDir)
@@ -41,7 +44,7 @@ public sealed class RepeatableRunTests : IDisposable
         return Process.Start(info) ?? throw new InvalidOperationException("the game could not be started");
     }
 
-    private static string Finish(Process p)
+    private static (string Digest, string[] Lines) Finish(Process p)
     {
         using (p)
         {
@@ -55,7 +58,7 @@ public sealed class RepeatableRunTests : IDisposable
             Assert.True(p.ExitCode == 0, $"exit status {p.ExitCode}: {stderr}{stdout.Result}");
             var m = Regex.Match(stderr, "state digest ([0-9a-f]{16})");
             Assert.True(m.Success, "no state digest in the log: " + stderr);
-            return m.Groups[1].Value;
+            return (m.Groups[1].Value, stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         }
     }
 

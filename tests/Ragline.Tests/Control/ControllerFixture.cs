@@ -31,9 +31,8 @@ internal sealed class ControllerFixture
         Engine.ActiveScene.Add(ctl);
 
         Tutorial = new SceneObject("Tutorial").AddComponent<TutorialController>();
-        Game = new SceneObject("Game").AddComponent<Ragline.Game.Game>();
         Missions = new SceneObject("Missions").AddComponent<DailyMissionController>();
-        Game.dailyMission = Missions;
+        Game = new SceneObject("Game").AddComponent(new Ragline.Game.Game { dailyMission = Missions });
     }
 
     /// <summary>Four stickmen on the floor line; index 0 is the player, linked in the given owner.</summary>

@@ -225,8 +225,7 @@ public class DesktopControlsTests : IDisposable
     private Ragline.Game.Game AddMatch()
     {
         var obj = new SceneObject("Game");
-        var game = obj.AddComponent<Ragline.Game.Game>();
-        game.playerController = f.Controller;
+        var game = obj.AddComponent(new Ragline.Game.Game { playerController = f.Controller });
         f.Engine.ActiveScene.Add(obj);
         f.Engine.Frame();
         // the menu came first; the match's countdown has ended

@@ -36,6 +36,18 @@ public sealed class OnScreenControlsTests
         Assert.False(Visible(m, ControlPanel.JumpName));
     }
 
+    [Fact]
+    public void TheAmmunitionCountSitsBesideThePowerUpsWhileTheButtonsAreHidden()
+    {
+        using var m = new MatchFixture();
+        m.StartFighting();
+        var ammo = m.Game.playerController!.Owner.FindChild(ControlPanel.AmmoName)!;
+        Assert.True(ammo.ActiveInHierarchy);
+        Assert.Equal(ControlPanel.AmmoDockedPosition, new Vector2(ammo.LocalPosition.X, ammo.LocalPosition.Y));
+        Touch(m, 100);
+        Assert.Equal(ControlPanel.AmmoPosition, new Vector2(ammo.LocalPosition.X, ammo.LocalPosition.Y));
+    }
+
     [Theory]
     [InlineData(OnScreenControlsMode.Always, true)]
     [InlineData(OnScreenControlsMode.Never, false)]
@@ -48,6 +60,32 @@ public sealed class OnScreenControlsTests
         Assert.Equal(shown, Visible(m, ControlPanel.AttackName));
         m.Tap(Key.J);
         Assert.Equal(shown, Visible(m, ControlPanel.AttackName));
+    }
+
+    [Theory]
+    [InlineData("W")]
+    [InlineData("Up")]
+    [InlineData("Space")]
+    [InlineData("pad")]
+    public void EveryJumpInputLightsTheJumpButtonBriefly(string source)
+    {
+        using var m = new MatchFixture();
+        ControlsOption.Mode = OnScreenControlsMode.Always;
+        m.StartFighting();
+        var jump = m.Game.playerController!.Owner.FindChild(ControlPanel.JumpName)!.GetComponent<Ragline.Platform.Widgets.UISprite>()!;
+        Assert.Equal(Ragline.Platform.Rendering.Colors.White, jump.Color);
+        if (source == "pad")
+        {
+            m.Engine.Input.GamepadConnected = true;
+            m.Engine.Input.SetPad(GamepadButton.South, true);
+            m.Engine.RunFrame(MatchFixture.Frame);
+            m.Engine.Input.BeginFrame();
+            m.Engine.Input.SetPad(GamepadButton.South, false);
+        }
+        else m.Tap(Enum.Parse<Key>(source));
+        Assert.Equal(Controller.PressedColor, jump.Color);
+        m.Engine.RunSeconds(OnScreenControls.JumpLitSeconds + 0.05f);
+        Assert.Equal(Ragline.Platform.Rendering.Colors.White, jump.Color);
     }
 
     [Fact]

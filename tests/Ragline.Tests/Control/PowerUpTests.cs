@@ -115,6 +115,20 @@ public sealed class PowerUpTests
             Assert.All(m.Game.players, p => Assert.True(p.freeze));
         }
 
+        // nor the stickmen that the wave transition holds until the next wave's countdown is over
+        using (var m = new MatchFixture(level: 4))
+        {
+            m.StartFighting();
+            m.Game.playerController!.UseFreezePowerUp();
+            // deaths that earn the player nothing: the level goes on to its next wave
+            for (int i = 1; i < 4; i++) m.Kill(m.Game.players[i], null);
+            Assert.True(m.Engine.RunUntil(() => m.Game.countCoro is { IsRunning: true } && m.Game.nextGameCoro == null, 60 * 5));
+            // the power-up's three seconds run out during the countdown
+            m.Engine.RunSeconds(2.2f);
+            Assert.True(m.Game.countCoro is { IsRunning: true });
+            Assert.All(m.Game.players, p => Assert.True(p.freeze));
+        }
+
         // nor the stickmen of the next match, held until its countdown
         using (var m = new MatchFixture())
         {

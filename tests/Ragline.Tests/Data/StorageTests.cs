@@ -82,7 +82,7 @@ public sealed class StorageTests : IDisposable
         for (int i = 0; i < storage.outfits.Count; i++)
         {
             Assert.Equal(i, storage.outfits[i].id);
-            Assert.Equal($"outfit_{i}", storage.outfits[i].spriteName);
+            Assert.Equal($"outfiticon_{i}", storage.outfits[i].spriteName);
         }
         Assert.Equal(new[] { PowerUpType.Heal, PowerUpType.Immortal, PowerUpType.Freeze }, storage.powerUps.Select(p => p.type));
         Assert.Equal(new[] { "icon_heal", "icon_immortal", "icon_freeze" }, storage.powerUps.Select(p => p.sprName));

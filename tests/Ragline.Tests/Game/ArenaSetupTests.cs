@@ -39,13 +39,39 @@ public sealed class ArenaSetupTests
         // spawn points stand 1 above the surface: at 4, at exactly 2.5, and below
         var high = new MapDesign(99, 0, "High").Ground(0f, -4f, 10f).Ground(3f, 3f, 2f).Ground(-3f, 1.5f, 2f)
             .Spawn(3f, 3f).Spawn(-3f, 1.5f).Spawn(0f, -4f).Spawn(1f, -4f);
-        m.Game.mapPrefabs = m.Game.mapPrefabs.Append(high.ToTemplate()).ToArray();
+        // the match's map list is fixed: the last of this engine's maps gives way to the high one
+        m.Game.mapPrefabs[^1] = high.ToTemplate();
         m.Game.gameSession.currentMapID = 99;
         m.Game.SpawnMap(0);
         var points = m.Game.playingMap!.spawnPosition;
         Assert.Equal(new Vector3(0f, 2.5f, 3f), points[0].Position);
         Assert.Equal(new Vector3(0f, 2.5f, -3f), points[1].Position);
         Assert.Equal(-3f, points[2].Position.Y);
+    }
+
+    [Fact]
+    public void EveryMapShowsItsGroupsBackdropAndIdsWithoutATemplateCreateNothing()
+    {
+        using var m = new MatchFixture();
+        m.StartFighting();
+        foreach (var design in Maps.Designs.Reverse())
+        {
+            m.Game.gameSession.currentMapID = design.Id;
+            m.Game.SpawnMap(0);
+            Assert.Equal(design.Id, m.Game.playingMap!.id);
+            Assert.Equal(Maps.BackgroundSprites[design.Group], m.Game.mapBackground!.SpriteName);
+        }
+        var last = m.Game.playingMap!;
+        int created = m.Game.weaponCreated.Count;
+        Assert.Null(m.Game.SpawnWeapon(9999, m.Player, Vector3.Zero, true, 0));
+        Assert.Equal(created, m.Game.weaponCreated.Count);
+
+        // the arena is left empty, not holding the last map
+        m.Game.gameSession.currentMapID = 9999;
+        m.Game.SpawnMap(0);
+        Assert.Null(m.Game.playingMap);
+        m.Engine.RunFrame(MatchFixture.Frame);
+        Assert.True(last.Owner.Destroyed);
     }
 
     [Theory]

@@ -82,6 +82,7 @@ public class AutoplayDirectorTests : IDisposable
         Assert.True(r.GetProperty("damage").GetDouble() >= 0);
         Assert.True(r.GetProperty("headshots").GetInt32() >= 0);
         Assert.Equal(r.GetProperty("coins").GetInt32(), PersistenData.Coin);
+        Assert.Equal(PersistenData.Coin, r.GetProperty("balance").GetInt32());
         // a won match raises the level; at level 0 the first cleared wave wins it
         Assert.Equal(won ? 1 : 0, Ragline.Game.Game.instance!.gameSession.Level);
         Assert.Equal(won ? 1 : 0, r.GetProperty("waves").GetInt32());

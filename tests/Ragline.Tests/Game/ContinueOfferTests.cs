@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragline.Character;
 using Ragline.Content;
 using Ragline.Data;
 using Ragline.Game;
@@ -11,7 +12,7 @@ public sealed class ContinueOfferTests
 {
     // a fight at a level whose first wave cannot be won by three deaths alone, the video loaded by the time
     // the countdown is over, and the player's death; returns once the offer has been decided
-    private static MatchFixture Die(int coins = 0, double adFill = 1.0, float drop = 0f)
+    private static MatchFixture Die(int coins = 0, double adFill = 1.0, float drop = 0f, DamageCause cause = DamageCause.Hit)
     {
         var m = new MatchFixture(level: 4, adFill: adFill);
         PersistenData.Coin = coins;
@@ -23,7 +24,7 @@ public sealed class ContinueOfferTests
             m.Player.Owner.Position += new Vector3(0f, -drop, 0f);
             m.Engine.RunFrame(MatchFixture.Frame);
         }
-        m.Kill(m.Player, null);
+        m.Player.characterHealth!.TakeDamage(1000f, null, false, cause);
         m.Engine.RunUntil(() => Offer(m).IsOpen || m.Game.callingEndGame, 60);
         return m;
     }
@@ -43,6 +44,8 @@ public sealed class ContinueOfferTests
         Assert.False(Offer(m).panel!.ActiveSelf);
         Assert.True(m.Player.isAlive);
         Assert.Equal(m.Player.characterHealth!.maxHealth, m.Player.characterHealth.currentHealth);
+        // back with five seconds of immortality
+        Assert.False(m.Player.characterHealth.CanTakeDamage);
         Assert.All(m.Game.players, p => Assert.False(p.freeze));
         Assert.True(m.Game.playerController!.canControl);
         Assert.False(m.Game.callingEndGame);
@@ -57,6 +60,14 @@ public sealed class ContinueOfferTests
             Assert.True(m.Player.mainRig!.Position.Y < MatchGame.OutOfArenaHeight);
             AssertLost(m);
         }
+        // killed by a kill zone while the body is still in view: reviving it there would only kill it again
+        using (var m = Die(coins: 5000, cause: DamageCause.Fall))
+        {
+            Assert.True(m.Player.mainRig!.Position.Y > MatchGame.OutOfArenaHeight);
+            AssertLost(m);
+        }
+        // any other cause in view gets the offer
+        using (var m = Die(coins: 5000, cause: DamageCause.Hazard)) Assert.True(Offer(m).IsOpen);
     }
 
     [Fact]
@@ -139,6 +150,22 @@ public sealed class ContinueOfferTests
     }
 
     [Fact]
+    public void AVideoNoLongerLoadedWhenAskedForLosesInsteadOfFreezingTheMatch()
+    {
+        using var m = Die();
+        Assert.True(Offer(m).IsOpen);
+        // another request takes the loaded video while the offer is up; its replacement is not in yet
+        m.Ads.ShowRewarded(null, null);
+        m.AdNetwork.Close();
+        m.Engine.RunSeconds(AdManager.RewardGrace + 0.1f);
+        Assert.False(m.Ads.IsRewardedReady());
+        m.Click(HudScreens.ContinueVideoName);
+        m.Engine.RunFrames(3);
+        AssertLost(m);
+        Assert.All(m.Game.players, p => Assert.False(p.freeze));
+    }
+
+    [Fact]
     public void AVideoThatEndsAfterTheOfferWasClosedAnswersNobody()
     {
         using var m = Die();
@@ -174,6 +201,25 @@ public sealed class ContinueOfferTests
         m.Kill(m.Player, null);
         m.Engine.RunSeconds(0.55f);
         AssertLost(m);
+    }
+
+    [Fact]
+    public void ADeathBehindTheResultScreenOffersNothing()
+    {
+        // the stickmen stay in the arena behind the result of a won match; the player's may still fall there
+        using var m = new MatchFixture(adFill: 1.0);
+        m.StartFighting();
+        m.Tap(Ragline.Platform.Key.H);
+        Assert.True(m.Engine.RunUntil(() => m.Game.ingameUI!.panelPostGame!.ActiveSelf, 60 * 5));
+        m.Engine.RunSeconds(HouseAdNetwork.LoadDelay);
+        Assert.True(m.Ads.IsRewardedReady());
+        m.Kill(m.Player, null);
+        m.Engine.RunSeconds(1f);
+        Assert.False(Offer(m).IsOpen);
+        Assert.False(Offer(m).panel!.ActiveSelf);
+        Assert.True(m.Game.ingameUI!.panelPostGame!.ActiveSelf);
+        Assert.NotEqual("Level Failed!", m.Message);
+        Assert.Equal(1, m.Level);
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public sealed class MatchFlowTests
         m.Tap(Key.H);
 
         Assert.Equal(1, m.Game.AlivePlayers);
-        Assert.Equal("Level Competed!", m.Message);
+        Assert.Equal("Level Completed!", m.Message);
         Assert.Equal(3f, m.Missions(MissionType.Kill));
         Assert.Equal(1f, m.Missions(MissionType.Win));
         Assert.Equal(3, m.Player.kills);
@@ -120,6 +120,12 @@ public sealed class MatchFlowTests
     {
         using var m = new MatchFixture(level: 4, stickman: StickmanTemplate.Create());
         m.StartFighting();
+        // the wave has been fought: every stickman's figure stands a few units from where the wave began,
+        // as after walking, while its root object stays behind
+        for (int i = 0; i < 4; i++)
+            foreach (var body in m.Game.players[i].rigidbodies)
+                body.Owner.Position += new Vector3(0f, 0.5f, i % 2 == 0 ? 3f : -3f);
+        m.Engine.RunSeconds(0.5f);
         for (int i = 1; i < 4; i++) m.Kill(m.Game.players[i], null);
 
         Assert.True(m.Engine.RunUntil(() => m.Game.nextGameCoro == null && m.Message == "Fight!", 60 * 10));
@@ -127,9 +133,12 @@ public sealed class MatchFlowTests
         Assert.Equal(Vector3.Zero, map.Owner.Position);
         for (int i = 0; i < 4; i++)
         {
-            var chest = m.Game.players[i].mainRig!.Owner.Position;
+            var p = m.Game.players[i];
+            var chest = p.mainRig!.Owner.Position;
             Assert.True(Vector3.Distance(chest, map.spawnPosition[i].Position) < 1f,
                 $"stickman {i} stands at {chest}, its spawn point is {map.spawnPosition[i].Position}");
+            // upright, the dead of the last wave too: the head above the chest
+            Assert.True(p.headTransform!.Position.Y > chest.Y + 0.3f, $"stickman {i} does not stand: head {p.headTransform.Position}, chest {chest}");
         }
 
         // thawed, they stand on the new map rather than fall past it
@@ -140,7 +149,7 @@ public sealed class MatchFlowTests
             Assert.True(m.Game.players[i].mainRig!.Owner.Position.Y > map.spawnPosition[i].Position.Y - 1.5f, $"stickman {i} fell");
 
         for (int i = 1; i < 4; i++) m.Kill(m.Game.players[i], m.Player);
-        Assert.Equal("Level Competed!", m.Message);
+        Assert.Equal("Level Completed!", m.Message);
         m.Engine.RunSeconds(2.6f);
         Assert.Equal(5, m.Level);
     }
@@ -191,7 +200,7 @@ public sealed class MatchFlowTests
 
         m.Kill(m.Player, m.Game.players[1]);
         m.Engine.RunSeconds(1f);
-        Assert.Equal("Level Competed!", m.Message);
+        Assert.Equal("Level Completed!", m.Message);
         Assert.Equal(points, m.Game.gameSession.CurrentLevelPoint);
         Assert.Equal(3f, m.Missions(MissionType.Kill));
 

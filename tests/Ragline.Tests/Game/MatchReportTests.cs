@@ -58,16 +58,32 @@ public sealed class MatchReportTests
 
         var summary = new AutoplaySummary();
         summary.Add(line.GetRawText());
-        summary.Add(AutoplayDirector.FormatResult(2, 5, true, 1, 3, 0f, 0, 0, 30f));
+        var second = AutoplayDirector.FormatResult(2, 5, true, 1, 3, 0f, 0, 120, 30f, offers: 2, balance: 420);
+        Assert.Equal(420, Parse(second).GetProperty("balance").GetInt32());
+        summary.Add(second);
+        summary.Add(AutoplayDirector.FormatResult(3, 6, false, 0, 0, 0f, 0, -1000, 30f, offers: 1));
         var sum = Parse(summary.Format());
-        Assert.Equal((2, 1, 45.0), (sum.GetProperty("matches").GetInt32(), sum.GetProperty("won").GetInt32(), sum.GetProperty("meanSeconds").GetDouble()));
-        Assert.Equal((1 + 3) / 1.5, sum.GetProperty("killsPerMinute").GetDouble(), 2);
+        Assert.Equal((-880, 1, 3, 2), (sum.GetProperty("coins").GetInt32(), sum.GetProperty("matchesGainingCoins").GetInt32(),
+            sum.GetProperty("offers").GetInt32(), sum.GetProperty("matchesWithOffer").GetInt32()));
+        Assert.Equal((3, 1, 40.0), (sum.GetProperty("matches").GetInt32(), sum.GetProperty("won").GetInt32(), sum.GetProperty("meanSeconds").GetDouble()));
+        Assert.Equal((1 + 3) / 2.0, sum.GetProperty("killsPerMinute").GetDouble(), 2);
         Assert.Equal(13, sum.GetProperty("highestLevel").GetInt32());
         var deaths = sum.GetProperty("deaths");
         Assert.Equal((1, 1, 1, 1, 0), (deaths.GetProperty("hit").GetInt32(), deaths.GetProperty("fall").GetInt32(),
             deaths.GetProperty("weapon").GetInt32(), deaths.GetProperty("explosion").GetInt32(), deaths.GetProperty("hazard").GetInt32()));
         Assert.Equal(1, sum.GetProperty("playerDeaths").GetProperty("weapon").GetInt32());
         Assert.Equal(0, sum.GetProperty("playerDeaths").GetProperty("hit").GetInt32());
+
+        // hazard hits by kind, every kind in every line, added up over the lines
+        var kinds = Enum.GetValues<Ragline.Combat.HazardKind>();
+        Assert.Equal(kinds.Select(MatchReport.HazardKey), line.GetProperty("hazardHits").EnumerateObject().Select(k => k.Name));
+        summary.Add("{\"match\":3,\"level\":1,\"won\":false,\"waves\":0,\"kills\":0,\"seconds\":1,\"hazardHits\":{\"movingSaw\":2,\"fusedCrate\":5}}");
+        var hazards = Parse(summary.Format()).GetProperty("hazardHits");
+        foreach (var kind in kinds)
+        {
+            int expected = report.HazardHits[(int)kind] + kind switch { Ragline.Combat.HazardKind.MovingSaw => 2, Ragline.Combat.HazardKind.FusedCrate => 5, _ => 0 };
+            Assert.Equal(expected, hazards.GetProperty(MatchReport.HazardKey(kind)).GetInt32());
+        }
     }
 
     [Fact]

@@ -41,6 +41,9 @@ public class CommandLineTests
     [InlineData("--match-shot 20")]
     [InlineData("--autoplay --match-shot 20")]
     [InlineData("--autoplay --screenshot x.png --match-shot 0")]
+    [InlineData("--autoplay --wave-shot 2")]
+    [InlineData("--autoplay --screenshot x.png --wave-shot 0")]
+    [InlineData("--autoplay --screenshot x.png --wave-shot 2 --match-shot 5")]
     [InlineData("--ad-fill 1.5")]
     [InlineData("--ad-fill -0.2")]
     public void BadCommandLinesPrintOneUsageLineAndExitWithTwo(string line)

@@ -24,6 +24,28 @@ public sealed class AdManagerTests
         }
     }
 
+    [Theory]
+    // --ad-fill, the environment variable, the fill taken
+    [InlineData(null, null, 1.0)]
+    [InlineData(null, "never", 0.0)]
+    [InlineData(null, "0.25", 0.25)]
+    [InlineData(0.5, "never", 0.5)]
+    [InlineData(null, "sometimes", 1.0)]
+    public void FillComesFromTheCommandLineThenTheEnvironmentElseAlways(double? commandLine, string? environment, double expected)
+    {
+        Log.ToStandardError = false;
+        try
+        {
+            AdSettings.Fill = 1.0;
+            AdSettings.Configure(commandLine, environment);
+            Assert.Equal(expected, AdSettings.Fill);
+        }
+        finally
+        {
+            AdSettings.Fill = 1.0;
+        }
+    }
+
     [Fact]
     public void IntervalIsStoredAndDefaultsTo45()
     {

@@ -196,6 +196,31 @@ public sealed class AnalyticsManagerTests : IDisposable
         GC.KeepAlive(m);
     }
 
+    [Theory]
+    // what a sender may hold and how it is logged
+    [InlineData("news", "news")]
+    [InlineData("a\tb\r\nc\u0085d\u007f", "abcd")]
+    [InlineData("admin\u202e\u2066gnp.exe\u200b", "admingnp.exe")]
+    [InlineData("one\u2028two\u2029", "onetwo")]
+    public void ASenderIsLoggedWithoutControlCharacters(string sender, string logged) =>
+        Assert.Equal(logged, AnalyticsManager.CleanSender(sender));
+
+    [Fact]
+    public void ALongSenderIsCutBetweenLettersNeverInsideOne()
+    {
+        string exact = new('x', AnalyticsManager.MaxSenderLength);
+        Assert.Equal(exact, AnalyticsManager.CleanSender(exact));
+        // a letter outside the basic plane takes two UTF-16 units: it goes whole or not at all
+        string straddling = new string('x', AnalyticsManager.MaxSenderLength - 1) + "\U0001F600tail";
+        string cut = AnalyticsManager.CleanSender(straddling);
+        Assert.Equal(new string('x', AnalyticsManager.MaxSenderLength - 1) + "\u2026", cut);
+        Assert.DoesNotContain(cut, char.IsSurrogate);
+        string fits = new string('x', AnalyticsManager.MaxSenderLength - 2) + "\U0001F600tail";
+        Assert.EndsWith("\U0001F600\u2026", AnalyticsManager.CleanSender(fits), StringComparison.Ordinal);
+        // half a pair on its own is no letter at all
+        Assert.Equal("half \ufffd pair", AnalyticsManager.CleanSender("half \ud800 pair"));
+    }
+
     [Fact]
     public void ASettingInjectsOneMessageOnceTheGameListens()
     {

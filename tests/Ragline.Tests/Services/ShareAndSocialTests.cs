@@ -351,6 +351,7 @@ public sealed class ResultScreenShareTests
         {
             using var m = new Ragline.Tests.Game.MatchFixture();
             m.StartFighting();
+            m.Player.kills = 2;
             m.Game.ingameUI!.ShowPostGame(0, true);
             m.Engine.RunFrame(Ragline.Tests.Game.MatchFixture.Frame);
             m.Click(Ragline.Content.HudScreens.ShareName);
@@ -360,6 +361,8 @@ public sealed class ResultScreenShareTests
             m.Click(Ragline.Content.HudScreens.RateName);
             Assert.Equal(new[] { "https://store.example/app/org.ragline.game" }, screen.Opened);
             Assert.Single(analytics.Events(), e => e.Name == "player_share_game");
+            // the result screen reports the match's kills
+            Assert.Contains(("player_data", "enemies_killed=2"), analytics.Events());
         }
         finally
         {

@@ -69,11 +69,16 @@ public class BackpackTests
     }
 
     [Fact]
-    public void NoWeaponIsHandedToAFrozenADeadOrAnEndingPlayer()
+    public void NoWeaponIsHandedToAPlayerOutOfControlFrozenDeadOrEnding()
     {
         using var m = Owning((3, 1));
         m.StartFighting();
         var backpack = m.Game.backpackUI!;
+        m.Game.PauseGame();                                                // alive and not frozen, but not in control
+        backpack.EquipWeapon(3);
+        Assert.Equal(new[] { 3 }, backpack.backPackWeapons);
+        Assert.Null(Held(m.Player));
+        m.Game.ResumeGame();
         m.Player.Freeze(false);
         backpack.EquipWeapon(3);
         Assert.Equal(new[] { 3 }, backpack.backPackWeapons);

@@ -182,6 +182,32 @@ public class DailyMissionTests
         }
     }
 
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 120f)]       // per frame, not per second: a faster frame rate counts the same frames alike
+    public void RunningAtTenUnitsASecondForSixtyFramesAddsTwoPointFourAndAPauseAddsNothing(float frame)
+    {
+        using var clock = new ClockScope(Day1);
+        using var m = new MatchFixture();
+        m.StartFighting();
+        var c = m.Game.dailyMission!;
+        var rig = m.Player.mainRig!;
+        // time all but stopped: no physics step runs, so the body keeps the speed it is given
+        m.Engine.Time.TimeScale = 1e-6f;
+        rig.Velocity = new System.Numerics.Vector3(0f, 0f, 10f);
+        float before = c.GetProgress(MissionType.Run);
+        m.Engine.RunFrames(60, frame);
+        Assert.Equal(2.4f, c.GetProgress(MissionType.Run) - before, 3);
+
+        // paused: the body still holds its speed, but it does not move, so it runs nowhere
+        m.Game.PauseGame();
+        Assert.Equal(10f, rig.Velocity.Length(), 3);
+        before = c.GetProgress(MissionType.Run);
+        m.Engine.RunFrames(60, frame);
+        Assert.Equal(before, c.GetProgress(MissionType.Run));
+        m.Game.ResumeGame();
+    }
+
     [Fact]
     public void TheMissionsPanelShowsProgressInColourCollectsOnceAndTheMenuMarkerFollows()
     {

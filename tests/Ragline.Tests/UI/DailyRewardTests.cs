@@ -74,7 +74,9 @@ public class DailyRewardTests
             Assert.Equal("Rewarded", f.Card(i).lbAmount!.Text);
             Assert.Equal(DailyRewardUI.PastDay, f.Card(i).lbDay!.Color);
             Assert.Equal(DailyRewardUI.PastAmount, f.Card(i).lbAmount!.Color);
+            Assert.Equal(DailyRewardPrefab.PastCard, f.Card(i).spriteBG!.Color);      // a dark card, on which the muted captions read
         }
+        Assert.NotEqual(DailyRewardPrefab.PastCard, f.Card(4).spriteBG!.Color);
         Assert.Equal("Today", f.Card(3).lbDay!.Text);
         int coins = PersistenData.Coin;
         f.Match.Click("CollectReward");
@@ -86,6 +88,9 @@ public class DailyRewardTests
 
         f.Ui.CheckToShowDailyReward();                                       // the same day: no offer
         Assert.False(f.Open);
+
+        f.Ui.Show(7);                                                        // the cycle starts again: every card a coming day
+        Assert.Equal(f.Card(4).spriteBG!.Color, f.Card(1).spriteBG!.Color);
     }
 
     [Theory]

@@ -276,15 +276,19 @@ public class MenuAndOptionsTests
         using var m = new MatchFixture();
         var visual = Find<MenuVisualEffectController>(m);
         var menu = Find<MenuUI>(m);
+        var coins = m.Game.shopcoin!.coinTopRight!;
         Assert.True(visual.CanPlaySound());
+        Assert.True(coins.ActiveSelf);
         m.Click("Options");
         Assert.False(menu.outmenu!.ActiveSelf);
         Assert.True(m.Engine.Camera.Blur);
         Assert.False(visual.CanPlaySound());
+        Assert.False(coins.ActiveSelf);                                // it would cover the close button
         m.Tap(Key.Escape);
         Assert.True(menu.Panel!.ActiveSelf);
         Assert.False(m.Engine.Camera.Blur);
         Assert.True(visual.CanPlaySound());
+        Assert.True(coins.ActiveSelf);
     }
 
     [Fact]

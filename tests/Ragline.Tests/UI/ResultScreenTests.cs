@@ -24,7 +24,7 @@ public sealed class ResultScreenTests
         Assert.Equal((l, k, d, h, total), (r.LevelCoins, r.KillCoins, r.DamageCoins, r.HeadshotCoins, r.Total));
     }
 
-    private static MatchFixture ResultOf(bool win, double adFill = 1.0, int level = 0)
+    private static MatchFixture ResultOf(bool win, double adFill = 1.0, int level = 0, int kills = 3)
     {
         var m = new MatchFixture(level, adFill: adFill);
         m.StartFighting();
@@ -33,9 +33,9 @@ public sealed class ResultScreenTests
         if (win) m.Tap(Key.H);
         else m.Kill(player, null);
         // the match's own counts are replaced before the result is built, 2.5 s after its end
-        player.kills = 3;
-        player.damage = 250.4f;
-        player.headShots = 1;
+        player.kills = kills;
+        player.damage = kills > 0 ? 250.4f : 0f;
+        player.headShots = kills > 0 ? 1 : 0;
         if (!win && m.Engine.RunUntil(() => m.Game.watchToContinue!.IsOpen, 60)) m.Game.watchToContinue!.NoThanks();
         Assert.True(m.Engine.RunUntil(() => m.Game.ingameUI!.panelPostGame!.ActiveSelf, 60 * 5));
         return m;
@@ -82,6 +82,16 @@ public sealed class ResultScreenTests
     }
 
     [Fact]
+    public void NothingEarnedOffersNoVideoToMultiplyIt()
+    {
+        using var m = ResultOf(win: false, kills: 0);
+        var ui = m.Game.ingameUI!;
+        Assert.True(m.Ads.IsRewardedReady());
+        Assert.Equal("+0", ui.lbTotalCoin!.Text);
+        Assert.False(ui.x2CoinButton!.ActiveSelf);
+    }
+
+    [Fact]
     public void TheVideoPaysTheMultipliedCoinsOnceAndAClosedVideoPaysNothing()
     {
         using var m = ResultOf(win: false);
@@ -106,6 +116,89 @@ public sealed class ResultScreenTests
         ui.GetMoreCoinEndgame();
         m.Engine.RunSeconds(HouseAdNetwork.VideoLength + 0.2f);
         Assert.Equal(paid + extra, PersistenData.Coin);
+    }
+
+    [Fact]
+    public void TheHouseAdsAreCardsThatTheirCloseButtonEndsAndTheFireworksWaitForThem()
+    {
+        using var m = new MatchFixture(adFill: 1.0);
+        m.Ads.TimeShowAds = 0f;
+        m.StartFighting();
+        m.Tap(Key.H);
+        Assert.True(m.Engine.RunUntil(() => m.Game.ingameUI!.panelPostGame!.ActiveSelf, 60 * 5));
+        var ui = m.Game.ingameUI!;
+        var overlay = m.Engine.FindObjectOfType<AdOverlayUI>()!;
+        void Close() => overlay.panel!.FindChild(AdScreens.CloseName)!.GetComponent<Ragline.Platform.Widgets.Button>()!.Click();
+
+        // the interstitial of the result: a card of the shop without the video's bar, over the result panel
+        m.Engine.RunFrame(MatchFixture.Frame);
+        Assert.Equal(HouseAdKind.Interstitial, m.AdNetwork.Showing!.Kind);
+        Assert.True(overlay.panel!.ActiveSelf);
+        Assert.Equal("Ad", overlay.lbKind!.Text);
+        Assert.False(string.IsNullOrEmpty(overlay.lbTitle!.Text));
+        Assert.False(overlay.videoPart!.ActiveSelf);
+        m.Engine.RunSeconds(1f);
+        Assert.DoesNotContain(ui.particles, p => p.Playing);
+        Close();
+        m.Engine.RunFrame(MatchFixture.Frame);
+        Assert.False(overlay.panel.ActiveSelf);
+        Assert.Null(m.AdNetwork.Showing);
+        m.Engine.RunSeconds(0.6f);
+        Assert.True(ui.particles[0].Playing);
+
+        // the multiplier's video: a bar that fills and the seconds left; closed early it pays nothing
+        int coins = PersistenData.Coin;
+        m.Click(HudScreens.MoreCoinsName);
+        m.Engine.RunSeconds(2f);
+        Assert.Equal("Video", overlay.lbKind.Text);
+        Assert.True(overlay.videoPart.ActiveSelf);
+        Assert.InRange(overlay.sprProgress!.FillAmount, 0.35f, 0.45f);
+        Assert.Equal("3", overlay.lbSecondsLeft!.Text);
+        Close();
+        m.Engine.RunSeconds(AdManager.RewardGrace + 0.1f);
+        Assert.Equal(coins, PersistenData.Coin);
+        Assert.False(overlay.panel.ActiveSelf);
+        Assert.True(ui.x2CoinButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheCentreMessagePopsInAndFadesOverItsDuration()
+    {
+        using var m = new MatchFixture();
+        m.StartFighting();
+        var ui = m.Game.ingameUI!;
+        var label = ui.lbTime!;
+        ui.ShowTime("Fight!", 1f);
+        m.Engine.RunFrame(MatchFixture.Frame);
+        Assert.Equal("Fight!", label.Text);
+        Assert.True(label.Owner.LocalScale.X > 1.2f);
+        Assert.True(label.Alpha > 0.9f);
+        m.Engine.RunSeconds(0.5f);
+        Assert.Equal(1f, label.Owner.LocalScale.X, 2);
+        Assert.InRange(label.Alpha, 0.3f, 0.7f);
+        m.Engine.RunSeconds(0.6f);
+        Assert.Equal(0f, label.Alpha, 2);
+        // white with a dark outline, so it reads on snow as on night skies
+        Assert.Equal(HudScreens.MessageOutline, label.OutlineColor);
+    }
+
+    [Fact]
+    public void TheCoinCounterHidesInPlayAndCountsTheRewardOnTheResult()
+    {
+        using var m = new MatchFixture();
+        PersistenData.Coin = 0;
+        var coins = m.Engine.FindObjectOfType<ShopCoinUI>()!;
+        m.StartFighting();
+        Assert.False(coins.coinTopRight!.ActiveInHierarchy);
+        m.Tap(Key.H);
+        Assert.True(m.Engine.RunUntil(() => m.Game.ingameUI!.panelPostGame!.ActiveSelf, 60 * 5));
+        int paid = PersistenData.Coin;
+        Assert.True(paid > 0);
+        m.Engine.RunFrame(MatchFixture.Frame);
+        Assert.True(coins.coinTopRight.ActiveInHierarchy);
+        Assert.InRange(coins.currentCoinShow, 1, paid - 1);
+        m.Engine.RunFrames(ShopCoinUI.CountFrames + 1);
+        Assert.Equal(paid.ToString(System.Globalization.CultureInfo.InvariantCulture), coins.lbCoin!.Text);
     }
 
     private sealed class FakeShare : Ragline.Platform.Component, IShareService
@@ -217,6 +310,21 @@ public sealed class ResultScreenTests
         Assert.Equal(1f, m.Engine.Time.TimeScale);
         Assert.False(ui.panelPause.ActiveSelf);
         Assert.True(m.Game.playerController!.canControl);
+
+        // the pad's Start button pauses and resumes as Escape does
+        void Start()
+        {
+            m.Engine.Input.GamepadConnected = true;
+            m.Engine.Input.SetPad(GamepadButton.Start, true);
+            m.Engine.RunFrame(MatchFixture.Frame);
+            m.Engine.Input.BeginFrame();
+            m.Engine.Input.SetPad(GamepadButton.Start, false);
+        }
+        Start();
+        Assert.True(ui.panelPause.ActiveSelf);
+        Start();
+        Assert.False(ui.panelPause.ActiveSelf);
+        Assert.Equal(1f, m.Engine.Time.TimeScale);
 
         m.Engine.Input.FocusLost = true;
         m.Engine.RunFrame(MatchFixture.Frame);

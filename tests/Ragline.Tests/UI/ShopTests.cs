@@ -170,6 +170,20 @@ public class ShopTests
     }
 
     [Fact]
+    public void TheVideoFaceShowsAtLevelsFourNineAndFourteenOnly()
+    {
+        using var f = new ShopFixture();
+        var faces = f.Shop.btnUpgrade!.Children;
+        for (int level = 0; level <= 16; level++)
+        {
+            PersistenData.SetWeaponLevel(0, level);
+            f.Row(0).ClickItem();
+            bool video = level is 4 or 9 or 14;
+            Assert.True(video == faces[1].ActiveSelf && video != faces[0].ActiveSelf, $"level {level}");
+        }
+    }
+
+    [Fact]
     public void AtTheLevelCapNoUpgradeIsOffered()
     {
         using var f = new ShopFixture(coins: int.MaxValue);
@@ -228,6 +242,24 @@ public class ShopTests
         f.Shop.ShowOutfit();
         Assert.Single(f.Shop.currentListing!);
         Assert.Same(f.Row(0), f.Shop.showingItemPrefab);
+    }
+
+    [Fact]
+    public void EveryRowsIconStaysInsideItsRowOnEveryTab()
+    {
+        using var f = new ShopFixture();
+        foreach (var tab in new[] { "TabOutfits", "TabWeapons", "TabPowerUps" })
+        {
+            f.Match.Click(tab);
+            foreach (var row in f.Shop.currentListing!)
+            {
+                var frame = row.GetComponent<Button>()!;
+                var icon = row.sprIcon!;
+                Assert.True(MathF.Abs(icon.Owner.LocalPosition.Y) + icon.Height * 0.5f < frame.Height * 0.5f,
+                    $"{tab}: the icon {icon.SpriteName} is {icon.Height} tall in a row of {frame.Height}");
+                Assert.True(icon.Height > frame.Height * 0.3f, $"{tab}: the icon {icon.SpriteName} shrank to {icon.Height}");
+            }
+        }
     }
 
     [Fact]

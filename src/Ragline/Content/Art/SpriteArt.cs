@@ -3,13 +3,14 @@ namespace Ragline.Content.Art;
 /// <summary>
 /// Every sprite the game names, made by code. <see cref="Create"/> turns a name into a fresh picture, or
 /// null when the name means nothing here (the host then draws a flat rectangle and logs the name once).
-/// Families with a number or a free suffix ("bg_3", "outfit_7", "mission2", "weapon_shotgun") are
+/// Families with a number or a free suffix ("bg_3", "outfit_7", "outfiticon_7", "mission2", "weapon_shotgun") are
 /// recognised by their prefix.
 /// </summary>
 public static class SpriteArt
 {
     public const string WeaponPrefix = "weapon_";
     public const string OutfitPrefix = "outfit_";
+    public const string OutfitIconPrefix = "outfiticon_";
     public const string BackdropPrefix = "bg_";
     public const string MissionPrefix = "mission";
 
@@ -75,6 +76,8 @@ public static class SpriteArt
             return BackdropArt.Create(bg);
         if (TrySuffixNumber(name, OutfitPrefix, out int outfit))
             return StickArt.Outfit(outfit);
+        if (TrySuffixNumber(name, OutfitIconPrefix, out int outfitIcon))
+            return StickArt.OutfitIcon(outfitIcon);
         if (TrySuffixNumber(name, MissionPrefix, out int mission) && mission <= 6)
             return IconArt.Mission(mission);
         return null;
@@ -105,6 +108,7 @@ public static class SpriteArt
         for (int i = 0; i <= 6; i++) names.Add(MissionPrefix + i);
         foreach (var w in WeaponArt.Looks) names.Add(WeaponPrefix + w);
         for (int i = 0; i < 8; i++) names.Add(OutfitPrefix + i);
+        for (int i = 0; i < 8; i++) names.Add(OutfitIconPrefix + i);
         names.AddRange(HazardArt.Names);
         // every map's blocks, so no map stalls a frame the first time it slides in
         foreach (var design in Maps.Designs)

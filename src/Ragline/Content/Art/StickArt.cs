@@ -36,7 +36,25 @@ public static class StickArt
     public static ArtImage Outfit(int n)
     {
         var img = new ArtImage(128, 128);
+        DrawOutfit(new Canvas(img), n);
+        return img;
+    }
+
+    /// <summary>
+    /// An outfit's shop icon: the head wearing the outfit's piece, so a dark hat still reads as a hat on the
+    /// shop's dark rows.
+    /// </summary>
+    public static ArtImage OutfitIcon(int n)
+    {
+        var img = new ArtImage(128, 128);
         var c = new Canvas(img);
+        DrawOutfit(c, 0);
+        if (n != 0) DrawOutfit(c, n);
+        return img;
+    }
+
+    private static void DrawOutfit(Canvas c, int n)
+    {
         const float cx = 64, cy = 64, r = OutfitHeadRadius;
         switch (n)
         {
@@ -97,7 +115,6 @@ public static class StickArt
                 break;
             }
         }
-        return img;
     }
 
     /// <summary>Radius in pixels of the head inside an outfit picture (the head is drawn 1/1.3 of the piece's size).</summary>

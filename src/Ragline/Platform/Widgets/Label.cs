@@ -37,6 +37,9 @@ public sealed class Label : Widget
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
+    /// <summary>When true, lines longer than the widget's width are broken at spaces (see <see cref="TextWrap"/>).</summary>
+    public bool WordWrap { get; set; }
+
     /// <summary>An outline in this colour is drawn behind the text when its alpha is above 0.</summary>
     public Vector4 OutlineColor { get; set; } = Colors.Clear;
 

@@ -20,6 +20,7 @@ public class SpriteArtTests
     [Theory]
     [InlineData("bg_5")]
     [InlineData("outfit_12")]
+    [InlineData("outfiticon_12")]
     [InlineData("mission6")]
     [InlineData("weapon_anything")]
     public void FamiliesAreRecognisedByPrefix(string name) => Assert.NotNull(SpriteArt.Create(name));
@@ -33,6 +34,7 @@ public class SpriteArtTests
     [InlineData("mission7")]
     [InlineData("weapon_")]
     [InlineData("outfit_-1")]
+    [InlineData("outfiticon_x")]
     public void UnknownNamesGiveNoImage(string name) => Assert.Null(SpriteArt.Create(name));
 
     [Fact]
