@@ -159,7 +159,7 @@ public static class HudScreens
             float y = 272f - i * 32f;
             var marker = ScreenStyle.Sprite(inplay, "Marker " + i, -610f, y, 20f, 20f, "white", Colors.White, 1);
             hud.sprHealthBar.Add(marker);
-            var name = ScreenStyle.TextLeft(inplay, "Name " + i, -590f, y, names[i], 24f, Colors.White, 2, translate: i == 0);
+            var name = ScreenStyle.TextLeft(inplay, "Name " + i, -590f, y, names[i], 24f, Colors.White, 2);
             name.Width = 200f;
             hud.lbName.Add(name);
             var cross = ScreenStyle.Sprite(inplay, "Dead " + i, -545f, y, 110f, 3f, "white", Colors.White, 3);
