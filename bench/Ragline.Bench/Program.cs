@@ -6,7 +6,7 @@ public static class Program
 {
     /// <summary>
     /// With no arguments (or --rounds, --out): the figures run, medians with their spread, written to one JSON
-    /// file. With --alloc-types: the types the steady brawl allocates. With BenchmarkDotNet's own arguments
+    /// file. With --alloc-types [brawl|firefight]: the types the steady brawl (or the armed firefight) allocates. With BenchmarkDotNet's own arguments
     /// (--filter, --list): its micro-benchmarks.
     /// </summary>
     public static int Main(string[] args)
@@ -16,7 +16,16 @@ public static class Program
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
             return 0;
         }
-        if (args.Length == 1 && args[0] == "--alloc-types") { AllocProbe.Run(); return 0; }
+        if (args.Length >= 1 && args[0] == "--alloc-types" && args.Length <= 2)
+        {
+            if (args.Length == 2 && args[1] is not ("brawl" or "firefight"))
+            {
+                Console.Error.WriteLine($"--alloc-types: unknown fight '{args[1]}' (brawl or firefight)");
+                return 2;
+            }
+            AllocProbe.Run(args.Length == 2 ? args[1] : "brawl");
+            return 0;
+        }
         return Figures.Run(args);
     }
 }

@@ -184,15 +184,16 @@ public static class CatalogContent
     {
         var flash = muzzle.AddComponent<ParticleEffect>();
         flash.Gravity = Vector3.Zero;
-        flash.MinLife = 0.05f;
-        flash.MaxLife = 0.12f;
+        // sized to be seen at the arena's scale (a tenth of a unit is a few pixels) and lit for a few frames
+        flash.MinLife = 0.06f;
+        flash.MaxLife = 0.14f;
         (flash.Burst, flash.ConeAngle, flash.MinSpeed, flash.MaxSpeed, flash.StartSize, flash.StartColor) = mode switch
         {
-            Weapon_Attack_Type.Multiple => (12, 30f, 2f, 5f, 0.16f, new Vector4(1f, 0.6f, 0.2f, 1f)),
-            Weapon_Attack_Type.Burst => (5, 15f, 2f, 4f, 0.11f, new Vector4(1f, 1f, 0.85f, 1f)),
-            Weapon_Attack_Type.Grenade => (10, 35f, 0.8f, 2f, 0.22f, new Vector4(0.75f, 0.75f, 0.72f, 0.9f)),
-            Weapon_Attack_Type.Bounce => (7, 25f, 1f, 2.5f, 0.15f, new Vector4(0.45f, 0.95f, 1f, 1f)),
-            _ => (6, 20f, 1.5f, 3f, 0.12f, new Vector4(1f, 0.85f, 0.35f, 1f)),
+            Weapon_Attack_Type.Multiple => (12, 30f, 2f, 5f, 0.26f, new Vector4(1f, 0.6f, 0.2f, 1f)),
+            Weapon_Attack_Type.Burst => (6, 15f, 2f, 4f, 0.22f, new Vector4(1f, 1f, 0.85f, 1f)),
+            Weapon_Attack_Type.Grenade => (10, 35f, 0.8f, 2f, 0.3f, new Vector4(0.75f, 0.75f, 0.72f, 0.9f)),
+            Weapon_Attack_Type.Bounce => (7, 25f, 1f, 2.5f, 0.24f, new Vector4(0.45f, 0.95f, 1f, 1f)),
+            _ => (6, 20f, 1.5f, 3f, 0.22f, new Vector4(1f, 0.85f, 0.35f, 1f)),
         };
         if (mode == Weapon_Attack_Type.Grenade)
         {

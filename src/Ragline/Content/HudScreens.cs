@@ -69,11 +69,13 @@ public static class HudScreens
         // the free weapon trial, for a video
         var trial = ScreenStyle.Window(pre, "Trial", -330f, -245f, 440f, 170f, d);
         ScreenStyle.Text(trial, "TrialCaption", 0f, 58f, "Free weapon for this level", ScreenStyle.SmallSize, ScreenStyle.TextDim, d + 2).Width = 420f;
-        var picture = ScreenStyle.Sprite(trial, "TrialPicture", -120f, -15f, 140f, 70f, "white", Colors.White, d + 2);
+        var picture = ScreenStyle.Sprite(trial, "TrialPicture", -120f, -12f, 120f, 60f, "white", Colors.White, d + 2);
         hud.sprWeapon = picture;
-        hud.lbTrialWeapon = ScreenStyle.Text(trial, "TrialWeapon", -120f, -62f, "", ScreenStyle.SmallSize, ScreenStyle.TextColor, d + 2, translate: false);
-        hud.lbTrialWeapon.Width = 200f;
-        ScreenStyle.Button(trial, TrialName, 95f, -20f, 200f, 72f, "Try free", hud.TryFreeWeaponAndStart, ButtonKind.Video, d + 2, icon: "video");
+        // the longest weapon names of every language need about 210 pixels; the button stands clear above them
+        hud.lbTrialWeapon = ScreenStyle.Text(trial, "TrialWeapon", -110f, -62f, "", ScreenStyle.SmallSize, ScreenStyle.TextColor, d + 2, translate: false);
+        hud.lbTrialWeapon.Width = 210f;
+        // wide enough for the caption beside the video icon in every language
+        ScreenStyle.Button(trial, TrialName, 80f, -5f, 260f, 72f, "Try free", hud.TryFreeWeaponAndStart, ButtonKind.Video, d + 2, icon: "video");
         hud.trialPanel = trial;
 
         // the weapon choice: "No Weapon" first, then every owned weapon
@@ -104,7 +106,7 @@ public static class HudScreens
         SelectWeaponPrefab.PictureSize = name =>
             name.StartsWith(Art.SpriteArt.WeaponPrefix, StringComparison.Ordinal) ? new Vector2(Art.WeaponArt.Width, Art.WeaponArt.Height) : null;
 
-        var start = ScreenStyle.Button(pre, StartName, 300f, -250f, 400f, 110f, "TAP TO FIGHT", hud.StartPlayGame, ButtonKind.Primary, d + 2);
+        var start = ScreenStyle.Button(pre, StartName, 300f, -250f, 480f, 110f, "TAP TO FIGHT", hud.StartPlayGame, ButtonKind.Primary, d + 2);
         ScreenStyle.Scope(pre, null).DefaultButton = start;
     }
 

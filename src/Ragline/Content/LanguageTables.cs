@@ -144,7 +144,7 @@ public static class LanguageTables
         // ------------------------------------------------ start-up, tutorial and the match
         "Loading...|Cargando...|Chargement...|Lädt...|Carregando...|Загрузка...",
         "Continue|Continuar|Continuer|Weiter|Continuar|Продолжить",
-        "TAP TO FIGHT|TOCA PARA LUCHAR|TOUCHEZ POUR COMBATTRE|TIPPEN ZUM KÄMPFEN|TOQUE PARA LUTAR|НАЖМИТЕ, ЧТОБЫ БИТЬСЯ",
+        "TAP TO FIGHT|TOCA PARA LUCHAR|TOUCHEZ POUR JOUER|TIPPEN ZUM KÄMPFEN|TOQUE PARA LUTAR|В БОЙ!",
         "To Battle|A la batalla|Au combat|Auf in den Kampf|À batalha|В бой",
         "Welcome to the arena!|¡Bienvenido a la arena!|Bienvenue dans l'arène !|Willkommen in der Arena!|Bem-vindo à arena!|Добро пожаловать на арену!",
         "Three stickmen want you out of this arena.\nPunch and knee them, grab the weapons that fall in,\nand keep off the bottom edge: a fall is the end.\nYour arms aim at the nearest opponent by themselves;\nyou choose when to strike.|" +

@@ -349,6 +349,21 @@ public sealed class AutoplayDirector : Component
     private void ForceEnd(Game game)
     {
         Log.Warning($"autoplay: match {Played + 1} ran {matchTimeLimit:0} s of game time; ending it as a loss");
+        // what each stickman was doing, so a fight that stalls can be told apart from a long one
+        foreach (var man in game.players)
+        {
+            if (!man.Exists()) continue;
+            var fighting = man.GetComponent<CharacterFighting>();
+            var gun = fighting.Exists() ? fighting.weapon : null;
+            var ai = man.GetComponent<AIController>();
+            var at = man.mainRig.Exists() ? man.mainRig.Position : man.Position;
+            string armed = gun.Exists()
+                ? string.Create(CultureInfo.InvariantCulture, $"{gun.itemName} ({gun.currentAmmo} shots, {gun.sinceShoot:0.0} s since the last)")
+                : "unarmed";
+            string target = ai.Exists() && ai.targetEnemy.Exists() ? ai.targetEnemy.Owner.Name : "none";
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"autoplay:   {man.Owner.Name}: {(man.isAlive ? "alive" : "dead")} at ({at.Y:0.0}, {at.Z:0.0}), {armed}, target {target}, in range {(ai.Exists() && ai.canAttack)}"));
+        }
         forcedEnd = true;
         game.EndMatchAsLoss();
         phase = Phase.Ending;

@@ -199,6 +199,21 @@ public class ExplosionTests
     }
 
     [Fact]
+    public void AGrenadeThatMeetsNothingGoesOffWhenItsFuseRunsOut()
+    {
+        var range = new CombatRange();
+        var grenade = range.Fire<Grenade>(CombatContent.Grenade, new Vector3(0f, 5f, 0f), Vector3.UnitY);
+        var blast = grenade.explode!;
+        range.Run(CombatContent.GrenadeLifetime - 0.2f);
+        Assert.True(grenade.InFlight);
+        Assert.False(grenade.Exploded);
+
+        range.Run(0.4f);
+        Assert.False(grenade.InFlight);
+        Assert.Equal(1, blast.particle!.PlayCount);
+    }
+
+    [Fact]
     public void AGrenadeExplodesOnceOnAStickmanButVanishesInAKillZoneWithoutExploding()
     {
         var range = new CombatRange();

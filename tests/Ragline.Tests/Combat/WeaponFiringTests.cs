@@ -58,6 +58,39 @@ public class WeaponFiringTests
         Assert.True(arena.Engine.RunUntil(() => target.characterHealth.currentHealth < before, 240), $"{gun} never hurt the target");
         Assert.True(weapon.currentAmmo < weapon.MaxAmmo);
         Assert.Equal(before, shooter.characterHealth!.currentHealth);
+        Assert.True(shooter.damage > 0f, $"{gun}: the hit was not credited to its shooter");
+
+        // the last shot: the gun leaves the hand, lies a second, and is gone; the attack punches again
+        weapon.currentAmmo = 1;
+        Assert.True(arena.Engine.RunUntil(() => weapon.IsSpent, 120), $"{gun} never fired its last shot");
+        Assert.True(arena.Engine.RunUntil(() => !fighting.hasWeapon, 30), $"{gun} stayed in the hand");
+        Assert.Null(weapon.owner);
+        arena.Run(0.85f);
+        Assert.False(weapon.Owner.Destroyed);
+        arena.Run(0.3f);
+        Assert.True(weapon.Owner.Destroyed);
+        Assert.True(fighting.sincePunch < 0.5f, $"{gun}: the unarmed attack did not punch");
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    public void AHeldGunTurnsItsMuzzleTowardTheAimAndFloatsOnTheAimsSide(float side)
+    {
+        var arena = new StickmanArena();
+        var man = arena.Spawn(0f);
+        arena.Settle();
+        var weapon = Arm(arena, man, "Revolver");
+        var aim = man.aimHelper!;
+        arena.Drive(() => aim.TargetAim(man.mainRig!.Position + new Vector3(0f, 1f, 6f * side)));
+        arena.Run(1.5f);
+
+        var wanted = Vector3.Normalize(aim.aimTarget!.Position - aim.Owner.Position);
+        float along = Vector3.Dot(weapon.muzzleTransform!.Forward, wanted);
+        Assert.True(along > 0.9f, $"the muzzle points {weapon.muzzleTransform.Forward}, the aim {wanted}");
+        // the hold point lies half a unit to the aim's side of the aim position
+        float offset = (weapon.Owner.Position.Z - aim.aimPosition!.Position.Z) * side;
+        Assert.True(offset > 0f, $"the gun hangs {offset} toward the aim");
     }
 
     [Theory]
