@@ -17,7 +17,9 @@ namespace Ragline.Bench;
 /// - wave: the real game in headless autoplay (menu, countdown, waves with weapons, drops and hazards), its whole
 ///   frame, its physics step and the share of that step spent inside Jitter2;
 /// - bytes allocated per frame and per physics step in steady play (no drawing: the headless host draws nothing);
-/// - headless simulation speed, game seconds per wall second.
+/// - headless simulation speed, game seconds per wall second;
+/// - the window: the first frame's time after start, frames per second and work per frame in play, drawing's
+///   allocations, peak memory (see <see cref="WindowFigures"/>; --window-rounds 0 leaves it out).
 /// Written to one JSON file (bench/results/figures-UTC.json unless --out says otherwise).
 /// </summary>
 public static class Figures
@@ -28,14 +30,16 @@ public static class Figures
     public static int Run(string[] args)
     {
         int rounds = 31;
+        int windowRounds = 3;
         string? outPath = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[++i], out int r) && r > 0) rounds = r;
             else if (args[i] == "--out" && i + 1 < args.Length) outPath = args[++i];
+            else if (args[i] == "--window-rounds" && i + 1 < args.Length && int.TryParse(args[++i], out int w) && w >= 0) windowRounds = w;
             else
             {
-                Console.Error.WriteLine("usage: Ragline.Bench [--rounds N] [--out FILE.json] | --alloc-types [brawl|firefight] | BenchmarkDotNet arguments (--filter ...)");
+                Console.Error.WriteLine("usage: Ragline.Bench [--rounds N] [--window-rounds N] [--out FILE.json] | --alloc-types [brawl|firefight] | BenchmarkDotNet arguments (--filter ...)");
                 return 2;
             }
         }
@@ -46,10 +50,15 @@ public static class Figures
             ["cores"] = Environment.ProcessorCount,
             ["rounds"] = rounds,
             ["runtime"] = System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription,
+            ["load_average_at_start"] = LoadAverage(),
         };
+        Console.WriteLine($"{Environment.ProcessorCount} cores, load average {result["load_average_at_start"]}");
         Brawl(rounds, result);
         FirefightBench.Figures(rounds, result);
         Wave(rounds, result);
+        if (windowRounds > 0) WindowFigures.Run(windowRounds, RepoDirectory(), result);
+        result["load_average_at_end"] = LoadAverage();
+        Console.WriteLine($"load average at the end {result["load_average_at_end"]}");
 
         outPath ??= Path.Combine(RepoDirectory(), "bench", "results",
             $"figures-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}.json");
@@ -224,6 +233,11 @@ public static class Figures
         var s = Stats(values);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name,-36} median {s["median"],10:0.###}   q1–q3 {s["q1"]:0.###}–{s["q3"]:0.###}   min–max {s["min"]:0.###}–{s["max"]:0.###}"));
+    }
+
+    internal static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Trim(); } catch (IOException) { return "unknown"; }
     }
 
     private static string RepoDirectory()

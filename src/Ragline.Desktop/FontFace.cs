@@ -19,13 +19,78 @@ internal sealed class FontFace : IDisposable
     private int reloads;
     private bool ownsFont;
 
-    public FontFace(string label, string? path, SortedSet<int> codepoints)
+    /// <summary>Uploads a face rasterised by <see cref="Rasterise"/>; call on the window's thread.</summary>
+    public FontFace(string label, Raster raster, SortedSet<int> codepoints)
     {
         this.label = label;
-        Path = path;
+        Path = raster.Path;
         this.codepoints = new SortedSet<int>(codepoints);
-        Load();
+        Load(raster);
     }
+
+    /// <summary>
+    /// A face's glyphs and atlas, made off the window's thread (no GL is touched): raylib's glyph table and
+    /// rectangles, and the atlas with its smaller copies made here rather than by the GL driver, which took
+    /// a good part of the start-up under software rendering. <see cref="Glyphs"/> is null when the file
+    /// could not be read or rasterised.
+    /// </summary>
+    public sealed unsafe class Raster
+    {
+        public string? Path { get; init; }
+        public GlyphInfo* Glyphs { get; init; }
+        public Rectangle* Recs { get; init; }
+        public int Count { get; init; }
+        public byte[]? Pixels { get; set; }
+        public int Width { get; init; }
+        public int Height { get; init; }
+        public int Levels { get; init; }
+        public string? Problem { get; init; }
+    }
+
+    /// <summary>Rasterises the face at <see cref="RasterSize"/> with these characters; safe on any thread.</summary>
+    public static unsafe Raster Rasterise(string? path, int[] cps)
+    {
+        if (path == null) return new Raster();
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new Raster { Path = path, Problem = ex.Message };
+        }
+        fixed (byte* data = file)
+        fixed (int* c = cps)
+        {
+            var glyphs = Raylib.LoadFontData(data, file.Length, RasterSize, c, cps.Length, FontType.Default);
+            if (glyphs == null) return new Raster { Path = path, Problem = "not a font raylib can read" };
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, RasterSize, Padding, 0);
+            if (atlas.Data == null || recs == null)
+            {
+                Raylib.UnloadFontData(glyphs, cps.Length);
+                if (recs != null) Raylib.MemFree(recs);
+                return new Raster { Path = path, Problem = "its atlas could not be made" };
+            }
+            // the atlas is grey and alpha, two bytes a pixel
+            var pixels = new byte[atlas.Width * atlas.Height * 2];
+            new ReadOnlySpan<byte>(atlas.Data, pixels.Length).CopyTo(pixels);
+            int w = atlas.Width, h = atlas.Height;
+            Raylib.UnloadImage(atlas);
+            // raylib keeps each glyph's own bitmap for drawing text into images, which the game never does
+            for (int i = 0; i < cps.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+            var all = SpriteTextures.WithMipmaps(pixels, w, h, out int levels, channels: 2);
+            return new Raster { Path = path, Glyphs = glyphs, Recs = recs, Count = cps.Length, Pixels = all, Width = w, Height = h, Levels = levels };
+        }
+    }
+
+    /// <summary>Pixels of space around each glyph in the atlas, as raylib's own loading leaves.</summary>
+    private const int Padding = 4;
 
     public string? Path { get; }
     public Font Font { get; private set; }
@@ -114,28 +179,63 @@ internal sealed class FontFace : IDisposable
         Load();
     }
 
-    private unsafe void Load()
+    private void Load()
+    {
+        var cps = new int[codepoints.Count];
+        codepoints.CopyTo(cps);
+        Load(Rasterise(Path, cps));
+    }
+
+    private unsafe void Load(Raster raster)
     {
         Font font = default;
         ownsFont = false;
-        if (Path != null)
+        if (raster.Glyphs != null)
         {
-            var cps = new int[codepoints.Count];
-            codepoints.CopyTo(cps);
-            font = Raylib.LoadFontEx(Path, RasterSize, cps, cps.Length);
-            if (font.GlyphCount > 0 && font.Texture.Id != 0) ownsFont = true;
-            else Log.Warning($"font {Path} could not be loaded; using the built-in font");
+            Texture2D tex;
+            fixed (byte* p = raster.Pixels)
+            {
+                var image = new Image
+                {
+                    Data = p,
+                    Width = raster.Width,
+                    Height = raster.Height,
+                    Mipmaps = raster.Levels,
+                    Format = PixelFormat.UncompressedGrayAlpha,
+                };
+                tex = Raylib.LoadTextureFromImage(image);
+            }
+            // the GL has its copy; the atlas need not live as long as the raster does
+            raster.Pixels = null;
+            font = new Font
+            {
+                BaseSize = RasterSize,
+                GlyphCount = raster.Count,
+                GlyphPadding = Padding,
+                Texture = tex,
+                Recs = raster.Recs,
+                Glyphs = raster.Glyphs,
+            };
+            if (tex.Id != 0)
+            {
+                ownsFont = true;
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            }
+            else
+            {
+                Raylib.UnloadFont(font);
+                Log.Warning($"font {raster.Path} could not be uploaded; using the built-in font");
+            }
+        }
+        else if (raster.Path != null)
+        {
+            Log.Warning($"font {raster.Path} could not be loaded ({raster.Problem}); using the built-in font");
         }
         else if (reloads == 0)
         {
             Log.Warning($"no {label} system font found; using the built-in font");
         }
         if (!ownsFont) font = Raylib.GetFontDefault();
-        else
-        {
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        }
         Font = font;
         recs = new Rectangle[font.GlyphCount];
         glyphs = new GlyphInfo[font.GlyphCount];

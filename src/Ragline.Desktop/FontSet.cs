@@ -20,11 +20,29 @@ internal sealed class FontSet : IDisposable
     public readonly FontFace Regular;
     public readonly FontFace Bold;
 
-    public FontSet()
+    /// <summary>The faces being found and rasterised on the thread pool, started before the window opens.</summary>
+    public sealed class Pending
     {
-        var codepoints = new SortedSet<int>(BaseCodepoints());
-        Regular = new FontFace("regular", FindFontFile(bold: false), codepoints);
-        Bold = new FontFace("bold", FindFontFile(bold: true) ?? Regular.Path, codepoints);
+        internal readonly SortedSet<int> Codepoints = new(BaseCodepoints());
+        internal readonly Task<FontFace.Raster> Regular;
+        internal readonly Task<FontFace.Raster> Bold;
+
+        internal Pending()
+        {
+            var cps = Codepoints.ToArray();
+            Regular = Task.Run(() => FontFace.Rasterise(FindFontFile(bold: false), cps));
+            Bold = Task.Run(() => FontFace.Rasterise(FindFontFile(bold: true) ?? FindFontFile(bold: false), cps));
+        }
+    }
+
+    /// <summary>Starts finding and rasterising the faces; no GL is needed until <see cref="FontSet(Pending)"/>.</summary>
+    public static Pending Begin() => new();
+
+    /// <summary>Uploads the faces once rasterised; call on the window's thread.</summary>
+    public FontSet(Pending pending)
+    {
+        Regular = new FontFace("regular", pending.Regular.Result, pending.Codepoints);
+        Bold = new FontFace("bold", pending.Bold.Result, pending.Codepoints);
     }
 
     /// <summary>Reloads faces that met characters they lack; call once per frame, after drawing.</summary>

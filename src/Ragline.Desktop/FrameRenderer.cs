@@ -43,8 +43,12 @@ internal sealed class FrameRenderer : IDisposable
         DrawnFrames++;
         // the first frames upload late sprites and glyphs; after that a frame should cost no garbage
         if (DrawnFrames > 10) DrawAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-        DrawSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
+        LastDrawSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        DrawSeconds += LastDrawSeconds;
     }
+
+    /// <summary>Time spent issuing the last frame's draw calls, in seconds.</summary>
+    public double LastDrawSeconds { get; private set; }
 
     public long DrawnFrames { get; private set; }
 
@@ -53,11 +57,18 @@ internal sealed class FrameRenderer : IDisposable
 
     private void DrawFrame()
     {
-        Raylib.ClearBackground(Color.Black);
         var v = engine.Screen.View;
         var view = new Rectangle(v.X, v.Y, v.W, v.H);
         int vx = (int)MathF.Round(v.X), vy = (int)MathF.Round(v.Y), vw = (int)MathF.Round(v.W), vh = (int)MathF.Round(v.H);
-        if (vw <= 0 || vh <= 0) return;
+        if (vw <= 0 || vh <= 0)
+        {
+            Raylib.ClearBackground(Color.Black);
+            return;
+        }
+        // the sky is the clear colour and the letterbox bars are drawn around the view: a clear costs the
+        // GL far less than a full-window rectangle, which matters most under software rendering
+        Raylib.ClearBackground(Sky);
+        DrawBars(vx, vy, vw, vh);
 
         if (engine.Camera.Blur && blur.Prepare(vw, vh))
         {
@@ -77,11 +88,20 @@ internal sealed class FrameRenderer : IDisposable
         else
         {
             Raylib.BeginScissorMode(vx, vy, vw, vh);
-            Raylib.DrawRectangleRec(view, Sky);
             world.Draw();
         }
         widgets.Draw();
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>Black bars over the window outside the view (none when the view fills it).</summary>
+    private static void DrawBars(int vx, int vy, int vw, int vh)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (vx > 0) Raylib.DrawRectangle(0, 0, vx, h, Color.Black);
+        if (vx + vw < w) Raylib.DrawRectangle(vx + vw, 0, w - vx - vw, h, Color.Black);
+        if (vy > 0) Raylib.DrawRectangle(0, 0, w, vy, Color.Black);
+        if (vy + vh < h) Raylib.DrawRectangle(0, vy + vh, w, h - vy - vh, Color.Black);
     }
 
     public void Dispose() => blur.Dispose();

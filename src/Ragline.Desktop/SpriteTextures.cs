@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Ragline.Content.Art;
 using Ragline.Platform;
+using Ragline.Platform.Rendering;
 using Raylib_cs;
 
 namespace Ragline.Desktop;
@@ -20,30 +21,134 @@ internal sealed class SpriteTextures : IDisposable
 {
     private readonly Dictionary<string, SpriteTexture> cache = new(StringComparer.Ordinal);
     private Texture2D white;
+    private Texture2D stroke;
 
-    public SpriteTextures()
+    /// <summary>Side of the stroke disc in texture pixels; its rim is one texel of falling alpha.</summary>
+    public const int StrokeSize = 64;
+
+    /// <summary>
+    /// The standard set on its way: read from the picture cache of an earlier run of this build when there is
+    /// one, otherwise drawn on the thread pool, started before the window opens so the drawing overlaps the
+    /// window's and the fonts' set-up. A few drawn pictures wait for upload at a time; the rest of the drawing
+    /// waits for room.
+    /// </summary>
+    public sealed class Pending
+    {
+        internal readonly BlockingCollection<(string Name, Drawn Drawn)> Ready = new(boundedCapacity: DrawingThreads * 2);
+        internal Task? Drawing;
+        internal PictureCache.Reader? Cached;
+        internal readonly string? CachePath;
+
+        internal Pending(string? cacheFolder)
+        {
+            if (cacheFolder != null)
+            {
+                CachePath = PictureCache.FileFor(cacheFolder, CacheKey());
+                Cached = PictureCache.Reader.Open(CachePath, SpriteArt.StandardNames, out string problem);
+                if (Cached == null && problem != "missing")
+                    Log.Warning($"the sprite cache {CachePath} cannot be used ({problem}); the art is drawn again");
+            }
+            if (Cached == null) StartDrawing();
+        }
+
+        internal void StartDrawing()
+        {
+            Drawing = Task.Run(() =>
+            {
+                try
+                {
+                    Parallel.ForEach(SpriteArt.StandardNames, new ParallelOptions { MaxDegreeOfParallelism = DrawingThreads },
+                        name => Ready.Add((name, Draw(name))));
+                }
+                finally
+                {
+                    Ready.CompleteAdding();
+                }
+            });
+        }
+    }
+
+    /// <summary>
+    /// The build of the code that makes the pictures: the art (the game library) and their preparation here.
+    /// A new build of either never reads the pictures of another.
+    /// </summary>
+    private static string CacheKey()
+    {
+        var a = typeof(SpriteArt).Assembly.ManifestModule.ModuleVersionId.ToByteArray();
+        var b = typeof(SpriteTextures).Assembly.ManifestModule.ModuleVersionId.ToByteArray();
+        for (int i = 0; i < a.Length; i++) a[i] ^= b[i];
+        return Convert.ToHexString(a).ToLowerInvariant();
+    }
+
+    /// <summary>Bytes of drawn pictures let go between two full collections while the standard set is uploaded.</summary>
+    private const long GarbageBetweenCollections = 16L << 20;
+
+    /// <summary>
+    /// Starts on the standard set: from the cache in <paramref name="cacheFolder"/> (none when null), or drawn.
+    /// No GL is needed until <see cref="SpriteTextures(Pending)"/>.
+    /// </summary>
+    public static Pending Begin(string? cacheFolder) => new(cacheFolder);
+
+    /// <summary>Uploads the standard set as each picture is read or drawn; call on the window's thread.</summary>
+    public SpriteTextures(Pending pending)
     {
         var flat = UiArt.Flat();
         white = Upload(flat.Width, flat.Height, Prepare(flat), levels: 1);
-        // each picture is uploaded as soon as it is drawn and then let go, so the pictures in memory at once
-        // are the few being drawn, not the whole set
-        var names = SpriteArt.StandardNames;
-        using var ready = new BlockingCollection<(string Name, Drawn Drawn)>();
-        var drawing = Task.Run(() =>
+        var disc = StrokeDisc();
+        stroke = Upload(StrokeSize, StrokeSize, WithMipmaps(disc, StrokeSize, StrokeSize, out int strokeLevels), strokeLevels);
+        if (pending.Cached != null)
         {
-            try
-            {
-                Parallel.ForEach(names, new ParallelOptions { MaxDegreeOfParallelism = DrawingThreads },
-                    name => ready.Add((name, Draw(name))));
-            }
-            finally
-            {
-                ready.CompleteAdding();
-            }
-        });
-        foreach (var (name, drawn) in ready.GetConsumingEnumerable())
+            if (ReadCache(pending)) return;
+            pending.StartDrawing();
+        }
+        // each picture is uploaded as soon as it is drawn and then let go, so the pictures in memory at once
+        // are the few being drawn, not the whole set; and written to the cache for the next start
+        using var writer = pending.CachePath == null ? null : PictureCache.Writer.Create(pending.CachePath, SpriteArt.StandardNames.Count, out string problem);
+        bool cacheable = writer != null;
+        long garbage = 0;
+        foreach (var (name, drawn) in pending.Ready.GetConsumingEnumerable())
+        {
             if (!cache.ContainsKey(name)) Store(name, drawn);
-        drawing.Wait();
+            // a picture that failed is drawn (and reported) again next time rather than kept as missing
+            if (drawn.Error != null) cacheable = false;
+            if (cacheable) cacheable = writer!.Add(name, drawn.Width, drawn.Height, drawn.Border, drawn.Levels, drawn.Pixels, drawn.Pixels != null);
+            // each picture leaves large arrays behind, which only a full collection takes back; left to the
+            // collector's own pace they were tens of megabytes at the process's high-water mark
+            garbage += 2L * (drawn.Pixels?.Length ?? 0);
+            if (garbage > GarbageBetweenCollections)
+            {
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+                garbage = 0;
+            }
+        }
+        pending.Drawing!.Wait();
+        pending.Ready.Dispose();
+        if (cacheable && !writer!.Commit()) cacheable = false;
+        if (writer != null && !cacheable && writer.Problem.Length > 0)
+            Log.Warning($"the sprite cache {pending.CachePath} could not be written ({writer.Problem}); the art will be drawn again next time");
+    }
+
+    /// <summary>Uploads the set from the cache, one reused buffer for all; false (after one line saying why) when it is damaged.</summary>
+    private bool ReadCache(Pending pending)
+    {
+        var reader = pending.Cached!;
+        var buffer = Array.Empty<byte>();
+        try
+        {
+            while (reader.Next(ref buffer, out string name, out int w, out int h, out int border, out int levels, out bool hasPixels))
+                Store(name, new Drawn(w, h, border, hasPixels ? buffer : null, levels, null));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            Log.Warning($"the sprite cache {pending.CachePath} is damaged ({(e is EndOfStreamException ? "cut short" : e.Message)}); the art is drawn again");
+            return false;
+        }
+        finally
+        {
+            reader.Dispose();
+            pending.Cached = null;
+        }
     }
 
     /// <summary>
@@ -53,10 +158,33 @@ internal sealed class SpriteTextures : IDisposable
     private static readonly int DrawingThreads = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
 
     /// <summary>A sprite drawn and made ready for upload, off the main thread (the drawing itself let go); or why it could not be.</summary>
-    private readonly record struct Drawn(int Width, int Height, int Border, byte[]? Pixels, int Levels, string? Error);
+    internal readonly record struct Drawn(int Width, int Height, int Border, byte[]? Pixels, int Levels, string? Error);
 
     /// <summary>A one-colour texture, for flat rectangles.</summary>
     public Texture2D White => white;
+
+    /// <summary>
+    /// A white disc whose rim falls from opaque to clear over one texel, with mipmaps: lines and their round
+    /// joints are drawn from it, so their edges come out smooth at any width without a multisampled window.
+    /// Its middle column is the profile across a straight stroke.
+    /// </summary>
+    public Texture2D Stroke => stroke;
+
+    internal static byte[] StrokeDisc()
+    {
+        var px = new byte[StrokeSize * StrokeSize * 4];
+        float c = StrokeSize * 0.5f;
+        for (int y = 0; y < StrokeSize; y++)
+            for (int x = 0; x < StrokeSize; x++)
+            {
+                float dx = x + 0.5f - c, dy = y + 0.5f - c;
+                float a = Math.Clamp(c - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+                int i = (y * StrokeSize + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)MathF.Round(a * 255f);
+            }
+        return px;
+    }
 
     public int Count => cache.Count;
 
@@ -69,7 +197,7 @@ internal sealed class SpriteTextures : IDisposable
 
     private SpriteTexture Load(string name) => Store(name, Draw(name));
 
-    private static Drawn Draw(string name)
+    internal static Drawn Draw(string name)
     {
         try
         {
@@ -102,18 +230,18 @@ internal sealed class SpriteTextures : IDisposable
         return entry;
     }
 
+    /// <summary>The picture's pixels, ready for upload; the art was drawn for this upload alone, so they are changed in place.</summary>
     private static byte[] Prepare(ArtImage art)
     {
-        var pixels = (byte[])art.Pixels.Clone();
-        BleedColour(pixels, art.Width, art.Height);
-        return pixels;
+        BleedColour(art.Pixels, art.Width, art.Height);
+        return art.Pixels;
     }
 
     /// <summary>
     /// The picture followed by each smaller level down to 1 × 1, halved as the GL does it (odd sizes round
     /// down), each pixel the mean of the up to four it covers: what the driver's mipmap generation makes.
     /// </summary>
-    internal static byte[] WithMipmaps(byte[] pixels, int width, int height, out int levels)
+    internal static byte[] WithMipmaps(byte[] pixels, int width, int height, out int levels, int channels = 4)
     {
         levels = 1;
         long total = pixels.Length;
@@ -121,7 +249,7 @@ internal sealed class SpriteTextures : IDisposable
         {
             w = Math.Max(1, w / 2);
             h = Math.Max(1, h / 2);
-            total += (long)w * h * 4;
+            total += (long)w * h * channels;
         }
         var all = new byte[total];
         Array.Copy(pixels, all, pixels.Length);
@@ -135,14 +263,14 @@ internal sealed class SpriteTextures : IDisposable
                 for (int x = 0; x < dw; x++)
                 {
                     int x0 = Math.Min(sw - 1, x * 2), x1 = Math.Min(sw - 1, x * 2 + 1);
-                    int a = from + (y0 * sw + x0) * 4, b = from + (y0 * sw + x1) * 4;
-                    int c = from + (y1 * sw + x0) * 4, d = from + (y1 * sw + x1) * 4;
-                    int o = to + (y * dw + x) * 4;
-                    for (int k = 0; k < 4; k++) all[o + k] = (byte)((all[a + k] + all[b + k] + all[c + k] + all[d + k] + 2) >> 2);
+                    int a = from + (y0 * sw + x0) * channels, b = from + (y0 * sw + x1) * channels;
+                    int c = from + (y1 * sw + x0) * channels, d = from + (y1 * sw + x1) * channels;
+                    int o = to + (y * dw + x) * channels;
+                    for (int k = 0; k < channels; k++) all[o + k] = (byte)((all[a + k] + all[b + k] + all[c + k] + all[d + k] + 2) >> 2);
                 }
             }
             from = to;
-            to += dw * dh * 4;
+            to += dw * dh * channels;
             sw = dw;
             sh = dh;
         }
@@ -219,5 +347,6 @@ internal sealed class SpriteTextures : IDisposable
             if (!e.Missing) Raylib.UnloadTexture(e.Texture);
         cache.Clear();
         Raylib.UnloadTexture(white);
+        Raylib.UnloadTexture(stroke);
     }
 }

@@ -33,6 +33,11 @@ internal sealed class WindowHost
     public int Run()
     {
         var engine = app.Engine;
+        double atHost = SinceStart();
+        // the art and the fonts need no window until they are uploaded: they are drawn while it opens
+        // (or, after the first start of a build, read back from its picture cache in the data folder)
+        var spritesDrawn = SpriteTextures.Begin(Path.Combine(app.DataDirectory, "cache"));
+        var fontsRasterised = FontSet.Begin();
         var display = X11Display.Open(out string reason);
         if (display == null)
         {
@@ -40,10 +45,9 @@ internal sealed class WindowHost
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // smoothed edges make the thin limb lines look right; a GPU without it still gets a window
         bool placed = options.ScreenshotPath == null;
         // hidden until it has its size and place, so it does not jump on the desktop
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (placed ? ConfigFlags.HiddenWindow : 0));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (placed ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(StartWidth, StartHeight, Title);
         // the window holds its own connection now, so ours can go without the server resetting
         display.Dispose();
@@ -60,13 +64,18 @@ internal sealed class WindowHost
         if (!GlfwEvents.TryInstall(out string hookProblem))
             Log.Info($"key and button changes are sampled once per frame ({hookProblem}); a click shorter than a frame may be missed");
 
+        double atWindow = SinceStart();
         var audio = RaylibAudioOutput.Open();
-        var textures = new SpriteTextures();
-        var fonts = new FontSet();
-        // drawing the art left tens of megabytes of pictures already uploaded; give them back before play
-        // rather than carrying them as the process's high-water mark
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        double atAudio = SinceStart();
+        var textures = new SpriteTextures(spritesDrawn);
+        double atSprites = SinceStart();
+        // drawing the art left tens of megabytes of pictures already uploaded; give them back before the
+        // fonts take their room, rather than carrying both as the process's high-water mark
+        CollectStartUpGarbage();
+        var fonts = new FontSet(fontsRasterised);
+        double atFonts = SinceStart();
+        // and the fonts' atlases, uploaded too
+        CollectStartUpGarbage();
         var renderer = new FrameRenderer(engine, textures, fonts);
         var input = new DesktopInput();
         engine.Audio = audio;
@@ -84,6 +93,7 @@ internal sealed class WindowHost
         var work = new Stopwatch();
         var shown = new Stopwatch();
         double workSeconds = 0;
+        var interval = new FrameInterval();
         try
         {
             while (!app.StopRequested)
@@ -116,12 +126,15 @@ internal sealed class WindowHost
                     last = true;
                 }
                 fonts.EndFrame();
-                workSeconds += work.Elapsed.TotalSeconds;
+                double frameWork = work.Elapsed.TotalSeconds;
+                workSeconds += frameWork;
                 Raylib.EndDrawing();
+                interval.Add(frameWork, renderer.LastDrawSeconds, engine.Camera.Blur, renderer.WorldItems);
                 if (audio is RaylibAudioOutput device) device.Update();
                 if (frame == 1)
                 {
-                    Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+                    double atFirst = SinceStart();
+                    Log.Info($"first frame shown {atFirst:0} ms after the process started (game set up by {atHost:0} ms, window open +{atWindow - atHost:0}, audio +{atAudio - atWindow:0}, sprites +{atSprites - atAudio:0}, fonts +{atFonts - atSprites:0}, first frame +{atFirst - atFonts:0})");
                     shown.Restart();
                 }
                 if (last) break;
@@ -147,6 +160,43 @@ internal sealed class WindowHost
         }
         return status;
     }
+
+    /// <summary>
+    /// Frame figures over ten seconds at a time, logged as one line each: what the player saw (the arena or a
+    /// menu over the blurred arena), the frames shown per second, and the work and drawing per frame.
+    /// </summary>
+    private sealed class FrameInterval
+    {
+        private const double Seconds = 10.0;
+        private readonly Stopwatch clock = Stopwatch.StartNew();
+        private int frames, blurred, items;
+        private double work, draw;
+
+        public void Add(double workSeconds, double drawSeconds, bool blur, int worldItems)
+        {
+            frames++;
+            work += workSeconds;
+            draw += drawSeconds;
+            if (blur) blurred++;
+            items = Math.Max(items, worldItems);
+            double elapsed = clock.Elapsed.TotalSeconds;
+            if (elapsed < Seconds) return;
+            Log.Info($"last {elapsed:0} s: {frames / elapsed:0.0} frames shown per second, {work * 1000.0 / frames:0.00} ms of work per frame, "
+                + $"{draw * 1000.0 / frames:0.00} ms drawing, {(blurred * 2 > frames ? "a menu over the arena" : "the arena")}, up to {items} things in the world, "
+                + $"resident {Environment.WorkingSet >> 20} MB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes >> 20} MB");
+            frames = blurred = items = 0;
+            work = draw = 0;
+            clock.Restart();
+        }
+    }
+
+    private static void CollectStartUpGarbage()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>Gives the hidden window its size and place, then shows it.</summary>
     private static WindowPlacement Place()

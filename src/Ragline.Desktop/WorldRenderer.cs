@@ -119,22 +119,41 @@ internal sealed class WorldRenderer
     {
         var pts = lr.Points;
         float thick = MathF.Max(1f, lr.Width * ppu);
-        float radius = thick * 0.5f;
         int n = pts.Length;
         bool blend = lr.StartColor != lr.EndColor;
         var start = ColorConvert.ToColor(lr.StartColor);
+        var stroke = textures.Stroke;
         var prev = ToScreen(pts[0]);
-        Raylib.DrawCircleV(prev, radius, start);
+        DrawJoint(stroke, prev, thick, start);
         for (int i = 1; i < n; i++)
         {
             var p = ToScreen(pts[i]);
             var segColor = blend ? ColorConvert.ToColor(Vector4.Lerp(lr.StartColor, lr.EndColor, (i - 0.5f) / (n - 1))) : start;
-            Raylib.DrawLineEx(prev, p, thick, segColor);
+            DrawSegment(stroke, prev, p, thick, segColor);
             var jointColor = blend ? ColorConvert.ToColor(Vector4.Lerp(lr.StartColor, lr.EndColor, i / (float)(n - 1))) : start;
             // round joints and caps: the stick figure's elbows and knees bend without notches
-            Raylib.DrawCircleV(p, radius, jointColor);
+            DrawJoint(stroke, p, thick, jointColor);
             prev = p;
         }
+    }
+
+    /// <summary>A round cap or joint: the stroke disc at the line's width.</summary>
+    private static void DrawJoint(Texture2D stroke, Vector2 at, float thick, Color color)
+    {
+        float r = thick * 0.5f;
+        Raylib.DrawTexturePro(stroke, new Rectangle(0, 0, stroke.Width, stroke.Height), new Rectangle(at.X - r, at.Y - r, thick, thick),
+            Vector2.Zero, 0f, color);
+    }
+
+    /// <summary>A straight piece: the disc's middle column stretched along the piece, so both long edges are soft.</summary>
+    private static void DrawSegment(Texture2D stroke, Vector2 from, Vector2 to, float thick, Color color)
+    {
+        var d = to - from;
+        float length = d.Length();
+        if (length < 0.01f) return;
+        float degrees = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI);
+        var column = new Rectangle(stroke.Width * 0.5f - 0.5f, 0, 1, stroke.Height);
+        Raylib.DrawTexturePro(stroke, column, new Rectangle(from.X, from.Y, length, thick), new Vector2(0f, thick * 0.5f), degrees, color);
     }
 
     private void DrawParticles(ParticleEffect fx, float ppu)

@@ -99,7 +99,7 @@ internal static class FileKind
         }
     }
 
-    private static string Describe(Kind kind) => kind switch
+    internal static string Describe(Kind kind) => kind switch
     {
         Kind.Fifo => "FIFO",
         Kind.CharacterDevice => "character device",

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Ragline.Character;
+using Ragline.Content;
+using Ragline.Game;
+using Ragline.Tests.Data;
 using Ragline.Data;
 using Ragline.Platform;
 using Ragline.Platform.Widgets;
+using Ragline.Services;
 using Ragline.Tests.Game;
 using Ragline.UI;
 using MatchGame = Ragline.Game.Game;
@@ -36,16 +40,113 @@ public sealed class MonkeyTests
     {
         using var m = new MatchFixture(seed: seed, adFill: 0.5, dailyReward: true);
         var engine = m.Engine;
-        var random = new Random(seed);
+        var hands = new Hands(new Random(seed));
         var visited = new HashSet<string>();
         var outside = new Dictionary<CharacterInformation, float>();
-        var held = new List<(Key Key, int Frames)>();
-        (int Id, Vector2 At, Vector2 Step, int Frames)? drag = null;
-        int nextTouchId = 1, homeChecks = 0;
+        int homeChecks = 0;
         int frames = minutes * 60 * 60;
         for (int f = 0; f < frames; f++)
         {
-            var input = engine.Input;
+            hands.Act(engine.Input);
+            engine.RunFrame(Frame);
+            Check(m.Engine, visited, outside, f);
+
+            // every 40 s of play: the way back to the menu from wherever the monkey is
+            if (f % (40 * 60) == 40 * 60 - 1)
+            {
+                hands.Release(engine.Input);
+                GoHome(m.Engine, visited, outside);
+                homeChecks++;
+            }
+        }
+        Assert.Equal(0, engine.FaultCount);
+        output.WriteLine($"seed {seed}: {minutes} min of game time, the menu reached {homeChecks} times, screens seen: {string.Join(", ", visited.Order())}");
+        Assert.True(homeChecks >= minutes, "the menu was checked for too rarely");
+        // the monkey got around: the menu, the match's screens and at least some of the menu's own
+        Assert.True(visited.Count >= 5, "screens seen: " + string.Join(", ", visited.Order()));
+    }
+
+    /// <summary>
+    /// A new player's first minutes: the monkey on the tutorial's pages and its battle for a minute, then the
+    /// way a player leaves it from there, which must end on the gameplay scene's menu.
+    /// </summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void RandomPlayThroughTheTutorialEndsOnTheMenu(int seed)
+    {
+        using var prefs = new PreferenceScope();
+        Log.ToStandardError = false;
+        MatchGame.instance = null;
+        AdSettings.Fill = 0.5;
+        AdSettings.Notify = notification => notification();
+        try
+        {
+            PlayTheTutorial(seed);
+        }
+        finally
+        {
+            AdSettings.Fill = 1.0;
+            AdSettings.Notify = null;
+            MatchGame.instance = null;
+        }
+    }
+
+    private void PlayTheTutorial(int seed)
+    {
+        var engine = new Engine(seed);
+        GameScenes.Register(engine, TestStickman.Template());
+        engine.LoadScene(GameScenes.Tutorial);
+        var hands = new Hands(new Random(seed));
+        var visited = new HashSet<string>();
+        var outside = new Dictionary<CharacterInformation, float>();
+        // a minute of nonsense on the pages and, if it gets there, the battle
+        for (int f = 0; f < 60 * 60 && engine.FindObjectOfType<TutorialController>().Exists(); f++)
+        {
+            hands.Act(engine.Input);
+            engine.RunFrame(Frame);
+            Check(engine, visited, outside, f);
+        }
+        hands.Release(engine.Input);
+        // then out as a player goes, from wherever the monkey left it: autoplay plays the tutorial as the window's
+        // autoplay does (the page buttons, the battle, the end screen's button)
+        var player = AutoplayDirector.Attach(engine, 1);
+        player.playTutorial = true;
+        player.output = TextWriter.Null;
+        int leaving = 0;
+        for (; leaving < 180 * 60 && engine.FindObjectOfType<TutorialController>().Exists(); leaving++)
+        {
+            engine.Input.BeginFrame();
+            engine.RunFrame(Frame);
+            Check(engine, visited, outside, leaving);
+        }
+        var stuck = engine.FindObjectOfType<TutorialController>();
+        Assert.False(stuck.Exists(), "the tutorial could not be left in three minutes; buttons up: "
+            + string.Join(", ", engine.FindObjectsOfType<Button>().Where(b => b.IsVisible).Select(b => b.Owner.Name + (b.Interactable ? "" : "(off)")))
+            + $"; alive {stuck?.AlivePlayers}, decided {stuck?.BattleDecided}");
+        // the player's part ends here: the menu must come up on its own
+        engine.Destroy(player);
+        // the loader hands over to the gameplay scene; a new player's menu opens with its offers over it
+        for (int f = 0; f < 10 * 60 && !MatchGame.instance.Exists(); f++) engine.RunFrame(Frame);
+        Assert.True(MatchGame.instance.Exists(), "the tutorial did not hand over to the gameplay scene");
+        GoHome(engine, visited, outside);
+        output.WriteLine($"seed {seed}: 1 min of random play on the tutorial, left by autoplay in {leaving / 60f:0.0} s of game time, then the menu; screens seen: {string.Join(", ", visited.Order())}");
+        Assert.True(PersistenData.TutorialCompleted);
+        Assert.Equal(0, engine.FaultCount);
+    }
+
+    /// <summary>The monkey's hands: key taps and holds, pad buttons, touch taps and drags anywhere on the 1280 × 720 layout.</summary>
+    private sealed class Hands
+    {
+        private readonly Random random;
+        private readonly List<(Key Key, int Frames)> held = new();
+        private (int Id, Vector2 At, Vector2 Step, int Frames)? drag;
+        private int nextTouchId = 1;
+
+        public Hands(Random random) => this.random = random;
+
+        public void Act(InputState input)
+        {
             input.BeginFrame();
             // keys: mostly taps, some held for a while (walking, holding attack)
             for (int i = held.Count - 1; i >= 0; i--)
@@ -79,39 +180,31 @@ public sealed class MonkeyTests
                 input.Touches.Add(new TouchPoint { Id = id, Position = at, Phase = TouchPhase.Began });
                 drag = (id, at, new Vector2(random.Next(-20, 21), random.Next(-20, 21)), random.Next(1, 40));
             }
-
-            engine.RunFrame(Frame);
-            Check(m, visited, outside, f);
-
-            // every 40 s of play: the way back to the menu from wherever the monkey is
-            if (f % (40 * 60) == 40 * 60 - 1)
-            {
-                foreach (var h in held) input.SetKey(h.Key, false);
-                held.Clear();
-                drag = null;
-                foreach (var b in Pads) input.SetPad(b, false);
-                GoHome(m, visited, outside);
-                homeChecks++;
-            }
         }
-        output.WriteLine($"seed {seed}: {minutes} min of game time, the menu reached {homeChecks} times, screens seen: {string.Join(", ", visited.Order())}");
-        Assert.True(homeChecks >= minutes, "the menu was checked for too rarely");
-        // the monkey got around: the menu, the match's screens and at least some of the menu's own
-        Assert.True(visited.Count >= 5, "screens seen: " + string.Join(", ", visited.Order()));
+
+        /// <summary>Lets go of every key, pad button and touch.</summary>
+        public void Release(InputState input)
+        {
+            foreach (var h in held) input.SetKey(h.Key, false);
+            held.Clear();
+            drag = null;
+            foreach (var b in Pads) input.SetPad(b, false);
+        }
     }
 
     // List<T> of tuples: decrement in place without copying the whole entry back by hand
     private static ref (Key Key, int Frames) CollectionsMarshalRef(List<(Key Key, int Frames)> list, int i) =>
         ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[i];
 
-    private static void Check(MatchFixture m, HashSet<string> visited, Dictionary<CharacterInformation, float> outside, int frame)
+    private static void Check(Engine engine, HashSet<string> visited, Dictionary<CharacterInformation, float> outside, int frame)
     {
         Assert.True(PersistenData.Coin >= 0, $"coins {PersistenData.Coin} at frame {frame}");
-        foreach (var ui in m.Engine.FindObjectsOfType<GameUI>())
+        foreach (var ui in engine.FindObjectsOfType<GameUI>())
             if (ui.Panel.Exists() && ui.Panel.ActiveInHierarchy) visited.Add(ui.GetType().Name);
-        var game = MatchGame.instance;
-        if (!game.Exists()) return;
-        foreach (var p in game.players)
+        var players = MatchGame.instance.Exists() ? MatchGame.instance!.players
+            : engine.FindObjectOfType<TutorialController>() is { } tutorial && tutorial.Exists() ? tutorial.players : null;
+        if (players == null) return;
+        foreach (var p in players)
         {
             if (!p.Exists() || !p.isAlive || !p.mainRig.Exists())
             {
@@ -138,9 +231,8 @@ public sealed class MonkeyTests
         return false;
     }
 
-    private static void GoHome(MatchFixture m, HashSet<string> visited, Dictionary<CharacterInformation, float> outside)
+    private static void GoHome(Engine engine, HashSet<string> visited, Dictionary<CharacterInformation, float> outside)
     {
-        var engine = m.Engine;
         var game = MatchGame.instance!;
         for (int step = 0; step < 240; step++)
         {
@@ -154,7 +246,7 @@ public sealed class MonkeyTests
             {
                 if (f > 0) engine.Input.BeginFrame();
                 engine.RunFrame(Frame);
-                Check(m, visited, outside, -1);
+                Check(engine, visited, outside, -1);
             }
         }
         var up = engine.FindObjectsOfType<GameUI>().Where(u => u.Panel.Exists() && u.Panel.ActiveInHierarchy).Select(u => u.GetType().Name);
