@@ -29,8 +29,11 @@ public sealed class FirefightBench
     private const int WarmUpFrames = 3000;
     private static readonly string[] Guns = { "Bouncer", "Rotary Gun", "Ricochet Rifle", "Bouncer" };
 
-    /// <summary>Seconds between shots of every gun here: fast enough that about 30 projectiles are always in flight.</summary>
-    private const float Cooldown = 0.025f;
+    /// <summary>
+    /// Seconds between shots of each gun: the first fires in every 0.02 s frame, the others in every second one,
+    /// so that about 30 projectiles are in flight.
+    /// </summary>
+    private static readonly float[] Cooldowns = { 0.015f, 0.025f, 0.025f, 0.025f };
 
     public Engine Engine { get; private set; } = null!;
     private readonly List<JRigidBody> bareFists = new();
@@ -65,7 +68,7 @@ public sealed class FirefightBench
             var gun = catalog.First(t => t.Prototype.itemName == Guns[i]).Clone(engine.ActiveScene,
                 men[i].mainRig!.Position + Vector3.UnitY, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
             gun.baseAmmo = 1_000_000;
-            gun.shootCooldown = Cooldown;
+            gun.shootCooldown = Cooldowns[i];
             gun.SetLevel(0);
             men[i].GetComponent<CharacterFighting>()!.PickupWeapon(gun, true);
         }
