@@ -19,19 +19,27 @@ namespace Ragline.Bench;
 /// with about 30 projectiles in flight: two fire bouncing shots that ricochet round the room, two fire straight
 /// bullets. One frame of 0.02 s holds one physics step: every stickman and weapon hook, the projectiles' ray casts,
 /// the hits, the pool, the contact calls. Beside it in the same run, the bare Jitter2 world of the same bodies (the
-/// stickmen's 44, the four guns, the floor and walls), with and without 30 ray casts of a projectile's step length.
+/// stickmen's 44, the four guns, the floor and walls), with and without 30 ray casts of a projectile's step length;
+/// each round the bare world's bodies are first put where the game's were when its round began.
 /// </summary>
 public sealed class FirefightBench
 {
     private const float Step = 0.02f;
     private const int Frames = 200;
+    private const int WarmUpFrames = 3000;
     private static readonly string[] Guns = { "Bouncer", "Rotary Gun", "Ricochet Rifle", "Bouncer" };
 
-    /// <summary>Seconds between shots of every gun here: fast enough that about 30 projectiles are always in flight.</summary>
-    private const float Cooldown = 0.025f;
+    /// <summary>
+    /// Seconds between shots of each gun: the first fires in every 0.02 s frame, the others in every second one,
+    /// so that about 30 projectiles are in flight.
+    /// </summary>
+    private static readonly float[] Cooldowns = { 0.015f, 0.025f, 0.025f, 0.025f };
 
     public Engine Engine { get; private set; } = null!;
     private readonly List<JRigidBody> bareFists = new();
+    // the bare world's bodies in the order of the game's (each stickman's template order, then the four guns)
+    private readonly List<JRigidBody> bareBodies = new();
+    private readonly List<JRigidBody> gameBodies = new();
     private World bare = null!;
     private int bareStep;
     private readonly Ragline.Bench.RayFilter rays = new();
@@ -60,17 +68,19 @@ public sealed class FirefightBench
             var gun = catalog.First(t => t.Prototype.itemName == Guns[i]).Clone(engine.ActiveScene,
                 men[i].mainRig!.Position + Vector3.UnitY, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
             gun.baseAmmo = 1_000_000;
-            gun.shootCooldown = Cooldown;
+            gun.shootCooldown = Cooldowns[i];
             gun.SetLevel(0);
             men[i].GetComponent<CharacterFighting>()!.PickupWeapon(gun, true);
         }
         var driver = new SceneObject("Firefight").AddComponent<Shooters>();
         driver.men = men;
         engine.ActiveScene.Add(driver.Owner);
-        // into the thick of it: the pool warm, the projectiles in steady flow
-        for (int i = 0; i < 600; i++) Frame();
+        // into the thick of it: the pool warm, the projectiles in steady flow. Measured frame by frame, the fight
+        // still allocates now and then for its first 2000 frames or so (the pool and Jitter2's contact table grow
+        // to the fight's peaks), and only once in thousands of frames after that
+        for (int i = 0; i < WarmUpFrames; i++) Frame();
 
-        bare = StickmanStepBenchmark.BareWorld(template, SolveMode.Deterministic, bareFists);
+        bare = StickmanStepBenchmark.BareWorld(template, SolveMode.Deterministic, bareFists, bareBodies);
         for (int i = 0; i < 4; i++)
         {
             var gun = bare.CreateRigidBody();
@@ -80,11 +90,44 @@ public sealed class FirefightBench
             gun.Tag = 10 + i;
             gun.Damping = (0f, 0f);
             gun.AllowedMotion = MotionAxes.PlaneYZ;
+            bareBodies.Add(gun);
         }
+        foreach (var man in men)
+            foreach (var rb in man.Owner.GetComponentsInChildren<Ragline.Platform.Physics.RigidBody>())
+                gameBodies.Add(rb.Body!);
+        foreach (var man in men)
+            gameBodies.Add(man.GetComponent<CharacterFighting>()!.weapon!.Body!.Body!);
         for (int i = 0; i < 500; i++) BareStep(false);
     }
 
     public void Frame() => Engine.RunFrame(Step);
+
+    /// <summary>
+    /// Puts every body of the bare world where the game's is, moving as it moves: the fight's state (stickmen piled
+    /// against a wall, guns in hands) decides much of a step's cost, so each round's bare steps start from the
+    /// state the game's steps started from.
+    /// </summary>
+    public void MirrorGameState()
+    {
+        for (int i = 0; i < bareBodies.Count && i < snapshot.Length; i++)
+        {
+            var to = bareBodies[i];
+            (to.Position, to.Orientation, to.Velocity, to.AngularVelocity) = snapshot[i];
+        }
+    }
+
+    /// <summary>Notes the game's bodies' state, for <see cref="MirrorGameState"/>.</summary>
+    public void TakeSnapshot()
+    {
+        if (snapshot.Length != gameBodies.Count) snapshot = new (JVector, JQuaternion, JVector, JVector)[gameBodies.Count];
+        for (int i = 0; i < gameBodies.Count; i++)
+        {
+            var b = gameBodies[i];
+            snapshot[i] = (b.Position, b.Orientation, b.Velocity, b.AngularVelocity);
+        }
+    }
+
+    private (JVector, JQuaternion, JVector, JVector)[] snapshot = Array.Empty<(JVector, JQuaternion, JVector, JVector)>();
 
     public int InFlight
     {
@@ -121,11 +164,14 @@ public sealed class FirefightBench
         var stepBytes = new List<double>();
         var frameBytes = new List<double>();
         var inFlight = new List<double>();
+        var jitterShare = new List<double>();
         var pool = ProjectilePool.For(engine);
         int clonesBefore = pool.CloneCount, spawnsBefore = pool.SpawnCount;
         for (int r = 0; r < rounds; r++)
         {
-            long ticks = engine.PhysicsTicks;
+            // the bare steps of the round start from the state the game's started from
+            bench.TakeSnapshot();
+            long ticks = engine.PhysicsTicks, inner = engine.Physics.WorldStepTicks;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < Frames; i++) bench.Frame();
@@ -133,10 +179,13 @@ public sealed class FirefightBench
             frameBytes.Add((GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)Frames);
             gameStep.Add(Ragline.Bench.Figures.Micro(engine.PhysicsTicks - ticks) / Frames);
             inFlight.Add(bench.InFlight);
+            jitterShare.Add((engine.Physics.WorldStepTicks - inner) / (double)Math.Max(1, engine.PhysicsTicks - ticks));
 
+            bench.MirrorGameState();
             t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < Frames; i++) bench.BareStep(false);
             bareStep.Add(Ragline.Bench.Figures.Micro(Stopwatch.GetTimestamp() - t0) / Frames);
+            bench.MirrorGameState();
             t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < Frames; i++) bench.BareStep(true);
             bareRays.Add(Ragline.Bench.Figures.Micro(Stopwatch.GetTimestamp() - t0) / Frames);
@@ -159,6 +208,7 @@ public sealed class FirefightBench
             ["bare_jitter2_step_us"] = Ragline.Bench.Figures.Stats(bareStep),
             ["bare_jitter2_step_with_30_rays_us"] = Ragline.Bench.Figures.Stats(bareRays),
             ["game_step_to_bare_ratio"] = Ragline.Bench.Figures.Stats(ratio),
+            ["jitter2_share_of_game_step"] = Ragline.Bench.Figures.Stats(jitterShare),
             ["frame_to_bare_with_rays_ratio"] = Ragline.Bench.Figures.Stats(frameRatio),
             ["bytes_per_frame"] = Ragline.Bench.Figures.Stats(frameBytes),
             ["bytes_per_step"] = Ragline.Bench.Figures.Stats(stepBytes),
@@ -169,6 +219,7 @@ public sealed class FirefightBench
         Ragline.Bench.Figures.Print("firefight bare Jitter2 step (µs)", bareStep);
         Ragline.Bench.Figures.Print("firefight bare step + 30 rays (µs)", bareRays);
         Ragline.Bench.Figures.Print("firefight step ratio game / bare", ratio);
+        Ragline.Bench.Figures.Print("firefight Jitter2 share of game step", jitterShare);
         Ragline.Bench.Figures.Print("firefight frame / bare with rays", frameRatio);
         Ragline.Bench.Figures.Print("firefight bytes per frame", frameBytes);
         Ragline.Bench.Figures.Print("firefight bytes per step", stepBytes);

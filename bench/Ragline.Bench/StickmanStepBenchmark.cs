@@ -109,7 +109,8 @@ public class StickmanStepBenchmark
     }
 
     /// <summary>The same stickmen as bodies and hinges of a plain Jitter2 world, with the two filters a plane-locked fight needs.</summary>
-    internal static World BareWorld(Template<CharacterInformation> template, SolveMode mode, List<JRigidBody> fists)
+    internal static World BareWorld(Template<CharacterInformation> template, SolveMode mode, List<JRigidBody> fists,
+        List<JRigidBody>? bodies = null)
     {
         var world = new World { SubstepCount = PhysicsWorld.SubstepCount, AllowDeactivation = false, SolveMode = mode, CcdIterations = 1 };
         var filter = new PlaneFilter();
@@ -140,6 +141,7 @@ public class StickmanStepBenchmark
                 body.Damping = (0f, 0f);
                 body.AllowedMotion = MotionAxes.PlaneYZ;
                 made[rb] = body;
+                bodies?.Add(body);
                 if (rb.GetComponent<CharacterPunch>() != null) fists.Add(body);
             }
             foreach (var joint in root.GetComponentsInChildren<LimbJoint>())

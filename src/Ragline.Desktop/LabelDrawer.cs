@@ -9,7 +9,8 @@ namespace Ragline.Desktop;
 /// a new one; the block of lines is centred on the widget's rectangle vertically and placed by the label's
 /// alignment horizontally. Large text (titles, big numbers) uses the bold face. An outline colour with some
 /// alpha is drawn as a ring of offset copies behind the text. A label that wraps is broken into lines at
-/// the rectangle's width; the broken runs are kept until its text, colour, size or width change.
+/// the rectangle's width; the broken runs are kept until its text, colour, size or width change. A label
+/// that shrinks to fit is drawn smaller when its widest line would pass the rectangle.
 /// </summary>
 internal sealed class LabelDrawer
 {
@@ -65,6 +66,18 @@ internal sealed class LabelDrawer
             }
         }
         lineWidths.Add(current);
+        if (label.ShrinkToFit && rect.Width > 0f)
+        {
+            float widest = 0f;
+            for (int i = 0; i < lineWidths.Count; i++) widest = MathF.Max(widest, lineWidths[i]);
+            if (widest > rect.Width)
+            {
+                // text widths grow with the size, so one factor makes the widest line fit
+                float k = rect.Width / widest;
+                size *= k;
+                for (int i = 0; i < lineWidths.Count; i++) lineWidths[i] *= k;
+            }
+        }
 
         float blockHeight = lineWidths.Count * size;
         float top = rect.Y + (rect.Height - blockHeight) * 0.5f;

@@ -27,6 +27,9 @@ public sealed class CharacterPart : Component
     private CharacterInformation? info;
     private CharacterParticles? particles;
 
+    /// <summary>The stickman this part belongs to.</summary>
+    public CharacterInformation? Stickman => info;
+
     protected internal override void Awake()
     {
         health = GetComponentInParent<CharacterHealth>();

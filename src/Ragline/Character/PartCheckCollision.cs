@@ -5,7 +5,8 @@ using Ragline.Platform.Physics;
 namespace Ragline.Character;
 
 /// <summary>
-/// A ground and wall sensor on a body part. It stays grounded until one physics step passes without a
+/// A ground and wall sensor on a body part: the map's "Ground" counts as ground and wall, a dead stickman's body
+/// as ground. It stays grounded until one physics step passes without a
 /// qualifying ground contact, so a single missed contact report does not drop the figure out of its stance.
 /// </summary>
 public sealed class PartCheckCollision : Component
@@ -36,9 +37,21 @@ public sealed class PartCheckCollision : Component
 
     protected internal override void OnContactStay(Contact contact) => Sense(contact);
 
+    // A dead stickman's ragdoll stays where it fell. A living one knocked down across it stands up from it as
+    // from the floor; counting only the map's ground left it lying there for good, and with it the match. It
+    // serves as ground only, never as a wall to jump from.
+    private static bool IsDeadStickman(SceneObject other)
+    {
+        var part = other.GetComponent<CharacterPart>();
+        var stickman = part?.Stickman;
+        return stickman.Exists() && !stickman.isAlive;
+    }
+
     private void Sense(Contact contact)
     {
-        if (contact.PointCount < 1 || contact.OtherObject.Tag != "Ground") return;
+        if (contact.PointCount < 1) return;
+        bool ground = contact.OtherObject.Tag == "Ground";
+        if (!ground && !IsDeadStickman(contact.OtherObject)) return;
         var normal = contact.Normal(0);
         float len = normal.Length();
         if (len < 1e-6f) return;
@@ -52,6 +65,7 @@ public sealed class PartCheckCollision : Component
             collisionPosition = contact.Point(0);
             return;
         }
+        if (!ground) return;
         if (info.Exists())
         {
             info.sinceWall = 0f;

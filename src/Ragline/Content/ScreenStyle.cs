@@ -172,15 +172,19 @@ public static class ScreenStyle
         face.Color = ColorOf(kind);
         face.Depth = depth;
         float size = MathF.Min(h * 0.42f, 40f);
-        float textX = 0f;
+        float textX = 0f, textW = w - 16f;
         if (icon != null)
         {
             float iconSize = h * 0.62f;
             Icon(obj, "Icon", -w * 0.5f + iconSize * 0.5f + 14f, 2f, iconSize, icon, depth + 1);
+            // the caption keeps to the room right of the icon
             textX = iconSize * 0.5f + 4f;
+            textW = w - iconSize - 28f;
         }
         var label = Text(obj, "Caption", textX, 2f, caption, size, TextColor, depth + 2, translate);
-        label.Width = w - 16f;
+        label.Width = textW;
+        // a longer translation is drawn smaller rather than past the button's edge
+        label.ShrinkToFit = true;
         return button;
     }
 

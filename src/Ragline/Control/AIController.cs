@@ -266,8 +266,7 @@ public sealed class AIController : Component
     public void InitNewDeltaAim()
     {
         lastTimeResetDelta = Engine.Time.Time;
-        var game = Ragline.Game.Game.instance;
-        int level = game.Exists() && game.gameSession != null ? game.gameSession.Level : 0;
+        int level = Engine.Registry<IPlayedMatch>().First?.Level ?? 0;
         float a = AimErrorAmplitude(level);
         // vertical only: the stickman aims over or under its opponent, never beside it
         difficultDelta = new Vector3(0f, Engine.Random.Range(-a, a), 0f);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ragline.Character;
 using Ragline.Data;
-using Ragline.Game;
 using Ragline.Platform;
 using Ragline.Platform.Rendering;
 using Ragline.Platform.Widgets;
@@ -11,7 +10,7 @@ namespace Ragline.Control;
 /// <summary>
 /// Turns the player's on-screen controls into actions of the player's stickman. It sits on the object that
 /// carries the control widgets and has no stickman of its own: the match or the tutorial links one with
-/// <see cref="SetControl(CharacterInformation, Ragline.Game.Game)"/> and switches the controls on with
+/// <see cref="SetControl"/> and switches the controls on with
 /// <see cref="ShowController"/>. Every physics step it keeps the ammunition label current, aims at the nearest
 /// living opponent, walks while a direction is held and attacks while the attack button is held; jumps,
 /// single attacks and drops react to their button at once.
@@ -37,8 +36,9 @@ public sealed partial class Controller : Component
     public CharacterFighting? fighting;
     public bool holdAttack;
     public SequenceHandle? worldFreezeCoro;
-    public Game.Game? game;
-    public TutorialController? tutorial;
+
+    /// <summary>The match or the tutorial the controls were linked in; none before the first link.</summary>
+    public IControlledFight? fight;
 
     /// <summary>Input is accepted only while true; it starts false.</summary>
     public bool canControl;
@@ -56,19 +56,14 @@ public sealed partial class Controller : Component
 
     // ---------------------------------------------------------------- linking and switching
 
-    public void SetControl(CharacterInformation info, Game.Game game)
+    public void SetControl(CharacterInformation info, IControlledFight fight)
     {
-        this.game = game;
-        tutorial = null;
+        this.fight = fight;
         Link(info);
     }
 
-    public void SetControl(CharacterInformation info, TutorialController tut)
-    {
-        tutorial = tut;
-        game = null;
-        Link(info);
-    }
+    // the linked fight while it is still there
+    private IControlledFight? Fight => fight is Component c && c.Exists() ? fight : null;
 
     private void Link(CharacterInformation target)
     {
@@ -207,7 +202,7 @@ public sealed partial class Controller : Component
     public void AimAtNearestTarget()
     {
         if (!info.Exists() || !aimHelper.Exists()) return;
-        var candidates = game.Exists() ? game.players : tutorial.Exists() ? tutorial.players : null;
+        var candidates = Fight?.Stickmen;
         CharacterInformation? best = null;
         float bestDistance = AimSearchDistance;
         var self = info.mainRig;

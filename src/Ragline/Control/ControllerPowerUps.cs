@@ -34,7 +34,7 @@ public sealed partial class Controller
         var powerUp = storage.Exists() && (uint)id < (uint)storage.powerUps.Count ? storage.powerUps[id] : null;
         if (powerUp != null && info.Exists())
         {
-            if (!withCoin && game.Exists()) powerUp.Amount -= 1;
+            if (!withCoin && Fight is { SpendsPowerUpStock: true }) powerUp.Amount -= 1;
             switch (id)
             {
                 case HealPowerUp:
@@ -50,7 +50,7 @@ public sealed partial class Controller
                     break;
             }
         }
-        if (game.Exists() && game.ingameUI.Exists()) game.ingameUI.ShowPowerUpCount();
+        Fight?.PowerUpUsed();
     }
 
     /// <summary>
@@ -67,7 +67,7 @@ public sealed partial class Controller
 
     public IEnumerator<Wait> coroWorldFreeze(float duration, CharacterInformation caster)
     {
-        var stickmen = game.Exists() ? game.players : tutorial.Exists() ? tutorial.players : Engine.FindObjectOfType<Game.TutorialController>()?.players;
+        var stickmen = Fight?.Stickmen;
         if (stickmen == null) yield break;
         // the thaw of an earlier freeze will not run: the stickmen it holds pass to this one
         var held = frozenByPowerUp;

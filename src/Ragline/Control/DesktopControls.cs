@@ -120,8 +120,8 @@ public sealed class DesktopControls : Component
 
     private void UpdatePause(InputState input, Controller c)
     {
-        var game = Ragline.Game.Game.instance;
-        if (!game.Exists()) return;
+        var game = Engine.Registry<IPlayedMatch>().First;
+        if (game == null) return;
         bool toggle = input.WasKeyPressed(Key.Escape) || input.GamepadConnected && input.WasPadPressed(GamepadButton.Start);
         // paused: the match hid the controls and stopped time; fighting: the controls are on
         bool paused = Engine.Time.TimeScale == 0f && !c.Owner.ActiveSelf;

@@ -19,7 +19,7 @@ namespace Ragline.Game;
 /// (stickmen and maps) and <see cref="Drops"/> (weapons and boxes). It owns everything they create and clears
 /// it when a match or the menu begins. The scene builder sets the references below before the first frame.
 /// </summary>
-public sealed class Game : Component
+public sealed class Game : Component, IControlledFight, IPlayedMatch
 {
     public enum GameplayMode
     {
@@ -115,6 +115,17 @@ public sealed class Game : Component
 
     /// <summary>How the match in play went so far, or the last match once it is over; a new one begins with every match.</summary>
     public MatchReport Report => flow.report;
+
+    CharacterInformation[] IControlledFight.Stickmen => players;
+
+    bool IControlledFight.SpendsPowerUpStock => true;
+
+    void IControlledFight.PowerUpUsed()
+    {
+        if (ingameUI.Exists()) ingameUI.ShowPowerUpCount();
+    }
+
+    int IPlayedMatch.Level => gameSession.Level;
 
     /// <summary>The number of this match's stickmen that are alive.</summary>
     public int AlivePlayers => CharacterInformation.CountAlive(players);

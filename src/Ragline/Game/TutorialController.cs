@@ -20,7 +20,7 @@ namespace Ragline.Game;
 /// the player's stickman is dead or at most one stickman is left, the end screen follows a second later and
 /// pays the reward, once, whoever won. Its button returns to the start-up scene, which loads the gameplay scene.
 /// </summary>
-public sealed class TutorialController : Component
+public sealed class TutorialController : Component, IControlledFight
 {
     public const string LoaderScene = "Loader";
 
@@ -117,6 +117,13 @@ public sealed class TutorialController : Component
     }
 
     // ---------------------------------------------------------------- the stickmen
+
+    CharacterInformation[] IControlledFight.Stickmen => players;
+
+    // the tutorial's power-ups are free, and it shows no stock
+    bool IControlledFight.SpendsPowerUpStock => false;
+
+    void IControlledFight.PowerUpUsed() { }
 
     /// <summary>
     /// The four stickmen as in a match, except: colours from <see cref="playerColors"/>, the catalog's first

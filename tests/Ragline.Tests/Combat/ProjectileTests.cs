@@ -74,13 +74,15 @@ public class ProjectileTests
         Assert.True(bullet.Owner.Position.Z > -5f, "the bullet went past the wall");
     }
 
-    [Fact]
-    public void FastBulletsNeverPassAThinWall()
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.02f)]
+    public void FastBulletsNeverPassAThinWall(float thickness)
     {
-        // the wall's 0.1 is a twentieth of one step's flight (2 units at 100 per second); every start distance
-        // puts the wall at another point of a step
+        // the wall is a twentieth (or a hundredth) of one step's flight (2 units at 100 per second); every start
+        // distance puts the wall at another point of a step
         var range = new CombatRange();
-        range.Wall(new Vector3(0f, 0f, -10f), new Vector3(1f, 40f, 0.1f));
+        range.Wall(new Vector3(0f, 0f, -10f), new Vector3(1f, 40f, thickness));
         range.Engine.RunFrame(1f / 60f);
         var shots = new List<Bullet>();
         for (int i = 0; i < 100; i++)
@@ -88,7 +90,7 @@ public class ProjectileTests
         range.Run(0.5f);
 
         Assert.All(shots, b => Assert.False(b.InFlight));
-        Assert.All(shots, b => Assert.True(b.Owner.Position.Z > -10.06f, $"a bullet ended at z = {b.Owner.Position.Z}"));
+        Assert.All(shots, b => Assert.True(b.Owner.Position.Z > -10f - thickness * 0.5f - 0.01f, $"a bullet ended at z = {b.Owner.Position.Z}"));
     }
 
     [Fact]

@@ -212,6 +212,26 @@ public class WeaponFiringTests
     }
 
     [Fact]
+    public void ANewGunHasAQuietSourceItsCollidersAndTheTopLayerAndIsLoadedForItsLevelBeforeItsFirstFrame()
+    {
+        var engine = new Engine(1);
+        var template = Catalog.First(t => t.Prototype.itemName == "Burst Carbine");
+        var weapon = template.Clone(engine.ActiveScene, new Vector3(0f, 50f, 0f), SpawnTurn);
+        weapon.Level = 2;
+
+        Assert.NotNull(weapon.source);
+        Assert.False(weapon.source!.Loop);
+        Assert.False(weapon.source.PlayOnEnable);
+        Assert.Equal(weapon.Owner.GetComponentsInChildren<Collider>(true).ToArray(), weapon.cols);
+        var look = weapon.Owner.GetComponentInChildren<Ragline.Platform.Rendering.SpriteRenderer>(true)!;
+        Assert.Equal((Weapon.TopSortingLayer, Weapon.TopSortingOrder), (look.SortingLayer, look.SortingOrder));
+
+        engine.RunFrame(1f / 60f);
+        Assert.Equal(Weapon.MaxSpin, weapon.Body!.MaxAngularVelocity);
+        Assert.Equal(weapon.baseAmmo + 2 * weapon.upgradeAmmo, weapon.currentAmmo);
+    }
+
+    [Fact]
     public void AnUnknownModeWarnsAndFiresNothing()
     {
         var engine = new Engine(1);

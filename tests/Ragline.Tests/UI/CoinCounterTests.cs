@@ -30,4 +30,14 @@ public class CoinCounterTests
         if (frames > 1) Assert.Equal(1000 + step, shown[0]);
         Assert.Equal(balance.ToString(), coins.lbCoin.Text);
     }
+
+    [Fact]
+    public void TheLivesBesideTheCoinsFollowEveryChange()
+    {
+        using var m = new MatchFixture();
+        var coins = m.Engine.FindObjectOfType<ShopCoinUI>(includeInactive: true)!;
+        Assert.Equal("5", coins.lbLife!.Text);                  // a new player's five lives
+        PersistenData.Life = 3;
+        Assert.Equal("3", coins.lbLife.Text);
+    }
 }

@@ -40,6 +40,9 @@ public sealed class Label : Widget
     /// <summary>When true, lines longer than the widget's width are broken at spaces (see <see cref="TextWrap"/>).</summary>
     public bool WordWrap { get; set; }
 
+    /// <summary>When true, a line wider than the widget is drawn smaller until it fits (button captions in long languages).</summary>
+    public bool ShrinkToFit { get; set; }
+
     /// <summary>An outline in this colour is drawn behind the text when its alpha is above 0.</summary>
     public Vector4 OutlineColor { get; set; } = Colors.Clear;
 
