@@ -153,6 +153,35 @@ public sealed class MapTests
         }
     }
 
+    /// <summary>
+    /// The two stalls the fault showed in autoplay, with the real stickman and the real maps in their edges: one
+    /// sunk into the screen-left edge below the roof of the building beside it on Rooftops, one inside the
+    /// screen-right wall on Orchard. Where a block runs on under the edge, the spot is inside the block, which
+    /// pushes the stickman out into the view instead of against the edge.
+    /// </summary>
+    [Theory]
+    [InlineData(5, -3.5f, 10.78f)]
+    [InlineData(2, -4.6f, -10.5f)]
+    public void AStickmanPushedIntoTheSideEdgeBesideABlockComesBackIntoTheView(int id, float y, float z)
+    {
+        var design = Design(id);
+        var (engine, _) = Build(id);
+        var edges = GameScenes.CreateBoundary();
+        engine.ActiveScene.Add(edges);
+        float face = edges.GetComponent<CreateEdge>()!.screenSize.X;
+        var root = StickmanTemplate.Create().Build();
+        root.LocalPosition = new Vector3(0f, y, z);
+        root.Visit(o => o.Layer = GameScenes.FirstStickmanLayer);
+        engine.ActiveScene.Add(root);
+        var man = root.GetComponent<CharacterInformation>()!;
+        man.characterHealth!.Respawn(100f);
+        engine.RunSeconds(3f);
+
+        var at = man.mainRig!.Position;
+        Assert.True(MathF.Abs(at.Z) < face - 0.3f, $"{design.Name}: the stickman is still at z {at.Z:0.00}, y {at.Y:0.00}");
+        Assert.DoesNotContain(design.Blocks, b => b.Left < at.Z && at.Z < b.Right && b.Bottom < at.Y && at.Y < b.Top);
+    }
+
     private readonly record struct Surface(float Left, float Right, float Top);
 
     // the tops a stickman can stand on for good: planks may be gone, so they never count as a way up
