@@ -8,16 +8,20 @@ namespace Ragline.Bench;
 /// <summary>
 /// The window's figures, from the game itself: it is started as a player would start it, at 1280 × 720 (under
 /// <c>xvfb-run</c> when there is no display), with a data folder whose tutorial is done, and autoplay plays into
-/// the first match's waves for <see cref="Frames"/> frames in all (no screenshot, which would add its own
-/// memory to the peak). Its log gives the time from the
-/// process's start to the first frame shown, a line every ten seconds with the frames shown per second and the
-/// work per frame (only those showing the arena itself count here), the bytes drawing allocated after the first
-/// frames and the process's peak resident memory.
+/// its matches' waves for <see cref="Frames"/> frames in all (no screenshot, which would add its own memory to
+/// the peak). Its log gives the time from the process's start to the first frame shown, a line every ten seconds
+/// with the frames shown per second and the work per frame (only those showing the arena itself count here),
+/// the bytes drawing allocated after the first frames and the process's peak resident memory. Each round then
+/// starts the game once more on the same folder, as a player's later starts are, for its start-up time and
+/// peak memory with the pictures read from the cache the first start wrote.
 /// </summary>
 public static partial class WindowFigures
 {
     /// <summary>Frames shown per run: the menu's few seconds, then the first match's waves.</summary>
     private const int Frames = 2700;
+
+    /// <summary>Frames of the second start on the same data folder, which only its start-up and memory are wanted from.</summary>
+    private const int WarmFrames = 300;
 
     public static void Run(int rounds, string repo, Dictionary<string, object> result)
     {
@@ -40,6 +44,8 @@ public static partial class WindowFigures
         var draw = new List<double>();
         var peak = new List<double>();
         var drawBytes = new List<double>();
+        var warmFirst = new List<double>();
+        var warmPeak = new List<double>();
         for (int r = 0; r < rounds; r++)
         {
             string dir = Path.Combine(Path.GetTempPath(), "ragline-bench-window-" + Guid.NewGuid().ToString("N"));
@@ -50,7 +56,7 @@ public static partial class WindowFigures
                 File.WriteAllText(Path.Combine(dir, "data", "prefs.json"), "{ " + string.Join(", ",
                     new[] { ("TutorialCompleted", 1), ("WindowWidth", 1280), ("WindowHeight", 720), ("WindowX", 0), ("WindowY", 0) }
                         .Select(e => $"\"{e.Item1}\": {{ \"type\": \"int\", \"value\": {e.Item2} }}")) + " }\n");
-                string log = RunGame(game, dir, display, r);
+                string log = RunGame(game, dir, display, r, Frames);
                 var placed = Placed().Match(log);
                 if (placed.Success) size.Add(placed.Groups[1].Value);
                 var first = FirstFrame().Match(log);
@@ -67,6 +73,15 @@ public static partial class WindowFigures
                 draw.Add(arena.Average(m => Number(m, "draw")));
                 peak.Add(Number(end, "peak"));
                 drawBytes.Add(Number(end, "bytes") / Math.Max(1.0, Number(end, "frames") - 10));
+                // the same build started again: its pictures come from the cache the first run wrote
+                string again = RunGame(game, dir, display, r, WarmFrames);
+                var warm = FirstFrame().Match(again);
+                var warmEnd = Closing().Match(again);
+                if (warm.Success && warmEnd.Success)
+                {
+                    warmFirst.Add(Number(warm, "ms"));
+                    warmPeak.Add(Number(warmEnd, "peak"));
+                }
             }
             finally
             {
@@ -80,22 +95,30 @@ public static partial class WindowFigures
             ["runs"] = firstFrame.Count,
             ["window_sizes"] = size.Distinct().ToArray(),
             ["load_average"] = Figures.LoadAverage(),
-            ["first_frame_ms"] = Figures.Stats(firstFrame),
+            ["first_frame_ms_first_start"] = Figures.Stats(firstFrame),
             ["frames_per_second_in_play"] = Figures.Stats(fps),
             ["work_per_frame_ms"] = Figures.Stats(work),
             ["drawing_per_frame_ms"] = Figures.Stats(draw),
             ["drawing_bytes_per_frame"] = Figures.Stats(drawBytes),
             ["peak_memory_mb"] = Figures.Stats(peak),
         };
-        Figures.Print("window first frame after start (ms)", firstFrame);
+        var window = (Dictionary<string, object>)result["window"];
+        if (warmFirst.Count > 0)
+        {
+            window["first_frame_ms_later_starts"] = Figures.Stats(warmFirst);
+            window["peak_memory_mb_later_starts"] = Figures.Stats(warmPeak);
+        }
+        Figures.Print("window first frame, first start (ms)", firstFrame);
+        if (warmFirst.Count > 0) Figures.Print("window first frame, later start (ms)", warmFirst);
         Figures.Print("window frames per second in play", fps);
         Figures.Print("window work per frame (ms)", work);
         Figures.Print("window drawing per frame (ms)", draw);
         Figures.Print("window drawing bytes per frame", drawBytes);
         Figures.Print("window peak memory (MB)", peak);
+        if (warmPeak.Count > 0) Figures.Print("window peak memory, later start (MB)", warmPeak);
     }
 
-    private static string RunGame(string game, string dir, bool display, int round)
+    private static string RunGame(string game, string dir, bool display, int round, int frames)
     {
         var start = new ProcessStartInfo(display ? "dotnet" : "xvfb-run")
         {
@@ -107,7 +130,7 @@ public static partial class WindowFigures
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) start.ArgumentList.Add(a);
         foreach (var a in new[]
         {
-            game, "--autoplay", "--matches", "1", "--frames", Frames.ToString(CultureInfo.InvariantCulture),
+            game, "--autoplay", "--matches", "3", "--frames", frames.ToString(CultureInfo.InvariantCulture),
             "--data-dir", Path.Combine(dir, "data"), "--seed", (1 + round).ToString(CultureInfo.InvariantCulture),
         })
             start.ArgumentList.Add(a);
