@@ -112,6 +112,76 @@ public sealed class MapTests
             Assert.True(reachable.Contains(s), $"{design.Name}: the surface at height {s.Top} over z {s.Left}..{s.Right} cannot be reached");
     }
 
+    /// <summary>How long the real stickman is, sole to crown: a gap it falls through however its body lies.</summary>
+    private const float BodyLength = StickmanTuning.HeadY + StickmanTuning.HeadRadius;
+
+    /// <summary>How far a block that meets a side edge runs on inside it, past any depth a flung body is pushed in.</summary>
+    private const float RunOnUnderEdge = 1f;
+
+    /// <summary>
+    /// A block at the side of the view either stops a body's length short of the side edge, so a stickman falls
+    /// past it out of the arena, or runs on well inside the edge. A block that ends at or near the edge's face
+    /// leaves a seam inside the edge beside it: a ragdoll flung into the edge there sinks down the block's side,
+    /// the edge pushing it against the block and the block pushing it back, and stays wedged for the rest of the
+    /// match; a narrower gap beside a tall block is a slot that wedges a body the same way. A ledge thinner than
+    /// the gap beside it makes no slot: a body slipping past its end is below it at once.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MapIds))]
+    public void EveryBlockStopsABodyShortOfTheSideEdgesOrRunsOnInsideThem(int id)
+    {
+        var design = Design(id);
+        var engine = new Engine(1);
+        var edges = new SceneObject("Arena Edges").AddComponent<CreateEdge>();
+        engine.ActiveScene.Add(edges.Owner);
+        // the inner faces of the side edges
+        float left = edges.leftCollider!.Position.Z - edges.colDepth * 0.5f;
+        float right = edges.rightCollider!.Position.Z + edges.colDepth * 0.5f;
+        Assert.Equal(left, -right, 3);
+        foreach (var b in design.Blocks)
+        {
+            foreach (var (end, face, side) in new[] { (b.Right, left, "Left"), (-b.Left, -right, "Right") })
+            {
+                // how far the block's end lies inside the edge; negative, how far short of it
+                float into = end - face;
+                bool ledge = into < 0f && b.Height < -into;
+                Assert.True(into <= -BodyLength || into >= RunOnUnderEdge || ledge,
+                    $"{design.Name}: the {b.Kind} block at z {b.Z} (top {b.Top}) " + (into >= 0f
+                        ? $"ends {into:0.000} inside the {side} edge"
+                        : $"leaves a gap of {-into:0.000} to the {side} edge"));
+            }
+        }
+    }
+
+    /// <summary>
+    /// The two stalls the fault showed in autoplay, with the real stickman and the real maps in their edges: one
+    /// sunk into the screen-left edge below the roof of the building beside it on Rooftops, one inside the
+    /// screen-right wall on Orchard. Where a block runs on under the edge, the spot is inside the block, which
+    /// pushes the stickman out into the view instead of against the edge.
+    /// </summary>
+    [Theory]
+    [InlineData(5, -3.5f, 10.78f)]
+    [InlineData(2, -4.6f, -10.5f)]
+    public void AStickmanPushedIntoTheSideEdgeBesideABlockComesBackIntoTheView(int id, float y, float z)
+    {
+        var design = Design(id);
+        var (engine, _) = Build(id);
+        var edges = GameScenes.CreateBoundary();
+        engine.ActiveScene.Add(edges);
+        float face = edges.GetComponent<CreateEdge>()!.screenSize.X;
+        var root = StickmanTemplate.Create().Build();
+        root.LocalPosition = new Vector3(0f, y, z);
+        root.Visit(o => o.Layer = GameScenes.FirstStickmanLayer);
+        engine.ActiveScene.Add(root);
+        var man = root.GetComponent<CharacterInformation>()!;
+        man.characterHealth!.Respawn(100f);
+        engine.RunSeconds(3f);
+
+        var at = man.mainRig!.Position;
+        Assert.True(MathF.Abs(at.Z) < face - 0.3f, $"{design.Name}: the stickman is still at z {at.Z:0.00}, y {at.Y:0.00}");
+        Assert.DoesNotContain(design.Blocks, b => b.Left < at.Z && at.Z < b.Right && b.Bottom < at.Y && at.Y < b.Top);
+    }
+
     private readonly record struct Surface(float Left, float Right, float Top);
 
     // the tops a stickman can stand on for good: planks may be gone, so they never count as a way up

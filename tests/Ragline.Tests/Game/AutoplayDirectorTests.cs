@@ -129,4 +129,46 @@ public class AutoplayDirectorTests : IDisposable
         Assert.NotSame(firstPlayer, game.players[0]);
         Assert.False(firstPlayer.Exists());
     }
+
+    [Fact]
+    public void AWaveShotIsSavedASecondAfterTheSecondWavesFightThenTheRunEnds()
+    {
+        // a level whose target three falls do not reach: clearing the first wave brings a second
+        Preferences.Store.SetInt("QuickPlayLevel", 4);
+        var screen = new Ragline.Tests.Services.FakeScreen();
+        Ragline.Platform.Services.PlatformServices.Capture = screen;
+        string shot = Path.Combine(Path.GetTempPath(), $"ragline-waveshot-{Guid.NewGuid():N}.png");
+        try
+        {
+            var director = Director(3);
+            director.shotAtWave = 2;
+            director.shotPath = shot;
+
+            Assert.True(engine.RunUntil(() => Ragline.Game.Game.instance?.playerController?.canControl == false
+                && Ragline.Game.Game.instance.countCoro == null && Ragline.Game.Game.instance.players[1]?.freeze == false, 60 * 20));
+            var game = Ragline.Game.Game.instance!;
+            for (int i = 1; i < 4; i++) game.players[i].characterHealth!.TakeDamage(1000f, null, false);
+
+            double fightAt = -1;
+            Assert.True(engine.RunUntil(() =>
+            {
+                if (fightAt < 0 && game.players[0].waves == 1 && game.ingameUI!.lbTime!.Text == Texts.Get("Fight!")) fightAt = engine.Time.TimeExact;
+                return screen.CapturedAtFrame >= 0;
+            }, 60 * 20), "no screenshot");
+            double shotAt = engine.Time.TimeExact;
+
+            Assert.True(fightAt > 0, "the second wave's Fight! was not seen");
+            Assert.InRange(shotAt - fightAt, AutoplayDirector.WaveShotDelay, AutoplayDirector.WaveShotDelay + 0.05);
+            engine.RunFrames(2);
+            Assert.True(File.Exists(shot));
+            Assert.True(engine.QuitRequested);
+            Assert.Equal(0, engine.ExitCode);
+            Assert.Empty(director.results); // taken inside the first match, which the run does not finish
+        }
+        finally
+        {
+            Ragline.Platform.Services.PlatformServices.Capture = null;
+            File.Delete(shot);
+        }
+    }
 }
