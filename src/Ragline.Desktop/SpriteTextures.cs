@@ -103,7 +103,10 @@ internal sealed class SpriteTextures : IDisposable
         }
         // each picture is uploaded as soon as it is drawn and then let go, so the pictures in memory at once
         // are the few being drawn, not the whole set; and written to the cache for the next start
-        using var writer = pending.CachePath == null ? null : PictureCache.Writer.Create(pending.CachePath, SpriteArt.StandardNames.Count, out string problem);
+        string problem = "";
+        using var writer = pending.CachePath == null ? null : PictureCache.Writer.Create(pending.CachePath, SpriteArt.StandardNames.Count, out problem);
+        if (pending.CachePath != null && writer == null)
+            Log.Warning($"the sprite cache {pending.CachePath} could not be written ({problem}); the art will be drawn again next time");
         bool cacheable = writer != null;
         long garbage = 0;
         foreach (var (name, drawn) in pending.Ready.GetConsumingEnumerable())

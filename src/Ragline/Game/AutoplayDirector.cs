@@ -45,6 +45,7 @@ public sealed class AutoplayDirector : Component
     private int levelAtStart;
     private bool forcedEnd;
     private AdManager? ads;
+    private Ragline.UI.AdOverlayUI? adOverlay;
     private int offers;
     private bool offerSeen;
     private double offerOpenedAt;
@@ -72,7 +73,10 @@ public sealed class AutoplayDirector : Component
     /// <summary>Real seconds each tutorial page and the end screen stay up before the director moves on.</summary>
     public const float TutorialLook = 1f;
 
-    /// <summary>When set: seconds of game time into the first match at which the screen is saved to <see cref="shotPath"/>, then the game quits.</summary>
+    /// <summary>
+    /// When set: seconds of game time into the matches after which the screen is saved to <see cref="shotPath"/>, at
+    /// the first frame with nothing over the arena (no continue offer, no ad), then the game quits.
+    /// </summary>
     public float? shotAfter;
     public string? shotPath;
 
@@ -143,7 +147,8 @@ public sealed class AutoplayDirector : Component
                 TakeContinueOffer(game);
                 // counted over the matches' play only, so a match that ends early hands over to the next one
                 playedSeconds += Engine.Time.DeltaTime;
-                if (shotAfter is float at && !shotTaken && playedSeconds >= at) TakeShot();
+                // the picture is of the arena: taken once nothing covers it (a continue offer, its video, an ad)
+                if (shotAfter is float at && !shotTaken && playedSeconds >= at && ArenaInView(game)) TakeShot();
                 if (shotAtWave is int wave && !shotTaken)
                 {
                     if (fightSeenAt < 0 && AtFight(game, wave)) fightSeenAt = Engine.Time.TimeExact;
@@ -275,6 +280,13 @@ public sealed class AutoplayDirector : Component
         if (!player.Exists() || player.waves + 1 != wave || game.nextGameCoro != null) return false;
         var label = game.ingameUI.Exists() ? game.ingameUI.lbTime : null;
         return label.Exists() && label.Text == Texts.Get("Fight!");
+    }
+
+    private bool ArenaInView(Game game)
+    {
+        if (game.watchToContinue.Exists() && game.watchToContinue.IsOpen) return false;
+        if (!adOverlay.Exists()) adOverlay = Engine.FindObjectOfType<Ragline.UI.AdOverlayUI>();
+        return !(adOverlay.Exists() && adOverlay.Shown != null);
     }
 
     // the screen as drawn at the end of this frame, for the end-to-end check; then the run ends
