@@ -28,7 +28,7 @@ internal sealed class WidgetRenderer
     private readonly SpriteTextures textures;
     private readonly LabelDrawer labels;
     private readonly ComponentRegistry<Widget> found;
-    private readonly List<Item> items = new();
+    private readonly List<Item> items = new(512);
 
     public WidgetRenderer(Engine engine, SpriteTextures textures, FontSet fonts)
     {

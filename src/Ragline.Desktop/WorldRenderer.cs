@@ -31,7 +31,8 @@ internal sealed class WorldRenderer
     private readonly ComponentRegistry<SpriteRenderer> sprites;
     private readonly ComponentRegistry<LineRenderer> lines;
     private readonly ComponentRegistry<ParticleEffect> effects;
-    private readonly List<Item> items = new();
+    // room for a busy wave from the start, so the list does not grow (and allocate) in play
+    private readonly List<Item> items = new(512);
     private readonly int effectsRank = SortingLayers.Rank("Effects");
 
     public WorldRenderer(Engine engine, SpriteTextures textures)

@@ -19,4 +19,17 @@ public class LabelColourTests
         Assert.Equal(new[] { yellow, Colors.FromBytes(255, 0, 0), yellow }, label.Runs.Select(r => r.Color));
         Assert.Equal("abc", label.PlainText);
     }
+
+    [Fact]
+    public void TextWithoutMarkupIsOneRunOfTheSameStringSoAChangingScoreCostsNoCopy()
+    {
+        var runs = new List<TextRun>();
+        string score = string.Concat("Score ", "1250");
+        Label.ParseMarkup(score, Colors.White, runs);
+        Assert.Same(score, Assert.Single(runs).Text);
+
+        runs.Clear();
+        Label.ParseMarkup("a [ff0000]b[-] c] d", Colors.White, runs);
+        Assert.Equal(new[] { "a ", "b", " c] d" }, runs.Select(r => r.Text));
+    }
 }

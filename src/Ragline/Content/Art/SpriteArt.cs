@@ -97,7 +97,7 @@ public static class SpriteArt
     {
         var names = new List<string>
         {
-            "white", "circle", "soft", "button", "panel", "bar", "stick_head", "coin", "icon_heal", "icon_immortal",
+            "white", "circle", "soft", "particle", "button", "panel", "bar", "stick_head", "coin", "icon_heal", "icon_immortal",
             "icon_freeze", "arrow_left", "arrow_right", "joystick_base", "joystick_knob", "bt", "bt_select",
             "bt_free_video", "back", "no_weapon_sprite", "bar_back", "bar_fill", "stick_knob", "button_jump",
             "button_attack", "button_drop", "focus_ring", "khung_nho", "khung_nho_chon", "khung-1", "track", "close",

@@ -85,6 +85,12 @@ public sealed class Label : Widget
     /// <summary>Splits marked-up text into coloured runs; <paramref name="baseColor"/> colours unmarked text.</summary>
     public static void ParseMarkup(string source, Vector4 baseColor, List<TextRun> output)
     {
+        // most text has no markup: one run of the string itself, so a changing score or timer costs no copy
+        if (source.IndexOf('[') < 0)
+        {
+            output.Add(new TextRun(source, baseColor));
+            return;
+        }
         var stack = new Stack<Vector4>();
         var current = baseColor;
         var sb = new System.Text.StringBuilder();
