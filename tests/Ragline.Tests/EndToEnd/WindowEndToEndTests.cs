@@ -15,15 +15,10 @@ public sealed class WindowEndToEndTests : IDisposable
     private static readonly (byte R, byte G, byte B)[] StickmanColors = { (34, 214, 31), (218, 55, 53), (60, 120, 230), (240, 170, 30) };
 
     private readonly string dir = Directory.CreateTempSubdirectory("ragline-e2e-").FullName;
-    private Process? xvfb;
+    private XvfbServer? xvfb;
 
     public void Dispose()
     {
-        if (xvfb is { HasExited: false })
-        {
-            xvfb.Kill();
-            xvfb.WaitForExit(5000);
-        }
         xvfb?.Dispose();
         Directory.Delete(dir, recursive: true);
     }
@@ -32,9 +27,8 @@ public sealed class WindowEndToEndTests : IDisposable
     [Trait("Category", "Window")]
     public void AFreshInstallPlaysTheTutorialThenAMatchInTheWindow()
     {
-        string desktop = Path.Combine(RepositoryRoot(), "src", "Ragline.Desktop", "bin", "Release", "net10.0", "Ragline.Desktop.dll");
-        Assert.True(File.Exists(desktop), $"{desktop} is missing: build the solution in Release first (as .ci/run does)");
-        string display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? d : StartXvfb();
+        string desktop = WindowRun.DesktopDll();
+        string display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? d : (xvfb = new XvfbServer("1280x720x24")).Display;
 
         string data = Path.Combine(dir, "data");
         string shot = Path.Combine(dir, "shot.png");
@@ -49,8 +43,8 @@ public sealed class WindowEndToEndTests : IDisposable
         bool ended = game.WaitForExit(TimeSpan.FromSeconds(150));
         if (!ended) game.Kill(entireProcessTree: true);
         string log = errors.Result;
-        Assert.True(ended, "the game did not finish within 150 s:\n" + Tail(log));
-        Assert.True(game.ExitCode == 0, $"exit status {game.ExitCode}:\n" + Tail(log));
+        Assert.True(ended, "the game did not finish within 150 s:\n" + WindowRun.Tail(log));
+        Assert.True(game.ExitCode == 0, $"exit status {game.ExitCode}:\n" + WindowRun.Tail(log));
 
         // the tutorial was played, not skipped, and paid its reward
         Assert.Contains("autoplay: tutorial, to battle", log);
@@ -88,34 +82,6 @@ public sealed class WindowEndToEndTests : IDisposable
         GC.KeepAlive(output);
     }
 
-    private string StartXvfb()
-    {
-        for (int n = 90; n < 120; n++)
-        {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { ":" + n, "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
-            xvfb = Process.Start(info)!;
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !xvfb.HasExited)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) return ":" + n;
-                Thread.Sleep(50);
-            }
-            Assert.Fail($"Xvfb :{n} did not start");
-        }
-        Assert.Fail("no free display number for Xvfb");
-        return "";
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Ragline.slnx"))) return d.FullName;
-        throw new InvalidOperationException("the repository root (Ragline.slnx) is not above " + AppContext.BaseDirectory);
-    }
-
-    private static string Tail(string text) => text.Length <= 4000 ? text : text[^4000..];
 
     /// <summary>Reads the PNG the game writes: 8-bit RGB, one IDAT, rows without filters.</summary>
     private static (int W, int H, byte[] Rgb) ReadPng(string path)

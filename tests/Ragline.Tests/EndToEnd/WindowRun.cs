@@ -1,0 +1,61 @@
+using System.Diagnostics;
+
+namespace Ragline.Tests.EndToEnd;
+
+/// <summary>What the window tests share: the built game, an Xvfb of their own, and the end of a long log.</summary>
+internal static class WindowRun
+{
+    /// <summary>The Release build of the window host; the solution must have been built in Release (as .ci/run does).</summary>
+    public static string DesktopDll()
+    {
+        string desktop = Path.Combine(RepositoryRoot(), "src", "Ragline.Desktop", "bin", "Release", "net10.0", "Ragline.Desktop.dll");
+        Assert.True(File.Exists(desktop), $"{desktop} is missing: build the solution in Release first (as .ci/run does)");
+        return desktop;
+    }
+
+    public static string Tail(string text) => text.Length <= 4000 ? text : text[^4000..];
+
+    private static string RepositoryRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Ragline.slnx"))) return d.FullName;
+        throw new InvalidOperationException("the repository root (Ragline.slnx) is not above " + AppContext.BaseDirectory);
+    }
+}
+
+/// <summary>
+/// An Xvfb of a test's own. It picks a free display itself and writes its number once it accepts connections;
+/// with <c>terminate</c> it ends when its last client leaves instead of resetting.
+/// </summary>
+internal sealed class XvfbServer : IDisposable
+{
+    private readonly Process process;
+
+    public string Display { get; }
+
+    public XvfbServer(string screen, bool terminate = false)
+    {
+        var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        var args = new List<string> { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" };
+        if (terminate) args.Add("-terminate");
+        foreach (var a in args) info.ArgumentList.Add(a);
+        process = Process.Start(info)!;
+        _ = process.StandardError.ReadToEndAsync();
+        var number = process.StandardOutput.ReadLineAsync();
+        Assert.True(number.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(number.Result, out _), "Xvfb did not say which display it serves");
+        Display = ":" + number.Result!.Trim();
+    }
+
+    /// <summary>True when the server has ended within <paramref name="timeout"/>.</summary>
+    public bool WaitForExit(TimeSpan timeout) => process.WaitForExit(timeout);
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill();
+            process.WaitForExit(5000);
+        }
+        process.Dispose();
+    }
+}
