@@ -26,6 +26,11 @@ public static class Program
             AllocProbe.Run(args.Length == 2 ? args[1] : "brawl");
             return 0;
         }
+        if (args.Length >= 1 && args[0] == "--overhead")
+        {
+            OverheadProbe.Run(args.Length == 2 && int.TryParse(args[1], out int n) && n > 0 ? n : 3000);
+            return 0;
+        }
         return Figures.Run(args);
     }
 }
