@@ -20,10 +20,16 @@ internal sealed class AllocProbe : EventListener
         var t = i >= 0 ? e.Payload![i]?.ToString() ?? "?" : "?";
         lock (Types) Types[t] = Types.GetValueOrDefault(t) + 1;
     }
-    /// <summary>The brawl's allocations, or with <paramref name="scene"/> "firefight" those of the armed fight's frames.</summary>
+    /// <summary>The brawl's allocations, with <paramref name="scene"/> "firefight" those of the armed fight's frames, with
+    /// "wave" those of the real game in headless autoplay (menus, countdowns and waves as they come, as the figures' wave).</summary>
     public static void Run(string scene = "brawl")
     {
         Ragline.Platform.Log.ToStandardError = false;
+        if (scene == "wave")
+        {
+            RunWave();
+            return;
+        }
         Action frame;
         if (scene == "firefight")
         {
@@ -42,5 +48,45 @@ internal sealed class AllocProbe : EventListener
         for (int i = 0; i < 100000; i++) frame();
         Console.WriteLine($"{scene}: {(GC.GetAllocatedBytesForCurrentThread() - b0) / 100000.0:0.##} bytes per frame; sampled allocations by type:");
         lock (probe.Types) foreach (var kv in probe.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"{kv.Value} {kv.Key}");
+    }
+
+    private static void RunWave()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "ragline-bench-" + Guid.NewGuid().ToString("N"));
+        var options = Ragline.Platform.CommandLine.Parse(new[] { "--headless", "--autoplay", "--seed", "1", "--data-dir", dir });
+        var app = new Ragline.Content.GameApp(options);
+        try
+        {
+            app.Start(true);
+            var engine = app.Engine;
+            var director = engine.FindObjectOfType<Ragline.Game.AutoplayDirector>();
+            if (director != null) director.output = TextWriter.Null;
+            for (int i = 0; i < 900; i++) engine.RunFrame(Ragline.Content.GameApp.HeadlessFrameTime);
+            using var probe = new AllocProbe();
+            const int frames = 100000;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            // how the bytes spread over the frames: a few frames where things are made (a spawn, a burst of particles)
+            // or a little in every frame
+            int quiet = 0, small = 0;
+            long smallBytes = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                long f0 = GC.GetAllocatedBytesForCurrentThread();
+                engine.RunFrame(Ragline.Content.GameApp.HeadlessFrameTime);
+                long f = GC.GetAllocatedBytesForCurrentThread() - f0;
+                if (f == 0) quiet++;
+                else if (f <= 256) { small++; smallBytes += f; }
+            }
+            long total = GC.GetAllocatedBytesForCurrentThread() - b0;
+            Console.WriteLine($"wave: {total / (double)frames:0.##} bytes per frame; {quiet} of {frames} frames allocated nothing, "
+                + $"{small} allocated 1-256 bytes ({smallBytes} bytes in all), {frames - quiet - small} more ({total - smallBytes} bytes); sampled allocations by type:");
+            lock (probe.Types) foreach (var kv in probe.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"{kv.Value} {kv.Key}");
+        }
+        finally
+        {
+            app.Shutdown();
+            Ragline.Platform.Preferences.Store = new Ragline.Platform.MemoryPreferenceStore();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 }

@@ -6,7 +6,7 @@ public static class Program
 {
     /// <summary>
     /// With no arguments (or --rounds, --out): the figures run, medians with their spread, written to one JSON
-    /// file. With --alloc-types [brawl|firefight]: the types the steady brawl (or the armed firefight) allocates. With BenchmarkDotNet's own arguments
+    /// file. With --alloc-types [brawl|firefight|wave]: the types the steady brawl (the armed firefight, or the game's headless wave) allocates. With BenchmarkDotNet's own arguments
     /// (--filter, --list): its micro-benchmarks.
     /// </summary>
     public static int Main(string[] args)
@@ -18,9 +18,9 @@ public static class Program
         }
         if (args.Length >= 1 && args[0] == "--alloc-types" && args.Length <= 2)
         {
-            if (args.Length == 2 && args[1] is not ("brawl" or "firefight"))
+            if (args.Length == 2 && args[1] is not ("brawl" or "firefight" or "wave"))
             {
-                Console.Error.WriteLine($"--alloc-types: unknown fight '{args[1]}' (brawl or firefight)");
+                Console.Error.WriteLine($"--alloc-types: unknown fight '{args[1]}' (brawl, firefight or wave)");
                 return 2;
             }
             AllocProbe.Run(args.Length == 2 ? args[1] : "brawl");

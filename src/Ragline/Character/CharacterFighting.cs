@@ -120,47 +120,110 @@ public sealed class CharacterFighting : Component
     private void StartPunch(RigidBody? body, CharacterPunch? fist, float multiplier)
     {
         if (!body.Exists() || !fist.Exists()) return;
-        StartSequence(coroPunch(body, fist, multiplier));
+        // a motion whose punch has ended runs the new one; one still swinging (a knee struck again within its
+        // swing) keeps going beside a new motion
+        PunchMotion? motion = null;
+        for (int i = 0; i < punchMotions.Count; i++)
+            if (!punchMotions[i].Running) { motion = punchMotions[i]; break; }
+        if (motion == null)
+        {
+            motion = new PunchMotion(this);
+            punchMotions.Add(motion);
+        }
+        motion.Begin(body, fist, multiplier);
+        if (motion.Handle == null) motion.Handle = StartSequence(motion);
+        else Engine.Sequences.Restart(motion.Handle);
     }
 
-    private IEnumerator<Wait> coroPunch(RigidBody body, CharacterPunch fist, float multiplier)
+    // the punch motions made so far, each run again once its punch has ended: a punch allocates nothing
+    private readonly List<PunchMotion> punchMotions = new();
+
+    /// <summary>
+    /// One punch as a timed sequence: the start (the cooldown, the effect, the swing's sound), then each physics
+    /// step the force along the aim by the punch curve until the curve's end, the puncher's death or a stopped hit.
+    /// A reusable routine in place of an iterator, so that punching allocates nothing in play; its handle is its own.
+    /// </summary>
+    private sealed class PunchMotion : IEnumerator<Wait>
     {
-        sincePunch = 0f;
-        float t = 0f;
-        bool swung = false;
-        fist.isSetPunch = true;
-        if (particles.Exists())
-        {
-            var target = aimHelper.Exists() && aimHelper.aimTarget.Exists() ? aimHelper.aimTarget.Position : body.Position + Vector3.UnitZ;
-            particles.PlayPunchEffect(body.Position, target);
-        }
-        if (info.Exists()) info.PlaySwing();
+        private readonly CharacterFighting f;
+        private RigidBody body = null!;
+        private CharacterPunch fist = null!;
+        private float multiplier;
+        private float t;
+        private bool swung;
+        // 0: not begun, 1: waiting for a physics step, -1: ended
+        private int state = -1;
 
-        while (t < 1f && info.Exists() && info.isAlive && !stopHit)
+        public PunchMotion(CharacterFighting fighting) => f = fighting;
+
+        public SequenceHandle? Handle;
+
+        public bool Running => Handle is { IsRunning: true };
+
+        public Wait Current => Wait.PhysicsStep;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(RigidBody punchBody, CharacterPunch punchFist, float punchMultiplier)
         {
-            yield return Wait.PhysicsStep;
-            float curveNow = punchCurve != null ? punchCurve.Evaluate(t) : 0f;
-            if (!swung && curveNow > 0f)
-            {
-                swung = true;
-                isSwinging = true;
-            }
-            float dt = Engine.Time.DeltaTime;
-            t += dt / punchTime;
-            var d = aimHelper.Exists() ? aimHelper.Value : Vector3.UnitZ;
-            float c = punchCurve != null ? punchCurve.Evaluate(t) : 0f;
-            float gain = dt * multiplier * punchForce * c;
-            if (body.Exists())
-            {
-                body.AddForce(d * gain, ForceMode.Acceleration);
-                body.Velocity *= PunchVelocityKeep;
-            }
-            if (torso.Exists()) torso.AddForce(d * (gain * TorsoShare), ForceMode.Acceleration);
+            body = punchBody;
+            fist = punchFist;
+            multiplier = punchMultiplier;
+            t = 0f;
+            swung = false;
+            state = 0;
         }
 
-        stopHit = false;
-        isSwinging = false;
-        fist.isSetPunch = false;
+        public bool MoveNext()
+        {
+            if (state == 0)
+            {
+                f.sincePunch = 0f;
+                fist.isSetPunch = true;
+                if (f.particles.Exists())
+                {
+                    var target = f.aimHelper.Exists() && f.aimHelper.aimTarget.Exists() ? f.aimHelper.aimTarget.Position : body.Position + Vector3.UnitZ;
+                    f.particles.PlayPunchEffect(body.Position, target);
+                }
+                if (f.info.Exists()) f.info.PlaySwing();
+            }
+            else if (state == 1)
+            {
+                float curveNow = f.punchCurve != null ? f.punchCurve.Evaluate(t) : 0f;
+                if (!swung && curveNow > 0f)
+                {
+                    swung = true;
+                    f.isSwinging = true;
+                }
+                float dt = f.Engine.Time.DeltaTime;
+                t += dt / f.punchTime;
+                var d = f.aimHelper.Exists() ? f.aimHelper.Value : Vector3.UnitZ;
+                float c = f.punchCurve != null ? f.punchCurve.Evaluate(t) : 0f;
+                float gain = dt * multiplier * f.punchForce * c;
+                if (body.Exists())
+                {
+                    body.AddForce(d * gain, ForceMode.Acceleration);
+                    body.Velocity *= PunchVelocityKeep;
+                }
+                if (f.torso.Exists()) f.torso.AddForce(d * (gain * TorsoShare), ForceMode.Acceleration);
+            }
+            else return false;
+
+            if (t < 1f && f.info.Exists() && f.info.isAlive && !f.stopHit)
+            {
+                state = 1;
+                return true;
+            }
+            state = -1;
+            f.stopHit = false;
+            f.isSwinging = false;
+            fist.isSetPunch = false;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        // stopped (the owner destroyed): the end of the punch does not run, as for a stopped iterator
+        public void Dispose() => state = -1;
     }
 
     // ================================================================ weapons

@@ -30,6 +30,20 @@ public sealed class SequenceScheduler
         return h;
     }
 
+    /// <summary>
+    /// Runs an ended sequence (finished or stopped) once more, under the same handle and with the same routine object,
+    /// which must have set itself back to its start: for a routine made to run many times (a punch's motion), so that
+    /// starting it allocates nothing. Only whoever alone holds the handle may do this (it is then the same sequence
+    /// again, and no one else can stop it by an old reference); a running handle cannot be restarted.
+    /// </summary>
+    public void Restart(SequenceHandle handle)
+    {
+        if (handle.IsRunning) throw new InvalidOperationException("the sequence is still running; only an ended one can be restarted");
+        handle.IsRunning = true;
+        running.Add(handle);
+        Advance(handle);
+    }
+
     public void Stop(SequenceHandle? handle)
     {
         if (handle == null || !handle.IsRunning) return;

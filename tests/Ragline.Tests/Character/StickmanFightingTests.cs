@@ -88,6 +88,48 @@ public sealed class StickmanFightingTests : IDisposable
         Assert.Equal(expected, thrown);
     }
 
+    [Fact]
+    public void APunchStillSwingingKeepsGoingBesideTheNextAndEndedPunchesRunAgain()
+    {
+        var arena = new StickmanArena();
+        var man = arena.Spawn(0f);
+        arena.Settle();
+        var fighting = Fighting(man);
+        // a swing longer than twice the cooldown, so the right fist strikes again while its first strike still runs
+        fighting.punchTime = 2f;
+        int before = arena.Engine.Sequences.Count;
+
+        for (int i = 0; i < 3; i++)
+        {
+            fighting.sincePunch = CharacterFighting.PunchCooldown;
+            Assert.True(fighting.DoPunch());
+            arena.Run(0.5f);
+        }
+        Assert.Equal(before + 3, arena.Engine.Sequences.Count);
+        // each strike ends on its own time, 2 s after it began, not on a later one's
+        arena.Run(0.6f);
+        Assert.Equal(before + 2, arena.Engine.Sequences.Count);
+        arena.Run(0.5f);
+        Assert.Equal(before + 1, arena.Engine.Sequences.Count);
+        arena.Run(0.5f);
+        Assert.Equal(before, arena.Engine.Sequences.Count);
+        Assert.False(fighting.rightHandPunch!.isSetPunch || fighting.leftHandPunch!.isSetPunch);
+
+        // ended motions run the next punches: each one starts, swings and ends as the first did
+        fighting.punchTime = 0.25f;
+        for (int i = 0; i < 3; i++)
+        {
+            fighting.sincePunch = CharacterFighting.PunchCooldown;
+            var fist = fighting.hitLeft ? fighting.leftHandPunch : fighting.rightHandPunch;
+            Assert.True(fighting.DoPunch());
+            Assert.True(fist.isSetPunch);
+            Assert.Equal(before + 1, arena.Engine.Sequences.Count);
+            arena.Run(0.4f);
+            Assert.False(fist.isSetPunch);
+            Assert.Equal(before, arena.Engine.Sequences.Count);
+        }
+    }
+
     [Theory]
     [InlineData(0.3f, 0f)]   // just jumped
     [InlineData(2f, 0.5f)]   // airborne for half a second

@@ -102,6 +102,59 @@ public class SequenceTests
         Assert.Equal(new[] { "step 2/2", "frame 2/2", "step 3/3", "frame 3/3" }, s.Events);
     }
 
+    /// <summary>A routine that runs again from its start each time it is begun: two frames, logging each.</summary>
+    private sealed class Rerun : IEnumerator<Wait>
+    {
+        public readonly List<string> Log = new();
+        private int state = -1, run;
+        public void Begin() { state = 0; run++; }
+        public Wait Current => Wait.NextFrame;
+        object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext()
+        {
+            if (state < 0 || state > 2) return false;
+            Log.Add($"{run}.{state++}");
+            return state <= 2;
+        }
+        public void Reset() => throw new NotSupportedException();
+        public void Dispose() => state = -1;
+    }
+
+    [Fact]
+    public void AnEndedSequenceRestartsUnderItsHandleAndARunningOneCannot()
+    {
+        var engine = new Engine();
+        var owner = engine.ActiveScene.Add(new SceneObject("o")).AddComponent<Stepper>();
+        var routine = new Rerun();
+        routine.Begin();
+        var h = owner.StartSequence(routine);
+        Assert.Throws<InvalidOperationException>(() => engine.Sequences.Restart(h));
+        engine.RunFrames(3);
+        Assert.False(h.IsRunning);
+
+        routine.Begin();
+        engine.Sequences.Restart(h);
+        Assert.True(h.IsRunning);
+        Assert.Equal(1, engine.Sequences.Count);
+        // stopped halfway, it is ended for good; restarted, it runs once, from its start
+        owner.StopSequence(h);
+        engine.RunFrames(2);
+        routine.Begin();
+        engine.Sequences.Restart(h);
+        engine.RunFrames(3);
+        Assert.False(h.IsRunning);
+        Assert.Equal(0, engine.Sequences.Count);
+        Assert.Equal(new[] { "1.0", "1.1", "1.2", "2.0", "3.0", "3.1", "3.2" }, routine.Log);
+
+        // a destroyed owner's restarted sequence ends with the owner's other sequences
+        routine.Begin();
+        engine.Sequences.Restart(h);
+        owner.DestroyObject();
+        engine.RunFrames(2);
+        Assert.False(h.IsRunning);
+        Assert.Equal(0, engine.Sequences.Count);
+    }
+
     [Fact]
     public void ASequenceThatStopsAnEarlierOneDoesNotMakeTheSchedulerSkipTheNext()
     {
