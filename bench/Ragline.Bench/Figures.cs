@@ -39,7 +39,7 @@ public static class Figures
             else if (args[i] == "--window-rounds" && i + 1 < args.Length && int.TryParse(args[++i], out int w) && w >= 0) windowRounds = w;
             else
             {
-                Console.Error.WriteLine("usage: Ragline.Bench [--rounds N] [--window-rounds N] [--out FILE.json] | --alloc-types [brawl|firefight|wave] | BenchmarkDotNet arguments (--filter ...)");
+                Console.Error.WriteLine("usage: Ragline.Bench [--rounds N] [--window-rounds N] [--out FILE.json] | --alloc-types [brawl|firefight|wave] | --overhead [FRAMES] | BenchmarkDotNet arguments (--filter ...)");
                 return 2;
             }
         }
