@@ -12,8 +12,8 @@ namespace Ragline.Bench;
 /// - firefight: the same four stickmen armed and firing with about 30 projectiles in flight, beside the bare
 ///   Jitter2 world of the same bodies (see <see cref="FirefightBench"/>);
 /// - brawl: four real stickmen fighting on a floor, one frame of 0.02 s holding one physics step, interleaved
-///   round by round with the bare Jitter2 world of the same bodies, shapes and hinges; their ratio is the
-///   adapter's overhead on the physics engine;
+///   frame by frame with the bare Jitter2 world of the same bodies, shapes and hinges, put in the game's state
+///   before each of its steps; their ratio is the adapter's overhead on the physics engine;
 /// - wave: the real game in headless autoplay (menu, countdown, waves with weapons, drops and hazards), its whole
 ///   frame, its physics step and the share of that step spent inside Jitter2;
 /// - bytes allocated per frame and per physics step in steady play (no drawing: the headless host draws nothing);
@@ -39,7 +39,7 @@ public static class Figures
             else if (args[i] == "--window-rounds" && i + 1 < args.Length && int.TryParse(args[++i], out int w) && w >= 0) windowRounds = w;
             else
             {
-                Console.Error.WriteLine("usage: Ragline.Bench [--rounds N] [--window-rounds N] [--out FILE.json] | --alloc-types [brawl|firefight|wave] | BenchmarkDotNet arguments (--filter ...)");
+                Console.Error.WriteLine("usage: Ragline.Bench [--rounds N] [--window-rounds N] [--out FILE.json] | --alloc-types [brawl|firefight|wave] | --overhead [FRAMES] | BenchmarkDotNet arguments (--filter ...)");
                 return 2;
             }
         }
@@ -82,27 +82,31 @@ public static class Figures
         var stepBytes = new List<double>();
         for (int r = 0; r < rounds; r++)
         {
+            // frame by frame: the game's frame, then each bare world put in the state the game's step left and
+            // stepped once, so that both step the same fight
             long ticks = engine.PhysicsTicks;
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < BrawlFrames; i++) bench.StickmenFighting();
-            frame.Add(Micro(Stopwatch.GetTimestamp() - t0) / BrawlFrames);
-            frameBytes.Add((GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)BrawlFrames);
+            long frameTicks = 0, bareTicks = 0, regularTicks = 0, bytes = 0;
+            for (int i = 0; i < BrawlFrames; i++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                bench.StickmenFighting();
+                frameTicks += Stopwatch.GetTimestamp() - t0;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                bareTicks += bench.BareJitterWorldMirrored();
+                regularTicks += bench.BareJitterWorldRegularSolverMirrored();
+            }
+            frame.Add(Micro(frameTicks) / BrawlFrames);
+            frameBytes.Add(bytes / (double)BrawlFrames);
             gameStep.Add(Micro(engine.PhysicsTicks - ticks) / BrawlFrames);
-
-            t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < BrawlFrames; i++) bench.BareJitterWorld();
-            bareStep.Add(Micro(Stopwatch.GetTimestamp() - t0) / BrawlFrames);
-
-            t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < BrawlFrames; i++) bench.BareJitterWorldRegularSolver();
-            regularStep.Add(Micro(Stopwatch.GetTimestamp() - t0) / BrawlFrames);
+            bareStep.Add(Micro(bareTicks) / BrawlFrames);
+            regularStep.Add(Micro(regularTicks) / BrawlFrames);
 
             // the step alone, no hooks: the adapter's allocations per step
             bytes = GC.GetAllocatedBytesForCurrentThread();
-            t0 = Stopwatch.GetTimestamp();
+            long s0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < BrawlFrames; i++) engine.Physics.Step(0.02f);
-            adapterStep.Add(Micro(Stopwatch.GetTimestamp() - t0) / BrawlFrames);
+            adapterStep.Add(Micro(Stopwatch.GetTimestamp() - s0) / BrawlFrames);
             stepBytes.Add((GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)BrawlFrames);
         }
         var ratio = gameStep.Zip(bareStep, (g, b) => g / b).ToList();
@@ -111,7 +115,7 @@ public static class Figures
         var solverRatio = bareStep.Zip(regularStep, (d, g) => d / g).ToList();
         result["brawl"] = new Dictionary<string, object>
         {
-            ["what"] = "four stickmen fighting on a floor between walls; 44 bodies, 40 hinges; one 0.02 s frame = one physics step",
+            ["what"] = "four stickmen fighting on a floor between walls; 44 bodies, 40 hinges; one 0.02 s frame = one physics step; the bare worlds put in the game's state before each of their steps",
             ["bodies"] = engine.Physics.BodyCount,
             ["components"] = engine.ComponentCount,
             ["frame_us"] = Stats(frame),

@@ -4,6 +4,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using Ragline.Character;
 using Ragline.Combat;
@@ -20,7 +21,8 @@ namespace Ragline.Bench;
 /// bullets. One frame of 0.02 s holds one physics step: every stickman and weapon hook, the projectiles' ray casts,
 /// the hits, the pool, the contact calls. Beside it in the same run, the bare Jitter2 world of the same bodies (the
 /// stickmen's 44, the four guns, the floor and walls), with and without 30 ray casts of a projectile's step length;
-/// each round the bare world's bodies are first put where the game's were when its round began.
+/// before each of its steps the bare world's bodies are put where the game's last step left them, so that both
+/// worlds step the same fight.
 /// </summary>
 public sealed class FirefightBench
 {
@@ -81,22 +83,35 @@ public sealed class FirefightBench
         for (int i = 0; i < WarmUpFrames; i++) Frame();
 
         bare = StickmanStepBenchmark.BareWorld(template, SolveMode.Deterministic, bareFists, bareBodies);
+        StickmanStepBenchmark.StaticBox(bare, new JVector(0f, 7.5f, 0f), new JVector(4f, 1f, 20f));
+        foreach (var man in men)
+            foreach (var rb in man.Owner.GetComponentsInChildren<Ragline.Platform.Physics.RigidBody>())
+                gameBodies.Add(rb.Body!);
+        var hands = men.Select(m => gameBodies.IndexOf(m.GetComponent<CharacterFighting>()!.rightHand!.Body!)).ToArray();
+        // the guns as the game has them: its boxes, on their holder's side of the layer matrix, held in the hand
+        // by a ball socket
         for (int i = 0; i < 4; i++)
         {
+            var held = men[i].GetComponent<CharacterFighting>()!.weapon!.Body!.Body!;
+            gameBodies.Add(held);
             var gun = bare.CreateRigidBody();
-            gun.AddShape(new BoxShape(new JVector(0.2f, 0.4f, 1f)));
+            foreach (var shape in held.Shapes)
+            {
+                var inner = shape is TransformedShape t ? t.OriginalShape : shape;
+                gun.AddShape(inner is BoxShape box ? new BoxShape(box.Size) : new BoxShape(new JVector(0.2f, 0.4f, 1f)), MassInertiaUpdateMode.Preserve);
+            }
             gun.SetMassInertia(CatalogContent.WeaponMass);
-            gun.Position = new JVector(0f, 1.5f, -4.5f + 3f * i);
-            gun.Tag = 10 + i;
+            gun.Tag = i;
             gun.Damping = (0f, 0f);
             gun.AllowedMotion = MotionAxes.PlaneYZ;
             bareBodies.Add(gun);
         }
-        foreach (var man in men)
-            foreach (var rb in man.Owner.GetComponentsInChildren<Ragline.Platform.Physics.RigidBody>())
-                gameBodies.Add(rb.Body!);
-        foreach (var man in men)
-            gameBodies.Add(man.GetComponent<CharacterFighting>()!.weapon!.Body!.Body!);
+        MirrorGameState();
+        for (int i = 0; i < 4; i++)
+        {
+            var socket = bare.CreateConstraint<BallSocket>(bareBodies[hands[i]], bareBodies[bareBodies.Count - 4 + i]);
+            socket.Initialize(bareBodies[bareBodies.Count - 4 + i].Position);
+        }
         for (int i = 0; i < 500; i++) BareStep(false);
     }
 
@@ -104,30 +119,13 @@ public sealed class FirefightBench
 
     /// <summary>
     /// Puts every body of the bare world where the game's is, moving as it moves: the fight's state (stickmen piled
-    /// against a wall, guns in hands) decides much of a step's cost, so each round's bare steps start from the
-    /// state the game's steps started from.
+    /// against a wall, guns in hands) decides much of a step's cost, so the bare world steps from the state the
+    /// game's last step left.
     /// </summary>
-    public void MirrorGameState()
-    {
-        for (int i = 0; i < bareBodies.Count && i < snapshot.Length; i++)
-        {
-            var to = bareBodies[i];
-            (to.Position, to.Orientation, to.Velocity, to.AngularVelocity) = snapshot[i];
-        }
-    }
+    public void MirrorGameState() => StickmanStepBenchmark.Mirror(gameBodies, bareBodies);
 
-    /// <summary>Notes the game's bodies' state, for <see cref="MirrorGameState"/>.</summary>
-    public void TakeSnapshot()
-    {
-        if (snapshot.Length != gameBodies.Count) snapshot = new (JVector, JQuaternion, JVector, JVector)[gameBodies.Count];
-        for (int i = 0; i < gameBodies.Count; i++)
-        {
-            var b = gameBodies[i];
-            snapshot[i] = (b.Position, b.Orientation, b.Velocity, b.AngularVelocity);
-        }
-    }
-
-    private (JVector, JQuaternion, JVector, JVector)[] snapshot = Array.Empty<(JVector, JQuaternion, JVector, JVector)>();
+    /// <summary>The game's Jitter2 world and the bare one, for comparing their settings and contents.</summary>
+    internal (World Game, World Bare) Worlds => (Engine.Physics.JitterWorld, bare);
 
     public int InFlight
     {
@@ -140,10 +138,18 @@ public sealed class FirefightBench
         }
     }
 
-    /// <summary>The bare world's step; with <paramref name="castRays"/> also 30 rays of 2 units, as 30 bullets cast.</summary>
-    public void BareStep(bool castRays)
+    /// <summary>
+    /// The bare world's step, kicked now and then when it runs on its own (<paramref name="kick"/>); with
+    /// <paramref name="castRays"/> also 30 rays of 2 units, as 30 bullets cast.
+    /// </summary>
+    public void BareStep(bool castRays, bool kick = true)
     {
-        StickmanStepBenchmark.StepBare(bare, bareFists, ref bareStep);
+        if (kick) StickmanStepBenchmark.StepBare(bare, bareFists, ref bareStep);
+        else
+        {
+            bareStep++;
+            bare.Step(Step, false);
+        }
         if (!castRays) return;
         for (int i = 0; i < 30; i++)
         {
@@ -169,26 +175,33 @@ public sealed class FirefightBench
         int clonesBefore = pool.CloneCount, spawnsBefore = pool.SpawnCount;
         for (int r = 0; r < rounds; r++)
         {
-            // the bare steps of the round start from the state the game's started from
-            bench.TakeSnapshot();
+            // frame by frame: the game's frame, then the bare world put in the state the game's step left and
+            // stepped once without rays and once more, from the same state, with them
             long ticks = engine.PhysicsTicks, inner = engine.Physics.WorldStepTicks;
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < Frames; i++) bench.Frame();
-            frame.Add(Ragline.Bench.Figures.Micro(Stopwatch.GetTimestamp() - t0) / Frames);
-            frameBytes.Add((GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)Frames);
+            long frameTicks = 0, bareTicks = 0, raysTicks = 0, bytes = 0;
+            for (int i = 0; i < Frames; i++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                bench.Frame();
+                frameTicks += Stopwatch.GetTimestamp() - t0;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                bench.MirrorGameState();
+                t0 = Stopwatch.GetTimestamp();
+                bench.BareStep(false, false);
+                bareTicks += Stopwatch.GetTimestamp() - t0;
+                bench.MirrorGameState();
+                t0 = Stopwatch.GetTimestamp();
+                bench.BareStep(true, false);
+                raysTicks += Stopwatch.GetTimestamp() - t0;
+            }
+            frame.Add(Ragline.Bench.Figures.Micro(frameTicks) / Frames);
+            frameBytes.Add(bytes / (double)Frames);
             gameStep.Add(Ragline.Bench.Figures.Micro(engine.PhysicsTicks - ticks) / Frames);
             inFlight.Add(bench.InFlight);
             jitterShare.Add((engine.Physics.WorldStepTicks - inner) / (double)Math.Max(1, engine.PhysicsTicks - ticks));
-
-            bench.MirrorGameState();
-            t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < Frames; i++) bench.BareStep(false);
-            bareStep.Add(Ragline.Bench.Figures.Micro(Stopwatch.GetTimestamp() - t0) / Frames);
-            bench.MirrorGameState();
-            t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < Frames; i++) bench.BareStep(true);
-            bareRays.Add(Ragline.Bench.Figures.Micro(Stopwatch.GetTimestamp() - t0) / Frames);
+            bareStep.Add(Ragline.Bench.Figures.Micro(bareTicks) / Frames);
+            bareRays.Add(Ragline.Bench.Figures.Micro(raysTicks) / Frames);
 
             // the physics step alone (the bullets fly in the step hooks, so this is the world's share)
             bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -199,7 +212,7 @@ public sealed class FirefightBench
         var frameRatio = frame.Zip(bareRays, (f, b) => f / b).ToList();
         result["firefight"] = new Dictionary<string, object>
         {
-            ["what"] = "four armed stickmen firing in a room, about 30 projectiles in flight; one 0.02 s frame = one physics step",
+            ["what"] = "four armed stickmen firing in a room, about 30 projectiles in flight; one 0.02 s frame = one physics step; the bare world put in the game's state before each of its steps",
             ["projectiles_in_flight"] = Ragline.Bench.Figures.Stats(inFlight),
             ["shots"] = pool.SpawnCount - spawnsBefore,
             ["projectiles_built_after_warm_up"] = pool.CloneCount - clonesBefore,

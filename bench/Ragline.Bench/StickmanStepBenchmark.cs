@@ -19,8 +19,10 @@ namespace Ragline.Bench;
 /// Four real stickmen fighting on a floor between two walls: one operation is one 0.02 s frame holding exactly one
 /// physics step, with every stickman component's step and frame hooks, the punch sequences, the contact calls and
 /// the adapter's pose sync. Beside it, the bare Jitter2 world with the same 44 bodies, 40 hinges and floor, stepped
-/// with the same substeps and kicked now and then so it keeps moving: the difference is what the game costs on top
-/// of the physics engine.
+/// with the same substeps, solver and settings. As micro-benchmarks the bare world runs on its own, kicked now and
+/// then so it keeps moving; for the figures (<see cref="BareJitterWorldMirrored"/>) it is put in the game's state
+/// before each of its steps, since a heap of muscle-less ragdolls costs a step differently from a fight: the
+/// difference is then what the game costs on top of the physics engine.
 /// </summary>
 [MemoryDiagnoser]
 public class StickmanStepBenchmark
@@ -37,6 +39,10 @@ public class StickmanStepBenchmark
     private readonly List<JRigidBody> regularFists = new();
     private int bareStep;
     private int regularStep;
+    // the bodies of the game's world and of the two bare ones, in the same order (stickman by stickman, template order)
+    private readonly List<JRigidBody> gameBodies = new();
+    private readonly List<JRigidBody> bareBodies = new();
+    private readonly List<JRigidBody> regularBodies = new();
 
     [GlobalSetup]
     public void Setup()
@@ -66,10 +72,52 @@ public class StickmanStepBenchmark
         // into the thick of it, past the start-up work
         for (int i = 0; i < 500; i++) StickmenFighting();
 
-        bare = BareWorld(template, SolveMode.Deterministic, bareFists);
+        foreach (var man in men)
+            foreach (var rb in man.Owner.GetComponentsInChildren<RigidBody>())
+                gameBodies.Add(rb.Body!);
+        bare = BareWorld(template, SolveMode.Deterministic, bareFists, bareBodies);
         for (int i = 0; i < 500; i++) BareJitterWorld();
-        bareRegular = BareWorld(template, SolveMode.Regular, regularFists);
+        bareRegular = BareWorld(template, SolveMode.Regular, regularFists, regularBodies);
         for (int i = 0; i < 500; i++) BareJitterWorldRegularSolver();
+    }
+
+    /// <summary>The game's Jitter2 world and the bare one, for comparing their settings and contents.</summary>
+    internal (World Game, World Bare) Worlds => (engine.Physics.JitterWorld, bare);
+
+    /// <summary>
+    /// Puts the bare world in the game's state (every stickman body's pose and velocities as the game's last step
+    /// left them) and steps it once; returns the Stopwatch ticks of the step alone.
+    /// </summary>
+    public long BareJitterWorldMirrored() => MirrorAndStep(bare, bareBodies);
+
+    /// <summary>The same with Jitter2's default solver.</summary>
+    public long BareJitterWorldRegularSolverMirrored() => MirrorAndStep(bareRegular, regularBodies);
+
+    private long MirrorAndStep(World world, List<JRigidBody> bodies)
+    {
+        Mirror(gameBodies, bodies);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        world.Step(Step, false);
+        return System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    /// <summary>
+    /// Copies pose, velocities and world inertia body by body; the lists hold the same bodies in the same order. The
+    /// state is written as the solver writes it, not through the property setters, which also move the body's
+    /// proxies in the tree and wake it: work the game's own steps never do between two steps.
+    /// </summary>
+    internal static void Mirror(List<JRigidBody> from, List<JRigidBody> to)
+    {
+        for (int i = 0; i < from.Count && i < to.Count; i++)
+        {
+            ref var a = ref from[i].Data;
+            ref var b = ref to[i].Data;
+            b.Position = a.Position;
+            b.Orientation = a.Orientation;
+            b.Velocity = a.Velocity;
+            b.AngularVelocity = a.AngularVelocity;
+            b.InverseInertiaWorld = a.InverseInertiaWorld;
+        }
     }
 
     [GlobalCleanup]
@@ -156,7 +204,7 @@ public class StickmanStepBenchmark
         return world;
     }
 
-    private static void StaticBox(World world, JVector center, JVector size)
+    internal static void StaticBox(World world, JVector center, JVector size)
     {
         var body = world.CreateRigidBody();
         body.AddShape(new BoxShape(size));

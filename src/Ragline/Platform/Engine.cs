@@ -16,6 +16,7 @@ public sealed class Engine
     private readonly Dictionary<string, Func<Scene, IEnumerable<float>>> sceneBuilders = new();
     private readonly List<Component?> components = new();
     private readonly List<Component> pendingStart = new();
+    private readonly List<Component> startBatch = new();
     private readonly List<SceneObject> pendingDestroy = new();
     private readonly List<(SceneObject obj, double due)> timedDestroy = new();
     private readonly List<Scene> loadedScenes = new();
@@ -585,22 +586,38 @@ public sealed class Engine
     private void CallStarts()
     {
         if (pendingStart.Count == 0) return;
-        var batch = pendingStart.ToArray();
-        pendingStart.Clear();
-        foreach (var c in batch)
+        // the waiting components move to a kept list (a copy only should a Start run frames itself), so a component
+        // enabled by a Start waits for the next call, and starting allocates nothing
+        List<Component> batch;
+        if (startBatch.Count == 0)
         {
-            if (c.Started || c.Destroyed) continue;
-            if (!c.EnabledCalled) { continue; }
-            c.Started = true;
-            JoinHooks(c);
-            try
-            {
-                c.Start();
-            }
-            catch (Exception ex)
-            {
-                ReportFault(c, nameof(Component.Start), ex);
-            }
+            batch = startBatch;
+            batch.AddRange(pendingStart);
+        }
+        else batch = new List<Component>(pendingStart);
+        pendingStart.Clear();
+        try
+        {
+            for (int i = 0; i < batch.Count; i++) StartOne(batch[i]);
+        }
+        finally
+        {
+            batch.Clear();
+        }
+    }
+
+    private void StartOne(Component c)
+    {
+        if (c.Started || c.Destroyed || !c.EnabledCalled) return;
+        c.Started = true;
+        JoinHooks(c);
+        try
+        {
+            c.Start();
+        }
+        catch (Exception ex)
+        {
+            ReportFault(c, nameof(Component.Start), ex);
         }
     }
 

@@ -95,6 +95,9 @@ public sealed class PhysicsWorld
     /// <summary>Stopwatch ticks spent inside Jitter2's own step (the rest of a step is the adapter's), for benchmarks.</summary>
     public long WorldStepTicks { get; private set; }
 
+    /// <summary>The Jitter2 world itself, for benchmarks that compare it with a bare one.</summary>
+    internal World JitterWorld => world;
+
     /// <summary>Bytes of unmanaged memory the physics library holds for bodies, contacts and constraints.</summary>
     public long UnmanagedBytes => world.RawData.TotalBytesAllocated;
 
