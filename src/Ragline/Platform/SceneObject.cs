@@ -194,6 +194,30 @@ public sealed class SceneObject
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
+    /// <summary>
+    /// Sets the world pose as <see cref="Position"/> and <see cref="Rotation"/> do, given the parent's inverse world
+    /// matrix and inverse rotation already worked out (for several children of one parent); with no parent they are
+    /// not used. The result is the same, bit for bit.
+    /// </summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation, in Matrix4x4 parentInverse, Quaternion parentRotationInverse)
+    {
+        if (Parent == null)
+        {
+            LocalPosition = position;
+            LocalRotation = rotation;
+            return;
+        }
+        LocalPosition = Vector3.Transform(position, parentInverse);
+        LocalRotation = parentRotationInverse * rotation;
+    }
+
+    /// <summary>The inverse world matrix and inverse rotation the setters of <see cref="Position"/> and <see cref="Rotation"/> use for a child of this object.</summary>
+    internal void InverseFrame(out Matrix4x4 inverse, out Quaternion rotationInverse)
+    {
+        Matrix4x4.Invert(WorldMatrix, out inverse);
+        rotationInverse = Quaternion.Inverse(Rotation);
+    }
+
     /// <summary>Product of the scales down the hierarchy (rotation ignored, as for uniform scales).</summary>
     public Vector3 LossyScale => Parent == null ? localScale : localScale * Parent.LossyScale;
 

@@ -284,6 +284,33 @@ public class PhysicsTests
         Assert.Equal(-7f, b.Owner.Position.Z, 4);
     }
 
+    [Fact]
+    public void BodiesUnderATurnedRootAndUnderEachOtherLandWhereTheyWereSimulated()
+    {
+        var f = new PhysicsFixture();
+        var root = new SceneObject("Root") { LocalPosition = new Vector3(0f, 2f, 1f), LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.7f) };
+        f.Engine.ActiveScene.Add(root);
+        var a = f.Box("A", new Vector3(0f, 1f, 0f), new Vector3(0.4f, 0.4f, 0.4f), planeLocked: true, parent: root);
+        // under A's object, so written after A with A's new frame; C shares A's parent again after B
+        var b = f.Box("B", new Vector3(0f, 1.5f, 0.6f), new Vector3(0.3f, 0.3f, 0.3f), planeLocked: true, parent: a.Owner);
+        var c = f.Box("C", new Vector3(0f, 3f, -1.5f), new Vector3(0.4f, 0.4f, 0.4f), planeLocked: true, parent: root);
+        var d = f.Box("D", new Vector3(0f, 0.5f, 0.6f), new Vector3(0.3f, 0.3f, 0.3f), planeLocked: true, parent: c.Owner);
+        b.AngularVelocity = new Vector3(3f, 0f, 0f);
+        for (int i = 0; i < 60; i++)
+        {
+            f.Steps(1);
+            foreach (var rb in new[] { a, b, c, d })
+            {
+                var body = rb.Body!;
+                Assert.True(Vector3.Distance(new Vector3(body.Position.X, body.Position.Y, body.Position.Z), rb.Owner.Position) < 1e-4f, $"{rb.Owner.Name} at step {i}");
+                var q = new Quaternion(body.Orientation.X, body.Orientation.Y, body.Orientation.Z, body.Orientation.W);
+                Assert.True(MathF.Abs(Quaternion.Dot(q, rb.Owner.Rotation)) > 1f - 1e-5f, $"{rb.Owner.Name} turned at step {i}");
+            }
+        }
+        // they fell: the poses moved, not only stayed put
+        Assert.True(a.Owner.Position.Y < 2.5f);
+    }
+
     // within one process: Jitter2 seeds the hash that orders new contacts per process (see the ragdoll soak test)
     [Fact]
     public void SameSeedAndInputsGiveTheSameSimulation()

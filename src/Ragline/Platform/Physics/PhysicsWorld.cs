@@ -253,7 +253,12 @@ public sealed class PhysicsWorld
             writeOrder.Sort(ParentsFirst);
             writeOrderDirty = false;
         }
-        // parents first, so that a body under another body's object lands where it was simulated
+        // parents first, so that a body under another body's object lands where it was simulated. The bodies of a
+        // stickman share one parent, whose inverse frame is worked out once for all of them; it is worked out again
+        // after a body is written whose object is that parent or one of its parents
+        SceneObject? frameOf = null;
+        var parentInverse = Matrix4x4.Identity;
+        var parentRotationInverse = Quaternion.Identity;
         for (int i = 0; i < writeOrder.Count; i++)
         {
             var rb = writeOrder[i];
@@ -267,8 +272,20 @@ public sealed class PhysicsWorld
                 d.Orientation = JitterMath.ToJ(rb.FollowRotation);
                 continue;
             }
-            rb.Owner.Position = JitterMath.ToV(b.Position);
-            rb.Owner.Rotation = JitterMath.ToQ(b.Orientation);
+            var obj = rb.Owner;
+            var parent = obj.Parent;
+            if (parent != null && parent != frameOf)
+            {
+                parent.InverseFrame(out parentInverse, out parentRotationInverse);
+                frameOf = parent;
+            }
+            obj.SetWorldPose(JitterMath.ToV(b.Position), JitterMath.ToQ(b.Orientation), parentInverse, parentRotationInverse);
+            for (var p = frameOf; p != null; p = p.Parent)
+                if (p == obj)
+                {
+                    frameOf = null;
+                    break;
+                }
         }
         for (int i = 0; i < bodies.Count; i++) bodies[i].SyncedVersion = bodies[i].Owner.WorldTransformVersion;
         for (int i = 0; i < staticColliders.Count; i++) staticColliders[i].SyncedVersion = staticColliders[i].Owner.WorldTransformVersion;
