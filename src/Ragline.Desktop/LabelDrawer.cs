@@ -37,7 +37,28 @@ internal sealed class LabelDrawer
         public readonly List<TextRun> Runs = new();
     }
 
-    public LabelDrawer(FontSet fonts) => this.fonts = fonts;
+    // the face and size a wrap measures with, read by one kept delegate, so rewrapping a label makes no closure
+    private FontFace measureFace = null!;
+    private float measureSize;
+    private readonly TextWrap.Measure measure;
+    private long drawnSincePrune;
+
+    public LabelDrawer(FontSet fonts)
+    {
+        this.fonts = fonts;
+        measure = text => measureFace.Measure(text, measureSize);
+    }
+
+    /// <summary>Once in a while drops the wrapped lines kept for labels that have been destroyed.</summary>
+    public void ForgetDestroyed()
+    {
+        if (++drawnSincePrune < PruneEvery || wrapped.Count == 0) return;
+        drawnSincePrune = 0;
+        foreach (var label in wrapped.Keys)
+            if (label.Destroyed) wrapped.Remove(label);
+    }
+
+    private const int PruneEvery = 600;
 
     public void Draw(Label label, Rectangle rect, float uiScale, float inheritedAlpha)
     {
@@ -104,7 +125,9 @@ internal sealed class LabelDrawer
             w.Color = label.Color;
             w.Size = size;
             w.Width = width;
-            TextWrap.Wrap(label.Runs, width, text => face.Measure(text, size), w.Runs);
+            measureFace = face;
+            measureSize = size;
+            TextWrap.Wrap(label.Runs, width, measure, w.Runs);
         }
         return w.Runs;
     }

@@ -42,6 +42,7 @@ internal sealed class WidgetRenderer
 
     public void Draw()
     {
+        labels.ForgetDestroyed();
         items.Clear();
         for (int i = 0; i < found.Count; i++)
         {
