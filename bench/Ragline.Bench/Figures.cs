@@ -162,6 +162,10 @@ public static class Figures
             var jitterShare = new List<double>();
             var frameBytes = new List<double>();
             var speed = new List<double>();
+            // frames that allocated nothing: the bytes of a wave come from the frames that make things (a spawn,
+            // a burst of particles, a match's set-up), not from every frame
+            var quietShare = new List<double>();
+            int quiet = 0;
             int peakBodies = 0, peakComponents = 0;
             for (int r = 0; r < rounds; r++)
             {
@@ -171,13 +175,17 @@ public static class Figures
                 long t0 = Stopwatch.GetTimestamp();
                 for (int i = 0; i < WaveFrames; i++)
                 {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
                     engine.RunFrame(GameApp.HeadlessFrameTime);
+                    if (GC.GetAllocatedBytesForCurrentThread() == before) quiet++;
                     peakBodies = Math.Max(peakBodies, engine.Physics.BodyCount);
                     peakComponents = Math.Max(peakComponents, engine.ComponentCount);
                 }
                 long wall = Stopwatch.GetTimestamp() - t0;
                 frame.Add(Micro(wall) / WaveFrames);
                 frameBytes.Add((GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)WaveFrames);
+                quietShare.Add(quiet / (double)WaveFrames);
+                quiet = 0;
                 long n = Math.Max(1, engine.Time.FixedStepCount - steps);
                 step.Add(Micro(engine.PhysicsTicks - ticks) / n);
                 outside.Add(Micro(wall - (engine.PhysicsTicks - ticks)) / WaveFrames);
@@ -194,6 +202,7 @@ public static class Figures
                 ["frame_outside_physics_us"] = Stats(outside),
                 ["jitter2_share_of_step"] = Stats(jitterShare),
                 ["bytes_per_frame"] = Stats(frameBytes),
+                ["share_of_frames_allocating_nothing"] = Stats(quietShare),
                 ["game_seconds_per_wall_second"] = Stats(speed),
             };
             Print("wave frame (µs)", frame);
@@ -201,6 +210,7 @@ public static class Figures
             Print("wave frame outside physics (µs)", outside);
             Print("wave Jitter2 share of the step", jitterShare);
             Print("wave bytes per frame", frameBytes);
+            Print("wave share of frames allocating 0", quietShare);
             Print("wave game s per wall s", speed);
         }
         finally
