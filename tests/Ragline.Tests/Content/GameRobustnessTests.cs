@@ -14,12 +14,23 @@ public sealed class GameRobustnessTests : IDisposable
     public GameRobustnessTests()
     {
         Log.ToStandardError = false;
-        Log.Written += lines.Add;
+        Log.Written += Add;
+    }
+
+    // the game's worker threads (event file, remote configuration, ad notifications) may log too
+    private void Add(string line)
+    {
+        lock (lines) lines.Add(line);
+    }
+
+    private List<string> Lines()
+    {
+        lock (lines) return new List<string>(lines);
     }
 
     public void Dispose()
     {
-        Log.Written -= lines.Add;
+        Log.Written -= Add;
         Log.ToStandardError = true;
         Preferences.Store = new MemoryPreferenceStore();
         Log.CloseFile();
@@ -102,9 +113,10 @@ public sealed class GameRobustnessTests : IDisposable
             return app.Engine.ExitCode;
         });
 
-        Assert.Equal(0, status);
-        Assert.DoesNotContain(lines, l => l.Contains("unhandled exception"));
-        Assert.True(matchStarted);
+        var logged = Lines();
+        Assert.True(status == 0, "exit status " + status + ":\n" + string.Join("\n", logged));
+        Assert.DoesNotContain(logged, l => l.Contains("unhandled exception"));
+        Assert.True(matchStarted, "no fight within 600 frames:\n" + string.Join("\n", logged));
         var after = new JsonFilePreferenceStore(dir);
         Assert.Equal(0, after.GetInt("Outfit3", -1));
         Assert.Equal(2, after.GetInt("Weapon1", -1));
@@ -126,9 +138,10 @@ public sealed class GameRobustnessTests : IDisposable
 
         Assert.Equal(0, status);
         Assert.Equal("the player's own file", File.ReadAllText(dir));
+        var logged = Lines();
         // said once each: the log file could not be opened, the preferences could not be written
-        Assert.Single(lines, l => l.Contains(" warning: ") && l.Contains("log file"));
-        Assert.Single(lines, l => l.Contains(" warning: ") && l.Contains("Could not write preference file"));
-        Assert.DoesNotContain(lines, l => l.Contains("unhandled exception"));
+        Assert.Single(logged, l => l.Contains(" warning: ") && l.Contains("log file"));
+        Assert.Single(logged, l => l.Contains(" warning: ") && l.Contains("Could not write preference file"));
+        Assert.DoesNotContain(logged, l => l.Contains("unhandled exception"));
     }
 }
