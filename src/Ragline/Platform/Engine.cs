@@ -333,21 +333,49 @@ public sealed class Engine
 
     internal void OnActivityChanged(SceneObject obj, bool active)
     {
-        var list = obj.SelfAndDescendants().Where(o => o.ActiveInHierarchy == active).ToList();
-        // by index: a component may add components to its object while it wakes
-        if (active)
+        var list = RentObjectList();
+        try
         {
-            foreach (var o in list)
-                for (int i = 0; i < o.Components.Count; i++) Awaken(o.Components[i]);
-            foreach (var o in list)
-                for (int i = 0; i < o.Components.Count; i++)
-                    if (o.Components[i].Enabled) CallEnable(o.Components[i]);
+            Gather(obj, list, true, active);
+            // by index: a component may add components to its object while it wakes
+            if (active)
+            {
+                foreach (var o in list)
+                    for (int i = 0; i < o.Components.Count; i++) Awaken(o.Components[i]);
+                foreach (var o in list)
+                    for (int i = 0; i < o.Components.Count; i++)
+                        if (o.Components[i].Enabled) CallEnable(o.Components[i]);
+            }
+            else
+            {
+                foreach (var o in list)
+                    for (int i = 0; i < o.Components.Count; i++) CallDisable(o.Components[i]);
+            }
         }
-        else
+        finally
         {
-            foreach (var o in list)
-                for (int i = 0; i < o.Components.Count; i++) CallDisable(o.Components[i]);
+            ReturnObjectList(list);
         }
+    }
+
+    // lists for an object and its descendants, lent out one per call, so a component switched on that switches
+    // others on (or destroys them) gets lists of its own, and switching allocates nothing once a few exist
+    private readonly Stack<List<SceneObject>> objectLists = new();
+
+    private List<SceneObject> RentObjectList() => objectLists.Count > 0 ? objectLists.Pop() : new List<SceneObject>();
+
+    private void ReturnObjectList(List<SceneObject> list)
+    {
+        list.Clear();
+        objectLists.Push(list);
+    }
+
+    /// <summary>The object and its descendants, depth first (with <paramref name="filter"/> only those whose activity is <paramref name="active"/>).</summary>
+    private static void Gather(SceneObject obj, List<SceneObject> into, bool filter, bool active)
+    {
+        if (!filter || obj.ActiveInHierarchy == active) into.Add(obj);
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) Gather(children[i], into, filter, active);
     }
 
     /// <summary>
@@ -431,19 +459,27 @@ public sealed class Engine
     public void DestroyImmediate(SceneObject obj)
     {
         if (obj.Destroyed) return;
-        var all = obj.SelfAndDescendants().ToList();
-        // copies: a component may remove a sibling (a joint) while it is switched off or destroyed
-        foreach (var o in all)
-            foreach (var c in o.Components.ToArray())
-                if (c.Awoken && !c.Destroyed) CallDisable(c);
-        foreach (var o in all)
-            foreach (var c in o.Components.ToArray())
-            {
-                if (c.Destroyed) continue;
-                if (c.Awoken) CallDestroy(c);
-                Retire(c);
-            }
-        foreach (var o in all) o.Destroyed = true;
+        var all = RentObjectList();
+        try
+        {
+            Gather(obj, all, false, false);
+            // copies: a component may remove a sibling (a joint) while it is switched off or destroyed
+            foreach (var o in all)
+                foreach (var c in o.Components.ToArray())
+                    if (c.Awoken && !c.Destroyed) CallDisable(c);
+            foreach (var o in all)
+                foreach (var c in o.Components.ToArray())
+                {
+                    if (c.Destroyed) continue;
+                    if (c.Awoken) CallDestroy(c);
+                    Retire(c);
+                }
+            foreach (var o in all) o.Destroyed = true;
+        }
+        finally
+        {
+            ReturnObjectList(all);
+        }
         obj.Parent?.SetParentToNoneForDestroy(obj);
         obj.Scene?.RemoveRoot(obj);
     }
