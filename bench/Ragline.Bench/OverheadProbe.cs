@@ -49,15 +49,7 @@ public static class OverheadProbe
             for (int i = 0; i < stages; i++) gameT[i] += game.DebugTimings[i];
             gameContacts += game.RawData.ActiveContacts.Length;
 
-            for (int i = 0; i < gameBodies.Count; i++)
-            {
-                ref var from = ref gameBodies[i].Data;
-                ref var to = ref bareBodies[i].Data;
-                to.Position = from.Position;
-                to.Orientation = from.Orientation;
-                to.Velocity = from.Velocity;
-                to.AngularVelocity = from.AngularVelocity;
-            }
+            StickmanStepBenchmark.Mirror(gameBodies, bareBodies);
             long t0 = Stopwatch.GetTimestamp();
             bare.Step(0.02f, false);
             bareInner += Stopwatch.GetTimestamp() - t0;
