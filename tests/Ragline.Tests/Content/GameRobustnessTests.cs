@@ -9,29 +9,11 @@ namespace Ragline.Tests.Content;
 public sealed class GameRobustnessTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "ragline-robust-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> lines = new();
-
-    public GameRobustnessTests()
-    {
-        Log.ToStandardError = false;
-        Log.Written += Add;
-    }
-
-    // the game's worker threads (event file, remote configuration, ad notifications) may log too
-    private void Add(string line)
-    {
-        lock (lines) lines.Add(line);
-    }
-
-    private List<string> Lines()
-    {
-        lock (lines) return new List<string>(lines);
-    }
+    private readonly LogCapture log = new();
 
     public void Dispose()
     {
-        Log.Written -= Add;
-        Log.ToStandardError = true;
+        log.Dispose();
         Preferences.Store = new MemoryPreferenceStore();
         Log.CloseFile();
         try
@@ -113,7 +95,7 @@ public sealed class GameRobustnessTests : IDisposable
             return app.Engine.ExitCode;
         });
 
-        var logged = Lines();
+        var logged = log.Lines();
         Assert.True(status == 0, "exit status " + status + ":\n" + string.Join("\n", logged));
         Assert.DoesNotContain(logged, l => l.Contains("unhandled exception"));
         Assert.True(matchStarted, "no fight within 600 frames:\n" + string.Join("\n", logged));
@@ -138,7 +120,7 @@ public sealed class GameRobustnessTests : IDisposable
 
         Assert.Equal(0, status);
         Assert.Equal("the player's own file", File.ReadAllText(dir));
-        var logged = Lines();
+        var logged = log.Lines();
         // said once each: the log file could not be opened, the preferences could not be written
         Assert.Single(logged, l => l.Contains(" warning: ") && l.Contains("log file"));
         Assert.Single(logged, l => l.Contains(" warning: ") && l.Contains("Could not write preference file"));

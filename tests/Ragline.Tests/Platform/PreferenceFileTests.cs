@@ -5,24 +5,14 @@ namespace Ragline.Tests.Platform;
 public sealed class PreferenceFileTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("ragline-prefs-").FullName;
-    private readonly List<string> warnings = new();
+    private readonly LogCapture log = new();
+    private List<string> warnings => log.Warnings;
 
-    public PreferenceFileTests()
-    {
-        Log.ToStandardError = false;
-        Log.Written += Collect;
-    }
 
     public void Dispose()
     {
-        Log.Written -= Collect;
-        Log.ToStandardError = true;
+        log.Dispose();
         Directory.Delete(dir, recursive: true);
-    }
-
-    private void Collect(string line)
-    {
-        if (line.Contains(" warning: ")) warnings.Add(line);
     }
 
     private string Live => Path.Combine(dir, JsonFilePreferenceStore.DefaultFileName);

@@ -7,25 +7,15 @@ namespace Ragline.Tests.Platform;
 public sealed class PreferenceOddFileTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("ragline-odd-").FullName;
-    private readonly List<string> warnings = new();
+    private readonly LogCapture log = new();
+    private List<string> warnings => log.Warnings;
 
-    public PreferenceOddFileTests()
-    {
-        Log.ToStandardError = false;
-        Log.Written += Collect;
-    }
 
     public void Dispose()
     {
-        Log.Written -= Collect;
-        Log.ToStandardError = true;
+        log.Dispose();
         foreach (var f in Directory.GetFiles(dir)) File.SetAttributes(f, FileAttributes.Normal);
         Directory.Delete(dir, recursive: true);
-    }
-
-    private void Collect(string line)
-    {
-        if (line.Contains(" warning: ")) warnings.Add(line);
     }
 
     private string Live => Path.Combine(dir, JsonFilePreferenceStore.DefaultFileName);

@@ -9,23 +9,14 @@ public sealed class EventFileTests : IDisposable
 {
     private static readonly DateTime T0 = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
     private readonly string dir = Directory.CreateTempSubdirectory("ragline-events-").FullName;
-    private readonly List<string> warnings = new();
+    private readonly LogCapture log = new();
+    private List<string> warnings => log.Warnings;
 
-    public EventFileTests()
-    {
-        Log.ToStandardError = false;
-        Log.Written += Collect;
-    }
 
     public void Dispose()
     {
-        Log.Written -= Collect;
+        log.Dispose();
         Directory.Delete(dir, recursive: true);
-    }
-
-    private void Collect(string line)
-    {
-        if (line.Contains(" warning: ", StringComparison.Ordinal)) warnings.Add(line);
     }
 
     private string PathOf(string name = "events.jsonl") => Path.Combine(dir, name);

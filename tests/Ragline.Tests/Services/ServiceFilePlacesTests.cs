@@ -8,23 +8,14 @@ namespace Ragline.Tests.Services;
 public sealed class ServiceFilePlacesTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("ragline-places-").FullName;
-    private readonly List<string> warnings = new();
+    private readonly LogCapture log = new();
+    private List<string> warnings => log.Warnings;
 
-    public ServiceFilePlacesTests()
-    {
-        Log.ToStandardError = false;
-        Log.Written += Collect;
-    }
 
     public void Dispose()
     {
-        Log.Written -= Collect;
+        log.Dispose();
         Directory.Delete(dir, recursive: true);
-    }
-
-    private void Collect(string line)
-    {
-        if (line.Contains(" warning: ", StringComparison.Ordinal)) warnings.Add(line);
     }
 
     private string MakeFifo(string name)
