@@ -224,6 +224,7 @@ public static class LanguageTables
         "Get rekt|Toma ya|Pris ça|Erledigt|Toma essa|Получай",
         "Look at me!|¡Mírame!|Regardez-moi !|Schau mich an!|Olha para mim!|Смотрите на меня!",
         "Why here?|¿Por qué aquí?|Pourquoi ici ?|Warum hier?|Por que aqui?|Почему здесь?",
+        "The game closed unexpectedly last time. A report was saved to {0}|El juego se cerró inesperadamente la última vez. Se guardó un informe en {0}|Le jeu s'est fermé de façon inattendue la dernière fois. Un rapport a été enregistré dans {0}|Das Spiel wurde beim letzten Mal unerwartet beendet. Ein Bericht wurde unter {0} gespeichert|O jogo fechou inesperadamente da última vez. Um relatório foi salvo em {0}|В прошлый раз игра неожиданно закрылась. Отчёт сохранён в {0}",
     };
 
     private static Dictionary<string, string>[]? tables;
