@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Ragline.Content.Art;
 using Ragline.Data;
-using Ragline.Game;
 using Ragline.Platform;
 using Ragline.Platform.Services;
 using Ragline.Services;
@@ -89,20 +88,6 @@ public sealed class GameApp
         }
         else if (Engine.HasScene(FirstScene)) Engine.LoadScene(FirstScene);
         else Log.Warning($"no scene \"{FirstScene}\" is registered; running an empty scene");
-        if (Options.Autoplay)
-        {
-            var director = AutoplayDirector.Attach(Engine, Options.Matches ?? int.MaxValue);
-            if (Options.MatchShotSeconds is int shotAt && Options.ScreenshotPath != null)
-            {
-                director.shotAfter = shotAt;
-                director.shotPath = Path.GetFullPath(Options.ScreenshotPath);
-            }
-            if (Options.WaveShot is int wave && Options.ScreenshotPath != null)
-            {
-                director.shotAtWave = wave;
-                director.shotPath = Path.GetFullPath(Options.ScreenshotPath);
-            }
-        }
     }
 
     /// <summary>
