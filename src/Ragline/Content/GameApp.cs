@@ -263,7 +263,8 @@ public sealed class GameApp
     {
         try
         {
-            return new JsonFilePreferenceStore(DataDirectory);
+            // the frames never wait on the disk: the writes run on a pool thread
+            return new JsonFilePreferenceStore(DataDirectory) { WritesInBackground = true };
         }
         catch (Exception ex)
         {
