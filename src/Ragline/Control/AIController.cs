@@ -449,12 +449,8 @@ public sealed class AIController : Component
         return false;
     }
 
-    /// <summary>A loose weapon is worth fetching only where a stickman can stand safely beside it.</summary>
-    private bool Fetchable(Vector3 weaponAt)
-    {
-        var at = Plane(weaponAt) + new Vector2(0f, SoleBelow);
-        return !BodyInDanger(at, 0.1f, out _) && GroundBelow(at) != null;
-    }
+    /// <summary>A loose weapon is not worth fetching from inside a hazard's live zone (on spikes, by a saw, under a beam).</summary>
+    private bool Fetchable(Vector3 weaponAt) => !BodyInDanger(Plane(weaponAt) + new Vector2(0f, SoleBelow), 0.1f, out _);
 
     /// <summary>
     /// Inside a live zone (on spikes, in a pit, in a lit crate's reach, under a beam): moves out the short way,
