@@ -39,14 +39,16 @@ internal sealed class SpriteTextures : IDisposable
         internal PictureCache.Reader? Cached;
         internal readonly string? CachePath;
 
+        /// <summary>Why the cache of an earlier run could not be used, when there was one; said with what became of its replacement.</summary>
+        internal string? Unusable;
+
         internal Pending(string? cacheFolder)
         {
             if (cacheFolder != null)
             {
                 CachePath = PictureCache.FileFor(cacheFolder, CacheKey());
                 Cached = PictureCache.Reader.Open(CachePath, SpriteArt.StandardNames, out string problem);
-                if (Cached == null && problem != "missing")
-                    Log.Warning($"the sprite cache {CachePath} cannot be used ({problem}); the art is drawn again");
+                if (Cached == null && problem != "missing") Unusable = problem;
             }
             if (Cached == null) StartDrawing();
         }
@@ -105,13 +107,11 @@ internal sealed class SpriteTextures : IDisposable
         // are the few being drawn, not the whole set; and written to the cache for the next start
         string problem = "";
         using var writer = pending.CachePath == null ? null : PictureCache.Writer.Create(pending.CachePath, SpriteArt.StandardNames.Count, out problem);
-        if (pending.CachePath != null && writer == null)
-            Log.Warning($"the sprite cache {pending.CachePath} could not be written ({problem}); the art will be drawn again next time");
         bool cacheable = writer != null;
         long garbage = 0;
         foreach (var (name, drawn) in pending.Ready.GetConsumingEnumerable())
         {
-            if (!cache.ContainsKey(name)) Store(name, drawn);
+            Store(name, drawn);
             // a picture that failed is drawn (and reported) again next time rather than kept as missing
             if (drawn.Error != null) cacheable = false;
             if (cacheable) cacheable = writer!.Add(name, drawn.Width, drawn.Height, drawn.Border, drawn.Levels, drawn.Pixels, drawn.Pixels != null);
@@ -127,11 +127,30 @@ internal sealed class SpriteTextures : IDisposable
         pending.Drawing!.Wait();
         pending.Ready.Dispose();
         if (cacheable && !writer!.Commit()) cacheable = false;
-        if (writer != null && !cacheable && writer.Problem.Length > 0)
-            Log.Warning($"the sprite cache {pending.CachePath} could not be written ({writer.Problem}); the art will be drawn again next time");
+        if (writer != null && writer.Problem.Length > 0) problem = writer.Problem;
+        ReportCache(pending, problem);
     }
 
-    /// <summary>Uploads the set from the cache, one reused buffer for all; false (after one line saying why) when it is damaged.</summary>
+    /// <summary>
+    /// One line at most per start on the cache: why the old one was not used and whether its replacement could
+    /// be written. A folder in the cache's place, say, stays there, and two lines at every start would bury the log.
+    /// </summary>
+    private static void ReportCache(Pending pending, string writeProblem)
+    {
+        if (pending.CachePath == null) return;
+        if (pending.Unusable != null && writeProblem.Length > 0)
+            Log.Warning($"the sprite cache {pending.CachePath} cannot be used ({pending.Unusable}) nor replaced ({writeProblem}); the art is drawn at every start");
+        else if (pending.Unusable != null)
+            Log.Warning($"the sprite cache {pending.CachePath} cannot be used ({pending.Unusable}); the art was drawn again and the cache replaced");
+        else if (writeProblem.Length > 0)
+            Log.Warning($"the sprite cache {pending.CachePath} could not be written ({writeProblem}); the art will be drawn again next time");
+    }
+
+    /// <summary>
+    /// Uploads the set from the cache, one reused buffer for all; false (with the reason kept for the one line
+    /// on the cache) when it is damaged. The damage may show only at the checksum after the last picture, so
+    /// what was uploaded by then is let go and drawn anew with the rest.
+    /// </summary>
     private bool ReadCache(Pending pending)
     {
         var reader = pending.Cached!;
@@ -144,7 +163,10 @@ internal sealed class SpriteTextures : IDisposable
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
-            Log.Warning($"the sprite cache {pending.CachePath} is damaged ({(e is EndOfStreamException ? "cut short" : e.Message)}); the art is drawn again");
+            pending.Unusable = $"damaged: {(e is EndOfStreamException ? "cut short" : e.Message)}";
+            foreach (var entry in cache.Values)
+                if (!entry.Missing) Raylib.UnloadTexture(entry.Texture);
+            cache.Clear();
             return false;
         }
         finally

@@ -36,7 +36,6 @@ public static class GameScenes
     /// <summary>Registers the scenes; <paramref name="stickman"/> replaces the stickman template (smaller worlds in tests).</summary>
     public static void Register(Engine engine, Template<CharacterInformation>? stickman)
     {
-        LanguageTables.RegisterAll();
         var stickmanTemplate = stickman ?? StickmanTemplate.Create();
         var maps = Maps.CreateAll();
         engine.RegisterScene(Loader, scene =>

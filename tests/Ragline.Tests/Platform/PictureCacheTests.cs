@@ -89,6 +89,12 @@ public sealed class PictureCacheTests : IDisposable
         { "trailing bytes", b => b.Concat(new byte[] { 1, 2, 3 }).ToArray() },
         { "a name outside the set", b => Replace(b, "bg_0", "bg_9") },
         { "an impossible size", b => { var c = (byte[])b.Clone(); int at = IndexOf(c, "bg_0") + 4; c[at + 3] = 0x7F; return c; } },
+        // BinaryReader's own FormatException, which once escaped the window's start-up at every launch
+        { "an over-long name length", b => { var c = (byte[])b.Clone(); c.AsSpan(12, 6).Fill(0xFF); return c; } },
+        // the layout holds; only the checksum tells
+        { "inverted pixels", b => { var c = (byte[])b.Clone(); int at = IndexOf(c, "coin") + 24; for (int i = at; i < at + 16; i++) c[i] ^= 0xFF; return c; } },
+        { "a name twice", b => Replace(b, "coin", "bg_0") },
+        { "a damaged checksum", b => { var c = (byte[])b.Clone(); c[^1] ^= 1; return c; } },
     };
 
     [Theory]
@@ -141,6 +147,29 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Null(PictureCache.Writer.Create(PathFor(), Names.Length, out string problem));
         Assert.NotEqual("", problem);
         Assert.Equal("not a folder", File.ReadAllText(Path.Combine(dir, "cache")));
+    }
+
+    [Fact]
+    public void AFolderInPlaceOfTheSetIsRefusedBeforeAnythingIsWritten()
+    {
+        string path = PathFor();
+        Directory.CreateDirectory(path);
+        Assert.Null(PictureCache.Reader.Open(path, Names, out string readProblem));
+        Assert.Contains("folder", readProblem);
+        // it could never be renamed over: nothing is drawn into a temporary file for nothing
+        Assert.Null(PictureCache.Writer.Create(path, Names.Length, out string writeProblem));
+        Assert.Contains("folder", writeProblem);
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Fact]
+    public void ATornWriteBesideAWholeSetIsRemovedOnceTheSetIsRead()
+    {
+        string path = WriteSet();
+        File.WriteAllBytes(path + ".tmp", File.ReadAllBytes(path)[..40]);
+        Assert.Equal(3, ReadAll(path).Count);
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.True(File.Exists(path));
     }
 
     private static int IndexOf(byte[] b, string s)

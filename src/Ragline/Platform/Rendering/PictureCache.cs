@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.Text;
 
 namespace Ragline.Platform.Rendering;
@@ -7,14 +9,17 @@ namespace Ragline.Platform.Rendering;
 /// file holds a whole set of named pictures, in the order they were made, each with its size, nine-slice border,
 /// number of mipmap levels and its pixels (four bytes each, every level after the first); a picture the art could not
 /// make is kept as having none. The file's name carries a key the caller derives from the code that made the
-/// pictures, so a new build never reads an old set. It is written to a temporary file and renamed into place;
-/// a file that is not a regular file, is too large, or does not match the names, sizes and lengths it should
-/// hold is refused whole with the reason, and the caller draws the pictures again.
+/// pictures, so a new build never reads an old set. It is written to a temporary file and renamed into place,
+/// and ends with a checksum (XXH3, 64 bits) of everything before it: damage that keeps the layout, such as a
+/// flipped pixel, would otherwise be shown at every start. A file that is not a regular file, is too large,
+/// does not match the names, sizes and lengths it should hold, or fails its checksum is refused whole with the
+/// reason, and the caller draws the pictures again.
 /// </summary>
 public static class PictureCache
 {
     private const uint Magic = 0x43534C52;
-    private const int Version = 1;
+    private const int Version = 2;
+    private const int ChecksumBytes = 8;
     private const string Prefix = "pictures-";
     private const string Suffix = ".bin";
 
@@ -37,16 +42,21 @@ public static class PictureCache
     /// <summary>Reads a set back, picture by picture, into one buffer reused for all of them.</summary>
     public sealed class Reader : IDisposable
     {
+        private readonly string path;
         private readonly FileStream stream;
+        private readonly HashingStream hashed;
         private readonly BinaryReader reader;
         private readonly HashSet<string> names;
+        private readonly HashSet<string> seen = new(StringComparer.Ordinal);
         private readonly int count;
         private int next;
 
-        private Reader(FileStream stream, IReadOnlyList<string> names)
+        private Reader(string path, FileStream stream, IReadOnlyList<string> names)
         {
+            this.path = path;
             this.stream = stream;
-            reader = new BinaryReader(stream, Encoding.UTF8, leaveOpen: true);
+            hashed = new HashingStream(stream);
+            reader = new BinaryReader(hashed, Encoding.UTF8, leaveOpen: true);
             this.names = new HashSet<string>(names, StringComparer.Ordinal);
             count = names.Count;
         }
@@ -74,7 +84,7 @@ public static class PictureCache
                     stream.Dispose();
                     return null;
                 }
-                var r = new Reader(stream, names);
+                var r = new Reader(path, stream, names);
                 if (r.reader.ReadUInt32() != Magic || r.reader.ReadInt32() != Version || r.reader.ReadInt32() != names.Count)
                 {
                     problem = "not a picture set of this version";
@@ -93,21 +103,42 @@ public static class PictureCache
 
         /// <summary>
         /// The next picture, its pixels in <paramref name="buffer"/> (grown as needed; null pixels for a picture
-        /// kept as missing). False at the end. Throws <see cref="InvalidDataException"/> or an
-        /// <see cref="IOException"/> when the file turns out damaged.
+        /// kept as missing). False at the end, once the checksum has been found right; a torn temporary file
+        /// left beside the set by an interrupted write is removed then. Throws <see cref="InvalidDataException"/>
+        /// or an <see cref="IOException"/>, and nothing else, when the file turns out damaged: the pictures read
+        /// before then must not be used.
         /// </summary>
         public bool Next(ref byte[] buffer, out string name, out int width, out int height, out int border, out int levels, out bool hasPixels)
+        {
+            try
+            {
+                return ReadNext(ref buffer, out name, out width, out height, out border, out levels, out hasPixels);
+            }
+            catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or DecoderFallbackException)
+            {
+                // BinaryReader's own complaints about a damaged length or text
+                throw new InvalidDataException(e.Message, e);
+            }
+        }
+
+        private bool ReadNext(ref byte[] buffer, out string name, out int width, out int height, out int border, out int levels, out bool hasPixels)
         {
             name = "";
             width = height = border = levels = 0;
             hasPixels = false;
             if (next >= count)
             {
-                if (stream.Position != stream.Length) throw new InvalidDataException("more than the set it names");
+                ulong sum = hashed.Sum();
+                if (stream.Length - stream.Position != ChecksumBytes) throw new InvalidDataException("more than the set it names");
+                Span<byte> stored = stackalloc byte[ChecksumBytes];
+                stream.ReadExactly(stored);
+                if (BinaryPrimitives.ReadUInt64LittleEndian(stored) != sum) throw new InvalidDataException("its checksum does not match its contents");
+                RemoveTorn(path);
                 return false;
             }
             name = reader.ReadString();
             if (!names.Contains(name)) throw new InvalidDataException($"picture {next} is \"{name}\", which is not in the set");
+            if (!seen.Add(name)) throw new InvalidDataException($"picture \"{name}\" is in it twice");
             next++;
             width = reader.ReadInt32();
             height = reader.ReadInt32();
@@ -119,7 +150,7 @@ public static class PictureCache
                 throw new InvalidDataException($"picture \"{name}\" has an impossible size");
             if (length > stream.Length - stream.Position) throw new InvalidDataException("cut short");
             if (buffer.Length < length) buffer = new byte[length];
-            reader.BaseStream.ReadExactly(buffer, 0, (int)length);
+            hashed.ReadExactly(buffer, 0, (int)length);
             hasPixels = true;
             return true;
         }
@@ -131,12 +162,24 @@ public static class PictureCache
         }
     }
 
+    /// <summary>
+    /// Removes the temporary file an interrupted write left beside <paramref name="path"/>: once a whole set is
+    /// in place nothing will finish it, and it is as large as the set.
+    /// </summary>
+    private static void RemoveTorn(string path)
+    {
+        string temp = path + ".tmp";
+        if (FileKind.Of(temp) != FileKind.Kind.Regular) return;
+        try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     /// <summary>Writes a set as its pictures are made; nothing is in place until <see cref="Commit"/>.</summary>
     public sealed class Writer : IDisposable
     {
         private readonly string path;
         private readonly string temp;
         private FileStream? stream;
+        private HashingStream? hashed;
         private BinaryWriter? writer;
         private bool committed;
 
@@ -145,7 +188,8 @@ public static class PictureCache
             this.path = path;
             temp = path + ".tmp";
             this.stream = stream;
-            writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
+            hashed = new HashingStream(stream);
+            writer = new BinaryWriter(hashed, Encoding.UTF8, leaveOpen: true);
         }
 
         /// <summary>Why the set could not be written, once it could not; empty while all is well.</summary>
@@ -155,6 +199,12 @@ public static class PictureCache
         public static Writer? Create(string path, int count, out string problem)
         {
             problem = "";
+            // a folder cannot be renamed over, so the set could never be put in place
+            if (FileKind.Of(path) == FileKind.Kind.Directory)
+            {
+                problem = "a folder is in its place and a file cannot be renamed over it";
+                return null;
+            }
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -209,7 +259,10 @@ public static class PictureCache
                 writer.Flush();
                 writer.Dispose();
                 writer = null;
-                stream!.Dispose();
+                Span<byte> sum = stackalloc byte[ChecksumBytes];
+                BinaryPrimitives.WriteUInt64LittleEndian(sum, hashed!.Sum());
+                stream!.Write(sum);
+                stream.Dispose();
                 stream = null;
                 File.Move(temp, path, overwrite: true);
                 committed = true;
@@ -241,5 +294,48 @@ public static class PictureCache
         {
             if (!committed && Problem.Length == 0) Fail("not finished");
         }
+    }
+
+    /// <summary>Passes bytes through to or from a file and adds each one to the set's checksum on the way.</summary>
+    private sealed class HashingStream(FileStream inner) : Stream
+    {
+        private readonly XxHash3 hash = new();
+
+        public ulong Sum() => hash.GetCurrentHashAsUInt64();
+
+        public override bool CanRead => inner.CanRead;
+        public override bool CanSeek => false;
+        public override bool CanWrite => inner.CanWrite;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override void Flush() => inner.Flush();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            int n = inner.Read(buffer);
+            hash.Append(buffer[..n]);
+            return n;
+        }
+
+        public override int ReadByte()
+        {
+            int b = inner.ReadByte();
+            if (b >= 0) hash.Append([(byte)b]);
+            return b;
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            hash.Append(buffer);
+            inner.Write(buffer);
+        }
+
+        public override void WriteByte(byte value) => Write([value]);
     }
 }
