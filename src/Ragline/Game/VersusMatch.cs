@@ -74,6 +74,9 @@ public sealed class VersusMatch : Component, IControlledFight
     /// <summary>Rounds played, replays of drawn rounds included.</summary>
     public int RoundsPlayed { get; private set; }
     public int Draws { get; private set; }
+
+    /// <summary>Rounds the time limit decided (a tie there is counted among the draws too).</summary>
+    public int RoundsByTime { get; private set; }
     public float RoundTime { get; private set; }
 
     /// <summary>Rounds won by slot.</summary>
@@ -103,8 +106,14 @@ public sealed class VersusMatch : Component, IControlledFight
     /// <summary>Game seconds of every round played, in order.</summary>
     public IReadOnlyList<float> RoundSeconds => roundSeconds;
 
-    /// <summary>The maps of the rounds played, with the fighters' figures.</summary>
-    public MatchReport Report { get; private set; } = new();
+    /// <summary>Each slot's figures over the match; none for an empty slot.</summary>
+    public VersusFigures?[] Figures { get; } = new VersusFigures?[VersusSettings.SlotCount];
+
+    /// <summary>The maps of the rounds played as (id, name), in order (a drawn round's replay is not counted again).</summary>
+    public IReadOnlyList<(int id, string name)> MapsPlayed => mapsPlayed;
+
+    /// <summary>Raised as each round's map is built, for tools that follow the match.</summary>
+    public event Action<Map>? MapBuilt;
 
     public bool Paused { get; private set; }
 
@@ -128,6 +137,7 @@ public sealed class VersusMatch : Component, IControlledFight
     private readonly FighterInputApplier[] appliers = new FighterInputApplier[VersusSettings.SlotCount];
     private readonly bool[] computer = new bool[VersusSettings.SlotCount];
     private readonly List<float> roundSeconds = new();
+    private readonly List<(int id, string name)> mapsPlayed = new();
     private readonly List<Template<Map>> deck = new();
     private readonly List<Weapon> weapons = new();
     private readonly List<Weapon> lastDrop = new();
@@ -185,9 +195,10 @@ public sealed class VersusMatch : Component, IControlledFight
         Round = 1;
         RoundsPlayed = 0;
         Draws = 0;
+        RoundsByTime = 0;
         Array.Clear(RoundWins);
         roundSeconds.Clear();
-        Report = new MatchReport();
+        mapsPlayed.Clear();
         if (quickPlay.Exists()) quickPlay.EnterVersus();
         if (singlePlayerKeys.Exists()) singlePlayerKeys.Enabled = false;
         Engine.Time.TimeScale = 1f;
@@ -277,7 +288,7 @@ public sealed class VersusMatch : Component, IControlledFight
         {
             var p = Fighters[s];
             if (p == null) continue;
-            Report.Watch(p);
+            Figures[s] = new VersusFigures(p);
             var ai = p.GetComponent<AIController>();
             if (ai != null)
             {
@@ -377,7 +388,8 @@ public sealed class VersusMatch : Component, IControlledFight
             if (at.Y > Game.MaxSpawnHeight) point.Position = new Vector3(at.X, Game.MaxSpawnHeight, at.Z);
         }
         if (!Settings.Hazards) DisableHazards(playingMap);
-        Report.AddMap(playingMap);
+        mapsPlayed.Add((playingMap.id, playingMap.mapName));
+        MapBuilt?.Invoke(playingMap);
         if (mapBackground.Exists() && (uint)playingMap.backgroundID < (uint)bgSprites.Length) mapBackground.SpriteName = bgSprites[playingMap.backgroundID];
         if (weather.Exists()) weather.SetRandomWeather(playingMap.suitedWeather);
     }
@@ -472,7 +484,11 @@ public sealed class VersusMatch : Component, IControlledFight
             if (RoundTime >= settleAt) EndRound(AliveSlot());
             return;
         }
-        if (RoundTime >= RoundTimeLimit) EndRound(HealthiestSlot());
+        if (RoundTime >= RoundTimeLimit)
+        {
+            RoundsByTime++;
+            EndRound(HealthiestSlot());
+        }
     }
 
     private int AliveSlot()
@@ -568,10 +584,9 @@ public sealed class VersusMatch : Component, IControlledFight
             {
                 var p = Fighters[s];
                 if (p == null) continue;
-                var f = Report.Of(p);
+                var f = Figures[s];
                 string name = computer[s] ? NameOf(s) + " (" + Texts.Get("CPU") + ")" : NameOf(s);
-                results.SetRow(row++, name, ColorOf(s), RoundWins[s], f?.Kills ?? 0, f?.DamageDealt ?? 0f,
-                    f?.Deaths[(int)DamageCause.Fall] ?? 0, f?.Deaths[(int)DamageCause.Hazard] ?? 0);
+                results.SetRow(row++, name, ColorOf(s), RoundWins[s], f?.Kills ?? 0, f?.DamageDealt ?? 0f, f?.Falls ?? 0, f?.HazardDeaths ?? 0);
             }
             results.HideRowsFrom(row);
         }
@@ -765,6 +780,7 @@ public sealed class VersusMatch : Component, IControlledFight
                 Engine.Destroy(p.Owner);
             }
             Fighters[s] = null;
+            Figures[s] = null;
             if (controllers[s].Exists()) Engine.Destroy(controllers[s]!.Owner);
             controllers[s] = null;
             appliers[s] = new FighterInputApplier();
