@@ -34,7 +34,7 @@ public static class VersusScreens
     public static Parts Build(SceneObject uiRoot, SceneObject matchObject, Game.Game quickPlay, Template<CharacterInformation> stickman,
         Template<Map>[] maps, SceneObject[] drops, SpriteRenderer backdrop, WeatherSelector weather, Component singlePlayerKeys)
     {
-        var root = new SceneObject("Versus", uiRoot);
+        var root = new SceneObject("VersusScreens", uiRoot);
         var hud = BuildHud(root);
         var results = BuildResults(root);
         var join = BuildJoin(root);
