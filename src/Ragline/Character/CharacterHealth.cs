@@ -77,7 +77,9 @@ public sealed class CharacterHealth : Component
     {
         if (sinceSpawn < SpawnProtection || damage < 1f) return;
         if (!info.Exists() || !info.isAlive) return;
-        if (damage < LethalDamage && sinceDamage <= HitSpacing) return;
+        // the spacing is for blows and touches, which meet a body several times each; every round a gun fires
+        // is one hit of its own, so a rapid-fire gun hurts in proportion to the rounds that strike
+        if (damage < LethalDamage && sinceDamage <= HitSpacing && cause != DamageCause.Weapon) return;
         if (EndingGame) return;
 
         info.PlayGetHit();
@@ -85,7 +87,6 @@ public sealed class CharacterHealth : Component
 
         float rawDamage = damage;
 
-        if (attacker != null) attacker.damage += damage;
         info.ShowHit();
 
         sinceDamage = 0f;
@@ -116,6 +117,8 @@ public sealed class CharacterHealth : Component
             }
         }
 
+        // the shooter's tally (the result screen's "Deal … damage") counts the health its hits cost
+        if (attacker != null) attacker.damage += lost;
         ShowHealthBar();
         var hit = new DamageReport(info, attacker, rawDamage, lost, isHeadShot, cause, weapon);
         if (attacker != null) attacker.Events.RaiseDamageDealt(hit);
