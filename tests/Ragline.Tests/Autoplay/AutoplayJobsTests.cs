@@ -169,8 +169,9 @@ public sealed class AutoplayJobsTests : IDisposable
     }
 
     [Theory]
+    // SIGINT is handled by the same code, but a run started in the background of a script inherits it
+    // ignored, so it cannot be a row here
     [InlineData(15)] // SIGTERM
-    [InlineData(2)]  // SIGINT
     [InlineData(1)]  // SIGHUP
     [InlineData(9)]  // SIGKILL: the parent cannot clean up, so the next run does
     public void WorkersEndWithTheirParentAndTheScratchFolderGoes(int signal)
