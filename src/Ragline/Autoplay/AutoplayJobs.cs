@@ -71,7 +71,7 @@ public static class AutoplayJobs
         string scratch = Path.Combine(Path.GetTempPath(),
             ScratchPrefix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N"));
         string progress = Path.Combine(scratch, "progress");
-        var printer = new OrderedPrinter(shares, output);
+        var printer = new OrderedPrinter(shares, output, options.Versus != null ? new VersusSummary() : new AutoplaySummary());
         var status = new int[shares.Count];
         var pool = new List<WorkerProcess>();
         int next = -1;
@@ -430,8 +430,9 @@ public static class AutoplayJobs
         private readonly int[] seen;
         private int current;
 
-        public OrderedPrinter(IReadOnlyList<Share> shares, TextWriter output)
+        public OrderedPrinter(IReadOnlyList<Share> shares, TextWriter output, IRunSummary summary)
         {
+            Summary = summary;
             this.shares = shares;
             this.output = output;
             pending = shares.Select(_ => new List<string>()).ToArray();
@@ -439,7 +440,7 @@ public static class AutoplayJobs
             seen = new int[shares.Count];
         }
 
-        public AutoplaySummary Summary { get; } = new();
+        public IRunSummary Summary { get; }
         public int Played { get; private set; }
 
         public void Add(int worker, string line)
