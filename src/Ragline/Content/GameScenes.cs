@@ -140,6 +140,7 @@ public static class GameScenes
         var menuBackdrop = new SceneObject("MenuBackdrop");
         var visual = menuBackdrop.AddComponent<Ragline.UI.MenuVisualEffectController>();
         visual.visualObject = new SceneObject("Visual", menuBackdrop);
+        visual.effectsLevel = MixTuning.MenuBackground;
         var music = services.AddComponent<Ragline.UI.MusicBox>();
         music.clips = MusicSynth.Clips;
 
