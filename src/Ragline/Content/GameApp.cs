@@ -69,7 +69,6 @@ public sealed class GameApp
         // weapon pictures look like their firing mode where the art has no look for the name itself
         SpriteArt.WeaponModeOf = WeaponModeInCatalog;
         Engine = new Engine(Seed) { Headless = headless };
-        MixTuning.Apply(Engine.Mix);
         // the ad network answers from the thread pool, at a moment the machine decides; a headless run takes
         // its answers at the next frame instead, so a seed repeats the run exactly
         if (headless && AdSettings.Notify == null)

@@ -38,6 +38,7 @@ public static class GameScenes
     {
         var stickmanTemplate = stickman ?? StickmanTemplate.Create();
         var maps = Maps.CreateAll();
+        MixTuning.Apply(engine.Mix);
         engine.RegisterScene(Loader, scene =>
         {
             scene.Add(BuildPlatformServices());
