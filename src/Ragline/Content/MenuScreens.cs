@@ -57,6 +57,11 @@ public static class MenuScreens
         playTween.Duration = 0.35f;
         playTween.IgnoreTimeScale = true;
 
+        // the second mode beside the first: local versus, two to four players on one machine
+        var versus = ScreenStyle.Button(menuRoot, "Versus", 0f, -95f, 280f, 84f, "VERSUS", menu.PlayVersus, ButtonKind.Secondary);
+        var versusTween = versus.Owner.AddComponent<PositionTween>();
+        versusTween.IgnoreTimeScale = true;
+
         var side = new SceneObject("SideButtons", menuRoot) { LocalPosition = new Vector3(-480f, 60f, 0f) };
         var sideTween = side.AddComponent<PositionTween>();
         sideTween.IgnoreTimeScale = true;
@@ -73,11 +78,20 @@ public static class MenuScreens
         badge.Owner.SetActive(false);
         ScreenStyle.Button(side, "Options", 0f, -220f, 270f, 84f, "Options", menu.ShowOptions, ButtonKind.Secondary, icon: "icon_options");
 
+        // the build a player runs, for a report or a question: small, in the corner nothing else uses
+        var version = ScreenStyle.TextLeft(menuRoot, "Version", -628f, -342f, "v" + GameVersion.Text, 20f, ScreenStyle.TextDim, translate: false);
+        version.Height = 26f;
+        // said once, on the first menu after a start that followed a crash: where its report is
+        var crash = ScreenStyle.Text(menuRoot, "CrashNotice", 0f, -300f, "", 24f, ScreenStyle.Primary, translate: false);
+        crash.Width = 1180f;
+        crash.Owner.SetActive(false);
+        menu.crashNotice = crash;
+
         return new MenuParts
         {
             Menu = menu,
             LevelCaption = caption,
-            ButtonTweens = new[] { titleTween, captionTween, sideTween },
+            ButtonTweens = new[] { titleTween, captionTween, sideTween, versusTween },
             PlayTween = playTween,
             Play = play,
             SideButtons = side,

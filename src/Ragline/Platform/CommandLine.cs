@@ -26,10 +26,13 @@ public sealed class CommandLine
         ("--autoplay", null, (c, _) => { c.Autoplay = true; return null; }),
         ("--matches", "N", (c, v) => ParseInt(v, 1, n => c.Matches = n)),
         ("--jobs", "J", (c, v) => ParseInt(v, 1, n => c.Jobs = n)),
+        ("--versus", "N", (c, v) => ParseInt(v, 2, n => c.Versus = n) ?? (c.Versus > 4 ? $"'{Shown(v)}' is more than the 4 fighters of a versus match" : null)),
         ("--scene", "NAME", (c, v) => { c.Scene = v; return null; }),
         ("--match-shot", "S", (c, v) => ParseInt(v, 1, n => c.MatchShotSeconds = n)),
         ("--wave-shot", "W", (c, v) => ParseInt(v, 1, n => c.WaveShot = n)),
         ("--ad-fill", "always|never|0.x", (c, v) => TryParseFill(v, out double f) ? SetFill(c, f) : $"'{Shown(v)}' is not always, never or a fraction from 0 to 1"),
+        ("--write-icons", "DIR", (c, v) => { c.IconFolder = v; return v.Trim().Length == 0 ? "--write-icons needs a folder name, not blanks" : null; }),
+        ("--version", null, (c, _) => { c.ShowVersion = true; return null; }),
         ("--help", null, (c, _) => { c.ShowHelp = true; return null; }),
     };
 
@@ -53,6 +56,9 @@ public sealed class CommandLine
     /// <summary>The player's stickman is driven by the computer too, so matches play themselves.</summary>
     public bool Autoplay { get; private set; }
 
+    /// <summary>With <see cref="Autoplay"/>: play versus matches of this many computer fighters (2 to 4) instead of quick play.</summary>
+    public int? Versus { get; private set; }
+
     /// <summary>With <see cref="Autoplay"/>: play this many matches, then quit; null plays on until stopped.</summary>
     public int? Matches { get; private set; }
 
@@ -63,6 +69,12 @@ public sealed class CommandLine
     public string? Scene { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Print the version line and exit.</summary>
+    public bool ShowVersion { get; private set; }
+
+    /// <summary>Packaging: write the game's icon files (PNG sizes, .ico, .icns) into this folder and exit.</summary>
+    public string? IconFolder { get; private set; }
 
     /// <summary>With <see cref="Autoplay"/> and <see cref="ScreenshotPath"/>: the screenshot is taken this many seconds of game time into the first match (then the game quits), instead of at a frame.</summary>
     public int? MatchShotSeconds { get; private set; }
@@ -126,6 +138,8 @@ public sealed class CommandLine
             result.Error = "--wave-shot and --match-shot each name the moment of the one screenshot; give one of them";
         if (result.Error == null && result.Jobs != null && !(result.Headless && result.Autoplay && result.Matches != null))
             result.Error = "--jobs needs --headless --autoplay --matches";
+        if (result.Error == null && result.Versus != null && !result.Autoplay)
+            result.Error = "--versus needs --autoplay";
         if (result.Error == null && result.Scene != null && knownScenes != null && !knownScenes.Contains(result.Scene))
             result.Error = $"no scene named '{result.Scene}' (scenes: {string.Join(", ", knownScenes)})";
         return result;
@@ -146,6 +160,11 @@ public sealed class CommandLine
         if (ShowHelp)
         {
             output.WriteLine(Usage);
+            return 0;
+        }
+        if (ShowVersion)
+        {
+            output.WriteLine(GameVersion.Line);
             return 0;
         }
         return null;
