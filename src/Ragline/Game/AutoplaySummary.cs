@@ -18,7 +18,7 @@ public sealed class AutoplaySummary
     private double seconds;
     private int playerKills;
     private int highestLevel = -1;
-    private int coins;
+    private long coins;
     private int matchesGainingCoins;
     private int offers;
     private int matchesWithOffer;

@@ -365,10 +365,10 @@ public sealed class IngameUI : GameUI
         SetText(lbWinOrLose, Texts.Get(win ? "You Win" : "You Lose"));
         if (lbWinOrLose.Exists()) lbWinOrLose.Color = win ? WinColor : LoseColor;
 
-        PersistenData.Coin += currentCoinEarned;
+        PersistenData.AddCoins(currentCoinEarned);
 
         currentMultiplier = Engine.Random.Range(ResultReward.MinMultiplier, ResultReward.MaxMultiplier + 1);
-        SetText(lbCoinVideo, "+" + Digits(currentCoinEarned * currentMultiplier));
+        SetText(lbCoinVideo, "+" + Digits(ResultReward.Times(currentCoinEarned, currentMultiplier)));
         SetText(lbGetMulti, Texts.Format("Get x{0} coins", currentMultiplier));
         var ads = Ads;
         if (x2CoinButton.Exists())
@@ -426,7 +426,7 @@ public sealed class IngameUI : GameUI
         var ads = Ads;
         if (!ads.Exists() || !x2CoinButton.Exists() || !x2CoinButton.ActiveSelf) return;
         int screen = resultScreen;
-        int extra = currentCoinEarned * currentMultiplier;
+        int extra = ResultReward.Times(currentCoinEarned, currentMultiplier);
         var button = x2CoinButton.GetComponent<Button>();
         // one request at a time; a video that was not watched gives the button back
         if (button != null) button.Interactable = false;
@@ -434,7 +434,7 @@ public sealed class IngameUI : GameUI
         done.Add(() =>
         {
             if (screen != resultScreen || !x2CoinButton.Exists() || !x2CoinButton.ActiveSelf) return;
-            PersistenData.Coin += extra;
+            PersistenData.AddCoins(extra);
             x2CoinButton.SetActive(false);
             if (gridBtn.Exists()) gridBtn.Reposition();
         });

@@ -19,12 +19,8 @@ namespace Ragline.UI;
 /// </summary>
 public sealed class ShopItemUI : GameUI
 {
-    /// <summary>
-    /// The highest upgrade level. A price grows by a quarter per level, so at 50 the dearest catalog weapon
-    /// (1600 coins) asks about 113 million, and a price of up to 30,000 coins still fits a 32-bit balance;
-    /// past about level 63 the dearest weapon's price would no longer fit at all.
-    /// </summary>
-    public const int MaxWeaponLevel = 50;
+    /// <summary>The highest upgrade level: the weapon's own, where every catalog price still fits the balance.</summary>
+    public const int MaxWeaponLevel = Weapon.MaxLevel;
 
     public const int VideoCoins = 250;
 
@@ -356,7 +352,7 @@ public sealed class ShopItemUI : GameUI
                 EquipOutfit();
                 break;
             case ShopItemType.PowerUp when showingPowerUp != null:
-                showingPowerUp.Amount = showingPowerUp.Amount + 1;
+                showingPowerUp.Amount = PersistenData.SaturatingSum(showingPowerUp.Amount, 1);
                 ShowNumberPowerUp();
                 break;
         }
@@ -424,7 +420,7 @@ public sealed class ShopItemUI : GameUI
         var ads = Ads;
         if (ads == null) return;
         var done = new ActionList();
-        done.Add(() => PersistenData.Coin = PersistenData.Coin + VideoCoins);
+        done.Add(() => PersistenData.AddCoins(VideoCoins));
         ads.ShowRewarded(done, null);
     }
 
