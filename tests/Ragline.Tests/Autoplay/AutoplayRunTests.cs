@@ -1,9 +1,10 @@
 using System.Text.Json;
+using Ragline.Autoplay;
 using Ragline.Content;
 using Ragline.Game;
 using Ragline.Platform;
 
-namespace Ragline.Tests.Content;
+namespace Ragline.Tests.Autoplay;
 
 /// <summary>The autoplay options as the host runs them: the bootstrap starts the director, which ends the run.</summary>
 public sealed class AutoplayRunTests : IDisposable
@@ -25,7 +26,7 @@ public sealed class AutoplayRunTests : IDisposable
         var output = new StringWriter();
         AutoplayDirector? director = null;
 
-        int status = GameApp.Run(options, app =>
+        int status = AutoplayHost.Run(options, app =>
         {
             director = app.Engine.FindObjectOfType<AutoplayDirector>();
             Assert.NotNull(director);
@@ -63,7 +64,7 @@ public sealed class AutoplayRunTests : IDisposable
         File.WriteAllText(Path.Combine(dir, JsonFilePreferenceStore.DefaultFileName), prefs);
         // the game's own process: matches played here fight as they do for a player
         var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { RepeatableRunTests.GameAssembly(), "--headless", "--autoplay", "--matches", "2", "--seed", "2", "--data-dir", dir })
+        foreach (var a in new[] { Ragline.Tests.Content.RepeatableRunTests.GameAssembly(), "--headless", "--autoplay", "--matches", "2", "--seed", "2", "--data-dir", dir })
             info.ArgumentList.Add(a);
         using var game = System.Diagnostics.Process.Start(info)!;
         var output = game.StandardOutput.ReadToEndAsync();
