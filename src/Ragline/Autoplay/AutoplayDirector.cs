@@ -463,7 +463,7 @@ public sealed class AutoplayDirector : Component
         var c = CultureInfo.InvariantCulture;
         string held = balance is int b ? string.Create(c, $",\"balance\":{b}") : "";
         string head = string.Create(c,
-            $"{{\"match\":{match},\"level\":{level},\"won\":{(won ? "true" : "false")},\"waves\":{waves},\"kills\":{kills},\"damage\":{Math.Round(damage, 2)},\"headshots\":{headShots},\"coins\":{coins}{held},\"offers\":{offers},\"seconds\":{Math.Round(seconds, 2)}");
+            $"{{\"match\":{match},\"level\":{level},\"won\":{(won ? "true" : "false")},\"waves\":{waves},\"kills\":{kills},\"damage\":{MatchReport.Figure(damage)},\"headshots\":{headShots},\"coins\":{coins}{held},\"offers\":{offers},\"seconds\":{MatchReport.Figure(seconds)}");
         var sb = new System.Text.StringBuilder(head);
         if (report != null)
         {

@@ -21,7 +21,7 @@ public sealed class AutoplaySummary : IRunSummary
     private double seconds;
     private int playerKills;
     private int highestLevel = -1;
-    private int coins;
+    private long coins;
     private int matchesGainingCoins;
     private int offers;
     private int matchesWithOffer;

@@ -177,8 +177,8 @@ public sealed class MatchReport
             if (i > 0) sb.Append(',');
             sb.Append("{\"name\":");
             AppendString(sb, f.Name);
-            sb.Append(",\"dealt\":").Append(Math.Round(f.DamageDealt, 2).ToString(c))
-                .Append(",\"taken\":").Append(Math.Round(f.DamageTaken, 2).ToString(c))
+            sb.Append(",\"dealt\":").Append(Figure(f.DamageDealt))
+                .Append(",\"taken\":").Append(Figure(f.DamageTaken))
                 .Append(",\"kills\":").Append(f.Kills.ToString(c))
                 .Append(",\"headshots\":").Append(f.HeadShots.ToString(c))
                 .Append(",\"deaths\":");
@@ -194,6 +194,20 @@ public sealed class MatchReport
             sb.Append(Math.Round(waveSeconds[i], 2).ToString(c));
         }
         sb.Append("],\"waveAtLimit\":").Append(WaveAtLimit ? "true" : "false");
+    }
+
+    /// <summary>
+    /// A figure rounded to hundredths as a JSON number. JSON has no infinity: a figure that overflowed is
+    /// written as the largest float (and not a number as 0) with one line in the log, so the line still reads.
+    /// </summary>
+    public static string Figure(float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Ragline.Platform.Log.Warning($"a match figure is {value.ToString(CultureInfo.InvariantCulture)}; it is reported as {(float.IsNaN(value) ? "0" : "the largest float")}");
+            value = float.IsNaN(value) ? 0f : value > 0 ? float.MaxValue : float.MinValue;
+        }
+        return Math.Round((double)value, 2).ToString("R", CultureInfo.InvariantCulture);
     }
 
     private static void AppendString(StringBuilder sb, string s) => sb.Append(System.Text.Json.JsonSerializer.Serialize(s));
