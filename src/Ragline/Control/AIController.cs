@@ -73,6 +73,9 @@ public sealed class AIController : Component
     /// <summary>How far a running jump carries: the way out of a zone is the side with ground this far on.</summary>
     public const float JumpCarry = 2.6f;
 
+    // the map's blocks lie on the default layer, the arena's edges (the lethal bottom among them) on theirs
+    private const int GroundMask = 1 | (1 << CreateEdge.BoundaryLayer);
+
     /// <summary>A drop deeper than this, to nothing, is off an edge into the lethal bottom.</summary>
     public const float LethalDrop = 14f;
 
@@ -390,12 +393,13 @@ public sealed class AIController : Component
 
     /// <summary>
     /// The ground under a point of the arena plane: its height, or none when the fall from there goes into the
-    /// lethal bottom. Only the map's own blocks count (layer 0), not stickmen or loose weapons.
+    /// lethal bottom. Only the default layer counts (the map's blocks, the arena's edges), not stickmen or loose weapons.
     /// </summary>
     private float? GroundBelow(Vector2 at)
     {
         var from = new Vector3(0f, at.Y, at.X);
-        if (!Engine.Physics.Raycast(from, -Vector3.UnitY, LethalDrop, out var hit, 1)) return null;
+        // nothing at all below is no arena's floor to judge by (a bare scene): only the lethal bottom is lethal
+        if (!Engine.Physics.Raycast(from, -Vector3.UnitY, LethalDrop, out var hit, GroundMask)) return at.Y - LethalDrop;
         return hit.Collider.Owner.Tag == CharacterPart.KillTag ? null : hit.Point.Y;
     }
 

@@ -37,7 +37,8 @@ public sealed class AIDangerTests
                 ArenaProps.AddTurret(map, new MapDesign.TurretSpot(new Vector2(0f, 5f), -90f, 0f, 0f, false, 30f), 0);
                 break;
             case Hazard.Edge:
-                // the floor stops at z 1: beyond it, 40 units down, the lethal bottom; the opponent stands on a far ledge
+                // the floor stops at z 1: beyond it, 8 units down as in the arena, the lethal bottom; the opponent stands on a far ledge
+                arena.Bottom.LocalPosition = new Vector3(0f, -8f, 0f);
                 arena.Floor.LocalPosition = new Vector3(0f, -0.5f, 20.5f);
                 arena.Floor.GetComponent<BoxCollider>()!.Size = new Vector3(4f, 1f, 39f);
                 arena.Wall(new Vector3(0f, -0.5f, -9f), new Vector3(4f, 1f, 6f), name: "Ledge");
