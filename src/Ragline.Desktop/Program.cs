@@ -12,6 +12,6 @@ public static class Program
         if (options.EarlyExit(Console.Out, Console.Error) is int status) return status;
         if (options.Jobs is > 1) return AutoplayJobs.Run(options, args, Console.Out, Console.Error);
         // the headless run never touches the window library, so it works where no display or native library is
-        return AutoplayHost.Run(options, app => options.Headless ? app.RunHeadless(options.Frames) : new WindowHost(app).Run());
+        return AutoplayHost.Run(options, app => options.Headless ? app.RunHeadless(options.Frames) : new WindowHost(app).Run(), Console.Out);
     }
 }
