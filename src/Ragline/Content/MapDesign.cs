@@ -161,6 +161,26 @@ public sealed class MapDesign
         return this;
     }
 
+    /// <summary>
+    /// The map's danger zones, one per hazard, as each hazard kind states it (the same zones the built map's
+    /// hazards give, see <see cref="IDangerSource"/>): saws along their track, turrets' sweeps, hurting
+    /// surfaces, and crates' blasts.
+    /// </summary>
+    public List<DangerZone> DangerZones()
+    {
+        var zones = new List<DangerZone>(saws.Count + turrets.Count + crates.Count + 2);
+        foreach (var s in saws) zones.Add(Combat.Saw.Zone(s.From, s.To, s.Radius));
+        foreach (var t in turrets)
+        {
+            bool turns = t.Speed > 0f && (t.Sweep > 0f || t.FullCircle);
+            zones.Add(LaserTurret.Zone(t.Pivot, t.Aim, turns ? t.Sweep : 0f, turns && t.FullCircle, t.Reach));
+        }
+        foreach (var b in blocks)
+            if (b.Kind == BlockKind.Hurting) zones.Add(TouchMeAndTakeDamage.Zone(new Vector2(b.Left, b.Bottom), new Vector2(b.Right, b.Top)));
+        foreach (var c in crates) zones.Add(BombCrate.Zone(new Vector2(c.Z, c.Top + CombatContent.CrateSize * 0.5f), c.Fuse));
+        return zones;
+    }
+
     // ---------------------------------------------------------------- building
 
     /// <summary>The map template: every clone is a fresh map at the origin, ready to play.</summary>

@@ -21,6 +21,19 @@ public sealed class Map : Component, UI.IShowcaseArena
     public string[] suitedWeather = Array.Empty<string>();
 
     private readonly List<RigidBody> bodies = new();
+    private readonly List<IDangerSource> dangers = new();
+
+    /// <summary>
+    /// The danger zones of the map as built, where it stands now, one per hazard (see <see cref="IDangerSource"/>),
+    /// added to <paramref name="into"/>; crates already blown are gone and give none.
+    /// </summary>
+    public void DangerZones(List<DangerZone> into)
+    {
+        dangers.Clear();
+        Owner.GetComponentsInChildren(dangers, true);
+        foreach (var d in dangers) into.Add(d.Danger);
+        dangers.Clear();
+    }
 
     /// <summary>Holds every body of the map still so the map can slide in as one piece; bombs keep their physics.</summary>
     public void PrepareToTween()
