@@ -64,7 +64,7 @@ public sealed class AutoplaySummary
             var d = s.GetProperty("deaths");
             for (int i = 0; i < MatchReport.CauseCount; i++)
             {
-                int n = d.TryGetProperty(MatchReport.CauseKey((Character.DamageCause)i), out var v) ? v.GetInt32() : 0;
+                int n = d.TryGetProperty(MatchReport.CauseKey((Combat.DamageCause)i), out var v) ? v.GetInt32() : 0;
                 deaths[i] += n;
                 if (index == 0) playerDeaths[i] += n;
             }

@@ -32,22 +32,6 @@ public sealed class FolderDirectionTests
         ("UI", "Control"), ("UI", "Services"), ("Combat", "Data"), ("Data", "Combat"),
     };
 
-    /// <summary>
-    /// Edges against the direction that are still being cut, each by file: a new one fails, and so does one of
-    /// these once it is gone, so the list can only shrink.
-    /// </summary>
-    private static readonly (string From, string To, string File)[] BeingCut =
-    {
-        ("Combat", "Character", "src/Ragline/Combat/BombCrate.cs"),
-        ("Combat", "Character", "src/Ragline/Combat/BounceBullet.cs"),
-        ("Combat", "Character", "src/Ragline/Combat/Bullet.cs"),
-        ("Combat", "Character", "src/Ragline/Combat/CombatDamage.cs"),
-        ("Combat", "Character", "src/Ragline/Combat/Explosion.cs"),
-        ("Combat", "Character", "src/Ragline/Combat/Grenade.cs"),
-        ("Combat", "Character", "src/Ragline/Combat/HazardDamage.cs"),
-        ("Combat", "Character", "src/Ragline/Combat/Weapon.cs"),
-    };
-
     private static int Rung(string folder) => Array.FindIndex(Rungs, r => r.Contains(folder));
 
     /// <summary>Whether a type of <paramref name="from"/> may name a type of <paramref name="to"/>.</summary>
@@ -67,13 +51,9 @@ public sealed class FolderDirectionTests
     [Fact]
     public void NoFolderNamesAHigherOne()
     {
-        var against = FolderTable.Read().Where(e => !Allowed(e.From, e.To))
-            .SelectMany(e => e.Uses.Select(u => (e.From, e.To, u.File, u.Type, u.Reaches))).ToList();
-        var fresh = against.Where(a => !BeingCut.Contains((a.From, a.To, a.File))).ToList();
-        Assert.True(fresh.Count == 0, "against the folders' direction:\n" + string.Join("\n",
-            fresh.Select(a => $"  {a.From} → {a.To}: {a.File}: {a.Type}: {a.Reaches}")));
-        var cut = BeingCut.Where(b => !against.Any(a => (a.From, a.To, a.File) == b)).ToList();
-        Assert.True(cut.Count == 0, "cut already, take these off the list: " + string.Join(", ", cut.Select(c => c.File)));
+        var against = FolderTable.Read().Where(e => !Allowed(e.From, e.To)).ToList();
+        Assert.True(against.Count == 0, "against the folders' direction:\n" + string.Join("\n",
+            against.SelectMany(e => e.Uses.Select(u => $"  {e.From} → {e.To}: {u.File}: {u.Type}: {u.Reaches}"))));
     }
 
     [Fact]
