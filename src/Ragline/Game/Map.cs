@@ -14,8 +14,20 @@ public sealed class Map : Component, UI.IShowcaseArena
     SceneObject[] UI.IShowcaseArena.SpawnPoints => spawnPosition;
     public PositionTween? tweener;
 
+    /// <summary>The group players' maps share in quick play's rotation, apart from the game's own five.</summary>
+    public const int CustomGroup = 100;
+
+    /// <summary>True for a player's map: it takes its turn in quick play as the custom group.</summary>
+    public bool custom;
+
+    /// <summary>The group whose turn in quick play's rotation this map takes.</summary>
+    public int RotationGroup => custom ? CustomGroup : backgroundID;
+
     /// <summary>The map's name, as match reports show it.</summary>
     public string mapName = "";
+
+    /// <summary>Where weapons drop in while this map is played, relative to the map; none means the match's own points.</summary>
+    public System.Numerics.Vector3[] dropPoints = Array.Empty<System.Numerics.Vector3>();
 
     /// <summary>Names of the weather effects that suit this map; clear weather always can.</summary>
     public string[] suitedWeather = Array.Empty<string>();
