@@ -86,6 +86,7 @@ public sealed class CharacterHealth : Component
 
         float rawDamage = damage;
 
+        if (attacker != null) attacker.damage += damage;
         info.ShowHit();
 
         sinceDamage = 0f;
@@ -116,8 +117,6 @@ public sealed class CharacterHealth : Component
             }
         }
 
-        // the shooter's tally (the result screen's "Deal … damage") counts the health its hits cost
-        if (attacker != null) attacker.damage += lost;
         ShowHealthBar();
         var hit = new DamageReport(info, attacker, rawDamage, lost, isHeadShot, cause, weapon);
         if (attacker != null) attacker.Events.RaiseDamageDealt(hit);

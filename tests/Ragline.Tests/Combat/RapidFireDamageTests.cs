@@ -6,7 +6,7 @@ namespace Ragline.Tests.Combat;
 
 /// <summary>
 /// A gun that fires many rounds hurts in proportion: every round that strikes costs health, however close
-/// behind the last one it comes, and the shooter is credited with every hit that cost health.
+/// behind the last one it comes, and the shooter's tally (the result's damage) counts every one of those hits.
 /// </summary>
 public sealed class RapidFireDamageTests
 {
@@ -23,8 +23,8 @@ public sealed class RapidFireDamageTests
         var weapon = WeaponFiringTests.Arm(arena, shooter, gun);
         var fighting = shooter.GetComponent<CharacterFighting>()!;
         int struck = 0;
-        float lost = 0f;
-        target.Events.DamageTaken += hit => { struck++; lost += hit.Taken; };
+        float lost = 0f, raw = 0f;
+        target.Events.DamageTaken += hit => { struck++; lost += hit.Taken; raw += hit.Damage; };
         int before = weapon.currentAmmo;
         arena.Drive(() =>
         {
@@ -38,6 +38,7 @@ public sealed class RapidFireDamageTests
 
         // at this range most rounds strike; before, the hit spacing dropped every round closer than 0.1 s to the last
         Assert.True(struck >= rounds / 2, $"{gun}: {struck} of {rounds} rounds cost health ({lost:0} in all)");
-        Assert.Equal(lost, shooter.damage, 1);
+        // the result's "Deal … damage" is the shooter's tally of every hit's damage
+        Assert.Equal(raw, shooter.damage, 1);
     }
 }
