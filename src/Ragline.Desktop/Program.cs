@@ -11,6 +11,7 @@ public static class Program
         var options = CommandLine.Parse(args, GameScenes.Names);
         if (options.EarlyExit(Console.Out, Console.Error) is int status) return status;
         if (options.IconFolder != null) return WriteIcons(options.IconFolder);
+        if (options.CheckMapPath != null) return MapCheckCommand.Run(options.CheckMapPath, Console.Out);
         if (options.Jobs is > 1) return AutoplayJobs.Run(options, args, Console.Out, Console.Error);
         // the headless run never touches the window library, so it works where no display or native library is
         return AutoplayHost.Run(options, app => options.Headless ? app.RunHeadless(options.Frames) : new WindowHost(app).Run());
