@@ -13,7 +13,7 @@ using Ragline.Game;
 /// offers shown (and in how many matches). It is built from the match lines themselves, so lines gathered from
 /// several runs add up to the same summary.
 /// </summary>
-public sealed class AutoplaySummary
+public sealed class AutoplaySummary : IRunSummary
 {
     private int matches;
     private int won;

@@ -57,6 +57,9 @@ public sealed class AIController : Component
     public float lastTimeResetDelta;
     public float timeBetweenReset = 1f;
 
+    /// <summary>The level this stickman aims at when set (a versus computer fighter's strength); otherwise the match's level.</summary>
+    public int? level;
+
     // reused every frame: the weapon search and the opponent draw allocate nothing
     private readonly List<CharacterInformation> candidates = new(4);
     private Action<CharacterInformation?, float>? damageHandler;
@@ -266,8 +269,7 @@ public sealed class AIController : Component
     public void InitNewDeltaAim()
     {
         lastTimeResetDelta = Engine.Time.Time;
-        int level = Engine.Registry<IPlayedMatch>().First?.Level ?? 0;
-        float a = AimErrorAmplitude(level);
+        float a = AimErrorAmplitude(level ?? Engine.Registry<IPlayedMatch>().First?.Level ?? 0);
         // vertical only: the stickman aims over or under its opponent, never beside it
         difficultDelta = new Vector3(0f, Engine.Random.Range(-a, a), 0f);
     }

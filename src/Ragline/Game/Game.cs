@@ -200,6 +200,19 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch
 
     public void ShowMenuButtons(bool start) => flow.ShowMenuButtons(start);
 
+    /// <summary>A versus match takes the arena: the menu, the fight behind it and the coins leave the screen until <see cref="LoadMenu"/>.</summary>
+    public void EnterVersus()
+    {
+        StopAllSequences();
+        flow.StopPowerUpFreeze();
+        ClearOlds();
+        ShowBlur(false);
+        if (menuUI.Exists()) menuUI.Hide();
+        if (ingameUI.Exists()) ingameUI.Hide();
+        if (visualEffect.Exists()) visualEffect.Hide();
+        if (shopcoin.Exists()) shopcoin.ShowCoinTopRight(false);
+    }
+
     /// <summary>Destroys this match's stickmen, weapons, boxes and map; entries already gone are skipped.</summary>
     public void ClearOlds()
     {

@@ -256,6 +256,11 @@ public sealed class AnalyticsManager : Component
 
     public void LogKillPerGame(int num) => Sdk?.LogEvent(PlayerDataEvent, EnemiesKilledParameter, num);
 
+    public const string VersusMatchEvent = "versus_match";
+
+    /// <summary>The one event of a versus match, at its end, with the number of fighters (an event carries one figure).</summary>
+    public void LogVersusMatch(int fighters) => Sdk?.LogEvent(VersusMatchEvent, "fighters", fighters);
+
     public void LogClickCrossPromotion() => Sdk?.LogEvent(ClickCrossPromotionEvent);
 
     public void LogShareGame() => Sdk?.LogEvent(ShareGameEvent);
