@@ -9,6 +9,7 @@ public static class Program
     {
         var options = CommandLine.Parse(args, GameScenes.Names);
         if (options.EarlyExit(Console.Out, Console.Error) is int status) return status;
+        if (options.ReplayPath != null && options.Headless) return Replays.ReplayCheck.Run(options.ReplayPath, Console.Out, Console.Error);
         if (options.Jobs is > 1) return Game.AutoplayJobs.Run(options, args, Console.Out, Console.Error);
         // the headless run never touches the window library, so it works where no display or native library is
         return GameApp.Run(options, app => options.Headless ? app.RunHeadless(options.Frames) : new WindowHost(app).Run());

@@ -48,6 +48,17 @@ public sealed class QuickplayMode
         }
     }
 
+    /// <summary>The order of the group cycle, which the next match's shuffle starts from: part of what a match starts from.</summary>
+    public int[] GroupOrder
+    {
+        get => playingGroup.ToArray();
+        set
+        {
+            playingGroup.Clear();
+            playingGroup.AddRange(value);
+        }
+    }
+
     /// <summary>Zero-based index of the level being played; screens show it plus one.</summary>
     public int Level
     {

@@ -351,7 +351,7 @@ public sealed class IngameUI : GameUI
         var white = new Vector4(1f, 1f, 1f, 1f);
         SetText(lbMissionLevel, Texts.Format("Level {0} completed", level + 1));
         if (lbMissionLevel.Exists()) lbMissionLevel.Color = win ? white : new Vector4(1f, 1f, 1f, 0.5f);
-        if (win) StartSequence(ShowFirework());
+        if (win) fireworks = StartSequence(ShowFirework());
         SetText(lbLevelCoin, Digits(reward.LevelCoins));
         SetText(lbMissionKill, Texts.Format("Last hit {0} enemies", kills));
         SetText(lbKillCoin, Digits(reward.KillCoins));
@@ -482,9 +482,17 @@ public sealed class IngameUI : GameUI
     {
         var g = Match;
         if (!g.Exists()) return;
-        g.ResumeGame();
-        g.StartNewGame();
+        g.RequestQuickPlay();
     }
+
+    /// <summary>The result's fireworks stop: they draw from the game's random generator, which the next match starts from.</summary>
+    public void StopResultEffects()
+    {
+        if (fireworks != null) StopSequence(fireworks);
+        fireworks = null;
+    }
+
+    private SequenceHandle? fireworks;
 
     /// <summary>The pause screen's Resume button.</summary>
     public void ResumeFromPause()

@@ -32,7 +32,7 @@ public sealed class MenuUI : GameUI
     public void PlayGame()
     {
         var g = Match;
-        if (g.Exists()) g.LoadGameplay(Game.Game.GameplayMode.QUICK_PLAY, -1);
+        if (g.Exists()) g.RequestQuickPlay();
     }
 
     public void OpenShop()
