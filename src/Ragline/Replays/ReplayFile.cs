@@ -140,11 +140,15 @@ public static class ReplayFile
         {
             throw new ReplayRefusedException("the replay is truncated");
         }
+        // every format ends in the checksum: a file that fails it is damaged, whatever its version field says
+        uint stored = BitConverter.ToUInt32(bytes, bytes.Length - 4);
+        bool sound = System.IO.Hashing.Crc32.HashToUInt32(bytes.AsSpan(0, bytes.Length - 4)) == stored;
         if (format != FormatVersion)
+        {
+            if (!sound) throw new ReplayRefusedException("the replay is damaged (its checksum does not match)");
             throw new ReplayRefusedException(string.Create(CultureInfo.InvariantCulture,
                 $"the replay is of format {format} (build {build}); this game reads format {FormatVersion} (build {CurrentBuild})"), true);
-        uint stored = bytes.Length >= 4 ? BitConverter.ToUInt32(bytes, bytes.Length - 4) : 0;
-        bool sound = System.IO.Hashing.Crc32.HashToUInt32(bytes.AsSpan(0, bytes.Length - 4)) == stored;
+        }
         int payloadLength;
         try
         {
