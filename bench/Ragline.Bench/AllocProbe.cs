@@ -59,7 +59,7 @@ internal sealed class AllocProbe : EventListener
         {
             app.Start(true);
             var engine = app.Engine;
-            var director = engine.FindObjectOfType<Ragline.Game.AutoplayDirector>();
+            var director = Ragline.Autoplay.AutoplayHost.Attach(app);
             if (director != null) director.output = TextWriter.Null;
             for (int i = 0; i < 900; i++) engine.RunFrame(Ragline.Content.GameApp.HeadlessFrameTime);
             using var probe = new AllocProbe();

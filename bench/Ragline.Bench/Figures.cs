@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Ragline.Autoplay;
 using Ragline.Content;
 using Ragline.Game;
 using Ragline.Platform;
@@ -151,7 +152,7 @@ public static class Figures
         {
             app.Start(true);
             var engine = app.Engine;
-            var director = engine.FindObjectOfType<AutoplayDirector>();
+            var director = AutoplayHost.Attach(app);
             if (director != null) director.output = TextWriter.Null;
             // past the menu and the countdown, into the first wave
             for (int i = 0; i < 900; i++) engine.RunFrame(GameApp.HeadlessFrameTime);

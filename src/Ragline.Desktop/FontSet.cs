@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Ragline.Data;
 using Ragline.Platform;
 using Raylib_cs;
 
@@ -58,12 +59,16 @@ internal sealed class FontSet : IDisposable
         Bold.Dispose();
     }
 
-    /// <summary>Printable ASCII, Latin-1, Latin Extended-A, Cyrillic, and the symbols the screens use.</summary>
+    /// <summary>
+    /// Printable ASCII, the Latin-1 signs and the symbols the screens use, and every letter of the game's
+    /// language files, which are the one place that says which alphabets the game needs.
+    /// </summary>
     internal static IEnumerable<int> BaseCodepoints()
     {
         for (int c = 32; c < 127; c++) yield return c;
-        for (int c = 160; c < 384; c++) yield return c;
-        for (int c = 0x400; c < 0x460; c++) yield return c;
+        for (int c = 160; c < 192; c++) yield return c;
+        yield return 0xD7;
+        yield return 0xF7;
         for (int c = 0x2010; c < 0x2028; c++) yield return c;
         foreach (int c in new[]
         {
@@ -72,6 +77,7 @@ internal sealed class FontSet : IDisposable
             0x2718, 0x2764,
         })
             yield return c;
+        foreach (int c in LanguageLibrary.Shipped.Letters) yield return c;
     }
 
     private static string? FindFontFile(bool bold)

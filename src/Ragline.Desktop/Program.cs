@@ -1,3 +1,4 @@
+using Ragline.Autoplay;
 using Ragline.Content;
 using Ragline.Platform;
 
@@ -10,8 +11,23 @@ public static class Program
         var options = CommandLine.Parse(args, GameScenes.Names);
         if (options.EarlyExit(Console.Out, Console.Error) is int status) return status;
         if (options.ReplayPath != null && options.Headless) return Replays.ReplayCheck.Run(options.ReplayPath, Console.Out, Console.Error);
-        if (options.Jobs is > 1) return Game.AutoplayJobs.Run(options, args, Console.Out, Console.Error);
+        if (options.IconFolder != null) return WriteIcons(options.IconFolder);
+        if (options.Jobs is > 1) return AutoplayJobs.Run(options, args, Console.Out, Console.Error);
         // the headless run never touches the window library, so it works where no display or native library is
-        return GameApp.Run(options, app => options.Headless ? app.RunHeadless(options.Frames) : new WindowHost(app).Run());
+        return AutoplayHost.Run(options, app => options.Headless ? app.RunHeadless(options.Frames) : new WindowHost(app).Run());
+    }
+
+    private static int WriteIcons(string folder)
+    {
+        try
+        {
+            foreach (string path in AppIcon.WriteAll(folder)) Console.Out.WriteLine(path);
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: the icons could not be written to {folder}: {ex.Message}");
+            return 1;
+        }
     }
 }

@@ -24,6 +24,9 @@ internal sealed class WindowHost
     private readonly GameApp app;
     private readonly CommandLine options;
 
+    /// <summary>The side of the window's own icon: large enough for a task bar, small enough to draw at once.</summary>
+    private const int IconSize = 64;
+
     public WindowHost(GameApp app)
     {
         this.app = app;
@@ -57,6 +60,7 @@ internal sealed class WindowHost
             return 1;
         }
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        SetIcon();
         var placement = placed ? Place() : default;
         // Escape belongs to the game (pause); only closing the window quits
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -246,5 +250,14 @@ internal sealed class WindowHost
         if (ok) Log.Info($"screenshot saved to {full}");
         else Log.Error($"screenshot could not be written to {full}");
         return ok;
+    }
+
+    // the desktop shows the game's own icon in the task bar and the window switcher, not a blank square
+    private static void SetIcon()
+    {
+        var icon = Raylib.LoadImageFromMemory(".png", AppIcon.Png(IconSize));
+        if (icon.Width == 0) return;
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 }

@@ -3,14 +3,15 @@ using Ragline.Combat;
 using Ragline.Data;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
-using Ragline.UI;
 
 namespace Ragline.Character;
 
 /// <summary>
 /// The stickman's hub: references, timers, grounded and wall state, freeze, looks and statistics. What the
 /// stickman does (damage dealt and taken, kills, deaths, pick-ups, shots, jumps) is raised on its
-/// <see cref="Events"/>, and the one jump rule of both controllers lives here.
+/// <see cref="Events"/>, and the one jump rule of both controllers is asked here. The hub is the facade; its
+/// parts do the work: <see cref="StickmanFooting"/> (ground, timers, the jump rule) and <see cref="StickmanBodies"/>
+/// (holding the bodies still and putting the figure back in its pose).
 /// </summary>
 public sealed class CharacterInformation : Component
 {
@@ -63,7 +64,8 @@ public sealed class CharacterInformation : Component
     public SoundClip? pickup;
     public SoundClip? swing;
     public SoundClip? die;
-    public MenuVisualEffectController? menuVisual;
+    /// <summary>Set on showcase stickmen: their sounds play only while it allows.</summary>
+    public ISoundGate? menuVisual;
     public AimHelper? aimHelper;
     public SceneObject[] OutfitSet = Array.Empty<SceneObject>();
     public OutfitData? activeOutfit;
@@ -71,10 +73,13 @@ public sealed class CharacterInformation : Component
     /// <summary>What this stickman does, for whoever listens: the match, missions, reports, statistics.</summary>
     public StickmanEvents Events { get; } = new();
 
-    // the collider on each body's own object, parallel to rigidbodies (none where a body has no collider)
-    private Collider?[] bodyColliders = Array.Empty<Collider?>();
-    private Vector3[] restPositions = Array.Empty<Vector3>();
-    private Quaternion[] restRotations = Array.Empty<Quaternion>();
+    private readonly StickmanBodies bodies = new();
+    private readonly StickmanFooting footing;
+
+    public CharacterInformation()
+    {
+        footing = new StickmanFooting(this);
+    }
     private CharacterParticles? particles;
     private CharacterFighting? fighting;
 
@@ -84,16 +89,7 @@ public sealed class CharacterInformation : Component
         source.PlayOnEnable = false;
         source.Loop = false;
         rigidbodies = Owner.GetComponentsInChildren<RigidBody>(true).ToArray();
-        bodyColliders = new Collider?[rigidbodies.Length];
-        for (int i = 0; i < rigidbodies.Length; i++) bodyColliders[i] = rigidbodies[i].GetComponent<Collider>();
-        // the figure as built, relative to its root: where a new wave puts it back
-        restPositions = new Vector3[rigidbodies.Length];
-        restRotations = new Quaternion[rigidbodies.Length];
-        for (int i = 0; i < rigidbodies.Length; i++)
-        {
-            restPositions[i] = rigidbodies[i].Owner.LocalPosition;
-            restRotations[i] = rigidbodies[i].Owner.LocalRotation;
-        }
+        bodies.Capture(rigidbodies);
         aimHelper = Owner.GetComponentInChildren<AimHelper>(true);
         particles = GetComponent<CharacterParticles>();
         fighting = GetComponent<CharacterFighting>();
@@ -107,94 +103,28 @@ public sealed class CharacterInformation : Component
             if (rb.Exists()) rb.MaxAngularVelocity = DefaultMaxAngularVelocity;
     }
 
-    protected internal override void Update()
-    {
-        float dt = Engine.Time.DeltaTime;
-        if (!isAlive) isFallen = -10f;
-        CheckIfGrounded();
-        isFallen += dt;
-        sinceJumped += dt;
-        sinceWall += dt;
-        sinceGrounded = isGrounded ? 0f : sinceGrounded + dt;
-    }
+    protected internal override void Update() => footing.Update(Engine.Time.DeltaTime);
 
     /// <summary>
     /// The one jump rule of both controllers: a ground or wall jump when standing, just off the ground (up to
     /// <see cref="JumpGraceTime"/>) or touching a wall, which leaves one air jump; otherwise that air jump if
     /// it is left. True when a jump was made.
     /// </summary>
-    public bool TryJump(JumpRule rule)
-    {
-        bool computer = rule == JumpRule.Computer;
-        if (computer && sinceJumped < ComputerJumpGuard) return false;
-        // the ground was touched after the wall: that wall no longer offers a jump
-        if (sinceWall > sinceGrounded) wallNormal = Vector3.Zero;
-        if (isGrounded || sinceGrounded < JumpGraceTime || wallNormal != Vector3.Zero)
-        {
-            // cleared before the jump, the computer's wall jump goes straight up instead of away from the wall
-            if (computer) wallNormal = Vector3.Zero;
-            jumpTick = 1;
-        }
-        else if (jumpTick >= 1)
-        {
-            jumpTick -= 1;
-        }
-        else
-        {
-            return false;
-        }
-        sinceGrounded = 1f;
-        sinceWall = 1f;
-        sinceJumped = 0f;
-        if (characterMovement.Exists()) characterMovement.Jump();
-        Events.RaiseJump(this);
-        return true;
-    }
+    public bool TryJump(JumpRule rule) => footing.TryJump(rule);
 
-    public void CheckIfGrounded()
-    {
-        isGrounded = false;
-        if (!headTransform.Exists()) return;
-        var head = headTransform.Position;
-        for (int i = 0; i < groundCheckers.Length; i++)
-        {
-            var sensor = groundCheckers[i];
-            if (!sensor.Exists() || !sensor.isGrounded) continue;
-            float d = Vector3.Distance(head, sensor.collisionPosition);
-            if (d < shortestDistanceFromHeadToGround || !isGrounded)
-            {
-                shortestDistanceFromHeadToGround = d;
-                landPosition = sensor.collisionPosition;
-            }
-            if (sinceJumped > GroundAfterJumpDelay) isGrounded = true;
-        }
-    }
+    public void CheckIfGrounded() => footing.CheckIfGrounded();
 
     /// <summary>Holds every body still (kinematic); the colliders stay on only when asked.</summary>
     public void Freeze(bool enableCollider)
     {
         freeze = true;
-        for (int i = 0; i < rigidbodies.Length; i++)
-        {
-            var rb = rigidbodies[i];
-            if (!rb.Exists()) continue;
-            rb.IsKinematic = true;
-            var col = bodyColliders[i];
-            if (col.Exists()) col.Enabled = enableCollider;
-        }
+        bodies.Hold(true, enableCollider);
     }
 
     public void DeFreeze()
     {
         freeze = false;
-        for (int i = 0; i < rigidbodies.Length; i++)
-        {
-            var rb = rigidbodies[i];
-            if (!rb.Exists()) continue;
-            rb.IsKinematic = false;
-            var col = bodyColliders[i];
-            if (col.Exists()) col.Enabled = true;
-        }
+        bodies.Hold(false, true);
     }
 
     /// <summary>
@@ -202,18 +132,7 @@ public sealed class CharacterInformation : Component
     /// their own during a fight while the root stays where the wave began, so placing the root places the
     /// figure only once it is back in this pose (upright, the fallen too). Done while frozen, between waves.
     /// </summary>
-    public void ResetPose()
-    {
-        for (int i = 0; i < rigidbodies.Length && i < restPositions.Length; i++)
-        {
-            var rb = rigidbodies[i];
-            if (!rb.Exists()) continue;
-            rb.Owner.LocalPosition = restPositions[i];
-            rb.Owner.LocalRotation = restRotations[i];
-            rb.Velocity = Vector3.Zero;
-            rb.AngularVelocity = Vector3.Zero;
-        }
-    }
+    public void ResetPose() => bodies.ResetPose();
 
     /// <summary>Makes the stickman immune to damage for a while; a new call restarts the wait.</summary>
     public void Immortal(float duration)
@@ -270,7 +189,8 @@ public sealed class CharacterInformation : Component
 
     private void PlayClip(SoundClip? clip)
     {
-        if (menuVisual.Exists() && !menuVisual.CanPlaySound()) return;
+        // a gate that is a destroyed component no longer speaks for a screen
+        if (menuVisual != null && (menuVisual is not Component gate || gate.Exists()) && !menuVisual.CanPlaySound()) return;
         if (!PersistenData.Sound) return;
         if (source.Exists()) source.PlayOneShot(clip, 1f);
     }

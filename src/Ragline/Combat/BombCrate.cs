@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ragline.Character;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
@@ -8,7 +9,7 @@ namespace Ragline.Combat;
 /// An exploding box: a shot, a grenade or another blast sets it off (crediting whoever caused it), and a crate
 /// with a fuse also goes off by itself when the fuse runs out. It blows once.
 /// </summary>
-public sealed class BombCrate : Component
+public sealed class BombCrate : Component, IDangerSource
 {
     public const float CrateDamage = 75f;
     public const float CrateRadius = 6f;
@@ -29,6 +30,23 @@ public sealed class BombCrate : Component
 
     /// <summary>True once the crate has blown.</summary>
     public bool Blown { get; private set; }
+
+    /// <summary>
+    /// A crate's zone: its blast's reach round its centre, live once it is set off, or at the end of its fuse
+    /// (<paramref name="fuse"/> seconds; 0 for a crate without one).
+    /// </summary>
+    public static DangerZone Zone(Vector2 center, float fuse) =>
+        DangerZone.Capsule(fuse > 0f ? HazardKind.FusedCrate : HazardKind.Crate, center, center, CrateRadius,
+            fuse > 0f ? DangerLive.AtFuse : DangerLive.OnceSetOff, fuse);
+
+    public DangerZone Danger => Zone(DangerZone.InPlane(Owner.Position), auto ? MathF.Max(explodeAfter, 1e-3f) : 0f);
+
+    /// <summary>The blast's reach while the fuse has less than <paramref name="soon"/> seconds to run.</summary>
+    public bool DangerNow(float soon, out DangerZone now)
+    {
+        now = Danger;
+        return auto && !Blown && explodeAfter <= soon;
+    }
 
     protected internal override void Awake()
     {

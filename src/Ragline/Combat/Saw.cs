@@ -10,7 +10,7 @@ namespace Ragline.Combat;
 /// travel back and forth between the two end points of its position tween. The arena is the plane x = 0, so
 /// the blade spins about x and its throw lies in the y-z plane; a body dropped on top is flung sideways.
 /// </summary>
-public sealed class Saw : Component
+public sealed class Saw : Component, IDangerSource
 {
     public const float SliceDamage = 15f;
     public const float AudioVolume = 0.1f;
@@ -38,6 +38,35 @@ public sealed class Saw : Component
 
     /// <summary>The spin angle about x, in degrees, that the rotator shows.</summary>
     public float Angle => angle;
+
+    /// <summary>A saw's zone: its blade's reach along the whole of its track (the track is one point for a still saw).</summary>
+    public static DangerZone Zone(Vector2 from, Vector2 to, float radius) =>
+        DangerZone.Capsule(from == to ? HazardKind.Saw : HazardKind.MovingSaw, from, to, radius);
+
+    public DangerZone Danger
+    {
+        get
+        {
+            var parent = Owner.Parent;
+            Vector3 from = Owner.Position, to = from;
+            var track = tween ?? GetComponent<PositionTween>();
+            if (track.Exists())
+            {
+                from = parent != null ? parent.TransformPoint(track.From) : track.From;
+                to = parent != null ? parent.TransformPoint(track.To) : track.To;
+            }
+            var blade = GetComponent<SphereCollider>();
+            float radius = blade.Exists() ? blade.Radius * MathF.Abs(Owner.LossyScale.Y) : 0.5f;
+            return Zone(DangerZone.InPlane(from), DangerZone.InPlane(to), radius);
+        }
+    }
+
+    // a travelling blade turns back within a second or two: the whole track counts as now
+    public bool DangerNow(float soon, out DangerZone now)
+    {
+        now = Danger;
+        return true;
+    }
 
     protected internal override void Awake()
     {

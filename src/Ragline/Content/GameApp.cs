@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Ragline.Content.Art;
 using Ragline.Data;
-using Ragline.Game;
 using Ragline.Platform;
 using Ragline.Platform.Services;
 using Ragline.Services;
@@ -27,6 +26,8 @@ public sealed class GameApp
     private bool shutDown;
     private bool ownsAdNotify;
     private LocalAnalytics? analytics;
+    private LogTail? logTail;
+    private int crashReported;
 
     public GameApp(CommandLine options)
     {
@@ -57,9 +58,11 @@ public sealed class GameApp
     public void Start(bool headless)
     {
         DataDirectory = DataFolder.Resolve(Options.DataDirectory);
+        // kept from the first line on, for a crash report
+        logTail ??= new LogTail(CrashReport.LogLines);
         OpenLog();
         Seed = Options.Seed ?? (Environment.TickCount & int.MaxValue);
-        Log.Info($"starting {(headless ? "headless" : "window")} host, seed {Seed}, data folder {DataDirectory}");
+        Log.Info($"{GameVersion.Line} starting {(headless ? "headless" : "window")} host on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), seed {Seed}, data folder {DataDirectory}");
 
         Preferences.Store = OpenPreferences();
         var services = ServiceSettings.ForDataFolder(DataDirectory);
@@ -98,20 +101,6 @@ public sealed class GameApp
         }
         else if (Engine.HasScene(FirstScene)) Engine.LoadScene(FirstScene);
         else Log.Warning($"no scene \"{FirstScene}\" is registered; running an empty scene");
-        if (Options.Autoplay)
-        {
-            var director = AutoplayDirector.Attach(Engine, Options.Matches ?? int.MaxValue);
-            if (Options.MatchShotSeconds is int shotAt && Options.ScreenshotPath != null)
-            {
-                director.shotAfter = shotAt;
-                director.shotPath = Path.GetFullPath(Options.ScreenshotPath);
-            }
-            if (Options.WaveShot is int wave && Options.ScreenshotPath != null)
-            {
-                director.shotAtWave = wave;
-                director.shotPath = Path.GetFullPath(Options.ScreenshotPath);
-            }
-        }
     }
 
     /// <summary>
@@ -161,6 +150,38 @@ public sealed class GameApp
         }
         Log.Info("stopped");
         Log.CloseFile();
+        logTail?.Dispose();
+        logTail = null;
+    }
+
+    /// <summary>
+    /// The game is going down on <paramref name="fault"/>: writes the crash report (see <see cref="CrashReport"/>),
+    /// marks it for the menu of the next start and flushes the preferences, which are written even when the
+    /// report cannot be. Only the first call reports. Returns the report's path, or null.
+    /// </summary>
+    public string? ReportCrash(Exception fault)
+    {
+        if (Interlocked.Exchange(ref crashReported, 1) != 0) return null;
+        string? path = null;
+        try
+        {
+            if (DataDirectory.Length > 0)
+                path = CrashReport.Write(DataDirectory, fault, Seed, logTail?.Lines() ?? Array.Empty<string>(), DateTime.UtcNow);
+        }
+        finally
+        {
+            try
+            {
+                if (path != null) Preferences.Store.SetString(CrashReport.PendingKey, path);
+                Preferences.Store.Flush();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"preferences could not be written after the crash: {ex.Message}");
+            }
+        }
+        if (path != null) Log.Error($"the game closed unexpectedly; a report is in {path}");
+        return path;
     }
 
     /// <summary>
@@ -183,6 +204,16 @@ public sealed class GameApp
                 // SIGTERM and SIGHUP do not exist on Windows; Ctrl+C still does
             }
         }
+        // a fault on another thread ends the process without passing the catch below: it is reported the same way
+        UnhandledExceptionEventHandler onUnhandled = (_, e) =>
+        {
+            if (e.ExceptionObject is Exception fault)
+            {
+                Log.Error($"unhandled exception on another thread, the game stops: {fault}");
+                app.ReportCrash(fault);
+            }
+        };
+        AppDomain.CurrentDomain.UnhandledException += onUnhandled;
         try
         {
             app.Start(options.Headless);
@@ -191,10 +222,12 @@ public sealed class GameApp
         catch (Exception ex)
         {
             Log.Error($"unhandled exception, the game stops: {ex}");
+            app.ReportCrash(ex);
             return CrashExitCode;
         }
         finally
         {
+            AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
             foreach (var s in signals) s.Dispose();
             app.Shutdown();
         }
@@ -239,7 +272,8 @@ public sealed class GameApp
     {
         try
         {
-            return new JsonFilePreferenceStore(DataDirectory);
+            // the frames never wait on the disk: the writes run on a pool thread
+            return new JsonFilePreferenceStore(DataDirectory) { WritesInBackground = true };
         }
         catch (Exception ex)
         {

@@ -36,7 +36,6 @@ public static class GameScenes
     /// <summary>Registers the scenes; <paramref name="stickman"/> replaces the stickman template (smaller worlds in tests).</summary>
     public static void Register(Engine engine, Template<CharacterInformation>? stickman)
     {
-        LanguageTables.RegisterAll();
         var stickmanTemplate = stickman ?? StickmanTemplate.Create();
         var maps = Maps.CreateAll();
         engine.RegisterScene(Loader, scene =>
@@ -46,7 +45,8 @@ public static class GameScenes
             scene.Add(root);
         });
         engine.RegisterScene(Tutorial, scene => TutorialScene.Build(scene, stickmanTemplate));
-        engine.RegisterScene(Gameplay, scene => BuildGameplay(scene, stickmanTemplate, maps));
+        // the players' maps are read each time the game scene is built, so a map saved meanwhile is in
+        engine.RegisterScene(Gameplay, scene => BuildGameplay(scene, stickmanTemplate, QuickPlayMaps(maps)));
         engine.RegisterScene(BrawlScene.Name, scene => BrawlScene.Build(scene, stickmanTemplate));
         engine.RegisterScene(FirefightScene.Name, scene => FirefightScene.Build(scene, stickmanTemplate));
         for (int i = 0; i < maps.Length; i++)
@@ -55,6 +55,17 @@ public static class GameScenes
             engine.RegisterScene(MapScene.NameOf(template.Prototype.id), scene => MapScene.Build(scene, stickmanTemplate, template));
         }
         AdScreens.Build(engine);
+    }
+
+    /// <summary>The game's map templates, and the players' playable maps when they are switched on for quick play.</summary>
+    private static Template<Map>[] QuickPlayMaps(Template<Map>[] gameMaps)
+    {
+        if (!MapLibrary.CustomInQuickPlay) return gameMaps;
+        var custom = MapLibrary.ForThisRun().PlayerMaps;
+        var all = new Template<Map>[gameMaps.Length + custom.Count];
+        gameMaps.CopyTo(all, 0);
+        for (int i = 0; i < custom.Count; i++) all[gameMaps.Length + i] = custom[i].ToTemplate(custom: true);
+        return all;
     }
 
     /// <summary>The icon of another game on the menu, when the build names one to promote.</summary>

@@ -67,6 +67,7 @@ public sealed class MapDesign
     private readonly List<TurretSpot> turrets = new();
     private readonly List<CrateSpot> crates = new();
     private readonly List<Vector2> spawns = new();
+    private readonly List<Vector2> drops = new();
     private string[] weather = Array.Empty<string>();
 
     public MapDesign(int id, int group, string name)
@@ -88,6 +89,9 @@ public sealed class MapDesign
 
     /// <summary>Spawn points as (z, height of the surface stood on).</summary>
     public IReadOnlyList<Vector2> Spawns => spawns;
+
+    /// <summary>Where weapons drop in, as (z, height); a map without any uses the game's standard three.</summary>
+    public IReadOnlyList<Vector2> Drops => drops;
 
     /// <summary>Names of the weather effects that suit the map (see <see cref="WeatherContent"/>).</summary>
     public IReadOnlyList<string> Weather => weather;
@@ -140,6 +144,17 @@ public sealed class MapDesign
         return this;
     }
 
+    /// <summary>A point where weapons drop in, at (z, y).</summary>
+    public MapDesign Drop(float z, float y)
+    {
+        drops.Add(new Vector2(z, y));
+        return this;
+    }
+
+    /// <summary>A block given as it is kept: the form map files use, so a design read back is the very same.</summary>
+    public MapDesign AddBlock(BlockKind kind, float z, float top, float width, float height, float damage = 0f) =>
+        Add(new Block(kind, z, top, width, height, kind == BlockKind.Hurting ? damage : 0f));
+
     public MapDesign WithWeather(params string[] names)
     {
         weather = names;
@@ -161,23 +176,49 @@ public sealed class MapDesign
         return this;
     }
 
-    // ---------------------------------------------------------------- building
-
-    /// <summary>The map template: every clone is a fresh map at the origin, ready to play.</summary>
-    public Template<Map> ToTemplate()
+    /// <summary>
+    /// The map's danger zones, one per hazard, as each hazard kind states it (the same zones the built map's
+    /// hazards give, see <see cref="IDangerSource"/>): saws along their track, turrets' sweeps, hurting
+    /// surfaces, and crates' blasts.
+    /// </summary>
+    public List<DangerZone> DangerZones()
     {
-        if (spawns.Count != 4) throw new InvalidOperationException($"Map \"{Name}\" has {spawns.Count} spawn points; a map needs four.");
-        return new Template<Map>("Map " + Name, Build);
+        var zones = new List<DangerZone>(saws.Count + turrets.Count + crates.Count + 2);
+        foreach (var s in saws) zones.Add(Combat.Saw.Zone(s.From, s.To, s.Radius));
+        foreach (var t in turrets)
+        {
+            bool turns = t.Speed > 0f && (t.Sweep > 0f || t.FullCircle);
+            zones.Add(LaserTurret.Zone(t.Pivot, t.Aim, turns ? t.Sweep : 0f, turns && t.FullCircle, t.Reach));
+        }
+        foreach (var b in blocks)
+            if (b.Kind == BlockKind.Hurting) zones.Add(TouchMeAndTakeDamage.Zone(new Vector2(b.Left, b.Bottom), new Vector2(b.Right, b.Top)));
+        foreach (var c in crates) zones.Add(BombCrate.Zone(new Vector2(c.Z, c.Top + CombatContent.CrateSize * 0.5f), c.Fuse));
+        return zones;
     }
 
-    private SceneObject Build()
+    // ---------------------------------------------------------------- building
+
+    /// <summary>
+    /// The map template: every clone is a fresh map at the origin, ready to play; a player's map
+    /// (<paramref name="custom"/>) takes its turn in quick play as the custom group, whatever its look.
+    /// </summary>
+    public Template<Map> ToTemplate(bool custom = false)
+    {
+        if (spawns.Count != 4) throw new InvalidOperationException($"Map \"{Name}\" has {spawns.Count} spawn points; a map needs four.");
+        return new Template<Map>("Map " + Name, () => Build(custom));
+    }
+
+    private SceneObject Build(bool custom)
     {
         var root = new SceneObject("Map " + Name);
         var map = root.AddComponent<Map>();
         map.id = Id;
+        map.custom = custom;
         map.backgroundID = Group;
         map.mapName = Name;
         map.suitedWeather = weather;
+        map.dropPoints = new Vector3[drops.Count];
+        for (int i = 0; i < drops.Count; i++) map.dropPoints[i] = new Vector3(0f, drops[i].Y, drops[i].X);
         var tween = root.AddComponent<PositionTween>();
         tween.Duration = SlideDuration;
         map.tweener = tween;

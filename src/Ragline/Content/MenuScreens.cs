@@ -73,6 +73,15 @@ public static class MenuScreens
         badge.Owner.SetActive(false);
         ScreenStyle.Button(side, "Options", 0f, -220f, 270f, 84f, "Options", menu.ShowOptions, ButtonKind.Secondary, icon: "icon_options");
 
+        // the build a player runs, for a report or a question: small, in the corner nothing else uses
+        var version = ScreenStyle.TextLeft(menuRoot, "Version", -628f, -342f, "v" + GameVersion.Text, 20f, ScreenStyle.TextDim, translate: false);
+        version.Height = 26f;
+        // said once, on the first menu after a start that followed a crash: where its report is
+        var crash = ScreenStyle.Text(menuRoot, "CrashNotice", 0f, -300f, "", 24f, ScreenStyle.Primary, translate: false);
+        crash.Width = 1180f;
+        crash.Owner.SetActive(false);
+        menu.crashNotice = crash;
+
         return new MenuParts
         {
             Menu = menu,

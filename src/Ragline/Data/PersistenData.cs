@@ -60,14 +60,39 @@ public static class PersistenData
         set => Store.SetInt(SoundKey, value ? 1 : 0);
     }
 
+    /// <summary>The shown language as its index in the options screen's list; kept as the language's code.</summary>
     public static int Language
     {
-        get => Store.GetInt(LanguageKey, 0);
+        get => Texts.Current;
         set
         {
-            Store.SetInt(LanguageKey, value);
-            OnLanguageChange?.Invoke(value);
+            LanguageCode = Texts.CodeOf(value);
+            OnLanguageChange?.Invoke(Texts.Current);
         }
+    }
+
+    // The order of the six languages of builds that stored an index, not a code: the meaning of an old index.
+    private static readonly string[] IndexedLanguageCodes = { "en", "es", "fr", "de", "pt", "ru" };
+
+    /// <summary>
+    /// The stored language's code ("fr"). A preference file of a build that stored the index is read once the way
+    /// that build read it (wrapped into its six languages) and rewritten as the code.
+    /// </summary>
+    public static string LanguageCode
+    {
+        get
+        {
+            string code = Store.GetString(LanguageKey, "");
+            if (code.Length > 0) return code;
+            if (!Store.HasKey(LanguageKey)) return LanguageLibrary.EnglishCode;
+            int index = Store.GetInt(LanguageKey, 0);
+            int n = IndexedLanguageCodes.Length;
+            code = IndexedLanguageCodes[(index % n + n) % n];
+            Store.SetString(LanguageKey, code);
+            Log.Info($"preferences: the language stored as index {index} is now stored as \"{code}\"");
+            return code;
+        }
+        set => Store.SetString(LanguageKey, value);
     }
 
     public static bool TutorialCompleted

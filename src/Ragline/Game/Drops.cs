@@ -139,12 +139,21 @@ internal sealed class Drops
         previousSpawn.Clear();
         var storage = Storage.instance;
         int catalogSize = storage.Exists() ? storage.weaponTemplates.Count : 0;
-        foreach (var point in game.weaponSpawns)
+        // a map's own drop points are arena positions, where the map stands once it has slid in
+        var map = game.playingMap;
+        if (map.Exists() && map.dropPoints.Length > 0)
         {
-            if (!point.Exists()) continue;
-            var weapon = SpawnWeapon(Engine.Random.Range(0, catalogSize), null, point.Position, false, 0);
-            if (weapon != null) previousSpawn.Add(weapon);
+            foreach (var at in map.dropPoints) DropWeapon(catalogSize, at);
+            return;
         }
+        foreach (var point in game.weaponSpawns)
+            if (point.Exists()) DropWeapon(catalogSize, point.Position);
+    }
+
+    private void DropWeapon(int catalogSize, Vector3 at)
+    {
+        var weapon = SpawnWeapon(Engine.Random.Range(0, catalogSize), null, at, false, 0);
+        if (weapon != null) previousSpawn.Add(weapon);
     }
 
     private IEnumerator<Wait> CoroSpawnExplodingBox(float delayTime)

@@ -113,8 +113,13 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch
     /// <summary>True from the end of a match until its result shows.</summary>
     public bool callingEndGame => flow.callingEndGame;
 
-    /// <summary>How the match in play went so far, or the last match once it is over; a new one begins with every match.</summary>
-    public MatchReport Report => flow.report;
+    /// <summary>A match begins: its stickmen are spawned (<see cref="players"/>), its first map not yet.</summary>
+    public event Action? MatchStarted;
+
+    /// <summary>The map of a wave was built and is about to be played.</summary>
+    public event Action<Map>? MapSpawned;
+
+    internal void RaiseMatchStarted() => MatchStarted?.Invoke();
 
     CharacterInformation[] IControlledFight.Stickmen => players;
 
@@ -384,7 +389,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch
     {
         arena.SpawnMap(gameSession.currentMapID);
         if (!arena.playingMap.Exists()) return;
-        flow.report.AddMap(arena.playingMap);
+        MapSpawned?.Invoke(arena.playingMap);
         ShowBackdrop(arena.playingMap.backgroundID);
         if (weather.Exists()) weather.SetRandomWeather(arena.playingMap);
     }

@@ -44,9 +44,6 @@ internal sealed class MatchFlow
     /// <summary>The player's last death was dealt by a kill zone (the lethal floor below the view).</summary>
     public bool playerDiedInKillZone;
 
-    /// <summary>How the match in play (or the last one) went.</summary>
-    public MatchReport report = new();
-
     private Engine Engine => game.Engine;
     private QuickplayMode Session => game.gameSession;
 
@@ -144,9 +141,7 @@ internal sealed class MatchFlow
         if (ingameUI.Exists()) ingameUI.ShowPreGame();
         arena.SpawnPlayers(OnStickmanDie);
         WatchPlayer(arena.Player);
-        report = new MatchReport();
-        foreach (var p in arena.players)
-            if (p.Exists()) report.Watch(p);
+        game.RaiseMatchStarted();
         Session.ResetSessionData();
         CreateSession();
         arena.PlacePlayersOnSpawns();

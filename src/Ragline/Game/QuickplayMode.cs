@@ -43,8 +43,8 @@ public sealed class QuickplayMode
         foreach (var map in pool)
         {
             if (map == null) continue;
-            if (!playingGroup.Contains(map.backgroundID)) playingGroup.Add(map.backgroundID);
-            levelByGroup.Add(new LevelData(map.backgroundID, map.id));
+            if (!playingGroup.Contains(map.RotationGroup)) playingGroup.Add(map.RotationGroup);
+            levelByGroup.Add(new LevelData(map.RotationGroup, map.id));
         }
     }
 

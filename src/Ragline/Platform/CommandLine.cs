@@ -32,6 +32,8 @@ public sealed class CommandLine
         ("--ad-fill", "always|never|0.x", (c, v) => TryParseFill(v, out double f) ? SetFill(c, f) : $"'{Shown(v)}' is not always, never or a fraction from 0 to 1"),
         ("--replay", "FILE", (c, v) => { c.ReplayPath = v; return null; }),
         ("--keep-replays", null, (c, _) => { c.KeepReplays = true; return null; }),
+        ("--write-icons", "DIR", (c, v) => { c.IconFolder = v; return v.Trim().Length == 0 ? "--write-icons needs a folder name, not blanks" : null; }),
+        ("--version", null, (c, _) => { c.ShowVersion = true; return null; }),
         ("--help", null, (c, _) => { c.ShowHelp = true; return null; }),
     };
 
@@ -71,6 +73,12 @@ public sealed class CommandLine
     public string? Scene { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Print the version line and exit.</summary>
+    public bool ShowVersion { get; private set; }
+
+    /// <summary>Packaging: write the game's icon files (PNG sizes, .ico, .icns) into this folder and exit.</summary>
+    public string? IconFolder { get; private set; }
 
     /// <summary>With <see cref="Autoplay"/> and <see cref="ScreenshotPath"/>: the screenshot is taken this many seconds of game time into the first match (then the game quits), instead of at a frame.</summary>
     public int? MatchShotSeconds { get; private set; }
@@ -158,6 +166,11 @@ public sealed class CommandLine
         if (ShowHelp)
         {
             output.WriteLine(Usage);
+            return 0;
+        }
+        if (ShowVersion)
+        {
+            output.WriteLine(GameVersion.Line);
             return 0;
         }
         return null;

@@ -20,6 +20,13 @@ namespace Ragline.Platform;
 /// prefs.json that is a link (into a synced or backed-up folder) stays a link: writes go to the file it
 /// names, with the backup and the temporary copy beside that file, so the rename stays within one folder.
 /// </para>
+/// <para>
+/// With <see cref="WritesInBackground"/> the game thread only turns the map into bytes (microseconds); the
+/// writing, with its forced flushes to disk (milliseconds, and far more on a busy or sleeping disk), runs on a
+/// pool thread. Snapshots handed over while a write is under way replace one another, so a stalled disk costs
+/// one write when it wakes, not a queue of them; each carries a number, and an older one never overwrites a
+/// newer one (<see cref="Flush"/> writes on the calling thread and may overtake a snapshot still waiting).
+/// </para>
 /// </summary>
 public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
 {
@@ -51,6 +58,19 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
     private double retryAt = double.NegativeInfinity;
     private bool failing;
 
+    // The write path (lastGood, failing, the files) belongs to whoever holds this: the game thread in Flush or
+    // without background writes, the pool thread otherwise.
+    private readonly object writeLock = new();
+    // Guards the hand-over to the background writer.
+    private readonly object queueLock = new();
+    private byte[]? queued;
+    private long queuedSerial;
+    private bool writerRunning;
+    private bool backgroundFailed;
+    // Numbers the snapshots in the order the game thread took them; the file holds writtenSerial's.
+    private long serial;
+    private long writtenSerial;
+
     // Content of the last complete file known to be on disk (loaded or written): it becomes the backup
     // at the next write, so the backup is always a file that was once whole and loadable.
     private byte[]? lastGood;
@@ -80,8 +100,27 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
     /// <summary>Where the values came from when the store was opened.</summary>
     public Source LoadedFrom { get; private set; }
 
+    /// <summary>
+    /// When true, <see cref="Tick"/> hands the write to a pool thread instead of writing on the caller's; set by
+    /// the game, whose frames must not wait on the disk. <see cref="Flush"/> still writes before it returns.
+    /// </summary>
+    public bool WritesInBackground { get; init; }
+
     /// <summary>True when a change has not reached the file yet.</summary>
-    public bool HasUnsavedChanges => dirty;
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            if (dirty) return true;
+            lock (queueLock) return queued != null || writerRunning || backgroundFailed;
+        }
+    }
+
+    /// <summary>Tests: runs on the background writer after it took a snapshot, before it writes it.</summary>
+    internal Action? BeforeBackgroundWrite { get; set; }
+
+    /// <summary>Writes finished so far (skipped ones, equal to the file, not counted).</summary>
+    public int WritesDone { get; private set; }
 
     /// <summary>
     /// True when the store keeps changes in memory only, because a file it could neither read nor set
@@ -100,16 +139,52 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
     public override void Tick(double realTime)
     {
         lastTick = realTime;
-        if (!dirty || WritesDisabled) return;
+        if (WritesDisabled) return;
+        if (WritesInBackground && TakeBackgroundFailure())
+        {
+            // what failed is still in memory: it is written again, whole, after the retry delay
+            dirty = true;
+            dirtySince = realTime;
+            retryAt = realTime + RetryDelay;
+        }
+        if (!dirty) return;
         if (double.IsNaN(dirtySince)) dirtySince = realTime;
         if (realTime - dirtySince < WriteDelay || realTime < retryAt) return;
-        if (!TryWrite()) retryAt = realTime + RetryDelay;
+        if (WritesInBackground)
+        {
+            HandOver(Serialize());
+            MarkSaved();
+            return;
+        }
+        if (WriteNow()) MarkSaved();
+        else retryAt = realTime + RetryDelay;
     }
 
     public override void Flush()
     {
-        if (!dirty || WritesDisabled) return;
-        TryWrite();
+        if (WritesDisabled || !HasUnsavedChanges) return;
+        lock (queueLock)
+        {
+            // this write holds everything the waiting snapshot did, and more
+            queued = null;
+            backgroundFailed = false;
+        }
+        if (WriteNow()) MarkSaved();
+    }
+
+    /// <summary>Waits until the background writer has nothing left to do (tests, and hosts that must know).</summary>
+    public bool WaitForBackgroundWrites(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        lock (queueLock)
+        {
+            while (queued != null || writerRunning)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(queueLock, left)) return false;
+            }
+        }
+        return true;
     }
 
     // ------------------------------------------------------------ loading
@@ -384,12 +459,74 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
         return stream.ToArray();
     }
 
-    private bool TryWrite()
+    /// <summary>Writes the map as it is now, on the calling thread.</summary>
+    private bool WriteNow()
     {
         var bytes = Serialize();
+        long number = Interlocked.Increment(ref serial);
+        lock (writeLock) return TryWrite(bytes, number);
+    }
+
+    private void HandOver(byte[] bytes)
+    {
+        long number = Interlocked.Increment(ref serial);
+        lock (queueLock)
+        {
+            queued = bytes;
+            queuedSerial = number;
+            backgroundFailed = false;
+            if (writerRunning) return;
+            writerRunning = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(_ => WriteQueued(), null);
+    }
+
+    // the pool thread: writes the newest snapshot until none waits
+    private void WriteQueued()
+    {
+        while (true)
+        {
+            byte[] bytes;
+            long number;
+            lock (queueLock)
+            {
+                if (queued == null)
+                {
+                    writerRunning = false;
+                    Monitor.PulseAll(queueLock);
+                    return;
+                }
+                bytes = queued;
+                number = queuedSerial;
+                queued = null;
+            }
+            BeforeBackgroundWrite?.Invoke();
+            bool ok;
+            lock (writeLock) ok = TryWrite(bytes, number);
+            if (!ok)
+                lock (queueLock)
+                    if (queued == null) backgroundFailed = true;
+        }
+    }
+
+    private bool TakeBackgroundFailure()
+    {
+        lock (queueLock)
+        {
+            if (!backgroundFailed) return false;
+            backgroundFailed = false;
+            return true;
+        }
+    }
+
+    // under writeLock
+    private bool TryWrite(byte[] bytes, long number)
+    {
+        // a snapshot overtaken by a later write (Flush on the game thread) has nothing left to say
+        if (number <= writtenSerial) return true;
         if (lastGood != null && bytes.AsSpan().SequenceEqual(lastGood) && File.Exists(FilePath))
         {
-            MarkSaved();
+            writtenSerial = number;
             return true;
         }
         try
@@ -409,7 +546,8 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
         if (failing) Log.Info($"Preference file {FilePath} written again.");
         failing = false;
         lastGood = bytes;
-        MarkSaved();
+        writtenSerial = number;
+        WritesDone++;
         return true;
     }
 

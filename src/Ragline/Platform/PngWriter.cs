@@ -3,34 +3,40 @@ using System.IO.Compression;
 
 namespace Ragline.Platform;
 
-/// <summary>Writes 24-bit RGB pixels as a PNG file: one IDAT of zlib-compressed rows, each without a filter.</summary>
+/// <summary>Writes 24-bit RGB or 32-bit RGBA pixels as a PNG file: one IDAT of zlib-compressed rows, each without a filter.</summary>
 public static class PngWriter
 {
     private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
     private static readonly uint[] CrcTable = BuildCrcTable();
 
-    public static void Write(Stream output, int width, int height, ReadOnlySpan<byte> rgb)
+    public static void Write(Stream output, int width, int height, ReadOnlySpan<byte> rgb) => Write(output, width, height, rgb, 3);
+
+    /// <summary>Writes straight (not premultiplied) RGBA pixels, rows from the top: the icons keep their transparent corners.</summary>
+    public static void WriteRgba(Stream output, int width, int height, ReadOnlySpan<byte> rgba) => Write(output, width, height, rgba, 4);
+
+    private static void Write(Stream output, int width, int height, ReadOnlySpan<byte> pixels, int channels)
     {
+        string kind = channels == 4 ? "RGBA" : "RGB";
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "an image needs at least one pixel");
-        if (rgb.Length != checked(width * height * 3)) throw new ArgumentException($"{width} x {height} RGB pixels take {width * height * 3} bytes, not {rgb.Length}", nameof(rgb));
+        if (pixels.Length != checked(width * height * channels)) throw new ArgumentException($"{width} x {height} {kind} pixels take {width * height * channels} bytes, not {pixels.Length}", nameof(pixels));
         output.Write(Signature);
 
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
         header[8] = 8; // bits per channel
-        header[9] = 2; // truecolour
+        header[9] = (byte)(channels == 4 ? 6 : 2); // truecolour with alpha, or without
         WriteChunk(output, "IHDR", header);
 
         using (var packed = new MemoryStream())
         {
             using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
             {
-                int stride = width * 3;
+                int stride = width * channels;
                 for (int y = 0; y < height; y++)
                 {
                     z.WriteByte(0);
-                    z.Write(rgb.Slice(y * stride, stride));
+                    z.Write(pixels.Slice(y * stride, stride));
                 }
             }
             WriteChunk(output, "IDAT", packed.GetBuffer().AsSpan(0, (int)packed.Length));

@@ -1,3 +1,4 @@
+using Ragline.Autoplay;
 using Ragline.Control;
 using Ragline.Data;
 using Ragline.Game;

@@ -7,7 +7,7 @@ using Ragline.Platform;
 namespace Ragline.Services;
 
 /// <summary>
-/// The analytics stand-in's record: one JSON object per line, {"time":…,"name":…,"parameters":{…}}, appended to
+/// The analytics stand-in's record: one JSON object per line, {"time":…,"name":…,"version":…,"parameters":{…}}, appended to
 /// a file. The caller never waits for the disk: lines are handed to one writer thread, which writes each whole
 /// line with a single unbuffered write and so leaves at most the line being written torn when the process is
 /// killed. On opening, a torn last line (no closing newline) is cut off, so the next line never glues onto it
@@ -96,6 +96,8 @@ public sealed class EventFile : IDisposable
             json.WriteStartObject();
             json.WriteString("time", utc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             json.WriteString("name", name);
+            // which build sent it: events from two versions of the game are never mixed up when read together
+            json.WriteString("version", GameVersion.Text);
             json.WriteStartObject("parameters");
             if (parameterName != null) json.WriteNumber(parameterName, value);
             json.WriteEndObject();

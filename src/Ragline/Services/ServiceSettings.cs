@@ -58,11 +58,15 @@ public sealed record ServiceSettings
     /// <summary>The settings of this run, installed by the host; null in tests that install none.</summary>
     public static ServiceSettings? Current { get; set; }
 
+    /// <summary>The players' maps folder, or none in runs without a data folder.</summary>
+    public string? MapFolder { get; init; }
+
     /// <summary>The shipped settings, with the files in <paramref name="dataFolder"/>.</summary>
     public static ServiceSettings ForDataFolder(string dataFolder) => new()
     {
         EventFilePath = Path.Combine(dataFolder, EventFileName),
         RemoteConfigPath = Path.Combine(dataFolder, RemoteConfigFileName),
         ScreenshotFolder = Path.Combine(dataFolder, "screenshots"),
+        MapFolder = Path.Combine(dataFolder, "maps"),
     };
 }

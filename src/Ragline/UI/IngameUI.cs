@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Ragline.Character;
 using Ragline.Combat;
@@ -15,7 +14,9 @@ namespace Ragline.UI;
 /// four stickmen's names and markers, the power-up counters and the large centre message) and the result panel
 /// (the coins of the match line by line, the video that multiplies them, share, rate, replay and menu). A pause
 /// screen dims the arena while the match is paused. Exactly one of the three panels is active after each show
-/// operation.
+/// operation. This component is the facade the match and the buttons call; the work is done by its parts,
+/// <see cref="PreGamePanel"/>, <see cref="InPlayPanel"/> and <see cref="ResultPanel"/>, on the references below,
+/// which the scene builder sets.
 /// </summary>
 public sealed class IngameUI : GameUI
 {
@@ -85,25 +86,24 @@ public sealed class IngameUI : GameUI
     /// <summary>The pause screen: a dimmed arena with "Paused", Resume and Menu.</summary>
     public SceneObject? panelPause;
 
-    private AlphaTween? timeFade;
-    private ScaleTween? timePop;
-    private readonly bool[] shownAlive = { true, true, true, true };
-    private int resultScreen;
+    private readonly PreGamePanel preGame;
+    private readonly InPlayPanel inPlay;
+    private readonly ResultPanel result;
 
-    protected internal override void Awake()
+    public IngameUI()
     {
-        if (lbTime.Exists())
-        {
-            timeFade = lbTime.GetComponent<AlphaTween>();
-            timePop = lbTime.GetComponent<ScaleTween>();
-        }
+        preGame = new PreGamePanel(this);
+        inPlay = new InPlayPanel(this);
+        result = new ResultPanel(this);
     }
 
-    private Game.Game? Match => game.Exists() ? game : Game.Game.instance;
+    protected internal override void Awake() => inPlay.Awake();
 
-    private AdManager? Ads => Engine.FindObjectOfType<AdManager>();
+    internal Game.Game? Match => game.Exists() ? game : Game.Game.instance;
 
-    private IShareService? Share => Engine.FindObjectOfType<IShareService>();
+    internal AdManager? Ads => Engine.FindObjectOfType<AdManager>();
+
+    internal IShareService? Share => Engine.FindObjectOfType<IShareService>();
 
     /// <summary>1 once the player followed the rate offer to the store page; the offer never shows again.</summary>
     public int PlayerRate
@@ -114,34 +114,23 @@ public sealed class IngameUI : GameUI
 
     // ---------------------------------------------------------------- shown by the match
 
-    public void ShowPlayingInfo(int level, string outfitName)
-    {
-        if (lbCLevel.Exists()) lbCLevel.Text = Texts.Get("Level ") + (level + 1).ToString(CultureInfo.InvariantCulture);
-        if (lbNLevel.Exists()) lbNLevel.Text = (level + 2).ToString(CultureInfo.InvariantCulture);
-        if (lbOutfit.Exists()) lbOutfit.Text = outfitName;
-    }
+    public void ShowPlayingInfo(int level, string outfitName) => inPlay.ShowPlayingInfo(level, outfitName);
 
-    public void ShowHealthUI(float current, float max)
-    {
-        if (sprHealth.Exists()) sprHealth.FillAmount = max != 0f ? current / max : 0f;
-    }
+    public void ShowHealthUI(float current, float max) => inPlay.ShowHealthUI(current, max);
 
-    public void ShowProgress(float amount, float total)
-    {
-        if (sprLevelProgress.Exists()) sprLevelProgress.FillAmount = total != 0f ? amount / total : 0f;
-    }
+    public void ShowProgress(float amount, float total) => inPlay.ShowProgress(amount, total);
 
     public void ShowPreGame()
     {
         ShowPanel(panelPregame);
         ShowPause(false);
-        ShowSelectWeapon();
+        preGame.ShowSelectWeapon();
     }
 
     public void ShowInplay()
     {
         ShowPanel(panelInplay);
-        for (int i = 0; i < shownAlive.Length; i++) MarkDead(i, false);
+        inPlay.ShowAllAlive();
         var g = Match;
         if (g.Exists()) g.ShowBlur(false);
     }
@@ -162,35 +151,9 @@ public sealed class IngameUI : GameUI
     }
 
     /// <summary>The large centre message: it pops in and fades over <paramref name="duration"/> seconds.</summary>
-    public void ShowTime(string text, float duration)
-    {
-        if (!lbTime.Exists()) return;
-        lbTime.Text = text.Length == 0 ? text : Texts.Get(text);
-        if (timeFade.Exists()) timeFade.Duration = duration;
-        if (timePop.Exists())
-        {
-            timePop.ResetToBeginning();
-            timePop.PlayForward();
-        }
-        if (timeFade.Exists())
-        {
-            timeFade.ResetToBeginning();
-            timeFade.PlayForward();
-        }
-    }
+    public void ShowTime(string text, float duration) => inPlay.ShowTime(text, duration);
 
-    public void ShowPowerUpCount()
-    {
-        var storage = Storage.instance;
-        for (int i = 0; i < lbPowerUpCount.Count && i < 3; i++)
-        {
-            var label = lbPowerUpCount[i];
-            if (!label.Exists()) continue;
-            int amount = storage.Exists() && i < storage.powerUps.Count ? storage.powerUps[i].Amount : 0;
-            label.Text = amount > 0 ? "x" + amount.ToString(CultureInfo.InvariantCulture) : "";
-        }
-        if (gridPowerUps.Exists()) gridPowerUps.Reposition();
-    }
+    public void ShowPowerUpCount() => inPlay.ShowPowerUpCount();
 
     /// <summary>Shows or hides the pause screen; the match calls it when it pauses and resumes.</summary>
     public void ShowPause(bool paused)
@@ -198,218 +161,28 @@ public sealed class IngameUI : GameUI
         if (panelPause.Exists()) panelPause.SetActive(paused);
     }
 
-    protected internal override void Update()
-    {
-        // a dead stickman's name is dimmed and struck through
-        var g = Match;
-        if (!g.Exists() || !panelInplay.Exists() || !panelInplay.ActiveInHierarchy) return;
-        var players = g.players;
-        for (int i = 0; i < players.Length && i < shownAlive.Length; i++)
-        {
-            bool alive = !players[i].Exists() || players[i].isAlive;
-            if (alive != shownAlive[i]) MarkDead(i, !alive);
-        }
-    }
-
-    private void MarkDead(int i, bool dead)
-    {
-        shownAlive[i] = !dead;
-        if (i < lbName.Count && lbName[i].Exists()) lbName[i].Alpha = dead ? DeadNameAlpha.W : 1f;
-        if (i < sprHealthBar.Count && sprHealthBar[i].Exists()) sprHealthBar[i].Alpha = dead ? DeadNameAlpha.W : 1f;
-        if (i < deadMarks.Count && deadMarks[i].Exists()) deadMarks[i].SetActive(dead);
-    }
+    protected internal override void Update() => inPlay.Update();
 
     // ---------------------------------------------------------------- the pre-game weapon choice
 
-    private void ShowSelectWeapon()
-    {
-        bool built = LoadOwnedWeaponList();
-        if (panelSelectWeapon.Exists()) panelSelectWeapon.SetActive(built);
-        if (!built)
-        {
-            if (trialPanel.Exists()) trialPanel.SetActive(false);
-            StartPlayGame();
-            return;
-        }
-        if (selectWeaponTweener.Exists())
-        {
-            selectWeaponTweener.ResetToBeginning();
-            selectWeaponTweener.PlayForward();
-        }
-        ShowTryFreeWeapon();
-    }
-
     /// <summary>Fills the list with "No Weapon" and the owned weapons in catalogue order; false (and no list) when none is owned.</summary>
-    public bool LoadOwnedWeaponList()
-    {
-        var storage = Storage.instance;
-        if (!storage.Exists()) return false;
-        var weapons = storage.weapons;
-        bool any = false;
-        foreach (var w in weapons)
-        {
-            if (PersistenData.GetWeaponLevel(w.id) < 0) continue;
-            any = true;
-            break;
-        }
-        if (!any) return false;
-        currentListing ??= new List<SelectWeaponPrefab>();
-        ClearList();
-        AddRow(null);
-        foreach (var w in weapons)
-            if (PersistenData.GetWeaponLevel(w.id) >= 0) AddRow(w);
-        Invoke("ResetPositionList", ListLayoutDelay, ResetPositionList);
-        // laid out at once too, so the first frame already shows the rows in place
-        ResetPositionList();
-        return true;
-    }
+    public bool LoadOwnedWeaponList() => preGame.LoadOwnedWeaponList();
 
-    private void AddRow(Weapon? weapon)
-    {
-        if (selectWeaponPrefab == null || !grid.Exists()) return;
-        var row = selectWeaponPrefab.Clone(Owner.Scene!, Vector3.Zero, Quaternion.Identity, grid.Owner);
-        row.SetItem(weapon, this);
-        currentListing!.Add(row);
-        if (scrView.Exists() && row.GetComponent<Button>() is { } b) scrView.AttachDrag(b);
-    }
-
-    public void ResetPositionList()
-    {
-        if (grid.Exists()) grid.Reposition();
-        if (!scrView.Exists()) return;
-        if (grid.Exists()) scrView.ContentHeight = grid.ContentHeight;
-        scrView.ResetPosition();
-    }
+    public void ResetPositionList() => preGame.ResetPositionList();
 
     /// <summary>Destroys the rows of the list; each pre-game panel builds a fresh one.</summary>
-    public void ClearList()
-    {
-        if (currentListing == null) return;
-        foreach (var row in currentListing)
-            if (row.Exists()) Engine.Destroy(row.Owner);
-        currentListing.Clear();
-    }
+    public void ClearList() => preGame.ClearList();
 
     /// <summary>A row was pressed: that weapon (or none) becomes the one to start with.</summary>
-    public void UseWeapon(int weaponID)
-    {
-        PersistenData.UseWeapon(weaponID);
-        if (currentListing == null) return;
-        foreach (var row in currentListing)
-            if (row.Exists()) row.ShowUsing();
-    }
-
-    // The free weapon trial: a random weapon of the catalogue for one match, at the trial level the match
-    // gives it, for watching a video. It is offered on the pre-game panel only while a video is ready.
-    private void ShowTryFreeWeapon()
-    {
-        var g = Match;
-        if (g.Exists()) g.FreePlayingWeaponID = -1;
-        showingFreeWeapon = null;
-        var storage = Storage.instance;
-        var ads = Ads;
-        bool offer = storage.Exists() && storage.weapons.Count > 0 && ads.Exists() && ads.IsRewardedReady();
-        if (offer)
-        {
-            var weapons = storage!.weapons;
-            showingFreeWeapon = weapons[Engine.Random.Range(0, weapons.Count)];
-            if (sprWeapon.Exists()) sprWeapon.SpriteName = showingFreeWeapon.sprName;
-            if (lbTrialWeapon.Exists()) lbTrialWeapon.Text = Texts.Get(showingFreeWeapon.itemName);
-        }
-        if (trialPanel.Exists()) trialPanel.SetActive(offer);
-    }
+    public void UseWeapon(int weaponID) => preGame.UseWeapon(weaponID);
 
     /// <summary>The trial's button: a video, and when it was watched the match starts with the weapon.</summary>
-    public void TryFreeWeaponAndStart()
-    {
-        var weapon = showingFreeWeapon;
-        var ads = Ads;
-        if (weapon == null || !ads.Exists()) return;
-        var done = new ActionList();
-        done.Add(() =>
-        {
-            // the pre-game panel may have closed while the video played
-            if (!panelPregame.Exists() || !panelPregame.ActiveSelf) return;
-            var g = Match;
-            if (g.Exists()) g.FreePlayingWeaponID = weapon.id;
-            StartPlayGame();
-        });
-        ads.ShowRewarded(done, null);
-    }
+    public void TryFreeWeaponAndStart() => preGame.TryFreeWeaponAndStart();
 
     // ---------------------------------------------------------------- the result
 
     /// <summary>Fills the result panel and credits the match's coins at once.</summary>
-    public void ShowGameStats(CharacterInformation? info, int level, bool win)
-    {
-        resultScreen++;
-        int kills = info.Exists() ? info.kills : 0;
-        int headShots = info.Exists() ? info.headShots : 0;
-        float damage = info.Exists() ? info.damage : 0f;
-        var reward = ResultReward.Compute(level, win, kills, damage, headShots);
-
-        var white = new Vector4(1f, 1f, 1f, 1f);
-        SetText(lbMissionLevel, Texts.Format("Level {0} completed", level + 1));
-        if (lbMissionLevel.Exists()) lbMissionLevel.Color = win ? white : new Vector4(1f, 1f, 1f, 0.5f);
-        if (win) fireworks = StartSequence(ShowFirework());
-        SetText(lbLevelCoin, Digits(reward.LevelCoins));
-        SetText(lbMissionKill, Texts.Format("Last hit {0} enemies", kills));
-        SetText(lbKillCoin, Digits(reward.KillCoins));
-        SetText(lbMissionDamage, Texts.Format("Deal {0} damage", ResultReward.Round(damage)));
-        SetText(lbDamageCoin, Digits(reward.DamageCoins));
-        SetText(lbMissionHeadshot, Texts.Format("Perform {0} headshots", headShots));
-        SetText(lbHeadShotCoin, Digits(reward.HeadshotCoins));
-
-        currentCoinEarned = reward.Total;
-        SetText(lbTotalCoin, "+" + Digits(currentCoinEarned));
-        SetText(lbWinOrLose, Texts.Get(win ? "You Win" : "You Lose"));
-        if (lbWinOrLose.Exists()) lbWinOrLose.Color = win ? WinColor : LoseColor;
-
-        PersistenData.Coin += currentCoinEarned;
-
-        currentMultiplier = Engine.Random.Range(ResultReward.MinMultiplier, ResultReward.MaxMultiplier + 1);
-        SetText(lbCoinVideo, "+" + Digits(currentCoinEarned * currentMultiplier));
-        SetText(lbGetMulti, Texts.Format("Get x{0} coins", currentMultiplier));
-        var ads = Ads;
-        if (x2CoinButton.Exists())
-        {
-            // a video that would multiply nothing is not offered
-            x2CoinButton.SetActive(ads.Exists() && ads.IsRewardedReady() && currentCoinEarned > 0);
-            if (x2CoinButton.GetComponent<Button>() is { } b) b.Interactable = true;
-        }
-        var share = Share;
-        bool canShare = share != null;
-        if (shareButton.Exists()) shareButton.SetActive(canShare);
-        if (gridBtnRow.Exists()) gridBtnRow.Reposition();
-        if (gridBtn.Exists()) gridBtn.Reposition();
-        if (RateDialog.Exists()) RateDialog.SetActive(PlayerRate != 1 && share != null && share.CanRate);
-        foreach (var t in tweenItems)
-        {
-            if (!t.Exists()) continue;
-            t.ResetToBeginning();
-            t.PlayForward();
-        }
-        var analytics = Engine.FindObjectOfType<AnalyticsManager>();
-        if (analytics.Exists()) analytics.LogKillPerGame(kills);
-    }
-
-    private IEnumerator<Wait> ShowFirework()
-    {
-        // an interstitial over the result hides them: they start once it is closed
-        var ads = Ads;
-        while (ads.Exists() && ads.AdOnScreen) yield return Wait.NextFrame;
-        yield return Wait.ForRealSeconds(0.5f);
-        int w = (int)ScreenInfo.ReferenceWidth, h = (int)ScreenInfo.ReferenceHeight;
-        foreach (var fx in particles)
-        {
-            if (!fx.Exists()) continue;
-            int x = Engine.Random.Range(-(w / 4), w / 4);
-            int y = Engine.Random.Range(0, h / 2);
-            fx.Owner.LocalPosition = new Vector3(x, y, -200f);
-            fx.Play();
-            yield return Wait.ForSeconds(0.75f);
-        }
-    }
+    public void ShowGameStats(CharacterInformation? info, int level, bool win) => result.ShowGameStats(info, level, win);
 
     // ---------------------------------------------------------------- buttons
 
@@ -421,52 +194,11 @@ public sealed class IngameUI : GameUI
     }
 
     /// <summary>The video that pays the match's coins again, times the multiplier; at most once per result screen.</summary>
-    public void GetMoreCoinEndgame()
-    {
-        var ads = Ads;
-        if (!ads.Exists() || !x2CoinButton.Exists() || !x2CoinButton.ActiveSelf) return;
-        int screen = resultScreen;
-        int extra = currentCoinEarned * currentMultiplier;
-        var button = x2CoinButton.GetComponent<Button>();
-        // one request at a time; a video that was not watched gives the button back
-        if (button != null) button.Interactable = false;
-        var done = new ActionList();
-        done.Add(() =>
-        {
-            if (screen != resultScreen || !x2CoinButton.Exists() || !x2CoinButton.ActiveSelf) return;
-            PersistenData.Coin += extra;
-            x2CoinButton.SetActive(false);
-            if (gridBtn.Exists()) gridBtn.Reposition();
-        });
-        var failed = new ActionList();
-        failed.Add(() =>
-        {
-            if (button.Exists()) button.Interactable = true;
-        });
-        ads.ShowRewarded(done, failed);
-    }
+    public void GetMoreCoinEndgame() => result.GetMoreCoinEndgame();
 
-    public void ShareGame()
-    {
-        var share = Share;
-        if (share == null)
-        {
-            Log.Info("share: no share service in this build");
-            return;
-        }
-        share.ShareScreenshot();
-        var analytics = Engine.FindObjectOfType<AnalyticsManager>();
-        if (analytics.Exists()) analytics.LogShareGame();
-    }
+    public void ShareGame() => result.ShareGame();
 
-    public void RateNow()
-    {
-        var share = Share;
-        if (share == null || !share.CanRate) return;
-        share.OpenStorePage();
-        PlayerRate = 1;
-        if (RateDialog.Exists()) RateDialog.SetActive(false);
-    }
+    public void RateNow() => result.RateNow();
 
     public void ToMenu()
     {
@@ -486,13 +218,7 @@ public sealed class IngameUI : GameUI
     }
 
     /// <summary>The result's fireworks stop: they draw from the game's random generator, which the next match starts from.</summary>
-    public void StopResultEffects()
-    {
-        if (fireworks != null) StopSequence(fireworks);
-        fireworks = null;
-    }
-
-    private SequenceHandle? fireworks;
+    public void StopResultEffects() => result.StopFireworks();
 
     /// <summary>The pause screen's Resume button.</summary>
     public void ResumeFromPause()
@@ -509,11 +235,4 @@ public sealed class IngameUI : GameUI
         if (panelInplay.Exists()) panelInplay.SetActive(panelInplay == active);
         if (panelPostGame.Exists()) panelPostGame.SetActive(panelPostGame == active);
     }
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label.Exists()) label.Text = text;
-    }
-
-    private static string Digits(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

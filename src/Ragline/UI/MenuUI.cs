@@ -1,4 +1,5 @@
 using Ragline.Platform;
+using Ragline.Platform.Widgets;
 
 namespace Ragline.UI;
 
@@ -14,12 +15,31 @@ public sealed class MenuUI : GameUI
     public OptionsUI? options;
     public DailyMissionUI? achievements;
     public SceneObject? outmenu;
+    public Label? crashNotice;
 
     private Game.Game? Match => game.Exists() ? game : Game.Game.instance;
 
     protected internal override void Awake() => Data.Texts.OnLanguageChanged += RefreshCaption;
 
     protected internal override void OnDestroy() => Data.Texts.OnLanguageChanged -= RefreshCaption;
+
+    protected internal override void Start() => AnnounceCrash();
+
+    /// <summary>
+    /// After a start that followed a crash, says once where the crash report is; the mark is cleared as it is
+    /// said, so the next menu (and the next start) is quiet.
+    /// </summary>
+    private void AnnounceCrash()
+    {
+        if (!crashNotice.Exists()) return;
+        var store = Preferences.Store;
+        string path = store.GetString(CrashReport.PendingKey, "");
+        if (path.Length == 0) return;
+        store.DeleteKey(CrashReport.PendingKey);
+        crashNotice.Text = Data.Texts.Format("The game closed unexpectedly last time. A report was saved to {0}", path);
+        crashNotice.Owner.SetActive(true);
+        Log.Info($"told the player about the crash report {path}");
+    }
 
     /// <summary>The level caption in the language shown now.</summary>
     public void RefreshCaption()

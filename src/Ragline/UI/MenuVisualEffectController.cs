@@ -16,7 +16,7 @@ namespace Ragline.UI;
 /// falls out of the arena is brought back onto its spawn point. The backdrop draws from a random generator
 /// of its own, so the menu never changes the draws of the matches.
 /// </summary>
-public sealed class MenuVisualEffectController : Component
+public sealed class MenuVisualEffectController : Component, ISoundGate
 {
     /// <summary>One demo stickman per stickman layer (9 to 12); more would reach the boundaries' layer.</summary>
     public const int MaxDemoPlayers = 4;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Ragline.Autoplay;
 using Ragline.Content;
 using Ragline.Game;
 using Ragline.Platform;
@@ -84,7 +85,7 @@ public sealed class GameRobustnessTests : IDisposable
         var options = CommandLine.Parse(new[] { "--headless", "--autoplay", "--seed", "4", "--data-dir", dir });
 
         bool matchStarted = false;
-        int status = GameApp.Run(options, app =>
+        int status = AutoplayHost.Run(options, app =>
         {
             // menu, the autoplayed start, the countdown and some fighting
             for (int frame = 0; frame < 600 && !app.StopRequested; frame++)

@@ -75,8 +75,9 @@ public sealed class MapTests
         var design = Design(id);
         var (engine, _) = Build(id);
         var reachable = Reachable(design);
-        foreach (var drop in GameScenes.WeaponDropPoints)
+        foreach (var point in design.Drops)
         {
+            var drop = new Vector3(0f, point.Y, point.X);
             var from = drop;
             while (true)
             {

@@ -1,3 +1,4 @@
+using Ragline.Autoplay;
 using Ragline.Content;
 using Ragline.Data;
 using Ragline.Game;

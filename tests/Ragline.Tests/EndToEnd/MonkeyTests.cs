@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragline.Autoplay;
 using Ragline.Character;
 using Ragline.Content;
 using Ragline.Game;

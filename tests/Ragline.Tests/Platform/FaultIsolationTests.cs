@@ -1,3 +1,4 @@
+using Ragline.Autoplay;
 using Ragline.Content;
 using Ragline.Game;
 using Ragline.Platform;
@@ -150,7 +151,7 @@ public sealed class FaultIsolationTests : IDisposable
         {
             var options = CommandLine.Parse(new[] { "--headless", "--autoplay", "--matches", "1", "--seed", "3", "--data-dir", dir });
             AutoplayDirector? director = null;
-            int status = GameApp.Run(options, app =>
+            int status = AutoplayHost.Run(options, app =>
             {
                 director = app.Engine.FindObjectOfType<AutoplayDirector>()!;
                 director.output = TextWriter.Null;

@@ -281,27 +281,100 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
 
-    [Fact]
-    public void UnwritableFolderKeepsChangesInMemoryAndRetries()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void UnwritableFolderKeepsChangesInMemoryAndRetries(bool background)
     {
         // a plain file where the folder should be: every write fails, whoever runs the test
         string blocked = Path.Combine(dir, "blocked");
         File.WriteAllText(blocked, "");
-        var s = new JsonFilePreferenceStore(blocked);
+        var s = new JsonFilePreferenceStore(blocked) { WritesInBackground = background };
+        void Tick(double t)
+        {
+            s.Tick(t);
+            Assert.True(s.WaitForBackgroundWrites(TimeSpan.FromSeconds(10)));
+        }
 
-        s.Tick(0);
+        Tick(0);
         s.SetInt("V", 3);
-        s.Tick(1);
-        s.Tick(1.5);
+        Tick(1);
+        Tick(1.5);
         Assert.Equal(3, s.GetInt("V", 0));
         Assert.True(s.HasUnsavedChanges);
         Assert.Single(warnings); // one line, not one per frame
 
         File.Delete(blocked);
-        s.Tick(2); // waits for the retry delay
+        Tick(2); // waits for the retry delay
         Assert.False(Directory.Exists(blocked));
-        s.Tick(1 + JsonFilePreferenceStore.RetryDelay);
+        Tick(1.5 + JsonFilePreferenceStore.RetryDelay);
+        Tick(2 + JsonFilePreferenceStore.RetryDelay);
         Assert.False(s.HasUnsavedChanges);
         Assert.Equal(3, new JsonFilePreferenceStore(blocked).GetInt("V", 0));
+    }
+
+    [Fact]
+    public void BackgroundWritesLeaveTheGameThreadFreeAndCoalesce()
+    {
+        using var held = new ManualResetEventSlim(false);
+        using var writing = new SemaphoreSlim(0);
+        var s = new JsonFilePreferenceStore(dir) { WritesInBackground = true };
+        s.BeforeBackgroundWrite = () =>
+        {
+            writing.Release();
+            held.Wait();
+        };
+        double t = 0;
+        s.Tick(t);
+        s.SetInt("Coins", 1);
+        t += JsonFilePreferenceStore.WriteDelay;
+        s.Tick(t);
+        // the disk is stuck in the first write; frames go on and keep changing the value
+        Assert.True(writing.Wait(TimeSpan.FromSeconds(10)));
+        for (int frame = 2; frame <= 60; frame++)
+        {
+            s.SetInt("Coins", frame);
+            t += 1.0 / 60.0;
+            s.Tick(t);
+        }
+        Assert.True(s.HasUnsavedChanges);
+        Assert.False(File.Exists(Live));
+
+        s.BeforeBackgroundWrite = null;
+        held.Set();
+        Assert.True(s.WaitForBackgroundWrites(TimeSpan.FromSeconds(10)));
+        s.Tick(t + JsonFilePreferenceStore.WriteDelay); // the last frames' change, still inside its delay
+        Assert.True(s.WaitForBackgroundWrites(TimeSpan.FromSeconds(10)));
+        Assert.False(s.HasUnsavedChanges);
+        // the stuck snapshot, the newest one waiting behind it, and the last: not one write per snapshot
+        Assert.InRange(s.WritesDone, 2, 3);
+        Assert.Equal(60, Open().GetInt("Coins", 0));
+        Assert.Equal(JsonFilePreferenceStore.Source.File, Open().LoadedFrom);
+    }
+
+    [Fact]
+    public void FlushOvertakesAnOlderBackgroundSnapshot()
+    {
+        using var held = new ManualResetEventSlim(false);
+        using var writing = new SemaphoreSlim(0);
+        var s = new JsonFilePreferenceStore(dir) { WritesInBackground = true };
+        s.BeforeBackgroundWrite = () =>
+        {
+            writing.Release();
+            held.Wait();
+        };
+        s.Tick(0);
+        s.SetInt("Level", 1);
+        s.Tick(1);
+        Assert.True(writing.Wait(TimeSpan.FromSeconds(10)));
+        // on exit: the newest value is written at once, on this thread, ahead of the waiting snapshot
+        s.SetInt("Level", 2);
+        s.Flush();
+        Assert.Equal(2, Open().GetInt("Level", 0));
+
+        held.Set();
+        Assert.True(s.WaitForBackgroundWrites(TimeSpan.FromSeconds(10)));
+        Assert.Equal(2, Open().GetInt("Level", 0));
+        Assert.False(s.HasUnsavedChanges);
     }
 }

@@ -18,36 +18,69 @@ public class MenuAndOptionsTests
     // ------------------------------------------------------------ languages
 
     [Fact]
-    public void EveryTranslationIsCompleteKeepsItsHolesAndUsesOnlyLettersTheFontDraws()
+    public void TheShippedLanguageFilesReadWithoutAProblemAndEnglishComesFirst()
     {
-        static bool Drawable(char c) => c is '\n' || c >= ' ' && c < '\u007f' || c >= '\u00a0' && c < '\u0180' || c >= '\u0400' && c < '\u0460'
-            || c >= '\u2010' && c < '\u2028';
-        Assert.True(LanguageTables.Names.Length >= 5);
-        foreach (var key in LanguageTables.Keys)
-        {
-            for (int i = 0; i < LanguageTables.Names.Length; i++)
-            {
-                var text = LanguageTables.Table(i)[key];
-                Assert.False(string.IsNullOrWhiteSpace(text), $"'{key}' is blank in {LanguageTables.Names[i]}");
-                Assert.All(text, c => Assert.True(Drawable(c), $"'{c}' in the {LanguageTables.Names[i]} of '{key}' is not in the font"));
-                for (int hole = 0; hole < 3; hole++)
-                    Assert.Equal(key.Contains("{" + hole + "}"), text.Contains("{" + hole + "}"));
-            }
-        }
-        Assert.All(LanguageTables.Names, n => Assert.All(n, c => Assert.True(Drawable(c))));
+        var library = LanguageLibrary.Shipped;
+        Assert.Empty(library.Problems);
+        Assert.Equal(new[] { "en", "es", "fr", "de", "pt", "ru" }, library.All.Select(l => l.Code));
+        Assert.Equal("English", library.All[0].Name);
+        Assert.Empty(library.All[0].Texts);                                   // English is the keys themselves
+        Assert.Contains((int)'я', library.Letters);                           // the font is told the files' letters
+        Assert.Contains((int)'ç', library.Letters);
     }
 
     [Fact]
-    public void LanguageZeroShowsTheWordingItselfAndAStoredIndexPastTheListWraps()
+    public void ALanguageFileThatBreaksARuleIsLeftOutOrLosesOnlyTheBrokenText()
+    {
+        var library = LanguageLibrary.Read(new[]
+        {
+            ("xx.json", """{"code":"xx","name":"Good","order":3,"texts":{"Shop":"Shoppe","Level {0}":"Lvl","Kill {0} enemies":"Kill {0}","Jump":" "}}"""),
+            ("yy.json", """{"code":"zz","name":"Wrong file","texts":{}}"""),
+            ("broken.json", """{"code":"broken","name":"""),
+            ("dup.json", """{"code":"dup","name":"Twice","texts":{"Shop":"a","Shop":"b"}}"""),
+            ("typo.json", """{"code":"typo","name":"Typo","text":{}}"""),
+            ("noname.json", """{"code":"noname","name":"","texts":{}}"""),
+        });
+        Assert.Equal(new[] { "en", "xx" }, library.All.Select(l => l.Code));  // English even without its file
+        Assert.Equal(new Dictionary<string, string> { ["Shop"] = "Shoppe", ["Kill {0} enemies"] = "Kill {0}" }, library.All[1].Texts);
+        var problems = string.Join("\n", library.Problems);
+        Assert.Equal(7, library.Problems.Count);
+        Assert.Contains("xx.json: \"Level {0}\" has other numbered holes", problems);
+        Assert.Contains("xx.json: \"Jump\" is blank", problems);
+        Assert.Contains("yy.json: its code \"zz\" is not its file name", problems);
+        Assert.Contains("broken.json: not a language file", problems);
+        Assert.Contains("dup.json: not a language file", problems);
+        Assert.Contains("typo.json: not a language file", problems);
+        Assert.Contains("noname.json: the language has no name", problems);
+    }
+
+    [Theory]
+    [InlineData(0, "en", "Shop")]
+    [InlineData(2, "fr", "Boutique")]
+    [InlineData(5, "ru", "Магазин")]
+    [InlineData(6 * 3 + 1, "es", "Tienda")]      // the old build wrapped an index past its six languages
+    [InlineData(-1, "ru", "Магазин")]
+    public void AnIndexStoredByAnOlderBuildIsReadOnceAndRewrittenAsTheCode(int index, string code, string shop)
+    {
+        using var m = new MatchFixture();
+        m.Prefs.SetInt("Language", index);
+        Assert.Equal(shop, Texts.Get("Shop"));
+        Assert.Equal(code, m.Prefs.GetString("Language", "?"));
+        Assert.Equal(code, PersistenData.LanguageCode);
+    }
+
+    [Fact]
+    public void LanguageZeroShowsTheWordingItselfAndAnUnknownCodeShowsEnglishButStaysStored()
     {
         using var m = new MatchFixture();
         Assert.Equal("Deal {0} damage", Texts.Get("Deal {0} damage"));
         Assert.Equal("Deal 7000 damage", Texts.Format("Deal {0} damage", 7000));
-        m.Prefs.SetInt("Language", Texts.Count * 3 + 1);
-        Assert.Equal(1, Texts.Current);
-        Assert.Equal("Tienda", Texts.Get("Shop"));
-        m.Prefs.SetInt("Language", -1);
-        Assert.Equal(Texts.Count - 1, Texts.Current);
+        m.Prefs.SetString("Language", "tlh");                                  // a language this build does not have
+        Assert.Equal(0, Texts.Current);
+        Assert.Equal("Shop", Texts.Get("Shop"));
+        Assert.Equal("tlh", m.Prefs.GetString("Language", "?"));
+        m.Prefs.SetString("Language", "de");
+        Assert.Equal("Laden", Texts.Get("Shop"));
     }
 
     [Fact]
@@ -61,6 +94,7 @@ public class MenuAndOptionsTests
 
         m.Click("Language");
         Assert.Equal(1, PersistenData.Language);
+        Assert.Equal("es", m.Prefs.GetString("Language", "?"));
         Assert.Equal("Español", options.lbLanguage.Text);
         Assert.Equal("JUGAR", CaptionOf(m, "Play").Text);                 // the hidden menu too
         Assert.Equal("Nivel 1", m.Game.lbLevelOutMenu!.Text);
@@ -68,7 +102,7 @@ public class MenuAndOptionsTests
         Assert.StartsWith("Saltar:", options.keyLabels[(int)KeyAction.Jump]!.PlainText);
 
         for (int i = 2; i < Texts.Count; i++) m.Click("Language");
-        Assert.Equal(LanguageTables.Names[^1], options.lbLanguage.Text);
+        Assert.Equal(LanguageLibrary.Shipped.All[^1].Name, options.lbLanguage.Text);
         m.Click("Language");                                                // past the last: the first again
         Assert.Equal(0, PersistenData.Language);
         Assert.Equal("English", options.lbLanguage.Text);

@@ -55,10 +55,16 @@ public class TranslationCoverageTests
     [Fact]
     public void EveryTextOfTheGameIsTranslatedIntoEveryLanguage()
     {
-        var translated = new HashSet<string>(LanguageTables.Keys, StringComparer.Ordinal);
-        var missing = GameTexts().Where(k => !translated.Contains(k)).ToList();
-        Assert.True(missing.Count == 0,
-            "texts without a translation (add a row for each to src/Ragline/Content/LanguageTables.cs): "
-            + string.Join(" | ", missing.Select(k => k.Replace("\n", "\\n"))));
+        var texts = GameTexts();
+        var report = new List<string>();
+        foreach (var language in LanguageLibrary.Shipped.All)
+        {
+            if (language.Code == LanguageLibrary.EnglishCode) continue;
+            var missing = texts.Where(k => !language.Texts.ContainsKey(k)).ToList();
+            if (missing.Count > 0)
+                report.Add($"{language.Code}.json lacks {missing.Count}: " + string.Join(" | ", missing.Select(k => k.Replace("\n", "\\n"))));
+        }
+        Assert.True(report.Count == 0,
+            "texts without a translation (add each to its file in src/Ragline/Content/languages/):\n" + string.Join("\n", report));
     }
 }

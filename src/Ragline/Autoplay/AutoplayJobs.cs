@@ -3,7 +3,9 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Ragline.Platform;
 
-namespace Ragline.Game;
+namespace Ragline.Autoplay;
+
+using Ragline.Game;
 
 /// <summary>
 /// A headless autoplay run spread over several worker processes (<c>--jobs J</c>). The matches are dealt out

@@ -3,7 +3,9 @@ using System.Text;
 using Ragline.Character;
 using Ragline.Combat;
 
-namespace Ragline.Game;
+namespace Ragline.Autoplay;
+
+using Ragline.Game;
 
 /// <summary>
 /// How one match went, gathered from the stickmen's events: for every stickman the health it took from

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Ragline.Autoplay;
 using Ragline.Character;
 using Ragline.Content;
 using Ragline.Control;
@@ -6,7 +7,7 @@ using Ragline.Data;
 using Ragline.Game;
 using Ragline.Platform;
 
-namespace Ragline.Tests.Game;
+namespace Ragline.Tests.Autoplay;
 
 /// <summary>The real scenes from the start-up scene on, with the director at the controls.</summary>
 public class AutoplayDirectorTests : IDisposable

@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Ragline.Game;
+namespace Ragline.Autoplay;
+
+using Ragline.Game;
 
 /// <summary>
 /// The one line after the last autoplay match: matches won, mean match time, the player's kills per minute,

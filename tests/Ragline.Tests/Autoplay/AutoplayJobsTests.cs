@@ -1,8 +1,9 @@
 using System.Text.Json;
+using Ragline.Autoplay;
 using Ragline.Game;
 using Ragline.Platform;
 
-namespace Ragline.Tests.Game;
+namespace Ragline.Tests.Autoplay;
 
 /// <summary>An autoplay run dealt out to workers: who plays what, and how their lines come back as one run.</summary>
 public sealed class AutoplayJobsTests : IDisposable

@@ -1,6 +1,8 @@
 using Ragline.Platform;
 
-namespace Ragline.Game;
+namespace Ragline.Autoplay;
+
+using Ragline.Game;
 
 /// <summary>
 /// The autoplay run's check that nothing is kept from match to match: a census of the engine at the menu after

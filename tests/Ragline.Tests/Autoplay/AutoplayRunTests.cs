@@ -1,9 +1,10 @@
 using System.Text.Json;
+using Ragline.Autoplay;
 using Ragline.Content;
 using Ragline.Game;
 using Ragline.Platform;
 
-namespace Ragline.Tests.Content;
+namespace Ragline.Tests.Autoplay;
 
 /// <summary>The autoplay options as the host runs them: the bootstrap starts the director, which ends the run.</summary>
 public sealed class AutoplayRunTests : IDisposable
@@ -25,7 +26,7 @@ public sealed class AutoplayRunTests : IDisposable
         var output = new StringWriter();
         AutoplayDirector? director = null;
 
-        int status = GameApp.Run(options, app =>
+        int status = AutoplayHost.Run(options, app =>
         {
             director = app.Engine.FindObjectOfType<AutoplayDirector>();
             Assert.NotNull(director);

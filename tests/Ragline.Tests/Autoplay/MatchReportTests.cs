@@ -1,8 +1,10 @@
 using System.Text.Json;
+using Ragline.Autoplay;
 using Ragline.Character;
 using Ragline.Game;
+using Ragline.Tests.Game;
 
-namespace Ragline.Tests.Game;
+namespace Ragline.Tests.Autoplay;
 
 /// <summary>The figures of a match as the reports give them, gathered over two waves of a real match.</summary>
 public sealed class MatchReportTests
@@ -13,6 +15,7 @@ public sealed class MatchReportTests
     public void EveryStickmansFiguresAndTheMapsOfBothWavesAreReportedAndAddUpInTheSummary()
     {
         using var m = new MatchFixture(level: 13);
+        var reports = new MatchReportFollower(m.Game);
         m.StartFighting();
         var p = m.Game.players;
         var you = p[0];
@@ -34,7 +37,7 @@ public sealed class MatchReportTests
         you.characterHealth!.TakeDamage(1000f, p[1], false, DamageCause.Weapon);
         Assert.True(m.Engine.RunUntil(() => !m.Game.callingEndGame && m.Game.ingameUI!.panelPostGame!.ActiveSelf, 60 * 10));
 
-        var report = m.Game.Report;
+        var report = reports.Current;
         Assert.Equal(2, report.Maps.Count);
         Assert.Equal(new[] { "You", "Enemy 2", "Enemy 3", "Enemy 4" }, report.Stickmen.Select(s => s.Name));
         var line = Parse(AutoplayDirector.FormatResult(1, 13, false, 1, you.kills, you.damage, you.headShots, 0, 60f, report: report));

@@ -1,8 +1,9 @@
+using Ragline.Autoplay;
 using Ragline.Content;
 using Ragline.Game;
 using Ragline.Platform;
 
-namespace Ragline.Tests.Content;
+namespace Ragline.Tests.Autoplay;
 
 /// <summary>
 /// A short version of the long autoplay soak: several matches in one run, the real game, no fault, and the menu
@@ -26,7 +27,7 @@ public sealed class AutoplaySoakTests : IDisposable
         var options = CommandLine.Parse(new[] { "--headless", "--autoplay", "--matches", "2", "--seed", "12", "--data-dir", dir });
         AutoplayDirector? director = null;
         Engine? engine = null;
-        int status = GameApp.Run(options, app =>
+        int status = AutoplayHost.Run(options, app =>
         {
             engine = app.Engine;
             director = app.Engine.FindObjectOfType<AutoplayDirector>()!;

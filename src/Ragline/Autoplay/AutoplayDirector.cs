@@ -5,7 +5,9 @@ using Ragline.Data;
 using Ragline.Platform;
 using Ragline.Services;
 
-namespace Ragline.Game;
+namespace Ragline.Autoplay;
+
+using Ragline.Game;
 
 /// <summary>
 /// Plays whole matches with nobody at the controls: from the menu it starts a match, hands the player's
@@ -60,6 +62,8 @@ public sealed class AutoplayDirector : Component
     public string? SummaryLine { get; private set; }
 
     private readonly AutoplaySummary summary = new();
+
+    private MatchReportFollower? reports;
 
     /// <summary>
     /// Play the tutorial as a player would (both pages, the battle with the player's stickman under the
@@ -328,6 +332,8 @@ public sealed class AutoplayDirector : Component
 
     private void StartMatch(Game game)
     {
+        // the report starts with the match, so the director follows the game before it starts one
+        if (reports?.Game != game) reports = new MatchReportFollower(game);
         matchStart = Engine.Time.TimeExact;
         coinsAtStart = PersistenData.Coin;
         levelAtStart = game.gameSession.Level;
@@ -411,7 +417,7 @@ public sealed class AutoplayDirector : Component
             waves = player.waves + (won ? 1 : 0);
         }
         string line = FormatResult(Played + 1, levelAtStart, won, waves, kills, damage, headShots,
-            PersistenData.Coin - coinsAtStart, (float)Elapsed, offers, game.Report, PersistenData.Coin);
+            PersistenData.Coin - coinsAtStart, (float)Elapsed, offers, reports?.Current, PersistenData.Coin);
         results.Add(line);
         summary.Add(line);
         var writer = output ?? Console.Out;

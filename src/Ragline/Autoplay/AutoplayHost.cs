@@ -1,0 +1,40 @@
+using Ragline.Content;
+using Ragline.Platform;
+
+namespace Ragline.Autoplay;
+
+/// <summary>
+/// How the autoplay tool joins a run of the game: the host starts the game as usual, and with <c>--autoplay</c>
+/// this adds the director to the started engine before the first frame. The game itself never names the tool.
+/// </summary>
+public static class AutoplayHost
+{
+    /// <summary>
+    /// <see cref="GameApp.Run"/> with the director attached when the options ask for autoplay; otherwise the
+    /// same run.
+    /// </summary>
+    public static int Run(CommandLine options, Func<GameApp, int> host) => GameApp.Run(options, app =>
+    {
+        Attach(app);
+        return host(app);
+    });
+
+    /// <summary>Adds the director the options of <paramref name="app"/> ask for to its started engine; none without <c>--autoplay</c>.</summary>
+    public static AutoplayDirector? Attach(GameApp app)
+    {
+        var options = app.Options;
+        if (!options.Autoplay) return null;
+        var director = AutoplayDirector.Attach(app.Engine, options.Matches ?? int.MaxValue);
+        if (options.MatchShotSeconds is int shotAt && options.ScreenshotPath != null)
+        {
+            director.shotAfter = shotAt;
+            director.shotPath = Path.GetFullPath(options.ScreenshotPath);
+        }
+        if (options.WaveShot is int wave && options.ScreenshotPath != null)
+        {
+            director.shotAtWave = wave;
+            director.shotPath = Path.GetFullPath(options.ScreenshotPath);
+        }
+        return director;
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Ragline.Character;
+using Ragline.Data;
+using Ragline.Platform;
+using Ragline.Platform.Widgets;
+using Ragline.Services;
+
+namespace Ragline.UI;
+
+using static WidgetValues;
+
+/// <summary>
+/// The result part of the match screen: the coins of the match line by line, the video that multiplies them,
+/// share, rate and the fireworks of a win. It works on the references the scene builder gave <see cref="IngameUI"/>.
+/// </summary>
+internal sealed class ResultPanel
+{
+    private readonly IngameUI hud;
+    private int resultScreen;
+
+    public ResultPanel(IngameUI hud)
+    {
+        this.hud = hud;
+    }
+
+    private Engine Engine => hud.Engine;
+
+    private SequenceHandle? fireworks;
+
+    /// <summary>The fireworks stop: they draw from the game's random generator, which the next match starts from.</summary>
+    public void StopFireworks()
+    {
+        if (fireworks != null) hud.StopSequence(fireworks);
+        fireworks = null;
+    }
+
+    /// <summary>Fills the result panel and credits the match's coins at once.</summary>
+    public void ShowGameStats(CharacterInformation? info, int level, bool win)
+    {
+        resultScreen++;
+        int kills = info.Exists() ? info.kills : 0;
+        int headShots = info.Exists() ? info.headShots : 0;
+        float damage = info.Exists() ? info.damage : 0f;
+        var reward = ResultReward.Compute(level, win, kills, damage, headShots);
+
+        var white = new Vector4(1f, 1f, 1f, 1f);
+        SetText(hud.lbMissionLevel, Texts.Format("Level {0} completed", level + 1));
+        if (hud.lbMissionLevel.Exists()) hud.lbMissionLevel.Color = win ? white : new Vector4(1f, 1f, 1f, 0.5f);
+        if (win) fireworks = hud.StartSequence(ShowFirework());
+        SetText(hud.lbLevelCoin, Digits(reward.LevelCoins));
+        SetText(hud.lbMissionKill, Texts.Format("Last hit {0} enemies", kills));
+        SetText(hud.lbKillCoin, Digits(reward.KillCoins));
+        SetText(hud.lbMissionDamage, Texts.Format("Deal {0} damage", ResultReward.Round(damage)));
+        SetText(hud.lbDamageCoin, Digits(reward.DamageCoins));
+        SetText(hud.lbMissionHeadshot, Texts.Format("Perform {0} headshots", headShots));
+        SetText(hud.lbHeadShotCoin, Digits(reward.HeadshotCoins));
+
+        hud.currentCoinEarned = reward.Total;
+        SetText(hud.lbTotalCoin, "+" + Digits(hud.currentCoinEarned));
+        SetText(hud.lbWinOrLose, Texts.Get(win ? "You Win" : "You Lose"));
+        if (hud.lbWinOrLose.Exists()) hud.lbWinOrLose.Color = win ? IngameUI.WinColor : IngameUI.LoseColor;
+
+        PersistenData.Coin += hud.currentCoinEarned;
+
+        hud.currentMultiplier = Engine.Random.Range(ResultReward.MinMultiplier, ResultReward.MaxMultiplier + 1);
+        SetText(hud.lbCoinVideo, "+" + Digits(hud.currentCoinEarned * hud.currentMultiplier));
+        SetText(hud.lbGetMulti, Texts.Format("Get x{0} coins", hud.currentMultiplier));
+        var ads = hud.Ads;
+        var x2CoinButton = hud.x2CoinButton;
+        if (x2CoinButton.Exists())
+        {
+            // a video that would multiply nothing is not offered
+            x2CoinButton.SetActive(ads.Exists() && ads.IsRewardedReady() && hud.currentCoinEarned > 0);
+            if (x2CoinButton.GetComponent<Button>() is { } b) b.Interactable = true;
+        }
+        var share = hud.Share;
+        bool canShare = share != null;
+        if (hud.shareButton.Exists()) hud.shareButton.SetActive(canShare);
+        if (hud.gridBtnRow.Exists()) hud.gridBtnRow.Reposition();
+        if (hud.gridBtn.Exists()) hud.gridBtn.Reposition();
+        if (hud.RateDialog.Exists()) hud.RateDialog.SetActive(hud.PlayerRate != 1 && share != null && share.CanRate);
+        foreach (var t in hud.tweenItems)
+        {
+            if (!t.Exists()) continue;
+            t.ResetToBeginning();
+            t.PlayForward();
+        }
+        var analytics = Engine.FindObjectOfType<AnalyticsManager>();
+        if (analytics.Exists()) analytics.LogKillPerGame(kills);
+    }
+
+    private IEnumerator<Wait> ShowFirework()
+    {
+        // an interstitial over the result hides them: they start once it is closed
+        var ads = hud.Ads;
+        while (ads.Exists() && ads.AdOnScreen) yield return Wait.NextFrame;
+        yield return Wait.ForRealSeconds(0.5f);
+        int w = (int)ScreenInfo.ReferenceWidth, h = (int)ScreenInfo.ReferenceHeight;
+        foreach (var fx in hud.particles)
+        {
+            if (!fx.Exists()) continue;
+            int x = Engine.Random.Range(-(w / 4), w / 4);
+            int y = Engine.Random.Range(0, h / 2);
+            fx.Owner.LocalPosition = new Vector3(x, y, -200f);
+            fx.Play();
+            yield return Wait.ForSeconds(0.75f);
+        }
+    }
+
+    /// <summary>The video that pays the match's coins again, times the multiplier; at most once per result screen.</summary>
+    public void GetMoreCoinEndgame()
+    {
+        var ads = hud.Ads;
+        var x2CoinButton = hud.x2CoinButton;
+        if (!ads.Exists() || !x2CoinButton.Exists() || !x2CoinButton.ActiveSelf) return;
+        int screen = resultScreen;
+        int extra = hud.currentCoinEarned * hud.currentMultiplier;
+        var button = x2CoinButton.GetComponent<Button>();
+        // one request at a time; a video that was not watched gives the button back
+        if (button != null) button.Interactable = false;
+        var done = new ActionList();
+        done.Add(() =>
+        {
+            if (screen != resultScreen || !x2CoinButton.Exists() || !x2CoinButton.ActiveSelf) return;
+            PersistenData.Coin += extra;
+            x2CoinButton.SetActive(false);
+            if (hud.gridBtn.Exists()) hud.gridBtn.Reposition();
+        });
+        var failed = new ActionList();
+        failed.Add(() =>
+        {
+            if (button.Exists()) button.Interactable = true;
+        });
+        ads.ShowRewarded(done, failed);
+    }
+
+    public void ShareGame()
+    {
+        var share = hud.Share;
+        if (share == null)
+        {
+            Log.Info("share: no share service in this build");
+            return;
+        }
+        share.ShareScreenshot();
+        var analytics = Engine.FindObjectOfType<AnalyticsManager>();
+        if (analytics.Exists()) analytics.LogShareGame();
+    }
+
+    public void RateNow()
+    {
+        var share = hud.Share;
+        if (share == null || !share.CanRate) return;
+        share.OpenStorePage();
+        hud.PlayerRate = 1;
+        if (hud.RateDialog.Exists()) hud.RateDialog.SetActive(false);
+    }
+}
