@@ -366,6 +366,20 @@ public sealed class AutoplayDirector : Component
     /// <summary>Set for the director of a replay: it starts no match, only plays the one the replay starts.</summary>
     public bool replayOnly;
 
+    /// <summary>
+    /// A director for the replay of an autoplay match in <paramref name="engine"/>: it starts nothing itself; the
+    /// returned call is what it does as the replayed match begins, as it did when the match was recorded.
+    /// </summary>
+    public static Action<Game> AttachForReplay(Engine engine)
+    {
+        var director = Attach(engine, 1);
+        director.replayOnly = true;
+        director.quitWhenDone = false;
+        director.playTutorial = false;
+        director.output = TextWriter.Null;
+        return director.TakeOverMatch;
+    }
+
     private static void TakeOverPlayer(Game game)
     {
         var player = game.players[0];

@@ -1,4 +1,3 @@
-using Ragline.Autoplay;
 using Ragline.Control;
 using Ragline.Data;
 using Ragline.Game;
@@ -25,7 +24,7 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
     private readonly GameStatics statics;
     private readonly MemoryPreferenceStore store = new();
     private Game.Game? game;
-    private AutoplayDirector? director;
+    private Action<Game.Game>? takeOver;
     private AdManager? ads;
     private int answers;
     private int readyCall, turn;
@@ -79,12 +78,19 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
     /// reach this engine; <see cref="Dispose"/> gives them back). <paramref name="headless"/> false lets a window
     /// draw it and play its sound.
     /// </summary>
-    public static ReplaySimulation Start(ReplayData data, bool headless = true, Action<Engine>? registerScenes = null, IAudioOutput? audio = null)
+    /// <param name="autoplay">
+    /// For a match the computer played for the player: puts the autoplay tool into the new engine and returns
+    /// what it does as the match begins. The game cannot name that tool, so the host hands it over.
+    /// </param>
+    public static ReplaySimulation Start(ReplayData data, bool headless = true, Action<Engine>? registerScenes = null, IAudioOutput? audio = null,
+        Func<Engine, Action<Game.Game>>? autoplay = null)
     {
+        if (data.Header.Autoplay && autoplay == null)
+            throw new ReplayRefusedException("the match was played by the computer (autoplay), which this host cannot drive");
         var sim = new ReplaySimulation(data);
         try
         {
-            sim.Build(headless, registerScenes ?? Content.GameScenes.Register, audio);
+            sim.Build(headless, registerScenes ?? Content.GameScenes.Register, audio, autoplay);
             return sim;
         }
         catch
@@ -94,7 +100,7 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
         }
     }
 
-    private void Build(bool headless, Action<Engine> register, IAudioOutput? audio)
+    private void Build(bool headless, Action<Engine> register, IAudioOutput? audio, Func<Engine, Action<Game.Game>>? autoplay)
     {
         var engine = Engine;
         engine.Headless = headless;
@@ -102,20 +108,13 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
         engine.Screen.Width = Data.Header.ScreenWidth;
         engine.Screen.Height = Data.Header.ScreenHeight;
         register(engine);
-        if (Data.Header.Autoplay)
-        {
-            director = AutoplayDirector.Attach(engine, 1);
-            director.replayOnly = true;
-            director.quitWhenDone = false;
-            director.playTutorial = false;
-            director.output = TextWriter.Null;
-        }
+        if (Data.Header.Autoplay) takeOver = autoplay!(engine);
         engine.LoadScene(Content.GameApp.FirstScene);
         bool skipped = false;
         int settled = 0;
         for (int i = 0; i < MenuFrameLimit && settled < 3; i++)
         {
-            if (engine.ActiveScene.Name == GameLoader.TutorialScene && !skipped && director == null)
+            if (engine.ActiveScene.Name == GameLoader.TutorialScene && !skipped && takeOver == null)
             {
                 skipped = true;
                 engine.LoadSceneAsync(GameLoader.GameplayScene);
@@ -159,7 +158,7 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
         }
         startFrame = engine.Time.FrameCount;
         g.BeginQuickPlay();
-        if (director.Exists()) director.TakeOverMatch(g);
+        takeOver?.Invoke(g);
     }
 
     /// <summary>Runs the next recorded frame; false when there is none left to run.</summary>
