@@ -52,7 +52,7 @@ public static class AutoplayJobs
         string source = DataFolder.Resolve(options.DataDirectory);
         string scratch = Path.Combine(Path.GetTempPath(), "ragline-jobs-" + Guid.NewGuid().ToString("N"));
         launcher ??= LaunchProcess;
-        var printer = new OrderedPrinter(shares, output);
+        var printer = new OrderedPrinter(shares, output, options.Versus != null ? new VersusSummary() : new AutoplaySummary());
         var status = new int[shares.Count];
         try
         {
@@ -173,8 +173,9 @@ public static class AutoplayJobs
         private readonly int[] seen;
         private int current;
 
-        public OrderedPrinter(IReadOnlyList<Share> shares, TextWriter output)
+        public OrderedPrinter(IReadOnlyList<Share> shares, TextWriter output, IRunSummary summary)
         {
+            Summary = summary;
             this.shares = shares;
             this.output = output;
             pending = shares.Select(_ => new List<string>()).ToArray();
@@ -182,7 +183,7 @@ public static class AutoplayJobs
             seen = new int[shares.Count];
         }
 
-        public AutoplaySummary Summary { get; } = new();
+        public IRunSummary Summary { get; }
         public int Played { get; private set; }
 
         public void Add(int worker, string line)

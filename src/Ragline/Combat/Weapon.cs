@@ -309,7 +309,14 @@ public class Weapon : Component
     public float WeaponRecoilForce => recoilForce * MathF.Pow(0.98f, Level);
 
     /// <summary>Coins for the next upgrade from the current level: 25 percent more per level, halves to even.</summary>
-    public int PriceUpgrade => (int)Math.Round(priceCoin * PowerOf(1.25, Level), MidpointRounding.ToEven);
+    public int PriceUpgrade => (int)Math.Min(int.MaxValue, Math.Round(priceCoin * PowerOf(1.25, Level), MidpointRounding.ToEven));
+
+    /// <summary>
+    /// The highest upgrade level. A price grows by a quarter per level, so the dearest catalog weapon (1600
+    /// coins) asks about 2.04 billion at level 63, the last at which its price still fits a 32-bit balance;
+    /// its damage there is 6.4 times the first.
+    /// </summary>
+    public const int MaxLevel = 63;
 
     public bool CanBuyWithCoin => priceCoin > 0;
 
@@ -334,10 +341,10 @@ public class Weapon : Component
         return weapon;
     }
 
-    /// <summary>Sets the level and refills the ammunition to that level's maximum.</summary>
+    /// <summary>Sets the level (held to 0 to <see cref="MaxLevel"/>) and refills the ammunition to that level's maximum.</summary>
     public void SetLevel(int lv)
     {
-        Level = lv;
+        Level = Math.Clamp(lv, 0, MaxLevel);
         currentAmmo = MaxAmmo;
     }
 

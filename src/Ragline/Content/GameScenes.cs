@@ -186,6 +186,8 @@ public static class GameScenes
             explodingBox = CombatContent.BombCrate,
         });
         ui.Menu.game = game;
+        var versus = VersusScreens.Build(ui.Root, gameObj, game, stickman, maps, drops, backdropSprite, weather, desktop);
+        ui.Menu.OnVersus.Add(versus.Lobby.Open);
         AddCrossPromotion(ui.Menu.Panel);
         ui.Hud.game = game;
         visual.game = game;
