@@ -11,6 +11,11 @@ public static class Program
         var options = CommandLine.Parse(args, GameScenes.Names);
         if (options.EarlyExit(Console.Out, Console.Error) is int status) return status;
         if (options.ReplayPath != null && options.Headless) return Replays.ReplayCheck.Run(options.ReplayPath, Console.Out, Console.Error, AutoplayDirector.AttachForReplay);
+        if (options.ReplayPath != null && Replays.ReplayCheck.Refusal(options.ReplayPath) is string refused)
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: {options.ReplayPath}: {refused}");
+            return Replays.ReplayCheck.RefusedExitCode;
+        }
         if (options.IconFolder != null) return WriteIcons(options.IconFolder);
         if (options.Jobs is > 1) return AutoplayJobs.Run(options, args, Console.Out, Console.Error);
         // the headless run never touches the window library, so it works where no display or native library is

@@ -78,6 +78,9 @@ public sealed class Engine
     /// </summary>
     public IFrameTap? FrameTap { get; set; }
 
+    /// <summary>The host's replay viewer, when it has one (the window does, the headless host does not).</summary>
+    public IReplayViewer? ReplayViewer { get; set; }
+
     /// <summary>The real time the host gave the frame that runs now (before any cap).</summary>
     public float FrameRealDelta { get; private set; }
 

@@ -5,14 +5,15 @@ namespace Ragline.Replays;
 
 /// <summary>
 /// One frame of a match as the host handed it to the game: the real frame time, the window's size, every key,
-/// button, stick, pointer and touch, and the ad network's answers that arrived. A frame is kept as a fixed
+/// button, stick, pointer and touch (every gamepad's too), and the ad network's answers that arrived. A frame is kept as a fixed
 /// record of bytes, and the tape keeps only records that differ from the one before (with the count of
 /// repeats), so a player who holds still costs nothing.
 /// </summary>
 public static class FrameRecord
 {
     public const int MaxTouches = 8;
-    private const int FixedBytes = 4 + 2 + 2 + 1 + 1 + 8 * 3 + 4 * 2 + 4 * 3 + 4 * 3 + 1;
+    private const int PadBytes = 1 + 4 + 4 + 4 * 3;
+    private const int FixedBytes = 4 + 2 + 2 + 1 + 1 + 8 * 3 + 4 * 2 + 4 * 3 + 4 * 3 + InputState.MaxGamepads * PadBytes + 1;
     private const int TouchBytes = 4 + 1 + 4 + 4;
 
     /// <summary>The longest record: room for <see cref="MaxTouches"/> touches.</summary>
@@ -42,6 +43,17 @@ public static class FrameRecord
         BinaryPrimitives.WriteSingleLittleEndian(into[p..], input.PointerPosition.X); p += 4;
         BinaryPrimitives.WriteSingleLittleEndian(into[p..], input.PointerPosition.Y); p += 4;
         BinaryPrimitives.WriteSingleLittleEndian(into[p..], input.ScrollWheel); p += 4;
+        for (int i = 0; i < InputState.MaxGamepads; i++)
+        {
+            var pad = input.Pads[i];
+            into[p++] = (byte)(pad.Connected ? 1 : 0);
+            var (down, pressed) = pad.Masks;
+            BinaryPrimitives.WriteUInt32LittleEndian(into[p..], down); p += 4;
+            BinaryPrimitives.WriteUInt32LittleEndian(into[p..], pressed); p += 4;
+            BinaryPrimitives.WriteSingleLittleEndian(into[p..], pad.LeftStick.X); p += 4;
+            BinaryPrimitives.WriteSingleLittleEndian(into[p..], pad.LeftStick.Y); p += 4;
+            BinaryPrimitives.WriteSingleLittleEndian(into[p..], pad.RightTrigger); p += 4;
+        }
         var touches = input.Touches;
         int n = Math.Min(touches.Count, MaxTouches);
         into[p++] = (byte)n;
@@ -85,6 +97,18 @@ public static class FrameRecord
         float py = BinaryPrimitives.ReadSingleLittleEndian(from[p..]); p += 4;
         input.PointerPosition = new(px, py);
         input.ScrollWheel = BinaryPrimitives.ReadSingleLittleEndian(from[p..]); p += 4;
+        for (int i = 0; i < InputState.MaxGamepads; i++)
+        {
+            var pad = input.Pads[i];
+            pad.Connected = from[p++] != 0;
+            uint held = BinaryPrimitives.ReadUInt32LittleEndian(from[p..]); p += 4;
+            uint tapped = BinaryPrimitives.ReadUInt32LittleEndian(from[p..]); p += 4;
+            pad.Masks = (held, tapped);
+            float x = BinaryPrimitives.ReadSingleLittleEndian(from[p..]); p += 4;
+            float y = BinaryPrimitives.ReadSingleLittleEndian(from[p..]); p += 4;
+            pad.LeftStick = new(x, y);
+            pad.RightTrigger = BinaryPrimitives.ReadSingleLittleEndian(from[p..]); p += 4;
+        }
         int n = from[p++];
         if (n > MaxTouches || from.Length < p + n * TouchBytes) throw new FormatException("a frame record's touches are cut off");
         for (int i = 0; i < n; i++)

@@ -62,5 +62,19 @@ public static class ReplayCheck
         return sim.Matches ? 0 : 1;
     }
 
+    /// <summary>Why the file cannot be played, in one line; none when it can.</summary>
+    public static string? Refusal(string path)
+    {
+        try
+        {
+            ReplayFile.Load(path);
+            return null;
+        }
+        catch (ReplayRefusedException e)
+        {
+            return e.Message;
+        }
+    }
+
     private static string Escape(string s) => s.Replace("\\", "\\\\").Replace("\"", "\\\"");
 }

@@ -80,7 +80,7 @@ public sealed class ReplayRefusedException : Exception
 /// </summary>
 public static class ReplayFile
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
     public const string Extension = ".rlreplay";
     public const string QuickPlayMode = "quickplay";
     public const string VersusMode = "versus";

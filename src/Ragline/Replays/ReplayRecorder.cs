@@ -35,8 +35,13 @@ public sealed class ReplayRecorder : IFrameTap, Game.IMatchTape, IAdTape
         this.autoplay = autoplay;
     }
 
+    /// <summary>Where the replays go.</summary>
+    public string Folder => folder;
+
     /// <summary>The replay written last, or none yet.</summary>
     public string? LastSaved { get; private set; }
+
+    string? Game.IMatchTape.LastReplay => LastSaved;
 
     /// <summary>A match is being recorded now.</summary>
     public bool Recording => recording;

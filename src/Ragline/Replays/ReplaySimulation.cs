@@ -200,6 +200,9 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
 
     public void MatchStarting(Game.Game g) { }
 
+    // a replay writes no replay of its own
+    string? IMatchTape.LastReplay => null;
+
     public void MatchEnded(Game.Game g, bool won, bool left)
     {
         if (Ended || g.Engine != Engine) return;

@@ -76,6 +76,7 @@ internal sealed class ResultPanel
         var share = hud.Share;
         bool canShare = share != null;
         if (hud.shareButton.Exists()) hud.shareButton.SetActive(canShare);
+        if (hud.watchReplayButton.Exists()) hud.watchReplayButton.SetActive(hud.LastReplay != null && Engine.ReplayViewer != null);
         if (hud.gridBtnRow.Exists()) hud.gridBtnRow.Reposition();
         if (hud.gridBtn.Exists()) hud.gridBtn.Reposition();
         if (hud.RateDialog.Exists()) hud.RateDialog.SetActive(hud.PlayerRate != 1 && share != null && share.CanRate);
