@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ragline.Autoplay;
+using Ragline.Content;
 using Ragline.Data;
 using Ragline.Platform;
 using Ragline.Replays;
@@ -72,7 +73,7 @@ internal sealed class ReplayWatch : IDisposable
 
     private (ReplaySimulation, FrameRenderer) Build()
     {
-        var s = ReplaySimulation.Start(data, headless: false, audio: audio, autoplay: AutoplayDirector.AttachForReplay);
+        var s = ReplaySimulation.Start(data, GameApp.ReplayBuild, headless: false, audio: audio, autoplay: AutoplayDirector.AttachForReplay);
         return (s, new FrameRenderer(s.Engine, textures, fonts));
     }
 

@@ -39,6 +39,9 @@ public sealed class GameApp
     public string DataDirectory { get; private set; } = "";
     public int Seed { get; private set; }
 
+    /// <summary>How a replay builds the game: the game's scenes, started from the same first scene.</summary>
+    public static Replays.GameBuild ReplayBuild { get; } = new(GameScenes.Register, FirstScene);
+
     /// <summary>Records this run's matches into the data folder's replays; none for balance runs without --keep-replays.</summary>
     public Replays.ReplayRecorder? Recorder { get; private set; }
 

@@ -9,9 +9,6 @@ public interface IMatchTape
     /// <summary>A match begins in this frame: the moment everything it starts from is taken.</summary>
     void MatchStarting(Game game);
 
-    /// <summary>The replay file of the match that ended last, when one was written.</summary>
-    string? LastReplay { get; }
-
     /// <summary>The match came to its end (its result, or the player left it).</summary>
     void MatchEnded(Game game, bool won, bool left);
 }

@@ -14,7 +14,7 @@ public static class ReplayCheck
 {
     public const int RefusedExitCode = 2;
 
-    public static int Run(string path, TextWriter output, TextWriter error, Func<Engine, Action<Game.Game>>? autoplay = null, Action<Engine>? registerScenes = null)
+    public static int Run(string path, TextWriter output, TextWriter error, GameBuild game, Func<Engine, Action<Game.Game>>? autoplay = null)
     {
         ReplayData data;
         try
@@ -35,7 +35,7 @@ public static class ReplayCheck
         double played;
         try
         {
-            sim = ReplaySimulation.Start(data, headless: true, registerScenes, autoplay: autoplay);
+            sim = ReplaySimulation.Start(data, game, headless: true, autoplay: autoplay);
             using (sim)
             {
                 // the speed is the match's own: the game's start-up to its menu is not part of it

@@ -12,7 +12,7 @@ namespace Ragline.Replays;
 /// the file through a temporary file and a rename, and removes the oldest replays beyond the newest
 /// <see cref="ReplayFolder.KeptCount"/> (never one the player kept, never a damaged one).
 /// </summary>
-public sealed class ReplayRecorder : IFrameTap, Game.IMatchTape, IAdTape
+public sealed class ReplayRecorder : IFrameTap, Game.IMatchTape, IAdTape, IReplaySource
 {
     private readonly string folder;
     private readonly bool autoplay;
@@ -41,7 +41,7 @@ public sealed class ReplayRecorder : IFrameTap, Game.IMatchTape, IAdTape
     /// <summary>The replay written last, or none yet.</summary>
     public string? LastSaved { get; private set; }
 
-    string? Game.IMatchTape.LastReplay => LastSaved;
+    string? IReplaySource.LastReplay => LastSaved;
 
     /// <summary>A match is being recorded now.</summary>
     public bool Recording => recording;

@@ -17,6 +17,8 @@ namespace Ragline.Replays;
 /// </summary>
 public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposable
 {
+    private const float FrameTime = 1f / 60f;
+
     /// <summary>Frames the game may take from its start to its menu before the replay is given up.</summary>
     public const int MenuFrameLimit = 3000;
 
@@ -82,7 +84,8 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
     /// For a match the computer played for the player: puts the autoplay tool into the new engine and returns
     /// what it does as the match begins. The game cannot name that tool, so the host hands it over.
     /// </param>
-    public static ReplaySimulation Start(ReplayData data, bool headless = true, Action<Engine>? registerScenes = null, IAudioOutput? audio = null,
+    /// <param name="game">How the game is built: its scenes and the one it starts with (the host knows them).</param>
+    public static ReplaySimulation Start(ReplayData data, GameBuild game, bool headless = true, IAudioOutput? audio = null,
         Func<Engine, Action<Game.Game>>? autoplay = null)
     {
         if (data.Header.Autoplay && autoplay == null)
@@ -90,7 +93,7 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
         var sim = new ReplaySimulation(data);
         try
         {
-            sim.Build(headless, registerScenes ?? Content.GameScenes.Register, audio, autoplay);
+            sim.Build(headless, game, audio, autoplay);
             return sim;
         }
         catch
@@ -100,16 +103,16 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
         }
     }
 
-    private void Build(bool headless, Action<Engine> register, IAudioOutput? audio, Func<Engine, Action<Game.Game>>? autoplay)
+    private void Build(bool headless, GameBuild build, IAudioOutput? audio, Func<Engine, Action<Game.Game>>? autoplay)
     {
         var engine = Engine;
         engine.Headless = headless;
         if (audio != null) engine.Audio = audio;
         engine.Screen.Width = Data.Header.ScreenWidth;
         engine.Screen.Height = Data.Header.ScreenHeight;
-        register(engine);
+        build.Register(engine);
         if (Data.Header.Autoplay) takeOver = autoplay!(engine);
-        engine.LoadScene(Content.GameApp.FirstScene);
+        engine.LoadScene(build.FirstScene);
         bool skipped = false;
         int settled = 0;
         for (int i = 0; i < MenuFrameLimit && settled < 3; i++)
@@ -120,7 +123,7 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
                 engine.LoadSceneAsync(GameLoader.GameplayScene);
             }
             engine.Input.BeginFrame();
-            engine.RunFrame(Content.GameApp.HeadlessFrameTime);
+            engine.RunFrame(FrameTime);
             game = engine.FindObjectOfType<Game.Game>();
             if (game.Exists() && game.Started) settled++;
         }
@@ -130,7 +133,7 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
         // the frame before the match: what asking for a match does there (see Game.RequestQuickPlay)
         g.PrepareQuickPlay();
         engine.Input.BeginFrame();
-        engine.RunFrame(Content.GameApp.HeadlessFrameTime);
+        engine.RunFrame(FrameTime);
         // the match's first frame, the next one run, begins with the start
         engine.Post(Begin);
         engine.FrameTap = this;
@@ -200,8 +203,6 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
 
     public void MatchStarting(Game.Game g) { }
 
-    // a replay writes no replay of its own
-    string? IMatchTape.LastReplay => null;
 
     public void MatchEnded(Game.Game g, bool won, bool left)
     {
@@ -232,6 +233,9 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
         statics.Restore();
     }
 }
+
+/// <summary>How the game is built for a replay: its scene registration and the scene it starts with.</summary>
+public readonly record struct GameBuild(Action<Engine> Register, string FirstScene);
 
 /// <summary>
 /// The process-wide facades a game engine reaches (the preference store, the daily clock, the ad settings, the

@@ -87,7 +87,7 @@ public sealed class ReplayFileTests : IDisposable
         string path = Path.Combine(folder, "x" + ReplayFile.Extension);
         File.WriteAllBytes(path, bytes);
         var error = new StringWriter();
-        Assert.Equal(ReplayCheck.RefusedExitCode, ReplayCheck.Run(path, TextWriter.Null, error));
+        Assert.Equal(ReplayCheck.RefusedExitCode, ReplayCheck.Run(path, TextWriter.Null, error, Ragline.Content.GameApp.ReplayBuild));
         Assert.Single(error.ToString().Trim().Split('\n'));
         Assert.Contains(says, error.ToString());
     }

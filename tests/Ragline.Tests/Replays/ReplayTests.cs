@@ -127,7 +127,7 @@ public sealed class ReplayTests : IDisposable
             recorded = Play(script, adFill, seed);
         Assert.True(recorded != null, "no seed gave the match the script needs");
         Assert.Equal(script.Contains("left"), recorded!.End.Result == ReplayResult.Left);
-        using var sim = ReplaySimulation.Start(recorded);
+        using var sim = ReplaySimulation.Start(recorded, GameApp.ReplayBuild);
         sim.RunToEnd();
         Assert.True(sim.Ended, "the replayed match did not end");
         Assert.Equal(recorded.End.Frames, sim.EndFrames);
@@ -197,7 +197,7 @@ public sealed class ReplayTests : IDisposable
         }
         Assert.True(changed > 0);
         recorded.Frames = writer.ToArray();
-        using var sim = ReplaySimulation.Start(recorded);
+        using var sim = ReplaySimulation.Start(recorded, GameApp.ReplayBuild);
         sim.RunToEnd();
         Assert.False(sim.Matches);
     }
@@ -215,7 +215,7 @@ public sealed class ReplayTests : IDisposable
         }
         var output = new StringWriter();
         var error = new StringWriter();
-        Assert.Equal(0, ReplayCheck.Run(path, output, error));
+        Assert.Equal(0, ReplayCheck.Run(path, output, error, GameApp.ReplayBuild));
         var line = output.ToString().Trim();
         Assert.DoesNotContain('\n', line);
         Assert.Contains("\"match\":true", line);
@@ -225,7 +225,7 @@ public sealed class ReplayTests : IDisposable
         data.End.Digest ^= 1;
         ReplayFile.Save(path, data);
         output = new StringWriter();
-        Assert.Equal(1, ReplayCheck.Run(path, output, error));
+        Assert.Equal(1, ReplayCheck.Run(path, output, error, GameApp.ReplayBuild));
         Assert.Contains("\"match\":false", output.ToString());
         Assert.Equal("", error.ToString());
     }
