@@ -38,6 +38,7 @@ public static class GameScenes
     {
         var stickmanTemplate = stickman ?? StickmanTemplate.Create();
         var maps = Maps.CreateAll();
+        MixTuning.Apply(engine.Mix);
         engine.RegisterScene(Loader, scene =>
         {
             scene.Add(BuildPlatformServices());
@@ -139,7 +140,7 @@ public static class GameScenes
             if (count != null) ui.Hud.lbPowerUpCount.Add(count);
         }
         var desktop = ControlPanel.CreateDesktopControls(controller);
-        OnScreenControls.Attach(desktop.Owner, controller, ui.InplayPanel);
+        OnScreenControls.Attach(desktop.Owner, controller, ui.InplayPanel, ControlPanel.Layout);
 
         var backdrop = new SceneObject("Backdrop") { LocalPosition = new Vector3(5f, 0f, 0f) };
         var backdropSprite = backdrop.AddComponent<SpriteRenderer>();
@@ -152,6 +153,7 @@ public static class GameScenes
         var menuBackdrop = new SceneObject("MenuBackdrop");
         var visual = menuBackdrop.AddComponent<Ragline.UI.MenuVisualEffectController>();
         visual.visualObject = new SceneObject("Visual", menuBackdrop);
+        visual.effectsLevel = MixTuning.MenuBackground;
         var music = services.AddComponent<Ragline.UI.MusicBox>();
         music.clips = MusicSynth.Clips;
 

@@ -19,7 +19,7 @@ namespace Ragline.Game;
 /// (stickmen and maps) and <see cref="Drops"/> (weapons and boxes). It owns everything they create and clears
 /// it when a match or the menu begins. The scene builder sets the references below before the first frame.
 /// </summary>
-public sealed class Game : Component, IControlledFight, IPlayedMatch
+public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMatch
 {
     public enum GameplayMode
     {
@@ -80,13 +80,22 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch
     private readonly ArenaSetup arena;
     private readonly Drops drops;
     private readonly MatchFlow flow;
+    internal readonly StallGuard stallGuard;
 
     public Game()
     {
         arena = new ArenaSetup(this);
         drops = new Drops(this);
         flow = new MatchFlow(this, arena, drops);
+        stallGuard = new StallGuard(arena);
     }
+
+    /// <summary>
+    /// The wave's fight is on: after its "Fight!" and before it is decided, with the player alive, the game not
+    /// paused and no continue offer open. Countdowns, wave transitions and offers are not fight.
+    /// </summary>
+    public bool FightRunning => flow.fightOn && !flow.matchOver && !callingEndGame && Engine.Time.TimeScale > 0f
+        && !(watchToContinue.Exists() && watchToContinue.IsOpen) && Player is { isAlive: true };
 
     /// <summary>The quick-play session: level, points, maps of the waves. Created on awakening.</summary>
     public QuickplayMode gameSession { get; private set; } = new(Array.Empty<Map>());
@@ -132,6 +141,28 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch
 
     int IPlayedMatch.Level => gameSession.Level;
 
+    int IScreenMatch.Level => gameSession.Level;
+
+    int IScreenMatch.FreePlayingWeaponID
+    {
+        get => FreePlayingWeaponID;
+        set => FreePlayingWeaponID = value;
+    }
+
+    void IScreenMatch.StartQuickPlay() => LoadGameplay(GameplayMode.QUICK_PLAY, -1);
+
+    void IScreenMatch.HideContinueOffer()
+    {
+        if (watchToContinue.Exists()) watchToContinue.HidePanel();
+    }
+
+    void IScreenMatch.ShowWeatherFor(IShowcaseArena? arena)
+    {
+        if (!weather.Exists()) return;
+        if (arena is Map map && map.Exists()) weather.SetRandomWeather(map);
+        else weather.SetRandomWeather();
+    }
+
     /// <summary>The number of this match's stickmen that are alive.</summary>
     public int AlivePlayers => CharacterInformation.CountAlive(players);
 
@@ -160,6 +191,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch
     protected internal override void Update()
     {
         flow.Tick();
+        if (FightRunning) stallGuard.Tick(Engine.Time.DeltaTime, Combat.CreateEdge.ViewHalfSize(Engine));
         var input = Engine.Input;
         if (!input.HasKeyboard) return;
         if (input.WasKeyPressed(Key.H)) DevKillEnemies();
@@ -305,6 +337,11 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch
     private void ContinueRevived()
     {
         if (playerController.Exists()) playerController.Revive();
+        // back where it lies, but on its feet: a body slumped beside the view or over a hazard comes back on the
+        // nearest free spawn point instead
+        var player = Player;
+        if (player != null) arena.StandUpInView(player, Combat.CreateEdge.ViewHalfSize(Engine));
+        stallGuard.Reset();
         if (watchToContinue.Exists()) watchToContinue.HidePanel();
         foreach (var p in players)
             if (p.Exists()) p.DeFreeze();

@@ -197,7 +197,7 @@ public sealed class AnalyticsManager : Component
         else Preferences.Store.SetFloat(AdManager.TimeShowAdsKey, seconds);
     }
 
-    private static float StoredTimeShowAds => Preferences.Store.GetFloat(AdManager.TimeShowAdsKey, AdManager.DefaultTimeShowAds);
+    private static float StoredTimeShowAds => Preferences.Store.GetFloatWithin(AdManager.TimeShowAdsKey, AdManager.DefaultTimeShowAds, 0f, MaxAdInterval);
 
     // ---------------------------------------------------------------- messaging
 
