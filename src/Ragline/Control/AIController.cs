@@ -82,9 +82,13 @@ public sealed class AIController : Component
     /// <summary>Seconds without getting nearer to a target out of reach before another target or way is taken.</summary>
     public const float UnreachableAfter = 10f;
 
+    /// <summary>How long another way is tried before the target is sought again.</summary>
+    public const float DetourSeconds = 2f;
+
     // the arena's dangers live this frame, and the parts of the body they are weighed against
     private readonly List<DangerZone> dangers = new(8);
     private float closestToTarget = float.MaxValue;
+    private float targetHealth = float.MaxValue;
     private float sinceNearer;
     private float detour;
     private float detourLeft;
@@ -512,17 +516,22 @@ public sealed class AIController : Component
     }
 
     /// <summary>
-    /// A target that stays out of reach (across a hazard, up where no jump gets) for <see cref="UnreachableAfter"/>
-    /// seconds is given up for another one; with no other, the stickman tries the other way for a while.
+    /// A target that neither comes nearer nor loses health for <see cref="UnreachableAfter"/> seconds (across a
+    /// hazard, up where no jump gets, under a ceiling that stops every blow) is given up for another one; with no
+    /// other, the stickman tries the other way for a while.
     /// </summary>
     private void FollowReach(float dt)
     {
         if (!IsLiving(targetEnemy) || !info.Exists()) return;
         float d = Vector3.Distance(MainBody(targetEnemy), MainBody(info));
-        if (d <= playingRange * (1f + rangeDelta) + 0.5f || d < closestToTarget - 0.5f)
+        float health = targetEnemy.characterHealth.Exists() ? targetEnemy.characterHealth.currentHealth : 0f;
+        // getting nearer is progress, and so is the target losing health; standing in reach of a target that
+        // is never hurt (blows stopped by a low ceiling, shots by a wall) is not
+        bool hurt = health < targetHealth;
+        targetHealth = health;
+        if (hurt || d < closestToTarget - 0.5f)
         {
             closestToTarget = MathF.Min(d, closestToTarget);
-            if (d <= playingRange * (1f + rangeDelta) + 0.5f) closestToTarget = d;
             sinceNearer = 0f;
             return;
         }
@@ -530,6 +539,7 @@ public sealed class AIController : Component
         if (sinceNearer < UnreachableAfter) return;
         sinceNearer = 0f;
         closestToTarget = float.MaxValue;
+        targetHealth = float.MaxValue;
         var previous = targetEnemy;
         targetEnemy = OtherTarget(previous);
         InitNewDeltaAim();
@@ -537,7 +547,7 @@ public sealed class AIController : Component
         {
             // nobody else to fight: another way, away from the one that did not get there
             detour = -SignOf(MainBody(previous!).Z - MainBody(info).Z);
-            detourLeft = 2f;
+            detourLeft = DetourSeconds;
             AIJump();
         }
     }
