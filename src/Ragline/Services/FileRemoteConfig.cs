@@ -82,7 +82,7 @@ public sealed class FileRemoteConfig : IRemoteConfig
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or RemoteConfigException)
         {
             failure = e is FileNotFoundException or DirectoryNotFoundException
-                ? new RemoteConfigException("there is no remote configuration at " + Path)
+                ? new RemoteConfigException("there is no remote configuration at " + Path) { IsMissing = true }
                 : new RemoteConfigException("the remote configuration " + Path + " cannot be used: " + e.Message, e);
         }
         finally
@@ -146,4 +146,7 @@ public sealed class RemoteConfigException : Exception
 {
     public RemoteConfigException(string message) : base(message) { }
     public RemoteConfigException(string message, Exception inner) : base(message, inner) { }
+
+    /// <summary>There is simply no configuration file: the usual case, not a fault.</summary>
+    public bool IsMissing { get; init; }
 }
