@@ -106,7 +106,7 @@ public static class HudScreens
         SelectWeaponPrefab.PictureSize = name =>
             name.StartsWith(Art.SpriteArt.WeaponPrefix, StringComparison.Ordinal) ? new Vector2(Art.WeaponArt.Width, Art.WeaponArt.Height) : null;
 
-        var start = ScreenStyle.Button(pre, StartName, 300f, -250f, 480f, 110f, "TAP TO FIGHT", hud.StartPlayGame, ButtonKind.Primary, d + 2);
+        var start = ScreenStyle.Button(pre, StartName, 300f, -250f, 480f, 110f, "CLICK OR ENTER TO FIGHT", hud.StartPlayGame, ButtonKind.Primary, d + 2);
         ScreenStyle.Scope(pre, null).DefaultButton = start;
     }
 

@@ -55,7 +55,7 @@ public sealed class ResultScreenTests
         Assert.Equal(1f, ui.lbMissionLevel.Color.W);
         Assert.Equal("Last hit 3 enemies", ui.lbMissionKill!.Text);
         Assert.Equal("Deal 250 damage", ui.lbMissionDamage!.Text);
-        Assert.Equal("Perform 1 headshots", ui.lbMissionHeadshot!.Text);
+        Assert.Equal("Perform 1 headshot", ui.lbMissionHeadshot!.Text);
         Assert.Equal(("18", "225", "75", "15", "+333"), (ui.lbLevelCoin!.Text, ui.lbKillCoin!.Text, ui.lbDamageCoin!.Text, ui.lbHeadShotCoin!.Text, ui.lbTotalCoin!.Text));
         Assert.Equal(333, ui.currentCoinEarned);
         Assert.Equal(333, PersistenData.Coin);
@@ -82,6 +82,14 @@ public sealed class ResultScreenTests
         Assert.False(ui.x2CoinButton!.ActiveSelf);
         m.Engine.RunSeconds(2f);
         Assert.DoesNotContain(ui.particles, p => p.Playing);
+    }
+
+    [Fact]
+    public void OneOfSomethingReadsInTheSingular()
+    {
+        using var m = ResultOf(win: false, adFill: 0.0, kills: 1);
+        var ui = m.Game.ingameUI!;
+        Assert.Equal(("Last hit 1 enemy", "Perform 1 headshot"), (ui.lbMissionKill!.Text, ui.lbMissionHeadshot!.Text));
     }
 
     [Fact]

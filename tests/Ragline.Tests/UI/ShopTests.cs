@@ -212,7 +212,7 @@ public class ShopTests
         f.Match.Click("TabOutfits");
         Assert.Equal(ShopItemType.Outfit, shop.ListedType);
         Assert.Same(f.Row(0), shop.showingItemPrefab);
-        Assert.Equal("Equiping", shop.lbEquip!.Text);
+        Assert.Equal("Equipping", shop.lbEquip!.Text);
         f.Match.Click("Equip");                                 // the basic outfit, worn: stays worn
         Assert.Equal(0, PersistenData.UsingOutfit);
 
@@ -222,7 +222,7 @@ public class ShopTests
         Assert.Equal(100, f.Coin);
         Assert.Equal(0, PersistenData.GetOutfitLevel(1));
         Assert.Equal(1, PersistenData.UsingOutfit);
-        Assert.Equal("Equiping", shop.lbEquip.Text);
+        Assert.Equal("Equipping", shop.lbEquip.Text);
         Assert.Equal(ShopItemUI.EquippedColor, shop.lbEquip.Color);
         Assert.Equal(ShopItemPrefab.Worn, f.Row(1).lbName!.Color);
 
