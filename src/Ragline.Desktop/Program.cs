@@ -15,7 +15,7 @@ public static class Program
         if (Environment.GetEnvironmentVariable(AutoplayJobs.WorkerVariable) == "1") return AutoplayJobs.ServeBlocks(args, Console.In, Console.Out);
         if (options.Jobs is > 1) return AutoplayJobs.Run(options, args, Console.Out, Console.Error);
         // the headless run never touches the window library, so it works where no display or native library is
-        return AutoplayHost.Run(options, app => options.Headless ? app.RunHeadless(options.Frames) : new WindowHost(app).Run());
+        return AutoplayHost.Run(options, app => options.Headless ? app.RunHeadless(options.Frames) : new WindowHost(app).Run(), Console.Out);
     }
 
     private static int WriteIcons(string folder)

@@ -23,7 +23,7 @@ public sealed class VersusAutoplay : Component
     /// <summary>When false the director stops after its last match but leaves the engine running (tests).</summary>
     public bool quitWhenDone = true;
 
-    /// <summary>Where the lines go; standard output when none is set.</summary>
+    /// <summary>Where the lines go (the host hands standard output); nowhere when none is set.</summary>
     public TextWriter? output;
 
     public readonly List<string> results = new();
@@ -117,7 +117,7 @@ public sealed class VersusAutoplay : Component
         string line = FormatMatch(Played + 1, m, (float)(Engine.Time.TimeExact - startedAt));
         results.Add(line);
         summary.Add(line);
-        var writer = output ?? Console.Out;
+        var writer = output ?? TextWriter.Null;
         writer.WriteLine(line);
         if (Done)
         {

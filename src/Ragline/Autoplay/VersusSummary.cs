@@ -46,7 +46,7 @@ public sealed class VersusSummary : IRunSummary
             if ((uint)s < (uint)roundWins.Length) roundWins[s] += slot.GetProperty("rounds").GetInt32();
             var d = slot.GetProperty("deaths");
             for (int i = 0; i < deaths.Length; i++)
-                if (d.TryGetProperty(MatchReport.CauseKey((Character.DamageCause)i), out var v)) deaths[i] += v.GetInt32();
+                if (d.TryGetProperty(MatchReport.CauseKey((Combat.DamageCause)i), out var v)) deaths[i] += v.GetInt32();
         }
     }
 

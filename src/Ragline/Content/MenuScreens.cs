@@ -190,6 +190,8 @@ public static class MenuScreens
         const float w = 860f, h = 660f;
         var holder = new SceneObject("OptionsScreen", root);
         var options = holder.AddComponent<OptionsUI>();
+        options.switchOnColor = ScreenStyle.Positive;
+        options.switchOffColor = ScreenStyle.Plain;
         var panelRoot = new SceneObject("Options", holder);
         options.Panel = panelRoot;
         ScreenStyle.Shade(panelRoot, SubScreenDepth - 1);

@@ -1,4 +1,5 @@
 using Ragline.Data;
+using Ragline.Platform;
 
 namespace Ragline.Services;
 
@@ -13,7 +14,7 @@ public sealed record HouseAdCard(string Title, string SpriteName, string Caption
     /// generator: an ad for something already bought reads as a mistake. With everything owned, the power-ups,
     /// which can always be bought again.
     /// </summary>
-    public static HouseAdCard Pick(Random random)
+    public static HouseAdCard Pick(FixedNoise random)
     {
         var storage = Storage.instance;
         if (storage == null) return Fallback;

@@ -15,6 +15,10 @@ public sealed class OptionsUI : GameUI
     public static readonly Vector3 KnobOn = new(45f, 0f, 0f);
     public static readonly Vector3 KnobOff = new(-45f, 0f, 0f);
 
+    /// <summary>A switch's track when on and when off; the screen's style gives them.</summary>
+    public Vector4 switchOnColor = Vector4.One;
+    public Vector4 switchOffColor = Vector4.One;
+
     /// <summary>Run when the panel is closed; the gameplay scene goes back to its menu there.</summary>
     public ActionList OnClosed { get; } = new();
     public SceneObject? soundTransform;
@@ -201,9 +205,9 @@ public sealed class OptionsUI : GameUI
         checkShowKeys();
     }
 
-    private static void ShowSwitch(SceneObject? knob, UISprite? track, bool on)
+    private void ShowSwitch(SceneObject? knob, UISprite? track, bool on)
     {
         if (knob.Exists()) knob.LocalPosition = on ? KnobOn : KnobOff;
-        if (track.Exists()) track.Color = on ? Content.ScreenStyle.Positive : Content.ScreenStyle.Plain;
+        if (track.Exists()) track.Color = on ? switchOnColor : switchOffColor;
     }
 }

@@ -223,7 +223,7 @@ public sealed class HouseAdCardTests
     {
         using var m = new Ragline.Tests.Game.MatchFixture();
         var storage = Ragline.Data.Storage.instance!;
-        var random = new Random(5);
+        var random = new FixedNoise(5);
         // a new player owns the free outfit: it is never advertised
         string basic = storage.outfits[0].name;
         for (int i = 0; i < 200; i++) Assert.NotEqual(basic, HouseAdCard.Pick(random).Title);
