@@ -109,6 +109,12 @@ public static class GameScreens
         hud.Panel = hudRoot;
 
         HudScreens.BuildPanels(hudRoot, hud);
+        var cues = root.AddComponent<CuePlayer>();
+        cues.count = InterfaceSounds.Count;
+        cues.fight = InterfaceSounds.Fight;
+        cues.refuse = InterfaceSounds.Refuse;
+        hud.cues = cues;
+        shop.cues = cues;
 
         // ------------------------------------------------------------ continue panel, backpack, damage numbers
         var watch = HudScreens.BuildContinue(hudRoot);

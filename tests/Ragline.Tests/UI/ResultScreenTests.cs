@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ragline.Content;
 using Ragline.Data;
 using Ragline.Platform;
@@ -173,6 +174,31 @@ public sealed class ResultScreenTests
     }
 
     [Fact]
+    public void TheCountdownIsLargeBrightOnItsBackingAndHeard()
+    {
+        using var m = new MatchFixture();
+        var audio = (NullAudioOutput)m.Engine.Audio;
+        var ui = m.Game.ingameUI!;
+        m.OpenPreGame();
+        if (ui.panelPregame!.ActiveSelf) m.Click("Start");
+        m.Engine.RunSeconds(0.1f);
+        Assert.Equal("3", ui.lbTime!.Text);
+        Assert.Equal((ui.countdownFontSize, ui.countdownColor), (ui.lbTime.FontSize, ui.lbTime.Color));
+        Assert.True(ui.countdownBack!.ActiveInHierarchy);
+        Assert.True(ui.countdownFontSize > ui.messageFontSize);
+        m.Engine.RunSeconds(0.7f);
+        Assert.Equal("2", ui.lbTime.Text);
+        Assert.True(ui.lbTime.Alpha > 0.05f, "a number must not vanish before the next");
+        m.Engine.RunSeconds(2f);
+        Assert.Equal(3, audio.Played.Count(n => n == "count"));
+        Assert.Equal(1, audio.Played.Count(n => n == "fight"));
+
+        ui.ShowTime("Level Completed!", 1f);
+        Assert.Equal((ui.messageFontSize, Vector4.One), (ui.lbTime.FontSize, ui.lbTime.Color));
+        Assert.False(ui.countdownBack.ActiveSelf);
+    }
+
+    [Fact]
     public void TheCentreMessagePopsInAndFadesOverItsDuration()
     {
         using var m = new MatchFixture();
@@ -184,10 +210,13 @@ public sealed class ResultScreenTests
         Assert.Equal("Fight!", label.Text);
         Assert.True(label.Owner.LocalScale.X > 1.2f);
         Assert.True(label.Alpha > 0.9f);
+        // held at full strength for most of its time, then faded quickly
         m.Engine.RunSeconds(0.5f);
         Assert.Equal(1f, label.Owner.LocalScale.X, 2);
-        Assert.InRange(label.Alpha, 0.3f, 0.7f);
-        m.Engine.RunSeconds(0.6f);
+        Assert.True(label.Alpha > 0.95f, $"alpha {label.Alpha} half way");
+        m.Engine.RunSeconds(0.35f);
+        Assert.InRange(label.Alpha, 0.2f, 0.8f);
+        m.Engine.RunSeconds(0.25f);
         Assert.Equal(0f, label.Alpha, 2);
         // white with a dark outline, so it reads on snow as on night skies
         Assert.Equal(HudScreens.MessageOutline, label.OutlineColor);

@@ -102,9 +102,17 @@ public class ShopTests
         Assert.Equal(3, PersistenData.GetWeaponLevel(1));
 
         f.Row(6).ClickItem();                                  // 900 coins: not enough
-        shop.BuyWithCoin();
+        var audio = (NullAudioOutput)f.Engine.Audio;
+        var rest = shop.lbCoin.Owner.LocalPosition;
+        f.Match.Click("Buy");
         Assert.Equal(700, f.Coin);
         Assert.Equal(-1, PersistenData.GetWeaponLevel(6));
+        // refused where it is seen and heard: the price shakes and the refusal sounds
+        Assert.Equal("refuse", audio.Played[^1]);
+        f.Engine.RunSeconds(0.1f);
+        Assert.NotEqual(rest, shop.lbCoin.Owner.LocalPosition);
+        f.Engine.RunSeconds(0.5f);
+        Assert.Equal(rest, shop.lbCoin.Owner.LocalPosition);
     }
 
     [Fact]
