@@ -245,7 +245,7 @@ public static class MenuScreens
         ScreenStyle.Scope(panelRoot, options.ClickHide, SubScreenPriority);
 
         const float labelX = -370f;
-        float y = 222f;
+        float y = 228f;
         ScreenStyle.TextLeft(window, "SoundCaption", labelX, y, "Sound", ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
         options.soundTransform = ScreenStyle.Switch(window, "Sound", -90f, y, options.SoundButton, d, out var soundButton);
         options.soundTrack = soundButton.GetComponent<UISprite>();
@@ -253,7 +253,7 @@ public static class MenuScreens
         options.musicTransform = ScreenStyle.Switch(window, "Music", 320f, y, options.MusicButton, d, out var musicButton);
         options.musicTrack = musicButton.GetComponent<UISprite>();
 
-        y -= 62f;
+        y -= 68f;
         ScreenStyle.TextLeft(window, "ShakeCaption", labelX, y, "Screen shake", ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
         options.shakeTransform = ScreenStyle.Switch(window, "ScreenShake", -90f, y, options.ScreenShakeButton, d, out var shakeButton);
         options.shakeTrack = shakeButton.GetComponent<UISprite>();
