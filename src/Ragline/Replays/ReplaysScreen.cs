@@ -88,13 +88,23 @@ public sealed class ReplaysScreen : GameUI
         string date = e.StartedUtc.ToLocalTime().ToString("d MMM HH:mm", c);
         var d = e.Data;
         if (d == null || e.Problem != null)
-            return date + " · " + (e.OtherVersion ? Texts.Get("another version") + ": " : Texts.Get("damaged") + ": ") + e.Problem;
+            return date + " · " + (e.OtherVersion ? Texts.Get("another version") : Texts.Get("damaged")) + ": " + Reason(e.Problem);
         string mode = Texts.Get(d.Header.Mode == ReplayFile.VersusMode ? "Versus" : "Quick play");
         string what = d.Header.Mode == ReplayFile.VersusMode ? d.Header.Settings : Texts.Format("Level {0}", d.Header.Level + 1);
         string result = Texts.Get(d.End.Result switch { ReplayResult.Won => "Won", ReplayResult.Lost => "Lost", _ => "Left" });
         int seconds = (int)Math.Round(d.End.Frames / 60.0);
         string kept = e.Kept ? " · " + Texts.Get("kept") : "";
         return string.Create(c, $"{date} · {mode} · {what} · {result} · {seconds / 60}:{seconds % 60:00}{kept}");
+    }
+
+    // "the replay is damaged (its checksum does not match)" under "damaged:" says it twice
+    private static string? Reason(string? problem)
+    {
+        const string lead = "the replay is ";
+        if (problem == null || !problem.StartsWith(lead, StringComparison.Ordinal)) return problem;
+        string rest = problem[lead.Length..];
+        int open = rest.IndexOf('(');
+        return open > 0 && rest.EndsWith(')') ? rest[(open + 1)..^1] : rest;
     }
 
     private ReplayEntry? EntryOf(int row)

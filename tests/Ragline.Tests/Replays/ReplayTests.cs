@@ -170,6 +170,37 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void AutoplayMatchesOneAfterAnotherEachReplayToTheirDigest()
+    {
+        // later matches start from what the earlier ones left (the group cycle, the ads' state after a video,
+        // the director's clocks): each must still repeat from its own file
+        using var prefs = new PreferenceScope();
+        MatchGame.instance = null;
+        Log.ToStandardError = false;
+        AdSettings.Fill = 1.0;
+        var engine = new Engine(7);
+        AdSettings.Notify = engine.Post;
+        var recorder = new ReplayRecorder(folder, autoplay: true);
+        engine.FrameTap = recorder;
+        GameScenes.Register(engine);
+        engine.LoadScene(GameApp.FirstScene);
+        var director = Ragline.Autoplay.AutoplayDirector.Attach(engine, 8);
+        director.output = TextWriter.Null;
+        engine.RunUntil(() => engine.QuitRequested, 60 * 60 * 30);
+        Assert.Equal(8, director.Played);
+        var files = ReplayFolder.Files(folder);
+        Assert.Equal(8, files.Count);
+        Assert.Contains(director.results, line => !line.Contains("\"offers\":0"));
+        foreach (var file in files)
+        {
+            var data = ReplayFile.Load(file);
+            using var sim = ReplaySimulation.Start(data, GameApp.ReplayBuild, autoplay: Ragline.Autoplay.AutoplayDirector.AttachForReplay);
+            sim.RunToEnd();
+            Assert.True(sim.Matches, $"{Path.GetFileName(file)} ended in {sim.Digest:x16} after {sim.EndFrames} frames, recorded {data.End.Digest:x16} after {data.End.Frames}");
+        }
+    }
+
+    [Fact]
     public void AReplayWhoseInputIsChangedNoLongerMatches()
     {
         // the check must be able to fail: the same file with one key taken out of its frames ends elsewhere
