@@ -1,5 +1,6 @@
 using Ragline.Content;
 using Ragline.Data;
+using Ragline.Game;
 using Ragline.Platform;
 using Ragline.Platform.Widgets;
 using Ragline.Replays;
@@ -198,6 +199,32 @@ public sealed class ReplayTests : IDisposable
             sim.RunToEnd();
             Assert.True(sim.Matches, $"{Path.GetFileName(file)} ended in {sim.Digest:x16} after {sim.EndFrames} frames, recorded {data.End.Digest:x16} after {data.End.Frames}");
         }
+    }
+
+    [Fact]
+    public void AVersusMatchOfAKeyboardPlayerAndTheComputerReplaysToItsDigest()
+    {
+        ReplayData recorded;
+        using (var live = new LiveGame(folder, seed: 4, 0.0))
+        {
+            var versus = live.Engine.FindObjectOfType<VersusMatch>(includeInactive: true)!;
+            var slots = VersusSettings.NewSlots();
+            slots[0] = new VersusSlot { Kind = VersusSlotKind.Human, Device = new VersusDevice(VersusDeviceKind.Keyboard), Color = 0 };
+            slots[1] = new VersusSlot { Kind = VersusSlotKind.Computer, Color = 1, Strength = 50 };
+            slots[2] = new VersusSlot { Kind = VersusSlotKind.Computer, Color = 2, Strength = 50 };
+            Assert.True(versus.StartMatch(new VersusSettings { RoundsToWin = 1, Slots = slots }));
+            live.Run(150);
+            live.Run(60, Key.D, Key.J);
+            live.Tap(Key.W);
+            live.Run(60, Key.A, Key.J);
+            Assert.True(live.PlayToEnd(), "the versus match did not end");
+            recorded = ReplayFile.Load(live.Recorder.LastSaved!);
+        }
+        Assert.Equal(ReplayFile.VersusMode, recorded.Header.Mode);
+        Assert.Equal(3, VersusSettings.FromJson(recorded.Header.Settings).FighterCount);
+        using var sim = ReplaySimulation.Start(recorded, GameApp.ReplayBuild);
+        sim.RunToEnd();
+        Assert.True(sim.Matches, $"ended in {sim.Digest:x16} after {sim.EndFrames} frames, recorded {recorded.End.Digest:x16} after {recorded.End.Frames}");
     }
 
     [Fact]
