@@ -121,9 +121,24 @@ public sealed class ReplayRecorder : IFrameTap, Game.IMatchTape, IAdTape, IRepla
         return h;
     }
 
+    /// <summary>For the bench: the frames recorded, the time and the bytes their recording took, and the time writing the files took.</summary>
+    public (long Frames, long Ticks, long Bytes, long Matches, long SaveTicks) Cost => (costFrames, costTicks, costBytes, costMatches, costSave);
+
+    private long costFrames, costTicks, costBytes, costMatches, costSave;
+
     public void OnFrame(Engine engine)
     {
         if (!recording) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        Record(engine);
+        costBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        costTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        costFrames++;
+    }
+
+    private void Record(Engine engine)
+    {
         int answers = 0;
         if (ads.Exists())
         {
@@ -166,6 +181,14 @@ public sealed class ReplayRecorder : IFrameTap, Game.IMatchTape, IAdTape, IRepla
                 Digest = engine.StateDigest(),
             },
         };
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Save(data);
+        costSave += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        costMatches++;
+    }
+
+    private void Save(ReplayData data)
+    {
         string path = Path.Combine(folder, ReplayFolder.NewName(header.StartedUtc, data.End.Digest));
         try
         {
