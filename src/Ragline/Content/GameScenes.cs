@@ -47,7 +47,7 @@ public static class GameScenes
         });
         engine.RegisterScene(Tutorial, scene => TutorialScene.Build(scene, stickmanTemplate));
         // the players' maps are read each time the game scene is built, so a map saved meanwhile is in
-        engine.RegisterScene(Gameplay, scene => BuildGameplay(scene, stickmanTemplate, QuickPlayMaps(maps)));
+        engine.RegisterScene(Gameplay, scene => BuildGameplay(scene, stickmanTemplate, QuickPlayMaps(maps), VersusMaps(maps)));
         engine.RegisterScene(BrawlScene.Name, scene => BrawlScene.Build(scene, stickmanTemplate));
         engine.RegisterScene(FirefightScene.Name, scene => FirefightScene.Build(scene, stickmanTemplate));
         for (int i = 0; i < maps.Length; i++)
@@ -62,6 +62,16 @@ public static class GameScenes
     private static Template<Map>[] QuickPlayMaps(Template<Map>[] gameMaps)
     {
         if (!MapLibrary.CustomInQuickPlay) return gameMaps;
+        var custom = MapLibrary.ForThisRun().PlayerMaps;
+        var all = new Template<Map>[gameMaps.Length + custom.Count];
+        gameMaps.CopyTo(all, 0);
+        for (int i = 0; i < custom.Count; i++) all[gameMaps.Length + i] = custom[i].ToTemplate(custom: true);
+        return all;
+    }
+
+    /// <summary>The maps versus offers: the game's own, then the players' playable ones (their group is <see cref="Map.CustomGroup"/>).</summary>
+    private static Template<Map>[] VersusMaps(Template<Map>[] gameMaps)
+    {
         var custom = MapLibrary.ForThisRun().PlayerMaps;
         var all = new Template<Map>[gameMaps.Length + custom.Count];
         gameMaps.CopyTo(all, 0);
@@ -119,7 +129,7 @@ public static class GameScenes
         Combat.ProjectilePool.ConfigureParkedLayer(physics);
     }
 
-    private static IEnumerable<float> BuildGameplay(Scene scene, Template<CharacterInformation> stickman, Template<Map>[] maps)
+    private static IEnumerable<float> BuildGameplay(Scene scene, Template<CharacterInformation> stickman, Template<Map>[] maps, Template<Map>[] versusMaps)
     {
         ConfigureLayers(scene.Engine.Physics);
         yield return 0.1f;
@@ -188,7 +198,7 @@ public static class GameScenes
             explodingBox = CombatContent.BombCrate,
         });
         ui.Menu.game = game;
-        var versus = VersusScreens.Build(ui.Root, gameObj, game, stickman, maps, drops, backdropSprite, weather, desktop);
+        var versus = VersusScreens.Build(ui.Root, gameObj, game, stickman, versusMaps, drops, backdropSprite, weather, desktop);
         ui.Menu.OnVersus.Add(versus.Lobby.Open);
         AddCrossPromotion(ui.Menu.Panel);
         ui.Hud.game = game;
