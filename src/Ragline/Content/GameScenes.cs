@@ -137,10 +137,14 @@ public static class GameScenes
         for (int i = 0; i < ControlPanel.PowerUpNames.Length; i++)
         {
             var count = ControlPanel.PowerUpCountLabel(controller, i);
-            if (count != null) ui.Hud.lbPowerUpCount.Add(count);
+            if (count == null) continue;
+            ui.Hud.lbPowerUpCount.Add(count);
+            var coin = count.Owner.FindChild(ControlPanel.CoinName);
+            if (coin != null) ui.Hud.powerUpCoins.Add(coin);
         }
         var desktop = ControlPanel.CreateDesktopControls(controller);
         OnScreenControls.Attach(desktop.Owner, controller, ui.InplayPanel, ControlPanel.Layout);
+        HudScreens.BuildPowerUpStatus(ui.InplayPanel, controller, ui.Hud.cues);
 
         var backdrop = new SceneObject("Backdrop") { LocalPosition = new Vector3(5f, 0f, 0f) };
         var backdropSprite = backdrop.AddComponent<SpriteRenderer>();
