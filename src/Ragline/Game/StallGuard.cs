@@ -59,6 +59,7 @@ internal sealed class StallGuard
         for (int i = 0; i < players.Length && i < anchor.Length; i++)
         {
             var p = players[i];
+            if (p.Exists() && !p.isAlive && !p.freeze) HoldIfFlungAway(p);
             if (!p.Exists() || !p.isAlive || p.freeze)
             {
                 quiet[i] = 0f;
@@ -102,6 +103,18 @@ internal sealed class StallGuard
                 anchor[i] = MainBody(p);
             }
         }
+    }
+
+    /// <summary>No body of the fight, a dead one included, ever goes further than this from the arena's centre.</summary>
+    public const float FarthestBody = 18f;
+
+    // a dead ragdoll flung past the edges (a blast, a tunnel through a side) would fall or fly on for good:
+    // it is held where it is, still in reach of the arena, until the wave clears it
+    private static void HoldIfFlungAway(CharacterInformation dead)
+    {
+        var at = MainBody(dead);
+        if (new Vector2(at.Z, at.Y).Length() <= FarthestBody) return;
+        dead.Freeze(false);
     }
 
     private static Vector3 MainBody(CharacterInformation c) => c.mainRig.Exists() ? c.mainRig.Position : c.Position;

@@ -65,6 +65,25 @@ public sealed class StallGuardTests
     }
 
     [Fact]
+    public void ADeadBodyFlungPastTheEdgesIsHeldWithinReachOfTheArena()
+    {
+        using var m = Fight();
+        var enemy = m.Game.players[3];
+        enemy.characterHealth!.TakeDamage(1000f, null, false);
+        // thrown up and over the side, as a blast throws it: past the ceiling's end nothing stops it
+        enemy.Owner.Position = new Vector3(0f, 9f, 12f);
+        foreach (var rb in enemy.rigidbodies) rb.Velocity = new Vector3(0f, 5f, 30f);
+        float farthest = 0f;
+        for (int i = 0; i < 5 * 60; i++)
+        {
+            m.Engine.RunFrame(MatchFixture.Frame);
+            var at = enemy.mainRig!.Position;
+            farthest = MathF.Max(farthest, new Vector2(at.Z, at.Y).Length());
+        }
+        Assert.True(farthest < 20f, $"the body went {farthest:0.0} from the centre");
+    }
+
+    [Fact]
     public void ARevivedPlayerStandsOnGroundInsideTheViewWithinASecond()
     {
         using var m = new MatchFixture(level: 4, stickman: StickmanTemplate.Create(), adFill: 1.0);
