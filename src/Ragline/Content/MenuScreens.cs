@@ -247,20 +247,18 @@ public static class MenuScreens
 
         const float labelX = -370f;
         float y = 228f;
-        ScreenStyle.TextLeft(window, "SoundCaption", labelX, y, "Sound", ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
-        options.soundTransform = ScreenStyle.Switch(window, "Sound", -90f, y, options.SoundButton, d, out var soundButton);
-        options.soundTrack = soundButton.GetComponent<UISprite>();
-        ScreenStyle.TextLeft(window, "MusicCaption", 60f, y, "Music", ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
-        options.musicTransform = ScreenStyle.Switch(window, "Music", 320f, y, options.MusicButton, d, out var musicButton);
-        options.musicTrack = musicButton.GetComponent<UISprite>();
-
+        // a caption and its switch, at the left (x -370, switch -90) or the right half (60, 320) of a row
+        UISprite? Switch(string name, string caption, bool right, float at, Action onClick, out SceneObject knob)
+        {
+            ScreenStyle.TextLeft(window, name + "Caption", right ? 60f : labelX, at, caption, ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
+            knob = ScreenStyle.Switch(window, name, right ? 320f : -90f, at, onClick, d, out var button);
+            return button.GetComponent<UISprite>();
+        }
+        options.soundTrack = Switch("Sound", "Sound", false, y, options.SoundButton, out options.soundTransform);
+        options.musicTrack = Switch("Music", "Music", true, y, options.MusicButton, out options.musicTransform);
         y -= 68f;
-        ScreenStyle.TextLeft(window, "ShakeCaption", labelX, y, "Screen shake", ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
-        options.shakeTransform = ScreenStyle.Switch(window, "ScreenShake", -90f, y, options.ScreenShakeButton, d, out var shakeButton);
-        options.shakeTrack = shakeButton.GetComponent<UISprite>();
-        ScreenStyle.TextLeft(window, "HitPauseCaption", 60f, y, "Hit pause", ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
-        options.hitPauseTransform = ScreenStyle.Switch(window, "HitPause", 320f, y, options.HitPauseButton, d, out var pauseButton);
-        options.hitPauseTrack = pauseButton.GetComponent<UISprite>();
+        options.shakeTrack = Switch("ScreenShake", "Screen shake", false, y, options.ScreenShakeButton, out options.shakeTransform);
+        options.hitPauseTrack = Switch("HitPause", "Hit pause", true, y, options.HitPauseButton, out options.hitPauseTransform);
 
         y -= 66f;
         ScreenStyle.TextLeft(window, "LanguageCaption", labelX, y, "Language", ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
