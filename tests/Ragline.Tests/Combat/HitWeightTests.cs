@@ -101,4 +101,23 @@ public sealed class HitWeightTests
         Assert.Equal((1, 1), (m.Prefs.GetInt(PersistenData.ScreenShakeKey, 0), m.Prefs.GetInt(PersistenData.HitPauseKey, 0)));
         Assert.Equal(OptionsUI.KnobOn, options.hitPauseTransform!.LocalPosition);
     }
+
+    [Fact]
+    public void TheLastEnemysKnockOutKeepsTheWavesSlowMotionWithHitPauseOn()
+    {
+        // a level whose first wave three deaths do not win: the wave, not the match, ends, in its slow motion
+        using var m = new MatchFixture(level: 30, stickman: Ragline.Content.StickmanTemplate.Create());
+        PersistenData.HitPause = true;
+        m.StartFighting();
+        var g = m.Game;
+        foreach (var p in g.players) p.GetComponent<Ragline.Control.AIController>()!.Enabled = false;
+        g.players[2].characterHealth!.TakeDamage(100000f, g.players[0], false);
+        g.players[3].characterHealth!.TakeDamage(100000f, g.players[0], false);
+        // the last one falls to the player's blow: the kill's stop, then the wave's slow motion
+        Chest(g.players[1]).TakeDamage(100000f, g.players[0], new Vector3(0f, 0f, -1000f));
+        m.Engine.RunFrame(MatchFixture.Frame);
+        Assert.Equal(0f, m.Engine.Time.TimeScale);
+        m.Engine.RunSeconds(0.3f);
+        Assert.Equal(0.5f, m.Engine.Time.TimeScale);
+    }
 }
