@@ -189,10 +189,13 @@ internal sealed class ArenaSetup
     /// nearest to it, one with no other living stickman on it and out of every hazard's reach at this moment (the
     /// nearest of all when none is free). Nothing happens without a map in play.
     /// </summary>
-    public void HelpBackIntoPlay(CharacterInformation stickman)
+    public void HelpBackIntoPlay(CharacterInformation stickman) => HelpBackIntoPlay(stickman, MainBody(stickman));
+
+    /// <summary>As <see cref="HelpBackIntoPlay(CharacterInformation)"/>, on the free spawn point nearest to <paramref name="near"/>.</summary>
+    public void HelpBackIntoPlay(CharacterInformation stickman, Vector3 near)
     {
         if (!playingMap.Exists() || playingMap.spawnPosition.Length == 0) return;
-        var at = stickman.mainRig.Exists() ? stickman.mainRig.Position : stickman.Position;
+        var at = near;
         GatherDangerNow();
 
         SceneObject? best = null, nearest = null;
@@ -266,6 +269,8 @@ internal sealed class ArenaSetup
         }
         return IsClearOfDanger(point);
     }
+
+    private static Vector3 MainBody(CharacterInformation c) => c.mainRig.Exists() ? c.mainRig.Position : c.Position;
 
     private static Vector3 MainBodyOffset(CharacterInformation p) => p.mainRig.Exists() ? p.mainRig.Owner.LocalPosition : Vector3.Zero;
 

@@ -9,7 +9,8 @@ namespace Ragline.Game;
 /// Keeps a wave from stalling, within the rules of a normal fight: a living stickman that has neither lost
 /// health nor moved a body length for <see cref="QuietLimit"/> seconds of fight, or that has been outside the
 /// view for <see cref="OutsideLimit"/> seconds, is helped back into play on the nearest free spawn point of the
-/// map, upright, with its health kept. One below the view's bottom is past the lethal floor and falls, as the
+/// map, upright, with its health kept; when nobody at all is hurt for <see cref="WaveQuietLimit"/> seconds the
+/// computer stickmen are brought near the player's. One below the view's bottom is past the lethal floor and falls, as the
 /// floor would have made it. It only counts while the fight runs (not during countdowns, transitions, pauses
 /// or a continue offer).
 /// </summary>
@@ -17,6 +18,13 @@ internal sealed class StallGuard
 {
     /// <summary>Seconds of fight a stickman may stay unhurt and in one place before it is helped.</summary>
     public const float QuietLimit = 20f;
+
+    /// <summary>
+    /// Seconds of fight in which nobody may lose health while two or more live: then the computer stickmen are
+    /// brought to the free spawn points nearest the player's stickman, so a standoff that no single stickman's
+    /// stillness shows (two that walk back and forth, never in reach) ends too.
+    /// </summary>
+    public const float WaveQuietLimit = 25f;
 
     /// <summary>Seconds a living stickman may spend outside the view before it is brought back.</summary>
     public const float OutsideLimit = 3f;
@@ -32,6 +40,7 @@ internal sealed class StallGuard
     private readonly float[] health = new float[4];
     private readonly float[] quiet = new float[4];
     private readonly float[] outside = new float[4];
+    private float waveQuiet;
 
     public StallGuard(ArenaSetup arena) => this.arena = arena;
 
@@ -41,6 +50,7 @@ internal sealed class StallGuard
     /// <summary>Starts every stickman's watch afresh: a new wave, a revive.</summary>
     public void Reset()
     {
+        waveQuiet = 0f;
         for (int i = 0; i < arena.players.Length && i < anchor.Length; i++)
         {
             var p = arena.players[i];
@@ -56,6 +66,8 @@ internal sealed class StallGuard
     public void Tick(float dt, Vector2 viewHalf)
     {
         var players = arena.players;
+        int alive = 0;
+        bool anyHurt = false;
         for (int i = 0; i < players.Length && i < anchor.Length; i++)
         {
             var p = players[i];
@@ -66,8 +78,10 @@ internal sealed class StallGuard
                 outside[i] = 0f;
                 continue;
             }
+            alive++;
             var at = MainBody(p);
             float now = p.characterHealth.Exists() ? p.characterHealth.currentHealth : 0f;
+            if (now < health[i]) anyHurt = true;
             if (now < health[i] || Vector3.Distance(at, anchor[i]) > BodyLength)
             {
                 quiet[i] = 0f;
@@ -102,6 +116,27 @@ internal sealed class StallGuard
                 outside[i] = 0f;
                 anchor[i] = MainBody(p);
             }
+        }
+        waveQuiet = anyHurt || alive < 2 ? 0f : waveQuiet + dt;
+        if (waveQuiet > WaveQuietLimit) BringTogether();
+    }
+
+    private void BringTogether()
+    {
+        waveQuiet = 0f;
+        var player = arena.Player;
+        if (player == null || !player.isAlive) return;
+        Log.Info($"stall guard: nobody was hurt for {WaveQuietLimit:0} s; the computer stickmen are brought near {player.Owner.Name}");
+        var near = MainBody(player);
+        var players = arena.players;
+        for (int i = 1; i < players.Length; i++)
+        {
+            var p = players[i];
+            if (!p.Exists() || !p.isAlive || p.freeze) continue;
+            arena.HelpBackIntoPlay(p, near);
+            Helped++;
+            quiet[i] = 0f;
+            anchor[i] = MainBody(p);
         }
     }
 

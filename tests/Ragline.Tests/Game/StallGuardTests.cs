@@ -65,6 +65,27 @@ public sealed class StallGuardTests
     }
 
     [Fact]
+    public void WhenNobodyIsHurtForTwentyFiveSecondsTheComputerStickmenAreBroughtNearThePlayer()
+    {
+        using var m = Fight();
+        var g = m.Game;
+        g.players[2].characterHealth!.TakeDamage(100000f, null, false);
+        g.players[3].characterHealth!.TakeDamage(100000f, null, false);
+        var enemy = g.players[1];
+        // it keeps moving, so its own stillness never shows: back and forth on its side, out of reach
+        float Apart() => MathF.Abs(enemy.mainRig!.Position.Z - m.Player.mainRig!.Position.Z);
+        float before = 0f;
+        for (int i = 0; i < 7; i++)
+        {
+            enemy.Owner.Position += new Vector3(0f, 0f, i % 2 == 0 ? 2.5f : -2.5f);
+            m.Engine.RunSeconds(4f);
+            if (i == 4) before = Apart();
+        }
+        Assert.True(before > 8f, $"only {before:0.0} apart before");
+        Assert.True(Apart() < 6f, $"still {Apart():0.0} from the player");
+    }
+
+    [Fact]
     public void ADeadBodyFlungPastTheEdgesIsHeldWithinReachOfTheArena()
     {
         using var m = Fight();
