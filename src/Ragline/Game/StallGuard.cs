@@ -24,7 +24,7 @@ internal sealed class StallGuard
     /// brought to the free spawn points nearest the player's stickman, so a standoff that no single stickman's
     /// stillness shows (two that walk back and forth, never in reach) ends too.
     /// </summary>
-    public const float WaveQuietLimit = 25f;
+    public const float WaveQuietLimit = 20f;
 
     /// <summary>Seconds a living stickman may spend outside the view before it is brought back.</summary>
     public const float OutsideLimit = 3f;

@@ -65,7 +65,7 @@ public sealed class StallGuardTests
     }
 
     [Fact]
-    public void WhenNobodyIsHurtForTwentyFiveSecondsTheComputerStickmenAreBroughtNearThePlayer()
+    public void WhenNobodyIsHurtForTwentySecondsTheComputerStickmenAreBroughtNearThePlayer()
     {
         using var m = Fight();
         var g = m.Game;
@@ -79,7 +79,7 @@ public sealed class StallGuardTests
         {
             enemy.Owner.Position += new Vector3(0f, 0f, i % 2 == 0 ? 2.5f : -2.5f);
             m.Engine.RunSeconds(4f);
-            if (i == 4) before = Apart();
+            if (i == 3) before = Apart();
         }
         Assert.True(before > 8f, $"only {before:0.0} apart before");
         Assert.True(Apart() < 6f, $"still {Apart():0.0} from the player");
