@@ -36,7 +36,7 @@ public sealed class AutoplayDirector : Component
     /// <summary>When false the director stops after its last match but leaves the engine running (tests).</summary>
     public bool quitWhenDone = true;
 
-    /// <summary>Where the match lines go; standard output when none is set.</summary>
+    /// <summary>Where the match lines go (the host hands standard output); nowhere when none is set.</summary>
     public TextWriter? output;
 
     /// <summary>The lines written so far, one per finished match.</summary>
@@ -428,7 +428,7 @@ public sealed class AutoplayDirector : Component
             PersistenData.Coin - coinsAtStart, (float)Elapsed, offers, reports?.Current, PersistenData.Coin);
         results.Add(line);
         summary.Add(line);
-        var writer = output ?? Console.Out;
+        var writer = output ?? TextWriter.Null;
         writer.WriteLine(line);
 
         if (Done)

@@ -10,12 +10,12 @@ namespace Ragline.Autoplay;
 public static class AutoplayHost
 {
     /// <summary>
-    /// <see cref="GameApp.Run"/> with the director attached when the options ask for autoplay; otherwise the
-    /// same run.
+    /// <see cref="GameApp.Run"/> with the director attached when the options ask for autoplay, writing its lines
+    /// to <paramref name="output"/>; otherwise the same run.
     /// </summary>
-    public static int Run(CommandLine options, Func<GameApp, int> host) => GameApp.Run(options, app =>
+    public static int Run(CommandLine options, Func<GameApp, int> host, TextWriter? output = null) => GameApp.Run(options, app =>
     {
-        Attach(app);
+        Attach(app, output);
         return host(app);
     });
 
@@ -23,16 +23,17 @@ public static class AutoplayHost
     /// Adds the director the options of <paramref name="app"/> ask for to its started engine; none without
     /// <c>--autoplay</c>, and none returned with <c>--versus</c>, which attaches the versus director instead.
     /// </summary>
-    public static AutoplayDirector? Attach(GameApp app)
+    public static AutoplayDirector? Attach(GameApp app, TextWriter? output = null)
     {
         var options = app.Options;
         if (!options.Autoplay) return null;
         if (options.Versus is int fighters)
         {
-            VersusAutoplay.Attach(app.Engine, fighters, options.Matches ?? int.MaxValue);
+            VersusAutoplay.Attach(app.Engine, fighters, options.Matches ?? int.MaxValue).output = output;
             return null;
         }
         var director = AutoplayDirector.Attach(app.Engine, options.Matches ?? int.MaxValue);
+        director.output = output;
         if (options.MatchShotSeconds is int shotAt && options.ScreenshotPath != null)
         {
             director.shotAfter = shotAt;

@@ -77,7 +77,7 @@ public sealed class AutoplaySummary : IRunSummary
             var d = s.GetProperty("deaths");
             for (int i = 0; i < MatchReport.CauseCount; i++)
             {
-                int n = d.TryGetProperty(MatchReport.CauseKey((Character.DamageCause)i), out var v) ? v.GetInt32() : 0;
+                int n = d.TryGetProperty(MatchReport.CauseKey((Combat.DamageCause)i), out var v) ? v.GetInt32() : 0;
                 deaths[i] += n;
                 if (index == 0) playerDeaths[i] += n;
             }

@@ -3,7 +3,6 @@ using Ragline.Combat;
 using Ragline.Data;
 using Ragline.Platform;
 using Ragline.Platform.Rendering;
-using Ragline.UI;
 
 namespace Ragline.Character;
 
@@ -51,7 +50,7 @@ public sealed class CharacterHealth : Component
     public event Action<CharacterInformation, CharacterInformation?>? OnStickmanDie;
 
     // the scene's damage display (the match's or the tutorial's), from the engine's registry
-    private ComponentRegistry<ShowDamage>? displays;
+    private ComponentRegistry<IDamageDisplay>? displays;
 
     protected internal override void Awake()
     {
@@ -108,8 +107,8 @@ public sealed class CharacterHealth : Component
             // what the reports count: no more than the health there was
             lost = Math.Clamp(taken, 0f, Math.Max(currentHealth, 0f));
             currentHealth -= taken;
-            var display = (displays ??= Engine.Registry<ShowDamage>()).First;
-            if (display.Exists())
+            var display = (displays ??= Engine.Registry<IDamageDisplay>()).First;
+            if (display != null)
             {
                 var at = info.headTransform.Exists() ? info.headTransform.Position : Owner.Position;
                 display.OnTakeDamage(taken, isHeadShot, at);

@@ -13,7 +13,7 @@ namespace Ragline.Character;
 /// parts do the work: <see cref="StickmanFooting"/> (ground, timers, the jump rule) and <see cref="StickmanBodies"/>
 /// (holding the bodies still and putting the figure back in its pose).
 /// </summary>
-public sealed class CharacterInformation : Component
+public sealed class CharacterInformation : Component, IFighter
 {
     /// <summary>Every body gets this angular speed limit before the first frame; damage receivers raise their own.</summary>
     public const float DefaultMaxAngularVelocity = 20f;
@@ -193,6 +193,26 @@ public sealed class CharacterInformation : Component
         if (menuVisual != null && (menuVisual is not Component gate || gate.Exists()) && !menuVisual.CanPlaySound()) return;
         if (!PersistenData.Sound) return;
         if (source.Exists()) source.PlayOneShot(clip, 1f);
+    }
+
+    RigidBody? IFighter.MainBody => mainRig;
+
+    RigidBody? IFighter.HoldingBody => holderRig;
+
+    bool IFighter.AimsLeft => aimHelper.Exists() && aimHelper.aimTarget.Exists() && aimHelper.aimTarget.LocalPosition.Z < 0f;
+
+    void IFighter.LetGo(Weapon weapon)
+    {
+        var hands = GetComponent<CharacterFighting>();
+        if (hands.Exists() && hands.weapon == weapon) hands.DropWeapon();
+    }
+
+    bool IFighter.TakeInHand(Weapon weapon, bool force)
+    {
+        var hands = GetComponent<CharacterFighting>();
+        if (hands == null) return false;
+        hands.PickupWeapon(weapon, force);
+        return true;
     }
 
     /// <summary>The number of stickmen in the list that exist and are alive.</summary>

@@ -9,7 +9,7 @@ namespace Ragline.Character;
 /// A damage receiver on one body part: every hit on the stickman enters here. It marks headshots, knocks
 /// the part back, kills on kill zones and picks up loose weapons the part touches.
 /// </summary>
-public sealed class CharacterPart : Component
+public sealed class CharacterPart : Component, IHittable
 {
     /// <summary>Damage of a kill zone: enough to pass every throttle.</summary>
     public const float KillDamage = 1000f;
@@ -17,7 +17,7 @@ public sealed class CharacterPart : Component
     /// <summary>Damage receivers may spin faster than the other bodies, so hits visibly throw them.</summary>
     public const float PartMaxAngularVelocity = 30f;
 
-    public const string KillTag = "KillOnTouch";
+    public const string KillTag = CreateEdge.KillTag;
 
     public bool isHead;
     public CharacterHealth? health;
@@ -42,6 +42,19 @@ public sealed class CharacterPart : Component
     protected internal override void Start()
     {
         if (rig.Exists()) rig.MaxAngularVelocity = PartMaxAngularVelocity;
+    }
+
+    IFighter? IHittable.Fighter => health.Exists() ? health.info : null;
+
+    float IHittable.Health => health.Exists() ? health.currentHealth : 0f;
+
+    // a fighter that is not a stickman counts as no attacker: only stickmen are credited
+    void IHittable.TakeDamage(float damage, IFighter? attacker, Vector3 force, DamageCause cause, Weapon? weapon) =>
+        TakeDamage(damage, attacker as CharacterInformation, force, cause, weapon);
+
+    void IHittable.HazardHit(HazardKind kind, float healthBefore)
+    {
+        if (health.Exists() && health.info.Exists() && health.currentHealth < healthBefore) health.info.Events.RaiseHazardHit(health.info, kind);
     }
 
     /// <summary>The single damage entry of a body part; <paramref name="force"/> is the knock-back in world units.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ragline.Character;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
 
@@ -72,7 +71,7 @@ public sealed class BombCrate : Component, IDangerSource
     }
 
     /// <summary>Explodes the crate, crediting <paramref name="shooter"/> (or nobody); later calls do nothing.</summary>
-    public void Blow(CharacterInformation? shooter)
+    public void Blow(IFighter? shooter)
     {
         if (Blown) return;
         Blown = true;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ragline.Character;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
 
@@ -44,7 +43,7 @@ public sealed class BounceBullet : Bullet
 
     protected override HitResult OnHit(SceneObject other, RigidBody? body, Vector3 point, Vector3 normal)
     {
-        if (other.Tag == CharacterPart.KillTag)
+        if (other.Tag == CreateEdge.KillTag)
         {
             Despawn();
             return HitResult.Stop;
@@ -56,7 +55,7 @@ public sealed class BounceBullet : Bullet
             return HitResult.Stop;
         }
         if (body == null) return HitResult.Bounce;
-        var part = body.GetComponent<CharacterPart>();
+        var part = body.GetComponent<IHittable>();
         if (part != null)
         {
             CombatDamage.FromWeapon(part, damage, shooter, Owner.Forward * (KnockBack * forceMultiplier), weapon);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ragline.Character;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
 using Ragline.Platform.Rendering;
@@ -39,7 +38,7 @@ public class Bullet : Component
 
     public float damage;
 
-    public CharacterInformation? shooter;
+    public IFighter? shooter;
 
     /// <summary>The weapon that fired it, for the reports of its hits; none for a projectile launched otherwise.</summary>
     public Weapon? weapon;
@@ -95,9 +94,9 @@ public class Bullet : Component
     }
 
     /// <summary>Launches a freshly spawned projectile with a damage and its shooter (or none).</summary>
-    public void SetBullet(float damage, CharacterInformation? shooter)
+    public void SetBullet(float damage, IFighter? shooter)
     {
-        if (shooter != null && shooter.mainRig.Exists()) Owner.Layer = shooter.mainRig.Owner.Layer;
+        if (shooter != null && shooter.MainBody.Exists()) Owner.Layer = shooter.MainBody.Owner.Layer;
         this.shooter = shooter;
         var p = Owner.Position;
         p.X = 0f;
@@ -210,7 +209,7 @@ public class Bullet : Component
     /// </summary>
     protected virtual HitResult OnHit(SceneObject other, RigidBody? body, Vector3 point, Vector3 normal)
     {
-        if (other.Tag == CharacterPart.KillTag)
+        if (other.Tag == CreateEdge.KillTag)
         {
             Despawn();
             return HitResult.Stop;
@@ -218,7 +217,7 @@ public class Bullet : Component
         if (body != null && body.GetComponent<Weapon>() != null) return HitResult.PassThrough;
         if (body != null)
         {
-            var part = body.GetComponent<CharacterPart>();
+            var part = body.GetComponent<IHittable>();
             if (part != null) CombatDamage.FromWeapon(part, damage, shooter, moveDirection * (KnockBack * forceMultiplier), weapon);
             else
             {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ragline.Character;
 using Ragline.Platform;
 
 namespace Ragline.Combat;
@@ -11,7 +10,7 @@ namespace Ragline.Combat;
 internal static class CombatDamage
 {
     /// <summary>A projectile's hit, with its knock-back.</summary>
-    public static void FromWeapon(CharacterPart part, float damage, CharacterInformation? shooter, Vector3 force, Weapon? weapon) =>
+    public static void FromWeapon(IHittable part, float damage, IFighter? shooter, Vector3 force, Weapon? weapon) =>
         part.TakeDamage(damage, shooter, force, DamageCause.Weapon, weapon);
 
     /// <summary>
@@ -19,9 +18,9 @@ internal static class CombatDamage
     /// its own blast is hurt with no attacker: credited to itself it would count the harm as damage dealt (and the
     /// player's damage mission would grow) and its own death as a kill.
     /// </summary>
-    public static void FromExplosion(CharacterPart part, float damage, CharacterInformation? damager, Weapon? weapon)
+    public static void FromExplosion(IHittable part, float damage, IFighter? damager, Weapon? weapon)
     {
-        if (damager != null && part.health.Exists() && part.health.info == damager) damager = null;
+        if (damager != null && part.Fighter == damager) damager = null;
         part.TakeDamage(damage, damager, Vector3.Zero, DamageCause.Explosion, weapon);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ragline.Character;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
 
@@ -13,6 +12,9 @@ namespace Ragline.Combat;
 /// </summary>
 public sealed class CreateEdge : Component
 {
+    /// <summary>The tag of a kill zone: a stickman's part that touches one falls out, a shot that does is gone.</summary>
+    public const string KillTag = "KillOnTouch";
+
     public const int BoundaryLayer = 13;
     public const float BoundaryDepth = 100f;
 
@@ -30,7 +32,7 @@ public sealed class CreateEdge : Component
         screenSize = ViewHalfSize(Engine);
         float w = screenSize.X, h = screenSize.Y, c = colDepth;
         topCollider = Edge("Top", new Vector3(BoundaryDepth, c, 2f * w), new Vector3(0f, 1.25f * h + c * 0.5f, 0f), null);
-        bottomCollider = Edge("Bottom", new Vector3(BoundaryDepth, c, 2f * w), new Vector3(0f, -1.25f * h - c * 0.5f, 0f), CharacterPart.KillTag);
+        bottomCollider = Edge("Bottom", new Vector3(BoundaryDepth, c, 2f * w), new Vector3(0f, -1.25f * h - c * 0.5f, 0f), KillTag);
         // screen right is world -z
         rightCollider = Edge("Right", new Vector3(BoundaryDepth, 3f * h, c), new Vector3(0f, 0f, -(w + c * 0.5f)), null);
         leftCollider = Edge("Left", new Vector3(BoundaryDepth, 3f * h, c), new Vector3(0f, 0f, w + c * 0.5f), null);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ragline.Character;
 using Ragline.Data;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
@@ -23,7 +22,7 @@ public sealed class Explosion : Component
     /// <summary>A blast that was detached removes itself this long after going off.</summary>
     public const float Lifetime = 5f;
 
-    public CharacterInformation? damager;
+    public IFighter? damager;
 
     /// <summary>The weapon whose shot set it off (a grenade's launcher), for the reports; none for crates.</summary>
     public Weapon? weapon;
@@ -48,7 +47,7 @@ public sealed class Explosion : Component
     public bool Exploded { get; private set; }
 
     /// <summary>Sets the credited attacker and the damage at the centre.</summary>
-    public void SetDamager(CharacterInformation? info, float damage)
+    public void SetDamager(IFighter? info, float damage)
     {
         damager = info;
         this.damage = damage;
@@ -88,8 +87,8 @@ public sealed class Explosion : Component
                 float share = Math.Clamp(body.Mass / MassScale, 0.01f, 1f);
                 body.AddExplosionForce(share * force, center, radius, UpwardsModifier, ForceMode.Impulse);
             }
-            var part = obj.GetComponent<CharacterPart>();
-            if (part.Exists() && damage > 0f)
+            var part = obj.GetComponent<IHittable>();
+            if (part.Alive() && damage > 0f)
             {
                 float amount = DamageAt(damage, radius, Vector3.Distance(center, obj.Position));
                 float before = HazardDamage.HealthOf(part);

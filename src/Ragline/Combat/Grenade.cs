@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ragline.Character;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
 
@@ -70,7 +69,7 @@ public sealed class Grenade : Bullet
     private void Touch(SceneObject other, RigidBody? body)
     {
         if (!InFlight || Exploded) return;
-        if (other.Tag == CharacterPart.KillTag)
+        if (other.Tag == CreateEdge.KillTag)
         {
             Despawn();
             return;
@@ -78,7 +77,7 @@ public sealed class Grenade : Bullet
         bounceCount -= 1;
         if (body != null)
         {
-            if (body.GetComponent<CharacterPart>() != null)
+            if (body.GetComponent<IHittable>() != null)
             {
                 Boom();
                 return;

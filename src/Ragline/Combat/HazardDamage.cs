@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ragline.Character;
 using Ragline.Platform;
 
 namespace Ragline.Combat;
@@ -36,13 +35,13 @@ public static class HazardDamage
     public static readonly int KindCount = Enum.GetValues<HazardKind>().Length;
 
     /// <summary>The damage receiver of a touched object, or none when it is not a stickman's body part.</summary>
-    public static CharacterPart? PartOf(SceneObject? obj) => obj.Exists() ? obj.GetComponent<CharacterPart>() : null;
+    public static IHittable? PartOf(SceneObject? obj) => obj.Exists() ? obj.GetComponent<IHittable>() : null;
 
     /// <summary>Hurts <paramref name="part"/> by <paramref name="damage"/>; a force longer than 1 also knocks it back.</summary>
-    public static void Deal(CharacterPart part, float damage, Vector3 force, HazardKind kind)
+    public static void Deal(IHittable part, float damage, Vector3 force, HazardKind kind)
     {
         float before = HealthOf(part);
-        part.TakeDamage(damage, null, force, DamageCause.Hazard);
+        part.TakeDamage(damage, null, force, DamageCause.Hazard, null);
         Report(part, kind, before);
     }
 
@@ -50,21 +49,17 @@ public static class HazardDamage
     public static bool TryDeal(SceneObject? obj, float damage, Vector3 force, HazardKind kind)
     {
         var part = PartOf(obj);
-        if (!part.Exists()) return false;
+        if (!part.Alive()) return false;
         Deal(part, damage, force, kind);
         return true;
     }
 
     /// <summary>The health of the part's stickman now, to hand to <see cref="Report"/> after a hit.</summary>
-    internal static float HealthOf(CharacterPart part) => part.health.Exists() ? part.health.currentHealth : 0f;
+    internal static float HealthOf(IHittable part) => part.Health;
 
     /// <summary>
     /// Tells the stickman's listeners that a hazard of <paramref name="kind"/> cost it health since it had
     /// <paramref name="healthBefore"/>; a hit the health ignored (spawn protection, hit spacing) is not told.
     /// </summary>
-    internal static void Report(CharacterPart part, HazardKind kind, float healthBefore)
-    {
-        var health = part.health;
-        if (health.Exists() && health.info.Exists() && health.currentHealth < healthBefore) health.info.Events.RaiseHazardHit(health.info, kind);
-    }
+    internal static void Report(IHittable part, HazardKind kind, float healthBefore) => part.HazardHit(kind, healthBefore);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ragline.Character;
 using Ragline.Data;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
@@ -68,7 +67,7 @@ public class Weapon : Component
     public Template<Bullet>? grenadePrefab;
 
     /// <summary>The holding stickman, or none.</summary>
-    public CharacterInformation? owner;
+    public IFighter? owner;
 
     /// <summary>Ammunition left, in shots; a burst may take it below 0.</summary>
     public int currentAmmo;
@@ -180,8 +179,7 @@ public class Weapon : Component
     protected internal override void FixedUpdate()
     {
         if (owner == null || !body.Exists()) return;
-        var aim = owner.aimHelper;
-        float s = aim.Exists() && aim.aimTarget.Exists() && aim.aimTarget.LocalPosition.Z < 0f ? -1f : 1f;
+        float s = owner.AimsLeft ? -1f : 1f;
         var u = Vector3.Cross(Owner.Right * -s, -Vector3.UnitX);
         var up = Owner.Up;
         body.AddTorque(Vector3.Cross(up, u) * (Rotations.Angle(up, u) * UprightForce), ForceMode.Acceleration);
@@ -224,11 +222,7 @@ public class Weapon : Component
         if (IsSpent) return;
         IsSpent = true;
         var holder = owner;
-        if (holder.Exists())
-        {
-            var fighting = holder.GetComponent<CharacterFighting>();
-            if (fighting.Exists() && fighting.weapon == this) fighting.DropWeapon();
-        }
+        if (holder.Alive()) holder.LetGo(this);
         owner = null;
         burstLeft = 0;
         // switched off, so searches for loose weapons no longer find it
@@ -275,7 +269,7 @@ public class Weapon : Component
     {
         var back = -MuzzleForward;
         if (body.Exists()) body.AddForce(back * WeaponKick, ForceMode.Impulse);
-        if (owner.Exists() && owner.holderRig.Exists()) owner.holderRig.AddForce(back * WeaponRecoilForce, ForceMode.Impulse);
+        if (owner.Alive() && owner.HoldingBody.Exists()) owner.HoldingBody.AddForce(back * WeaponRecoilForce, ForceMode.Impulse);
     }
 
     /// <summary>The firing direction: the muzzle's forward axis.</summary>
@@ -324,16 +318,11 @@ public class Weapon : Component
     /// Clones a catalog weapon into <paramref name="scene"/> at <paramref name="position"/>, at a level: into the
     /// holder's hands when one is given, else loose and spinning.
     /// </summary>
-    public static Weapon Spawn(Template<Weapon> template, Scene scene, CharacterInformation? holder, Vector3 position, bool forcePick, int level)
+    public static Weapon Spawn(Template<Weapon> template, Scene scene, IFighter? holder, Vector3 position, bool forcePick, int level)
     {
         var weapon = template.Clone(scene, position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
         weapon.SetLevel(level);
-        var fighting = holder.Exists() ? holder.GetComponent<CharacterFighting>() : null;
-        if (fighting != null)
-        {
-            fighting.PickupWeapon(weapon, forcePick);
-        }
-        else
+        if (!(holder.Alive() && holder.TakeInHand(weapon, forcePick)))
         {
             var body = weapon.GetComponent<RigidBody>();
             if (body.Exists()) body.AddTorque(new Vector3(1000000f, 0f, 0f), ForceMode.Acceleration);

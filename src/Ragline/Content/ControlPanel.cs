@@ -46,6 +46,10 @@ public static class ControlPanel
     public static readonly Vector2 AmmoPosition = new(355f, -95f);
     /// <summary>Where the ammunition count stands while the touch buttons are hidden: beside the power-ups.</summary>
     public static readonly Vector2 AmmoDockedPosition = new(250f, -300f);
+    /// <summary>The panel as the on-screen controls see it: the touch widgets they show and hide, and the count's two places.</summary>
+    public static readonly OnScreenLayout Layout = new(
+        new[] { LeftName, RightName, PadName, JumpName, AttackName, DropName }, AmmoName, JumpName, AmmoPosition, AmmoDockedPosition);
+
     public static readonly Vector2 PowerUpFirstPosition = new(-110f, -300f);
     public const float PowerUpSpacing = 110f;
 

@@ -140,7 +140,7 @@ public static class GameScenes
             if (count != null) ui.Hud.lbPowerUpCount.Add(count);
         }
         var desktop = ControlPanel.CreateDesktopControls(controller);
-        OnScreenControls.Attach(desktop.Owner, controller, ui.InplayPanel);
+        OnScreenControls.Attach(desktop.Owner, controller, ui.InplayPanel, ControlPanel.Layout);
 
         var backdrop = new SceneObject("Backdrop") { LocalPosition = new Vector3(5f, 0f, 0f) };
         var backdropSprite = backdrop.AddComponent<SpriteRenderer>();

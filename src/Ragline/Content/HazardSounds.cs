@@ -15,7 +15,7 @@ public static class HazardSounds
     private static SoundClip MakeSawHit()
     {
         var pcm = new short[(int)(0.35f * SampleRate)];
-        var rng = new Random(0x5A3);
+        var rng = new FixedNoise(0x5A3);
         float lowpass = 0f;
         for (int i = 0; i < pcm.Length; i++)
         {

@@ -248,7 +248,7 @@ public sealed class AIController : Component
         for (int i = 0; i < weapons.Count; i++)
         {
             var w = weapons[i];
-            if (w.owner.Exists()) continue;
+            if (w.owner.Alive()) continue;
             Vector3 at = w.Position;
             if (at.Y <= FallenWeaponHeight || !Fetchable(at)) continue;
             float d = Vector3.Distance(at, self);

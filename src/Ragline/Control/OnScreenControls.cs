@@ -39,6 +39,7 @@ public sealed class OnScreenControls : Component
     private float jumpLit;
     private bool hintTextBuilt;
     private SceneObject? ammoLabel;
+    private OnScreenLayout layout = OnScreenLayout.None;
 
     /// <summary>Whether the touch controls are on screen now.</summary>
     public bool Shown => shown ?? false;
@@ -62,7 +63,7 @@ public sealed class OnScreenControls : Component
                 if (w.Exists()) w.SetActive(show);
             // the count stays in view either way; without the buttons it would float alone over the arena
             if (ammoLabel.Exists())
-                ammoLabel.LocalPosition = new Vector3(show ? Content.ControlPanel.AmmoPosition : Content.ControlPanel.AmmoDockedPosition, 0f);
+                ammoLabel.LocalPosition = new Vector3(show ? layout.AmmoAt : layout.AmmoDockedAt, 0f);
         }
 
         bool inPlay = controller.Exists() && controller.Owner.ActiveInHierarchy && controller.canControl;
@@ -108,22 +109,18 @@ public sealed class OnScreenControls : Component
     }
 
     /// <summary>Adds the component beside the desktop controls, over the control panel of <paramref name="controller"/>.</summary>
-    public static OnScreenControls Attach(SceneObject host, Controller controller, SceneObject hintParent)
+    public static OnScreenControls Attach(SceneObject host, Controller controller, SceneObject hintParent, OnScreenLayout layout)
     {
         var c = host.AddComponent<OnScreenControls>();
         c.controller = controller;
-        string[] names =
-        {
-            Content.ControlPanel.LeftName, Content.ControlPanel.RightName, Content.ControlPanel.PadName, Content.ControlPanel.JumpName,
-            Content.ControlPanel.AttackName, Content.ControlPanel.DropName,
-        };
-        foreach (var n in names)
+        c.layout = layout;
+        foreach (var n in layout.TouchWidgets)
         {
             var w = controller.Owner.FindChild(n);
             if (w != null) c.touchWidgets.Add(w);
         }
-        c.ammoLabel = controller.Owner.FindChild(Content.ControlPanel.AmmoName);
-        var jump = controller.Owner.FindChild(Content.ControlPanel.JumpName);
+        c.ammoLabel = controller.Owner.FindChild(layout.Ammo);
+        var jump = controller.Owner.FindChild(layout.Jump);
         c.jumpSprite = jump?.GetComponent<UISprite>();
         var hintObj = new SceneObject("KeysHint", hintParent) { LocalPosition = new Vector3(0f, -222f, 0f) };
         var hint = hintObj.AddComponent<Label>();

@@ -19,7 +19,7 @@ namespace Ragline.Game;
 /// (stickmen and maps) and <see cref="Drops"/> (weapons and boxes). It owns everything they create and clears
 /// it when a match or the menu begins. The scene builder sets the references below before the first frame.
 /// </summary>
-public sealed class Game : Component, IControlledFight, IPlayedMatch
+public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMatch
 {
     public enum GameplayMode
     {
@@ -140,6 +140,28 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch
     }
 
     int IPlayedMatch.Level => gameSession.Level;
+
+    int IScreenMatch.Level => gameSession.Level;
+
+    int IScreenMatch.FreePlayingWeaponID
+    {
+        get => FreePlayingWeaponID;
+        set => FreePlayingWeaponID = value;
+    }
+
+    void IScreenMatch.StartQuickPlay() => LoadGameplay(GameplayMode.QUICK_PLAY, -1);
+
+    void IScreenMatch.HideContinueOffer()
+    {
+        if (watchToContinue.Exists()) watchToContinue.HidePanel();
+    }
+
+    void IScreenMatch.ShowWeatherFor(IShowcaseArena? arena)
+    {
+        if (!weather.Exists()) return;
+        if (arena is Map map && map.Exists()) weather.SetRandomWeather(map);
+        else weather.SetRandomWeather();
+    }
 
     /// <summary>The number of this match's stickmen that are alive.</summary>
     public int AlivePlayers => CharacterInformation.CountAlive(players);

@@ -5,11 +5,13 @@ using Ragline.Platform.Physics;
 namespace Ragline.Game;
 
 /// <summary>A map template: its id, its group (which is also its backdrop), the four start points, its slide-in tween and the weather that suits it.</summary>
-public sealed class Map : Component
+public sealed class Map : Component, UI.IShowcaseArena
 {
     public int id;
     public int backgroundID;
     public SceneObject[] spawnPosition = Array.Empty<SceneObject>();
+
+    SceneObject[] UI.IShowcaseArena.SpawnPoints => spawnPosition;
     public PositionTween? tweener;
 
     /// <summary>The group players' maps share in quick play's rotation, apart from the game's own five.</summary>

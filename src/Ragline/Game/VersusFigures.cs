@@ -1,4 +1,5 @@
 using Ragline.Character;
+using Ragline.Combat;
 
 namespace Ragline.Game;
 

@@ -330,4 +330,11 @@ public static class ExistenceExtensions
     public static bool Exists([NotNullWhen(true)] this SceneObject? o) => o != null && !o.Destroyed;
 
     public static bool Exists([NotNullWhen(true)] this Component? c) => c != null && !c.Destroyed;
+
+    /// <summary>
+    /// For a reference held through a contract (an interface that a component implements): set, and, when a
+    /// component answers it, that component not destroyed.
+    /// </summary>
+    public static bool Alive<T>([NotNullWhen(true)] this T? contract) where T : class =>
+        contract is Component c ? !c.Destroyed : contract != null;
 }

@@ -1,4 +1,5 @@
 using Ragline.Data;
+using Ragline.Platform;
 
 namespace Ragline.Services;
 
@@ -9,7 +10,7 @@ public sealed record HouseAdCard(string Title, string SpriteName, string Caption
     public static readonly HouseAdCard Fallback = new("Ragline", "coin", "New in the shop");
 
     /// <summary>A random outfit or weapon of the catalog, drawn from the network's own generator.</summary>
-    public static HouseAdCard Pick(Random random)
+    public static HouseAdCard Pick(FixedNoise random)
     {
         var storage = Storage.instance;
         if (storage == null) return Fallback;

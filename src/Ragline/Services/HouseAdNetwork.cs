@@ -1,3 +1,5 @@
+using Ragline.Platform;
+
 namespace Ragline.Services;
 
 /// <summary>
@@ -16,7 +18,7 @@ public sealed class HouseAdNetwork : IAdNetwork
     public const float VideoLength = 5f;
 
     private readonly Func<double> clock;
-    private readonly Random random;
+    private readonly FixedNoise random;
     private readonly HouseRewardedVideo rewarded;
     private object? showingSource;
 
@@ -28,7 +30,7 @@ public sealed class HouseAdNetwork : IAdNetwork
     {
         Fill = Math.Clamp(fill, 0.0, 1.0);
         this.clock = clock;
-        random = new Random(seed);
+        random = new FixedNoise(seed);
         Notify = notify ?? OnThreadPool;
         rewarded = new HouseRewardedVideo(this);
     }

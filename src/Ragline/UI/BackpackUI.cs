@@ -17,7 +17,7 @@ public sealed class BackpackUI : Component
     public SceneObject? backPackGroup;
     public Label? lbGuide;
     public BackPackItemPrefab[] listItems = Array.Empty<BackPackItemPrefab>();
-    public Game.Game? game;
+    public IScreenMatch? game;
     public bool show;
     public List<int> backPackWeapons = new();
 
@@ -81,8 +81,8 @@ public sealed class BackpackUI : Component
 
     public void EquipWeapon(int id)
     {
-        var g = game.Exists() ? game : Game.Game.instance;
-        if (!g.Exists()) return;
+        var g = game.Alive() ? game : Engine.Registry<IScreenMatch>().First;
+        if (!g.Alive()) return;
         var controller = g.playerController;
         var player = controller.Exists() ? controller.info : null;
         if (!player.Exists() || player.freeze || !player.isAlive) return;

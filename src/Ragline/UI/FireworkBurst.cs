@@ -19,7 +19,7 @@ public sealed class FireworkBurst : Component
     public List<UISprite> sparks = new();
 
     // the sparks' own generator: their look is no draw of the game's
-    private readonly Random sparkRandom = new(7);
+    private readonly FixedNoise sparkRandom = new(7);
     private Vector2[] velocity = Array.Empty<Vector2>();
     private float age = float.MaxValue;
 

@@ -94,7 +94,7 @@ internal sealed class InPlayPanel
     {
         var g = hud.Match;
         var panelInplay = hud.panelInplay;
-        if (!g.Exists() || !panelInplay.Exists() || !panelInplay.ActiveInHierarchy) return;
+        if (!g.Alive() || !panelInplay.Exists() || !panelInplay.ActiveInHierarchy) return;
         var players = g.players;
         for (int i = 0; i < players.Length && i < shownAlive.Length; i++)
         {

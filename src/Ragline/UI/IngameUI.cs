@@ -28,7 +28,7 @@ public sealed class IngameUI : GameUI
     /// <summary>Seconds (scaled) before the weapon list is re-laid out after it was filled.</summary>
     public const float ListLayoutDelay = 0.05f;
 
-    public Game.Game? game;
+    public IScreenMatch? game;
     public SceneObject? panelPregame;
     public SceneObject? panelInplay;
     public SceneObject? panelPostGame;
@@ -99,7 +99,7 @@ public sealed class IngameUI : GameUI
 
     protected internal override void Awake() => inPlay.Awake();
 
-    internal Game.Game? Match => game.Exists() ? game : Game.Game.instance;
+    internal IScreenMatch? Match => game.Alive() ? game : Engine.Registry<IScreenMatch>().First;
 
     internal AdManager? Ads => Engine.FindObjectOfType<AdManager>();
 
@@ -132,7 +132,7 @@ public sealed class IngameUI : GameUI
         ShowPanel(panelInplay);
         inPlay.ShowAllAlive();
         var g = Match;
-        if (g.Exists()) g.ShowBlur(false);
+        if (g.Alive()) g.ShowBlur(false);
     }
 
     /// <summary>Opens the result panel for the level index just played (an interstitial may show first).</summary>
@@ -141,10 +141,10 @@ public sealed class IngameUI : GameUI
         var ads = Ads;
         if (ads.Exists()) ads.ShowInterstial();
         var g = Match;
-        if (g.Exists()) g.ShowBlur(true);
+        if (g.Alive()) g.ShowBlur(true);
         ShowPause(false);
         ShowPanel(panelPostGame);
-        var info = g.Exists() && g.playerController.Exists() ? g.playerController.info : null;
+        var info = g.Alive() && g.playerController.Exists() ? g.playerController.info : null;
         ShowGameStats(info, level, win);
         var controls = Engine.FindObjectOfType<Control.OnScreenControls>();
         if (controls.Exists()) controls.MatchEnded();
@@ -189,7 +189,7 @@ public sealed class IngameUI : GameUI
     public void StartPlayGame()
     {
         var g = Match;
-        if (g.Exists()) g.TouchToStartGame();
+        if (g.Alive()) g.TouchToStartGame();
         ClearList();
     }
 
@@ -203,8 +203,8 @@ public sealed class IngameUI : GameUI
     public void ToMenu()
     {
         var g = Match;
-        if (!g.Exists()) return;
-        if (g.watchToContinue.Exists()) g.watchToContinue.HidePanel();
+        if (!g.Alive()) return;
+        g.HideContinueOffer();
         ShowPause(false);
         g.ResumeGame();
         g.LoadMenu(false);
@@ -213,7 +213,7 @@ public sealed class IngameUI : GameUI
     public void Replay()
     {
         var g = Match;
-        if (!g.Exists()) return;
+        if (!g.Alive()) return;
         g.ResumeGame();
         g.StartNewGame();
     }
@@ -222,7 +222,7 @@ public sealed class IngameUI : GameUI
     public void ResumeFromPause()
     {
         var g = Match;
-        if (g.Exists()) g.ResumeGame();
+        if (g.Alive()) g.ResumeGame();
     }
 
     // ---------------------------------------------------------------- helpers

@@ -9,7 +9,7 @@ namespace Ragline.UI;
 /// </summary>
 public sealed class MenuUI : GameUI
 {
-    public Game.Game? game;
+    public IScreenMatch? game;
     public ShopItemUI? shopItem;
     public ShopCoinUI? shopCoin;
     public OptionsUI? options;
@@ -17,7 +17,7 @@ public sealed class MenuUI : GameUI
     public SceneObject? outmenu;
     public Label? crashNotice;
 
-    private Game.Game? Match => game.Exists() ? game : Game.Game.instance;
+    private IScreenMatch? Match => game.Alive() ? game : Engine.Registry<IScreenMatch>().First;
 
     protected internal override void Awake() => Data.Texts.OnLanguageChanged += RefreshCaption;
 
@@ -45,14 +45,14 @@ public sealed class MenuUI : GameUI
     public void RefreshCaption()
     {
         var g = Match;
-        if (g.Exists() && g.lbLevelOutMenu.Exists() && g.gameSession != null)
-            g.lbLevelOutMenu.Text = Data.Texts.Format("Level {0}", g.gameSession.Level + 1);
+        if (g.Alive() && g.lbLevelOutMenu.Exists())
+            g.lbLevelOutMenu.Text = Data.Texts.Format("Level {0}", g.Level + 1);
     }
 
     public void PlayGame()
     {
         var g = Match;
-        if (g.Exists()) g.LoadGameplay(Game.Game.GameplayMode.QUICK_PLAY, -1);
+        if (g.Alive()) g.StartQuickPlay();
     }
 
     /// <summary>What VERSUS opens: the join screen, wired by the scene builder.</summary>
@@ -91,6 +91,6 @@ public sealed class MenuUI : GameUI
     {
         if (outmenu.Exists()) outmenu.SetActive(false);
         var g = Match;
-        if (g.Exists()) g.ShowBlur(true);
+        if (g.Alive()) g.ShowBlur(true);
     }
 }

@@ -26,9 +26,9 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
 
     public SceneObject? visualObject;
     public CharacterInformation[] demoPlayers = Array.Empty<CharacterInformation>();
-    public Game.Map? demoMap;
+    public IShowcaseArena? demoMap;
     public Vector4[] playerColors = Array.Empty<Vector4>();
-    public Game.Game? game;
+    public IScreenMatch? game;
     public SceneObject[] topPanel = Array.Empty<SceneObject>();
     public List<Weapon>? weaponCreated;
 
@@ -100,11 +100,7 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
             if (weapons > 0) SpawnWeapon(random.Range(0, weapons), p, Vector3.Zero, true, 12);
         }
         // the weather suits the arena the menu's fight stands in
-        if (game.Exists() && game.weather.Exists())
-        {
-            if (demoMap.Exists()) game.weather.SetRandomWeather(demoMap);
-            else game.weather.SetRandomWeather();
-        }
+        if (game.Alive()) game.ShowWeatherFor(demoMap);
     }
 
     public void Hide()
@@ -161,9 +157,10 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
     // the root is moved so that the main body lands on the spawn point, and the ragdoll stops
     private void PlaceOnSpawn(CharacterInformation p, int i)
     {
-        if (!demoMap.Exists() || i >= demoMap.spawnPosition.Length || !demoMap.spawnPosition[i].Exists()) return;
+        var spawns = demoMap.Alive() ? demoMap.SpawnPoints : Array.Empty<SceneObject>();
+        if (i >= spawns.Length || !spawns[i].Exists()) return;
         var offset = p.mainRig.Exists() ? p.mainRig.Position - p.Owner.Position : Vector3.Zero;
-        p.Owner.Position = demoMap.spawnPosition[i].Position - offset;
+        p.Owner.Position = spawns[i].Position - offset;
         foreach (var rb in p.rigidbodies)
         {
             if (!rb.Exists() || rb.IsKinematic) continue;

@@ -110,7 +110,7 @@ internal sealed class PreGamePanel
     private void ShowTryFreeWeapon()
     {
         var g = hud.Match;
-        if (g.Exists()) g.FreePlayingWeaponID = -1;
+        if (g.Alive()) g.FreePlayingWeaponID = -1;
         hud.showingFreeWeapon = null;
         var storage = Storage.instance;
         var ads = hud.Ads;
@@ -138,7 +138,7 @@ internal sealed class PreGamePanel
             // the pre-game panel may have closed while the video played
             if (!hud.panelPregame.Exists() || !hud.panelPregame.ActiveSelf) return;
             var g = hud.Match;
-            if (g.Exists()) g.FreePlayingWeaponID = weapon.id;
+            if (g.Alive()) g.FreePlayingWeaponID = weapon.id;
             hud.StartPlayGame();
         });
         ads.ShowRewarded(done, null);

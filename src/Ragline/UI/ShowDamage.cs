@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ragline.Character;
 using Ragline.Platform;
 using Ragline.Platform.Widgets;
 
@@ -11,7 +12,7 @@ namespace Ragline.UI;
 /// after 1.25 × <see cref="duration"/>. Numbers are placed in the 1280 × 720 reference layout (origin at the
 /// centre), and kept inside it, so a number at the screen's edge (a fall's "1000") is read whole.
 /// </summary>
-public sealed class ShowDamage : Component
+public sealed class ShowDamage : Component, IDamageDisplay
 {
     public const float CriticalFontSize = 50f;
     public const float NormalFontSize = 30f;

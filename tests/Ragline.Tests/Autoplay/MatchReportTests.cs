@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Ragline.Autoplay;
 using Ragline.Character;
+using Ragline.Combat;
 using Ragline.Game;
 using Ragline.Tests.Game;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragline.Character;
+using Ragline.Combat;
 using Ragline.Platform;
 using Ragline.Tests.Data;
 using Ragline.Tests.Game;

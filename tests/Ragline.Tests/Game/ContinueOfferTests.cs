@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragline.Character;
+using Ragline.Combat;
 using Ragline.Content;
 using Ragline.Data;
 using Ragline.Game;

@@ -76,7 +76,7 @@ public sealed class WeatherTests
             Assert.Subset(design.Weather.ToHashSet(), seen);
             Assert.NotEmpty(seen);
         }
-        var demo = m.Game.visualEffect!.demoMap!;
+        var demo = (Ragline.Game.Map)m.Game.visualEffect!.demoMap!;
         for (int i = 0; i < 10; i++)
         {
             m.Game.LoadMenu(false);

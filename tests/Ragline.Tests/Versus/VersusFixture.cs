@@ -1,4 +1,5 @@
 using Ragline.Character;
+using Ragline.Combat;
 using Ragline.Content;
 using Ragline.Data;
 using Ragline.Game;

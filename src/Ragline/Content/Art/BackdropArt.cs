@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragline.Platform;
 
 namespace Ragline.Content.Art;
 
@@ -17,7 +18,7 @@ public static class BackdropArt
     {
         var img = new ArtImage(Width, Height);
         var c = new Canvas(img);
-        var rng = new Random(1000 + index);
+        var rng = new FixedNoise(1000 + index);
         switch (index)
         {
             case 0: Meadow(c, rng); break;
@@ -30,7 +31,7 @@ public static class BackdropArt
         return img;
     }
 
-    private static void Meadow(Canvas c, Random rng)
+    private static void Meadow(Canvas c, FixedNoise rng)
     {
         c.VerticalGradient(Rgb(92, 170, 240), Rgb(200, 232, 250), 0, 300);
         Glow(c, 640, 90, 120, Rgb(255, 250, 210, 150));
@@ -45,7 +46,7 @@ public static class BackdropArt
         c.FillBelow(x => 385 + near(x), (_, y) => Vector4.Lerp(Rgb(70, 140, 64), Rgb(40, 90, 44), (y - 370) / 80f));
     }
 
-    private static void Sunset(Canvas c, Random rng)
+    private static void Sunset(Canvas c, FixedNoise rng)
     {
         c.VerticalGradient(Rgb(70, 40, 110), Rgb(250, 140, 80), 0, 320);
         Glow(c, 400, 300, 220, Rgb(255, 190, 110, 160));
@@ -63,7 +64,7 @@ public static class BackdropArt
         c.FillBelow(x => 380 + near(x), Rgb(50, 24, 56));
     }
 
-    private static void NightCity(Canvas c, Random rng)
+    private static void NightCity(Canvas c, FixedNoise rng)
     {
         c.VerticalGradient(Rgb(10, 14, 40), Rgb(50, 44, 100), 0, Height);
         for (int i = 0; i < 160; i++)
@@ -80,7 +81,7 @@ public static class BackdropArt
         c.FillBelow(_ => 410, Rgb(14, 14, 30));
     }
 
-    private static void Desert(Canvas c, Random rng)
+    private static void Desert(Canvas c, FixedNoise rng)
     {
         c.VerticalGradient(Rgb(250, 200, 120), Rgb(255, 236, 190), 0, 300);
         Glow(c, 580, 120, 130, Rgb(255, 250, 220, 140));
@@ -104,7 +105,7 @@ public static class BackdropArt
         c.FillBelow(x => 400 + near(x), Rgb(180, 116, 62));
     }
 
-    private static void Snow(Canvas c, Random rng)
+    private static void Snow(Canvas c, FixedNoise rng)
     {
         c.VerticalGradient(Rgb(150, 190, 230), Rgb(228, 238, 248), 0, 320);
         for (int i = 0; i < 4; i++) Cloud(c, rng.Next(0, Width), rng.Next(40, 150), 0.8f, Rgb(255, 255, 255, 170));
@@ -128,7 +129,7 @@ public static class BackdropArt
         return t < snowLine + 10f && y < t + depth ? snow : rock;
     };
 
-    private static void Menu(Canvas c, Random rng)
+    private static void Menu(Canvas c, FixedNoise rng)
     {
         c.VerticalGradient(Rgb(36, 22, 84), Rgb(200, 70, 120), 0, Height);
         Glow(c, 400, 250, 300, Rgb(255, 160, 120, 90));
@@ -153,7 +154,7 @@ public static class BackdropArt
     // ------------------------------------------------------------ pieces
 
     /// <summary>A gentle horizon: a few sines of random phase, summing to about ±<paramref name="amp"/>.</summary>
-    private static Func<float, float> Ridge(Random rng, int octaves, float amp, float freq)
+    private static Func<float, float> Ridge(FixedNoise rng, int octaves, float amp, float freq)
     {
         var ph = new float[octaves];
         for (int i = 0; i < octaves; i++) ph[i] = (float)rng.NextDouble() * MathF.Tau;
@@ -166,7 +167,7 @@ public static class BackdropArt
     }
 
     /// <summary>Mountain peaks: ridged noise, sharp on top.</summary>
-    private static Func<float, float> Jagged(Random rng, float amp, float freq)
+    private static Func<float, float> Jagged(FixedNoise rng, float amp, float freq)
     {
         var ph = new float[4];
         for (int i = 0; i < 4; i++) ph[i] = (float)rng.NextDouble() * MathF.Tau;
@@ -226,7 +227,7 @@ public static class BackdropArt
     }
 
     /// <summary>A row of buildings with a base line, random heights and a scatter of lit windows.</summary>
-    private static void Skyline(Canvas c, Random rng, float baseY, float maxH, Vector4 color, Vector4 window, float lit)
+    private static void Skyline(Canvas c, FixedNoise rng, float baseY, float maxH, Vector4 color, Vector4 window, float lit)
     {
         float x = -10;
         while (x < Width + 10)

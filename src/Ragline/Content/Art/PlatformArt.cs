@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ragline.Platform;
 using Ragline.Platform.Rendering;
 
 namespace Ragline.Content.Art;
@@ -62,7 +63,7 @@ public static class PlatformArt
         var img = new ArtImage(w, h);
         var c = new Canvas(img);
         // the same block always looks the same; different blocks differ
-        var rng = new Random(HashCode.Combine(group, (int)kind, w, h) & 0x7fffffff);
+        var rng = new FixedNoise(HashCode.Combine(group, (int)kind, w, h) & 0x7fffffff);
         int capTop = (int)MathF.Round(over * PixelsPerUnit);
         switch (kind)
         {
@@ -99,7 +100,7 @@ public static class PlatformArt
         _ => new(Rgb(118, 134, 160), Rgb(66, 80, 106), Rgb(150, 166, 190), Rgb(56, 68, 92), Rgb(246, 250, 255), Rgb(196, 216, 238), Rgb(36, 44, 64)),
     };
 
-    private static void Solid(Canvas c, Random rng, int group, int capTop, bool wall)
+    private static void Solid(Canvas c, FixedNoise rng, int group, int capTop, bool wall)
     {
         var p = PaletteOf(group);
         int w = c.Width, h = c.Height;
@@ -129,7 +130,7 @@ public static class PlatformArt
     }
 
     // the surface the stickmen stand on: a band across the top with an uneven lower edge and a lip above
-    private static void Cap(Canvas c, Random rng, int group, Palette p, int capTop)
+    private static void Cap(Canvas c, FixedNoise rng, int group, Palette p, int capTop)
     {
         int w = c.Width;
         float band = group switch { 0 => 11f, 2 => 6f, 3 => 9f, 4 => 12f, _ => 8f };
@@ -182,7 +183,7 @@ public static class PlatformArt
         }
     }
 
-    private static void Earth(Canvas c, Random rng, Palette p, Canvas.Distance body, int capTop)
+    private static void Earth(Canvas c, FixedNoise rng, Palette p, Canvas.Distance body, int capTop)
     {
         int w = c.Width, h = c.Height;
         int stones = Math.Max(2, w * (h - capTop) / 500);
@@ -201,7 +202,7 @@ public static class PlatformArt
         }
     }
 
-    private static void Bricks(Canvas c, Random rng, Palette p, Canvas.Distance body, int capTop)
+    private static void Bricks(Canvas c, FixedNoise rng, Palette p, Canvas.Distance body, int capTop)
     {
         int w = c.Width, h = c.Height;
         const float rowH = 12f, brickW = 26f;
@@ -227,7 +228,7 @@ public static class PlatformArt
         }
     }
 
-    private static void Panels(Canvas c, Random rng, Palette p, Canvas.Distance body, int capTop, bool wall)
+    private static void Panels(Canvas c, FixedNoise rng, Palette p, Canvas.Distance body, int capTop, bool wall)
     {
         int w = c.Width, h = c.Height;
         const float panel = 40f;
@@ -252,7 +253,7 @@ public static class PlatformArt
             }
     }
 
-    private static void Bands(Canvas c, Random rng, Palette p, Canvas.Distance body, int capTop)
+    private static void Bands(Canvas c, FixedNoise rng, Palette p, Canvas.Distance body, int capTop)
     {
         int w = c.Width, h = c.Height;
         float phase = (float)rng.NextDouble() * 6f;
@@ -279,7 +280,7 @@ public static class PlatformArt
         }
     }
 
-    private static void Rock(Canvas c, Random rng, Palette p, Canvas.Distance body, int capTop)
+    private static void Rock(Canvas c, FixedNoise rng, Palette p, Canvas.Distance body, int capTop)
     {
         int w = c.Width, h = c.Height;
         // facets: light and dark wedges, as split rock
@@ -296,7 +297,7 @@ public static class PlatformArt
 
     // ---------------------------------------------------------------- planks and hurting strips
 
-    private static void Plank(Canvas c, Random rng, int group)
+    private static void Plank(Canvas c, FixedNoise rng, int group)
     {
         int w = c.Width, h = c.Height;
         if (group == 4)
@@ -332,7 +333,7 @@ public static class PlatformArt
     }
 
     // the splits that show the plank will give way
-    private static void Cracks(Canvas c, Random rng, Vector4 color)
+    private static void Cracks(Canvas c, FixedNoise rng, Vector4 color)
     {
         int w = c.Width, h = c.Height;
         for (int i = 0; i < Math.Max(1, w / 70); i++)
@@ -348,7 +349,7 @@ public static class PlatformArt
         }
     }
 
-    private static void Spikes(Canvas c, Random rng, int group)
+    private static void Spikes(Canvas c, FixedNoise rng, int group)
     {
         int w = c.Width, h = c.Height;
         float baseH = MathF.Max(4f, h * 0.3f);

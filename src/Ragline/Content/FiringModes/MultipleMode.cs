@@ -32,8 +32,8 @@ public sealed class MultipleMode : GunMode
             Turn(shot, a);
         }
         var owner = weapon.owner;
-        if (owner.Exists() && owner.mainRig.Exists())
-            owner.mainRig.AddForce(-weapon.MuzzleForward * (weapon.WeaponRecoilForce * FanBodyKick), ForceMode.Impulse);
+        if (owner.Alive() && owner.MainBody.Exists())
+            owner.MainBody.AddForce(-weapon.MuzzleForward * (weapon.WeaponRecoilForce * FanBodyKick), ForceMode.Impulse);
     }
 
     /// <summary>The first fan angle of <paramref name="n"/> projectiles: -10 degrees per whole half of them, so 4 and 5 both start at -20.</summary>

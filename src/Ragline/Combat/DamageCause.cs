@@ -1,4 +1,4 @@
-namespace Ragline.Character;
+namespace Ragline.Combat;
 
 /// <summary>
 /// What a hit came from. Every source of damage tags its hits, so the per-stickman reports can say how

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Ragline.Character;
+using Ragline.Combat;
+using Ragline.Control;
+using Ragline.Platform.Widgets;
+
+namespace Ragline.UI;
+
+/// <summary>
+/// The match as the screens see it: what they show of it and what their buttons ask of it. The screens own
+/// this contract and the match implements it, as the controls have theirs, so no screen names the match's type.
+/// </summary>
+public interface IScreenMatch
+{
+    /// <summary>This match's stickmen; index 0 is the player's.</summary>
+    CharacterInformation[] players { get; }
+
+    Controller? playerController { get; }
+
+    /// <summary>True from the end of a match until its result shows.</summary>
+    bool callingEndGame { get; }
+
+    /// <summary>The level index of the quick-play session.</summary>
+    int Level { get; }
+
+    /// <summary>The menu's label of the level to play.</summary>
+    Label? lbLevelOutMenu { get; }
+
+    /// <summary>A weapon to try in the next match; -1 for none.</summary>
+    int FreePlayingWeaponID { get; set; }
+
+    /// <summary>Leaves the menu for a quick-play match.</summary>
+    void StartQuickPlay();
+
+    void ShowBlur(bool show);
+
+    /// <summary>The pre-game panel is done: the countdown starts.</summary>
+    void TouchToStartGame();
+
+    /// <summary>Closes the offer to continue, if it is open.</summary>
+    void HideContinueOffer();
+
+    void ResumeGame();
+
+    void LoadMenu(bool start);
+
+    void StartNewGame();
+
+    /// <summary>Clones catalog weapon <paramref name="weaponID"/>: into the holder's hands when one is given, else loose.</summary>
+    Weapon? SpawnWeapon(int weaponID, CharacterInformation? holder, Vector3 position, bool forcePick, int level);
+
+    /// <summary>Weather suited to <paramref name="arena"/>, or any weather when there is none.</summary>
+    void ShowWeatherFor(IShowcaseArena? arena);
+}
