@@ -139,12 +139,17 @@ public sealed class AutoplayDirector : Component
             case Phase.WaitingForMenu:
                 // one full frame of menu first, so the menu's own start-up has run before the match replaces it
                 Census ??= new SoakCensus(matches);
-                if (!replayOnly && ++menuFrames > 1 && Census.Settle(Engine, Played, false, menuFrames)) StartMatch(game);
+                if (!replayOnly && ++menuFrames > 1)
+                {
+                    Census.Take(Engine, Played, false);
+                    StartMatch(game);
+                }
                 break;
             case Phase.Closing:
                 // after the last match, back at the menu: the closing census, then the end of the run
-                if (++menuFrames > 1 && Census!.Settle(Engine, Played, true, menuFrames))
+                if (++menuFrames > 1)
                 {
+                    Census!.Take(Engine, Played, true);
                     Census.Report(Played);
                     phase = Phase.Result;
                     Engine.Quit(0);
