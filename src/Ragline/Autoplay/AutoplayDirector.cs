@@ -349,10 +349,16 @@ public sealed class AutoplayDirector : Component
 
     private void SkipTutorial()
     {
-        if (tutorialSkipped || Engine.ActiveScene.Name != GameLoader.TutorialScene) return;
-        tutorialSkipped = true;
+        if (!tutorialSkipped) tutorialSkipped = LeaveTutorial(Engine);
+    }
+
+    /// <summary>Goes from the tutorial straight to the gameplay scene, as a headless run does; true when it asked for the scene.</summary>
+    internal static bool LeaveTutorial(Engine engine)
+    {
+        if (engine.ActiveScene.Name != GameLoader.TutorialScene) return false;
         Log.Info("autoplay: skipping the tutorial");
-        Engine.LoadSceneAsync(GameLoader.GameplayScene);
+        engine.LoadSceneAsync(GameLoader.GameplayScene);
+        return true;
     }
 
     private void StartMatch(Game game)
@@ -379,7 +385,10 @@ public sealed class AutoplayDirector : Component
     /// </summary>
     public void TakeOverMatch(Game game)
     {
+        // the limits count from here, where the match begins: a replay's director starts its clocks at the same moment
         matchStart = Engine.Time.TimeExact;
+        waveStart = matchStart;
+        wave = 0;
         TakeOverPlayer(game);
         // the pre-game panel starts the wave at once when no weapon is owned; otherwise it waits for a choice
         if (game.countCoro is not { IsRunning: true })
