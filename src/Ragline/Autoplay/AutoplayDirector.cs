@@ -354,10 +354,16 @@ public sealed class AutoplayDirector : Component
 
     private void SkipTutorial()
     {
-        if (tutorialSkipped || Engine.ActiveScene.Name != GameLoader.TutorialScene) return;
-        tutorialSkipped = true;
+        if (!tutorialSkipped) tutorialSkipped = LeaveTutorial(Engine);
+    }
+
+    /// <summary>Goes from the tutorial straight to the gameplay scene, as a headless run does; true when it asked for the scene.</summary>
+    internal static bool LeaveTutorial(Engine engine)
+    {
+        if (engine.ActiveScene.Name != GameLoader.TutorialScene) return false;
         Log.Info("autoplay: skipping the tutorial");
-        Engine.LoadSceneAsync(GameLoader.GameplayScene);
+        engine.LoadSceneAsync(GameLoader.GameplayScene);
+        return true;
     }
 
     private void StartMatch(Game game)

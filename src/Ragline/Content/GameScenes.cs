@@ -72,7 +72,8 @@ public static class GameScenes
         var all = new List<Template<Map>>();
         foreach (var t in quickPlay)
             if (!t.Prototype.custom) all.Add(t);
-        foreach (var d in players) all.Add(d.ToTemplate());
+        // marked as the players' own, so the map choice offers them together as one group
+        foreach (var d in players) all.Add(d.ToTemplate(custom: true));
         return all.ToArray();
     }
 
