@@ -168,6 +168,12 @@ internal sealed class WindowHost : IReplayViewer
                     status = SaveScreenshot(options.ScreenshotPath) ? 0 : 1;
                     last = true;
                 }
+                else if (last && options.ScreenshotPath != null && !engine.QuitRequested)
+                {
+                    // the frame limit came first: the run never reached the moment of its screenshot
+                    Log.Error($"the run ended at frame {frame} (--frames) before the moment of {(options.WaveShot is int w ? $"--wave-shot {w}" : $"--match-shot {options.MatchShotSeconds}")}; no screenshot was saved");
+                    status = 1;
+                }
                 fonts.EndFrame();
                 double frameWork = work.Elapsed.TotalSeconds;
                 workSeconds += frameWork;
