@@ -1,3 +1,4 @@
-// The game reaches a few process-wide values (the preference store, Game.instance, Storage.instance),
-// as the running game does; tests therefore run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Tests run in parallel: every engine owns its preferences, services, clock, events and single instances, and
+// the static names reach the engine of the test that runs them. Tests that open the process's log file run
+// alone (ProcessLogCollection).
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

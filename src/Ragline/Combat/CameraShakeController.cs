@@ -10,7 +10,7 @@ namespace Ragline.Combat;
 public sealed class CameraShakeController : Component
 {
     /// <summary>The live instance, or none.</summary>
-    public static CameraShakeController? Instance { get; private set; }
+    public static CameraShakeController? Instance => EngineState.Current.Get<EngineState.Single<CameraShakeController>>().Value;
 
     /// <summary>Scene references that no operation uses.</summary>
     public SceneObject? menuVisualEffect;
@@ -18,14 +18,15 @@ public sealed class CameraShakeController : Component
 
     protected internal override void Awake()
     {
-        // an instance of another engine or of an unloaded scene is stale, whatever it was told
-        var live = Instance;
-        if (live.Exists() && live != this && live.Owner.Engine == Owner.Engine && live.Owner.Scene is { IsLoaded: true })
+        // an instance of an unloaded scene is stale, whatever it was told; each engine keeps its own
+        var slot = Engine.State.Get<EngineState.Single<CameraShakeController>>();
+        var live = slot.Value;
+        if (live.Exists() && live != this && live.Owner.Scene is { IsLoaded: true })
         {
             Engine.Destroy(Owner);
             return;
         }
-        Instance = this;
+        slot.Value = this;
     }
 
     /// <summary>A shake toward <paramref name="direction"/> would start here; there is none.</summary>
@@ -34,6 +35,7 @@ public sealed class CameraShakeController : Component
     // cleared with its scene, so the next scene's copy takes over instead of removing itself
     protected internal override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        var slot = Engine.State.Get<EngineState.Single<CameraShakeController>>();
+        if (slot.Value == this) slot.Value = null;
     }
 }

@@ -36,8 +36,12 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     public static readonly Vector4 PlayerBarColor = Colors.FromBytes(34, 214, 31);
     public static readonly Vector4 EnemyBarColor = Colors.FromBytes(218, 55, 53);
 
-    /// <summary>The match of the loaded gameplay scene; none outside it.</summary>
-    public static Game? instance;
+    /// <summary>The match of the loaded gameplay scene of the engine running here; none outside it.</summary>
+    public static Game? instance
+    {
+        get => EngineState.Current.Get<EngineState.Single<Game>>().Value;
+        set => EngineState.Current.Get<EngineState.Single<Game>>().Value = value;
+    }
 
     // ---------------------------------------------------------------- scene references
     // given by the scene builder as the match is created, fixed from then on
@@ -163,7 +167,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
 
     protected internal override void Awake()
     {
-        instance = this;
+        Engine.State.Get<EngineState.Single<Game>>().Value = this;
         var pool = new Map[mapPrefabs.Length];
         for (int i = 0; i < mapPrefabs.Length; i++) pool[i] = mapPrefabs[i].Prototype;
         gameSession = new QuickplayMode(pool, Engine.Random);
@@ -192,7 +196,8 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     {
         if (gameSession != null) gameSession.OnLevelPointChange -= ShowLevelProgress;
         arena.Unsubscribe(OnStickmanDie);
-        if (instance == this) instance = null;
+        var slot = Engine.State.Get<EngineState.Single<Game>>();
+        if (slot.Value == this) slot.Value = null;
     }
 
     // developer key: clears the wave at once, credited to the player

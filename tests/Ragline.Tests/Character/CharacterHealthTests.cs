@@ -21,7 +21,6 @@ public sealed class CharacterHealthTests : IDisposable
 
     public CharacterHealthTests()
     {
-        MatchGame.instance = null;
         var template = TestStickman.Template();
         victim = template.Clone(engine.ActiveScene, Vector3.Zero, Quaternion.Identity);
         enemy = template.Clone(engine.ActiveScene, new Vector3(0f, 0f, 3f), Quaternion.Identity);
@@ -33,7 +32,6 @@ public sealed class CharacterHealthTests : IDisposable
 
     public void Dispose()
     {
-        MatchGame.instance = null;
         prefs.Dispose();
     }
 

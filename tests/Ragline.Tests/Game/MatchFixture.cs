@@ -24,7 +24,6 @@ public sealed class MatchFixture : IDisposable
     /// <param name="adFill">The share of ad requests the house network fills: never by default, so a death loses at once.</param>
     public MatchFixture(int level = 0, int seed = 11, Template<CharacterInformation>? stickman = null, double adFill = 0.0, bool dailyReward = false)
     {
-        MatchGame.instance = null;
         Log.ToStandardError = false;
         // ad notifications are delivered at once on the main thread, so a video's answer is deterministic
         AdSettings.Fill = adFill;
@@ -95,9 +94,6 @@ public sealed class MatchFixture : IDisposable
 
     public void Dispose()
     {
-        AdSettings.Fill = 1.0;
-        AdSettings.Notify = null;
-        MatchGame.instance = null;
         prefs.Dispose();
     }
 }
