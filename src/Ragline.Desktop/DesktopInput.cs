@@ -9,7 +9,7 @@ namespace Ragline.Desktop;
 /// <summary>
 /// Reads the window's devices into the engine's <see cref="InputState"/> once per frame: the mouse as
 /// touch 0 (began on press, moved or stationary while held, ended on release), further touch points where
-/// the platform reports them, the keyboard keys the game knows, the first gamepad, and the loss of focus.
+/// the platform reports them, the keyboard keys the game knows, the first gamepad (and every gamepad on its own, for versus), and the loss of focus.
 /// Key and button changes come in the order they happened (<see cref="GlfwEvents"/>), so a click or a key
 /// tap shorter than a frame is kept; the devices' state at the frame then settles what the changes missed.
 /// </summary>
@@ -58,7 +58,7 @@ internal sealed class DesktopInput
     private readonly List<int> touchIds = new();
     private readonly HashSet<int> seenTouches = new();
     private bool focused;
-    private bool triggerSeenAtRest;
+    private readonly bool[] triggerSeenAtRest = new bool[InputState.MaxGamepads];
 
     public DesktopInput()
     {
@@ -106,6 +106,21 @@ internal sealed class DesktopInput
         else queue.HeldAt(input, 0, mouse);
         ReadTouches(input);
         ReadGamepad(input);
+        for (int pad = 0; pad < InputState.MaxGamepads; pad++) ReadPad(input.Pads[pad], pad);
+    }
+
+    // every pad on its own, for versus: the same buttons and axes as the first pad's
+    private void ReadPad(GamepadState state, int pad)
+    {
+        if (!Raylib.IsGamepadAvailable(pad))
+        {
+            if (state.Connected) state.Disconnect();
+            return;
+        }
+        state.Connected = true;
+        foreach (var (game, ray) in PadButtons) state.Set(game, Raylib.IsGamepadButtonDown(pad, ray));
+        state.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        state.RightTrigger = ReadTrigger(pad);
     }
 
     private void ReadTouches(InputState input)
@@ -148,19 +163,19 @@ internal sealed class DesktopInput
         }
         // screen up is +y for the game; the pad reports down as +y
         input.GamepadLeftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-        input.GamepadRightTrigger = ReadTrigger();
+        input.GamepadRightTrigger = ReadTrigger(0);
     }
 
     /// <summary>
     /// The right trigger from 0 (rest) to 1 (full). The axis rests at -1; some drivers report 0 until the
     /// trigger is first touched, which would read as half pressed, so it counts only once seen at rest.
     /// </summary>
-    private float ReadTrigger()
+    private float ReadTrigger(int pad)
     {
-        if (Raylib.GetGamepadAxisCount(0) <= (int)GamepadAxis.RightTrigger) return 0f;
-        float raw = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger);
-        if (raw < -0.5f) triggerSeenAtRest = true;
-        if (!triggerSeenAtRest) return Raylib.IsGamepadButtonDown(0, RayButton.RightTrigger2) ? 1f : 0f;
+        if (Raylib.GetGamepadAxisCount(pad) <= (int)GamepadAxis.RightTrigger) return 0f;
+        float raw = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger);
+        if (raw < -0.5f) triggerSeenAtRest[pad] = true;
+        if (!triggerSeenAtRest[pad]) return Raylib.IsGamepadButtonDown(pad, RayButton.RightTrigger2) ? 1f : 0f;
         return Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
     }
 

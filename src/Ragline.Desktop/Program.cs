@@ -11,6 +11,8 @@ public static class Program
         var options = CommandLine.Parse(args, GameScenes.Names);
         if (options.EarlyExit(Console.Out, Console.Error) is int status) return status;
         if (options.IconFolder != null) return WriteIcons(options.IconFolder);
+        // a worker of a --jobs run: the blocks come on standard input, and its end means the parent is gone
+        if (Environment.GetEnvironmentVariable(AutoplayJobs.WorkerVariable) == "1") return AutoplayJobs.ServeBlocks(args, Console.In, Console.Out);
         if (options.Jobs is > 1) return AutoplayJobs.Run(options, args, Console.Out, Console.Error);
         // the headless run never touches the window library, so it works where no display or native library is
         return AutoplayHost.Run(options, app => options.Headless ? app.RunHeadless(options.Frames) : new WindowHost(app).Run(), Console.Out);

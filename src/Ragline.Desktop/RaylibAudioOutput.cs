@@ -46,6 +46,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             if (Raylib.IsAudioDeviceReady())
             {
                 Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
+                MasterBus.Attach();
                 Log.Info("audio device opened");
                 return new RaylibAudioOutput();
             }
@@ -186,6 +187,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             Raylib.UnloadSound(voices.Sounds[0]);
         }
         clips.Clear();
+        MasterBus.Detach();
         Raylib.CloseAudioDevice();
     }
 }

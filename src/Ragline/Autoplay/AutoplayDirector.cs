@@ -17,8 +17,11 @@ using Ragline.Game;
 /// </summary>
 public sealed class AutoplayDirector : Component
 {
-    /// <summary>A match still running after this much game time is ended as a loss, so a run cannot hang.</summary>
-    public const float DefaultMatchTimeLimit = 300f;
+    /// <summary>
+    /// A wave still running after this much game time (its countdown or transition included) ends the match as a
+    /// loss, so a run cannot hang; a long level of many short waves is never cut.
+    /// </summary>
+    public const float DefaultWaveTimeLimit = 150f;
 
     /// <summary>How long the end of a forced match may take before it is recorded without its result screen.</summary>
     public const float EndingGrace = 30f;
@@ -28,7 +31,7 @@ public sealed class AutoplayDirector : Component
     /// <summary>Matches to play before quitting.</summary>
     public int matches = 1;
 
-    public float matchTimeLimit = DefaultMatchTimeLimit;
+    public float waveTimeLimit = DefaultWaveTimeLimit;
 
     /// <summary>When false the director stops after its last match but leaves the engine running (tests).</summary>
     public bool quitWhenDone = true;
@@ -158,12 +161,13 @@ public sealed class AutoplayDirector : Component
                     if (fightSeenAt < 0 && AtFight(game, wave)) fightSeenAt = Engine.Time.TimeExact;
                     if (fightSeenAt >= 0 && Engine.Time.TimeExact - fightSeenAt >= WaveShotDelay) TakeShot();
                 }
+                FollowWave(game);
                 if (game.callingEndGame) phase = Phase.Ending;
-                else if (Elapsed > matchTimeLimit) ForceEnd(game);
+                else if (Engine.Time.TimeExact - waveStart > waveTimeLimit) ForceEnd(game);
                 break;
             case Phase.Ending:
                 if (!game.callingEndGame) phase = Phase.Result;
-                else if (Elapsed > matchTimeLimit + EndingGrace)
+                else if (Engine.Time.TimeExact - waveStart > waveTimeLimit + EndingGrace)
                 {
                     Log.Warning($"autoplay: match {Played + 1} did not reach its result screen; recording it as a loss");
                     Finish(game, false);
@@ -226,6 +230,22 @@ public sealed class AutoplayDirector : Component
     }
 
     private double Elapsed => Engine.Time.TimeExact - matchStart;
+
+    // the wave in play and when it began: the limit is per wave, and the report counts each wave's fight
+    private int wave;
+    private double waveStart;
+
+    private void FollowWave(Game game)
+    {
+        var player = game.players[0];
+        int now = player.Exists() ? player.waves : 0;
+        if (now != wave)
+        {
+            wave = now;
+            waveStart = Engine.Time.TimeExact;
+        }
+        reports?.Current.Tick(Engine.Time.DeltaTime, game.FightRunning, CharacterInformation.CountAlive(game.players), wave);
+    }
 
     // one step per look: the first page, the second page once its button unlocks, the battle under the
     // computer (given up after the time limit), the end screen's button
@@ -335,6 +355,8 @@ public sealed class AutoplayDirector : Component
         // the report starts with the match, so the director follows the game before it starts one
         if (reports?.Game != game) reports = new MatchReportFollower(game);
         matchStart = Engine.Time.TimeExact;
+        waveStart = matchStart;
+        wave = 0;
         coinsAtStart = PersistenData.Coin;
         levelAtStart = game.gameSession.Level;
         forcedEnd = false;
@@ -366,7 +388,8 @@ public sealed class AutoplayDirector : Component
 
     private void ForceEnd(Game game)
     {
-        Log.Warning($"autoplay: match {Played + 1} ran {matchTimeLimit:0} s of game time; ending it as a loss");
+        Log.Warning($"autoplay: match {Played + 1}, wave {wave + 1} ran {waveTimeLimit:0} s of game time; ending it as a loss");
+        if (reports != null) reports.Current.WaveAtLimit = true;
         // what each stickman was doing, so a fight that stalls can be told apart from a long one
         foreach (var man in game.players)
         {
@@ -380,7 +403,7 @@ public sealed class AutoplayDirector : Component
                 : "unarmed";
             string target = ai.Exists() && ai.targetEnemy.Exists() ? ai.targetEnemy.Owner.Name : "none";
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"autoplay:   {man.Owner.Name}: {(man.isAlive ? "alive" : "dead")} at ({at.Y:0.0}, {at.Z:0.0}), {armed}, target {target}, in range {(ai.Exists() && ai.canAttack)}"));
+                $"autoplay:   {man.Owner.Name}: {(man.isAlive ? "alive" : "dead")} at (y {at.Y:0.0}, z {at.Z:0.0}), {armed}, target {target}, in range {(ai.Exists() && ai.canAttack)}"));
         }
         forcedEnd = true;
         game.EndMatchAsLoss();
@@ -440,7 +463,7 @@ public sealed class AutoplayDirector : Component
         var c = CultureInfo.InvariantCulture;
         string held = balance is int b ? string.Create(c, $",\"balance\":{b}") : "";
         string head = string.Create(c,
-            $"{{\"match\":{match},\"level\":{level},\"won\":{(won ? "true" : "false")},\"waves\":{waves},\"kills\":{kills},\"damage\":{Math.Round(damage, 2)},\"headshots\":{headShots},\"coins\":{coins}{held},\"offers\":{offers},\"seconds\":{Math.Round(seconds, 2)}");
+            $"{{\"match\":{match},\"level\":{level},\"won\":{(won ? "true" : "false")},\"waves\":{waves},\"kills\":{kills},\"damage\":{MatchReport.Figure(damage)},\"headshots\":{headShots},\"coins\":{coins}{held},\"offers\":{offers},\"seconds\":{MatchReport.Figure(seconds)}");
         var sb = new System.Text.StringBuilder(head);
         if (report != null)
         {

@@ -19,11 +19,19 @@ public static class AutoplayHost
         return host(app);
     });
 
-    /// <summary>Adds the director the options of <paramref name="app"/> ask for to its started engine; none without <c>--autoplay</c>.</summary>
+    /// <summary>
+    /// Adds the director the options of <paramref name="app"/> ask for to its started engine; none without
+    /// <c>--autoplay</c>, and none returned with <c>--versus</c>, which attaches the versus director instead.
+    /// </summary>
     public static AutoplayDirector? Attach(GameApp app, TextWriter? output = null)
     {
         var options = app.Options;
         if (!options.Autoplay) return null;
+        if (options.Versus is int fighters)
+        {
+            VersusAutoplay.Attach(app.Engine, fighters, options.Matches ?? int.MaxValue).output = output;
+            return null;
+        }
         var director = AutoplayDirector.Attach(app.Engine, options.Matches ?? int.MaxValue);
         director.output = output;
         if (options.MatchShotSeconds is int shotAt && options.ScreenshotPath != null)

@@ -10,20 +10,25 @@ using Ragline.Game;
 /// The one line after the last autoplay match: matches won, mean match time, the player's kills per minute,
 /// deaths by cause (of every stickman, and of the player's own), the hits by each kind of hazard, the highest
 /// level reached, the coins the matches added to the balance (and how many matches added some), and the continue
-/// offers shown (and in how many matches). It is built from the match lines themselves, so lines gathered from
+/// offers shown (and in how many matches), the longest quiet spell of any match, the mean length of a wave's fight and
+/// the waves ended at the time limit. It is built from the match lines themselves, so lines gathered from
 /// several runs add up to the same summary.
 /// </summary>
-public sealed class AutoplaySummary
+public sealed class AutoplaySummary : IRunSummary
 {
     private int matches;
     private int won;
     private double seconds;
     private int playerKills;
     private int highestLevel = -1;
-    private int coins;
+    private long coins;
     private int matchesGainingCoins;
     private int offers;
     private int matchesWithOffer;
+    private double longestQuiet;
+    private double waveSeconds;
+    private int waveCount;
+    private int wavesAtLimit;
     private readonly int[] deaths = new int[MatchReport.CauseCount];
     private readonly int[] playerDeaths = new int[MatchReport.CauseCount];
     private readonly int[] hazardHits = new int[Combat.HazardDamage.KindCount];
@@ -57,6 +62,14 @@ public sealed class AutoplaySummary
             offers += shown;
             matchesWithOffer++;
         }
+        if (r.TryGetProperty("longestQuietSeconds", out var q)) longestQuiet = Math.Max(longestQuiet, q.GetDouble());
+        if (r.TryGetProperty("waveSeconds", out var ws))
+            foreach (var one in ws.EnumerateArray())
+            {
+                waveSeconds += one.GetDouble();
+                waveCount++;
+            }
+        if (r.TryGetProperty("waveAtLimit", out var limit) && limit.GetBoolean()) wavesAtLimit++;
         if (!r.TryGetProperty("stickmen", out var stickmen)) return;
         int index = 0;
         foreach (var s in stickmen.EnumerateArray())
@@ -92,7 +105,10 @@ public sealed class AutoplaySummary
             .Append(",\"coins\":").Append(coins.ToString(c))
             .Append(",\"matchesGainingCoins\":").Append(matchesGainingCoins.ToString(c))
             .Append(",\"offers\":").Append(offers.ToString(c))
-            .Append(",\"matchesWithOffer\":").Append(matchesWithOffer.ToString(c)).Append('}');
+            .Append(",\"matchesWithOffer\":").Append(matchesWithOffer.ToString(c))
+            .Append(",\"longestQuietSeconds\":").Append(Math.Round(longestQuiet, 2).ToString(c))
+            .Append(",\"meanWaveSeconds\":").Append(Math.Round(waveCount > 0 ? waveSeconds / waveCount : 0, 2).ToString(c))
+            .Append(",\"wavesAtLimit\":").Append(wavesAtLimit.ToString(c)).Append('}');
         return sb.ToString();
     }
 }

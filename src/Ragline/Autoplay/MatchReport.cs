@@ -47,6 +47,41 @@ public sealed class MatchReport
     private readonly List<StickmanFigures> figures = new();
     private readonly List<(int id, string name)> maps = new();
     private readonly int[] hazardHits = new int[HazardDamage.KindCount];
+    private readonly List<float> waveSeconds = new();
+    private float quiet;
+    private int quietWave = -1;
+
+    /// <summary>Seconds of fight in each wave played, in order (the last one may have been cut short by the match's end).</summary>
+    public IReadOnlyList<float> WaveSeconds => waveSeconds;
+
+    /// <summary>
+    /// The longest spell of fight (countdowns, transitions, pauses and offers left out) in which no stickman lost
+    /// health while two or more lived: a stalled wave shows here, a long level does not.
+    /// </summary>
+    public float LongestQuietSeconds { get; private set; }
+
+    /// <summary>The match was ended because a wave ran to the autoplay's time limit.</summary>
+    public bool WaveAtLimit { get; set; }
+
+    /// <summary>
+    /// One frame of the match: <paramref name="dt"/> seconds, counted as fight of wave <paramref name="wave"/> (0 for
+    /// the first) when <paramref name="fighting"/>; the quiet spell grows while <paramref name="alive"/> is two or more.
+    /// </summary>
+    public void Tick(float dt, bool fighting, int alive, int wave)
+    {
+        if (!fighting || wave < 0) return;
+        while (waveSeconds.Count <= wave) waveSeconds.Add(0f);
+        waveSeconds[wave] += dt;
+        // each wave's quiet is its own: the transition between two is no part of a spell
+        if (wave != quietWave)
+        {
+            quietWave = wave;
+            quiet = 0f;
+        }
+        if (alive < 2) return;
+        quiet += dt;
+        if (quiet > LongestQuietSeconds) LongestQuietSeconds = quiet;
+    }
 
     public IReadOnlyList<StickmanFigures> Stickmen => figures;
 
@@ -68,7 +103,11 @@ public sealed class MatchReport
             f.DamageDealt += hit.Taken;
             if (hit.IsHeadShot) f.HeadShots++;
         };
-        events.DamageTaken += hit => f.DamageTaken += hit.Taken;
+        events.DamageTaken += hit =>
+        {
+            f.DamageTaken += hit.Taken;
+            if (hit.Taken > 0f) quiet = 0f;
+        };
         events.Kill += _ => f.Kills++;
         events.Died += death => f.Deaths[(int)death.Cause]++;
         events.HazardHit += (_, kind) => hazardHits[(int)kind]++;
@@ -116,7 +155,10 @@ public sealed class MatchReport
         sb.Append('}');
     }
 
-    /// <summary>The maps, the stickmen's figures and the hazard hits as the JSON members <c>"maps":[…],"stickmen":[…],"hazardHits":{…}</c>.</summary>
+    /// <summary>
+    /// The maps, the stickmen's figures, the hazard hits, the longest quiet spell and the waves' lengths as the JSON
+    /// members <c>"maps":[…],"stickmen":[…],"hazardHits":{…},"longestQuietSeconds":…,"waveSeconds":[…],"waveAtLimit":…</c>.
+    /// </summary>
     public void WriteJsonMembers(StringBuilder sb)
     {
         var c = CultureInfo.InvariantCulture;
@@ -135,8 +177,8 @@ public sealed class MatchReport
             if (i > 0) sb.Append(',');
             sb.Append("{\"name\":");
             AppendString(sb, f.Name);
-            sb.Append(",\"dealt\":").Append(Math.Round(f.DamageDealt, 2).ToString(c))
-                .Append(",\"taken\":").Append(Math.Round(f.DamageTaken, 2).ToString(c))
+            sb.Append(",\"dealt\":").Append(Figure(f.DamageDealt))
+                .Append(",\"taken\":").Append(Figure(f.DamageTaken))
                 .Append(",\"kills\":").Append(f.Kills.ToString(c))
                 .Append(",\"headshots\":").Append(f.HeadShots.ToString(c))
                 .Append(",\"deaths\":");
@@ -145,6 +187,27 @@ public sealed class MatchReport
         }
         sb.Append("],\"hazardHits\":");
         WriteHazardHits(sb, hazardHits);
+        sb.Append(",\"longestQuietSeconds\":").Append(Math.Round(LongestQuietSeconds, 2).ToString(c)).Append(",\"waveSeconds\":[");
+        for (int i = 0; i < waveSeconds.Count; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append(Math.Round(waveSeconds[i], 2).ToString(c));
+        }
+        sb.Append("],\"waveAtLimit\":").Append(WaveAtLimit ? "true" : "false");
+    }
+
+    /// <summary>
+    /// A figure rounded to hundredths as a JSON number. JSON has no infinity: a figure that overflowed is
+    /// written as the largest float (and not a number as 0) with one line in the log, so the line still reads.
+    /// </summary>
+    public static string Figure(float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Ragline.Platform.Log.Warning($"a match figure is {value.ToString(CultureInfo.InvariantCulture)}; it is reported as {(float.IsNaN(value) ? "0" : "the largest float")}");
+            value = float.IsNaN(value) ? 0f : value > 0 ? float.MaxValue : float.MinValue;
+        }
+        return Math.Round((double)value, 2).ToString("R", CultureInfo.InvariantCulture);
     }
 
     private static void AppendString(StringBuilder sb, string s) => sb.Append(System.Text.Json.JsonSerializer.Serialize(s));

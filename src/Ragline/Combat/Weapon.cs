@@ -60,7 +60,7 @@ public class Weapon : Component
     /// <summary>Where projectiles appear; its forward axis is the firing direction.</summary>
     public SceneObject? muzzleTransform;
 
-    /// <summary>Projectile of the Single, Multiple, Burst and Bounce modes (a bouncing one for Bounce).</summary>
+    /// <summary>Projectile of the modes that fire bullets (the catalog gives the bouncing one to the Bounce mode).</summary>
     public Template<Bullet>? bulletPrefab;
 
     /// <summary>Projectile of the Grenade mode (its root carries the grenade, which is a kind of bullet).</summary>
@@ -103,15 +103,6 @@ public class Weapon : Component
 
     /// <summary>Seconds between the projectiles of a burst.</summary>
     public const float BurstInterval = 0.05f;
-
-    /// <summary>Impulse along its forward axis that throws a grenade.</summary>
-    public const float GrenadeThrow = 15f;
-
-    /// <summary>Degrees between neighbouring projectiles of a fan shot.</summary>
-    public const float FanStep = 10f;
-
-    /// <summary>A fan shot also shoves the holder's main body back by this many times the recoil.</summary>
-    public const float FanBodyKick = 20f;
 
     /// <summary>Strength of the torque that keeps a held gun upright (not scaled by the step).</summary>
     public const float UprightForce = 500f;
@@ -205,32 +196,14 @@ public class Weapon : Component
         if (PersistenData.Sound && source.Exists()) source.PlayOneShot(shootSound);
         if (muzzleFlash.Exists()) muzzleFlash.Play();
 
-        switch (attackType)
+        var mode = FiringMode.For(attackType);
+        if (mode == null)
         {
-            case Weapon_Attack_Type.Single:
-                currentAmmo -= 1;
-                SingleShot();
-                break;
-            case Weapon_Attack_Type.Multiple:
-                currentAmmo -= 1;
-                FanShot();
-                break;
-            case Weapon_Attack_Type.Burst:
-                currentAmmo -= burstShotCount;
-                StartBurst();
-                break;
-            case Weapon_Attack_Type.Grenade:
-                currentAmmo -= 1;
-                GrenadeShot();
-                break;
-            case Weapon_Attack_Type.Bounce:
-                currentAmmo -= 1;
-                BounceShot();
-                break;
-            default:
-                Log.Warning("Why here?");
-                return false;
+            Log.Warning("Why here?");
+            return false;
         }
+        currentAmmo -= mode.AmmoPerShot(this);
+        mode.Fire(this);
 
         sinceShoot = 0f;
         if (currentAmmo <= 0)
@@ -257,45 +230,11 @@ public class Weapon : Component
         Engine.Destroy(Owner, EmptyRemoveDelay);
     }
 
-    private void SingleShot()
-    {
-        var shot = SpawnProjectile(bulletPrefab);
-        if (shot != null)
-        {
-            if (spread != 0f)
-            {
-                float a = Engine.Random.Range(-spread, spread);
-                shot.Owner.LocalRotation = shot.Owner.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, a * Deg);
-            }
-            shot.SetBullet(WeaponDamage, owner);
-        }
-        RecoilForce();
-    }
-
-    private void FanShot()
-    {
-        RecoilForce();
-        int n = multipleShotCount;
-        float a = FanStart(n);
-        for (int i = 0; i < n; i++, a += FanStep)
-        {
-            var shot = SpawnProjectile(bulletPrefab);
-            if (shot == null) continue;
-            shot.SetBullet(WeaponDamage, owner);
-            shot.Owner.LocalRotation = shot.Owner.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, a * Deg);
-        }
-        if (owner.Alive() && owner.MainBody.Exists())
-            owner.MainBody.AddForce(-MuzzleForward * (WeaponRecoilForce * FanBodyKick), ForceMode.Impulse);
-    }
-
-    /// <summary>The first fan angle of <paramref name="n"/> projectiles: -10 degrees per whole half of them, so 4 and 5 both start at -20.</summary>
-    public static float FanStart(int n) => -FanStep * (n / 2);
-
-    private void StartBurst()
+    /// <summary>Starts a burst of <see cref="burstShotCount"/> projectiles <see cref="BurstInterval"/> apart, the first at once.</summary>
+    public void StartBurst()
     {
         RecoilForce();
         burstLeft = burstShotCount;
-        // the first projectile leaves at once
         BurstShot();
     }
 
@@ -325,25 +264,6 @@ public class Weapon : Component
         }
     }
 
-    private void GrenadeShot()
-    {
-        var shot = SpawnProjectile(grenadePrefab);
-        if (shot != null) shot.SetBullet(WeaponDamage, owner);
-        RecoilForce();
-        if (shot == null) return;
-        var rig = shot.Rig;
-        if (!rig.Exists()) return;
-        rig.UseGravity = true;
-        rig.AddForce(shot.Owner.Forward * GrenadeThrow, ForceMode.Impulse);
-    }
-
-    private void BounceShot()
-    {
-        var shot = SpawnProjectile(bulletPrefab);
-        if (shot != null) shot.SetBullet(WeaponDamage, owner);
-        RecoilForce();
-    }
-
     /// <summary>Kicks the gun and its holder back along the barrel.</summary>
     public void RecoilForce()
     {
@@ -352,10 +272,11 @@ public class Weapon : Component
         if (owner.Alive() && owner.HoldingBody.Exists()) owner.HoldingBody.AddForce(back * WeaponRecoilForce, ForceMode.Impulse);
     }
 
-    private Vector3 MuzzleForward => muzzleTransform.Exists() ? muzzleTransform.Forward : Owner.Right;
+    /// <summary>The firing direction: the muzzle's forward axis.</summary>
+    public Vector3 MuzzleForward => muzzleTransform.Exists() ? muzzleTransform.Forward : Owner.Right;
 
     /// <summary>A projectile at the muzzle's pose, from the pool of its template; none without a template.</summary>
-    private Bullet? SpawnProjectile(Template<Bullet>? template)
+    public Bullet? SpawnProjectile(Template<Bullet>? template)
     {
         if (template == null) return null;
         var at = muzzleTransform.Exists() ? muzzleTransform : Owner;
@@ -364,7 +285,6 @@ public class Weapon : Component
         return shot;
     }
 
-    private const float Deg = MathF.PI / 180f;
 
     // ------------------------------------------------------------ level-scaled values
 
@@ -383,7 +303,14 @@ public class Weapon : Component
     public float WeaponRecoilForce => recoilForce * MathF.Pow(0.98f, Level);
 
     /// <summary>Coins for the next upgrade from the current level: 25 percent more per level, halves to even.</summary>
-    public int PriceUpgrade => (int)Math.Round(priceCoin * PowerOf(1.25, Level), MidpointRounding.ToEven);
+    public int PriceUpgrade => (int)Math.Min(int.MaxValue, Math.Round(priceCoin * PowerOf(1.25, Level), MidpointRounding.ToEven));
+
+    /// <summary>
+    /// The highest upgrade level. A price grows by a quarter per level, so the dearest catalog weapon (1600
+    /// coins) asks about 2.04 billion at level 63, the last at which its price still fits a 32-bit balance;
+    /// its damage there is 6.4 times the first.
+    /// </summary>
+    public const int MaxLevel = 63;
 
     public bool CanBuyWithCoin => priceCoin > 0;
 
@@ -403,10 +330,10 @@ public class Weapon : Component
         return weapon;
     }
 
-    /// <summary>Sets the level and refills the ammunition to that level's maximum.</summary>
+    /// <summary>Sets the level (held to 0 to <see cref="MaxLevel"/>) and refills the ammunition to that level's maximum.</summary>
     public void SetLevel(int lv)
     {
-        Level = lv;
+        Level = Math.Clamp(lv, 0, MaxLevel);
         currentAmmo = MaxAmmo;
     }
 

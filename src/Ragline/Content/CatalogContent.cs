@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ragline.Combat;
+using Ragline.Content.FiringModes;
 using Ragline.Data;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
@@ -152,7 +153,8 @@ public static class CatalogContent
             LocalPosition = new Vector3(size.X * MuzzleAlong, size.Y * MuzzleAbove, 0f),
             LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f),
         };
-        var flash = MuzzleFlash(muzzle, row.Mode);
+        var mode = GunMode.Of(row.Mode) ?? throw new InvalidOperationException($"The weapon \"{row.Name}\" fires in mode {row.Mode}, which no firing mode fires for.");
+        var flash = mode.AddFlash(muzzle);
 
         var w = root.AddComponent<Weapon>();
         w.id = id;
@@ -166,42 +168,11 @@ public static class CatalogContent
         w.recoilForce = row.Recoil;
         w.spread = row.Spread;
         w.attackType = row.Mode;
-        w.multipleShotCount = row.Mode == Weapon_Attack_Type.Multiple ? row.Shots : 5;
-        w.burstShotCount = row.Mode == Weapon_Attack_Type.Burst ? row.Shots : 3;
         w.muzzleTransform = muzzle;
         w.muzzleFlash = flash;
-        w.bulletPrefab = row.Mode == Weapon_Attack_Type.Bounce ? bounceBullet ?? bullet : bullet;
-        w.grenadePrefab = grenade;
-        w.shootSound = shootSound ?? WeaponSounds.Shot(row.Mode);
+        mode.Equip(w, row.Shots, bullet, bounceBullet, grenade);
+        w.shootSound = shootSound ?? mode.ShotSound;
         return root;
-    }
-
-    /// <summary>
-    /// The flash of a firing mode: a short yellow spark for single shots, a wide orange fan for the spreading
-    /// ones, a quick white flicker for bursts, a grey puff for grenades and a cyan glow for bouncing shots.
-    /// </summary>
-    private static ParticleEffect MuzzleFlash(SceneObject muzzle, Weapon_Attack_Type mode)
-    {
-        var flash = muzzle.AddComponent<ParticleEffect>();
-        flash.Gravity = Vector3.Zero;
-        // sized to be seen at the arena's scale (a tenth of a unit is a few pixels) and lit for a few frames
-        flash.MinLife = 0.06f;
-        flash.MaxLife = 0.14f;
-        (flash.Burst, flash.ConeAngle, flash.MinSpeed, flash.MaxSpeed, flash.StartSize, flash.StartColor) = mode switch
-        {
-            Weapon_Attack_Type.Multiple => (12, 30f, 2f, 5f, 0.26f, new Vector4(1f, 0.6f, 0.2f, 1f)),
-            Weapon_Attack_Type.Burst => (6, 15f, 2f, 4f, 0.22f, new Vector4(1f, 1f, 0.85f, 1f)),
-            Weapon_Attack_Type.Grenade => (10, 35f, 0.8f, 2f, 0.3f, new Vector4(0.75f, 0.75f, 0.72f, 0.9f)),
-            Weapon_Attack_Type.Bounce => (7, 25f, 1f, 2.5f, 0.24f, new Vector4(0.45f, 0.95f, 1f, 1f)),
-            _ => (6, 20f, 1.5f, 3f, 0.22f, new Vector4(1f, 0.85f, 0.35f, 1f)),
-        };
-        if (mode == Weapon_Attack_Type.Grenade)
-        {
-            flash.MinLife = 0.2f;
-            flash.MaxLife = 0.4f;
-            flash.EndSizeFactor = 1.8f;
-        }
-        return flash;
     }
 
     // the shop shows the head wearing the piece; the stickman wears the piece alone ("outfit_" and the id)

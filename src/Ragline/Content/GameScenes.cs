@@ -38,6 +38,7 @@ public static class GameScenes
     {
         var stickmanTemplate = stickman ?? StickmanTemplate.Create();
         var maps = Maps.CreateAll();
+        MixTuning.Apply(engine.Mix);
         engine.RegisterScene(Loader, scene =>
         {
             scene.Add(BuildPlatformServices());
@@ -152,6 +153,7 @@ public static class GameScenes
         var menuBackdrop = new SceneObject("MenuBackdrop");
         var visual = menuBackdrop.AddComponent<Ragline.UI.MenuVisualEffectController>();
         visual.visualObject = new SceneObject("Visual", menuBackdrop);
+        visual.effectsLevel = MixTuning.MenuBackground;
         var music = services.AddComponent<Ragline.UI.MusicBox>();
         music.clips = MusicSynth.Clips;
 
@@ -186,6 +188,8 @@ public static class GameScenes
             explodingBox = CombatContent.BombCrate,
         });
         ui.Menu.game = game;
+        var versus = VersusScreens.Build(ui.Root, gameObj, game, stickman, maps, drops, backdropSprite, weather, desktop);
+        ui.Menu.OnVersus.Add(versus.Lobby.Open);
         AddCrossPromotion(ui.Menu.Panel);
         ui.Hud.game = game;
         visual.game = game;

@@ -57,6 +57,11 @@ public static class MenuScreens
         playTween.Duration = 0.35f;
         playTween.IgnoreTimeScale = true;
 
+        // the second mode beside the first: local versus, two to four players on one machine
+        var versus = ScreenStyle.Button(menuRoot, "Versus", 0f, -95f, 280f, 84f, "VERSUS", menu.PlayVersus, ButtonKind.Secondary);
+        var versusTween = versus.Owner.AddComponent<PositionTween>();
+        versusTween.IgnoreTimeScale = true;
+
         var side = new SceneObject("SideButtons", menuRoot) { LocalPosition = new Vector3(-480f, 60f, 0f) };
         var sideTween = side.AddComponent<PositionTween>();
         sideTween.IgnoreTimeScale = true;
@@ -86,7 +91,7 @@ public static class MenuScreens
         {
             Menu = menu,
             LevelCaption = caption,
-            ButtonTweens = new[] { titleTween, captionTween, sideTween },
+            ButtonTweens = new[] { titleTween, captionTween, sideTween, versusTween },
             PlayTween = playTween,
             Play = play,
             SideButtons = side,

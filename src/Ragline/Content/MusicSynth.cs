@@ -12,6 +12,9 @@ public static class MusicSynth
 {
     public const int SampleRate = 22050;
 
+    /// <summary>The loudest sample of each piece, as a share of full scale.</summary>
+    public const float PeakLevel = 0.9f;
+
     private static SoundClip[]? clips;
 
     // chord roots (semitones above A2 = 110 Hz) and whether the chord is minor, four chords per piece
@@ -71,9 +74,13 @@ public static class MusicSynth
             float edge = MathF.Min(1f, MathF.Min(t / 0.05f, (total - i) / (0.3f * SampleRate)));
             s[i] = (bass + lead + kick + hat) * edge;
         }
+        // every piece peaks at the same level, so the music bus sets how loud the music is
+        float max = 1e-6f;
+        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
+        float gain = PeakLevel * short.MaxValue / max;
         var samples = new short[total];
-        for (int i = 0; i < total; i++) samples[i] = (short)(Math.Clamp(s[i], -1f, 1f) * 30000f);
-        return new SoundClip(piece.Name, samples, SampleRate);
+        for (int i = 0; i < total; i++) samples[i] = (short)MathF.Round(s[i] * gain);
+        return new SoundClip(piece.Name, samples, SampleRate, SoundBus.Music);
     }
 
     private static float Note(int semitonesAboveA2) => 110f * MathF.Pow(2f, semitonesAboveA2 / 12f);

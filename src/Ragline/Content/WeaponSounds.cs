@@ -1,40 +1,20 @@
-using Ragline.Combat;
 using Ragline.Platform;
 using static Ragline.Content.SoundBank;
 
 namespace Ragline.Content;
 
 /// <summary>
-/// The shot of each firing mode and the blast, synthesized once like the stickman's sounds: a single shot is a
-/// sharp crack, a fan shot a deeper boom with a long tail, a burst a short dry rattle, a grenade throw a hollow
-/// thump, a bouncing shot a bright zap; the blast a low rumble.
+/// The gunfire voices the firing modes choose their shots from (a crack of a given tone and length, a hollow
+/// thump, a bright zap; see <see cref="FiringModes.GunMode.MakeShotSound"/>), and the blast, a low rumble.
 /// </summary>
 public static class WeaponSounds
 {
-    private static readonly SoundClip?[] shots = new SoundClip?[5];
     private static SoundClip? blast;
-
-    /// <summary>The shot sound of a firing mode.</summary>
-    public static SoundClip Shot(Weapon_Attack_Type mode)
-    {
-        int i = Math.Clamp((int)mode, 0, shots.Length - 1);
-        return shots[i] ??= Make(mode);
-    }
 
     public static SoundClip Blast => blast ??= MakeBlast();
 
-    /// <summary>Synthesizes a fresh copy of a mode's shot; <see cref="Shot"/> keeps one each.</summary>
-    public static SoundClip Make(Weapon_Attack_Type mode) => mode switch
-    {
-        Weapon_Attack_Type.Multiple => Crack("shot_multiple", 0.32f, 70f, 9f, 0.9f, 0x5EED11),
-        Weapon_Attack_Type.Burst => Crack("shot_burst", 0.08f, 180f, 45f, 0.5f, 0x5EED12),
-        Weapon_Attack_Type.Grenade => Thump(),
-        Weapon_Attack_Type.Bounce => Zap(),
-        _ => Crack("shot_single", 0.16f, 120f, 22f, 0.7f, 0x5EED10),
-    };
-
     // noise through a falling resonant low-pass, over a short falling tone: a gunshot
-    private static SoundClip Crack(string name, float length, float tone, float decay, float body, uint seed)
+    internal static SoundClip Crack(string name, float length, float tone, float decay, float body, uint seed)
     {
         var s = new float[(int)(length * SampleRate)];
         var noise = new Noise(seed);
@@ -52,7 +32,7 @@ public static class WeaponSounds
         return Clip(name, s, 0.9f);
     }
 
-    private static SoundClip Thump()
+    internal static SoundClip Thump()
     {
         const float length = 0.25f;
         var s = new float[(int)(length * SampleRate)];
@@ -69,7 +49,7 @@ public static class WeaponSounds
         return Clip("shot_grenade", s, 0.8f);
     }
 
-    private static SoundClip Zap()
+    internal static SoundClip Zap()
     {
         const float length = 0.18f;
         var s = new float[(int)(length * SampleRate)];

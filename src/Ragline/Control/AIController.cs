@@ -57,8 +57,34 @@ public sealed class AIController : Component
     public float lastTimeResetDelta;
     public float timeBetweenReset = 1f;
 
+    /// <summary>The level this stickman aims at when set (a versus computer fighter's strength); otherwise the match's level.</summary>
+    public int? level;
+
     // reused every frame: the weapon search and the opponent draw allocate nothing
     private readonly List<CharacterInformation> candidates = new(4);
+
+    /// <summary>How near a zone may come to a body before it counts as danger.</summary>
+    public const float DangerMargin = 0.35f;
+
+    /// <summary>Seconds of warning: a beam about to turn onto the way, a crate's fuse about to run out.</summary>
+    public const float BeamWarning = 0.6f;
+    public const float FuseWarning = 2.5f;
+
+    /// <summary>How far a running jump carries: the way out of a zone is the side with ground this far on.</summary>
+    public const float JumpCarry = 2.6f;
+
+    /// <summary>A drop deeper than this, to nothing, is off an edge into the lethal bottom.</summary>
+    public const float LethalDrop = 14f;
+
+    /// <summary>Seconds without getting nearer to a target out of reach before another target or way is taken.</summary>
+    public const float UnreachableAfter = 10f;
+
+    // the arena's dangers live this frame, and the parts of the body they are weighed against
+    private readonly List<DangerZone> dangers = new(8);
+    private float closestToTarget = float.MaxValue;
+    private float sinceNearer;
+    private float detour;
+    private float detourLeft;
     private Action<CharacterInformation?, float>? damageHandler;
 
     /// <summary>The preferred distance: the gun's while armed, the fist's otherwise.</summary>
@@ -136,6 +162,7 @@ public sealed class AIController : Component
         }
         if (!info.isAlive) return;
 
+        SenseDangers();
         if (!IsArmed) targetWeapon = GetTargetWeapon();
 
         if (!IsLiving(targetEnemy))
@@ -163,7 +190,17 @@ public sealed class AIController : Component
 
         if (info.isDemo && random.Range(0, RollSpan) <= DemoJumpAtMost) AIJump();
 
-        if (!specialTarget.Exists())
+        FollowReach(dt);
+        if (Escape())
+        {
+            // out of harm's way first; the aim and the attack below still run
+        }
+        else if (detourLeft > 0f)
+        {
+            detourLeft -= dt;
+            WalkSafely(detour);
+        }
+        else if (!specialTarget.Exists())
         {
             if (!IsArmed && targetWeapon.Exists())
             {
@@ -213,7 +250,7 @@ public sealed class AIController : Component
             var w = weapons[i];
             if (w.owner.Alive()) continue;
             Vector3 at = w.Position;
-            if (at.Y <= FallenWeaponHeight) continue;
+            if (at.Y <= FallenWeaponHeight || !Fetchable(at)) continue;
             float d = Vector3.Distance(at, self);
             if (d < bestDistance)
             {
@@ -266,8 +303,7 @@ public sealed class AIController : Component
     public void InitNewDeltaAim()
     {
         lastTimeResetDelta = Engine.Time.Time;
-        int level = Engine.Registry<IPlayedMatch>().First?.Level ?? 0;
-        float a = AimErrorAmplitude(level);
+        float a = AimErrorAmplitude(level ?? Engine.Registry<IPlayedMatch>().First?.Level ?? 0);
         // vertical only: the stickman aims over or under its opponent, never beside it
         difficultDelta = new Vector3(0f, Engine.Random.Range(-a, a), 0f);
     }
@@ -289,9 +325,7 @@ public sealed class AIController : Component
     {
         if (!targetWeapon.Exists() || !info.Exists()) return;
         float d = SignOf(targetWeapon.Position.Z - MainBody(info).Z);
-        step?.PlayRunAnimation();
-        movement?.Move(d);
-        CheckWallToJump(d);
+        WalkSafely(d);
     }
 
     /// <summary>Walks into the band around the preferred distance and stands still inside it.</summary>
@@ -316,12 +350,178 @@ public sealed class AIController : Component
         }
         else
         {
-            step?.PlayRunAnimation();
-            movement?.Move(move);
-            CheckWallToJump(move);
+            WalkSafely(move);
             canAttack = false;
         }
     }
+
+    // ------------------------------------------------------------------ the sense of danger
+
+    /// <summary>Gathers what of the arena's hazards hurts now or within a moment's warning.</summary>
+    private void SenseDangers()
+    {
+        dangers.Clear();
+        var sources = Engine.Registry<IDangerSource>();
+        for (int i = 0; i < sources.Count; i++)
+        {
+            float soon = sources[i] is BombCrate ? FuseWarning : BeamWarning;
+            if (sources[i].DangerNow(soon, out var zone)) dangers.Add(zone);
+        }
+    }
+
+    // the body's height from its main body: sole, middle, crown (the main body sits at the hips)
+    private const float SoleBelow = 0.95f, CrownAbove = 0.85f;
+
+    private bool BodyInDanger(Vector2 at, float margin, out DangerZone zone)
+    {
+        for (int i = 0; i < dangers.Count; i++)
+        {
+            var z = dangers[i];
+            if (z.Contains(at + new Vector2(0f, -SoleBelow), margin) || z.Contains(at, margin) || z.Contains(at + new Vector2(0f, CrownAbove), margin))
+            {
+                zone = z;
+                return true;
+            }
+        }
+        zone = default;
+        return false;
+    }
+
+    /// <summary>
+    /// The ground under a point of the arena plane: its height, or none when the fall from there goes into the
+    /// lethal bottom. Only the map's own blocks count (layer 0), not stickmen or loose weapons.
+    /// </summary>
+    private float? GroundBelow(Vector2 at)
+    {
+        var from = new Vector3(0f, at.Y, at.X);
+        if (!Engine.Physics.Raycast(from, -Vector3.UnitY, LethalDrop, out var hit, 1)) return null;
+        return hit.Collider.Owner.Tag == CharacterPart.KillTag ? null : hit.Point.Y;
+    }
+
+    /// <summary>True when a stickman standing at <paramref name="at"/> (its main body) would be safe: ground under it, no zone.</summary>
+    private bool SafeStand(Vector2 at)
+    {
+        float? ground = GroundBelow(at);
+        if (ground is not float g) return false;
+        var standing = new Vector2(at.X, g + SoleBelow + 0.05f);
+        return !BodyInDanger(standing, DangerMargin, out _);
+    }
+
+    // how far a jump may land: a running jump, a longer one, the longest with the air jump
+    private static readonly float[] JumpLandings = { 2.2f, 3f, 3.8f };
+
+    /// <summary>How high a jump lifts the feet: a landing may be at most this far above them.</summary>
+    public const float JumpRise = 1.9f;
+
+    /// <summary>
+    /// Walks one way unless danger lies just ahead: a zone where the body would be, or a drop into one or into
+    /// the lethal bottom. Short of it the stickman jumps, when a landing beyond (on a surface no higher than a
+    /// jump lifts it) is safe, and stops otherwise.
+    /// </summary>
+    public void WalkSafely(float way)
+    {
+        if (!info.Exists()) return;
+        var self = Plane(MainBody(info));
+        var near = self + new Vector2(way * 0.6f, 0f);
+        if (BodyInDanger(near, DangerMargin, out _) || !SafeStand(near))
+        {
+            if (!info.isGrounded) { /* already on its way through the air */ }
+            else if (SafeLanding(self, way)) AIJump();
+            else
+            {
+                step?.StopRunAnimation();
+                return;
+            }
+        }
+        step?.PlayRunAnimation();
+        movement?.Move(way);
+        CheckWallToJump(way);
+    }
+
+    private bool SafeLanding(Vector2 self, float way)
+    {
+        for (int i = 0; i < JumpLandings.Length; i++)
+        {
+            // looked for from as high as the jump reaches, so a plank or a ledge above the way counts
+            var top = self + new Vector2(way * JumpLandings[i], JumpRise);
+            float? ground = GroundBelow(top);
+            if (ground is not float g || g > self.Y - SoleBelow + JumpRise) continue;
+            if (!BodyInDanger(new Vector2(top.X, g + SoleBelow + 0.05f), DangerMargin, out _)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A loose weapon is not worth fetching from inside a hazard's live zone (on spikes, by a saw, under a beam).</summary>
+    private bool Fetchable(Vector3 weaponAt) => !BodyInDanger(Plane(weaponAt) + new Vector2(0f, SoleBelow), 0.1f, out _);
+
+    /// <summary>
+    /// Inside a live zone (on spikes, in a pit, in a lit crate's reach, under a beam): moves out the short way,
+    /// jumping to get up and out. True while it is escaping.
+    /// </summary>
+    private bool Escape()
+    {
+        if (!info.Exists()) return false;
+        var self = Plane(MainBody(info));
+        if (!BodyInDanger(self, 0.1f, out var zone)) return false;
+        float centre = zone.Shape == DangerShape.Box ? (zone.From.X + zone.To.X) * 0.5f : zone.From.X;
+        // the side nearer to the zone's edge, unless that side is itself no place to stand
+        float way = self.X >= centre ? 1f : -1f;
+        if (!SafeStand(self + new Vector2(way * JumpCarry, 0f)) && SafeStand(self + new Vector2(-way * JumpCarry, 0f))) way = -way;
+        if (zone.Kind != HazardKind.Crate && zone.Kind != HazardKind.FusedCrate) AIJump();
+        step?.PlayRunAnimation();
+        movement?.Move(way);
+        CheckWallToJump(way);
+        canAttack = false;
+        return true;
+    }
+
+    /// <summary>
+    /// A target that stays out of reach (across a hazard, up where no jump gets) for <see cref="UnreachableAfter"/>
+    /// seconds is given up for another one; with no other, the stickman tries the other way for a while.
+    /// </summary>
+    private void FollowReach(float dt)
+    {
+        if (!IsLiving(targetEnemy) || !info.Exists()) return;
+        float d = Vector3.Distance(MainBody(targetEnemy), MainBody(info));
+        if (d <= playingRange * (1f + rangeDelta) + 0.5f || d < closestToTarget - 0.5f)
+        {
+            closestToTarget = MathF.Min(d, closestToTarget);
+            if (d <= playingRange * (1f + rangeDelta) + 0.5f) closestToTarget = d;
+            sinceNearer = 0f;
+            return;
+        }
+        sinceNearer += dt;
+        if (sinceNearer < UnreachableAfter) return;
+        sinceNearer = 0f;
+        closestToTarget = float.MaxValue;
+        var previous = targetEnemy;
+        targetEnemy = OtherTarget(previous);
+        InitNewDeltaAim();
+        if (targetEnemy == previous)
+        {
+            // nobody else to fight: another way, away from the one that did not get there
+            detour = -SignOf(MainBody(previous!).Z - MainBody(info).Z);
+            detourLeft = 2f;
+            AIJump();
+        }
+    }
+
+    // a living opponent other than the one given, drawn uniformly; that one when there is no other
+    private CharacterInformation? OtherTarget(CharacterInformation? not)
+    {
+        if (listEnemy == null) return not;
+        candidates.Clear();
+        for (int i = 0; i < listEnemy.Length; i++)
+        {
+            var c = listEnemy[i];
+            if (c != info && c != not && IsLiving(c)) candidates.Add(c);
+        }
+        var chosen = candidates.Count > 0 ? candidates[Engine.Random.Range(0, candidates.Count)] : not;
+        candidates.Clear();
+        return chosen;
+    }
+
+    private static Vector2 Plane(Vector3 p) => new(p.Z, p.Y);
 
     public void AttackTargetStickman()
     {

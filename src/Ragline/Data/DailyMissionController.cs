@@ -168,7 +168,7 @@ public sealed class DailyMissionController : Component
             Log.Warning($"Daily mission {id} is not done ({m.CurrentProgress.ToString(CultureInfo.InvariantCulture)} of {m.Amount.ToString(CultureInfo.InvariantCulture)}); nothing is paid.");
             return false;
         }
-        PersistenData.Coin = PersistenData.Coin + m.Reward;
+        PersistenData.AddCoins(m.Reward);
         m.Collected = true;
         CheckMissions();
         return true;

@@ -60,15 +60,21 @@ public sealed class Mission
         set => Preferences.Store.SetInt(typeKey, value);
     }
 
+    /// <summary>
+    /// The largest goal or progress read back: ten million, so that the dearest reward (150 coins a win) still
+    /// fits a balance; a drawn goal is at most 9000.
+    /// </summary>
+    public const float MaxStored = 1e7f;
+
     public float Amount
     {
-        get => Preferences.Store.GetFloat(amountKey, 0f);
+        get => Preferences.Store.GetFloatWithin(amountKey, 0f, 0f, MaxStored);
         set => Preferences.Store.SetFloat(amountKey, value);
     }
 
     public float CurrentProgress
     {
-        get => Preferences.Store.GetFloat(progressKey, 0f);
+        get => Preferences.Store.GetFloatWithin(progressKey, 0f, 0f, MaxStored);
         set => Preferences.Store.SetFloat(progressKey, value);
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ragline.Combat;
 using Ragline.Platform;
 
 namespace Ragline.Data;
@@ -110,20 +111,30 @@ public static class PersistenData
         set => Store.SetInt(TutorialCompletedKey, value ? 1 : 0);
     }
 
-    /// <summary>The coin balance. Callers read, compute and assign; nothing here adds or checks.</summary>
+    /// <summary>
+    /// The coin balance, never below 0. Callers that pay read, check and assign; callers that credit use
+    /// <see cref="AddCoins"/>, which stops at the largest balance instead of wrapping.
+    /// </summary>
     public static int Coin
     {
-        get => Store.GetInt(CoinKey, 0);
+        get => Store.GetIntWithin(CoinKey, 0, 0, int.MaxValue);
         set
         {
+            value = Math.Max(0, value);
             Store.SetInt(CoinKey, value);
             Heard.Coin?.Invoke(value);
         }
     }
 
+    /// <summary>Credits <paramref name="amount"/> coins (a negative amount takes them, down to 0), saturating at the largest balance.</summary>
+    public static void AddCoins(int amount) => Coin = SaturatingSum(Coin, amount);
+
+    /// <summary><paramref name="a"/> + <paramref name="b"/>, held to the range of a balance.</summary>
+    public static int SaturatingSum(long a, long b) => (int)Math.Clamp(a + b, 0L, int.MaxValue);
+
     public static int Life
     {
-        get => Store.GetInt(LifeKey, 5);
+        get => Store.GetIntWithin(LifeKey, 5, 0, int.MaxValue);
         set
         {
             Store.SetInt(LifeKey, value);
@@ -201,13 +212,13 @@ public static class PersistenData
 
     public static void StopUseWeapon() => UsingWeapon = -1;
 
-    /// <summary>Upgrade level of a weapon: 0 after purchase, one more per upgrade, -1 when not owned.</summary>
-    public static int GetWeaponLevel(int id) => Store.GetInt(WeaponKey(id), -1);
+    /// <summary>Upgrade level of a weapon: 0 after purchase, one more per upgrade up to <see cref="Weapon.MaxLevel"/>, -1 when not owned.</summary>
+    public static int GetWeaponLevel(int id) => Store.GetIntWithin(WeaponKey(id), -1, -1, Weapon.MaxLevel);
 
     public static void SetWeaponLevel(int id, int level) => Store.SetInt(WeaponKey(id), level);
 
     /// <summary>0 when the outfit is owned, -1 when not.</summary>
-    public static int GetOutfitLevel(int id) => Store.GetInt(OutfitKey(id), -1);
+    public static int GetOutfitLevel(int id) => Store.GetIntWithin(OutfitKey(id), -1, -1, 0);
 
     public static void SetOutfitLevel(int id, int level) => Store.SetInt(OutfitKey(id), level);
 

@@ -54,7 +54,7 @@ public sealed class PowerUp
     /// <summary>The number of this power-up the player holds.</summary>
     public int Amount
     {
-        get => Preferences.Store.GetInt(PrefKey, DefaultAmount);
+        get => Preferences.Store.GetIntWithin(PrefKey, DefaultAmount, 0, int.MaxValue);
         set => Preferences.Store.SetInt(PrefKey, value);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragline.Character;
+using Ragline.Combat;
 using Ragline.Control;
 using Ragline.Data;
 using Ragline.Platform;
@@ -176,6 +177,91 @@ internal sealed class ArenaSetup
             if (best == null || top > best) best = top;
         }
         return best;
+    }
+
+    /// <summary>A spawn point with a living stickman this close to it is taken.</summary>
+    public const float SpawnTaken = 1.5f;
+
+    private readonly List<DangerZone> dangerNow = new();
+
+    /// <summary>
+    /// Puts a stickman back into play with its health kept: upright and still on the free spawn point of the map
+    /// nearest to it, one with no other living stickman on it and out of every hazard's reach at this moment (the
+    /// nearest of all when none is free). Nothing happens without a map in play.
+    /// </summary>
+    public void HelpBackIntoPlay(CharacterInformation stickman)
+    {
+        if (!playingMap.Exists() || playingMap.spawnPosition.Length == 0) return;
+        var at = stickman.mainRig.Exists() ? stickman.mainRig.Position : stickman.Position;
+        dangerNow.Clear();
+        var sources = Engine.Registry<IDangerSource>();
+        for (int i = 0; i < sources.Count; i++)
+            if (sources[i].DangerNow(1f, out var zone)) dangerNow.Add(zone);
+
+        SceneObject? best = null, nearest = null;
+        float bestDistance = float.MaxValue, nearestDistance = float.MaxValue;
+        foreach (var point in playingMap.spawnPosition)
+        {
+            if (!point.Exists()) continue;
+            float d = Vector3.Distance(point.Position, at);
+            if (d < nearestDistance) { nearestDistance = d; nearest = point; }
+            if (d < bestDistance && IsFree(point.Position, stickman))
+            {
+                bestDistance = d;
+                best = point;
+            }
+        }
+        var chosen = best ?? nearest;
+        if (chosen == null) return;
+        stickman.ResetPose();
+        stickman.Owner.Position = StartPosition(playingMap, chosen, stickman, Vector3.Zero);
+    }
+
+    /// <summary>
+    /// Stands a stickman up where it lies, on the surface under it, when that place is inside the view and out
+    /// of every hazard's reach at this moment; otherwise it goes to the nearest free spawn point
+    /// (<see cref="HelpBackIntoPlay"/>). Either way it is upright, still and on ground inside the view.
+    /// </summary>
+    public void StandUpInView(CharacterInformation stickman, Vector2 viewHalf)
+    {
+        if (!playingMap.Exists()) return;
+        var at = stickman.mainRig.Exists() ? stickman.mainRig.Position : stickman.Position;
+        bool inView = MathF.Abs(at.Z) < viewHalf.X - 0.5f && at.Y < viewHalf.Y && at.Y > -viewHalf.Y;
+        float? surface = inView ? SurfaceBelow(playingMap, at + new Vector3(0f, 0.5f, 0f)) : null;
+        if (surface is float top && top > -viewHalf.Y + 0.5f)
+        {
+            var place = new Vector3(0f, top + FootClearance, at.Z);
+            dangerNow.Clear();
+            var sources = Engine.Registry<IDangerSource>();
+            for (int i = 0; i < sources.Count; i++)
+                if (sources[i].DangerNow(1f, out var zone)) dangerNow.Add(zone);
+            if (IsClearOfDanger(place + MainBodyOffset(stickman)))
+            {
+                stickman.ResetPose();
+                stickman.Owner.Position = place;
+                return;
+            }
+        }
+        HelpBackIntoPlay(stickman);
+    }
+
+    private bool IsClearOfDanger(Vector3 point)
+    {
+        var inPlane = DangerZone.InPlane(point);
+        foreach (var zone in dangerNow)
+            if (zone.Contains(inPlane, 1f)) return false;
+        return true;
+    }
+
+    private bool IsFree(Vector3 point, CharacterInformation stickman)
+    {
+        foreach (var p in players)
+        {
+            if (!p.Exists() || p == stickman || !p.isAlive) continue;
+            var other = p.mainRig.Exists() ? p.mainRig.Position : p.Position;
+            if (Vector3.Distance(other, point) < SpawnTaken) return false;
+        }
+        return IsClearOfDanger(point);
     }
 
     private static Vector3 MainBodyOffset(CharacterInformation p) => p.mainRig.Exists() ? p.mainRig.Owner.LocalPosition : Vector3.Zero;

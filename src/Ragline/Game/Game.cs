@@ -84,13 +84,22 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     private readonly ArenaSetup arena;
     private readonly Drops drops;
     private readonly MatchFlow flow;
+    internal readonly StallGuard stallGuard;
 
     public Game()
     {
         arena = new ArenaSetup(this);
         drops = new Drops(this);
         flow = new MatchFlow(this, arena, drops);
+        stallGuard = new StallGuard(arena);
     }
+
+    /// <summary>
+    /// The wave's fight is on: after its "Fight!" and before it is decided, with the player alive, the game not
+    /// paused and no continue offer open. Countdowns, wave transitions and offers are not fight.
+    /// </summary>
+    public bool FightRunning => flow.fightOn && !flow.matchOver && !callingEndGame && Engine.Time.TimeScale > 0f
+        && !(watchToContinue.Exists() && watchToContinue.IsOpen) && Player is { isAlive: true };
 
     /// <summary>The quick-play session: level, points, maps of the waves. Created on awakening.</summary>
     public QuickplayMode gameSession { get; private set; } = new(Array.Empty<Map>());
@@ -186,6 +195,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     protected internal override void Update()
     {
         flow.Tick();
+        if (FightRunning) stallGuard.Tick(Engine.Time.DeltaTime, Combat.CreateEdge.ViewHalfSize(Engine));
         var input = Engine.Input;
         if (!input.HasKeyboard) return;
         if (input.WasKeyPressed(Key.H)) DevKillEnemies();
@@ -226,6 +236,19 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     public void LoadMenu(bool start) => flow.LoadMenu(start);
 
     public void ShowMenuButtons(bool start) => flow.ShowMenuButtons(start);
+
+    /// <summary>A versus match takes the arena: the menu, the fight behind it and the coins leave the screen until <see cref="LoadMenu"/>.</summary>
+    public void EnterVersus()
+    {
+        StopAllSequences();
+        flow.StopPowerUpFreeze();
+        ClearOlds();
+        ShowBlur(false);
+        if (menuUI.Exists()) menuUI.Hide();
+        if (ingameUI.Exists()) ingameUI.Hide();
+        if (visualEffect.Exists()) visualEffect.Hide();
+        if (shopcoin.Exists()) shopcoin.ShowCoinTopRight(false);
+    }
 
     /// <summary>Destroys this match's stickmen, weapons, boxes and map; entries already gone are skipped.</summary>
     public void ClearOlds()
@@ -319,6 +342,11 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     private void ContinueRevived()
     {
         if (playerController.Exists()) playerController.Revive();
+        // back where it lies, but on its feet: a body slumped beside the view or over a hazard comes back on the
+        // nearest free spawn point instead
+        var player = Player;
+        if (player != null) arena.StandUpInView(player, Combat.CreateEdge.ViewHalfSize(Engine));
+        stallGuard.Reset();
         if (watchToContinue.Exists()) watchToContinue.HidePanel();
         foreach (var p in players)
             if (p.Exists()) p.DeFreeze();

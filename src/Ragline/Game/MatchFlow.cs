@@ -42,6 +42,9 @@ internal sealed class MatchFlow
     /// <summary>The match was decided (from <see cref="EndGame"/> until the next match starts): deaths change nothing.</summary>
     public bool matchOver;
 
+    /// <summary>A wave's fight is on: from its "Fight!" until the wave or the match is decided.</summary>
+    public bool fightOn;
+
     /// <summary>The player's last death was dealt by a kill zone (the lethal floor below the view).</summary>
     public bool playerDiedInKillZone;
 
@@ -58,6 +61,7 @@ internal sealed class MatchFlow
             game.lbLevelOutMenu.Text = Texts.Format("Level {0}", Session.Level + 1);
         game.ShowBlur(false);
         game.ShowBackdrop(5);
+        fightOn = false;
         if (game.shopcoin.Exists()) game.shopcoin.ShowCoinTopRight(true);
         game.StopAllSequences();
         StopPowerUpFreeze();
@@ -125,6 +129,7 @@ internal sealed class MatchFlow
         isWinQuickPlay = false;
         callingEndGame = false;
         matchOver = false;
+        fightOn = false;
         FillBackpack();
         if (game.playerController.Exists()) game.playerController.Owner.SetActive(true);
         if (game.shopcoin.Exists()) game.shopcoin.ShowCoinTopRight(false);
@@ -283,6 +288,8 @@ internal sealed class MatchFlow
         drops.GiveStartWeapons(arena.players, Session);
         if (game.playerController.Exists()) game.playerController.ShowController();
         drops.BeginFight();
+        fightOn = true;
+        game.stallGuard.Reset();
     }
 
     public void OnStickmanDie(CharacterInformation caller, CharacterInformation? attacker)
@@ -312,6 +319,7 @@ internal sealed class MatchFlow
         var player = arena.Player;
         if (player == null || !player.isAlive) return;
         if (CharacterInformation.CountAlive(arena.players) > 1) return;
+        fightOn = false;
         if (Session.IsCompleted())
         {
             isWinQuickPlay = true;
@@ -383,6 +391,7 @@ internal sealed class MatchFlow
     public void EndGame()
     {
         matchOver = true;
+        fightOn = false;
         StopPowerUpFreeze();
         foreach (var p in arena.players)
             if (p.Exists()) p.DeFreeze();

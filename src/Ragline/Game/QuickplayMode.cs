@@ -48,11 +48,18 @@ public sealed class QuickplayMode
         }
     }
 
-    /// <summary>Zero-based index of the level being played; screens show it plus one.</summary>
+    /// <summary>
+    /// The last level index: the target grows by 5 % a level and would pass the largest float near index
+    /// 1770, so the game stops at 999 ("Level 1000"), where every figure is far inside it (a target of 1.5e23
+    /// points, hand damage of 5.9e9).
+    /// </summary>
+    public const int MaxLevel = 999;
+
+    /// <summary>Zero-based index of the level being played, 0 to <see cref="MaxLevel"/>; screens show it plus one.</summary>
     public int Level
     {
-        get => Preferences.Store.GetInt(LevelKey, 0);
-        set => Preferences.Store.SetInt(LevelKey, value);
+        get => Preferences.Store.GetIntWithin(LevelKey, 0, 0, MaxLevel);
+        set => Preferences.Store.SetInt(LevelKey, Math.Clamp(value, 0, MaxLevel));
     }
 
     /// <summary>Group of the last map chosen, kept across matches and launches; -1 before the first choice.</summary>

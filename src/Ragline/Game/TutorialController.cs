@@ -300,7 +300,7 @@ public sealed class TutorialController : Component, IControlledFight
         if (playerController.Exists()) playerController.HideController(true);
         if (panelStart.Exists()) panelStart.SetActive(false);
         if (panelPost.Exists()) panelPost.SetActive(true);
-        PersistenData.Coin = PersistenData.Coin + Reward;
+        PersistenData.AddCoins(Reward);
         if (dialogEndScore.Exists())
         {
             dialogEndScore.ResetToBeginning();

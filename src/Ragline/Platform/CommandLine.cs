@@ -26,6 +26,7 @@ public sealed class CommandLine
         ("--autoplay", null, (c, _) => { c.Autoplay = true; return null; }),
         ("--matches", "N", (c, v) => ParseInt(v, 1, n => c.Matches = n)),
         ("--jobs", "J", (c, v) => ParseInt(v, 1, n => c.Jobs = n)),
+        ("--versus", "N", (c, v) => ParseInt(v, 2, n => c.Versus = n) ?? (c.Versus > 4 ? $"'{Shown(v)}' is more than the 4 fighters of a versus match" : null)),
         ("--scene", "NAME", (c, v) => { c.Scene = v; return null; }),
         ("--match-shot", "S", (c, v) => ParseInt(v, 1, n => c.MatchShotSeconds = n)),
         ("--wave-shot", "W", (c, v) => ParseInt(v, 1, n => c.WaveShot = n)),
@@ -54,6 +55,9 @@ public sealed class CommandLine
 
     /// <summary>The player's stickman is driven by the computer too, so matches play themselves.</summary>
     public bool Autoplay { get; private set; }
+
+    /// <summary>With <see cref="Autoplay"/>: play versus matches of this many computer fighters (2 to 4) instead of quick play.</summary>
+    public int? Versus { get; private set; }
 
     /// <summary>With <see cref="Autoplay"/>: play this many matches, then quit; null plays on until stopped.</summary>
     public int? Matches { get; private set; }
@@ -134,6 +138,8 @@ public sealed class CommandLine
             result.Error = "--wave-shot and --match-shot each name the moment of the one screenshot; give one of them";
         if (result.Error == null && result.Jobs != null && !(result.Headless && result.Autoplay && result.Matches != null))
             result.Error = "--jobs needs --headless --autoplay --matches";
+        if (result.Error == null && result.Versus != null && !result.Autoplay)
+            result.Error = "--versus needs --autoplay";
         if (result.Error == null && result.Scene != null && knownScenes != null && !knownScenes.Contains(result.Scene))
             result.Error = $"no scene named '{result.Scene}' (scenes: {string.Join(", ", knownScenes)})";
         return result;

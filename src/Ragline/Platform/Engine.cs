@@ -77,6 +77,7 @@ public sealed class Engine
     public ScreenInfo Screen { get; } = new();
     public ArenaCamera Camera { get; } = new();
     public IAudioOutput Audio { get; set; } = new NullAudioOutput();
+    public AudioMix Mix { get; } = new();
 
     /// <summary>True for the windowless host (tests, benchmarks, simulations).</summary>
     public bool Headless { get; set; } = true;

@@ -44,6 +44,12 @@ public sealed class InputState
     public bool HasKeyboard { get; set; }
 
     public bool GamepadConnected { get; set; }
+
+    /// <summary>How many gamepads the game follows one by one (versus seats up to four players).</summary>
+    public const int MaxGamepads = 4;
+
+    /// <summary>Every gamepad by its number (0 is the first); the host fills them each frame.</summary>
+    public GamepadState[] Pads { get; } = { new(), new(), new(), new() };
     public Vector2 GamepadLeftStick { get; set; }
     public float GamepadRightTrigger { get; set; }
 
@@ -74,6 +80,7 @@ public sealed class InputState
         pressed.Clear();
         released.Clear();
         padPressed.Clear();
+        foreach (var pad in Pads) pad.BeginFrame();
         FocusLost = false;
         ScrollWheel = 0f;
         Touches.Clear();

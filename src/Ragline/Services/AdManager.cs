@@ -50,7 +50,7 @@ public sealed class AdManager : Component
     /// <summary>Least seconds of game time between two interstitials; kept in the preferences.</summary>
     public float TimeShowAds
     {
-        get => Preferences.Store.GetFloat(TimeShowAdsKey, DefaultTimeShowAds);
+        get => Preferences.Store.GetFloatWithin(TimeShowAdsKey, DefaultTimeShowAds, 0f, AnalyticsManager.MaxAdInterval);
         set => Preferences.Store.SetFloat(TimeShowAdsKey, value);
     }
 

@@ -197,7 +197,7 @@ public sealed class AnalyticsManager : Component
         else Preferences.Store.SetFloat(AdManager.TimeShowAdsKey, seconds);
     }
 
-    private static float StoredTimeShowAds => Preferences.Store.GetFloat(AdManager.TimeShowAdsKey, AdManager.DefaultTimeShowAds);
+    private static float StoredTimeShowAds => Preferences.Store.GetFloatWithin(AdManager.TimeShowAdsKey, AdManager.DefaultTimeShowAds, 0f, MaxAdInterval);
 
     // ---------------------------------------------------------------- messaging
 
@@ -255,6 +255,11 @@ public sealed class AnalyticsManager : Component
     }
 
     public void LogKillPerGame(int num) => Sdk?.LogEvent(PlayerDataEvent, EnemiesKilledParameter, num);
+
+    public const string VersusMatchEvent = "versus_match";
+
+    /// <summary>The one event of a versus match, at its end, with the number of fighters (an event carries one figure).</summary>
+    public void LogVersusMatch(int fighters) => Sdk?.LogEvent(VersusMatchEvent, "fighters", fighters);
 
     public void LogClickCrossPromotion() => Sdk?.LogEvent(ClickCrossPromotionEvent);
 

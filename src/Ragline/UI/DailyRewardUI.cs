@@ -96,7 +96,7 @@ public sealed class DailyRewardUI : GameUI
     private void Pay(int factor)
     {
         if (!IsOpen) return;
-        PersistenData.Coin = PersistenData.Coin + factor * RewardOf(rewardDay);
+        PersistenData.AddCoins(factor * RewardOf(rewardDay));
         PersistenData.SaveRewardProgress(rewardDay);
         Hide();
     }

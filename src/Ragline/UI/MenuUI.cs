@@ -55,6 +55,15 @@ public sealed class MenuUI : GameUI
         if (g.Alive()) g.StartQuickPlay();
     }
 
+    /// <summary>What VERSUS opens: the join screen, wired by the scene builder.</summary>
+    public Platform.ActionList OnVersus { get; } = new();
+
+    public void PlayVersus()
+    {
+        if (outmenu.Exists()) outmenu.SetActive(false);
+        OnVersus.Invoke();
+    }
+
     public void OpenShop()
     {
         if (!shopItem.Exists()) return;

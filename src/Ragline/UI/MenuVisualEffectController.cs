@@ -32,6 +32,9 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
     public SceneObject[] topPanel = Array.Empty<SceneObject>();
     public List<Weapon>? weaponCreated;
 
+    /// <summary>The factor on the effects while the backdrop fights, so it plays under the menu's music.</summary>
+    public float effectsLevel = 1f;
+
     /// <summary>Demo stickmen brought back after falling out, since the scene began.</summary>
     public int returns;
 
@@ -57,6 +60,7 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
     public void ShowVisualMenu(bool start)
     {
         weaponCreated ??= new List<Weapon>();
+        Engine.Mix.SceneEffects = effectsLevel;
         if (visualObject.Exists()) visualObject.SetActive(true);
         DestroyWeapons();
         int count = DemoCount;
@@ -110,6 +114,7 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
         }
         DestroyWeapons();
         if (visualObject.Exists()) visualObject.SetActive(false);
+        Engine.Mix.SceneEffects = 1f;
     }
 
     /// <summary>

@@ -51,10 +51,10 @@ internal sealed class ResultPanel
         SetText(hud.lbWinOrLose, Texts.Get(win ? "You Win" : "You Lose"));
         if (hud.lbWinOrLose.Exists()) hud.lbWinOrLose.Color = win ? IngameUI.WinColor : IngameUI.LoseColor;
 
-        PersistenData.Coin += hud.currentCoinEarned;
+        PersistenData.AddCoins(hud.currentCoinEarned);
 
         hud.currentMultiplier = Engine.Random.Range(ResultReward.MinMultiplier, ResultReward.MaxMultiplier + 1);
-        SetText(hud.lbCoinVideo, "+" + Digits(hud.currentCoinEarned * hud.currentMultiplier));
+        SetText(hud.lbCoinVideo, "+" + Digits(ResultReward.Times(hud.currentCoinEarned, hud.currentMultiplier)));
         SetText(hud.lbGetMulti, Texts.Format("Get x{0} coins", hud.currentMultiplier));
         var ads = hud.Ads;
         var x2CoinButton = hud.x2CoinButton;
@@ -105,7 +105,7 @@ internal sealed class ResultPanel
         var x2CoinButton = hud.x2CoinButton;
         if (!ads.Exists() || !x2CoinButton.Exists() || !x2CoinButton.ActiveSelf) return;
         int screen = resultScreen;
-        int extra = hud.currentCoinEarned * hud.currentMultiplier;
+        int extra = ResultReward.Times(hud.currentCoinEarned, hud.currentMultiplier);
         var button = x2CoinButton.GetComponent<Button>();
         // one request at a time; a video that was not watched gives the button back
         if (button != null) button.Interactable = false;
@@ -113,7 +113,7 @@ internal sealed class ResultPanel
         done.Add(() =>
         {
             if (screen != resultScreen || !x2CoinButton.Exists() || !x2CoinButton.ActiveSelf) return;
-            PersistenData.Coin += extra;
+            PersistenData.AddCoins(extra);
             x2CoinButton.SetActive(false);
             if (hud.gridBtn.Exists()) hud.gridBtn.Reposition();
         });

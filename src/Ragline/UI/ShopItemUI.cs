@@ -21,12 +21,8 @@ namespace Ragline.UI;
 /// </summary>
 public sealed class ShopItemUI : GameUI
 {
-    /// <summary>
-    /// The highest upgrade level. A price grows by a quarter per level, so at 50 the dearest catalog weapon
-    /// (1600 coins) asks about 113 million, and a price of up to 30,000 coins still fits a 32-bit balance;
-    /// past about level 63 the dearest weapon's price would no longer fit at all.
-    /// </summary>
-    public const int MaxWeaponLevel = 50;
+    /// <summary>The highest upgrade level: the weapon's own, where every catalog price still fits the balance.</summary>
+    public const int MaxWeaponLevel = Weapon.MaxLevel;
 
     public const int VideoCoins = 250;
 

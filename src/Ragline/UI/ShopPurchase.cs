@@ -66,7 +66,7 @@ internal sealed class ShopPurchase
                 EquipOutfit();
                 break;
             case ShopItemType.PowerUp when showingPowerUp != null:
-                showingPowerUp.Amount = showingPowerUp.Amount + 1;
+                showingPowerUp.Amount = PersistenData.SaturatingSum(showingPowerUp.Amount, 1);
                 shop.ShowNumberPowerUp();
                 break;
         }
@@ -133,7 +133,7 @@ internal sealed class ShopPurchase
         var ads = shop.Ads;
         if (ads == null) return;
         var done = new ActionList();
-        done.Add(() => PersistenData.Coin = PersistenData.Coin + ShopItemUI.VideoCoins);
+        done.Add(() => PersistenData.AddCoins(ShopItemUI.VideoCoins));
         ads.ShowRewarded(done, null);
     }
 }

@@ -101,7 +101,7 @@ public class AutoplayDirectorTests
     {
         var director = Director(2);
         // nobody acts before the countdown (2.75 s) and the start delay (2 s) are over: every match hits the limit
-        director.matchTimeLimit = 5f;
+        director.waveTimeLimit = 5f;
         director.quitWhenDone = false;
 
         // the player's stickman fights on its own while its controls stay idle

@@ -46,4 +46,58 @@ public sealed class AutoplayRunTests : IDisposable
         foreach (var key in new[] { "level", "won", "waves", "kills", "damage", "headshots", "coins", "seconds" })
             Assert.True(json.RootElement.TryGetProperty(key, out _), key);
     }
+
+    // stored values that once made a match figure infinite, so that the director faulted on its own line
+    // and the run never ended, or wrapped the balance
+    public static TheoryData<string, string> HugeStoredValues => new()
+    {
+        { "a weapon upgraded a million times, held", "{\"Weapon3\":{\"type\":\"int\",\"value\":1000000},\"UsingWeapon\":{\"type\":\"int\",\"value\":3}}" },
+        { "level 100001", "{\"QuickPlayLevel\":{\"type\":\"int\",\"value\":100000}}" },
+        { "a balance at the top", "{\"UserCoin\":{\"type\":\"int\",\"value\":2147483647}}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HugeStoredValues))]
+    public async Task StoredValuesNeverMakeAFigureInfiniteNorStopTheRun(string what, string prefs)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, JsonFilePreferenceStore.DefaultFileName), prefs);
+        // the game's own process: matches played here fight as they do for a player
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Ragline.Tests.Content.RepeatableRunTests.GameAssembly(), "--headless", "--autoplay", "--matches", "2", "--seed", "2", "--data-dir", dir })
+            info.ArgumentList.Add(a);
+        using var game = System.Diagnostics.Process.Start(info)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
+        bool ended = game.WaitForExit(TimeSpan.FromSeconds(120));
+        if (!ended) game.Kill(entireProcessTree: true);
+        string log = await errors;
+        Assert.True(ended && game.ExitCode == 0, $"{what}: {(ended ? "exit status " + game.ExitCode : "no end within 120 s")}\n" + string.Join("\n", log.Split('\n').TakeLast(20)));
+
+        var lines = (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        foreach (var line in lines)
+        {
+            using var json = JsonDocument.Parse(line);
+            AssertFinite(json.RootElement, what);
+            // a balance that wrapped would be negative
+            if (json.RootElement.TryGetProperty("balance", out var balance)) Assert.True(balance.GetInt32() >= 0, $"{what}: {line}");
+        }
+    }
+
+    private static void AssertFinite(JsonElement e, string what)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject()) AssertFinite(p.Value, what);
+                break;
+            case JsonValueKind.Array:
+                foreach (var v in e.EnumerateArray()) AssertFinite(v, what);
+                break;
+            case JsonValueKind.Number:
+                Assert.True(double.IsFinite(e.GetDouble()) && Math.Abs(e.GetDouble()) < float.MaxValue, $"{what}: {e.GetRawText()}");
+                break;
+        }
+    }
 }

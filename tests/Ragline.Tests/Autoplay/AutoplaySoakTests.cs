@@ -34,7 +34,7 @@ public sealed class AutoplaySoakTests : IDisposable
             director.output = TextWriter.Null;
             // short matches: a long one is ended as a loss, so the run costs seconds and still goes through
             // wins, losses, forced ends, menus and the next match's set-up
-            director.matchTimeLimit = 10f;
+            director.waveTimeLimit = 10f;
             return app.RunHeadless(60 * 60 * 10);
         });
 

@@ -63,7 +63,7 @@ public sealed class RepeatableRunTests : IDisposable
     }
 
     /// <summary>The game's executable assembly, built beside this test assembly in the same configuration.</summary>
-    private static string GameAssembly()
+    internal static string GameAssembly()
     {
         // <repo>/tests/Ragline.Tests/bin/<configuration>/<framework>/
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));

@@ -129,13 +129,48 @@ public sealed class PersistenDataTests : IDisposable
         Assert.Equal(new[] { "coin 50/50", "coin 50/50", "life 5/5", "language 2/2", "music False/False" }, seen);
     }
 
-    [Fact]
-    public void NegativeValuesAreStoredAsHandedOver()
+    // stored by hand or by another version; each read back inside its range, with one line naming the key
+    public static TheoryData<string, PreferenceValue, Func<object>, object> OutOfRange => new()
     {
+        { "UserCoin", PreferenceValue.Of(-1000), () => PersistenData.Coin, 0 },
+        { "UserCoin", PreferenceValue.Of(int.MinValue), () => PersistenData.Coin, 0 },
+        { "UserLife", PreferenceValue.Of(-5), () => PersistenData.Life, 0 },
+        { "QuickPlayLevel", PreferenceValue.Of(-65), () => new Ragline.Game.QuickplayMode(Array.Empty<Ragline.Game.Map>()).Level, 0 },
+        { "QuickPlayLevel", PreferenceValue.Of(100000), () => new Ragline.Game.QuickplayMode(Array.Empty<Ragline.Game.Map>()).Level, Ragline.Game.QuickplayMode.MaxLevel },
+        { "Weapon3", PreferenceValue.Of(1000), () => PersistenData.GetWeaponLevel(3), Ragline.Combat.Weapon.MaxLevel },
+        { "Weapon3", PreferenceValue.Of(-9), () => PersistenData.GetWeaponLevel(3), -1 },
+        { "Outfit2", PreferenceValue.Of(7), () => PersistenData.GetOutfitLevel(2), 0 },
+        { "PowerUpHeal", PreferenceValue.Of(-100), () => new PowerUp { type = PowerUpType.Heal }.Amount, 0 },
+        { "DailyMissionAmount0", PreferenceValue.Of(float.NaN), () => new Mission(0).Amount, 0f },
+        { "DailyMissionProgress0", PreferenceValue.Of(float.PositiveInfinity), () => new Mission(0).CurrentProgress, Mission.MaxStored },
+        { "TimeShowAds", PreferenceValue.Of(float.NegativeInfinity), () => new SceneObject("ads").AddComponent<Ragline.Services.AdManager>().TimeShowAds, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void AStoredNumberOutsideItsRangeIsReadInsideItWithOneLine(string key, PreferenceValue stored, Func<object> read, object expected)
+    {
+        using var log = new LogCapture();
+        switch (stored.Kind)
+        {
+            case PreferenceKind.Int: prefs.Store.SetInt(key, stored.Int); break;
+            default: prefs.Store.SetFloat(key, stored.Float); break;
+        }
+        Assert.Equal(expected, read());
+        Assert.Equal(expected, read());
+        Assert.Single(log.Warnings, l => l.Contains($"'{key}'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void CoinsCreditedSaturateInsteadOfWrapping()
+    {
+        prefs.Store.SetInt(PersistenData.CoinKey, int.MaxValue);
+        PersistenData.AddCoins(500);
+        Assert.Equal(int.MaxValue, PersistenData.Coin);
+        PersistenData.AddCoins(int.MinValue);
+        Assert.Equal(0, PersistenData.Coin);
         PersistenData.Coin = -30;
-        PersistenData.Life = -1;
-        Assert.Equal(-30, PersistenData.Coin);
-        Assert.Equal(-1, PersistenData.Life);
+        Assert.Equal(0, PersistenData.Coin);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ragline.Platform;
 using Ragline.Platform.Rendering;
 
 namespace Ragline.Tests.Platform;
@@ -85,6 +86,7 @@ public sealed class PictureCacheTests : IDisposable
         { "cut in a picture", b => b[..(b.Length - 20)] },
         { "another format", b => { var c = (byte[])b.Clone(); c[0] ^= 0xFF; return c; } },
         { "another version", b => { var c = (byte[])b.Clone(); c[4] = 99; return c; } },
+        { "drawn by another version of the game", b => Replace(b, GameVersion.Text, new string('9', GameVersion.Text.Length)) },
         { "more pictures than named", b => { var c = (byte[])b.Clone(); c[8] = 4; return c; } },
         { "trailing bytes", b => b.Concat(new byte[] { 1, 2, 3 }).ToArray() },
         { "a name outside the set", b => Replace(b, "bg_0", "bg_9") },

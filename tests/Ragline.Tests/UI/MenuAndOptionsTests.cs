@@ -112,6 +112,35 @@ public class MenuAndOptionsTests
     // ------------------------------------------------------------ sound, music, controls mode
 
     [Fact]
+    public void TheMenusBackgroundFightSoundsUnderItsMusicAndAMatchsFightAboveIt()
+    {
+        using var m = new MatchFixture(stickman: StickmanTemplate.Create());
+        var audio = (NullAudioOutput)m.Engine.Audio;
+        (float music, float effects) Loudest(int from)
+        {
+            float music = 0f, effects = 0f;
+            for (int i = from; i < audio.Played.Count; i++)
+            {
+                if (audio.Played[i].StartsWith("music_", StringComparison.Ordinal)) music = Math.Max(music, audio.Volumes[i]);
+                else effects = Math.Max(effects, audio.Volumes[i]);
+            }
+            return (music, effects);
+        }
+
+        m.Engine.RunSeconds(8f);
+        var menu = Loudest(0);
+        Assert.True(menu.effects > 0f, "the menu's demo fight made no sound");
+        Assert.True(menu.effects < 0.5f * menu.music, $"menu: effects at {menu.effects}, music at {menu.music}");
+
+        int before = audio.Played.Count;
+        m.StartFighting();
+        m.Engine.RunSeconds(8f);
+        float fight = Loudest(before).effects;
+        Assert.True(fight > menu.effects * 2f, $"a match's fight at {fight}, the menu's at {menu.effects}");
+        Assert.True(fight >= menu.music, $"a match's fight at {fight} under the music's {menu.music}");
+    }
+
+    [Fact]
     public void SwitchesMoveTheirKnobsAndTheMusicStopsAndStartsWithItsSwitch()
     {
         using var m = new MatchFixture();

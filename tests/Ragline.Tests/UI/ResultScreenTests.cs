@@ -17,6 +17,9 @@ public sealed class ResultScreenTests
     [InlineData(10, false, 4, 99.9f, 2, 0, 166, 17, 17, 200)]
     [InlineData(57, true, 12, 1800f, 5, 1044, 1587, 952, 132, 3715)]
     [InlineData(57, false, 0, 0f, 0, 0, 0, 0, 0, 0)]
+    // a damage figure a weapon of level 1000 once dealt: each line and the total stop at the largest balance
+    [InlineData(0, true, 0, 1.6e14f, 0, 18, 0, int.MaxValue, 0, int.MaxValue)]
+    [InlineData(999, true, int.MaxValue, 3e38f, int.MaxValue, 18000, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue)]
     public void CoinsPerLineRoundOnceAtTheEndOfEachLine(int level, bool won, int kills, float damage, int headShots,
         int l, int k, int d, int h, int total)
     {

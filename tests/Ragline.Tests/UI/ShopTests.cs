@@ -56,14 +56,23 @@ public class ShopTests
     }
 
     [Fact]
-    public void EveryCatalogWeaponsPriceStillFitsBelowTheLevelCap()
+    public void EveryCatalogWeaponsPriceFitsUpToTheLevelCapAndTheCapIsTheLastLevelWhereItDoes()
     {
+        int dearest = 0;
         foreach (var t in Ragline.Content.CatalogContent.CreateWeaponTemplates())
         {
             var w = t.Prototype;
-            w.SetLevel(ShopItemUI.MaxWeaponLevel - 1);
-            Assert.True(w.PriceUpgrade >= w.priceCoin, $"{w.itemName}: {w.PriceUpgrade}");
+            w.SetLevel(ShopItemUI.MaxWeaponLevel);
+            Assert.True(w.PriceUpgrade >= w.priceCoin && w.PriceUpgrade < int.MaxValue, $"{w.itemName}: {w.PriceUpgrade}");
+            Assert.True(float.IsFinite(w.WeaponDamage), w.itemName);
+            dearest = Math.Max(dearest, w.priceCoin);
         }
+        // one level more and the dearest weapon's price would no longer fit a balance
+        Assert.True(dearest * Math.Pow(1.25, ShopItemUI.MaxWeaponLevel + 1) > int.MaxValue);
+        // a level past the cap, stored by hand or dropped at a high level, is held to it
+        var held = new SceneObject("w").AddComponent<Weapon>();
+        held.SetLevel(1000);
+        Assert.Equal(ShopItemUI.MaxWeaponLevel, held.Level);
     }
 
     [Fact]

@@ -48,6 +48,10 @@ public class TranslationCoverageTests
         foreach (var a in KeyBindings.Actions) keys.Add(KeyBindings.Caption(a));
         foreach (var mode in Enum.GetValues<OnScreenControlsMode>()) keys.Add(ControlsOption.Caption(mode));
         for (int k = 0; k < Mission.KindCount; k++) keys.Add(Mission.Wording((MissionType)k));
+        foreach (var c in VersusSettings.Colors) keys.Add(c.Name);
+        foreach (var kind in Enum.GetValues<VersusDeviceKind>()) keys.Add(new VersusDevice(kind).Caption);
+        foreach (var half in HalfKeyBindings.Halves) keys.Add(HalfKeyBindings.Caption(half));
+        foreach (var g in VersusScreens.GroupNames) keys.Add(g);
         keys.Remove("");
         return keys;
     }

@@ -1,12 +1,13 @@
 using System.Numerics;
+using Ragline.Combat;
+using Ragline.Content.FiringModes;
 
 namespace Ragline.Content.Art;
 
 /// <summary>
 /// Gun pictures, muzzle to the right. A weapon sprite name ("weapon_" and a word) gets its own look when the
-/// word is one of <see cref="Looks"/>; any other name gets the plain look of its firing mode (the attack
-/// type's value: 0 single, 1 multiple, 2 burst, 3 grenade, 4 bounce), taken from the catalog when a lookup
-/// is given, else guessed from words in the name.
+/// word is one of <see cref="Looks"/>; any other name gets the plain look of its firing mode (each mode names
+/// its look), taken from the catalog when a lookup is given, else guessed from the words each mode claims.
 /// </summary>
 public static class WeaponArt
 {
@@ -25,45 +26,39 @@ public static class WeaponArt
     private static readonly Vector4 Shine = IconArt.Rgb(120, 128, 140);
     private static readonly Vector4 Wood = IconArt.Rgb(130, 82, 44);
 
-    // words that give a firing mode away; checked in order, first hit wins
-    private static readonly (string Word, int Mode)[] Keywords =
-    {
-        ("shotgun", 1), ("scatter", 1), ("shot", 1),
-        ("grenade", 3), ("launcher", 3), ("rocket", 3), ("bazooka", 3), ("mortar", 3), ("bomb", 3),
-        ("bounce", 4), ("ricochet", 4), ("laser", 4), ("plasma", 4), ("blaster", 4),
-        ("rifle", 2), ("carbine", 2), ("smg", 2), ("burst", 2), ("machine", 2), ("rotary", 2), ("auto", 2),
-        ("pistol", 0), ("revolver", 0), ("sniper", 0), ("golden", 0), ("gun", 0),
-    };
-
-    /// <summary>The firing mode a name suggests: by its words, else by a stable hash of it.</summary>
-    public static int GuessMode(string name)
+    /// <summary>The firing mode a name suggests: by the words each mode claims, else by a stable hash of it.</summary>
+    public static Weapon_Attack_Type GuessMode(string name)
     {
         string n = name.ToLowerInvariant();
-        foreach (var (word, mode) in Keywords)
-            if (n.Contains(word, StringComparison.Ordinal)) return mode;
+        GunMode? best = null;
+        foreach (var mode in GunMode.AllGunModes)
+        {
+            if (best != null && mode.NamePriority >= best.NamePriority) continue;
+            foreach (var word in mode.NameWords)
+                if (n.Contains(word, StringComparison.Ordinal))
+                {
+                    best = mode;
+                    break;
+                }
+        }
+        if (best != null) return best.Type;
+        var modes = GunMode.AllGunModes.ToArray();
         int h = 17;
         foreach (char ch in n) h = unchecked(h * 31 + ch);
-        return (int)((uint)h % 5);
+        return modes[(int)((uint)h % (uint)modes.Length)].Type;
     }
 
-    /// <summary>The picture for the part of a sprite name after "weapon_".</summary>
+    /// <summary>The picture for the part of a sprite name after "weapon_"; <paramref name="catalogMode"/> is the catalog's attack type value.</summary>
     public static ArtImage Create(string word, int? catalogMode)
     {
         string w = word.ToLowerInvariant();
         int look = Array.IndexOf(Looks, w);
         if (look >= 0) return Draw(w);
-        return Create(catalogMode ?? GuessMode(w));
+        return Create(catalogMode is int m ? (Weapon_Attack_Type)m : GuessMode(w));
     }
 
-    /// <summary>The plain look of a firing mode.</summary>
-    public static ArtImage Create(int mode) => Draw(mode switch
-    {
-        1 => "shotgun",
-        2 => "rifle",
-        3 => "launcher",
-        4 => "blaster",
-        _ => "pistol",
-    });
+    /// <summary>The plain look of a firing mode; a value no mode fires for gets the plainest gun.</summary>
+    public static ArtImage Create(Weapon_Attack_Type mode) => Draw(GunMode.Of(mode)?.Look ?? "pistol");
 
     private static ArtImage Draw(string look)
     {

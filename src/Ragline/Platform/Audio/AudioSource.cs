@@ -20,14 +20,14 @@ public sealed class AudioSource : Component
     public void PlayOneShot(SoundClip? clip, float volume = 1f)
     {
         if (clip == null) return;
-        Engine.Audio.Play(clip, volume * Volume, false);
+        Engine.Audio.Play(clip, volume * Volume * Engine.Mix.Level(clip.Bus), false);
     }
 
     public void Play()
     {
         if (Clip == null) return;
         Stop();
-        voice = Engine.Audio.Play(Clip, Volume, Loop);
+        voice = Engine.Audio.Play(Clip, Volume * Engine.Mix.Level(Clip.Bus), Loop);
     }
 
     public void Stop()

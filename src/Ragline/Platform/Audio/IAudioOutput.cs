@@ -20,10 +20,17 @@ public sealed class NullAudioOutput : IAudioOutput
     public int PlayedCount { get; private set; }
     public List<string> Played { get; } = new();
 
+    /// <summary>The volume each of <see cref="Played"/> started with.</summary>
+    public List<float> Volumes { get; } = new();
+
     public int Play(SoundClip clip, float volume, bool loop)
     {
         PlayedCount++;
-        if (Played.Count < 1000) Played.Add(clip.Name);
+        if (Played.Count < 1000)
+        {
+            Played.Add(clip.Name);
+            Volumes.Add(volume);
+        }
         return -1;
     }
 

@@ -18,7 +18,7 @@ namespace Ragline.Platform.Rendering;
 public static class PictureCache
 {
     private const uint Magic = 0x43534C52;
-    private const int Version = 2;
+    private const int Version = 3;
     private const int ChecksumBytes = 8;
     private const string Prefix = "pictures-";
     private const string Suffix = ".bin";
@@ -91,7 +91,21 @@ public static class PictureCache
                     r.Dispose();
                     return null;
                 }
+                // the game's version stands in the header too, so a report of a wrong picture names the build that drew it
+                string drawnBy = r.reader.ReadString();
+                if (drawnBy != GameVersion.Text)
+                {
+                    problem = $"drawn by version {CommandLine.Shown(drawnBy[..Math.Min(drawnBy.Length, 40)])}, not {GameVersion.Text}";
+                    r.Dispose();
+                    return null;
+                }
                 return r;
+            }
+            catch (FormatException)
+            {
+                problem = "a damaged header";
+                stream?.Dispose();
+                return null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -213,6 +227,7 @@ public static class PictureCache
                 w.writer!.Write(Magic);
                 w.writer.Write(Version);
                 w.writer.Write(count);
+                w.writer.Write(GameVersion.Text);
                 return w;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,3 +1,4 @@
+using Ragline.Combat;
 using Ragline.Content.Art;
 
 namespace Ragline.Tests.Content.Art;
@@ -53,12 +54,14 @@ public class SpriteArtTests
     }
 
     [Theory]
-    [InlineData("pistol", 0)]
-    [InlineData("Shotgun_Gold", 1)]
-    [InlineData("machinegun", 2)]
-    [InlineData("grenade_launcher", 3)]
-    [InlineData("laser", 4)]
-    public void WeaponLooksFollowTheWordsInTheName(string name, int mode) => Assert.Equal(mode, WeaponArt.GuessMode(name));
+    [InlineData("pistol", Weapon_Attack_Type.Single)]
+    [InlineData("Shotgun_Gold", Weapon_Attack_Type.Multiple)]
+    [InlineData("machinegun", Weapon_Attack_Type.Burst)]
+    [InlineData("machinepistol", Weapon_Attack_Type.Burst)]
+    [InlineData("grenade_launcher", Weapon_Attack_Type.Grenade)]
+    [InlineData("laser", Weapon_Attack_Type.Bounce)]
+    [InlineData("laserrifle", Weapon_Attack_Type.Bounce)]
+    public void WeaponLooksFollowTheWordsInTheName(string name, Weapon_Attack_Type mode) => Assert.Equal(mode, WeaponArt.GuessMode(name));
 
     [Fact]
     public void TheCatalogLookupDecidesTheLookOfAWeaponNameWithoutOneOfItsOwn()
@@ -66,9 +69,9 @@ public class SpriteArtTests
         try
         {
             SpriteArt.WeaponModeOf = n => n is "weapon_pistol" or "weapon_thing" ? 3 : null;
-            Assert.Equal(WeaponArt.Create(3).Pixels, SpriteArt.Create("weapon_thing")!.Pixels);
-            Assert.Equal(WeaponArt.Create(0).Pixels, SpriteArt.Create("weapon_pistol")!.Pixels);
-            Assert.Equal(WeaponArt.Create(1).Pixels, SpriteArt.Create("weapon_pumpshotgun")!.Pixels);
+            Assert.Equal(WeaponArt.Create(Weapon_Attack_Type.Grenade).Pixels, SpriteArt.Create("weapon_thing")!.Pixels);
+            Assert.Equal(WeaponArt.Create(Weapon_Attack_Type.Single).Pixels, SpriteArt.Create("weapon_pistol")!.Pixels);
+            Assert.Equal(WeaponArt.Create(Weapon_Attack_Type.Multiple).Pixels, SpriteArt.Create("weapon_pumpshotgun")!.Pixels);
         }
         finally
         {

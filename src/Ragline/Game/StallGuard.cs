@@ -1,0 +1,108 @@
+using System.Numerics;
+using Ragline.Character;
+using Ragline.Combat;
+using Ragline.Platform;
+
+namespace Ragline.Game;
+
+/// <summary>
+/// Keeps a wave from stalling, within the rules of a normal fight: a living stickman that has neither lost
+/// health nor moved a body length for <see cref="QuietLimit"/> seconds of fight, or that has been outside the
+/// view for <see cref="OutsideLimit"/> seconds, is helped back into play on the nearest free spawn point of the
+/// map, upright, with its health kept. One below the view's bottom is past the lethal floor and falls, as the
+/// floor would have made it. It only counts while the fight runs (not during countdowns, transitions, pauses
+/// or a continue offer).
+/// </summary>
+internal sealed class StallGuard
+{
+    /// <summary>Seconds of fight a stickman may stay unhurt and in one place before it is helped.</summary>
+    public const float QuietLimit = 20f;
+
+    /// <summary>Seconds a living stickman may spend outside the view before it is brought back.</summary>
+    public const float OutsideLimit = 3f;
+
+    /// <summary>How far a stickman must move to count as moving: about its own length, sole to crown.</summary>
+    public const float BodyLength = 2f;
+
+    /// <summary>A main body this far past the view's edge is outside it (a leg tip showing does not count).</summary>
+    public const float OutsideMargin = 0.3f;
+
+    private readonly ArenaSetup arena;
+    private readonly Vector3[] anchor = new Vector3[4];
+    private readonly float[] health = new float[4];
+    private readonly float[] quiet = new float[4];
+    private readonly float[] outside = new float[4];
+
+    public StallGuard(ArenaSetup arena) => this.arena = arena;
+
+    /// <summary>How many times a stickman was helped back into play since the game began (the log tells each).</summary>
+    public int Helped { get; private set; }
+
+    /// <summary>Starts every stickman's watch afresh: a new wave, a revive.</summary>
+    public void Reset()
+    {
+        for (int i = 0; i < arena.players.Length && i < anchor.Length; i++)
+        {
+            var p = arena.players[i];
+            quiet[i] = 0f;
+            outside[i] = 0f;
+            if (!p.Exists()) continue;
+            anchor[i] = MainBody(p);
+            health[i] = p.characterHealth.Exists() ? p.characterHealth.currentHealth : 0f;
+        }
+    }
+
+    /// <summary>One frame of a running fight.</summary>
+    public void Tick(float dt, Vector2 viewHalf)
+    {
+        var players = arena.players;
+        for (int i = 0; i < players.Length && i < anchor.Length; i++)
+        {
+            var p = players[i];
+            if (!p.Exists() || !p.isAlive || p.freeze)
+            {
+                quiet[i] = 0f;
+                outside[i] = 0f;
+                continue;
+            }
+            var at = MainBody(p);
+            float now = p.characterHealth.Exists() ? p.characterHealth.currentHealth : 0f;
+            if (now < health[i] || Vector3.Distance(at, anchor[i]) > BodyLength)
+            {
+                quiet[i] = 0f;
+                anchor[i] = at;
+            }
+            else
+            {
+                quiet[i] += dt;
+            }
+            health[i] = now;
+
+            bool below = at.Y < -viewHalf.Y - OutsideMargin;
+            bool beyond = below || at.Y > viewHalf.Y + OutsideMargin || MathF.Abs(at.Z) > viewHalf.X + OutsideMargin;
+            outside[i] = beyond ? outside[i] + dt : 0f;
+
+            if (outside[i] > OutsideLimit && below)
+            {
+                // under the view is past the lethal floor, whatever let it through: a fall out of the arena
+                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"stall guard: {p.Owner.Name} lay below the view at (y {at.Y:0.0}, z {at.Z:0.0}); it falls"));
+                if (p.characterHealth.Exists()) p.characterHealth.TakeDamage(CharacterPart.KillDamage, null, false, DamageCause.Fall);
+                outside[i] = 0f;
+            }
+            else if (outside[i] > OutsideLimit || quiet[i] > QuietLimit)
+            {
+                string why = outside[i] > OutsideLimit ? "was outside the view" : $"was unhurt and still for {QuietLimit:0} s";
+                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"stall guard: {p.Owner.Name} {why} at (y {at.Y:0.0}, z {at.Z:0.0}); helped back into play"));
+                arena.HelpBackIntoPlay(p);
+                Helped++;
+                quiet[i] = 0f;
+                outside[i] = 0f;
+                anchor[i] = MainBody(p);
+            }
+        }
+    }
+
+    private static Vector3 MainBody(CharacterInformation c) => c.mainRig.Exists() ? c.mainRig.Position : c.Position;
+}
