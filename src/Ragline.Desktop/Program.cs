@@ -11,6 +11,7 @@ public static class Program
         var options = CommandLine.Parse(args, GameScenes.Names);
         if (options.EarlyExit(Console.Out, Console.Error) is int status) return status;
         if (options.IconFolder != null) return WriteIcons(options.IconFolder);
+        if (options.CheckMapPath != null) return MapCheckCommand.Run(options.CheckMapPath, Console.Out);
         // a worker of a --jobs run: the blocks come on standard input, and its end means the parent is gone
         if (Environment.GetEnvironmentVariable(AutoplayJobs.WorkerVariable) == "1") return AutoplayJobs.ServeBlocks(args, Console.In, Console.Out);
         if (options.Jobs is > 1) return AutoplayJobs.Run(options, args, Console.Out, Console.Error);

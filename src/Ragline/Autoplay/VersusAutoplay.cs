@@ -137,7 +137,7 @@ public sealed class VersusAutoplay : Component
     /// One versus match as a JSON object on one line: the fighters, the rounds played (replays of drawn rounds
     /// included), the drawn rounds, the rounds the time limit decided, the winning slot (from 1; 0 for none), the
     /// game seconds, each round's seconds, the maps, and per slot its rounds won, kills, damage dealt and taken and
-    /// deaths by cause.
+    /// deaths by cause; the round wins by the spawn point the winner started on.
     /// </summary>
     public static string FormatMatch(int number, VersusMatch m, float seconds)
     {
@@ -155,6 +155,12 @@ public sealed class VersusAutoplay : Component
         {
             if (i > 0) sb.Append(',');
             sb.Append(Math.Round(m.RoundSeconds[i], 2).ToString(c));
+        }
+        sb.Append("],\"roundWinsBySpawn\":[");
+        for (int i = 0; i < m.Settings.FighterCount; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append(m.RoundWinsBySpawn[i].ToString(c));
         }
         sb.Append("],\"maps\":[");
         for (int i = 0; i < m.MapsPlayed.Count; i++)

@@ -7,7 +7,7 @@ namespace Ragline.Autoplay;
 
 /// <summary>
 /// The one line after the last versus autoplay match: matches, match wins and round wins by slot (and each
-/// slot's share of the matches), drawn rounds, rounds the time limit decided, the mean round time and every
+/// slot's share of the matches), round wins by spawn point, drawn rounds, rounds the time limit decided, the mean round time and every
 /// fighter's deaths by cause. Built from the match lines themselves, so lines of several workers add up to the
 /// same summary.
 /// </summary>
@@ -22,6 +22,7 @@ public sealed class VersusSummary : IRunSummary
     private int fighters;
     private readonly int[] wins = new int[VersusSettings.SlotCount];
     private readonly int[] roundWins = new int[VersusSettings.SlotCount];
+    private readonly int[] spawnWins = new int[VersusSettings.SlotCount];
     private readonly int[] deaths = new int[MatchReport.CauseCount];
 
     public int Matches => matches;
@@ -40,6 +41,12 @@ public sealed class VersusSummary : IRunSummary
         if (winner >= 1 && winner <= wins.Length) wins[winner - 1]++;
         else unfinished++;
         foreach (var t in r.GetProperty("roundSeconds").EnumerateArray()) roundSeconds += t.GetDouble();
+        if (r.TryGetProperty("roundWinsBySpawn", out var bySpawn))
+        {
+            int i = 0;
+            foreach (var w in bySpawn.EnumerateArray())
+                if (i < spawnWins.Length) spawnWins[i++] += w.GetInt32();
+        }
         foreach (var slot in r.GetProperty("slots").EnumerateArray())
         {
             int s = slot.GetProperty("slot").GetInt32() - 1;
@@ -67,6 +74,8 @@ public sealed class VersusSummary : IRunSummary
         }
         sb.Append("],\"roundWinsBySlot\":");
         Array(sb, roundWins, n);
+        sb.Append(",\"roundWinsBySpawn\":");
+        Array(sb, spawnWins, n);
         sb.Append(",\"rounds\":").Append(rounds.ToString(c))
             .Append(",\"draws\":").Append(draws.ToString(c))
             .Append(",\"timeLimitRounds\":").Append(timeLimitRounds.ToString(c))

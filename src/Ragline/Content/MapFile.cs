@@ -116,7 +116,9 @@ public sealed partial class MapFile
     private static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+        Converters = { new JsonStringEnumConverter<BlockKind>(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+        // the reading code is generated at build time, so a trimmed package reads maps as the build does
+        TypeInfoResolver = MapFileJson.Default,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         AllowDuplicateProperties = false,
         AllowOutOfOrderMetadataProperties = true,
@@ -223,3 +225,6 @@ public sealed partial class MapFile
 
 /// <summary>A map file that cannot be read, or holds an entry no map can have; the message says which.</summary>
 public sealed class MapFileException(string message) : Exception(message);
+
+[JsonSerializable(typeof(MapFile))]
+internal sealed partial class MapFileJson : JsonSerializerContext;

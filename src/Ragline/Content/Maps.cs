@@ -42,7 +42,13 @@ public static class Maps
             using var reader = new StreamReader(stream);
             try
             {
-                list.Add(MapFile.Parse(reader.ReadToEnd()).ToDesign());
+                var design = MapFile.Parse(reader.ReadToEnd()).ToDesign();
+                if (MapCheck.FirstFailure(design) is { } failed)
+                {
+                    Log.Error($"map \"{design.Name}\" of the game is not offered: {failed}");
+                    continue;
+                }
+                list.Add(design);
             }
             catch (MapFileException e)
             {

@@ -228,6 +228,7 @@ public static class MenuScreens
         y -= 65f;
         ScreenStyle.TextLeft(window, "KeysCaption", labelX, y, "Keys", ScreenStyle.HeadingSize, ScreenStyle.Accent, d);
         ScreenStyle.Button(window, "ResetKeys", 250f, y, 240f, 52f, "Reset keys", options.ResetKeysButton, ButtonKind.Plain, d);
+        ScreenStyle.Button(window, "VersusKeys", -10f, y, 240f, 52f, "Versus keys", () => options.ShowVersusKeys(true), ButtonKind.Secondary, d);
 
         var actions = KeyBindings.Actions;
         options.keyLabels = new Label?[actions.Length];
@@ -250,7 +251,40 @@ public static class MenuScreens
         hint.WordWrap = true;
         options.lbKeyHint = hint;
         _ = close;
+        BuildVersusKeys(options, panelRoot, w, h, d + 10);
         panelRoot.SetActive(false);
         return options;
+    }
+
+    // the keys of the keyboard's two halves for versus, on a page over the options: a column per half
+    private static void BuildVersusKeys(OptionsUI options, SceneObject panelRoot, float w, float h, int d)
+    {
+        var page = new SceneObject("VersusKeysPage", panelRoot);
+        options.versusKeysPage = page;
+        var window = ScreenStyle.Window(page, "Window", 0f, 0f, w, h, d, "Versus keys");
+        ScreenStyle.Scope(page, () => options.ShowVersusKeys(false), SubScreenPriority + 1);
+        options.halfKeyLabels = new Label?[HalfKeyBindings.Halves.Length][];
+        foreach (var half in HalfKeyBindings.Halves)
+        {
+            float x = half == KeyboardHalf.Left ? -200f : 200f;
+            ScreenStyle.Text(window, "Half" + half, x, 190f, HalfKeyBindings.Caption(half), ScreenStyle.BodySize + 4f, ScreenStyle.Accent, d + 2);
+            var labels = new Label?[HalfKeyBindings.Actions.Length];
+            for (int i = 0; i < labels.Length; i++)
+            {
+                var action = HalfKeyBindings.Actions[i];
+                var b = ScreenStyle.Button(window, "Key" + half + action, x, 130f - i * 58f, 380f, 50f, "", () => options.RebindHalfButton(half, action),
+                    ButtonKind.Plain, d + 2, translate: false);
+                var label = b.Owner.FindChild("Caption")!.GetComponent<Label>()!;
+                label.FontSize = ScreenStyle.SmallSize + 2f;
+                labels[i] = label;
+            }
+            options.halfKeyLabels[(int)half] = labels;
+        }
+        var hint = ScreenStyle.Text(window, "VersusKeyHint", 0f, -175f, "", ScreenStyle.SmallSize, ScreenStyle.Accent, d + 2, translate: false);
+        hint.Width = w - 80f;
+        options.lbVersusKeyHint = hint;
+        ScreenStyle.Button(window, "ResetVersusKeys", -170f, -250f, 280f, 60f, "Reset keys", options.ResetVersusKeysButton, ButtonKind.Plain, d + 2);
+        ScreenStyle.Button(window, "VersusKeysBack", 170f, -250f, 280f, 60f, "Back", () => options.ShowVersusKeys(false), ButtonKind.Secondary, d + 2);
+        page.SetActive(false);
     }
 }

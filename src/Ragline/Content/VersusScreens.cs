@@ -97,7 +97,7 @@ public static class VersusScreens
         {
             float x = -w * 0.5f + 30f + cardW * 0.5f + i * (cardW + 12f);
             var card = new SceneObject("Slot" + i, window) { LocalPosition = new Vector3(x, 62f, 0f) };
-            ScreenStyle.Inset(card, "Back", 0f, 0f, cardW, cardH, d);
+            ScreenStyle.Inset(card, "Plate", 0f, 0f, cardW, cardH, d);
             var header = ScreenStyle.Text(card, "Header", 0f, 160f, "", ScreenStyle.HeadingSize, ScreenStyle.Accent, d + 2, translate: false);
             header.Width = cardW - 20f;
             var device = ScreenStyle.Text(card, "Device", 0f, 118f, "", ScreenStyle.BodySize, ScreenStyle.TextColor, d + 2, translate: false);
@@ -150,7 +150,7 @@ public static class VersusScreens
         {
             float x = -468f + i * 312f;
             var card = new SceneObject("Fighter" + i, panel) { LocalPosition = new Vector3(x, 318f, 0f) };
-            ScreenStyle.Sprite(card, "Back", 0f, -8f, cardW, 76f, "panel", ScreenStyle.InsetColor, d);
+            ScreenStyle.Sprite(card, "Plate", 0f, -8f, cardW, 76f, "panel", ScreenStyle.InsetColor, d);
             var name = ScreenStyle.TextLeft(card, "Name", -cardW * 0.5f + 14f, 12f, "", ScreenStyle.BodySize, Colors.White, d + 2, translate: false);
             name.Width = 170f;
             var cpu = ScreenStyle.Text(card, "Cpu", cardW * 0.5f - 40f, 12f, "CPU", ScreenStyle.SmallSize, ScreenStyle.TextDim, d + 2);
@@ -207,7 +207,7 @@ public static class VersusScreens
         for (int r = 0; r < ui.rows.Length; r++)
         {
             var row = new SceneObject("Row" + r, window) { LocalPosition = new Vector3(0f, 100f - r * 62f, 0f) };
-            ScreenStyle.Sprite(row, "Back", 0f, 0f, w - 60f, 54f, "panel", ScreenStyle.InsetColor, d);
+            ScreenStyle.Sprite(row, "Plate", 0f, 0f, w - 60f, 54f, "panel", ScreenStyle.InsetColor, d);
             var cells = new Label[heads.Length];
             for (int c = 0; c < cells.Length; c++)
             {

@@ -22,6 +22,8 @@ public sealed partial class LanguageLibrary
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
         AllowDuplicateProperties = false,
+        // the reading code is generated at build time, so a trimmed package reads the files as the build does
+        TypeInfoResolver = LanguageFileJson.Default,
     };
 
     /// <summary>The game's own languages; read once, never changed afterwards.</summary>
@@ -171,3 +173,6 @@ public sealed partial class LanguageLibrary
         return library;
     }
 }
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(LanguageFile))]
+internal sealed partial class LanguageFileJson : System.Text.Json.Serialization.JsonSerializerContext;

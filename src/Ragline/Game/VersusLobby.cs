@@ -41,6 +41,8 @@ public sealed class VersusLobby : Component
         var kept = LoadRules();
         bool seated = Settings.FighterCount > 0;
         Settings = kept with { Slots = seated ? Settings.Slots : VersusSettings.NewSlots() };
+        // a value that fell back is written back as its default, so the log says it once, not at every visit
+        SaveRules();
         if (quickPlay.Exists()) quickPlay.EnterVersus();
         if (view.Exists()) view.Show();
         Refresh();

@@ -144,6 +144,7 @@ public sealed class VersusMatch : Component, IControlledFight
     private readonly List<Bullet> bulletBuffer = new();
     private readonly List<Component> hazardBuffer = new();
     private int deckIndex;
+    private int spawnTurn;
     private Map? playingMap;
     private SequenceHandle? flow;
     private float settleAt = -1f;
@@ -197,6 +198,7 @@ public sealed class VersusMatch : Component, IControlledFight
         Draws = 0;
         RoundsByTime = 0;
         Array.Clear(RoundWins);
+        Array.Clear(RoundWinsBySpawn);
         roundSeconds.Clear();
         mapsPlayed.Clear();
         if (quickPlay.Exists()) quickPlay.EnterVersus();
@@ -210,6 +212,7 @@ public sealed class VersusMatch : Component, IControlledFight
         deckIndex = 0;
 
         SpawnFighters();
+        spawnTurn = Engine.Random.Range(0, stickmen.Length);
         if (hud.Exists())
         {
             hud.Show();
@@ -250,6 +253,9 @@ public sealed class VersusMatch : Component, IControlledFight
 
     /// <summary>The name a fighter goes by: its colour's ("Red").</summary>
     public string NameOf(int slot) => Texts.Get(VersusSettings.Colors[ColorIndex(slot)].Name);
+
+    // the log is read by maintainers in one language
+    private string EnglishName(int slot) => VersusSettings.Colors[ColorIndex(slot)].Name;
 
     public Vector4 ColorOf(int slot) => VersusSettings.Colors[ColorIndex(slot)].Color;
 
@@ -424,13 +430,31 @@ public sealed class VersusMatch : Component, IControlledFight
         return obj;
     }
 
-    // each slot starts on the spawn point of its number, so the wins by slot tell whether a spawn point is favoured
+    /// <summary>Rounds won by the spawn point the winner started on (a map's points differ: the headless report judges them by this).</summary>
+    public int[] RoundWinsBySpawn { get; } = new int[VersusSettings.SlotCount];
+
+    /// <summary>The spawn point each slot starts the round in play on.</summary>
+    public int[] SpawnOf { get; } = new int[VersusSettings.SlotCount];
+
+    /// <summary>
+    /// The spawn point of the <paramref name="fighter"/>-th fighter (in slot order) in the round with
+    /// <paramref name="roundsPlayed"/> rounds before it. The points turn by one each round: a map's spawn points
+    /// are not equally good (the outer, raised ones win more rounds than the inner ones), so a fixed point per slot
+    /// would hand one seat the match; turning them gives every seat every point in turn. The turn starts at a point
+    /// drawn for each match (<paramref name="roundsPlayed"/> counts from it), or the seat that starts on the best point
+    /// would keep it for the first and third rounds of every match.
+    /// </summary>
+    public static int SpawnPoint(int fighter, int fighters, int roundsPlayed) => (fighter + roundsPlayed) % Math.Max(1, fighters);
+
     private void PlaceFighters()
     {
+        int k = 0;
         for (int s = 0; s < Fighters.Length; s++)
         {
             var p = Fighters[s];
             if (p == null) continue;
+            int spawn = SpawnPoint(k++, stickmen.Length, RoundsPlayed + spawnTurn);
+            SpawnOf[s] = spawn;
             p.DropWeapon();
             p.Freeze(false);
             p.ResetPose();
@@ -441,8 +465,8 @@ public sealed class VersusMatch : Component, IControlledFight
                 appliers[s].Release(controllers[s]!);
                 controllers[s]!.HideController(false);
             }
-            if (playingMap.Exists() && s < playingMap.spawnPosition.Length && playingMap.spawnPosition[s].Exists())
-                p.Owner.Position = ArenaSetup.StartPosition(playingMap, playingMap.spawnPosition[s], p, Vector3.Zero);
+            if (playingMap.Exists() && spawn < playingMap.spawnPosition.Length && playingMap.spawnPosition[spawn].Exists())
+                p.Owner.Position = ArenaSetup.StartPosition(playingMap, playingMap.spawnPosition[spawn], p, Vector3.Zero);
         }
     }
 
@@ -534,6 +558,8 @@ public sealed class VersusMatch : Component, IControlledFight
             appliers[s].Release(c);
             c.HideController(false);
         }
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"versus: round {Round} after {RoundTime:0.0} s: {(winner < 0 ? "a draw, played again" : EnglishName(winner) + " (slot " + (winner + 1) + ") wins it")}"));
         if (winner < 0)
         {
             Draws++;
@@ -542,6 +568,7 @@ public sealed class VersusMatch : Component, IControlledFight
         else
         {
             RoundWins[winner]++;
+            RoundWinsBySpawn[SpawnOf[winner]]++;
             if (hud.Exists()) hud.SetWins(winner, RoundWins[winner], Settings.RoundsToWin);
             Banner(Texts.Format("{0} wins the round!", NameOf(winner)));
         }
@@ -592,7 +619,7 @@ public sealed class VersusMatch : Component, IControlledFight
         }
         var analytics = Engine.FindObjectOfType<AnalyticsManager>();
         if (analytics.Exists()) analytics.LogVersusMatch(stickmen.Length);
-        Log.Info($"versus: {NameOf(winner)} (slot {winner + 1}) wins {RoundWins[winner]} of {RoundsPlayed} rounds, {Draws} drawn");
+        Log.Info($"versus: {EnglishName(winner)} (slot {winner + 1}) wins {RoundWins[winner]} of {RoundsPlayed} rounds, {Draws} drawn");
         MatchEnded?.Invoke(this);
     }
 

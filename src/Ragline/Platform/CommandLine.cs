@@ -32,6 +32,7 @@ public sealed class CommandLine
         ("--wave-shot", "W", (c, v) => ParseInt(v, 1, n => c.WaveShot = n)),
         ("--ad-fill", "always|never|0.x", (c, v) => TryParseFill(v, out double f) ? SetFill(c, f) : $"'{Shown(v)}' is not always, never or a fraction from 0 to 1"),
         ("--write-icons", "DIR", (c, v) => { c.IconFolder = v; return v.Trim().Length == 0 ? "--write-icons needs a folder name, not blanks" : null; }),
+        ("--check-map", "FILE", (c, v) => { c.CheckMapPath = v; return v.Trim().Length == 0 ? "--check-map needs a file name, not blanks" : null; }),
         ("--version", null, (c, _) => { c.ShowVersion = true; return null; }),
         ("--help", null, (c, _) => { c.ShowHelp = true; return null; }),
     };
@@ -72,6 +73,9 @@ public sealed class CommandLine
 
     /// <summary>Print the version line and exit.</summary>
     public bool ShowVersion { get; private set; }
+
+    /// <summary>Check the map file at this path, print each rule's verdict and exit (1 when a rule fails).</summary>
+    public string? CheckMapPath { get; private set; }
 
     /// <summary>Packaging: write the game's icon files (PNG sizes, .ico, .icns) into this folder and exit.</summary>
     public string? IconFolder { get; private set; }

@@ -17,6 +17,7 @@ internal static class FileKind
     // statx's buffer has one layout on every Linux architecture (unlike stat's), so one declaration serves
     private const int StatxSize = 256;
     private const int ModeOffset = 28;
+    private const int UidOffset = 20;
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     private static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
@@ -96,6 +97,34 @@ internal static class FileKind
         {
             problem = $"unreadable ({e.Message})";
             return null;
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "geteuid")]
+    private static extern uint GetEuid();
+
+    /// <summary>
+    /// Whether <paramref name="path"/> itself (a link is not followed) is a folder that belongs to the running
+    /// user, with its permission bits; false where that cannot be asked (not Linux), or when it is not.
+    /// </summary>
+    public static bool IsOwnFolder(string path, out UnixFileMode mode)
+    {
+        mode = 0;
+        if (!OperatingSystem.IsLinux() || statxMissing) return false;
+        const int noFollow = 0x100;
+        const uint typeModeUid = 0x1 | 0x2 | 0x8;
+        var buffer = new byte[StatxSize];
+        try
+        {
+            if (Statx(AtFdCwd, path, noFollow, typeModeUid, buffer) != 0) return false;
+            int bits = BitConverter.ToUInt16(buffer, ModeOffset);
+            mode = (UnixFileMode)(bits & 0xFFF);
+            return (bits & 0xF000) == 0x4000 && BitConverter.ToUInt32(buffer, UidOffset) == GetEuid();
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            statxMissing = true;
+            return false;
         }
     }
 

@@ -532,7 +532,7 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
         }
         try
         {
-            Directory.CreateDirectory(Folder);
+            PrivateFiles.CreateFolder(Folder);
             // the previous complete content becomes the backup first: if we die after this, the live file
             // is still the old one and the backup equals it; if we die before, the old backup is untouched
             if (lastGood != null) WriteAtomically(BackupTempPath, BackupPath, lastGood);
@@ -576,7 +576,7 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
     {
         try
         {
-            using var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None);
+            using var fs = PrivateFiles.Open(tempPath, FileMode.Create, FileAccess.Write, FileShare.None);
             fs.Write(bytes, 0, bytes.Length);
             fs.Flush(true);
         }

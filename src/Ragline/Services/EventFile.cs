@@ -152,12 +152,13 @@ public sealed class EventFile : IDisposable
         }
     }
 
-    // unbuffered, so every line reaches the system in one write call
+    // unbuffered, so every line reaches the system in one write call; never through a link, as the file is
+    // the game's own and its torn tail is cut: through a link that would cut and append to another's file
     private FileStream Open()
     {
         string? dir = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var fs = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
+        if (!string.IsNullOrEmpty(dir)) PrivateFiles.CreateFolder(dir);
+        var fs = PrivateFiles.OpenOwnNoFollow(Path, FileShare.Read);
         try
         {
             // a FIFO or a device opens (read and write together do not wait for a partner) but is no record

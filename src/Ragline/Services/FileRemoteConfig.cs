@@ -79,8 +79,9 @@ public sealed class FileRemoteConfig : IRemoteConfig
         {
             cancelled = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or RemoteConfigException)
+        catch (Exception e)
         {
+            // whatever went wrong, the fetch ends as failed: one that threw past here stayed pending for the run
             failure = e is FileNotFoundException or DirectoryNotFoundException
                 ? new RemoteConfigException("there is no remote configuration at " + Path)
                 : new RemoteConfigException("the remote configuration " + Path + " cannot be used: " + e.Message, e);

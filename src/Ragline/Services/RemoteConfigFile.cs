@@ -27,6 +27,7 @@ public static class RemoteConfigFile
             throw new FormatException("it is not JSON (" + FirstLine(e.Message) + ")");
         }
         using (doc)
+        try
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new FormatException($"it holds a JSON {doc.RootElement.ValueKind.ToString().ToLowerInvariant()}, not an object of keys");
@@ -44,6 +45,11 @@ public static class RemoteConfigFile
                 };
             }
             return values;
+        }
+        catch (InvalidOperationException e)
+        {
+            // the reader checks the bytes of names and strings only when they are turned into text
+            throw new FormatException("it is not UTF-8 text (" + FirstLine(e.Message) + ")");
         }
     }
 

@@ -9,16 +9,17 @@ public static class ScreenFiles
 {
     /// <summary>
     /// Writes the picture as PNG beside <paramref name="path"/> and then moves it into place, so a reader never
-    /// sees half a picture and a link placed at <paramref name="path"/> is replaced rather than followed.
+    /// sees half a picture and a link placed at <paramref name="path"/> is replaced rather than followed. The
+    /// temporary file has a name nobody can guess and is made new, so nothing placed beforehand is written through.
     /// </summary>
     public static void WritePng(string path, ScreenImage image)
     {
         string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        string temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp");
+        PrivateFiles.CreateFolder(dir);
+        string temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Path.GetRandomFileName() + ".tmp");
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = PrivateFiles.Open(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
                 PngWriter.Write(fs, image.Width, image.Height, image.Rgb);
             File.Move(temp, path, overwrite: true);
         }
@@ -29,15 +30,25 @@ public static class ScreenFiles
     }
 
     /// <summary>
-    /// The game's folder in the system's temporary folder, made for this user only. When the name is taken by
-    /// something that is not a plain folder of ours (a link, a file, a folder others may write to), a fresh
-    /// private folder is used instead.
+    /// The game's folder in the system's temporary folder, made for this user only (0700). When the name is
+    /// taken by something that is not a folder of this user's (a link, a file, a folder another user made,
+    /// which even root must not write into), a fresh private folder is used instead; a folder of this user's
+    /// that others could enter is closed to them first.
     /// </summary>
     public static string PrivateTempFolder(string wanted)
     {
         try
         {
-            if (!OperatingSystem.IsWindows())
+            if (OperatingSystem.IsLinux())
+            {
+                PrivateFiles.CreateFolder(wanted);
+                if (FileKind.IsOwnFolder(wanted, out var mode))
+                {
+                    if (mode != PrivateFiles.FolderMode) File.SetUnixFileMode(wanted, PrivateFiles.FolderMode);
+                    return wanted;
+                }
+            }
+            else if (!OperatingSystem.IsWindows())
             {
                 Directory.CreateDirectory(wanted, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
                 var info = new DirectoryInfo(wanted);

@@ -36,8 +36,18 @@ public sealed class OptionsUI : GameUI
     /// <summary>The hint shown while a key row waits for a key.</summary>
     public Label? lbKeyHint;
 
+    /// <summary>The same hint on the versus keys' page.</summary>
+    public Label? lbVersusKeyHint;
+
     /// <summary>The action waiting for its new key, or none.</summary>
     public KeyAction? Rebinding { get; private set; }
+
+    /// <summary>The versus keys' page: one column of rows per keyboard half, [half][action of <see cref="HalfKeyBindings.Actions"/>].</summary>
+    public SceneObject? versusKeysPage;
+    public Label?[][] halfKeyLabels = Array.Empty<Label?[]>();
+
+    /// <summary>With <see cref="Rebinding"/>: the keyboard half whose key waits, or none for the single-player keys.</summary>
+    public KeyboardHalf? RebindingHalf { get; private set; }
 
     private long rebindFrame;
 
@@ -130,10 +140,33 @@ public sealed class OptionsUI : GameUI
         KeyBindings.ResetAll();
     }
 
+    /// <summary>Starts waiting for the key of <paramref name="action"/> of a keyboard half (versus).</summary>
+    public void RebindHalfButton(KeyboardHalf half, KeyAction action)
+    {
+        RebindButton(action);
+        RebindingHalf = half;
+        checkShowKeys();
+    }
+
+    public void ShowVersusKeys(bool show)
+    {
+        CancelRebind();
+        if (versusKeysPage.Exists()) versusKeysPage.SetActive(show);
+        checkShowKeys();
+    }
+
+    public void ResetVersusKeysButton()
+    {
+        CancelRebind();
+        HalfKeyBindings.ResetAll();
+        checkShowKeys();
+    }
+
     public void CancelRebind()
     {
         if (Rebinding == null) return;
         Rebinding = null;
+        RebindingHalf = null;
         if (Owner.Engine != null) Engine.Ui.Navigator.Suspended = false;
         checkShowKeys();
     }
@@ -156,12 +189,18 @@ public sealed class OptionsUI : GameUI
             CancelRebind();
             return;
         }
+        var half = RebindingHalf;
         foreach (var key in input.PressedKeys)
         {
-            if (KeyBindings.IsReserved(key)) continue;
+            // the halves may take the arrows (the right half walks with them); the single-player keys may not
+            if (half == null ? KeyBindings.IsReserved(key) : HalfKeyBindings.IsReserved(key)) continue;
             Rebinding = null;
+            RebindingHalf = null;
             Engine.Ui.Navigator.Suspended = false;
-            KeyBindings.Bind(action, key);
+            if (half is { } h) HalfKeyBindings.Bind(h, action, key);
+            else KeyBindings.Bind(action, key);
+            // the arrow that was bound must not also move the focus away
+            input.ConsumeKey(key);
             checkShowKeys();
             return;
         }
@@ -191,11 +230,24 @@ public sealed class OptionsUI : GameUI
             var label = keyLabels[i];
             if (!label.Exists()) continue;
             var a = actions[i];
-            string key = Rebinding == a ? "..." : KeyBindings.KeyName(KeyBindings.Get(a));
+            string key = Rebinding == a && RebindingHalf == null ? "..." : KeyBindings.KeyName(KeyBindings.Get(a));
             label.Text = Texts.Get(KeyBindings.Caption(a)) + ":  [FFEA00FF]" + key + "[-]";
         }
-        if (lbKeyHint.Exists())
-            lbKeyHint.Text = Rebinding == null ? "" : Texts.Get("Press a key...") + "  " + Texts.Get("Escape cancels");
+        for (int h = 0; h < halfKeyLabels.Length; h++)
+        {
+            var half = (KeyboardHalf)h;
+            for (int i = 0; i < halfKeyLabels[h].Length && i < HalfKeyBindings.Actions.Length; i++)
+            {
+                var label = halfKeyLabels[h][i];
+                if (!label.Exists()) continue;
+                var a = HalfKeyBindings.Actions[i];
+                string key = Rebinding == a && RebindingHalf == half ? "..." : KeyBindings.KeyName(HalfKeyBindings.Get(half, a));
+                label.Text = Texts.Get(KeyBindings.Caption(a)) + ":  [FFEA00FF]" + key + "[-]";
+            }
+        }
+        string hint = Rebinding == null ? "" : Texts.Get("Press a key...") + "  " + Texts.Get("Escape cancels");
+        if (lbKeyHint.Exists()) lbKeyHint.Text = RebindingHalf == null ? hint : "";
+        if (lbVersusKeyHint.Exists()) lbVersusKeyHint.Text = RebindingHalf != null ? hint : "";
     }
 
     private void RefreshTexts()

@@ -127,4 +127,30 @@ public sealed class GameRobustnessTests : IDisposable
         Assert.Single(logged, l => l.Contains(" warning: ") && l.Contains("Could not write preference file"));
         Assert.DoesNotContain(logged, l => l.Contains("unhandled exception"));
     }
+
+    [Fact]
+    public async Task UnderAnOpenUmaskTheDataFolderAndTheGamesFilesAreTheUsersAlone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // the game's own process under umask 000: the preferences and their backup, the log, the events
+        var info = new System.Diagnostics.ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-c", "umask 000 && exec dotnet \"$0\" --headless --autoplay --frames 1500 --seed 4 --data-dir \"$1\"", RepeatableRunTests.GameAssembly(), dir })
+            info.ArgumentList.Add(a);
+        using var game = System.Diagnostics.Process.Start(info)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        string errors = await game.StandardError.ReadToEndAsync();
+        await output;
+        Assert.True(game.WaitForExit(60_000) && game.ExitCode == 0, errors);
+
+        var seen = new List<string>();
+        foreach (var entry in new DirectoryInfo(dir).EnumerateFileSystemInfos("*", SearchOption.AllDirectories).Prepend(new DirectoryInfo(dir)))
+        {
+            var mode = entry.UnixFileMode & (UnixFileMode)0x1FF;
+            var wanted = entry is DirectoryInfo ? PrivateFiles.FolderMode : PrivateFiles.FileMode;
+            Assert.True(mode == wanted, $"{entry.FullName} is {Convert.ToString((int)mode, 8)}");
+            seen.Add(Path.GetRelativePath(dir, entry.FullName));
+        }
+        foreach (var file in new[] { "prefs.json", Path.Combine("logs", "ragline.log"), "events.jsonl" })
+            Assert.Contains(file, seen);
+    }
 }

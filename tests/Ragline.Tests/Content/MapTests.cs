@@ -11,9 +11,8 @@ using Map = Ragline.Game.Map;
 namespace Ragline.Tests.Content;
 
 /// <summary>
-/// Every map plays well: spawn points on safe ground, every weapon drop lands where a stickman can get to,
-/// every platform reachable with the jumps the real stickman makes; and the maps between them use every
-/// hazard, layout and look the game has.
+/// What the map check (<see cref="MapCheckTests"/>) assumes of the real stickman and the edges holds, and the
+/// maps between them use every hazard, layout and look the game has.
 /// </summary>
 public sealed class MapTests
 {
@@ -23,9 +22,6 @@ public sealed class MapTests
         foreach (var d in Maps.Designs) data.Add(d.Id);
         return data;
     }
-
-    /// <summary>How far above its root the real stickman reaches when it stands, with a margin for the head.</summary>
-    private const float StandingHeight = 2.2f;
 
     private static MapDesign Design(int id) => Maps.Designs.First(d => d.Id == id);
 
@@ -37,120 +33,6 @@ public sealed class MapTests
         var map = Design(id).ToTemplate().Clone(engine.ActiveScene, Vector3.Zero, Quaternion.Identity);
         engine.RunFrames(1);
         return (engine, map);
-    }
-
-    [Theory]
-    [MemberData(nameof(MapIds))]
-    public void SpawnPointsStandLowOnSafeGroundAwayFromHazards(int id)
-    {
-        var design = Design(id);
-        var (engine, map) = Build(id);
-        Assert.Equal(4, map.spawnPosition.Length);
-        foreach (var point in map.spawnPosition)
-        {
-            var at = point.Position;
-            Assert.True(at.Y <= Ragline.Game.Game.MaxSpawnHeight, $"{design.Name}: {point.Name} at height {at.Y}");
-            Assert.True(engine.Physics.Raycast(at, -Vector3.UnitY, MapDesign.SpawnLift + 0.05f, out var hit), $"{design.Name}: nothing under {point.Name}");
-            var ground = hit.Collider.Owner;
-            Assert.True(ground.GetComponent<UnstablePlatf>() == null && ground.GetComponent<TouchMeAndTakeDamage>() == null
-                && ground.GetComponent<BombCrate>() == null, $"{design.Name}: {point.Name} stands on {ground.Name}");
-            // the stickman is built standing at its spawn point: nothing may cut through where its body will be
-            Assert.False(engine.Physics.Raycast(at, Vector3.UnitY, StandingHeight, out var above),
-                $"{design.Name}: {point.Name} has {above.Collider?.Owner.Name} over it, {above.Distance:0.00} up");
-            foreach (var saw in design.Saws)
-            {
-                float d = DistanceToSegment(new Vector2(at.Z, at.Y), saw.From, saw.To);
-                Assert.True(d >= saw.Radius + 1.5f, $"{design.Name}: {point.Name} is {d:0.00} from a saw's path");
-            }
-            foreach (var crate in design.Crates)
-                Assert.True(MathF.Abs(crate.Z - at.Z) >= 1.5f, $"{design.Name}: {point.Name} is on a crate at {crate.Z}");
-        }
-    }
-
-    [Theory]
-    [MemberData(nameof(MapIds))]
-    public void EveryWeaponDropLandsOnGroundAStickmanCanReach(int id)
-    {
-        var design = Design(id);
-        var (engine, _) = Build(id);
-        var reachable = Reachable(design);
-        foreach (var point in design.Drops)
-        {
-            var drop = new Vector3(0f, point.Y, point.X);
-            var from = drop;
-            while (true)
-            {
-                Assert.True(engine.Physics.Raycast(from, -Vector3.UnitY, 20f, out var hit), $"{design.Name}: a drop at z {drop.Z} falls out of the arena");
-                var obj = hit.Collider.Owner;
-                Assert.True(obj.GetComponent<Saw>() == null && obj.GetComponent<TouchMeAndTakeDamage>() == null,
-                    $"{design.Name}: a drop at z {drop.Z} falls on {obj.Name}, a hazard");
-                // a plank may give way under it: then what lies below must do
-                if (obj.GetComponent<UnstablePlatf>() != null)
-                {
-                    from = new Vector3(0f, hit.Point.Y - 0.5f, drop.Z);
-                    continue;
-                }
-                if (obj.GetComponent<BombCrate>() != null)
-                {
-                    // a crate goes off and the weapon falls on below it
-                    from = new Vector3(0f, hit.Point.Y - CombatContent.CrateSize - 0.05f, drop.Z);
-                    continue;
-                }
-                Assert.Contains(reachable, s => s.Left <= drop.Z && drop.Z <= s.Right && MathF.Abs(s.Top - hit.Point.Y) < 0.01f);
-                break;
-            }
-        }
-    }
-
-    [Theory]
-    [MemberData(nameof(MapIds))]
-    public void EveryLastingSurfaceCanBeReachedFromTheSpawnPoints(int id)
-    {
-        var design = Design(id);
-        var reachable = Reachable(design);
-        foreach (var s in Surfaces(design))
-            Assert.True(reachable.Contains(s), $"{design.Name}: the surface at height {s.Top} over z {s.Left}..{s.Right} cannot be reached");
-    }
-
-    /// <summary>How long the real stickman is, sole to crown: a gap it falls through however its body lies.</summary>
-    private const float BodyLength = StickmanTuning.HeadY + StickmanTuning.HeadRadius;
-
-    /// <summary>How far a block that meets a side edge runs on inside it, past any depth a flung body is pushed in.</summary>
-    private const float RunOnUnderEdge = 1f;
-
-    /// <summary>
-    /// A block at the side of the view either stops a body's length short of the side edge, so a stickman falls
-    /// past it out of the arena, or runs on well inside the edge. A block that ends at or near the edge's face
-    /// leaves a seam inside the edge beside it: a ragdoll flung into the edge there sinks down the block's side,
-    /// the edge pushing it against the block and the block pushing it back, and stays wedged for the rest of the
-    /// match; a narrower gap beside a tall block is a slot that wedges a body the same way. A ledge thinner than
-    /// the gap beside it makes no slot: a body slipping past its end is below it at once.
-    /// </summary>
-    [Theory]
-    [MemberData(nameof(MapIds))]
-    public void EveryBlockStopsABodyShortOfTheSideEdgesOrRunsOnInsideThem(int id)
-    {
-        var design = Design(id);
-        var engine = new Engine(1);
-        var edges = new SceneObject("Arena Edges").AddComponent<CreateEdge>();
-        engine.ActiveScene.Add(edges.Owner);
-        // the inner faces of the side edges
-        float left = edges.leftCollider!.Position.Z - edges.colDepth * 0.5f;
-        float right = edges.rightCollider!.Position.Z + edges.colDepth * 0.5f;
-        Assert.Equal(left, -right, 3);
-        foreach (var b in design.Blocks)
-        {
-            foreach (var (end, face, side) in new[] { (b.Right, left, "Left"), (-b.Left, -right, "Right") })
-            {
-                // how far the block's end lies inside the edge; negative, how far short of it
-                float into = end - face;
-                bool ledge = into < 0f && b.Height < -into;
-                Assert.True(into <= -BodyLength || into >= RunOnUnderEdge || ledge,
-                    $"{design.Name}: the {b.Kind} block at z {b.Z} (top {b.Top}) " + (into >= 0f
-                        ? $"ends {into:0.000} inside the {side} edge"
-                        : $"leaves a gap of {-into:0.000} to the {side} edge"));
-            }
-        }
     }
 
     /// <summary>
@@ -180,55 +62,6 @@ public sealed class MapTests
         var at = man.mainRig!.Position;
         Assert.True(MathF.Abs(at.Z) < face - 0.3f, $"{design.Name}: the stickman is still at z {at.Z:0.00}, y {at.Y:0.00}");
         Assert.DoesNotContain(design.Blocks, b => b.Left < at.Z && at.Z < b.Right && b.Bottom < at.Y && at.Y < b.Top);
-    }
-
-    private readonly record struct Surface(float Left, float Right, float Top);
-
-    // the tops a stickman can stand on for good: planks may be gone, so they never count as a way up
-    private static List<Surface> Surfaces(MapDesign design)
-    {
-        var list = new List<Surface>();
-        foreach (var b in design.Blocks)
-            if (b.Kind != BlockKind.Unstable) list.Add(new Surface(b.Left, b.Right, b.Top));
-        return list;
-    }
-
-    /// <summary>
-    /// The surfaces reached from those under the spawn points: up by at most a double jump's rise across a gap
-    /// no wider than the widest jump, down across such a gap at any drop.
-    /// </summary>
-    private static List<Surface> Reachable(MapDesign design)
-    {
-        var all = Surfaces(design);
-        var reached = new List<Surface>();
-        var open = new Queue<Surface>();
-        foreach (var spawn in design.Spawns)
-            foreach (var s in all)
-                if (s.Left <= spawn.X && spawn.X <= s.Right && MathF.Abs(s.Top - spawn.Y) < 0.01f && !reached.Contains(s))
-                {
-                    reached.Add(s);
-                    open.Enqueue(s);
-                }
-        while (open.Count > 0)
-        {
-            var a = open.Dequeue();
-            foreach (var b in all)
-            {
-                if (reached.Contains(b)) continue;
-                float gap = MathF.Max(0f, MathF.Max(a.Left, b.Left) - MathF.Min(a.Right, b.Right));
-                if (gap > Maps.MaxGap || b.Top - a.Top > Maps.DoubleJumpRise) continue;
-                reached.Add(b);
-                open.Enqueue(b);
-            }
-        }
-        return reached;
-    }
-
-    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-        return Vector2.Distance(p, a + ab * t);
     }
 
     // ---------------------------------------------------------------- the real stickman's reach

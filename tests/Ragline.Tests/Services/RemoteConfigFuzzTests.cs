@@ -83,6 +83,43 @@ public sealed class RemoteConfigFuzzTests
         Assert.True(parsed > 400 && refused > 400, $"parsed {parsed}, refused {refused}");
     }
 
+    // bytes no text edit can make: the string fuzzing above always writes valid UTF-8
+    public static TheoryData<string, byte[]> NotUtf8 => new()
+    {
+        { "a lone continuation byte in a value", Bytes("{\"game_time_show_ad\": \"9", 0x80, "0\"}") },
+        { "0xFF in a key", Bytes("{\"game_time", 0xFF, "\": 90}") },
+        { "an overlong slash", Bytes("{\"a\": \"", 0xC0, 0xAF, "\", \"game_time_show_ad\": 90}") },
+        { "a cut sequence before the quote", Bytes("{\"b\": \"", 0xE2, 0x82, "\"}") },
+        { "an encoded surrogate", Bytes("{\"b\": \"", 0xED, 0xA0, 0x80, "\"}") },
+    };
+
+    private static byte[] Bytes(params object[] parts)
+    {
+        var all = new List<byte>();
+        foreach (var p in parts) all.AddRange(p is string s ? Encoding.ASCII.GetBytes(s) : new[] { Convert.ToByte(p, CultureInfo.InvariantCulture) });
+        return all.ToArray();
+    }
+
+    [Theory]
+    [MemberData(nameof(NotUtf8))]
+    public async Task AFileThatIsNotUtf8IsARefusedFetchThatEnds(string what, byte[] bytes)
+    {
+        Assert.Throws<FormatException>(() => RemoteConfigFile.Parse(bytes));
+        string path = Path.Combine(Directory.CreateTempSubdirectory("ragline-remote-utf8-").FullName, "remote-config.json");
+        try
+        {
+            File.WriteAllBytes(path, bytes);
+            var config = new FileRemoteConfig(path, TimeSpan.Zero, TimeSpan.FromSeconds(10));
+            var e = await Assert.ThrowsAsync<RemoteConfigException>(() => config.FetchAsync(TimeSpan.Zero));
+            Assert.Contains("UTF-8", e.Message);
+            Assert.True(config.Info.LastFetchStatus == LastFetchStatus.Failure, what + ": " + config.Info.LastFetchStatus);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, true);
+        }
+    }
+
     [Fact]
     public void DamagedFilesFetchedByTheGameLeaveTheLastGoodIntervalWithOneLineSayingWhy()
     {

@@ -60,19 +60,25 @@ public sealed class ServiceFilePlacesTests : IDisposable
     }
 
     [Fact]
-    public void ALinkedEventFileIsWrittenThroughTheLinkAndALinkedConfigurationIsRead()
+    public void ALinkedEventFileIsRefusedWithOneLineAndALinkedConfigurationIsRead()
     {
-        // a link is the user's own choice of where the file lives: it is followed, not replaced
+        // the event file is the game's own and its torn tail is cut on opening: through a link that would cut
+        // and append to whatever file the link names, so a link is refused and the file it names left alone
         string realEvents = Path.Combine(dir, "elsewhere.jsonl");
+        File.WriteAllText(realEvents, "someone's line\nno newline at the end");
         string linkEvents = Path.Combine(dir, "events.jsonl");
         File.CreateSymbolicLink(linkEvents, realEvents);
         using (var file = new EventFile(linkEvents, 1 << 20))
         {
             file.Append("through the link");
+            file.Append("and again");
             Assert.True(file.Flush(TimeSpan.FromSeconds(5)));
         }
         Assert.NotNull(new FileInfo(linkEvents).LinkTarget);
-        Assert.Contains("through the link", File.ReadAllText(realEvents));
+        Assert.Equal("someone's line\nno newline at the end", File.ReadAllText(realEvents));
+        Assert.Single(warnings, w => w.Contains("link", StringComparison.Ordinal) && w.Contains("events.jsonl", StringComparison.Ordinal));
+
+        // the configuration is only read: a link to a shared one is followed
 
         string realConfig = Path.Combine(dir, "shared-config.json");
         File.WriteAllText(realConfig, "{\"game_time_show_ad\": 60}");

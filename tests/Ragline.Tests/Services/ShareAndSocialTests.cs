@@ -158,6 +158,54 @@ public sealed class ShareAndSocialTests : IDisposable
         Assert.Null(new FileInfo(Path.Combine(folder, ShareManager.SharedFileName)).LinkTarget);
     }
 
+    // what may already sit at the game's temporary folder's name, made by someone else or earlier
+    public static TheoryData<string, bool> TempFolderPlaces => new()
+    {
+        // root can write anywhere, so a folder of another user's passed a check that only tried to write
+        { "another user's 0755 folder", false },
+        { "a link to a folder of ours", false },
+        { "our own folder left open to all", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(TempFolderPlaces))]
+    public void TheSharedPictureGoesOnlyIntoAPrivateFolderOfThisUsers(string what, bool used)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string wanted = ServiceSettings.Current!.TempFolder;
+        Directory.CreateDirectory(Path.GetDirectoryName(wanted)!);
+        string victim = Path.Combine(dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        Directory.CreateDirectory(Path.Combine(dir, "elsewhere"));
+        switch (what)
+        {
+            case "another user's 0755 folder":
+                if (Environment.UserName != "root") return; // only root can make a folder for someone else
+                Directory.CreateDirectory(wanted);
+                File.SetUnixFileMode(wanted, (UnixFileMode)0b111_101_101);
+                using (var chown = System.Diagnostics.Process.Start("chown", new[] { "65534:65534", wanted })) chown.WaitForExit();
+                // the name the picture's temporary file once had, planted
+                File.CreateSymbolicLink(Path.Combine(wanted, "." + ShareManager.SharedFileName + "." + Environment.ProcessId + ".tmp"), victim);
+                break;
+            case "a link to a folder of ours":
+                Directory.CreateSymbolicLink(wanted, Path.Combine(dir, "elsewhere"));
+                break;
+            default:
+                Directory.CreateDirectory(wanted);
+                File.SetUnixFileMode(wanted, (UnixFileMode)0b111_111_111);
+                break;
+        }
+
+        string folder = ScreenFiles.PrivateTempFolder(wanted);
+        ScreenFiles.WritePng(Path.Combine(folder, ShareManager.SharedFileName), new ScreenImage(2, 2, new byte[12]));
+
+        Assert.Equal(used, folder == wanted);
+        Assert.Equal(PrivateFiles.FolderMode, File.GetUnixFileMode(folder) & (UnixFileMode)0x1FF);
+        Assert.True(FileKind.IsOwnFolder(folder, out _), folder);
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Empty(Directory.GetFiles(Path.Combine(dir, "elsewhere")).Concat(Directory.GetFiles(dir, "*.png")));
+    }
+
     [Theory]
     [InlineData("https://ragline.example/page?x=1", "", "https://ragline.example/page?x=1")]
     [InlineData("http://host.example", "", "http://host.example")]

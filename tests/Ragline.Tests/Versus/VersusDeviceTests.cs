@@ -153,4 +153,44 @@ public sealed class VersusDeviceTests
         f.Seconds(0.5f);
         Assert.False(f.Versus.Paused);
     }
+
+    [Fact]
+    public void EachHalfsKeysAreReboundUnderOptionsKeysAndKeptInThePreferences()
+    {
+        using var f = new VersusFixture();
+        f.Click("Options");
+        f.Click("VersusKeys");
+        f.Frame();
+        f.Click("KeyRightJump");
+        f.Frame();
+        // an arrow is a fine key for a half; the press does not move the focus either
+        f.TapKeys(Key.Down);
+        Assert.Equal(Key.Down, (Key)f.Prefs.GetInt("KeyRightJump", 0));
+        // the left half's attack taken by the right half: the two swap
+        f.Click("KeyRightAttack");
+        f.Frame();
+        f.TapKeys(Key.F);
+        Assert.Equal(Key.F, HalfKeyBindings.Get(KeyboardHalf.Right, KeyAction.Attack));
+        Assert.Equal(Key.K, HalfKeyBindings.Get(KeyboardHalf.Left, KeyAction.Attack));
+        // Escape cancels a wait, and the single-player keys are left as they were
+        f.Click("KeyLeftDrop");
+        f.Frame();
+        f.TapKeys(Key.Escape);
+        Assert.Equal(Key.G, HalfKeyBindings.Get(KeyboardHalf.Left, KeyAction.Drop));
+        Assert.Equal(Key.J, KeyBindings.Get(KeyAction.Attack));
+
+        // the join screen follows the new keys: F now seats the right half
+        f.Click("VersusKeysBack");
+        f.Frame();
+        f.Input.Tap(Key.Escape);
+        f.Frame();
+        f.Click("Versus");
+        f.TapKeys(Key.F);
+        Assert.Equal(VersusDeviceKind.KeyboardRight, f.Lobby.Settings.Slots[0].Device.Kind);
+        f.Click("VersusJoin", "Back");
+        f.Click("Options");
+        f.Click("VersusKeys");
+        f.Click("ResetVersusKeys");
+        Assert.Equal(Key.Up, HalfKeyBindings.Get(KeyboardHalf.Right, KeyAction.Jump));
+    }
 }

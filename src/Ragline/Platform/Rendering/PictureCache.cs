@@ -221,8 +221,8 @@ public static class PictureCache
             }
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                var stream = new FileStream(path + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+                PrivateFiles.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                var stream = PrivateFiles.Open(path + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
                 var w = new Writer(path, stream);
                 w.writer!.Write(Magic);
                 w.writer.Write(Version);
