@@ -37,7 +37,6 @@ public sealed class MapCheckTests
     public void TheCheckSeesUnderEverySpawnAndDropPointWhatTheBuiltMapHasThere(int id)
     {
         var design = Maps.Designs.First(d => d.Id == id);
-        Ragline.Game.Game.instance = null;
         var engine = new Engine(1);
         GameScenes.ConfigureLayers(engine.Physics);
         design.ToTemplate().Clone(engine.ActiveScene, Vector3.Zero, Quaternion.Identity);
