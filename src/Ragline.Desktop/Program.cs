@@ -10,6 +10,12 @@ public static class Program
     {
         var options = CommandLine.Parse(args, GameScenes.Names);
         if (options.EarlyExit(Console.Out, Console.Error) is int status) return status;
+        if (options.ReplayPath != null && options.Headless) return Replays.ReplayCheck.Run(options.ReplayPath, Console.Out, Console.Error, GameApp.ReplayBuild, AutoplayDirector.AttachForReplay);
+        if (options.ReplayPath != null && Replays.ReplayCheck.Refusal(options.ReplayPath) is string refused)
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: {options.ReplayPath}: {refused}");
+            return Replays.ReplayCheck.RefusedExitCode;
+        }
         if (options.IconFolder != null) return WriteIcons(options.IconFolder);
         if (options.CheckMapPath != null) return MapCheckCommand.Run(options.CheckMapPath, Console.Out);
         // a worker of a --jobs run: the blocks come on standard input, and its end means the parent is gone

@@ -15,7 +15,7 @@ namespace Ragline.Desktop;
 /// <c>--screenshot</c> the window opens at the reference 1280 × 720, so pictures compare across machines, the
 /// stored placement is neither used nor changed, and the picture of the chosen frame is saved as a PNG.
 /// </summary>
-internal sealed class WindowHost
+internal sealed class WindowHost : IReplayViewer
 {
     public const string Title = "Ragline";
     public const int StartWidth = 1280;
@@ -91,6 +91,10 @@ internal sealed class WindowHost
         PlatformServices.Clipboard = capture;
         Log.Info($"window open: {textures.Count} sprites, fonts {(fonts.Regular.FromFile ? fonts.Regular.Path : "built-in")}");
 
+        engine.ReplayViewer = this;
+        if (options.ReplayPath != null) pendingWatch = options.ReplayPath;
+        var viewerInput = new InputState();
+        float carried = 0f;
         int status = 0;
         int targetFps = 0;
         long frame = 0;
@@ -112,8 +116,41 @@ internal sealed class WindowHost
                     targetFps = engine.Time.TargetFrameRate;
                     Raylib.SetTargetFPS(targetFps);
                 }
-                float dt = Raylib.GetFrameTime();
+                // the frame time goes to the game on a grid of 1/960 s, the rest carried to the next frame: 60 frames a
+                // second is exactly 16 steps of it, so a recorded match's frame times repeat and its replay stays small
+                carried += Raylib.GetFrameTime();
+                float dt = MathF.Round(carried * 960f) / 960f;
+                carried -= dt;
                 work.Restart();
+                if (pendingWatch != null) StartWatch(textures, fonts, audio);
+                if (watch != null)
+                {
+                    input.Read(viewerInput);
+                    if (viewerInput.WasKeyPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+                    Raylib.BeginDrawing();
+                    watch.Frame(dt, viewerInput, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    frame++;
+                    bool end = options.Frames is int most && frame >= most;
+                    if (options.ScreenshotPath != null && frame >= options.ScreenshotFrame)
+                    {
+                        // the controls' last shapes still wait in the batch: the picture must have them
+                        Rlgl.DrawRenderBatchActive();
+                        status = SaveScreenshot(options.ScreenshotPath) ? 0 : 1;
+                        end = true;
+                    }
+                    fonts.EndFrame();
+                    Raylib.EndDrawing();
+                    if (audio is RaylibAudioOutput speaker) speaker.Update();
+                    if (watch.Leave)
+                    {
+                        watch.Dispose();
+                        watch = null;
+                        Log.Info("replay: left");
+                        if (options.ReplayPath != null) break;
+                    }
+                    if (end) break;
+                    continue;
+                }
                 input.Read(engine.Input);
                 if (engine.Input.WasKeyPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
                 if (placed) placement = Track(placement);
@@ -152,6 +189,9 @@ internal sealed class WindowHost
                 Log.Info($"{frame} frames, {workSeconds * 1000.0 / frame:0.00} ms of work per frame, of which {renderer.DrawSeconds * 1000.0 / frame:0.00} ms drawing ({renderer.DrawAllocatedBytes} bytes allocated by drawing)"
                     + (frame > 1 ? $", {(frame - 1) / shown.Elapsed.TotalSeconds:0.0} frames shown per second after the first" : "")
                     + $", peak memory {Process.GetCurrentProcess().PeakWorkingSet64 >> 20} MB");
+            watch?.Dispose();
+            watch = null;
+            engine.ReplayViewer = null;
             engine.Draw = null;
             PlatformServices.Capture = null;
             PlatformServices.Clipboard = null;
@@ -163,6 +203,28 @@ internal sealed class WindowHost
             Raylib.CloseWindow();
         }
         return status;
+    }
+
+    private string? pendingWatch;
+    private ReplayWatch? watch;
+
+    /// <summary>The replay starts at the next frame; the game's own engine waits, untouched, until it is left.</summary>
+    public void Watch(string path) => pendingWatch = path;
+
+    private void StartWatch(SpriteTextures textures, FontSet fonts, IAudioOutput audio)
+    {
+        string path = pendingWatch!;
+        pendingWatch = null;
+        try
+        {
+            var data = Replays.ReplayFile.Load(path);
+            watch = new ReplayWatch(data, textures, fonts, audio);
+        }
+        catch (Replays.ReplayRefusedException e)
+        {
+            Log.Warning($"replay {path} cannot be watched: {e.Message}");
+            if (options.ReplayPath != null) app.Engine.Quit(Replays.ReplayCheck.RefusedExitCode);
+        }
     }
 
     /// <summary>

@@ -139,7 +139,7 @@ public sealed class AutoplayDirector : Component
             case Phase.WaitingForMenu:
                 // one full frame of menu first, so the menu's own start-up has run before the match replaces it
                 Census ??= new SoakCensus(matches);
-                if (++menuFrames > 1 && Census.Settle(Engine, Played, false, menuFrames)) StartMatch(game);
+                if (!replayOnly && ++menuFrames > 1 && Census.Settle(Engine, Played, false, menuFrames)) StartMatch(game);
                 break;
             case Phase.Closing:
                 // after the last match, back at the menu: the closing census, then the end of the run
@@ -362,7 +362,19 @@ public sealed class AutoplayDirector : Component
         forcedEnd = false;
         offers = 0;
         offerSeen = false;
-        game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+        // the match begins at the top of the next frame, as every match does
+        game.RequestQuickPlay(() => TakeOverMatch(game));
+        phase = Phase.Playing;
+    }
+
+    /// <summary>
+    /// What the director does as its match begins: the player's stickman to the computer, the wave started. A
+    /// replay of an autoplay match runs it at the same moment; <see cref="replayOnly"/> keeps such a director
+    /// from starting matches of its own.
+    /// </summary>
+    public void TakeOverMatch(Game game)
+    {
+        matchStart = Engine.Time.TimeExact;
         TakeOverPlayer(game);
         // the pre-game panel starts the wave at once when no weapon is owned; otherwise it waits for a choice
         if (game.countCoro is not { IsRunning: true })
@@ -371,6 +383,23 @@ public sealed class AutoplayDirector : Component
             else game.TouchToStartGame();
         }
         phase = Phase.Playing;
+    }
+
+    /// <summary>Set for the director of a replay: it starts no match, only plays the one the replay starts.</summary>
+    public bool replayOnly;
+
+    /// <summary>
+    /// A director for the replay of an autoplay match in <paramref name="engine"/>: it starts nothing itself; the
+    /// returned call is what it does as the replayed match begins, as it did when the match was recorded.
+    /// </summary>
+    public static Action<Game> AttachForReplay(Engine engine)
+    {
+        var director = Attach(engine, 1);
+        director.replayOnly = true;
+        director.quitWhenDone = false;
+        director.playTutorial = false;
+        director.output = TextWriter.Null;
+        return director.TakeOverMatch;
     }
 
     private static void TakeOverPlayer(Game game)

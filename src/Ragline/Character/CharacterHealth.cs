@@ -76,7 +76,9 @@ public sealed class CharacterHealth : Component
     {
         if (sinceSpawn < SpawnProtection || damage < 1f) return;
         if (!info.Exists() || !info.isAlive) return;
-        if (damage < LethalDamage && sinceDamage <= HitSpacing) return;
+        // the spacing is for blows and touches, which meet a body several times each; every round a gun fires
+        // is one hit of its own, so a rapid-fire gun hurts in proportion to the rounds that strike
+        if (damage < LethalDamage && sinceDamage <= HitSpacing && cause != DamageCause.Weapon) return;
         if (EndingGame) return;
 
         info.PlayGetHit();

@@ -39,6 +39,12 @@ public sealed class GameApp
     public string DataDirectory { get; private set; } = "";
     public int Seed { get; private set; }
 
+    /// <summary>How a replay builds the game: the game's scenes, started from the same first scene.</summary>
+    public static Replays.GameBuild ReplayBuild { get; } = new(GameScenes.Register, FirstScene);
+
+    /// <summary>Records this run's matches into the data folder's replays; none for balance runs without --keep-replays.</summary>
+    public Replays.ReplayRecorder? Recorder { get; private set; }
+
     /// <summary>
     /// Scene registration of the game; replaceable so tests can start a smaller world. A game without
     /// its scenes still runs, on an empty scene.
@@ -73,6 +79,12 @@ public sealed class GameApp
         // weapon pictures look like their firing mode where the art has no look for the name itself
         SpriteArt.WeaponModeOf = WeaponModeInCatalog;
         Engine = new Engine(Seed) { Headless = headless };
+        // every match is recorded, except in balance runs, which ask for it
+        if (Options.ReplayPath == null && (!Options.Autoplay || Options.KeepReplays))
+        {
+            Recorder = new Replays.ReplayRecorder(Replays.ReplayFolder.For(DataDirectory), Options.Autoplay);
+            Engine.FrameTap = Recorder;
+        }
         // the ad network answers from the thread pool, at a moment the machine decides; a headless run takes
         // its answers at the next frame instead, so a seed repeats the run exactly
         if (headless && AdSettings.Notify == null)

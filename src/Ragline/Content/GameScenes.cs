@@ -193,7 +193,7 @@ public static class GameScenes
         AddCrossPromotion(ui.Menu.Panel);
         ui.Hud.game = game;
         visual.game = game;
-        visual.topPanel = new[] { ui.Options.Panel!, ui.Shop.Panel!, ui.Missions.Panel!, ui.DailyReward.Panel! };
+        visual.topPanel = new[] { ui.Options.Panel!, ui.Shop.Panel!, ui.Missions.Panel!, ui.DailyReward.Panel!, ui.Replays.Panel! };
         // the shop, the missions and the options go back to the match's menu when closed
         Action backToMenu = () =>
         {
@@ -207,6 +207,7 @@ public static class GameScenes
         missions.tweener = ui.MissionMarker;
         visual.playerColors = game.playerColors;
         ui.Options.OnClosed.Add(backToMenu);
+        ui.Replays.OnClosed.Add(backToMenu);
 
         scene.Add(CatalogContent.CreateStorageObject());
         scene.Add(BuildPlatformServices());

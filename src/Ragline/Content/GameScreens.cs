@@ -36,6 +36,7 @@ public static class GameScreens
         public required ShopItemUI Shop;
         public required DailyMissionUI Missions;
         public required DailyRewardUI DailyReward;
+        public required Replays.ReplaysScreen Replays;
         public required ScaleTween MissionMarker;
 
         /// <summary>The in-play panel, parent of the player's controls.</summary>
@@ -75,6 +76,8 @@ public static class GameScreens
         var missions = MenuScreens.BuildMissions(root, 3);
         menu.achievements = missions;
         var dailyReward = MenuScreens.BuildDailyReward(root);
+        var replays = MenuScreens.BuildReplays(root);
+        menu.OnReplays.Add(replays.ShowScreen);
 
         // ------------------------------------------------------------ coins, top right
         var coinRoot = new SceneObject("Coins", root) { LocalPosition = new Vector3(520f, 320f, 0f) };
@@ -135,6 +138,7 @@ public static class GameScreens
             Shop = shop,
             Missions = missions,
             DailyReward = dailyReward,
+            Replays = replays,
             MissionMarker = menuParts.MissionMarker,
             InplayPanel = hud.panelInplay,
         };

@@ -25,6 +25,7 @@ public static class HudScreens
     public const string MenuName = "ToMenu";
     public const string MoreCoinsName = "MoreCoins";
     public const string ShareName = "Share";
+    public const string WatchReplayName = "WatchReplay";
     public const string RateName = "Rate";
     public const string TrialName = "TryFree";
     public const string ResumeName = "Resume";
@@ -235,13 +236,15 @@ public static class HudScreens
         hud.gridBtn = column;
         var buttons = new SceneObject("Buttons", actions);
         var grid = buttons.AddComponent<Grid>();
-        grid.CellWidth = 230f;
-        grid.Columns = 3;
+        // four across: play again, menu, share, and watching the match just played
+        grid.CellWidth = 180f;
+        grid.Columns = 4;
         grid.CenterRows = true;
         hud.gridBtnRow = grid;
-        var replay = ScreenStyle.Button(buttons, ReplayName, 0f, 0f, 210f, 70f, "Replay", hud.Replay, ButtonKind.Primary, d + 3);
-        ScreenStyle.Button(buttons, MenuName, 0f, 0f, 210f, 70f, "Menu", hud.ToMenu, ButtonKind.Secondary, d + 3);
-        hud.shareButton = ScreenStyle.Button(buttons, ShareName, 0f, 0f, 210f, 70f, "Share", hud.ShareGame, ButtonKind.Secondary, d + 3).Owner;
+        var replay = ScreenStyle.Button(buttons, ReplayName, 0f, 0f, 170f, 70f, "Replay", hud.Replay, ButtonKind.Primary, d + 3);
+        ScreenStyle.Button(buttons, MenuName, 0f, 0f, 170f, 70f, "Menu", hud.ToMenu, ButtonKind.Secondary, d + 3);
+        hud.shareButton = ScreenStyle.Button(buttons, ShareName, 0f, 0f, 170f, 70f, "Share", hud.ShareGame, ButtonKind.Secondary, d + 3).Owner;
+        hud.watchReplayButton = ScreenStyle.Button(buttons, WatchReplayName, 0f, 0f, 170f, 70f, "Watch replay", hud.WatchReplay, ButtonKind.Secondary, d + 3).Owner;
         var more = ScreenStyle.Button(actions, MoreCoinsName, 0f, 0f, 460f, 76f, "", hud.GetMoreCoinEndgame, ButtonKind.Video, d + 3, icon: "video");
         hud.lbGetMulti = ScreenStyle.Text(more.Owner, "Multiplier", 20f, 12f, "", ScreenStyle.BodySize, ScreenStyle.TextColor, d + 5, translate: false);
         hud.lbCoinVideo = ScreenStyle.Text(more.Owner, "Extra", 20f, -16f, "", ScreenStyle.SmallSize + 2f, ScreenStyle.Accent, d + 5, translate: false);

@@ -77,6 +77,7 @@ public static class MenuScreens
         marker.IgnoreTimeScale = true;
         badge.Owner.SetActive(false);
         ScreenStyle.Button(side, "Options", 0f, -220f, 270f, 84f, "Options", menu.ShowOptions, ButtonKind.Secondary, icon: "icon_options");
+        ScreenStyle.Button(side, "Replays", 0f, -330f, 270f, 84f, "Replays", menu.ShowReplays, ButtonKind.Secondary);
 
         // the build a player runs, for a report or a question: small, in the corner nothing else uses
         var version = ScreenStyle.TextLeft(menuRoot, "Version", -628f, -342f, "v" + GameVersion.Text, 20f, ScreenStyle.TextDim, translate: false);
@@ -97,6 +98,43 @@ public static class MenuScreens
             SideButtons = side,
             MissionMarker = marker,
         };
+    }
+
+    /// <summary>Menu → Replays: a page of replay rows, each with Watch, Keep / Unkeep and Delete, and the pages below.</summary>
+    public static Replays.ReplaysScreen BuildReplays(SceneObject root, int rows = 6)
+    {
+        const float w = 1120f, h = 640f;
+        var holder = new SceneObject("ReplaysScreen", root);
+        var screen = holder.AddComponent<Replays.ReplaysScreen>();
+        var panelRoot = new SceneObject("Replays", holder);
+        screen.Panel = panelRoot;
+        ScreenStyle.Shade(panelRoot, SubScreenDepth - 1);
+        var window = ScreenStyle.Window(panelRoot, "Window", 0f, -10f, w, h, SubScreenDepth, "Replays");
+        int d = SubScreenDepth + 2;
+        ScreenStyle.CloseButton(window, w, h, screen.HideScreen, d);
+        ScreenStyle.Scope(panelRoot, screen.HideScreen, SubScreenPriority);
+        var list = new Replays.ReplaysScreen.Row[rows];
+        for (int i = 0; i < rows; i++)
+        {
+            int index = i;
+            var rowObj = new SceneObject("Row" + i, window) { LocalPosition = new Vector3(0f, 190f - i * 74f, 0f) };
+            ScreenStyle.Inset(rowObj, "Back", 0f, 0f, w - 60f, 64f, d);
+            var text = ScreenStyle.TextLeft(rowObj, "Text", -w * 0.5f + 46f, 0f, "", 24f, Colors.White, d + 1, translate: false);
+            text.Width = 640f;
+            text.ShrinkToFit = true;
+            var watch = ScreenStyle.Button(rowObj, "Watch" + i, 190f, 0f, 130f, 52f, "Watch", () => screen.WatchRow(index), ButtonKind.Primary, d + 1);
+            var keep = ScreenStyle.Button(rowObj, "Keep" + i, 330f, 0f, 130f, 52f, "Keep", () => screen.KeepRow(index), ButtonKind.Secondary, d + 1, translate: false);
+            var delete = ScreenStyle.Button(rowObj, "Delete" + i, 470f, 0f, 130f, 52f, "Delete", () => screen.DeleteRow(index), ButtonKind.Plain, d + 1);
+            list[i] = new Replays.ReplaysScreen.Row { Root = rowObj, Text = text, Watch = watch, Keep = keep, Delete = delete, KeepCaption = ScreenStyle.CaptionOf(keep) };
+        }
+        screen.rows = list;
+        screen.emptyLabel = ScreenStyle.Text(window, "Empty", 0f, 60f, "No replays yet: every match you finish is kept here.", 28f, ScreenStyle.TextDim, d + 1);
+        screen.emptyLabel.Width = w - 120f;
+        screen.previous = ScreenStyle.Button(window, "PreviousPage", -260f, -h * 0.5f + 50f, 200f, 56f, "Previous", screen.PreviousPage, ButtonKind.Secondary, d + 1);
+        screen.next = ScreenStyle.Button(window, "NextPage", 260f, -h * 0.5f + 50f, 200f, 56f, "Next", screen.NextPage, ButtonKind.Secondary, d + 1);
+        screen.pageLabel = ScreenStyle.Text(window, "Page", 0f, -h * 0.5f + 50f, "", 26f, ScreenStyle.TextDim, d + 1, translate: false);
+        panelRoot.SetActive(false);
+        return screen;
     }
 
     /// <summary>The missions panel: one row per mission slot, hidden until the menu opens it.</summary>

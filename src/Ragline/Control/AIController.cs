@@ -73,6 +73,9 @@ public sealed class AIController : Component
     /// <summary>How far a running jump carries: the way out of a zone is the side with ground this far on.</summary>
     public const float JumpCarry = 2.6f;
 
+    // the map's blocks lie on the default layer, the arena's edges (the lethal bottom among them) on theirs
+    private const int GroundMask = 1 | (1 << CreateEdge.BoundaryLayer);
+
     /// <summary>A drop deeper than this, to nothing, is off an edge into the lethal bottom.</summary>
     public const float LethalDrop = 14f;
 
@@ -85,6 +88,7 @@ public sealed class AIController : Component
     private float sinceNearer;
     private float detour;
     private float detourLeft;
+    private float leaping;
     private Action<CharacterInformation?, float>? damageHandler;
 
     /// <summary>The preferred distance: the gun's while armed, the fist's otherwise.</summary>
@@ -369,8 +373,8 @@ public sealed class AIController : Component
         }
     }
 
-    // the body's height from its main body: sole, middle, crown (the main body sits at the hips)
-    private const float SoleBelow = 0.95f, CrownAbove = 0.85f;
+    // the body's height from its main body: sole, middle, crown (the main body is the chest, 1.4 over the soles)
+    private const float SoleBelow = 1.35f, CrownAbove = 0.6f;
 
     private bool BodyInDanger(Vector2 at, float margin, out DangerZone zone)
     {
@@ -389,12 +393,13 @@ public sealed class AIController : Component
 
     /// <summary>
     /// The ground under a point of the arena plane: its height, or none when the fall from there goes into the
-    /// lethal bottom. Only the map's own blocks count (layer 0), not stickmen or loose weapons.
+    /// lethal bottom. Only the default layer counts (the map's blocks, the arena's edges), not stickmen or loose weapons.
     /// </summary>
     private float? GroundBelow(Vector2 at)
     {
         var from = new Vector3(0f, at.Y, at.X);
-        if (!Engine.Physics.Raycast(from, -Vector3.UnitY, LethalDrop, out var hit, 1)) return null;
+        // nothing at all below is no arena's floor to judge by (a bare scene): only the lethal bottom is lethal
+        if (!Engine.Physics.Raycast(from, -Vector3.UnitY, LethalDrop, out var hit, GroundMask)) return at.Y - LethalDrop;
         return hit.Collider.Owner.Tag == CharacterPart.KillTag ? null : hit.Point.Y;
     }
 
@@ -406,6 +411,9 @@ public sealed class AIController : Component
         var standing = new Vector2(at.X, g + SoleBelow + 0.05f);
         return !BodyInDanger(standing, DangerMargin, out _);
     }
+
+    /// <summary>How far ahead of its main body a walking stickman looks: it stops (or jumps) this far short of danger.</summary>
+    public const float StopShort = 1f;
 
     // how far a jump may land: a running jump, a longer one, the longest with the air jump
     private static readonly float[] JumpLandings = { 2.2f, 3f, 3.8f };
@@ -422,14 +430,30 @@ public sealed class AIController : Component
     {
         if (!info.Exists()) return;
         var self = Plane(MainBody(info));
-        var near = self + new Vector2(way * 0.6f, 0f);
+        if (info.isGrounded && info.sinceJumped > 0.3f) leaping = 0f;
+        var near = self + new Vector2(way * StopShort, 0f);
         if (BodyInDanger(near, DangerMargin, out _) || !SafeStand(near))
         {
-            if (!info.isGrounded) { /* already on its way through the air */ }
-            else if (SafeLanding(self, way)) AIJump();
+            // a jump chosen to clear it goes on through the air; any other jump does not carry it on
+            if (!info.isGrounded && leaping == way) { }
+            else if (info.isGrounded && SafeLanding(self, way))
+            {
+                AIJump();
+                leaping = way;
+            }
             else
             {
-                step?.StopRunAnimation();
+                // short of it; a body still sliding on towards it steps back
+                var close = self + new Vector2(way * StopShort * 0.5f, 0f);
+                if (BodyInDanger(close, DangerMargin, out _) || !SafeStand(close))
+                {
+                    step?.PlayRunAnimation();
+                    movement?.Move(-way);
+                }
+                else
+                {
+                    step?.StopRunAnimation();
+                }
                 return;
             }
         }
@@ -444,6 +468,9 @@ public sealed class AIController : Component
         {
             // looked for from as high as the jump reaches, so a plank or a ledge above the way counts
             var top = self + new Vector2(way * JumpLandings[i], JumpRise);
+            // the arc on the way there must be clear too: a beam from above is no thing to jump through
+            for (int k = 1; k <= 3; k++)
+                if (BodyInDanger(self + new Vector2(way * JumpLandings[i] * k * 0.25f, JumpRise), DangerMargin, out _)) return false;
             float? ground = GroundBelow(top);
             if (ground is not float g || g > self.Y - SoleBelow + JumpRise) continue;
             if (!BodyInDanger(new Vector2(top.X, g + SoleBelow + 0.05f), DangerMargin, out _)) return true;

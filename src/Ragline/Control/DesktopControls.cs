@@ -31,6 +31,19 @@ public sealed class DesktopControls : Component
 
     private bool leftHeld, rightHeld, attackHeld, mouseAttack, mouseTapped;
 
+    /// <summary>What is held as the devices were last read, as bits: a match starts from it, and so does its replay.</summary>
+    public int HeldState
+    {
+        get => (leftHeld ? 1 : 0) | (rightHeld ? 2 : 0) | (attackHeld ? 4 : 0) | (mouseAttack ? 8 : 0);
+        set
+        {
+            leftHeld = (value & 1) != 0;
+            rightHeld = (value & 2) != 0;
+            attackHeld = (value & 4) != 0;
+            mouseAttack = (value & 8) != 0;
+        }
+    }
+
     protected internal override void Start()
     {
         if (controller == null) controller = Engine.FindObjectOfType<Controller>(includeInactive: true);

@@ -193,10 +193,7 @@ internal sealed class ArenaSetup
     {
         if (!playingMap.Exists() || playingMap.spawnPosition.Length == 0) return;
         var at = stickman.mainRig.Exists() ? stickman.mainRig.Position : stickman.Position;
-        dangerNow.Clear();
-        var sources = Engine.Registry<IDangerSource>();
-        for (int i = 0; i < sources.Count; i++)
-            if (sources[i].DangerNow(1f, out var zone)) dangerNow.Add(zone);
+        GatherDangerNow();
 
         SceneObject? best = null, nearest = null;
         float bestDistance = float.MaxValue, nearestDistance = float.MaxValue;
@@ -231,10 +228,7 @@ internal sealed class ArenaSetup
         if (surface is float top && top > -viewHalf.Y + 0.5f)
         {
             var place = new Vector3(0f, top + FootClearance, at.Z);
-            dangerNow.Clear();
-            var sources = Engine.Registry<IDangerSource>();
-            for (int i = 0; i < sources.Count; i++)
-                if (sources[i].DangerNow(1f, out var zone)) dangerNow.Add(zone);
+            GatherDangerNow();
             if (IsClearOfDanger(place + MainBodyOffset(stickman)))
             {
                 stickman.ResetPose();
@@ -243,6 +237,15 @@ internal sealed class ArenaSetup
             }
         }
         HelpBackIntoPlay(stickman);
+    }
+
+    // what of the arena's hazards hurts now or within a second
+    private void GatherDangerNow()
+    {
+        dangerNow.Clear();
+        var sources = Engine.Registry<IDangerSource>();
+        for (int i = 0; i < sources.Count; i++)
+            if (sources[i].DangerNow(1f, out var zone)) dangerNow.Add(zone);
     }
 
     private bool IsClearOfDanger(Vector3 point)

@@ -153,7 +153,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
         set => FreePlayingWeaponID = value;
     }
 
-    void IScreenMatch.StartQuickPlay() => LoadGameplay(GameplayMode.QUICK_PLAY, -1);
+    void IScreenMatch.StartQuickPlay() => RequestQuickPlay();
 
     void IScreenMatch.HideContinueOffer()
     {
@@ -279,6 +279,46 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     // ---------------------------------------------------------------- the match
 
     public void LoadGameplay(GameplayMode mode, int levelID) => flow.LoadGameplay(mode, levelID);
+
+    private bool matchRequested;
+
+    /// <summary>
+    /// Starts a quick-play match at the top of the next frame, then runs <paramref name="then"/>. A match always
+    /// begins there, before the frame reads any input, and on an arena already cleared (the last match's
+    /// stickmen go at the end of this frame): that moment is the same whoever asks, so a replay can start the
+    /// match again from exactly the state this one starts from. A second request before the start is ignored.
+    /// </summary>
+    public void RequestQuickPlay(Action? then = null)
+    {
+        if (matchRequested) return;
+        matchRequested = true;
+        PrepareQuickPlay();
+        Engine.Post(() =>
+        {
+            matchRequested = false;
+            if (Destroyed) return;
+            BeginQuickPlay();
+            then?.Invoke();
+        });
+    }
+
+    /// <summary>
+    /// What asking for a match does in the frame before it: the last match's arena, the result's fireworks and
+    /// the menu's backdrop fight (with its weapons) go, so that none of them is there when the match's first step runs.
+    /// </summary>
+    public void PrepareQuickPlay()
+    {
+        ClearOlds();
+        if (ingameUI.Exists()) ingameUI.StopResultEffects();
+        if (visualEffect.Exists()) visualEffect.Hide();
+    }
+
+    /// <summary>What the start of a requested quick-play match does, at the top of its frame.</summary>
+    public void BeginQuickPlay()
+    {
+        ResumeGame();
+        LoadGameplay(GameplayMode.QUICK_PLAY, -1);
+    }
 
     public void StartNewGame() => flow.StartNewGame();
 

@@ -51,12 +51,17 @@ internal sealed class MatchFlow
     private Engine Engine => game.Engine;
     private QuickplayMode Session => game.gameSession;
 
+    // the recorder of this engine's matches (or, replaying, the replay's check), when there is one
+    private IMatchTape? Tape => Engine.FrameTap as IMatchTape;
+
     public void ForgetSequences() => countCoro = endgameCoro = nextGameCoro = null;
 
     // ---------------------------------------------------------------- menu
 
     public void LoadMenu(bool start)
     {
+        // a match left for the menu before its result (the pause screen's Menu) ends there, lost
+        if (!start) Tape?.MatchEnded(game, false, true);
         if (game.lbLevelOutMenu.Exists())
             game.lbLevelOutMenu.Text = Texts.Format("Level {0}", Session.Level + 1);
         game.ShowBlur(false);
@@ -115,6 +120,7 @@ internal sealed class MatchFlow
 
     public void LoadGameplay(Game.GameplayMode mode, int levelID)
     {
+        Tape?.MatchStarting(game);
         game.ShowBlur(true);
         playingLevelID = levelID;
         playingMode = mode;
@@ -126,6 +132,7 @@ internal sealed class MatchFlow
 
     public void StartNewGame()
     {
+        Tape?.MatchStarting(game);
         isWinQuickPlay = false;
         callingEndGame = false;
         matchOver = false;
@@ -431,6 +438,7 @@ internal sealed class MatchFlow
         if (game.playerController.Exists()) game.playerController.Owner.SetActive(false);
         yield return Wait.ForSeconds(2.5f);
         ShowTime("", 0.5f);
+        Tape?.MatchEnded(game, isWinQuickPlay, false);
         if (game.ingameUI.Exists()) game.ingameUI.ShowPostGame(Session.Level, isWinQuickPlay);
         if (isWinQuickPlay)
         {

@@ -48,6 +48,17 @@ public sealed class QuickplayMode
         }
     }
 
+    /// <summary>The order of the group cycle, which the next match's shuffle starts from: part of what a match starts from.</summary>
+    public int[] GroupOrder
+    {
+        get => playingGroup.ToArray();
+        set
+        {
+            playingGroup.Clear();
+            playingGroup.AddRange(value);
+        }
+    }
+
     /// <summary>
     /// The last level index: the target grows by 5 % a level and would pass the largest float near index
     /// 1770, so the game stops at 999 ("Level 1000"), where every figure is far inside it (a target of 1.5e23

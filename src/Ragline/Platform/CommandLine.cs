@@ -31,6 +31,8 @@ public sealed class CommandLine
         ("--match-shot", "S", (c, v) => ParseInt(v, 1, n => c.MatchShotSeconds = n)),
         ("--wave-shot", "W", (c, v) => ParseInt(v, 1, n => c.WaveShot = n)),
         ("--ad-fill", "always|never|0.x", (c, v) => TryParseFill(v, out double f) ? SetFill(c, f) : $"'{Shown(v)}' is not always, never or a fraction from 0 to 1"),
+        ("--replay", "FILE", (c, v) => { c.ReplayPath = v; return null; }),
+        ("--keep-replays", null, (c, _) => { c.KeepReplays = true; return null; }),
         ("--write-icons", "DIR", (c, v) => { c.IconFolder = v; return v.Trim().Length == 0 ? "--write-icons needs a folder name, not blanks" : null; }),
         ("--check-map", "FILE", (c, v) => { c.CheckMapPath = v; return v.Trim().Length == 0 ? "--check-map needs a file name, not blanks" : null; }),
         ("--version", null, (c, _) => { c.ShowVersion = true; return null; }),
@@ -47,6 +49,12 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
 
     public bool Headless { get; private set; }
+
+    /// <summary>A replay file to play in the window, or, with <see cref="Headless"/>, to check by simulating it again.</summary>
+    public string? ReplayPath { get; private set; }
+
+    /// <summary>With <see cref="Autoplay"/>: record the matches as replays too (other runs always do).</summary>
+    public bool KeepReplays { get; private set; }
 
     /// <summary>Quit after this many frames; null runs until the game or the player quits.</summary>
     public int? Frames { get; private set; }
@@ -142,6 +150,10 @@ public sealed class CommandLine
             result.Error = "--wave-shot and --match-shot each name the moment of the one screenshot; give one of them";
         if (result.Error == null && result.Jobs != null && !(result.Headless && result.Autoplay && result.Matches != null))
             result.Error = "--jobs needs --headless --autoplay --matches";
+        if (result.Error == null && result.KeepReplays && !result.Autoplay)
+            result.Error = "--keep-replays needs --autoplay (other runs always record their matches)";
+        if (result.Error == null && result.ReplayPath != null && (result.Autoplay || result.Scene != null || result.ScreenshotPath != null && result.Headless))
+            result.Error = "--replay plays one recorded match; it cannot be combined with --autoplay or --scene";
         if (result.Error == null && result.Versus != null && !result.Autoplay)
             result.Error = "--versus needs --autoplay";
         if (result.Error == null && result.Scene != null && knownScenes != null && !knownScenes.Contains(result.Scene))

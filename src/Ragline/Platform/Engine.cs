@@ -85,6 +85,28 @@ public sealed class Engine
     /// <summary>The host's drawing step, called between the after-frame hooks and the end-of-frame sequences.</summary>
     public Action? Draw { get; set; }
 
+    /// <summary>
+    /// Called in every frame once the posted calls have run and before anything reads the input: a match's
+    /// recorder copies the frame's input and outside answers here, a replay hands its recorded ones over.
+    /// </summary>
+    public IFrameTap? FrameTap { get; set; }
+
+    /// <summary>The host's replay viewer, when it has one (the window does, the headless host does not).</summary>
+    public IReplayViewer? ReplayViewer { get; set; }
+
+    /// <summary>The real time the host gave the frame that runs now (before any cap).</summary>
+    public float FrameRealDelta { get; private set; }
+
+    /// <summary>Scaled time waiting for the next physics step; part of the state a match starts from.</summary>
+    public double StepAccumulator
+    {
+        get => accumulator;
+        set => accumulator = value;
+    }
+
+    /// <summary>Makes this engine the one the static facades reach, as when it was created: a replay watched beside the game hands it back.</summary>
+    public void MakeCurrent() => Current = this;
+
     /// <summary>Set by a component that wants the host to quit after this frame.</summary>
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; private set; }
@@ -557,9 +579,11 @@ public sealed class Engine
     {
         // the static names of the game reach this engine's state while its frame runs
         State.MakeCurrent();
+        FrameRealDelta = realDelta;
         Time.BeginFrame(realDelta);
         StepLoading(1);
         RunPosted();
+        FrameTap?.OnFrame(this);
 
         // 1. input to widgets and controls
         try
@@ -722,4 +746,10 @@ public sealed class Engine
         }
         return condition();
     }
+}
+
+/// <summary>Looks at (or supplies) a frame's input before the frame reads it; see <see cref="Engine.FrameTap"/>.</summary>
+public interface IFrameTap
+{
+    void OnFrame(Engine engine);
 }

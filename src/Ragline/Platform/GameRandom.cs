@@ -15,6 +15,17 @@ public sealed class GameRandom
     /// <summary>The generator's state folded into one number: equal for two runs that have drawn the same.</summary>
     public ulong Fingerprint => unchecked(((ulong)s0 << 32 | s1) * 31 + ((ulong)s2 << 32 | s3));
 
+    /// <summary>The whole state, so a match can start again from exactly the draws it started with.</summary>
+    public (int Seed, uint S0, uint S1, uint S2, uint S3) State
+    {
+        get => (CurrentSeed, s0, s1, s2, s3);
+        set
+        {
+            if ((value.S0 | value.S1 | value.S2 | value.S3) == 0) throw new ArgumentException("A generator state cannot be all zero.", nameof(value));
+            (CurrentSeed, s0, s1, s2, s3) = value;
+        }
+    }
+
     public void Seed(int seed)
     {
         CurrentSeed = seed;

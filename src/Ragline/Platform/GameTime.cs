@@ -47,6 +47,25 @@ public sealed class GameTime
     public long FixedStepCount { get; private set; }
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>Every clock and setting, so a match can be simulated again from the very moment it began.</summary>
+    public ClockState Capture() => new(fixedDeltaTime, timeScale, MaximumDeltaTime, TargetFrameRate, FrameDeltaTime, UnscaledDeltaTime,
+        TimeExact, FixedTimeExact, RealTimeExact, FrameCount, FixedStepCount);
+
+    public void Restore(in ClockState c)
+    {
+        FixedDeltaTime = c.FixedDeltaTime;
+        TimeScale = c.TimeScale;
+        MaximumDeltaTime = c.MaximumDeltaTime;
+        TargetFrameRate = c.TargetFrameRate;
+        FrameDeltaTime = c.FrameDeltaTime;
+        UnscaledDeltaTime = c.UnscaledDeltaTime;
+        TimeExact = c.TimeExact;
+        FixedTimeExact = c.FixedTimeExact;
+        RealTimeExact = c.RealTimeExact;
+        FrameCount = c.FrameCount;
+        FixedStepCount = c.FixedStepCount;
+    }
+
     internal void BeginFrame(float realDelta)
     {
         if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
@@ -63,3 +82,7 @@ public sealed class GameTime
         FixedStepCount++;
     }
 }
+
+/// <summary>What <see cref="GameTime.Capture"/> saves.</summary>
+public readonly record struct ClockState(float FixedDeltaTime, float TimeScale, float MaximumDeltaTime, int TargetFrameRate,
+    float FrameDeltaTime, float UnscaledDeltaTime, double TimeExact, double FixedTimeExact, double RealTimeExact, long FrameCount, long FixedStepCount);

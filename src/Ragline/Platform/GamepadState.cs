@@ -37,6 +37,28 @@ public sealed class GamepadState
     /// <summary>Takes a press away from the rest of the frame, once a screen acted on it.</summary>
     public void Consume(GamepadButton b) => pressed.Remove(b);
 
+    /// <summary>The held and pressed buttons as bit sets (bit n is the button numbered n), for recording.</summary>
+    public (uint Down, uint Pressed) Masks
+    {
+        get
+        {
+            uint d = 0, p = 0;
+            foreach (var b in down) d |= 1u << (int)b;
+            foreach (var b in pressed) p |= 1u << (int)b;
+            return (d, p);
+        }
+        set
+        {
+            down.Clear();
+            pressed.Clear();
+            for (int i = 0; i < 32; i++)
+            {
+                if ((value.Down & (1u << i)) != 0) down.Add((GamepadButton)i);
+                if ((value.Pressed & (1u << i)) != 0) pressed.Add((GamepadButton)i);
+            }
+        }
+    }
+
     /// <summary>Unplugged: nothing held, nothing pressed.</summary>
     public void Disconnect()
     {

@@ -113,6 +113,48 @@ public sealed class InputState
 
     public void ConsumePad(GamepadButton b) => padPressed.Remove(b);
 
+    /// <summary>The held, pressed and released keys and pad buttons as bit sets (bit n is the key or button numbered n), for recording.</summary>
+    public (ulong Down, ulong Pressed, ulong Released, uint PadDown, uint PadPressed) Masks
+    {
+        get => (KeyMask(down), KeyMask(pressed), KeyMask(released), PadMask(padDown), PadMask(padPressed));
+        set
+        {
+            FillKeys(down, value.Down);
+            FillKeys(pressed, value.Pressed);
+            FillKeys(released, value.Released);
+            FillPad(padDown, value.PadDown);
+            FillPad(padPressed, value.PadPressed);
+        }
+    }
+
+    private static ulong KeyMask(HashSet<Key> keys)
+    {
+        ulong m = 0;
+        foreach (var k in keys) m |= 1UL << (int)k;
+        return m;
+    }
+
+    private static uint PadMask(HashSet<GamepadButton> buttons)
+    {
+        uint m = 0;
+        foreach (var b in buttons) m |= 1u << (int)b;
+        return m;
+    }
+
+    private static void FillKeys(HashSet<Key> keys, ulong mask)
+    {
+        keys.Clear();
+        for (int i = 0; mask != 0; i++, mask >>= 1)
+            if ((mask & 1) != 0) keys.Add((Key)i);
+    }
+
+    private static void FillPad(HashSet<GamepadButton> buttons, uint mask)
+    {
+        buttons.Clear();
+        for (int i = 0; mask != 0; i++, mask >>= 1)
+            if ((mask & 1) != 0) buttons.Add((GamepadButton)i);
+    }
+
     public void SetPad(GamepadButton b, bool isDown)
     {
         if (isDown)

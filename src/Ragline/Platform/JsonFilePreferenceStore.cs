@@ -43,10 +43,11 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
     public const double RetryDelay = 5.0;
 
     /// <summary>
-    /// The largest file read. The game's own file holds a few dozen short values (a few kilobytes); anything
-    /// near this size was not written by it.
+    /// The largest file read. The game's own file holds a few dozen short values (a few kilobytes); a file
+    /// past a mebibyte was padded by something else, and its known keys are still read (the padding is
+    /// skipped entry by entry), but one this large is not read into memory at all.
     /// </summary>
-    public const int MaxFileBytes = 1 << 20;
+    public const int MaxFileBytes = 16 << 20;
 
     private const string TypeInt = "int";
     private const string TypeFloat = "float";
@@ -307,49 +308,96 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
     }
 
     /// <summary>
-    /// Parses the file's map. A file that is not a JSON object is damaged as a whole; a single entry of the
-    /// wrong shape is skipped with a log line, so one bad hand edit costs one value, not the whole file.
+    /// The largest entry read. The game's own entries are a few dozen bytes; a larger one (a value nested far
+    /// down, a pasted blob) is skipped with a line rather than costing the file.
+    /// </summary>
+    public const int MaxEntryBytes = 64 * 1024;
+
+    private static readonly JsonDocumentOptions EntryOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>
+    /// Parses the file's map. A file that is not one JSON object is damaged as a whole; a single entry of the
+    /// wrong shape, too large or nested too deep is skipped with a log line, so one bad hand edit costs one
+    /// value, not the whole file. The top level is walked token by token with no limit on nesting (a skipped
+    /// value is passed over without being built), and each entry is then read on its own.
     /// </summary>
     internal static Dictionary<string, PreferenceValue> Parse(byte[] bytes, string path)
     {
         // an editor that saves with a byte order mark has not damaged anything
         var text = bytes.AsMemory();
         if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
-        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            throw new JsonException($"the top level is {doc.RootElement.ValueKind}, not an object");
+        var reader = new Utf8JsonReader(text.Span, new JsonReaderOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            MaxDepth = int.MaxValue,
+        });
+        if (!reader.Read()) throw new JsonException("it holds no value");
+        if (reader.TokenType != JsonTokenType.StartObject)
+            throw new JsonException($"the top level is {KindOf(reader.TokenType)}, not an object");
         var result = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        // said once the file is known to be one object: a file damaged further on is one line, not many
+        var skipped = new List<string>();
         int index = 0;
-        foreach (var entry in doc.RootElement.EnumerateObject())
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             index++;
-            string name;
+            string? name;
             try
             {
-                name = entry.Name;
+                name = reader.GetString();
             }
             catch (InvalidOperationException)
             {
                 // invalid UTF-8 or a lone surrogate escape ("\ud800") is valid JSON text but no string
-                Log.Warning($"Preference number {index} in {path} has a name that is not valid text; skipped.");
+                name = null;
+            }
+            reader.Read();
+            int from = (int)reader.TokenStartIndex;
+            reader.Skip();
+            int length = (int)reader.BytesConsumed - from;
+            if (name == null)
+            {
+                skipped.Add($"Preference number {index} in {path} has a name that is not valid text; skipped.");
+                continue;
+            }
+            if (length > MaxEntryBytes)
+            {
+                skipped.Add($"Preference '{CommandLine.Shown(name)}' in {path} is larger than {MaxEntryBytes / 1024} KiB, more than the game ever writes; skipped.");
                 continue;
             }
             bool ok;
             PreferenceValue value;
             try
             {
-                ok = TryParseEntry(entry.Value, out value);
+                using var entry = JsonDocument.Parse(text.Slice(from, length), EntryOptions);
+                ok = TryParseEntry(entry.RootElement, out value);
             }
-            catch (InvalidOperationException)
+            catch (Exception e) when (e is InvalidOperationException or JsonException)
             {
+                // a value nested deeper than a document is read, or text that is no string
                 ok = false;
                 value = default;
             }
             if (ok) result[name] = value;
-            else Log.Warning($"Preference '{CommandLine.Shown(name)}' in {path} is not a typed int, float or string value; skipped.");
+            else skipped.Add($"Preference '{CommandLine.Shown(name)}' in {path} is not a typed int, float or string value; skipped.");
         }
+        // the end of the top object; anything after it (a second object) makes the file no map
+        if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) throw new JsonException("it holds more than one object");
+        foreach (var line in skipped) Log.Warning(line);
         return result;
     }
+
+    private static string KindOf(JsonTokenType t) => t switch
+    {
+        JsonTokenType.StartArray => "Array",
+        JsonTokenType.String => "String",
+        JsonTokenType.Number => "Number",
+        JsonTokenType.True => "True",
+        JsonTokenType.False => "False",
+        JsonTokenType.Null => "Null",
+        _ => t.ToString(),
+    };
 
     private static bool TryParseEntry(JsonElement e, out PreferenceValue value)
     {

@@ -125,7 +125,11 @@ public sealed class AdManager : Component
         LoadInterstitial();
     }
 
-    public bool IsRewardedReady() => rewardBasedVideo != null && rewardBasedVideo.IsLoaded();
+    public bool IsRewardedReady()
+    {
+        bool ready = rewardBasedVideo != null && rewardBasedVideo.IsLoaded();
+        return tape != null ? tape.RewardedReady(ready) : ready;
+    }
 
     /// <summary>
     /// Plays a rewarded video; later, on the main thread, exactly one list runs: <paramref name="onCompleted"/>
@@ -159,13 +163,86 @@ public sealed class AdManager : Component
 
     // ---------------------------------------------------------------- notifications (any thread)
 
-    public void HandleRewardBasedVideoRewarded() => rewardDone = true;
+    public void HandleRewardBasedVideoRewarded() => Answer(RewardedAnswer);
 
-    public void HandleRewardBasedVideoClosed() => rewardClose = true;
+    public void HandleRewardBasedVideoClosed() => Answer(ClosedAnswer);
 
-    public void Interstitial_OnAdClosed() => interClose = true;
+    public void Interstitial_OnAdClosed() => Answer(InterstitialClosedAnswer);
 
-    private void HandleRewardBasedVideoFailedToLoad() => rewardLoadFailed = true;
+    private void HandleRewardBasedVideoFailedToLoad() => Answer(LoadFailedAnswer);
+
+    // ---------------------------------------------------------------- a recorded or replayed match
+
+    /// <summary>The network's answers as bits, as a recorded match keeps them per frame.</summary>
+    public const int RewardedAnswer = 1, ClosedAnswer = 2, InterstitialClosedAnswer = 4, LoadFailedAnswer = 8;
+
+    /// <summary>
+    /// While a match is recorded or replayed: the answers the network gives arrive at a frame's start through the
+    /// tape, which keeps them (or, replaying, gives the recorded ones instead), and so does whether a video is ready.
+    /// </summary>
+    private IAdTape? tape;
+    private int pendingAnswers;
+
+    public IAdTape? Tape
+    {
+        get => tape;
+        set
+        {
+            // answers that came while the tape was on and were not yet handed over still count
+            if (tape != null && value == null) ApplyAnswers(TakePendingAnswers());
+            tape = value;
+        }
+    }
+
+    private void Answer(int bit)
+    {
+        var t = tape;
+        if (t == null) ApplyAnswers(bit);
+        else if (!t.Replaying) Interlocked.Or(ref pendingAnswers, bit);
+    }
+
+    /// <summary>The answers that arrived since the last call (any thread may add to them).</summary>
+    public int TakePendingAnswers() => Interlocked.Exchange(ref pendingAnswers, 0);
+
+    /// <summary>Hands answers to the main thread's flags, as the notifications would.</summary>
+    public void ApplyAnswers(int bits)
+    {
+        if ((bits & RewardedAnswer) != 0) rewardDone = true;
+        if ((bits & ClosedAnswer) != 0) rewardClose = true;
+        if ((bits & InterstitialClosedAnswer) != 0) interClose = true;
+        if ((bits & LoadFailedAnswer) != 0) rewardLoadFailed = true;
+    }
+
+    /// <summary>What a match starts from in the manager: its flags, timers and the last interstitial's time.</summary>
+    public readonly record struct State(float LastTimeShowAd, int Flags, double CloseSeenAt, double ReloadAt)
+    {
+        public void Write(BinaryWriter w)
+        {
+            w.Write(LastTimeShowAd);
+            w.Write(Flags);
+            w.Write(CloseSeenAt);
+            w.Write(ReloadAt);
+        }
+
+        public static State Read(BinaryReader r) => new(r.ReadSingle(), r.ReadInt32(), r.ReadDouble(), r.ReadDouble());
+    }
+
+    public State Capture() => new(lastTimeShowAd,
+        (rewardDone ? 1 : 0) | (rewardClose ? 2 : 0) | (interClose ? 4 : 0) | (rewardLoadFailed ? 8 : 0)
+        | (failWithoutVideo ? 16 : 0) | (videoOnScreen ? 32 : 0), closeSeenAt, reloadAt);
+
+    public void Restore(in State s)
+    {
+        lastTimeShowAd = s.LastTimeShowAd;
+        rewardDone = (s.Flags & 1) != 0;
+        rewardClose = (s.Flags & 2) != 0;
+        interClose = (s.Flags & 4) != 0;
+        rewardLoadFailed = (s.Flags & 8) != 0;
+        failWithoutVideo = (s.Flags & 16) != 0;
+        videoOnScreen = (s.Flags & 32) != 0;
+        closeSeenAt = s.CloseSeenAt;
+        reloadAt = s.ReloadAt;
+    }
 
     // ---------------------------------------------------------------- main thread
 

@@ -80,6 +80,17 @@ public sealed class IngameUI : GameUI
     /// <summary>The result panel's share button, shown when a share service is in the scene.</summary>
     public SceneObject? shareButton;
 
+    /// <summary>"Watch replay": shown while the match just played was recorded and the host can show replays.</summary>
+    public SceneObject? watchReplayButton;
+
+    /// <summary>The replay of the match just played, when it was recorded.</summary>
+    public string? LastReplay => (Engine.FrameTap as IReplaySource)?.LastReplay;
+
+    public void WatchReplay()
+    {
+        if (LastReplay is string path) Engine.ReplayViewer?.Watch(path);
+    }
+
     /// <summary>One line through each name label, shown while that stickman is dead.</summary>
     public List<SceneObject> deadMarks = new();
 
@@ -214,9 +225,12 @@ public sealed class IngameUI : GameUI
     {
         var g = Match;
         if (!g.Alive()) return;
-        g.ResumeGame();
-        g.StartNewGame();
+        // a new match begins at the top of the next frame, as every match does
+        g.StartQuickPlay();
     }
+
+    /// <summary>The result's fireworks stop: they draw from the game's random generator, which the next match starts from.</summary>
+    public void StopResultEffects() => result.StopFireworks();
 
     /// <summary>The pause screen's Resume button.</summary>
     public void ResumeFromPause()

@@ -64,6 +64,15 @@ public sealed class MenuUI : GameUI
         OnVersus.Invoke();
     }
 
+    /// <summary>Run when Replays is pressed, after the menu made way for the screen.</summary>
+    public Platform.ActionList OnReplays { get; } = new();
+
+    public void ShowReplays()
+    {
+        OpenSubScreen();
+        OnReplays.Invoke();
+    }
+
     public void OpenShop()
     {
         if (!shopItem.Exists()) return;

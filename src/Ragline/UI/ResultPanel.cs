@@ -25,6 +25,15 @@ internal sealed class ResultPanel
 
     private Engine Engine => hud.Engine;
 
+    private SequenceHandle? fireworks;
+
+    /// <summary>The fireworks stop: they draw from the game's random generator, which the next match starts from.</summary>
+    public void StopFireworks()
+    {
+        if (fireworks != null) hud.StopSequence(fireworks);
+        fireworks = null;
+    }
+
     /// <summary>Fills the result panel and credits the match's coins at once.</summary>
     public void ShowGameStats(CharacterInformation? info, int level, bool win)
     {
@@ -37,7 +46,7 @@ internal sealed class ResultPanel
         var white = new Vector4(1f, 1f, 1f, 1f);
         SetText(hud.lbMissionLevel, Texts.Format("Level {0} completed", level + 1));
         if (hud.lbMissionLevel.Exists()) hud.lbMissionLevel.Color = win ? white : new Vector4(1f, 1f, 1f, 0.5f);
-        if (win) hud.StartSequence(ShowFirework());
+        if (win) fireworks = hud.StartSequence(ShowFirework());
         SetText(hud.lbLevelCoin, Digits(reward.LevelCoins));
         SetText(hud.lbMissionKill, Texts.Format("Last hit {0} enemies", kills));
         SetText(hud.lbKillCoin, Digits(reward.KillCoins));
@@ -67,6 +76,7 @@ internal sealed class ResultPanel
         var share = hud.Share;
         bool canShare = share != null;
         if (hud.shareButton.Exists()) hud.shareButton.SetActive(canShare);
+        if (hud.watchReplayButton.Exists()) hud.watchReplayButton.SetActive(hud.LastReplay != null && Engine.ReplayViewer != null);
         if (hud.gridBtnRow.Exists()) hud.gridBtnRow.Reposition();
         if (hud.gridBtn.Exists()) hud.gridBtn.Reposition();
         if (hud.RateDialog.Exists()) hud.RateDialog.SetActive(hud.PlayerRate != 1 && share != null && share.CanRate);

@@ -4,7 +4,7 @@ using Ragline.Platform;
 namespace Ragline.Tests.Architecture;
 
 /// <summary>
-/// The folders of the game library depend one way only, Content → Game → UI, Control, Services → Character →
+/// The folders of the game library depend one way only, Content → Replays → Game → UI, Control, Services → Character →
 /// Combat, Data → Platform, with the autoplay tool above them all and named by none: a type of a lower folder
 /// never names a type of a higher one, and peers name each other only where listed below. A failure names the
 /// file, the type and what it reaches.
@@ -16,6 +16,7 @@ public sealed class FolderDirectionTests
     {
         new[] { "Autoplay" },
         new[] { "Content" },
+        new[] { "Replays" },
         new[] { "Game" },
         new[] { "UI", "Control", "Services" },
         new[] { "Character" },

@@ -12,7 +12,7 @@ public static class FolderTable
 {
     /// <summary>The folders, each one namespace with everything below it.</summary>
     public static readonly string[] Folders =
-        { "Autoplay", "Content", "Game", "UI", "Control", "Services", "Character", "Combat", "Data", "Platform" };
+        { "Autoplay", "Content", "Replays", "Game", "UI", "Control", "Services", "Character", "Combat", "Data", "Platform" };
 
     public sealed record Edge(string From, string To, IReadOnlyList<(string File, string Type, string Reaches)> Uses)
     {

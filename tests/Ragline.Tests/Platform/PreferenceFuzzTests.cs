@@ -69,11 +69,32 @@ public sealed class PreferenceFuzzTests : IDisposable
         { "true", "true", true },
         { "a string", "\"prefs\"", true },
         { "markup", "<prefs><coins>1250</coins></prefs>", true },
-        { "nested a thousand deep", "{ \"A\": " + new string('[', 1000) + new string(']', 1000) + " }", true },
+        { "nested a thousand deep, unclosed", "{ \"A\": " + new string('[', 1000) + " }", true },
         { "two objects", GoodFile() + GoodFile(), true },
         { "with a byte order mark", "\uFEFF" + GoodFile(), false },
         { "comments and a trailing comma", GoodFile().Replace("{\n", "{ // kept by hand\n").Replace("}\n}", "},\n}"), false },
     };
+
+    // valid files with one entry the game cannot use: that entry is skipped with one line, the rest kept
+    public static TheoryData<string, string> OneUnusableEntry => new()
+    {
+        { "a value nested a thousand deep", "{ \"type\": \"string\", \"value\": " + new string('[', 1000) + new string(']', 1000) + " }" },
+        { "a value nested 63 deep", new string('[', 63) + new string(']', 63) },
+        { "a value past a mebibyte", "{ \"type\": \"string\", \"value\": \"" + new string('x', (1 << 20) + 10) + "\" }" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneUnusableEntry))]
+    public void AValidFileWithAnEntryTooDeepOrTooLargeKeepsEveryOtherKey(string what, string entry)
+    {
+        File.WriteAllText(Live, GoodFile().Replace("{\n", "{\n  \"Padding\": " + entry + ",\n"), new UTF8Encoding(false));
+        var s = new JsonFilePreferenceStore(dir);
+        Assert.True(s.LoadedFrom == JsonFilePreferenceStore.Source.File, what);
+        AssertGood(s.Snapshot);
+        Assert.False(s.HasKey("Padding"));
+        Assert.Single(warnings, w => w.Contains("'Padding'", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
+    }
 
     [Theory]
     [MemberData(nameof(DamagedWholes))]

@@ -88,7 +88,7 @@ public sealed class PreferenceOddFileTests : IDisposable
     [Theory]
     [InlineData("/dev/zero")]    // endless
     [InlineData("/dev/urandom")] // endless and not text
-    [InlineData("")]             // an ordinary file far larger than the game ever writes
+    [InlineData("")]             // an ordinary file larger than is ever read
     public void AnEndlessOrHugeFileIsNotReadIntoMemory(string device)
     {
         if (!OperatingSystem.IsLinux()) return;

@@ -36,6 +36,7 @@ public sealed class PhysicsWorld
     private readonly List<IDynamicTreeProxy> queryBuffer = new();
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
+    private static readonly Comparison<Collider> InOrderMade = static (a, b) => a.RegistrationOrder.CompareTo(b.RegistrationOrder);
     private static readonly Comparison<RigidBody> ParentsFirst = (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Serial.CompareTo(b.Serial);
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private bool writeOrderDirty;
@@ -711,6 +712,9 @@ public sealed class PhysicsWorld
             if (NarrowPhase.Overlap(sphere, shape, orientation, position)) results.Add(shape.Collider);
         }
         queryBuffer.Clear();
+        // the tree gives them in an order that follows the world's whole history (every body ever added and
+        // removed); in the order the colliders were made, a match plays the same wherever its world came from
+        if (results.Count > 1) results.Sort(InOrderMade);
         return results.Count;
     }
 }

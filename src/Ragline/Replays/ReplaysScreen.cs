@@ -1,0 +1,151 @@
+using System.Globalization;
+using Ragline.Data;
+using Ragline.Platform;
+using Ragline.Platform.Rendering;
+using Ragline.Platform.Widgets;
+using Ragline.UI;
+
+namespace Ragline.Replays;
+
+/// <summary>
+/// Menu → Replays: the replays of the data folder, newest first, a page of rows at a time, each with its date,
+/// mode, level, result and length, and Watch, Keep / Unkeep and Delete. A file that cannot be played is listed
+/// with the reason (damaged, truncated, another build) and only Delete; the screen never removes one itself.
+/// Watch asks the host's viewer, so it is offered only where there is one (the window).
+/// </summary>
+public sealed class ReplaysScreen : GameUI
+{
+    /// <summary>One row of the screen as its builder made it.</summary>
+    public sealed class Row
+    {
+        public required SceneObject Root;
+        public required Label Text;
+        public required Button Watch, Keep, Delete;
+        public required Label KeepCaption;
+    }
+
+    public ActionList OnClosed { get; } = new();
+    public Row[] rows = Array.Empty<Row>();
+    public Label? pageLabel;
+    public Label? emptyLabel;
+    public Button? previous, next;
+
+    /// <summary>The folder listed; the recorder's when none is set.</summary>
+    public string? folder;
+
+    private List<ReplayEntry> entries = new();
+    private int page;
+
+    private string? Folder => folder ?? (Engine.FrameTap as ReplayRecorder)?.Folder;
+
+    public void ShowScreen()
+    {
+        Show();
+        page = 0;
+        Refresh();
+    }
+
+    public void HideScreen()
+    {
+        Hide();
+        OnClosed.Invoke();
+    }
+
+    public IReadOnlyList<ReplayEntry> Entries => entries;
+
+    /// <summary>Reads the folder again and fills the rows of the page shown.</summary>
+    public void Refresh()
+    {
+        var f = Folder;
+        entries = f != null ? ReplayFolder.List(f) : new List<ReplayEntry>();
+        int pages = Math.Max(1, (entries.Count + rows.Length - 1) / Math.Max(1, rows.Length));
+        page = Math.Clamp(page, 0, pages - 1);
+        bool canWatch = Engine.ReplayViewer != null;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            int at = page * rows.Length + i;
+            bool shown = at < entries.Count;
+            row.Root.SetActive(shown);
+            if (!shown) continue;
+            var e = entries[at];
+            row.Text.Text = Describe(e);
+            row.Text.Color = e.Problem == null ? Colors.White : Colors.FromBytes(240, 150, 120);
+            row.Watch.Owner.SetActive(e.Problem == null && canWatch);
+            row.Keep.Owner.SetActive(e.Problem == null);
+            row.KeepCaption.Text = Texts.Get(e.Kept ? "Unkeep" : "Keep");
+        }
+        if (emptyLabel.Exists()) emptyLabel.Owner.SetActive(entries.Count == 0);
+        if (pageLabel.Exists()) pageLabel.Text = entries.Count == 0 ? "" : Texts.Format("Page {0} of {1}", page + 1, pages);
+        if (previous.Exists()) previous.Owner.SetActive(page > 0);
+        if (next.Exists()) next.Owner.SetActive(page < pages - 1);
+    }
+
+    /// <summary>"2 Jan 03:40 · Quick play · Level 6 · Won · 1:24", or the file's date and what is wrong with it.</summary>
+    public static string Describe(ReplayEntry e)
+    {
+        var c = CultureInfo.InvariantCulture;
+        string date = e.StartedUtc.ToLocalTime().ToString("d MMM HH:mm", c);
+        var d = e.Data;
+        if (d == null || e.Problem != null)
+            return date + " · " + (e.OtherVersion ? Texts.Get("another version") + ": " : Texts.Get("damaged") + ": ") + e.Problem;
+        string mode = Texts.Get(d.Header.Mode == ReplayFile.VersusMode ? "Versus" : "Quick play");
+        string what = d.Header.Mode == ReplayFile.VersusMode ? d.Header.Settings : Texts.Format("Level {0}", d.Header.Level + 1);
+        string result = Texts.Get(d.End.Result switch { ReplayResult.Won => "Won", ReplayResult.Lost => "Lost", _ => "Left" });
+        int seconds = (int)Math.Round(d.End.Frames / 60.0);
+        string kept = e.Kept ? " · " + Texts.Get("kept") : "";
+        return string.Create(c, $"{date} · {mode} · {what} · {result} · {seconds / 60}:{seconds % 60:00}{kept}");
+    }
+
+    private ReplayEntry? EntryOf(int row)
+    {
+        int at = page * rows.Length + row;
+        return at < entries.Count ? entries[at] : null;
+    }
+
+    public void WatchRow(int row)
+    {
+        if (EntryOf(row) is { Problem: null } e) Engine.ReplayViewer?.Watch(e.Path);
+    }
+
+    public void KeepRow(int row)
+    {
+        if (EntryOf(row) is not { } e) return;
+        try
+        {
+            ReplayFolder.SetKept(e.Path, !e.Kept);
+        }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"the replay {e.Path} could not be {(e.Kept ? "unkept" : "kept")}: {x.Message}");
+        }
+        Refresh();
+    }
+
+    public void DeleteRow(int row)
+    {
+        if (EntryOf(row) is not { } e) return;
+        try
+        {
+            File.Delete(e.Path);
+            Log.Info($"replay {e.Path} deleted");
+        }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"the replay {e.Path} could not be deleted: {x.Message}");
+        }
+        Refresh();
+    }
+
+    public void NextPage()
+    {
+        page++;
+        Refresh();
+    }
+
+    public void PreviousPage()
+    {
+        page--;
+        Refresh();
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Ragline.Character;
+using Ragline.Combat;
+using Ragline.Content;
+using Ragline.Control;
+using Ragline.Platform;
+using Ragline.Platform.Physics;
+using Ragline.Tests.Character;
+
+namespace Ragline.Tests.Control;
+
+/// <summary>
+/// The computer opponent's sense of danger, with the real stickman: walking at an opponent that stands beyond a
+/// hazard, it never walks into the hazard (it jumps it or stops short), never walks off an edge into the lethal
+/// bottom, and leaves a crate whose fuse is about to run out.
+/// </summary>
+public sealed class AIDangerTests
+{
+    public enum Hazard { Saw, Strip, Laser, Edge }
+
+    // the walker starts at z 5 and its still opponent stands at z -5; the hazard lies between, at z 0
+    private static (StickmanArena arena, CharacterInformation walker, List<HazardKind> hits) Walk(Hazard hazard)
+    {
+        var arena = new StickmanArena();
+        var map = new SceneObject("Map");
+        arena.Scene.Add(map);
+        switch (hazard)
+        {
+            case Hazard.Saw:
+                ArenaProps.AddSaw(map, new MapDesign.SawSpot(new Vector2(0f, 0.3f), new Vector2(0f, 0.3f), 0.9f, 1, 540f), 0, 0);
+                break;
+            case Hazard.Strip:
+                var strip = arena.Wall(new Vector3(0f, 0.2f, 0f), new Vector3(2f, 0.4f, 2.5f), name: "Spikes");
+                strip.AddComponent<TouchMeAndTakeDamage>().damage = 10f;
+                break;
+            case Hazard.Laser:
+                ArenaProps.AddTurret(map, new MapDesign.TurretSpot(new Vector2(0f, 5f), -90f, 0f, 0f, false, 30f), 0);
+                break;
+            case Hazard.Edge:
+                // the floor stops at z 1: beyond it, 8 units down as in the arena, the lethal bottom; the opponent stands on a far ledge
+                arena.Bottom.LocalPosition = new Vector3(0f, -8f, 0f);
+                arena.Floor.LocalPosition = new Vector3(0f, -0.5f, 20.5f);
+                arena.Floor.GetComponent<BoxCollider>()!.Size = new Vector3(4f, 1f, 39f);
+                arena.Wall(new Vector3(0f, -0.5f, -9f), new Vector3(4f, 1f, 6f), name: "Ledge");
+                break;
+        }
+        var walker = arena.Spawn(5f);
+        var target = arena.Spawn(hazard == Hazard.Edge ? -8f : -5f);
+        var hits = new List<HazardKind>();
+        walker.Events.HazardHit += (_, kind) => hits.Add(kind);
+        var ai = walker.GetComponent<AIController>()!;
+        ai.Enabled = true;
+        ai.RegisterEnemies(new[] { walker, target });
+        ai.startDelay = 0f;
+        arena.Engine.RunFrames(1);
+        ai.targetEnemy = target;
+        return (arena, walker, hits);
+    }
+
+    [Theory]
+    [InlineData(Hazard.Saw)]
+    [InlineData(Hazard.Strip)]
+    [InlineData(Hazard.Laser)]
+    [InlineData(Hazard.Edge)]
+    public void AComputerStickmanNeverWalksIntoAHazardOrOffAnEdge(Hazard hazard)
+    {
+        var (arena, walker, hits) = Walk(hazard);
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 8 * 60; i++)
+        {
+            arena.Engine.RunFrames(1);
+            nearest = MathF.Min(nearest, MathF.Abs(walker.mainRig!.Position.Z));
+        }
+        Assert.True(walker.isAlive, $"{hazard}: the walker died");
+        Assert.Empty(hits);
+        // it did walk up to the hazard (or over it), not hang back at its start
+        Assert.True(nearest < 3.5f, $"{hazard}: it came no nearer than z {nearest:0.00}");
+        Assert.True(walker.mainRig!.Position.Y > -1f, $"{hazard}: it fell to {walker.mainRig.Position.Y:0.00}");
+    }
+
+    [Fact]
+    public void AComputerStickmanLeavesACrateAboutToBlow()
+    {
+        var arena = new StickmanArena();
+        var crate = CombatContent.CreateBombCrate(true, 4f).Build();
+        crate.LocalPosition = new Vector3(0f, CombatContent.CrateSize * 0.5f, 0f);
+        arena.Scene.Add(crate);
+        var walker = arena.Spawn(1.5f);
+        var target = arena.Spawn(0.5f);
+        var ai = walker.GetComponent<AIController>()!;
+        ai.Enabled = true;
+        ai.RegisterEnemies(new[] { walker, target });
+        ai.startDelay = 0f;
+        arena.Engine.RunFrames(1);
+        ai.targetEnemy = target;
+
+        arena.Run(3.9f);
+        Assert.True(MathF.Abs(walker.mainRig!.Position.Z) > BombCrate.CrateRadius * 0.6f,
+            $"it waits at z {walker.mainRig.Position.Z:0.00} beside the crate");
+    }
+}
