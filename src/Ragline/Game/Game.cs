@@ -134,6 +134,34 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
 
     internal void RaiseMatchStarted() => MatchStarted?.Invoke();
 
+    /// <summary>The match's result is built and about to show: raised once per match that reaches its result.</summary>
+    public event Action<MatchResult>? MatchEnded;
+
+    /// <summary>The result of the last match that reached its result screen; none before.</summary>
+    public MatchResult? LastResult { get; private set; }
+
+    /// <summary>
+    /// Builds the match's one result from the stickmen's own counts, as the result screen is about to show
+    /// level index <paramref name="level"/>, and tells the listeners.
+    /// </summary>
+    internal MatchResult RecordResult(int level, bool won, int offers)
+    {
+        var player = Player;
+        int kills = player.Exists() ? player.kills : 0;
+        int headShots = player.Exists() ? player.headShots : 0;
+        float damage = player.Exists() ? player.damage : 0f;
+        // the counter counts wave transitions; the wave that wins the match ends it instead
+        int waves = player.Exists() ? player.waves + (won ? 1 : 0) : 0;
+        var stickmen = new List<StickmanResult>(players.Length);
+        foreach (var p in players)
+            if (p.Exists()) stickmen.Add(new StickmanResult(p.Owner.Name, p.kills, p.headShots, p.damage, p.isAlive));
+        var result = new MatchResult(level, won, waves, kills, headShots, damage,
+            ResultReward.Compute(level, won, kills, damage, headShots), offers, stickmen);
+        LastResult = result;
+        MatchEnded?.Invoke(result);
+        return result;
+    }
+
     CharacterInformation[] IControlledFight.Stickmen => players;
 
     bool IControlledFight.SpendsPowerUpStock => true;
@@ -363,6 +391,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
             return;
         }
         flow.alreadyShowRespawn = true;
+        flow.offersShown++;
         flow.StopPowerUpFreeze();
         foreach (var p in players)
             if (p.Exists()) p.Freeze(true);

@@ -104,9 +104,6 @@ public sealed class Engine
         set => accumulator = value;
     }
 
-    /// <summary>Makes this engine the one the static facades reach, as when it was created: a replay watched beside the game hands it back.</summary>
-    public void MakeCurrent() => Current = this;
-
     /// <summary>Set by a component that wants the host to quit after this frame.</summary>
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; private set; }
