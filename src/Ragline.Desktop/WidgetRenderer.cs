@@ -51,9 +51,15 @@ internal sealed class WidgetRenderer
         }
         items.Sort(ByDepth);
         float scale = engine.Screen.UiScale;
+        (float X, float Y, float W, float H)? clip = null;
         for (int i = 0; i < items.Count; i++)
         {
             var w = items[i].Widget;
+            if (w.ClipRect != clip)
+            {
+                clip = w.ClipRect;
+                Scissor(clip);
+            }
             switch (w)
             {
                 case Panel p: DrawPanel(p); break;
@@ -64,6 +70,26 @@ internal sealed class WidgetRenderer
             if (w is Button fb ? fb.IsFocused : w is UISprite && w.Owner.GetComponent<Button>() is { IsFocused: true })
                 DrawFocusRing(w, scale);
         }
+        if (clip != null) Scissor(null);
+    }
+
+    // the frame draws the widgets inside the view's scissor; a clipped widget narrows it to the part of its
+    // clip rectangle inside the view, and the view's own comes back after it
+    private void Scissor((float X, float Y, float W, float H)? clip)
+    {
+        var v = engine.Screen.View;
+        float left = v.X, top = v.Y, right = v.X + v.W, bottom = v.Y + v.H;
+        if (clip is { } c)
+        {
+            var topLeft = engine.Screen.LayoutToPixel(new Vector2(c.X, c.Y + c.H));
+            var bottomRight = engine.Screen.LayoutToPixel(new Vector2(c.X + c.W, c.Y));
+            left = MathF.Max(left, topLeft.X);
+            top = MathF.Max(top, topLeft.Y);
+            right = MathF.Min(right, bottomRight.X);
+            bottom = MathF.Min(bottom, bottomRight.Y);
+        }
+        int x = (int)MathF.Floor(left), y = (int)MathF.Floor(top);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(right) - x), Math.Max(0, (int)MathF.Ceiling(bottom) - y));
     }
 
     /// <summary>The widget's rectangle in window pixels (top-left, y down).</summary>

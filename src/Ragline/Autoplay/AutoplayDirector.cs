@@ -142,12 +142,17 @@ public sealed class AutoplayDirector : Component
             case Phase.WaitingForMenu:
                 // one full frame of menu first, so the menu's own start-up has run before the match replaces it
                 Census ??= new SoakCensus(matches);
-                if (!replayOnly && ++menuFrames > 1 && Census.Settle(Engine, Played, false, menuFrames)) StartMatch(game);
+                if (!replayOnly && ++menuFrames > 1)
+                {
+                    Census.Take(Engine, Played, false);
+                    StartMatch(game);
+                }
                 break;
             case Phase.Closing:
                 // after the last match, back at the menu: the closing census, then the end of the run
-                if (++menuFrames > 1 && Census!.Settle(Engine, Played, true, menuFrames))
+                if (++menuFrames > 1)
                 {
+                    Census!.Take(Engine, Played, true);
                     Census.Report(Played);
                     phase = Phase.Result;
                     Engine.Quit(0);
@@ -347,10 +352,16 @@ public sealed class AutoplayDirector : Component
 
     private void SkipTutorial()
     {
-        if (tutorialSkipped || Engine.ActiveScene.Name != GameLoader.TutorialScene) return;
-        tutorialSkipped = true;
+        if (!tutorialSkipped) tutorialSkipped = LeaveTutorial(Engine);
+    }
+
+    /// <summary>Goes from the tutorial straight to the gameplay scene, as a headless run does; true when it asked for the scene.</summary>
+    internal static bool LeaveTutorial(Engine engine)
+    {
+        if (engine.ActiveScene.Name != GameLoader.TutorialScene) return false;
         Log.Info("autoplay: skipping the tutorial");
-        Engine.LoadSceneAsync(GameLoader.GameplayScene);
+        engine.LoadSceneAsync(GameLoader.GameplayScene);
+        return true;
     }
 
     private void StartMatch(Game game)

@@ -6,14 +6,14 @@ using Ragline.Game;
 
 /// <summary>
 /// The autoplay run's check that nothing is kept from match to match: a census of the engine at the menu after
-/// the baseline match (the 20th, or a tenth of a shorter run) and another after the last match, both taken
-/// once the leftovers of the match (timed destructions) are gone, and both logged at the end with the growth.
+/// the baseline match (the 20th, or a tenth of a shorter run) and another after the last match, both logged at
+/// the end with the growth. Each is taken at the menu frame where the next match would start anyway, with the
+/// match's leftovers still waiting for their timed destruction counted apart: a census that waited for them
+/// made the menu last longer after the baseline match only, so the matches after it played differently
+/// depending on how many were asked for.
 /// </summary>
 public sealed class SoakCensus
 {
-    /// <summary>The menu waits at most this many frames for a match's leftovers before counting anyway.</summary>
-    public const int SettleFrames = 600;
-
     public SoakCensus(int matches) => BaselineMatch = Math.Clamp(matches / 10, 1, 20);
 
     /// <summary>Matches played when the first census is taken.</summary>
@@ -21,26 +21,21 @@ public sealed class SoakCensus
 
     public EngineCensus? Baseline { get; private set; }
 
-    /// <summary>Menu frames each census waited for the match's leftovers.</summary>
-    public int BaselineMenuFrames { get; private set; }
-    public int FinalMenuFrames { get; private set; }
+    /// <summary>Objects of the match still waiting for their destruction at each census.</summary>
+    public int BaselinePending { get; private set; }
+    public int FinalPending { get; private set; }
 
     public EngineCensus? Final { get; private set; }
 
-    /// <summary>
-    /// Called every menu frame; true when the director may go on: no census is due now, or it has been taken.
-    /// A census waits until nothing is left to destroy, or <see cref="SettleFrames"/> have passed.
-    /// </summary>
-    public bool Settle(Engine engine, int played, bool done, int menuFrames)
+    /// <summary>Called at the menu frame where the director goes on: takes the census that is due then, if one is.</summary>
+    public void Take(Engine engine, int played, bool done)
     {
         bool baselineDue = played == BaselineMatch && Baseline == null && !done;
         bool finalDue = done && Final == null;
-        if (!baselineDue && !finalDue) return true;
-        if (engine.PendingDestroyCount > 0 && menuFrames < SettleFrames) return false;
+        if (!baselineDue && !finalDue) return;
         var census = engine.TakeCensus();
-        if (baselineDue) { Baseline = census; BaselineMenuFrames = menuFrames; }
-        else { Final = census; FinalMenuFrames = menuFrames; }
-        return true;
+        if (baselineDue) { Baseline = census; BaselinePending = engine.PendingDestroyCount; }
+        else { Final = census; FinalPending = engine.PendingDestroyCount; }
     }
 
     /// <summary>The closing lines: both censuses and the growth between them.</summary>
@@ -49,10 +44,10 @@ public sealed class SoakCensus
         if (Final is not { } final) return;
         if (Baseline is { } baseline)
         {
-            Log.Info($"autoplay census after match {BaselineMatch} ({BaselineMenuFrames} menu frames): {baseline}");
-            Log.Info($"autoplay census after match {played} ({FinalMenuFrames} menu frames): {final}");
+            Log.Info($"autoplay census after match {BaselineMatch} ({BaselinePending} objects awaiting destruction): {baseline}");
+            Log.Info($"autoplay census after match {played} ({FinalPending} objects awaiting destruction): {final}");
             Log.Info($"autoplay growth from match {BaselineMatch} to {played}: {final.GrowthSince(baseline)}");
         }
-        else Log.Info($"autoplay census after match {played}: {final}");
+        else Log.Info($"autoplay census after match {played} ({FinalPending} objects awaiting destruction): {final}");
     }
 }

@@ -106,10 +106,7 @@ public sealed class VersusAutoplay : Component
 
     private void SkipTutorial()
     {
-        if (tutorialSkipped || Engine.ActiveScene.Name != GameLoader.TutorialScene) return;
-        tutorialSkipped = true;
-        Log.Info("autoplay: skipping the tutorial");
-        Engine.LoadSceneAsync(GameLoader.GameplayScene);
+        if (!tutorialSkipped) tutorialSkipped = AutoplayDirector.LeaveTutorial(Engine);
     }
 
     private void Record(VersusMatch m)

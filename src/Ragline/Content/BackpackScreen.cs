@@ -34,7 +34,7 @@ public static class BackpackScreen
         fade.IgnoreTimeScale = true;
         backpack.backpackTweener = fade;
         ScreenStyle.Scope(panel, backpack.HideBackPack, priority: 5);
-        backpack.lbGuide = ScreenStyle.Text(window, "Guide", 0f, -h * 0.5f + 30f, "Tap a weapon to take it", ScreenStyle.SmallSize, ScreenStyle.TextDim, Depth + 2);
+        backpack.lbGuide = ScreenStyle.Text(window, "Guide", 0f, -h * 0.5f + 30f, "Click a weapon, or choose it with the arrows and Enter", ScreenStyle.SmallSize, ScreenStyle.TextDim, Depth + 2);
 
         var gridObj = new SceneObject("Items", window) { LocalPosition = new Vector3(0f, h * 0.5f - 70f - ItemH * 0.5f, 0f) };
         var grid = gridObj.AddComponent<Grid>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragline.Control;
 using Ragline.Platform;
+using Ragline.Platform.Rendering;
 using Ragline.Platform.Widgets;
 
 namespace Ragline.Content;
@@ -24,6 +25,9 @@ public static class ControlPanel
     public const string AmmoName = "AmmoLabel";
     public const string PadName = "GamePad";
     public const string CountName = "Count";
+    public const string CoinName = "Coin";
+    public const string TimerName = "Timer";
+    public const string SecondsName = "Seconds";
 
     /// <summary>The power-up buttons in catalog order: heal, immortal, freeze.</summary>
     public static readonly string[] PowerUpNames = { "PowerUpHeal", "PowerUpImmortal", "PowerUpFreeze" };
@@ -109,7 +113,33 @@ public static class ControlPanel
             count.Width = 60f;
             count.Height = 28f;
             count.Alignment = TextAlignment.Right;
+            count.OutlineColor = Colors.FromBytes(8, 10, 20, 220);
             count.Depth = FeedbackDepth;
+            // with none in stock the count gives way to the price: a coin before it
+            var coin = new SceneObject(CoinName, countObj) { LocalPosition = new Vector3(-44f, 0f, 0f) };
+            var coinLook = coin.AddComponent<UISprite>();
+            coinLook.SpriteName = "coin";
+            coinLook.Width = coinLook.Height = 24f;
+            coinLook.Depth = FeedbackDepth;
+            coin.SetActive(false);
+            // a refused press shakes the price
+            countObj.AddComponent<ShakeTween>();
+
+            // while the power-up runs, a dark sweep over the button falls away with the seconds left
+            var timer = new SceneObject(TimerName, b.Owner);
+            var sweep = timer.AddComponent<UISprite>();
+            sweep.SpriteName = "circle";
+            sweep.Width = sweep.Height = PowerUpButtonSize;
+            sweep.Color = Colors.FromBytes(8, 10, 20, 150);
+            sweep.FillDirection = FillDirection.Radial;
+            sweep.Depth = FeedbackDepth;
+            var seconds = new SceneObject(SecondsName, timer).AddComponent<Label>();
+            seconds.FontSize = 40f;
+            seconds.Width = PowerUpButtonSize;
+            seconds.Height = 48f;
+            seconds.OutlineColor = Colors.FromBytes(8, 10, 20, 255);
+            seconds.Depth = FeedbackDepth + 1;
+            timer.SetActive(false);
         }
 
         AddPad(root, left, right);

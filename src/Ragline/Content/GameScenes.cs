@@ -55,7 +55,26 @@ public static class GameScenes
             var template = maps[i];
             engine.RegisterScene(MapScene.NameOf(template.Prototype.id), scene => MapScene.Build(scene, stickmanTemplate, template));
         }
+        // a new map in the players' folder (a temporary one in a run without a data folder): --scene MapEditor
+        engine.RegisterScene(MapEditorScene.Name, scene => MapEditorScene.Build(scene, stickmanTemplate,
+            Services.ServiceSettings.Current?.MapFolder ?? Path.Combine(Path.GetTempPath(), "Ragline", MapLibrary.FolderName), null));
         AdScreens.Build(engine);
+    }
+
+    /// <summary>Builds the game scene on these maps only (a test plays a match on a map of its own).</summary>
+    public static void RegisterGameplay(Engine engine, Template<CharacterInformation> stickman, Template<Map>[] maps) =>
+        engine.RegisterScene(Gameplay, scene => BuildGameplay(scene, stickman, maps));
+
+    /// <summary>Every playable map for versus: the game's own templates, then the players'.</summary>
+    private static Template<Map>[] VersusMaps(Template<Map>[] quickPlay)
+    {
+        var players = MapLibrary.ForThisRun().PlayerMaps;
+        var all = new List<Template<Map>>();
+        foreach (var t in quickPlay)
+            if (!t.Prototype.custom) all.Add(t);
+        // marked as the players' own, so the map choice offers them together as one group
+        foreach (var d in players) all.Add(d.ToTemplate(custom: true));
+        return all.ToArray();
     }
 
     /// <summary>The game's map templates, and the players' playable maps when they are switched on for quick play.</summary>
@@ -137,10 +156,14 @@ public static class GameScenes
         for (int i = 0; i < ControlPanel.PowerUpNames.Length; i++)
         {
             var count = ControlPanel.PowerUpCountLabel(controller, i);
-            if (count != null) ui.Hud.lbPowerUpCount.Add(count);
+            if (count == null) continue;
+            ui.Hud.lbPowerUpCount.Add(count);
+            var coin = count.Owner.FindChild(ControlPanel.CoinName);
+            if (coin != null) ui.Hud.powerUpCoins.Add(coin);
         }
         var desktop = ControlPanel.CreateDesktopControls(controller);
         OnScreenControls.Attach(desktop.Owner, controller, ui.InplayPanel, ControlPanel.Layout);
+        HudScreens.BuildPowerUpStatus(ui.InplayPanel, controller, ui.Hud.cues);
 
         var backdrop = new SceneObject("Backdrop") { LocalPosition = new Vector3(5f, 0f, 0f) };
         var backdropSprite = backdrop.AddComponent<SpriteRenderer>();
@@ -188,7 +211,8 @@ public static class GameScenes
             explodingBox = CombatContent.BombCrate,
         });
         ui.Menu.game = game;
-        var versus = VersusScreens.Build(ui.Root, gameObj, game, stickman, maps, drops, backdropSprite, weather, desktop);
+        // versus offers every playable map, the players' own too, whether or not quick play takes them
+        var versus = VersusScreens.Build(ui.Root, gameObj, game, stickman, VersusMaps(maps), drops, backdropSprite, weather, desktop);
         ui.Menu.OnVersus.Add(versus.Lobby.Open);
         AddCrossPromotion(ui.Menu.Panel);
         ui.Hud.game = game;
@@ -208,6 +232,16 @@ public static class GameScenes
         visual.playerColors = game.playerColors;
         ui.Options.OnClosed.Add(backToMenu);
         ui.Replays.OnClosed.Add(backToMenu);
+        var mapsScreen = MapsScreen.Build(ui.Root);
+        ui.Menu.OnMaps.Add(mapsScreen.Open);
+        // a change of quick play's maps takes effect as the game scene is built again
+        mapsScreen.OnClosed.Add(changed =>
+        {
+            if (changed) scene.Engine.LoadSceneAsync(Gameplay);
+            else backToMenu();
+        });
+        if (Services.ServiceSettings.Current?.MapFolder is { } mapFolder)
+            mapsScreen.OpenEditor = path => MapEditorScene.Open(scene.Engine, stickman, mapFolder, path);
 
         scene.Add(CatalogContent.CreateStorageObject());
         scene.Add(BuildPlatformServices());
@@ -252,7 +286,7 @@ public static class GameScenes
 
     private static string[] BuildNames()
     {
-        var names = new List<string> { Loader, Tutorial, Gameplay, BrawlScene.Name, FirefightScene.Name };
+        var names = new List<string> { Loader, Tutorial, Gameplay, BrawlScene.Name, FirefightScene.Name, MapEditorScene.Name };
         foreach (var design in Maps.Designs) names.Add(MapScene.NameOf(design.Id));
         return names.ToArray();
     }

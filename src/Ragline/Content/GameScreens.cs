@@ -87,12 +87,15 @@ public static class GameScreens
         var coinIcon = Sprite(coinRoot, "Icon", -72f, 0f, 38f, 38f, Colors.White, 6);
         coinIcon.SpriteName = "coin";
         coins.lbCoin = Text(coinRoot, "Amount", 10f, 0f, "0", 30f, Accent);
-        // the lives beside the coins
-        Sprite(coinRoot, "LifeBack", -170f, 0f, 120f, 50f, ButtonColor, 5);
-        var heart = Text(coinRoot, "LifeIcon", -205f, 2f, "\u2665", 34f, Colors.FromBytes(235, 60, 70));
+        // the lives beside the coins: kept up to date, but hidden, since nothing in the game spends or grants a
+        // life yet and a number that never moves only puzzles the player
+        var lives = new SceneObject("LifeGroup", coinRoot);
+        Sprite(lives, "LifeBack", -170f, 0f, 120f, 50f, ButtonColor, 5);
+        var heart = Text(lives, "LifeIcon", -205f, 2f, "\u2665", 34f, Colors.FromBytes(235, 60, 70));
         heart.Width = 40f;
-        coins.lbLife = Text(coinRoot, "Lives", -150f, 0f, "5", 30f, Colors.White);
+        coins.lbLife = Text(lives, "Lives", -150f, 0f, "5", 30f, Colors.White);
         coins.lbLife.Width = 70f;
+        lives.SetActive(false);
         coins.coinTopRight = coinRoot;
         menu.shopCoin = coins;
         // the balance stays in sight above the shop and the other screens of the menu
@@ -109,6 +112,12 @@ public static class GameScreens
         hud.Panel = hudRoot;
 
         HudScreens.BuildPanels(hudRoot, hud);
+        var cues = root.AddComponent<CuePlayer>();
+        cues.count = InterfaceSounds.Count;
+        cues.fight = InterfaceSounds.Fight;
+        cues.refuse = InterfaceSounds.Refuse;
+        hud.cues = cues;
+        shop.cues = cues;
 
         // ------------------------------------------------------------ continue panel, backpack, damage numbers
         var watch = HudScreens.BuildContinue(hudRoot);

@@ -107,7 +107,7 @@ public static class HudScreens
         SelectWeaponPrefab.PictureSize = name =>
             name.StartsWith(Art.SpriteArt.WeaponPrefix, StringComparison.Ordinal) ? new Vector2(Art.WeaponArt.Width, Art.WeaponArt.Height) : null;
 
-        var start = ScreenStyle.Button(pre, StartName, 300f, -250f, 480f, 110f, "TAP TO FIGHT", hud.StartPlayGame, ButtonKind.Primary, d + 2);
+        var start = ScreenStyle.Button(pre, StartName, 300f, -250f, 480f, 110f, "CLICK OR ENTER TO FIGHT", hud.StartPlayGame, ButtonKind.Primary, d + 2);
         ScreenStyle.Scope(pre, null).DefaultButton = start;
     }
 
@@ -170,19 +170,64 @@ public static class HudScreens
             hud.deadMarks.Add(cross.Owner);
         }
 
-        var time = ScreenStyle.Text(inplay, "Message", 0f, 80f, "", 120f, Colors.White, 40, translate: false);
+        var time = ScreenStyle.Text(inplay, "Message", 0f, 80f, "", hud.messageFontSize, Colors.White, 40, translate: false);
         time.OutlineColor = MessageOutline;
         time.Width = 1200f;
+        // the countdown reads over a bright sky: bright yellow on a dark backing that comes and goes with it
+        hud.countdownColor = Colors.FromBytes(255, 216, 40);
+        var countBack = ScreenStyle.Sprite(time.Owner, "CountdownBack", 0f, -6f, 460f, 230f, "soft", Colors.FromBytes(8, 10, 20, 200), 39);
+        hud.countdownBack = countBack.Owner;
+        countBack.Owner.SetActive(false);
         var fade = time.Owner.AddComponent<AlphaTween>();
         fade.From = 1f;
         fade.To = 0f;
         fade.Duration = 0.5f;
+        // held at full strength for most of its time, then gone quickly: a message that fades from the first
+        // frame is grey for most of the time it is shown
+        fade.Easing = Curve.Linear((0f, 0f), (0.7f, 0f), (1f, 1f));
         var pop = time.Owner.AddComponent<ScaleTween>();
-        pop.From = new Vector3(1.6f, 1.6f, 1f);
+        // a small pop: the glyphs are drawn from a raster, so a large overshoot shows them blurred
+        pop.From = new Vector3(1.25f, 1.25f, 1f);
         pop.To = Vector3.One;
         pop.Duration = 0.2f;
         time.Alpha = 0f;
         hud.lbTime = time;
+    }
+
+    /// <summary>
+    /// The running power-ups over the in-play panel, drawn under the HUD's own widgets: the player's golden aura with
+    /// the seconds of immortality left above it, three icy tints for the stickmen a freeze holds, and on the
+    /// controller's power-up buttons their sweeps and prices.
+    /// </summary>
+    public static PowerUpStatus BuildPowerUpStatus(SceneObject inplay, Control.Controller controller, CuePlayer? cues)
+    {
+        var obj = new SceneObject("PowerUpStatus", inplay);
+        var status = obj.AddComponent<PowerUpStatus>();
+        status.controller = controller;
+        status.cues = cues;
+        status.aura = ScreenStyle.Sprite(obj, "Aura", 0f, 0f, 210f, 300f, "soft", Colors.FromBytes(255, 205, 60, 190), 1);
+        status.aura.Owner.SetActive(false);
+        status.auraSeconds = ScreenStyle.Text(status.aura.Owner, "Seconds", 0f, 150f, "", 38f, Colors.FromBytes(255, 216, 40), 2, translate: false);
+        status.auraSeconds.OutlineColor = MessageOutline;
+        status.frostTints = new UISprite[3];
+        for (int i = 0; i < status.frostTints.Length; i++)
+        {
+            status.frostTints[i] = ScreenStyle.Sprite(obj, "Frost " + i, 0f, 0f, 170f, 260f, "soft", Colors.FromBytes(140, 215, 255, 200), 1);
+            status.frostTints[i].Owner.SetActive(false);
+        }
+        int n = ControlPanel.PowerUpNames.Length;
+        status.timerSweeps = new UISprite?[n];
+        status.timerSeconds = new Label?[n];
+        status.priceShakes = new ShakeTween?[n];
+        for (int i = 0; i < n; i++)
+        {
+            var button = ControlPanel.PowerUpButton(controller, i);
+            var timer = button?.Owner.FindChild(ControlPanel.TimerName);
+            status.timerSweeps[i] = timer?.GetComponent<UISprite>();
+            status.timerSeconds[i] = timer?.FindChild(ControlPanel.SecondsName)?.GetComponent<Label>();
+            status.priceShakes[i] = ControlPanel.PowerUpCountLabel(controller, i)?.Owner.GetComponent<ShakeTween>();
+        }
+        return status;
     }
 
     // ------------------------------------------------------------ result

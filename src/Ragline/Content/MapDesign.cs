@@ -208,6 +208,9 @@ public sealed class MapDesign
         return new Template<Map>("Map " + Name, () => Build(custom));
     }
 
+    /// <summary>The map built for looking at, whatever its spawn points (the editor shows a map being made).</summary>
+    public Template<Map> ToPreview() => new("Map " + Name, () => Build(false));
+
     private SceneObject Build(bool custom)
     {
         var root = new SceneObject("Map " + Name);

@@ -137,7 +137,11 @@ public sealed partial class MapFile
         }
         catch (JsonException e)
         {
-            throw new MapFileException("not a map file: " + e.Message);
+            // the reader's own message, without the path and byte figures a player has no use for
+            string why = e.Message;
+            int cut = why.IndexOf(" Path:", StringComparison.Ordinal);
+            if (cut > 0) why = why[..cut];
+            throw new MapFileException(e.LineNumber is long line ? $"not a map file (line {line + 1}): {why}" : "not a map file: " + why);
         }
         catch (NotSupportedException e)
         {

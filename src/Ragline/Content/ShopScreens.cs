@@ -108,6 +108,7 @@ public static class ShopScreens
         var buy = ScreenStyle.Button(gridBuyObj, "Buy", 0f, 0f, 280f, 84f, "", shop.BuyWithCoin, ButtonKind.Primary, d + 1, icon: "coin", translate: false);
         shop.buttonCoin = buy.Owner;
         shop.lbCoin = ScreenStyle.CaptionOf(buy);
+        shop.lbCoin.Owner.AddComponent<ShakeTween>();
         ScreenStyle.Text(notUnlocked, "BuyCaption", 0f, buyY + 62f, "Buy", ScreenStyle.SmallSize, ScreenStyle.TextDim, d + 1);
 
         var unlocked = new SceneObject("GroupUnlocked", detail);
@@ -116,6 +117,7 @@ public static class ShopScreens
         shop.btnUpgrade = upgrade;
         var coinFace = ScreenStyle.Button(upgrade, "UpgradeCoins", 0f, 0f, 300f, 84f, "", shop.UpgradeWeapon, ButtonKind.Primary, d + 1, icon: "coin", translate: false);
         shop.lbUpgradePrice = ScreenStyle.CaptionOf(coinFace);
+        shop.lbUpgradePrice.Owner.AddComponent<ShakeTween>();
         ScreenStyle.Button(upgrade, "UpgradeVideo", 0f, 0f, 300f, 84f, "Upgrade", shop.UpgradeWeapon, ButtonKind.Video, d + 1, icon: "video");
         ScreenStyle.Text(upgrade, "UpgradeCaption", 0f, 62f, "Upgrade", ScreenStyle.SmallSize, ScreenStyle.TextDim, d + 1);
         var use = ScreenStyle.Button(unlocked, "Equip", 0f, buyY, 300f, 84f, "", shop.EquipOutfit, ButtonKind.Positive, d + 1, translate: false);

@@ -134,14 +134,14 @@ public static class SoundBank
     internal static float Attack(float t, float rise) => t >= rise ? 1f : t / rise;
 
     /// <summary>Scales the samples so the loudest one reaches <paramref name="peak"/> of full scale.</summary>
-    internal static SoundClip Clip(string name, float[] samples, float peak)
+    internal static SoundClip Clip(string name, float[] samples, float peak, SoundBus bus = SoundBus.Effects)
     {
         float max = 1e-6f;
         foreach (var v in samples) max = MathF.Max(max, MathF.Abs(v));
         var pcm = new short[samples.Length];
         float gain = peak * short.MaxValue / max;
         for (int i = 0; i < samples.Length; i++) pcm[i] = (short)Math.Clamp(MathF.Round(samples[i] * gain), short.MinValue, short.MaxValue);
-        return new SoundClip(name, pcm, SampleRate);
+        return new SoundClip(name, pcm, SampleRate, bus);
     }
 
     /// <summary>White noise in -1..1 from a 32-bit xorshift generator.</summary>

@@ -21,6 +21,7 @@ public static class TutorialScene
     public const string NextName = "Next";
     public const string ToBattleName = "ToBattle";
     public const string FinishName = "Finish";
+    public const string SkipName = "Skip";
 
     private static readonly Curve EaseOut = Curve.Linear((0f, 0f), (0.5f, 0.85f), (1f, 1f));
 
@@ -107,7 +108,10 @@ public static class TutorialScene
         slide.Duration = 0.45f;
         slide.Easing = EaseOut;
         tutorial.dialogPanel = slide;
-        var scope = ScreenStyle.Scope(dialog, null);
+        // Escape or "Skip" leaves the tutorial from either page, without the battle and so without its coins
+        var scope = ScreenStyle.Scope(dialog, tutorial.SkipTutorial);
+        ScreenStyle.Button(dialog, SkipName, DialogWidth / 2f - 100f, DialogHeight / 2f - 44f, 160f, 56f, "Skip", tutorial.SkipTutorial,
+            ButtonKind.Secondary, DialogDepth + 2);
 
         // first page: what the fight is about
         var first = new SceneObject("PanelFirst", dialog);

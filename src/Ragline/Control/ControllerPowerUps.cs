@@ -7,8 +7,8 @@ namespace Ragline.Control;
 /// <summary>
 /// The three power-ups of the control panel: heal, five seconds of immortality, and three seconds in which
 /// every other stickman is frozen in place. A use spends one from the stock; with none left it is bought on
-/// the spot at the power-up's price when the coins allow, and otherwise nothing happens. In the tutorial the
-/// stock is never spent.
+/// the spot at the power-up's price when the coins allow, and otherwise it is refused (the HUD shows why). In the
+/// tutorial the stock is never spent.
 /// </summary>
 public sealed partial class Controller
 {
@@ -20,6 +20,24 @@ public sealed partial class Controller
 
     // the stickmen the running world freeze holds, so its thaw touches no other
     private readonly List<CharacterInformation> frozenByPowerUp = new(3);
+
+    // game time at which the player's immortality and the world freeze end, for the HUD's time left
+    private double immortalUntil = double.NegativeInfinity, freezeUntil = double.NegativeInfinity;
+
+    /// <summary>A power-up was pressed with none in stock and too few coins to buy one (its catalog index).</summary>
+    public event Action<int>? PowerUpRefused;
+
+    /// <summary>Seconds of the player's immortality left, 0 when none runs.</summary>
+    public float ImmortalSecondsLeft =>
+        info.Exists() && info.characterHealth.Exists() && !info.characterHealth.CanTakeDamage ? SecondsUntil(immortalUntil) : 0f;
+
+    /// <summary>Seconds of the world freeze left, 0 when none runs.</summary>
+    public float FreezeSecondsLeft => worldFreezeCoro is { IsRunning: true } ? SecondsUntil(freezeUntil) : 0f;
+
+    /// <summary>The stickmen the running world freeze holds.</summary>
+    public IReadOnlyList<CharacterInformation> FrozenByPowerUp => frozenByPowerUp;
+
+    private float SecondsUntil(double until) => Owner.Engine == null ? 0f : (float)Math.Max(0.0, until - Engine.Time.TimeExact);
 
     public void UseHealthPowerUp() => UseOrBuy(HealPowerUp);
 
@@ -42,11 +60,13 @@ public sealed partial class Controller
                     break;
                 case ImmortalPowerUp:
                     info.Immortal(ImmortalSeconds);
+                    immortalUntil = Engine.Time.TimeExact + ImmortalSeconds;
                     break;
                 case FreezePowerUp:
                     // a second use restarts the three seconds; the earlier sequence never thaws anyone
                     if (worldFreezeCoro is { IsRunning: true }) StopSequence(worldFreezeCoro);
                     worldFreezeCoro = StartSequence(coroWorldFreeze(WorldFreezeSeconds, info));
+                    freezeUntil = Engine.Time.TimeExact + WorldFreezeSeconds;
                     break;
             }
         }
@@ -106,5 +126,6 @@ public sealed partial class Controller
             PersistenData.Coin -= p.price;
             UsePowerUp(id, true);
         }
+        else PowerUpRefused?.Invoke(id);
     }
 }

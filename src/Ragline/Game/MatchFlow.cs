@@ -274,13 +274,14 @@ internal sealed class MatchFlow
 
     private IEnumerator<Wait> CoroCount(float waitTime)
     {
-        ShowTime("3", 0.5f);
+        // each number stays until the next, each with its tick, and "Fight!" with its chord
+        ShowCountdown("3", waitTime, false);
         yield return Wait.ForSeconds(waitTime);
-        ShowTime("2", 0.5f);
+        ShowCountdown("2", waitTime, false);
         yield return Wait.ForSeconds(waitTime);
-        ShowTime("1", 0.5f);
+        ShowCountdown("1", waitTime, false);
         yield return Wait.ForSeconds(waitTime);
-        ShowTime("Fight!", 0.5f);
+        ShowCountdown("Fight!", 0.5f, true);
         yield return Wait.ForSeconds(0.5f);
         AfterCount();
         ShowTime("", 0.5f);
@@ -290,6 +291,11 @@ internal sealed class MatchFlow
     public void ShowTime(string text, float duration)
     {
         if (game.ingameUI.Exists()) game.ingameUI.ShowTime(text, duration);
+    }
+
+    private void ShowCountdown(string text, float duration, bool go)
+    {
+        if (game.ingameUI.Exists()) game.ingameUI.ShowCountdown(text, duration, go);
     }
 
     public void AfterCount()

@@ -19,6 +19,7 @@ namespace Ragline.Game;
 /// welcome, then the controls with the "To Battle" button locked for five seconds. The battle is free; when
 /// the player's stickman is dead or at most one stickman is left, the end screen follows a second later and
 /// pays the reward, once, whoever won. Its button returns to the start-up scene, which loads the gameplay scene.
+/// "Skip" (or Escape) on either page leaves for the menu at once, without the battle and without the reward.
 /// </summary>
 public sealed class TutorialController : Component, IControlledFight
 {
@@ -306,6 +307,17 @@ public sealed class TutorialController : Component, IControlledFight
             dialogEndScore.ResetToBeginning();
             dialogEndScore.PlayForward();
         }
+    }
+
+    /// <summary>
+    /// "Skip" or Escape on a page: straight to the menu. The tutorial stays done (it was marked when it began)
+    /// and pays nothing, since its reward is for the battle; once the battle runs the pages are gone.
+    /// </summary>
+    public void SkipTutorial()
+    {
+        if (BattleStarted) return;
+        Log.Info("tutorial skipped from its pages");
+        CompleteTutorial();
     }
 
     /// <summary>The end screen's button: back to the start-up scene, which then loads the gameplay scene.</summary>

@@ -20,7 +20,7 @@ public sealed class VersusLobby : Component
     public VersusMatch? match { get; init; }
     public Game? quickPlay { get; init; }
 
-    /// <summary>The English names of the map groups by backgroundID, for the map choice.</summary>
+    /// <summary>The English names of the game's map groups by backgroundID, for the map choice (the players' maps are "Your maps").</summary>
     public string[] groupNames { get; init; } = Array.Empty<string>();
 
     public VersusSettings Settings { get; private set; } = new();
@@ -41,6 +41,13 @@ public sealed class VersusLobby : Component
         var kept = LoadRules();
         bool seated = Settings.FighterCount > 0;
         Settings = kept with { Slots = seated ? Settings.Slots : VersusSettings.NewSlots() };
+        // a seat kept from the last match whose gamepad has gone since is free again
+        for (int s = 0; s < Settings.Slots.Length; s++)
+        {
+            var slot = Settings.Slots[s];
+            if (slot.Kind == VersusSlotKind.Human && VersusDevices.Pad(Engine.Input, slot.Device) is { Connected: false })
+                Settings = Settings.WithSlot(s, new VersusSlot { Color = slot.Color });
+        }
         // a value that fell back is written back as its default, so the log says it once, not at every visit
         SaveRules();
         if (quickPlay.Exists()) quickPlay.EnterVersus();
@@ -60,7 +67,7 @@ public sealed class VersusLobby : Component
     {
         var maps = match.Exists() ? match.mapPrefabs : Array.Empty<Template<Map>>();
         return VersusSettings.Load(Preferences.Store,
-            g => Array.Exists(maps, t => t.Prototype.backgroundID == g),
+            g => Array.Exists(maps, t => t.Prototype.RotationGroup == g),
             id => Array.Exists(maps, t => t.Prototype.id == id));
     }
 
@@ -244,7 +251,7 @@ public sealed class VersusLobby : Component
         var list = new List<(VersusMapMode, int)> { (VersusMapMode.Random, 0) };
         var maps = match.Exists() ? match.mapPrefabs : Array.Empty<Template<Map>>();
         var groups = new SortedSet<int>();
-        foreach (var t in maps) groups.Add(t.Prototype.backgroundID);
+        foreach (var t in maps) groups.Add(t.Prototype.RotationGroup);
         foreach (int g in groups) list.Add((VersusMapMode.Group, g));
         foreach (var t in maps) list.Add((VersusMapMode.Map, t.Prototype.id));
         return list;
@@ -256,7 +263,8 @@ public sealed class VersusLobby : Component
         switch (Settings.MapMode)
         {
             case VersusMapMode.Group:
-                string g = (uint)Settings.MapGroup < (uint)groupNames.Length ? Texts.Get(groupNames[Settings.MapGroup]) : Settings.MapGroup.ToString(CultureInfo.InvariantCulture);
+                string g = Settings.MapGroup == Map.CustomGroup ? Texts.Get("Your maps")
+                    : (uint)Settings.MapGroup < (uint)groupNames.Length ? Texts.Get(groupNames[Settings.MapGroup]) : Settings.MapGroup.ToString(CultureInfo.InvariantCulture);
                 return Texts.Format("Maps: {0}", g);
             case VersusMapMode.Map:
                 var maps = match.Exists() ? match.mapPrefabs : Array.Empty<Template<Map>>();

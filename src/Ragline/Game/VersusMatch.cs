@@ -167,7 +167,7 @@ public sealed class VersusMatch : Component, IControlledFight
             var m = t.Prototype;
             bool take = settings.MapMode switch
             {
-                VersusMapMode.Group => m.backgroundID == settings.MapGroup,
+                VersusMapMode.Group => m.RotationGroup == settings.MapGroup,
                 VersusMapMode.Map => m.id == settings.MapId,
                 _ => true,
             };

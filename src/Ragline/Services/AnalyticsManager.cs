@@ -124,7 +124,6 @@ public sealed class AnalyticsManager : Component
     /// <summary>Starts a fetch that always asks the server; its end is handled by <see cref="FetchComplete"/>.</summary>
     public Task FetchDataAsync()
     {
-        Log.Info("Fetching data...");
         Task task;
         try
         {
@@ -141,6 +140,14 @@ public sealed class AnalyticsManager : Component
 
     public void FetchComplete(Task task)
     {
+        // a player's machine usually has no configuration file at all: that is one quiet line, not a failed fetch;
+        // so the fetch's lines are written together once it has ended
+        if (task.IsFaulted && task.Exception?.GetBaseException() is RemoteConfigException { IsMissing: true })
+        {
+            Log.Info($"no remote configuration file; the ad interval stays {StoredTimeShowAds.ToString("0.##", CultureInfo.InvariantCulture)} s");
+            return;
+        }
+        Log.Info("Fetching data...");
         if (task.IsCanceled) Log.Info("Fetch canceled.");
         else if (task.IsFaulted) Log.Info("Fetch encountered an error.");
         else if (task.IsCompleted) Log.Info("Fetch completed successfully!");

@@ -83,7 +83,7 @@ public sealed class FileRemoteConfig : IRemoteConfig
         {
             // whatever went wrong, the fetch ends as failed: one that threw past here stayed pending for the run
             failure = e is FileNotFoundException or DirectoryNotFoundException
-                ? new RemoteConfigException("there is no remote configuration at " + Path)
+                ? new RemoteConfigException("there is no remote configuration at " + Path) { IsMissing = true }
                 : new RemoteConfigException("the remote configuration " + Path + " cannot be used: " + e.Message, e);
         }
         finally
@@ -147,4 +147,7 @@ public sealed class RemoteConfigException : Exception
 {
     public RemoteConfigException(string message) : base(message) { }
     public RemoteConfigException(string message, Exception inner) : base(message, inner) { }
+
+    /// <summary>There is simply no configuration file: the usual case, not a fault.</summary>
+    public bool IsMissing { get; init; }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Ragline.Data;
 using Ragline.Platform;
 using Ragline.Platform.Widgets;
@@ -12,6 +13,8 @@ namespace Ragline.UI;
 /// </summary>
 internal sealed class InPlayPanel
 {
+    private static readonly Vector4 PriceColor = new(1f, 0.85f, 0.25f, 1f);
+
     private readonly IngameUI hud;
     private AlphaTween? timeFade;
     private ScaleTween? timePop;
@@ -57,11 +60,14 @@ internal sealed class InPlayPanel
     }
 
     /// <summary>The large centre message: it pops in and fades over <paramref name="duration"/> seconds.</summary>
-    public void ShowTime(string text, float duration)
+    public void ShowTime(string text, float duration, bool countdown)
     {
         var lbTime = hud.lbTime;
         if (!lbTime.Exists()) return;
         lbTime.Text = text.Length == 0 ? text : Texts.Get(text);
+        lbTime.FontSize = countdown ? hud.countdownFontSize : hud.messageFontSize;
+        lbTime.Color = countdown ? hud.countdownColor : Vector4.One;
+        if (hud.countdownBack.Exists()) hud.countdownBack.SetActive(countdown && text.Length > 0);
         if (timeFade.Exists()) timeFade.Duration = duration;
         if (timePop.Exists())
         {
@@ -83,8 +89,14 @@ internal sealed class InPlayPanel
         {
             var label = lbPowerUpCount[i];
             if (!label.Exists()) continue;
-            int amount = storage.Exists() && i < storage.powerUps.Count ? storage.powerUps[i].Amount : 0;
-            label.Text = amount > 0 ? "x" + amount.ToString(CultureInfo.InvariantCulture) : "";
+            var powerUp = storage.Exists() && i < storage.powerUps.Count ? storage.powerUps[i] : null;
+            int amount = powerUp?.Amount ?? 0;
+            // with none left the press buys one, so the price shows where the count was
+            bool priced = amount <= 0 && powerUp != null && powerUp.price > 0;
+            label.Text = amount > 0 ? "x" + amount.ToString(CultureInfo.InvariantCulture)
+                : priced ? powerUp!.price.ToString(CultureInfo.InvariantCulture) : "";
+            label.Color = priced ? PriceColor : Vector4.One;
+            if (i < hud.powerUpCoins.Count && hud.powerUpCoins[i].Exists()) hud.powerUpCoins[i].SetActive(priced);
         }
         if (hud.gridPowerUps.Exists()) hud.gridPowerUps.Reposition();
     }

@@ -68,6 +68,9 @@ public sealed class IngameUI : GameUI
     public List<UISprite> sprHealthBar = new();
     public List<Label> lbName = new();
     public List<Label> lbPowerUpCount = new();
+
+    /// <summary>The coin shown before each power-up's price once its stock is used up.</summary>
+    public List<SceneObject> powerUpCoins = new();
     public Grid? gridPowerUps;
 
     /// <summary>The free weapon trial's card on the pre-game panel and its weapon name.</summary>
@@ -96,6 +99,15 @@ public sealed class IngameUI : GameUI
 
     /// <summary>The pause screen: a dimmed arena with "Paused", Resume and Menu.</summary>
     public SceneObject? panelPause;
+
+    /// <summary>The screens' cues (the countdown's ticks, a refused purchase).</summary>
+    public CuePlayer? cues;
+
+    /// <summary>The centre message's look: ordinary messages, and the countdown's larger, brighter numbers on a dark backing.</summary>
+    public float messageFontSize = 120f;
+    public float countdownFontSize = 170f;
+    public Vector4 countdownColor = Vector4.One;
+    public SceneObject? countdownBack;
 
     private readonly PreGamePanel preGame;
     private readonly InPlayPanel inPlay;
@@ -162,7 +174,16 @@ public sealed class IngameUI : GameUI
     }
 
     /// <summary>The large centre message: it pops in and fades over <paramref name="duration"/> seconds.</summary>
-    public void ShowTime(string text, float duration) => inPlay.ShowTime(text, duration);
+    public void ShowTime(string text, float duration) => inPlay.ShowTime(text, duration, false);
+
+    /// <summary>A word of the countdown, large and bright, with its tick, or with the "Fight!" chord when <paramref name="go"/>.</summary>
+    public void ShowCountdown(string text, float duration, bool go)
+    {
+        inPlay.ShowTime(text, duration, true);
+        if (!cues.Exists()) return;
+        if (go) cues.PlayFight();
+        else cues.PlayCount();
+    }
 
     public void ShowPowerUpCount() => inPlay.ShowPowerUpCount();
 

@@ -55,6 +55,15 @@ public sealed class MenuUI : GameUI
         if (g.Alive()) g.StartQuickPlay();
     }
 
+    /// <summary>What Maps opens: the player's own maps and the editor, wired by the scene builder.</summary>
+    public Platform.ActionList OnMaps { get; } = new();
+
+    public void OpenMaps()
+    {
+        OpenSubScreen();
+        OnMaps.Invoke();
+    }
+
     /// <summary>What VERSUS opens: the join screen, wired by the scene builder.</summary>
     public Platform.ActionList OnVersus { get; } = new();
 

@@ -48,11 +48,11 @@ internal sealed class ResultPanel
         if (hud.lbMissionLevel.Exists()) hud.lbMissionLevel.Color = win ? white : new Vector4(1f, 1f, 1f, 0.5f);
         if (win) fireworks = hud.StartSequence(ShowFirework());
         SetText(hud.lbLevelCoin, Digits(reward.LevelCoins));
-        SetText(hud.lbMissionKill, Texts.Format("Last hit {0} enemies", kills));
+        SetText(hud.lbMissionKill, kills == 1 ? Texts.Format("Last hit {0} enemy", kills) : Texts.Format("Last hit {0} enemies", kills));
         SetText(hud.lbKillCoin, Digits(reward.KillCoins));
         SetText(hud.lbMissionDamage, Texts.Format("Deal {0} damage", ResultReward.Round(damage)));
         SetText(hud.lbDamageCoin, Digits(reward.DamageCoins));
-        SetText(hud.lbMissionHeadshot, Texts.Format("Perform {0} headshots", headShots));
+        SetText(hud.lbMissionHeadshot, headShots == 1 ? Texts.Format("Perform {0} headshot", headShots) : Texts.Format("Perform {0} headshots", headShots));
         SetText(hud.lbHeadShotCoin, Digits(reward.HeadshotCoins));
 
         hud.currentCoinEarned = reward.Total;

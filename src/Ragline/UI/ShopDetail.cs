@@ -129,7 +129,7 @@ internal sealed class ShopDetail
         if (!lbEquip.Exists() || showingOutfit == null) return;
         bool worn = showingOutfit.id == PersistenData.UsingOutfit;
         // the basic outfit cannot be taken off, so the button of a worn other outfit offers just that
-        lbEquip.Text = Texts.Get(worn ? "Equiping" : "Equip");
+        lbEquip.Text = Texts.Get(worn ? "Equipping" : "Equip");
         lbEquip.Color = worn ? ShopItemUI.EquippedColor : Colors.White;
     }
 

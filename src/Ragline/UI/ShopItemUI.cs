@@ -39,6 +39,9 @@ public sealed class ShopItemUI : GameUI
     public UISprite? sprShowing;
     public UISprite? sprButtonOutfit, sprButtonWeapons, sprButtonPowerUps;
     public Label? lbName;
+
+    /// <summary>The screens' cues: a refused purchase is heard as well as seen.</summary>
+    public CuePlayer? cues;
     public Label? lbCoin;
     public Grid? gridBuy;
     public SceneObject? buttonCoin;

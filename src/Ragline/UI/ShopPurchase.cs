@@ -1,6 +1,7 @@
 using Ragline.Combat;
 using Ragline.Data;
 using Ragline.Platform;
+using Ragline.Platform.Widgets;
 
 namespace Ragline.UI;
 
@@ -42,9 +43,21 @@ internal sealed class ShopPurchase
         }
         if (price <= 0) return;
         int coin = PersistenData.Coin;
-        if (coin < price) return;
+        if (coin < price)
+        {
+            Refuse(shop.lbCoin);
+            return;
+        }
         PersistenData.Coin = coin - price;
         shop.UnlockProcess();
+    }
+
+    // too few coins: the price shakes and the refusal sounds, so the press is not mistaken for a missed click
+    private void Refuse(Label? price)
+    {
+        var shake = price.Exists() ? price.GetComponent<ShakeTween>() : null;
+        if (shake != null) shake.Shake();
+        if (shop.cues.Exists()) shop.cues.PlayRefuse();
     }
 
     public void UnlockProcess()
@@ -93,6 +106,7 @@ internal sealed class ShopPurchase
         {
             w.SetLevel(level);
             if (PersistenData.Coin >= w.PriceUpgrade) ProccessUpgradeWeapon(true, w);
+            else Refuse(shop.lbUpgradePrice);
             return;
         }
         var ads = shop.Ads;

@@ -85,6 +85,44 @@ public sealed class AutoplayRunTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task TheFirstMatchesOfARunAreTheSameWhateverNumberIsAsked()
+    {
+        // the soak census's first count falls after match N / 10; it once held the menu longer there only
+        const int k = 3;
+        var few = StartGame("--matches", k.ToString(), "--seed", "7", "--data-dir", Path.Combine(dir, "few"));
+        var many = StartGame("--matches", "40", "--seed", "7", "--data-dir", Path.Combine(dir, "many"));
+        var a = await FirstLines(few, k);
+        var b = await FirstLines(many, k);
+        for (int i = 0; i < k; i++) Assert.True(a[i] == b[i], $"match {i + 1} differs:\n{a[i]}\n{b[i]}");
+    }
+
+    private static System.Diagnostics.Process StartGame(params string[] args)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(Ragline.Tests.Content.RepeatableRunTests.GameAssembly());
+        foreach (var a in new[] { "--headless", "--autoplay" }.Concat(args)) info.ArgumentList.Add(a);
+        var p = System.Diagnostics.Process.Start(info)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    /// <summary>The first <paramref name="count"/> match lines; the game is then ended, whatever it had left to play.</summary>
+    private static async Task<List<string>> FirstLines(System.Diagnostics.Process game, int count)
+    {
+        using (game)
+        {
+            var lines = new List<string>();
+            using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+            while (lines.Count < count && await game.StandardOutput.ReadLineAsync(cancel.Token) is string line)
+                if (line.StartsWith("{\"match\":", StringComparison.Ordinal)) lines.Add(line);
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            Assert.Equal(count, lines.Count);
+            return lines;
+        }
+    }
+
     private static void AssertFinite(JsonElement e, string what)
     {
         switch (e.ValueKind)

@@ -14,18 +14,11 @@ namespace Ragline.Tests.Content;
 /// </summary>
 public sealed class MapCheckTests
 {
-    public static TheoryData<int> MapIds()
-    {
-        var data = new TheoryData<int>();
-        foreach (var d in Maps.Designs) data.Add(d.Id);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(MapIds))]
+    [MemberData(nameof(MapTests.MapIds), MemberType = typeof(MapTests))]
     public void EveryRuleHoldsOnEveryGameMap(int id)
     {
-        var design = Maps.Designs.First(d => d.Id == id);
+        var design = MapTests.Design(id);
         var verdicts = MapCheck.Run(design);
         Assert.Equal(MapCheck.Rules, verdicts.Select(v => v.Rule));
         Assert.All(verdicts, v => Assert.True(v.Holds, $"{design.Name}: {v}"));
@@ -33,14 +26,11 @@ public sealed class MapCheckTests
 
     /// <summary>The check reads the design in arena units; the built map's colliders must stand where it thinks.</summary>
     [Theory]
-    [MemberData(nameof(MapIds))]
+    [MemberData(nameof(MapTests.MapIds), MemberType = typeof(MapTests))]
     public void TheCheckSeesUnderEverySpawnAndDropPointWhatTheBuiltMapHasThere(int id)
     {
-        var design = Maps.Designs.First(d => d.Id == id);
-        var engine = new Engine(1);
-        GameScenes.ConfigureLayers(engine.Physics);
-        design.ToTemplate().Clone(engine.ActiveScene, Vector3.Zero, Quaternion.Identity);
-        engine.RunFrames(1);
+        var design = MapTests.Design(id);
+        var (engine, _) = MapTests.Build(id);
         var points = design.Spawns.Select(MapCheck.StandingPoint).Concat(design.Drops);
         foreach (var p in points)
         {

@@ -23,10 +23,10 @@ public sealed class MapTests
         return data;
     }
 
-    private static MapDesign Design(int id) => Maps.Designs.First(d => d.Id == id);
+    internal static MapDesign Design(int id) => Maps.Designs.First(d => d.Id == id);
 
     /// <summary>The map built in a bare engine with the game's layers, its colliders registered.</summary>
-    private static (Engine engine, Map map) Build(int id)
+    internal static (Engine engine, Map map) Build(int id)
     {
         var engine = new Engine(1);
         GameScenes.ConfigureLayers(engine.Physics);

@@ -1,7 +1,10 @@
 using Ragline.Content;
 using Ragline.Data;
 using Ragline.Platform;
+using System.Numerics;
+using Ragline.Control;
 using Ragline.Tests.Game;
+using Ragline.UI;
 
 namespace Ragline.Tests.Control;
 
@@ -27,17 +30,61 @@ public sealed class PowerUpTests
         m.Click(ControlPanel.PowerUpNames[0]);
         Assert.True(Healed(m));
         Assert.Equal((0, 50), (Catalog(0).Amount, PersistenData.Coin));
-        Assert.Equal("", counter.Text);
+        // none left: the price shows where the count was, after a coin
+        Assert.Equal("40", counter.Text);
+        Assert.True(m.Game.ingameUI.powerUpCoins[0].ActiveSelf);
 
         Hurt(m);
         m.Click(ControlPanel.PowerUpNames[0]);
         Assert.True(Healed(m));
         Assert.Equal((0, 10), (Catalog(0).Amount, PersistenData.Coin));
 
+        // too few coins: refused, with the price shaken and the refusal heard
+        var audio = (NullAudioOutput)m.Engine.Audio;
+        int refusals = audio.Played.Count(n => n == "refuse");
         Hurt(m);
         m.Click(ControlPanel.PowerUpNames[0]);
         Assert.False(Healed(m));
         Assert.Equal((0, 10), (Catalog(0).Amount, PersistenData.Coin));
+        Assert.Equal(refusals + 1, audio.Played.Count(n => n == "refuse"));
+        Assert.True(counter.Owner.GetComponent<ShakeTween>()!.Enabled);
+        var rest = counter.Owner.LocalPosition;
+        m.Engine.RunSeconds(0.1f);
+        Assert.NotEqual(rest, counter.Owner.LocalPosition);
+        m.Engine.RunSeconds(0.5f);
+        Assert.Equal(rest, counter.Owner.LocalPosition);
+    }
+
+    [Fact]
+    public void RunningPowerUpsShowAnAuraAFrostTintAndTheirSecondsLeft()
+    {
+        using var m = new MatchFixture();
+        m.StartFighting();
+        var status = m.Engine.FindObjectOfType<PowerUpStatus>()!;
+        Assert.False(status.aura!.Owner.ActiveSelf);
+        m.Tap(Key.Digit2);
+        m.Engine.RunFrame(MatchFixture.Frame);
+        Assert.True(status.aura.Owner.ActiveSelf);
+        Assert.Equal("5", status.auraSeconds!.Text);
+        Assert.True(status.timerSweeps[Controller.ImmortalPowerUp]!.Owner.ActiveSelf);
+        var player = m.Engine.Camera.WorldToLayout(m.Player.mainRig!.Position);
+        Assert.True(Vector2.Distance(player, status.aura.LayoutPosition) < 40f, "the aura is not on the player");
+
+        m.Tap(Key.Digit3);
+        m.Engine.RunFrame(MatchFixture.Frame);
+        Assert.Equal(3, status.frostTints.Count(t => t.Owner.ActiveSelf));
+        Assert.Equal("3", status.timerSeconds[Controller.FreezePowerUp]!.Text);
+        var enemy = m.Engine.Camera.WorldToLayout(m.Game.players[1].mainRig!.Position);
+        Assert.Contains(status.frostTints, t => Vector2.Distance(enemy, t.LayoutPosition) < 40f);
+
+        m.Engine.RunSeconds(2.5f);
+        Assert.Equal("3", status.auraSeconds.Text);                          // about 2.4 s of the 5 left, shown rounded up
+        m.Engine.RunSeconds(1f);
+        Assert.DoesNotContain(status.frostTints, t => t.Owner.ActiveSelf);  // the freeze is over
+        Assert.False(status.timerSweeps[Controller.FreezePowerUp]!.Owner.ActiveSelf);
+        m.Engine.RunSeconds(2f);
+        Assert.False(status.aura.Owner.ActiveSelf);
+        Assert.True(m.Player.characterHealth!.CanTakeDamage);
     }
 
     [Fact]

@@ -22,7 +22,9 @@ public sealed class MatchFixture : IDisposable
     /// <param name="stickman">The stickman template; the small test stickman when none is given.</param>
     /// <param name="dailyReward">True to have the daily reward offered as on a new day.</param>
     /// <param name="adFill">The share of ad requests the house network fills: never by default, so a death loses at once.</param>
-    public MatchFixture(int level = 0, int seed = 11, Template<CharacterInformation>? stickman = null, double adFill = 0.0, bool dailyReward = false)
+    /// <param name="maps">The maps quick play draws from, instead of the game's own.</param>
+    public MatchFixture(int level = 0, int seed = 11, Template<CharacterInformation>? stickman = null, double adFill = 0.0, bool dailyReward = false,
+        Template<Ragline.Game.Map>[]? maps = null)
     {
         Log.ToStandardError = false;
         // ad notifications are delivered at once on the main thread, so a video's answer is deterministic
@@ -33,6 +35,7 @@ public sealed class MatchFixture : IDisposable
         if (!dailyReward) Prefs.SetString("DailyRewardDay", StoredFields.Join(GameClock.Now().Year, GameClock.Now().Month, GameClock.Now().Day, -1));
         Engine = new Engine(seed);
         GameScenes.Register(Engine, stickman ?? TestStickman.Template());
+        if (maps != null) GameScenes.RegisterGameplay(Engine, stickman ?? TestStickman.Template(), maps);
         Engine.LoadScene(GameScenes.Gameplay);
         Engine.RunFrames(2);
         Game = MatchGame.instance ?? throw new InvalidOperationException("The gameplay scene has no match.");

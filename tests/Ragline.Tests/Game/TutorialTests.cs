@@ -186,6 +186,48 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(GameScenes.Gameplay, engine.ActiveScene.Name);
     }
 
+    [Theory]
+    // how the pages are left: Escape on the first page, or the "Skip" button on the second while the battle button is locked
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThePagesCanBeSkippedToTheMenuWhichCountsAsDoneAndPaysNothing(bool fromSecondPage)
+    {
+        Load();
+        engine.RunSeconds(1f);
+        if (fromSecondPage)
+        {
+            ButtonNamed(TutorialScene.NextName).Click();
+            engine.RunSeconds(1f);
+            Assert.False(tutorial.CanStartBattle);
+            ButtonNamed(TutorialScene.SkipName).Click();
+        }
+        else
+        {
+            engine.Input.HasKeyboard = true;
+            engine.Input.Tap(Key.Escape);
+            engine.RunFrame(Frame);
+        }
+        Assert.False(tutorial.BattleStarted);
+        Assert.True(engine.RunUntil(() => engine.ActiveScene.Name == GameScenes.Gameplay, 120));
+        Assert.True(PersistenData.TutorialCompleted);
+        Assert.Equal(0, PersistenData.Coin);
+    }
+
+    [Fact]
+    public void OnceTheBattleRunsEscapeNoLongerLeavesTheTutorial()
+    {
+        Load();
+        ToBattleNow();
+        tutorial.SkipTutorial();
+        engine.Input.HasKeyboard = true;
+        engine.Input.Tap(Key.Escape);
+        engine.RunSeconds(1f);
+        Assert.Equal(GameScenes.Tutorial, engine.ActiveScene.Name);
+        Kill(tutorial.players[0]);
+        engine.RunSeconds(1.1f);
+        Assert.Equal(TutorialController.Reward, PersistenData.Coin);
+    }
+
     [Fact]
     public void TheRealStickmenWaitOnTheRealMapThenFight()
     {

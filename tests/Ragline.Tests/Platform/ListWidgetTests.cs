@@ -70,6 +70,15 @@ public class ListWidgetTests
         Touch(engine, at + new Vector2(0f, 150f), TouchPhase.Ended);
         Assert.Equal(550f, view.Offset, 1);
         Assert.Equal(0, clicks);
+
+        // a row half out at the top is cut at the view's edge: drawn and pressed only inside it
+        engine.RunFrame(1f / 60f);
+        var half = rows[5];
+        Assert.Equal(1f, half.Alpha);
+        Assert.Equal(view.LayoutRect, half.ClipRect);
+        float x = half.LayoutPosition.X;
+        Assert.True(half.Contains(new Vector2(x, 130f)));
+        Assert.False(half.Contains(new Vector2(x, 180f)));
     }
 
     private static void Touch(Engine engine, Vector2 px, TouchPhase phase)

@@ -215,3 +215,33 @@ public sealed class AdManagerTests
         Assert.False(f.Manager.VideoOnScreen);
     }
 }
+
+public sealed class HouseAdCardTests
+{
+    [Fact]
+    public void AnAdShowsOnlyWhatThePlayerCanStillBuyAndPowerUpsOnceEverythingIsOwned()
+    {
+        using var m = new Ragline.Tests.Game.MatchFixture();
+        var storage = Ragline.Data.Storage.instance!;
+        var random = new FixedNoise(5);
+        // a new player owns the free outfit: it is never advertised
+        string basic = storage.outfits[0].name;
+        for (int i = 0; i < 200; i++) Assert.NotEqual(basic, HouseAdCard.Pick(random).Title);
+
+        var last = storage.weapons[^1];
+        foreach (var w in storage.weapons)
+            if (w != last) Ragline.Data.PersistenData.SetWeaponLevel(w.id, 3);
+        foreach (var o in storage.outfits) Ragline.Data.PersistenData.SetOutfitLevel(o.id, 0);
+        for (int i = 0; i < 20; i++)
+            Assert.Equal((last.itemName, "New weapon in the shop"), (HouseAdCard.Pick(random).Title, HouseAdCard.Pick(random).Caption));
+
+        Ragline.Data.PersistenData.SetWeaponLevel(last.id, 0);
+        var names = storage.powerUps.Select(p => p.itemName).ToList();
+        for (int i = 0; i < 20; i++)
+        {
+            var card = HouseAdCard.Pick(random);
+            Assert.Equal("Power-ups in the shop", card.Caption);
+            Assert.Contains(card.Title, names);
+        }
+    }
+}

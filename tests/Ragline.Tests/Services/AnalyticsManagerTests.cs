@@ -77,7 +77,6 @@ public sealed class AnalyticsManagerTests : IDisposable
 
     [Theory]
     // a remote value that sets no interval leaves the last good one (30 here), with one line saying why
-    [InlineData(null, "Fetch encountered an error.", "Fetch failed for unknown reason")]
     [InlineData("{\"game_time_show_ad\": 9", "Fetch encountered an error.", "Fetch failed for unknown reason")]
     [InlineData("[90]", "Fetch encountered an error.", "Fetch failed for unknown reason")]
     [InlineData("{\"other\": 1}", "Fetch completed successfully!", "has no \"game_time_show_ad\"")]
@@ -96,6 +95,17 @@ public sealed class AnalyticsManagerTests : IDisposable
         var log = f.Messages();
         Assert.Contains(taskLine, log);
         Assert.Single(log, l => l.Contains(reason, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void NoConfigurationFileIsOneQuietLineAndKeepsTheStoredInterval()
+    {
+        AnalyticsManager_SetStored(30f);
+        f.StartManager();
+        Assert.Equal(30f, AnalyticsFixture.StoredInterval);
+        Assert.Equal(new[] { "no remote configuration file; the ad interval stays 30 s" },
+            f.Messages().FindAll(l => l.Contains("remote", StringComparison.OrdinalIgnoreCase) || l.StartsWith("Fetch", StringComparison.Ordinal)));
+        Assert.DoesNotContain(f.LogLines, l => l.Contains("warning:", StringComparison.Ordinal) || l.Contains("error:", StringComparison.Ordinal));
     }
 
     [Fact]

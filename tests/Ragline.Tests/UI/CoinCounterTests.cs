@@ -32,11 +32,13 @@ public class CoinCounterTests
     }
 
     [Fact]
-    public void TheLivesBesideTheCoinsFollowEveryChange()
+    public void TheLivesFollowEveryChangeButStayHiddenWhileNothingUsesThem()
     {
         using var m = new MatchFixture();
         var coins = m.Engine.FindObjectOfType<ShopCoinUI>(includeInactive: true)!;
         Assert.Equal("5", coins.lbLife!.Text);                  // a new player's five lives
+        Assert.False(coins.lbLife.IsVisible);
+        Assert.True(coins.lbCoin!.IsVisible);
         PersistenData.Life = 3;
         Assert.Equal("3", coins.lbLife.Text);
     }

@@ -77,7 +77,7 @@ public class EconomyFlowTests
         Assert.Equal(0, PersistenData.UsingOutfit);
         Press(shop, "Equip");                                   // and put on
         Assert.Equal(1, PersistenData.UsingOutfit);
-        Assert.Equal("Equiping", shop.lbEquip!.Text);
+        Assert.Equal("Equipping", shop.lbEquip!.Text);
         Press(shop, "Close");
         Assert.True(menu.outmenu.ActiveSelf);
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ragline.Content;
 using Ragline.Data;
 using Ragline.Platform;
@@ -55,7 +56,7 @@ public sealed class ResultScreenTests
         Assert.Equal(1f, ui.lbMissionLevel.Color.W);
         Assert.Equal("Last hit 3 enemies", ui.lbMissionKill!.Text);
         Assert.Equal("Deal 250 damage", ui.lbMissionDamage!.Text);
-        Assert.Equal("Perform 1 headshots", ui.lbMissionHeadshot!.Text);
+        Assert.Equal("Perform 1 headshot", ui.lbMissionHeadshot!.Text);
         Assert.Equal(("18", "225", "75", "15", "+333"), (ui.lbLevelCoin!.Text, ui.lbKillCoin!.Text, ui.lbDamageCoin!.Text, ui.lbHeadShotCoin!.Text, ui.lbTotalCoin!.Text));
         Assert.Equal(333, ui.currentCoinEarned);
         Assert.Equal(333, PersistenData.Coin);
@@ -82,6 +83,14 @@ public sealed class ResultScreenTests
         Assert.False(ui.x2CoinButton!.ActiveSelf);
         m.Engine.RunSeconds(2f);
         Assert.DoesNotContain(ui.particles, p => p.Playing);
+    }
+
+    [Fact]
+    public void OneOfSomethingReadsInTheSingular()
+    {
+        using var m = ResultOf(win: false, adFill: 0.0, kills: 1);
+        var ui = m.Game.ingameUI!;
+        Assert.Equal(("Last hit 1 enemy", "Perform 1 headshot"), (ui.lbMissionKill!.Text, ui.lbMissionHeadshot!.Text));
     }
 
     [Fact]
@@ -165,6 +174,31 @@ public sealed class ResultScreenTests
     }
 
     [Fact]
+    public void TheCountdownIsLargeBrightOnItsBackingAndHeard()
+    {
+        using var m = new MatchFixture();
+        var audio = (NullAudioOutput)m.Engine.Audio;
+        var ui = m.Game.ingameUI!;
+        m.OpenPreGame();
+        if (ui.panelPregame!.ActiveSelf) m.Click("Start");
+        m.Engine.RunSeconds(0.1f);
+        Assert.Equal("3", ui.lbTime!.Text);
+        Assert.Equal((ui.countdownFontSize, ui.countdownColor), (ui.lbTime.FontSize, ui.lbTime.Color));
+        Assert.True(ui.countdownBack!.ActiveInHierarchy);
+        Assert.True(ui.countdownFontSize > ui.messageFontSize);
+        m.Engine.RunSeconds(0.7f);
+        Assert.Equal("2", ui.lbTime.Text);
+        Assert.True(ui.lbTime.Alpha > 0.05f, "a number must not vanish before the next");
+        m.Engine.RunSeconds(2f);
+        Assert.Equal(3, audio.Played.Count(n => n == "count"));
+        Assert.Equal(1, audio.Played.Count(n => n == "fight"));
+
+        ui.ShowTime("Level Completed!", 1f);
+        Assert.Equal((ui.messageFontSize, Vector4.One), (ui.lbTime.FontSize, ui.lbTime.Color));
+        Assert.False(ui.countdownBack.ActiveSelf);
+    }
+
+    [Fact]
     public void TheCentreMessagePopsInAndFadesOverItsDuration()
     {
         using var m = new MatchFixture();
@@ -176,10 +210,13 @@ public sealed class ResultScreenTests
         Assert.Equal("Fight!", label.Text);
         Assert.True(label.Owner.LocalScale.X > 1.2f);
         Assert.True(label.Alpha > 0.9f);
+        // held at full strength for most of its time, then faded quickly
         m.Engine.RunSeconds(0.5f);
         Assert.Equal(1f, label.Owner.LocalScale.X, 2);
-        Assert.InRange(label.Alpha, 0.3f, 0.7f);
-        m.Engine.RunSeconds(0.6f);
+        Assert.True(label.Alpha > 0.95f, $"alpha {label.Alpha} half way");
+        m.Engine.RunSeconds(0.35f);
+        Assert.InRange(label.Alpha, 0.2f, 0.8f);
+        m.Engine.RunSeconds(0.25f);
         Assert.Equal(0f, label.Alpha, 2);
         // white with a dark outline, so it reads on snow as on night skies
         Assert.Equal(HudScreens.MessageOutline, label.OutlineColor);

@@ -102,9 +102,17 @@ public class ShopTests
         Assert.Equal(3, PersistenData.GetWeaponLevel(1));
 
         f.Row(6).ClickItem();                                  // 900 coins: not enough
-        shop.BuyWithCoin();
+        var audio = (NullAudioOutput)f.Engine.Audio;
+        var rest = shop.lbCoin.Owner.LocalPosition;
+        f.Match.Click("Buy");
         Assert.Equal(700, f.Coin);
         Assert.Equal(-1, PersistenData.GetWeaponLevel(6));
+        // refused where it is seen and heard: the price shakes and the refusal sounds
+        Assert.Equal("refuse", audio.Played[^1]);
+        f.Engine.RunSeconds(0.1f);
+        Assert.NotEqual(rest, shop.lbCoin.Owner.LocalPosition);
+        f.Engine.RunSeconds(0.5f);
+        Assert.Equal(rest, shop.lbCoin.Owner.LocalPosition);
     }
 
     [Fact]
@@ -212,7 +220,7 @@ public class ShopTests
         f.Match.Click("TabOutfits");
         Assert.Equal(ShopItemType.Outfit, shop.ListedType);
         Assert.Same(f.Row(0), shop.showingItemPrefab);
-        Assert.Equal("Equiping", shop.lbEquip!.Text);
+        Assert.Equal("Equipping", shop.lbEquip!.Text);
         f.Match.Click("Equip");                                 // the basic outfit, worn: stays worn
         Assert.Equal(0, PersistenData.UsingOutfit);
 
@@ -222,7 +230,7 @@ public class ShopTests
         Assert.Equal(100, f.Coin);
         Assert.Equal(0, PersistenData.GetOutfitLevel(1));
         Assert.Equal(1, PersistenData.UsingOutfit);
-        Assert.Equal("Equiping", shop.lbEquip.Text);
+        Assert.Equal("Equipping", shop.lbEquip.Text);
         Assert.Equal(ShopItemUI.EquippedColor, shop.lbEquip.Color);
         Assert.Equal(ShopItemPrefab.Worn, f.Row(1).lbName!.Color);
 

@@ -38,7 +38,7 @@ public class TranslationCoverageTests
                 keys.Add(p.itemName);
                 keys.Add(p.desc);
             }
-            foreach (var scene in new[] { GameScenes.Tutorial, GameScenes.Loader })
+            foreach (var scene in new[] { GameScenes.Tutorial, GameScenes.Loader, MapEditorScene.Name })
             {
                 m.Engine.LoadScene(scene);
                 m.Engine.RunFrames(2);
@@ -48,6 +48,7 @@ public class TranslationCoverageTests
         foreach (var a in KeyBindings.Actions) keys.Add(KeyBindings.Caption(a));
         foreach (var mode in Enum.GetValues<OnScreenControlsMode>()) keys.Add(ControlsOption.Caption(mode));
         for (int k = 0; k < Mission.KindCount; k++) keys.Add(Mission.Wording((MissionType)k));
+        foreach (var w in MapEditor.ShownWords()) keys.Add(w);
         foreach (var c in VersusSettings.Colors) keys.Add(c.Name);
         foreach (var kind in Enum.GetValues<VersusDeviceKind>()) keys.Add(new VersusDevice(kind).Caption);
         foreach (var half in HalfKeyBindings.Halves) keys.Add(HalfKeyBindings.Caption(half));

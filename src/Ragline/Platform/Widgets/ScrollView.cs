@@ -6,7 +6,7 @@ namespace Ragline.Platform.Widgets;
 /// A window onto a taller list: its own rectangle is the view, <see cref="Content"/> the list inside it.
 /// The list scrolls with the mouse wheel over the view, by dragging any button attached with
 /// <see cref="AttachDrag"/>, and to keep the keyboard's focus in sight. Entries reaching past the view's
-/// edges fade out by the share that sticks out, as the widget kit draws without clipping.
+/// edges are cut at them (drawn and pressed only inside), and entries wholly outside are hidden.
 /// </summary>
 public sealed class ScrollView : Widget
 {
@@ -86,14 +86,22 @@ public sealed class ScrollView : Widget
             var w = children[i].GetComponent<Widget>();
             if (w == null) continue;
             var r = w.LayoutRect;
-            float inside = MathF.Min(r.Y + r.H, view.Y + view.H) - MathF.Max(r.Y, view.Y);
-            float share = r.H > 0f ? Math.Clamp(inside / r.H, 0f, 1f) : 1f;
-            // a row mostly out of view is gone, so it cannot be clicked through the view's edge; every widget
-            // of the row's own object fades (a button and its face), its children follow the first
-            float alpha = share < 0.5f ? 0f : share;
+            bool seen = MathF.Min(r.Y + r.H, view.Y + view.H) > MathF.Max(r.Y, view.Y);
+            // a row wholly out of view is gone; every widget of the row's own object goes (a button and its
+            // face), its children follow the first
             siblings.Clear();
             children[i].GetComponents(siblings);
-            foreach (var s in siblings) s.Alpha = alpha;
+            foreach (var s in siblings) s.Alpha = seen ? 1f : 0f;
+            if (seen) Clip(children[i], view);
         }
+    }
+
+    private void Clip(SceneObject obj, (float X, float Y, float W, float H) view)
+    {
+        siblings.Clear();
+        obj.GetComponents(siblings);
+        foreach (var s in siblings) s.ClipRect = view;
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) Clip(children[i], view);
     }
 }

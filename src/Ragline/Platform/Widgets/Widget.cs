@@ -54,10 +54,18 @@ public abstract class Widget : Component
         }
     }
 
+    /// <summary>
+    /// A layout rectangle (left, bottom, width, height) outside which the widget is neither drawn nor pressed;
+    /// a scroll view sets it on its rows so that a row half out of view stops at the view's edge.
+    /// </summary>
+    public (float X, float Y, float W, float H)? ClipRect { get; set; }
+
     public bool Contains(Vector2 layoutPoint)
     {
         var r = LayoutRect;
-        return layoutPoint.X >= r.X && layoutPoint.X <= r.X + r.W && layoutPoint.Y >= r.Y && layoutPoint.Y <= r.Y + r.H;
+        bool inside = layoutPoint.X >= r.X && layoutPoint.X <= r.X + r.W && layoutPoint.Y >= r.Y && layoutPoint.Y <= r.Y + r.H;
+        if (!inside || ClipRect is not { } c) return inside;
+        return layoutPoint.X >= c.X && layoutPoint.X <= c.X + c.W && layoutPoint.Y >= c.Y && layoutPoint.Y <= c.Y + c.H;
     }
 
     /// <summary>True when the widget should be drawn this frame.</summary>
