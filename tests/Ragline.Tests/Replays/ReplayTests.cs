@@ -20,9 +20,6 @@ public sealed class ReplayTests : IDisposable
 
     public void Dispose()
     {
-        MatchGame.instance = null;
-        AdSettings.Fill = 1.0;
-        AdSettings.Notify = null;
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
@@ -34,7 +31,6 @@ public sealed class ReplayTests : IDisposable
 
         public LiveGame(string folder, int seed, double adFill, int coins = 0)
         {
-            MatchGame.instance = null;
             Log.ToStandardError = false;
             AdSettings.Fill = adFill;
             prefs.Store.SetInt(PersistenData.TutorialCompletedKey, 1);
@@ -103,7 +99,6 @@ public sealed class ReplayTests : IDisposable
 
         public void Dispose()
         {
-            MatchGame.instance = null;
             prefs.Dispose();
         }
     }
