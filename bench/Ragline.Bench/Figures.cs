@@ -57,6 +57,7 @@ public static class Figures
         Brawl(rounds, result);
         FirefightBench.Figures(rounds, result);
         Wave(rounds, result);
+        RecordingFigures.Run(rounds, result);
         if (windowRounds > 0) WindowFigures.Run(windowRounds, RepoDirectory(), result);
         result["load_average_at_end"] = LoadAverage();
         Console.WriteLine($"load average at the end {result["load_average_at_end"]}");

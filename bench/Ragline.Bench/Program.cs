@@ -38,6 +38,18 @@ public static class Program
             OverheadProbe.Run(frames);
             return 0;
         }
+        if (args.Length >= 1 && args[0] == "--recording")
+        {
+            int rounds = 5;
+            if (args.Length > 2 || (args.Length == 2 && (!int.TryParse(args[1], out rounds) || rounds <= 0)))
+            {
+                Console.Error.WriteLine("--recording: the round count must be a whole number above 0");
+                return 2;
+            }
+            Platform.Log.ToStandardError = false;
+            RecordingFigures.Run(rounds, new Dictionary<string, object>());
+            return 0;
+        }
         return Figures.Run(args);
     }
 }

@@ -389,7 +389,10 @@ public sealed class AutoplayDirector : Component
     /// </summary>
     public void TakeOverMatch(Game game)
     {
+        // the limits count from here, where the match begins: a replay's director starts its clocks at the same moment
         matchStart = Engine.Time.TimeExact;
+        waveStart = matchStart;
+        wave = 0;
         TakeOverPlayer(game);
         // the pre-game panel starts the wave at once when no weapon is owned; otherwise it waits for a choice
         if (game.countCoro is not { IsRunning: true })

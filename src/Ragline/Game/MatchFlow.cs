@@ -57,6 +57,12 @@ internal sealed class MatchFlow
     // the recorder of this engine's matches (or, replaying, the replay's check), when there is one
     private IMatchTape? Tape => Engine.FrameTap as IMatchTape;
 
+    private MatchEnd PlayerEnd(bool won, bool left)
+    {
+        var player = arena.Player;
+        return player.Exists() ? new MatchEnd(won, left, player!.waves + (won ? 1 : 0), player.kills) : new MatchEnd(won, left, 0, 0);
+    }
+
     public void ForgetSequences() => countCoro = endgameCoro = nextGameCoro = null;
 
     // ---------------------------------------------------------------- menu
@@ -64,7 +70,7 @@ internal sealed class MatchFlow
     public void LoadMenu(bool start)
     {
         // a match left for the menu before its result (the pause screen's Menu) ends there, lost
-        if (!start) Tape?.MatchEnded(game, false, true);
+        if (!start) Tape?.MatchEnded(Engine, PlayerEnd(false, true));
         if (game.lbLevelOutMenu.Exists())
             game.lbLevelOutMenu.Text = Texts.Format("Level {0}", Session.Level + 1);
         game.ShowBlur(false);
@@ -448,7 +454,7 @@ internal sealed class MatchFlow
         if (game.playerController.Exists()) game.playerController.Owner.SetActive(false);
         yield return Wait.ForSeconds(2.5f);
         ShowTime("", 0.5f);
-        Tape?.MatchEnded(game, isWinQuickPlay, false);
+        Tape?.MatchEnded(Engine, PlayerEnd(isWinQuickPlay, false));
         game.RecordResult(Session.Level, isWinQuickPlay, offersShown);
         if (game.ingameUI.Exists()) game.ingameUI.ShowPostGame(Session.Level, isWinQuickPlay);
         if (isWinQuickPlay)

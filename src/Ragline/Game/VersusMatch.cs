@@ -151,6 +151,8 @@ public sealed class VersusMatch : Component, IControlledFight
     private float sinceDrop;
     private Action<CharacterInformation, CharacterInformation?>? deathHandler;
 
+    private IMatchTape? Tape => Engine.FrameTap as IMatchTape;
+
     public VersusMatch()
     {
         for (int i = 0; i < appliers.Length; i++) appliers[i] = new FighterInputApplier();
@@ -188,6 +190,29 @@ public sealed class VersusMatch : Component, IControlledFight
             Log.Warning($"a versus match needs at least two fighters; {settings.FighterCount} were given");
             return false;
         }
+        // a match begins at the top of the next frame on an arena cleared now (as quick play's does), the same
+        // moment whoever asks, so a replay can begin it again from the very state it began from
+        PrepareStart();
+        Engine.Post(() =>
+        {
+            if (!Destroyed) BeginMatch(settings);
+        });
+        return true;
+    }
+
+    /// <summary>What asking for a match does in the frame before it begins: the last match and quick play's arena go.</summary>
+    public void PrepareStart()
+    {
+        Clear();
+        if (quickPlay.Exists()) quickPlay.EnterVersus();
+    }
+
+    /// <summary>The start of a match, at the top of its frame (see <see cref="StartMatch"/>).</summary>
+    public void BeginMatch(VersusSettings settings)
+    {
+        // a match still recorded is over: the new one replaces it
+        if (InMatch) Tape?.MatchEnded(Engine, new MatchEnd(false, true, 0, 0));
+        Tape?.VersusStarting(this, settings);
         Clear();
         Settings = settings;
         Phase = MatchPhase.Countdown;
@@ -226,7 +251,6 @@ public sealed class VersusMatch : Component, IControlledFight
         }
         if (results.Exists()) results.Hide();
         flow = StartSequence(CoroRound(true));
-        return true;
     }
 
     /// <summary>The same fighters and rules again from the first round.</summary>
@@ -243,6 +267,7 @@ public sealed class VersusMatch : Component, IControlledFight
     /// <summary>Ends the match wherever it stands and goes back to the menu.</summary>
     public void LeaveToMenu()
     {
+        if (InMatch && Phase != MatchPhase.Results) Tape?.MatchEnded(Engine, new MatchEnd(false, true, RoundsPlayed, 0));
         Clear();
         Phase = MatchPhase.Idle;
         if (hud.Exists()) hud.Hide();
@@ -620,6 +645,7 @@ public sealed class VersusMatch : Component, IControlledFight
         var analytics = Engine.FindObjectOfType<AnalyticsManager>();
         if (analytics.Exists()) analytics.LogVersusMatch(stickmen.Length);
         Log.Info($"versus: {EnglishName(winner)} (slot {winner + 1}) wins {RoundWins[winner]} of {RoundsPlayed} rounds, {Draws} drawn");
+        Tape?.MatchEnded(Engine, new MatchEnd(winner >= 0, false, RoundsPlayed, winner >= 0 && Figures[winner] is { } won ? won.Kills : 0, winner));
         MatchEnded?.Invoke(this);
     }
 

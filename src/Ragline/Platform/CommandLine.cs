@@ -152,6 +152,9 @@ public sealed class CommandLine
             result.Error = "--jobs needs --headless --autoplay --matches";
         if (result.Error == null && result.KeepReplays && !result.Autoplay)
             result.Error = "--keep-replays needs --autoplay (other runs always record their matches)";
+        // the workers play in copies of the data folder that go when the run ends: their replays would go with them
+        if (result.Error == null && result.KeepReplays && result.Jobs is > 1)
+            result.Error = "--keep-replays records in the data folder of one process; it cannot be combined with --jobs";
         if (result.Error == null && result.ReplayPath != null && (result.Autoplay || result.Scene != null || result.ScreenshotPath != null && result.Headless))
             result.Error = "--replay plays one recorded match; it cannot be combined with --autoplay or --scene";
         if (result.Error == null && result.Versus != null && !result.Autoplay)

@@ -48,6 +48,9 @@ public sealed class ReplayEnd
     public int Frames;
     public int Waves;
     public int Kills;
+
+    /// <summary>The slot of a versus match's winner; -1 for none, and in quick play.</summary>
+    public int Winner = -1;
     public ulong Digest;
 }
 
@@ -267,6 +270,7 @@ public static class ReplayFile
         w.Write(e.Frames);
         w.Write(e.Waves);
         w.Write(e.Kills);
+        w.Write(e.Winner);
         w.Write(e.Digest);
     }
 
@@ -317,6 +321,7 @@ public static class ReplayFile
         e.Frames = r.ReadInt32();
         e.Waves = r.ReadInt32();
         e.Kills = r.ReadInt32();
+        e.Winner = r.ReadInt32();
         e.Digest = r.ReadUInt64();
         if (h.Random.S0 == 0 && h.Random.S1 == 0 && h.Random.S2 == 0 && h.Random.S3 == 0) throw new FormatException("no random state");
         return d;

@@ -50,12 +50,26 @@ public sealed class ReplayRecorder : IFrameTap, Game.IMatchTape, IAdTape, IRepla
 
     public void MatchStarting(Game.Game game)
     {
-        var engine = game.Engine;
         // a menu start runs both entries of the match in one frame: one match
-        if (recording && engine.Time.FrameCount == startFrame) return;
+        if (recording && game.Engine.Time.FrameCount == startFrame) return;
+        Begin(game.Engine, Capture(game, autoplay));
+    }
+
+    public void VersusStarting(Game.VersusMatch versus, Data.VersusSettings settings)
+    {
+        var h = Capture(versus.Engine, autoplay);
+        h.Mode = ReplayFile.VersusMode;
+        h.Settings = settings.ToJson();
+        Begin(versus.Engine, h);
+    }
+
+    private void Begin(Engine engine, ReplayHeader h)
+    {
+        // a match still recorded when another begins was never finished: it is not kept
+        if (recording && ads.Exists()) ads.Tape = null;
         recording = true;
         startFrame = engine.Time.FrameCount;
-        header = Capture(game, autoplay);
+        header = h;
         ads = engine.FindObjectOfType<AdManager>(includeInactive: true);
         if (ads.Exists())
         {
@@ -70,14 +84,21 @@ public sealed class ReplayRecorder : IFrameTap, Game.IMatchTape, IAdTape, IRepla
     /// <summary>Everything of the engine, the profile and the match's own objects that the match starts from.</summary>
     public static ReplayHeader Capture(Game.Game game, bool autoplay)
     {
-        var engine = game.Engine;
+        var h = Capture(game.Engine, autoplay);
+        h.Level = game.gameSession.Level;
+        h.Groups = game.gameSession.GroupOrder;
+        return h;
+    }
+
+    /// <summary>What every mode starts from: the clocks, the random generator, the profile, the ads, the held keys.</summary>
+    public static ReplayHeader Capture(Engine engine, bool autoplay)
+    {
         var h = new ReplayHeader
         {
             Build = ReplayFile.CurrentBuild,
             StartedUtc = DateTime.UtcNow,
             StartedLocal = Data.GameClock.Now(),
             Mode = ReplayFile.QuickPlayMode,
-            Level = game.gameSession.Level,
             Autoplay = autoplay,
             Seed = engine.Random.CurrentSeed,
             ScreenWidth = engine.Screen.Width,
@@ -86,8 +107,10 @@ public sealed class ReplayRecorder : IFrameTap, Game.IMatchTape, IAdTape, IRepla
             StepAccumulator = engine.StepAccumulator,
             Random = engine.Random.State,
             AdFill = AdSettings.Fill,
-            Groups = game.gameSession.GroupOrder,
         };
+        // the quick-play group cycle lives on between matches of both modes
+        var quickPlay = engine.FindObjectOfType<Game.Game>(includeInactive: true);
+        if (quickPlay.Exists()) h.Groups = quickPlay.gameSession.GroupOrder;
         if (Preferences.Store is MemoryPreferenceStore store)
         {
             foreach (var pair in store.Snapshot) h.Profile.Add(pair);
@@ -98,9 +121,24 @@ public sealed class ReplayRecorder : IFrameTap, Game.IMatchTape, IAdTape, IRepla
         return h;
     }
 
+    /// <summary>For the bench: the frames recorded, the time and the bytes their recording took, and the time writing the files took.</summary>
+    public (long Frames, long Ticks, long Bytes, long Matches, long SaveTicks) Cost => (costFrames, costTicks, costBytes, costMatches, costSave);
+
+    private long costFrames, costTicks, costBytes, costMatches, costSave;
+
     public void OnFrame(Engine engine)
     {
         if (!recording) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        Record(engine);
+        costBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        costTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        costFrames++;
+    }
+
+    private void Record(Engine engine)
+    {
         int answers = 0;
         if (ads.Exists())
         {
@@ -121,13 +159,11 @@ public sealed class ReplayRecorder : IFrameTap, Game.IMatchTape, IAdTape, IRepla
         return live;
     }
 
-    public void MatchEnded(Game.Game game, bool won, bool left)
+    public void MatchEnded(Engine engine, Game.MatchEnd end)
     {
         if (!recording) return;
         recording = false;
         if (ads.Exists()) ads.Tape = null;
-        var engine = game.Engine;
-        var player = game.players.Length > 0 ? game.players[0] : null;
         var data = new ReplayData
         {
             Header = header,
@@ -137,13 +173,22 @@ public sealed class ReplayRecorder : IFrameTap, Game.IMatchTape, IAdTape, IRepla
             ReadyTurns = readyTurns.ToArray(),
             End =
             {
-                Result = left ? ReplayResult.Left : won ? ReplayResult.Won : ReplayResult.Lost,
+                Result = end.Left ? ReplayResult.Left : end.Won ? ReplayResult.Won : ReplayResult.Lost,
                 Frames = (int)(engine.Time.FrameCount - startFrame + 1),
-                Waves = player.Exists() ? player.waves + (won ? 1 : 0) : 0,
-                Kills = player.Exists() ? player.kills : 0,
+                Waves = end.Waves,
+                Kills = end.Kills,
+                Winner = end.Winner,
                 Digest = engine.StateDigest(),
             },
         };
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Save(data);
+        costSave += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        costMatches++;
+    }
+
+    private void Save(ReplayData data)
+    {
         string path = Path.Combine(folder, ReplayFolder.NewName(header.StartedUtc, data.End.Digest));
         try
         {

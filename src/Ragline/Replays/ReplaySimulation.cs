@@ -27,6 +27,10 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
     private readonly MemoryPreferenceStore store = new();
     private Game.Game? game;
     private Action<Game.Game>? takeOver;
+    private VersusMatch? versus;
+    private Ragline.Data.VersusSettings? settings;
+
+    private bool Versus => Data.Header.Mode == ReplayFile.VersusMode;
     private AdManager? ads;
     private int answers;
     private int readyCall, turn;
@@ -88,7 +92,7 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
     public static ReplaySimulation Start(ReplayData data, GameBuild game, bool headless = true, IAudioOutput? audio = null,
         Func<Engine, Action<Game.Game>>? autoplay = null)
     {
-        if (data.Header.Autoplay && autoplay == null)
+        if (data.Header.Autoplay && autoplay == null && data.Header.Mode != ReplayFile.VersusMode)
             throw new ReplayRefusedException("the match was played by the computer (autoplay), which this host cannot drive");
         var sim = new ReplaySimulation(data);
         try
@@ -111,7 +115,8 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
         engine.Screen.Width = Data.Header.ScreenWidth;
         engine.Screen.Height = Data.Header.ScreenHeight;
         build.Register(engine);
-        if (Data.Header.Autoplay) takeOver = autoplay!(engine);
+        // in versus the computer's fighters drive themselves; in quick play the autoplay tool drives the player's
+        if (Data.Header.Autoplay && !Versus) takeOver = autoplay!(engine);
         engine.LoadScene(build.FirstScene);
         bool skipped = false;
         int settled = 0;
@@ -130,8 +135,22 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
         if (!game.Exists()) throw new ReplayRefusedException("the game did not reach its menu to start the replay from");
         ads = engine.FindObjectOfType<AdManager>(includeInactive: true);
         var g = game!;
-        // the frame before the match: what asking for a match does there (see Game.RequestQuickPlay)
-        g.PrepareQuickPlay();
+        if (Versus)
+        {
+            try
+            {
+                settings = Ragline.Data.VersusSettings.FromJson(Data.Header.Settings);
+            }
+            catch (System.Text.Json.JsonException)
+            {
+                throw new ReplayRefusedException("the replay is damaged (its versus settings cannot be read)");
+            }
+            versus = engine.FindObjectOfType<VersusMatch>(includeInactive: true)
+                ?? throw new ReplayRefusedException("this game has no versus mode to replay the match in");
+        }
+        // the frame before the match: what asking for a match does there (see Game.RequestQuickPlay, VersusMatch.StartMatch)
+        if (versus.Exists()) versus.PrepareStart();
+        else g.PrepareQuickPlay();
         engine.Input.BeginFrame();
         engine.RunFrame(FrameTime);
         // the match's first frame, the next one run, begins with the start
@@ -160,6 +179,11 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
             ads.Tape = this;
         }
         startFrame = engine.Time.FrameCount;
+        if (versus.Exists())
+        {
+            versus.BeginMatch(settings!);
+            return;
+        }
         g.BeginQuickPlay();
         takeOver?.Invoke(g);
     }
@@ -203,12 +227,13 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
 
     public void MatchStarting(Game.Game g) { }
 
+    public void VersusStarting(VersusMatch v, Ragline.Data.VersusSettings s) { }
 
-    public void MatchEnded(Game.Game g, bool won, bool left)
+    public void MatchEnded(Engine engine, MatchEnd end)
     {
-        if (Ended || g.Engine != Engine) return;
+        if (Ended || engine != Engine) return;
         Ended = true;
-        Won = won;
+        Won = end.Won;
         EndFrames = (int)(Engine.Time.FrameCount - startFrame + 1);
         Digest = Engine.StateDigest();
     }

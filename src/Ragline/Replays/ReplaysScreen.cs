@@ -88,13 +88,46 @@ public sealed class ReplaysScreen : GameUI
         string date = e.StartedUtc.ToLocalTime().ToString("d MMM HH:mm", c);
         var d = e.Data;
         if (d == null || e.Problem != null)
-            return date + " · " + (e.OtherVersion ? Texts.Get("another version") + ": " : Texts.Get("damaged") + ": ") + e.Problem;
-        string mode = Texts.Get(d.Header.Mode == ReplayFile.VersusMode ? "Versus" : "Quick play");
-        string what = d.Header.Mode == ReplayFile.VersusMode ? d.Header.Settings : Texts.Format("Level {0}", d.Header.Level + 1);
+            return date + " · " + (e.OtherVersion ? Texts.Get("another version") : Texts.Get("damaged")) + ": " + Reason(e.Problem);
+        bool versus = d.Header.Mode == ReplayFile.VersusMode;
+        string mode = Texts.Get(versus ? "Versus" : "Quick play");
+        string what = Texts.Format("Level {0}", d.Header.Level + 1);
         string result = Texts.Get(d.End.Result switch { ReplayResult.Won => "Won", ReplayResult.Lost => "Lost", _ => "Left" });
+        if (versus) (what, result) = VersusParts(d, result);
         int seconds = (int)Math.Round(d.End.Frames / 60.0);
         string kept = e.Kept ? " · " + Texts.Get("kept") : "";
         return string.Create(c, $"{date} · {mode} · {what} · {result} · {seconds / 60}:{seconds % 60:00}{kept}");
+    }
+
+    // a versus match names its players and its winner
+    private static (string What, string Result) VersusParts(ReplayData d, string result)
+    {
+        try
+        {
+            var s = VersusSettings.FromJson(d.Header.Settings);
+            string players = Texts.Format("{0} players", s.FighterCount);
+            int w = d.End.Winner;
+            if (d.End.Result == ReplayResult.Won && w >= 0 && w < s.Slots.Length)
+            {
+                int color = Math.Clamp(s.Slots[w].Color, 0, VersusSettings.Colors.Length - 1);
+                result = Texts.Format("{0} wins the match!", Texts.Get(VersusSettings.Colors[color].Name)).TrimEnd('!');
+            }
+            return (players, result);
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return ("?", result);
+        }
+    }
+
+    // "the replay is damaged (its checksum does not match)" under "damaged:" says it twice
+    private static string? Reason(string? problem)
+    {
+        const string lead = "the replay is ";
+        if (problem == null || !problem.StartsWith(lead, StringComparison.Ordinal)) return problem;
+        string rest = problem[lead.Length..];
+        int open = rest.IndexOf('(');
+        return open > 0 && rest.EndsWith(')') ? rest[(open + 1)..^1] : rest;
     }
 
     private ReplayEntry? EntryOf(int row)

@@ -46,6 +46,10 @@ public class CommandLineTests
     [InlineData("--autoplay --screenshot x.png --wave-shot 2 --match-shot 5")]
     [InlineData("--ad-fill 1.5")]
     [InlineData("--ad-fill -0.2")]
+    [InlineData("--keep-replays")]
+    [InlineData("--headless --autoplay --matches 4 --jobs 2 --keep-replays")]
+    [InlineData("--replay a.rlreplay --autoplay")]
+    [InlineData("--replay")]
     public void BadCommandLinesPrintOneUsageLineAndExitWithTwo(string line)
     {
         var c = CommandLine.Parse(Split(line));

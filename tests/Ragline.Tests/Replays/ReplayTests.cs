@@ -1,5 +1,6 @@
 using Ragline.Content;
 using Ragline.Data;
+using Ragline.Game;
 using Ragline.Platform;
 using Ragline.Platform.Widgets;
 using Ragline.Replays;
@@ -162,6 +163,62 @@ public sealed class ReplayTests : IDisposable
         }
         Assert.True(live.PlayToEnd(), "the match did not end");
         return ReplayFile.Load(live.Recorder.LastSaved!);
+    }
+
+    [Fact]
+    public void AutoplayMatchesOneAfterAnotherEachReplayToTheirDigest()
+    {
+        // later matches start from what the earlier ones left (the group cycle, the ads' state after a video,
+        // the director's clocks): each must still repeat from its own file
+        using var prefs = new PreferenceScope();
+        Log.ToStandardError = false;
+        AdSettings.Fill = 1.0;
+        var engine = new Engine(7);
+        AdSettings.Notify = engine.Post;
+        var recorder = new ReplayRecorder(folder, autoplay: true);
+        engine.FrameTap = recorder;
+        GameScenes.Register(engine);
+        engine.LoadScene(GameApp.FirstScene);
+        var director = Ragline.Autoplay.AutoplayDirector.Attach(engine, 8);
+        director.output = TextWriter.Null;
+        engine.RunUntil(() => engine.QuitRequested, 60 * 60 * 30);
+        Assert.Equal(8, director.Played);
+        var files = ReplayFolder.Files(folder);
+        Assert.Equal(8, files.Count);
+        Assert.Contains(director.results, line => !line.Contains("\"offers\":0"));
+        foreach (var file in files)
+        {
+            var data = ReplayFile.Load(file);
+            using var sim = ReplaySimulation.Start(data, GameApp.ReplayBuild, autoplay: Ragline.Autoplay.AutoplayDirector.AttachForReplay);
+            sim.RunToEnd();
+            Assert.True(sim.Matches, $"{Path.GetFileName(file)} ended in {sim.Digest:x16} after {sim.EndFrames} frames, recorded {data.End.Digest:x16} after {data.End.Frames}");
+        }
+    }
+
+    [Fact]
+    public void AVersusMatchOfAKeyboardPlayerAndTheComputerReplaysToItsDigest()
+    {
+        ReplayData recorded;
+        using (var live = new LiveGame(folder, seed: 4, 0.0))
+        {
+            var versus = live.Engine.FindObjectOfType<VersusMatch>(includeInactive: true)!;
+            var slots = VersusSettings.NewSlots();
+            slots[0] = new VersusSlot { Kind = VersusSlotKind.Human, Device = new VersusDevice(VersusDeviceKind.Keyboard), Color = 0 };
+            slots[1] = new VersusSlot { Kind = VersusSlotKind.Computer, Color = 1, Strength = 50 };
+            slots[2] = new VersusSlot { Kind = VersusSlotKind.Computer, Color = 2, Strength = 50 };
+            Assert.True(versus.StartMatch(new VersusSettings { RoundsToWin = 1, Slots = slots }));
+            live.Run(150);
+            live.Run(60, Key.D, Key.J);
+            live.Tap(Key.W);
+            live.Run(60, Key.A, Key.J);
+            Assert.True(live.PlayToEnd(), "the versus match did not end");
+            recorded = ReplayFile.Load(live.Recorder.LastSaved!);
+        }
+        Assert.Equal(ReplayFile.VersusMode, recorded.Header.Mode);
+        Assert.Equal(3, VersusSettings.FromJson(recorded.Header.Settings).FighterCount);
+        using var sim = ReplaySimulation.Start(recorded, GameApp.ReplayBuild);
+        sim.RunToEnd();
+        Assert.True(sim.Matches, $"ended in {sim.Digest:x16} after {sim.EndFrames} frames, recorded {recorded.End.Digest:x16} after {recorded.End.Frames}");
     }
 
     [Fact]
