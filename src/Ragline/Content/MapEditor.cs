@@ -542,14 +542,28 @@ public sealed class MapEditor : Component
                 ScreenStyle.Sprite(Markers, "Turret", pivot.X, pivot.Y, 26f, 26f, "circle", Colors.FromBytes(255, 70, 70, 200), d);
             }
         DrawSelection(Markers, L);
+        // a rule that fails nowhere in particular (too few spawn points) is listed under the top bar
+        float listY = 240f;
+        var taken = new List<Vector2>();
+        foreach (var f in failures)
+        {
+            if (f.Where != null) continue;
+            var line = ScreenStyle.Text(Markers, "FailureLine", 80f, listY, "✗ " + Texts.Get(f.Rule), 22f, Colors.White, d + 6, translate: false);
+            line.OutlineColor = Colors.FromBytes(120, 0, 0);
+            line.Width = 900f;
+            listY -= 28f;
+        }
         foreach (var f in failures)
         {
             if (f.Where is not { } where) continue;
             var at = L(where);
             var mark = ScreenStyle.Sprite(Markers, "Failure", at.X, at.Y, 46f, 46f, "circle", Colors.FromBytes(230, 40, 40, 230), d + 4);
             ScreenStyle.Text(mark.Owner, "Mark", 0f, 1f, "!", 30f, Colors.White, d + 5, translate: false);
-            var text = ScreenStyle.Text(Markers, "FailureText", Math.Clamp(at.X, -270f, 440f), Math.Clamp(at.Y + 46f, -250f, 250f),
-                Texts.Get(f.Rule), 20f, Colors.White, d + 6, translate: false);
+            // a caption under the one before when two failures are close, so neither hides the other
+            var spot = new Vector2(Math.Clamp(at.X, -270f, 440f), Math.Clamp(at.Y + 46f, -250f, 250f));
+            while (taken.Exists(t => MathF.Abs(t.X - spot.X) < 380f && MathF.Abs(t.Y - spot.Y) < 44f)) spot.Y -= 46f;
+            taken.Add(spot);
+            var text = ScreenStyle.Text(Markers, "FailureText", spot.X, spot.Y, Texts.Get(f.Rule), 20f, Colors.White, d + 6, translate: false);
             text.OutlineColor = Colors.FromBytes(120, 0, 0);
             text.Width = 380f;
             text.WordWrap = true;
