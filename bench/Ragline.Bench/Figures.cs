@@ -26,6 +26,12 @@ namespace Ragline.Bench;
 public static class Figures
 {
     private const int BrawlFrames = 60;
+
+    /// <summary>
+    /// Brawl frames played before any is measured: enough for the runtime to have optimised the game's and
+    /// Jitter2's hot methods, which otherwise flatter neither side the same way.
+    /// </summary>
+    private const int BrawlWarmUpFrames = 1500;
     private const int WaveFrames = 300;
 
     public static int Run(string[] args)
@@ -75,6 +81,12 @@ public static class Figures
         var bench = new StickmanStepBenchmark();
         bench.Setup();
         var engine = bench.Engine;
+        for (int i = 0; i < BrawlWarmUpFrames; i++)
+        {
+            bench.StickmenFighting();
+            bench.BareJitterWorldMirrored();
+            bench.BareJitterWorldRegularSolverMirrored();
+        }
         var frame = new List<double>();
         var gameStep = new List<double>();
         var bareStep = new List<double>();
@@ -85,18 +97,29 @@ public static class Figures
         for (int r = 0; r < rounds; r++)
         {
             // frame by frame: the game's frame, then each bare world put in the state the game's step left and
-            // stepped once, so that both step the same fight
+            // stepped once, so that both step the same fight; every other frame the bare worlds go first (from
+            // the state the game's last step left, the one its next step starts from), so that no side always
+            // runs on the caches the other warmed
             long ticks = engine.PhysicsTicks;
             long frameTicks = 0, bareTicks = 0, regularTicks = 0, bytes = 0;
             for (int i = 0; i < BrawlFrames; i++)
             {
+                bool bareFirst = (i & 1) == 1;
+                if (bareFirst)
+                {
+                    bareTicks += bench.BareJitterWorldMirrored();
+                    regularTicks += bench.BareJitterWorldRegularSolverMirrored();
+                }
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 bench.StickmenFighting();
                 frameTicks += Stopwatch.GetTimestamp() - t0;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-                bareTicks += bench.BareJitterWorldMirrored();
-                regularTicks += bench.BareJitterWorldRegularSolverMirrored();
+                if (!bareFirst)
+                {
+                    bareTicks += bench.BareJitterWorldMirrored();
+                    regularTicks += bench.BareJitterWorldRegularSolverMirrored();
+                }
             }
             frame.Add(Micro(frameTicks) / BrawlFrames);
             frameBytes.Add(bytes / (double)BrawlFrames);
@@ -117,7 +140,8 @@ public static class Figures
         var solverRatio = bareStep.Zip(regularStep, (d, g) => d / g).ToList();
         result["brawl"] = new Dictionary<string, object>
         {
-            ["what"] = "four stickmen fighting on a floor between walls; 44 bodies, 40 hinges; one 0.02 s frame = one physics step; the bare worlds put in the game's state before each of their steps",
+            ["what"] = $"four stickmen fighting on a floor between walls; 44 bodies, 40 hinges; one 0.02 s frame = one physics step; the bare worlds put in the game's state before each of their steps, going first every other frame; measured after {BrawlWarmUpFrames} warm-up frames",
+            ["headline_frame_to_bare_step"] = Stats(frameRatio),
             ["bodies"] = engine.Physics.BodyCount,
             ["components"] = engine.ComponentCount,
             ["frame_us"] = Stats(frame),
@@ -132,6 +156,7 @@ public static class Figures
             ["bytes_per_frame"] = Stats(frameBytes),
             ["bytes_per_step"] = Stats(stepBytes),
         };
+        Print("brawl HEADLINE frame / bare step", frameRatio);
         Print("brawl frame (µs)", frame);
         Print("brawl game physics step (µs)", gameStep);
         Print("brawl bare Jitter2 step (µs)", bareStep);
@@ -153,6 +178,8 @@ public static class Figures
         {
             app.Start(true);
             var engine = app.Engine;
+            // as the game's headless runs: nothing will draw
+            engine.PreparesDrawing = false;
             var director = AutoplayHost.Attach(app);
             if (director != null) director.output = TextWriter.Null;
             // past the menu and the countdown, into the first wave
@@ -160,6 +187,7 @@ public static class Figures
 
             var frame = new List<double>();
             var outside = new List<double>();
+            var outsideShare = new List<double>();
             var step = new List<double>();
             var jitterShare = new List<double>();
             var frameBytes = new List<double>();
@@ -191,6 +219,7 @@ public static class Figures
                 long n = Math.Max(1, engine.Time.FixedStepCount - steps);
                 step.Add(Micro(engine.PhysicsTicks - ticks) / n);
                 outside.Add(Micro(wall - (engine.PhysicsTicks - ticks)) / WaveFrames);
+                outsideShare.Add((wall - (engine.PhysicsTicks - ticks)) / (double)wall);
                 jitterShare.Add((engine.Physics.WorldStepTicks - inner) / (double)Math.Max(1, engine.PhysicsTicks - ticks));
                 speed.Add((engine.Time.TimeExact - game) / (wall / (double)Stopwatch.Frequency));
             }
@@ -202,6 +231,7 @@ public static class Figures
                 ["frame_us"] = Stats(frame),
                 ["physics_step_us"] = Stats(step),
                 ["frame_outside_physics_us"] = Stats(outside),
+                ["share_of_frame_outside_physics"] = Stats(outsideShare),
                 ["jitter2_share_of_step"] = Stats(jitterShare),
                 ["bytes_per_frame"] = Stats(frameBytes),
                 ["share_of_frames_allocating_nothing"] = Stats(quietShare),
@@ -210,6 +240,7 @@ public static class Figures
             Print("wave frame (µs)", frame);
             Print("wave physics step (µs)", step);
             Print("wave frame outside physics (µs)", outside);
+            Print("wave share of frame outside physics", outsideShare);
             Print("wave Jitter2 share of the step", jitterShare);
             Print("wave bytes per frame", frameBytes);
             Print("wave share of frames allocating 0", quietShare);

@@ -176,7 +176,8 @@ public sealed class FirefightBench
         for (int r = 0; r < rounds; r++)
         {
             // frame by frame: the game's frame, then the bare world put in the state the game's step left and
-            // stepped once without rays and once more, from the same state, with them
+            // stepped once without rays and once more, from the same state, with them; the two bare steps take
+            // turns at going first, so neither always meets the caches the other warmed
             long ticks = engine.PhysicsTicks, inner = engine.Physics.WorldStepTicks;
             long frameTicks = 0, bareTicks = 0, raysTicks = 0, bytes = 0;
             for (int i = 0; i < Frames; i++)
@@ -186,14 +187,15 @@ public sealed class FirefightBench
                 bench.Frame();
                 frameTicks += Stopwatch.GetTimestamp() - t0;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-                bench.MirrorGameState();
-                t0 = Stopwatch.GetTimestamp();
-                bench.BareStep(false, false);
-                bareTicks += Stopwatch.GetTimestamp() - t0;
-                bench.MirrorGameState();
-                t0 = Stopwatch.GetTimestamp();
-                bench.BareStep(true, false);
-                raysTicks += Stopwatch.GetTimestamp() - t0;
+                for (int k = 0; k < 2; k++)
+                {
+                    bool rays = (k == 0) == ((i & 1) == 1);
+                    bench.MirrorGameState();
+                    t0 = Stopwatch.GetTimestamp();
+                    bench.BareStep(rays, false);
+                    if (rays) raysTicks += Stopwatch.GetTimestamp() - t0;
+                    else bareTicks += Stopwatch.GetTimestamp() - t0;
+                }
             }
             frame.Add(Ragline.Bench.Figures.Micro(frameTicks) / Frames);
             frameBytes.Add(bytes / (double)Frames);

@@ -13,13 +13,23 @@ namespace Ragline.Desktop;
 /// <para>
 /// Drawing the standard set by code was most of the time before the first frame (1.6 s of 2.2 s), all of
 /// it on one core; the pictures do not depend on each other, so they are drawn on every core at once and
-/// only the uploads, which need the window's GL context, stay on the main thread. The smaller copies for
-/// distant drawing (mipmaps) are made here too: the GL driver's own took 0.45 s under software rendering.
+/// only the uploads, which need the window's GL context, stay on the main thread.
+/// </para>
+/// <para>
+/// Most pictures are drawn at their own size or larger, where smaller copies (mipmaps) add nothing to the
+/// picture but a third to its memory, and make a software renderer filter every pixel between two levels
+/// (trilinear) instead of within one. So pictures are uploaded without them, and a picture gets its copies from
+/// the GL, once, the first time it is drawn noticeably smaller than it is (<see cref="DrawnAt"/>).
 /// </para>
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
     private readonly Dictionary<string, SpriteTexture> cache = new(StringComparer.Ordinal);
+    // textures given their smaller copies since upload, by GL name (the stored structs keep saying 1 level)
+    private readonly HashSet<uint> mipmapped = new();
+
+    /// <summary>A picture drawn below this share of its size in either direction is shrunk enough to need its smaller copies.</summary>
+    public const float MinifiedBelow = 0.75f;
     private Texture2D white;
     private Texture2D stroke;
 
@@ -213,6 +223,21 @@ internal sealed class SpriteTextures : IDisposable
 
     public int Count => cache.Count;
 
+    /// <summary>Textures that were given their smaller copies while drawn, for the log.</summary>
+    public int MipmappedCount => mipmapped.Count;
+
+    /// <summary>
+    /// Told the size a texture is about to be drawn at, in window pixels: one shrunk below
+    /// <see cref="MinifiedBelow"/> gets its smaller copies now, so it keeps the smooth look it always had.
+    /// </summary>
+    public void DrawnAt(Texture2D tex, float width, float height)
+    {
+        if (tex.Mipmaps > 1 || (width >= tex.Width * MinifiedBelow && height >= tex.Height * MinifiedBelow)) return;
+        if (tex.Width <= 8 || tex.Height <= 8 || !mipmapped.Add(tex.Id)) return;
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+    }
+
     public SpriteTexture Get(string? name)
     {
         name ??= "";
@@ -228,9 +253,7 @@ internal sealed class SpriteTextures : IDisposable
         {
             var art = SpriteArt.Create(name);
             if (art == null) return default;
-            var pixels = Prepare(art);
-            if (art.Width <= 8 || art.Height <= 8) return new Drawn(art.Width, art.Height, art.Border, pixels, 1, null);
-            return new Drawn(art.Width, art.Height, art.Border, WithMipmaps(pixels, art.Width, art.Height, out int levels), levels, null);
+            return new Drawn(art.Width, art.Height, art.Border, Prepare(art), 1, null);
         }
         catch (Exception ex)
         {

@@ -135,6 +135,7 @@ internal sealed class WidgetRenderer
             DrawCropped(s, rect, tint);
             return;
         }
+        textures.DrawnAt(sprite.Texture, rect.Width, rect.Height);
         float border = sprite.Border * scale;
         if (s.FillAmount < 1f)
         {

@@ -97,6 +97,8 @@ internal sealed class WindowHost : IReplayViewer
         float carried = 0f;
         int status = 0;
         int targetFps = 0;
+        // the bench's unpaced frame: every frame as fast as the machine draws it
+        bool unpaced = Environment.GetEnvironmentVariable(UnpacedVariable) == "1";
         long frame = 0;
         var work = new Stopwatch();
         var shown = new Stopwatch();
@@ -114,7 +116,7 @@ internal sealed class WindowHost : IReplayViewer
                 if (targetFps != engine.Time.TargetFrameRate)
                 {
                     targetFps = engine.Time.TargetFrameRate;
-                    Raylib.SetTargetFPS(targetFps);
+                    Raylib.SetTargetFPS(unpaced ? 0 : targetFps);
                 }
                 // the frame time goes to the game on a grid of 1/960 s, the rest carried to the next frame: 60 frames a
                 // second is exactly 16 steps of it, so a recorded match's frame times repeat and its replay stays small
@@ -166,11 +168,18 @@ internal sealed class WindowHost : IReplayViewer
                     status = SaveScreenshot(options.ScreenshotPath) ? 0 : 1;
                     last = true;
                 }
+                else if (last && options.ScreenshotPath != null && !engine.QuitRequested)
+                {
+                    // the frame limit came first: the run never reached the moment of its screenshot
+                    Log.Error($"the run ended at frame {frame} (--frames) before the moment of {(options.WaveShot is int w ? $"--wave-shot {w}" : $"--match-shot {options.MatchShotSeconds}")}; no screenshot was saved");
+                    status = 1;
+                }
                 fonts.EndFrame();
                 double frameWork = work.Elapsed.TotalSeconds;
                 workSeconds += frameWork;
+                long presentStart = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
-                interval.Add(frameWork, renderer.LastDrawSeconds, engine.Camera.Blur, renderer.WorldItems);
+                interval.Add(frameWork, renderer.LastDrawSeconds, Stopwatch.GetElapsedTime(presentStart).TotalSeconds, engine.Camera.Blur, renderer.WorldItems);
                 if (audio is RaylibAudioOutput device) device.Update();
                 if (frame == 1)
                 {
@@ -205,6 +214,9 @@ internal sealed class WindowHost : IReplayViewer
         return status;
     }
 
+    /// <summary>Set to 1, the window shows frames as fast as they are drawn instead of at the game's rate (the bench).</summary>
+    public const string UnpacedVariable = "RAGLINE_UNPACED";
+
     private string? pendingWatch;
     private ReplayWatch? watch;
 
@@ -229,29 +241,42 @@ internal sealed class WindowHost : IReplayViewer
 
     /// <summary>
     /// Frame figures over ten seconds at a time, logged as one line each: what the player saw (the arena or a
-    /// menu over the blurred arena), the frames shown per second, and the work and drawing per frame.
+    /// menu over the blurred arena), the frames shown per second, the work and drawing per frame, the time in
+    /// EndDrawing (where the software renderer finishes the picture and the frame waits for its turn) and the
+    /// CPU the whole process spent per frame, its renderer's threads included: the game's own timing sees
+    /// only a small part of what a frame costs the machine.
     /// </summary>
     private sealed class FrameInterval
     {
         private const double Seconds = 10.0;
         private readonly Stopwatch clock = Stopwatch.StartNew();
+        private readonly Process self = Process.GetCurrentProcess();
+        private TimeSpan cpuAt;
         private int frames, blurred, items;
-        private double work, draw;
+        private double work, draw, present;
 
-        public void Add(double workSeconds, double drawSeconds, bool blur, int worldItems)
+        public FrameInterval() => cpuAt = self.TotalProcessorTime;
+
+        public void Add(double workSeconds, double drawSeconds, double presentSeconds, bool blur, int worldItems)
         {
             frames++;
             work += workSeconds;
             draw += drawSeconds;
+            present += presentSeconds;
             if (blur) blurred++;
             items = Math.Max(items, worldItems);
             double elapsed = clock.Elapsed.TotalSeconds;
             if (elapsed < Seconds) return;
+            self.Refresh();
+            var cpu = self.TotalProcessorTime;
             Log.Info($"last {elapsed:0} s: {frames / elapsed:0.0} frames shown per second, {work * 1000.0 / frames:0.00} ms of work per frame, "
-                + $"{draw * 1000.0 / frames:0.00} ms drawing, {(blurred * 2 > frames ? "a menu over the arena" : "the arena")}, up to {items} things in the world, "
+                + $"{draw * 1000.0 / frames:0.00} ms drawing, {present * 1000.0 / frames:0.00} ms in EndDrawing, "
+                + $"{(cpu - cpuAt).TotalMilliseconds / frames:0.00} ms process CPU per frame, "
+                + $"{(blurred * 2 > frames ? "a menu over the arena" : "the arena")}, up to {items} things in the world, "
                 + $"resident {Environment.WorkingSet >> 20} MB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes >> 20} MB");
+            cpuAt = cpu;
             frames = blurred = items = 0;
-            work = draw = 0;
+            work = draw = present = 0;
             clock.Restart();
         }
     }

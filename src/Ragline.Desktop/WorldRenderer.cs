@@ -109,6 +109,7 @@ internal sealed class WorldRenderer
         var pivot = sr.Pivot;
         var origin = new Vector2((flipX ? 1f - pivot.X : pivot.X) * w, (flipY ? pivot.Y : 1f - pivot.Y) * h);
         var sprite = textures.Get(sr.SpriteName);
+        textures.DrawnAt(sprite.Texture, w, h);
         var tint = ColorConvert.ToColor(sr.Color);
         if (sprite.Border > 0 && MathF.Abs(degrees) < 0.01f && !flipX && !flipY)
             SpriteDrawer.DrawSliced(sprite.Texture, sprite.Border, sprite.Border, new Rectangle(at.X - origin.X, at.Y - origin.Y, w, h), tint);
@@ -161,6 +162,8 @@ internal sealed class WorldRenderer
     {
         var tex = textures.Get(fx.SpriteName).Texture;
         var particles = fx.Particles;
+        // a burst's particles share one size range: the first one tells whether the texture is shrunk
+        if (particles.Length > 0) textures.DrawnAt(tex, particles[0].Size * ppu, particles[0].Size * ppu);
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];

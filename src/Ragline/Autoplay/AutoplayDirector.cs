@@ -106,8 +106,11 @@ public sealed class AutoplayDirector : Component
 
     public int Played => results.Count;
 
-    /// <summary>All matches played, and the screenshot, when one is asked for, taken (matches go on until it is).</summary>
-    public bool Done => Played >= matches && !ShotPending;
+    /// <summary>
+    /// All matches played. A screenshot asked for must fall within them: a run that ends without it says so
+    /// and ends with status 1 (with no number of matches given, matches go on until it is taken).
+    /// </summary>
+    public bool Done => Played >= matches;
 
     private bool ShotPending => (shotAfter != null || shotAtWave != null) && !shotTaken;
 
@@ -155,7 +158,9 @@ public sealed class AutoplayDirector : Component
                     Census!.Take(Engine, Played, true);
                     Census.Report(Played);
                     phase = Phase.Result;
-                    Engine.Quit(0);
+                    if (ShotPending)
+                        Log.Error(string.Create(CultureInfo.InvariantCulture, $"autoplay: the {Played} matches asked for ended before the screenshot's moment ({(shotAtWave is int w ? $"wave {w}" : $"{shotAfter} s of play")}; {playedSeconds:0.0} s were played); no screenshot was saved"));
+                    Engine.Quit(ShotPending ? 1 : 0);
                 }
                 break;
             case Phase.Playing:

@@ -81,13 +81,15 @@ public sealed class CharacterHealth : Component
         if (damage < LethalDamage && sinceDamage <= HitSpacing && cause != DamageCause.Weapon) return;
         if (EndingGame) return;
 
-        info.PlayGetHit();
+        // a heavier blow sounds and flashes harder: a graze is quieter than a full punch
+        float weight = Math.Clamp(damage / CharacterPunch.DefaultHandDamage, 0.25f, 2f);
+        info.PlayGetHit(Math.Clamp(0.35f + 0.5f * weight, 0.35f, 1f));
         if (!CanTakeDamage) return;
 
         float rawDamage = damage;
 
         if (attacker != null) attacker.damage += damage;
-        info.ShowHit();
+        info.ShowHit(weight);
 
         sinceDamage = 0f;
         if (attacker != null)

@@ -176,23 +176,25 @@ public sealed class CharacterInformation : Component, IFighter
         if (fighting.Exists()) fighting.DropWeapon();
     }
 
-    public void ShowHit()
+    /// <summary>The hit flash; <paramref name="strength"/> 1 is an ordinary hit, more holds it longer.</summary>
+    public void ShowHit(float strength = 1f)
     {
-        if (characterRenderer.Exists()) characterRenderer.FlashColorOnHit();
+        if (characterRenderer.Exists()) characterRenderer.FlashColorOnHit(strength);
     }
 
-    public void PlayGetHit() => PlayClip(gethit);
+    /// <summary>The hit sound, at <paramref name="volume"/> (1 is full).</summary>
+    public void PlayGetHit(float volume = 1f) => PlayClip(gethit, volume);
     public void PlayDie() => PlayClip(die);
     public void PlayJump() => PlayClip(jump);
     public void PlayPickup() => PlayClip(pickup);
     public void PlaySwing() => PlayClip(swing);
 
-    private void PlayClip(SoundClip? clip)
+    private void PlayClip(SoundClip? clip, float volume = 1f)
     {
         // a gate that is a destroyed component no longer speaks for a screen
         if (menuVisual != null && (menuVisual is not Component gate || gate.Exists()) && !menuVisual.CanPlaySound()) return;
         if (!PersistenData.Sound) return;
-        if (source.Exists()) source.PlayOneShot(clip, 1f);
+        if (source.Exists()) source.PlayOneShot(clip, volume);
     }
 
     RigidBody? IFighter.MainBody => mainRig;

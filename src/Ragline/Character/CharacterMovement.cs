@@ -53,6 +53,46 @@ public sealed class CharacterMovement : Component
         for (int i = 0; i < rigidbodies.Length; i++)
             if (rigidbodies[i].Exists()) rigidbodies[i].AddForce(push, ForceMode.Acceleration);
         if (rigsToMove.Exists()) rigsToMove.AddForce(Vector3.UnitZ * (s * ExtraMoveForce * dt), ForceMode.Acceleration);
+        StepUp(s);
+    }
+
+    /// <summary>The highest obstacle a walk steps up onto without a jump: a shin's height (a body, a fallen plank).</summary>
+    public const float StepHeight = 0.52f;
+
+    /// <summary>How far ahead of the main body the feet look for something to step onto.</summary>
+    public const float StepReach = 0.6f;
+
+    // where the feet are, behind the leaning chest
+    private const float StepBehind = 0.45f;
+
+    /// <summary>The upward and the onward pull, per frame of 1/60 s, on every body while the feet are blocked: enough to climb a shin's height, not a wall.</summary>
+    public const float StepLift = 30f;
+    public const float StepCarry = 20f;
+
+    // Walking into something low on the ground (a body, a fallen plank) lifts the figure over it, as a foot
+    // steps up: blocked at the ankle and free at the knee's height and above. Taller things are walls to jump.
+    private void StepUp(float way)
+    {
+        // the lift itself takes the feet off the ground for a moment: a figure just off it still climbs on
+        if (!info.Exists() || info.sinceGrounded > 0.3f || !info.mainRig.Exists()) return;
+        var main = info.mainRig.Position;
+        // the map's blocks (the default layer) and the stickmen (layers 9 to 12, one each); never this one's own parts
+        int mask = (1 | (0xF << 9)) & ~(1 << Owner.Layer);
+        var forward = new Vector3(0f, 0f, way);
+        // looked for from a little behind the chest: a walking figure leans, its feet trail its main body
+        float from = main.Z - way * StepBehind;
+        // the ground the trailing foot stands on
+        if (!Engine.Physics.Raycast(new Vector3(0f, main.Y, from), -Vector3.UnitY, 2.5f, out var under, mask)) return;
+        float sole = under.Point.Y;
+        if (main.Y - sole < 0.8f) return;
+        var ankle = new Vector3(0f, sole + 0.12f, from);
+        var over = new Vector3(0f, sole + StepHeight + 0.1f, from);
+        if (!Engine.Physics.Raycast(ankle, forward, StepBehind + StepReach, out _, mask)) return;
+        if (Engine.Physics.Raycast(over, forward, StepBehind + StepReach + 0.3f, out _, mask)) return;
+        // held while the feet stay blocked, the lift climbs the figure onto it rather than bouncing it off
+        var lift = Vector3.UnitY * (StepLift * Engine.Time.DeltaTime * 60f) + forward * (StepCarry * Engine.Time.DeltaTime * 60f);
+        for (int i = 0; i < rigidbodies.Length; i++)
+            if (rigidbodies[i].Exists()) rigidbodies[i].AddForce(lift, ForceMode.Acceleration);
     }
 
     /// <summary>One jump; the controllers decide whether it is allowed.</summary>

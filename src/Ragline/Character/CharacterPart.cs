@@ -61,13 +61,35 @@ public sealed class CharacterPart : Component, IHittable
     public void TakeDamage(float damage, CharacterInformation? attacker, Vector3 force, DamageCause cause = DamageCause.Hit,
         Combat.Weapon? weapon = null)
     {
+        bool wasAlive = info.Exists() && info.isAlive;
+        float before = health.Exists() ? health.currentHealth : 0f;
         if (health.Exists()) health.TakeDamage(damage, attacker, isHead, cause, weapon);
+        float cost = health.Exists() ? MathF.Max(0f, before - health.currentHealth) : 0f;
+        bool knockedOut = wasAlive && info.Exists() && !info.isAlive;
         // the knock-back lands even on a hit the health ignored (spawn protection, immortality, throttle)
         if (force.Length() > 1f && rig.Exists())
         {
             rig.AddForce(force * 0.5f, ForceMode.Impulse);
-            if (particles.Exists()) particles.PlayTakeDamageEffect(Owner.Position, force);
+            if (particles.Exists()) particles.PlayTakeDamageEffect(Owner.Position, force, cost);
+            if (knockedOut) KnockOut(force);
         }
+        if (attacker != null && cost > 0f) CameraShakeController.Instance?.HitLanded(force, cost, knockedOut);
+    }
+
+    /// <summary>How fast, in units per second, a knock-out throws the whole ragdoll along the blow, and how much up.</summary>
+    public const float KnockOutSpeed = 7f;
+    public const float KnockOutLift = 3f;
+
+    // a knock-out reads apart from a stumble: the whole figure leaves along the blow, not just the part struck
+    private void KnockOut(Vector3 force)
+    {
+        var along = new Vector3(0f, force.Y, force.Z);
+        float length = along.Length();
+        if (length < 1e-5f || !info.Exists()) return;
+        var push = along / length * KnockOutSpeed + Vector3.UnitY * KnockOutLift;
+        var bodies = info.rigidbodies;
+        for (int i = 0; i < bodies.Length; i++)
+            if (bodies[i].Exists()) bodies[i].AddForce(push, ForceMode.VelocityChange);
     }
 
     protected internal override void OnContactBegin(Contact contact)

@@ -25,9 +25,14 @@ public sealed class CharacterParticles : Component
 
     public void PlayJumpEffect(Vector3 position) => PlayAt(jumpEffect, position);
 
-    public void PlayTakeDamageEffect(Vector3 position, Vector3 direction)
+    /// <summary>Sparks of a hit at <paramref name="position"/> along <paramref name="direction"/>: more and faster the more health it cost.</summary>
+    public void PlayTakeDamageEffect(Vector3 position, Vector3 direction, float damage = 10f)
     {
         if (!takeDamageEffect.Exists()) return;
+        float weight = Math.Clamp(damage / 15f, 0.4f, 2.5f);
+        takeDamageEffect.Burst = (int)MathF.Round(14f * weight);
+        takeDamageEffect.MaxSpeed = 6f * MathF.Sqrt(weight);
+        takeDamageEffect.StartSize = 0.12f * MathF.Sqrt(weight);
         takeDamageEffect.Owner.Position = position;
         // looking at position + direction × 5 is looking along the direction itself
         takeDamageEffect.Owner.Rotation = Rotations.LookRotation(direction, Vector3.UnitY);

@@ -39,9 +39,10 @@ public sealed class CharacterRenderer : Component
     }
 
     /// <summary>Starts (or restarts) the flash at full hit colour.</summary>
-    public void FlashColorOnHit()
+    /// <summary>Flashes the hit colour; a <paramref name="strength"/> over 1 holds it at full for longer.</summary>
+    public void FlashColorOnHit(float strength = 1f)
     {
-        lerping = hitTime;
+        lerping = hitTime * Math.Clamp(strength, 0.5f, 2f);
         SetColor(hitColor, false);
     }
 

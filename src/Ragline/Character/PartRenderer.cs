@@ -16,7 +16,10 @@ public sealed class PartRenderer : Component
         Refresh();
     }
 
-    protected internal override void LateUpdate() => Refresh();
+    protected internal override void LateUpdate()
+    {
+        if (Engine.PreparesDrawing) Refresh();
+    }
 
     private void Refresh()
     {

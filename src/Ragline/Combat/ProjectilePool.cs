@@ -130,7 +130,7 @@ public sealed class ProjectilePool : Component
 
     protected internal override void OnDestroy()
     {
-        var slot = Engine.State.Get<EngineState.Single<ProjectilePool>>();
-        if (slot.Value == this) slot.Value = null;
+        var slot = Owner.Engine?.State.Get<EngineState.Single<ProjectilePool>>();
+        if (slot != null && slot.Value == this) slot.Value = null;
     }
 }

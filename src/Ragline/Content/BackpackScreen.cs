@@ -7,26 +7,36 @@ using Ragline.UI;
 
 namespace Ragline.Content;
 
-/// <summary>The backpack of a match: its button on the left, and the panel of weapon buttons it opens.</summary>
+/// <summary>
+/// The backpack of a match: its button on the left, and the strip of weapon buttons it opens along the bottom
+/// edge, over the arena's floor, so the fight above stays in sight while the player chooses.
+/// </summary>
 public static class BackpackScreen
 {
     public const int Depth = 30;
-    private const float ItemW = 170f, ItemH = 130f;
+    private const float ItemW = 108f, ItemH = 80f;
+
+    /// <summary>Where the open strip's centre stands in the layout: along the bottom edge.</summary>
+    public static readonly Vector2 StripCentre = new(0f, -306f);
+
+    /// <summary>The strip's height: one row of small weapon buttons under a line of guidance.</summary>
+    public const float StripHeight = 108f;
+
+    private static readonly Vector3 GroupPosition = new(-560f, 90f, 0f);
 
     /// <summary>Builds the backpack inside the in-play panel; its component lives on <paramref name="owner"/>.</summary>
     public static BackpackUI Build(SceneObject owner, SceneObject inplay, IReadOnlyList<(int Id, string Name, string Sprite)> weapons)
     {
         var backpack = owner.AddComponent<BackpackUI>();
-        var group = new SceneObject("Backpack", inplay) { LocalPosition = new Vector3(-560f, 90f, 0f) };
+        var group = new SceneObject("Backpack", inplay) { LocalPosition = GroupPosition };
         backpack.backPackGroup = group;
         ScreenStyle.IconButton(group, "BackpackButton", 0f, 0f, 96f, "backpack", backpack.ClickBackPack, Depth);
 
-        var panel = new SceneObject("BackpackPanel", group) { LocalPosition = new Vector3(560f, -60f, 0f) };
+        var panel = new SceneObject("BackpackPanel", group) { LocalPosition = new Vector3(StripCentre.X - GroupPosition.X, StripCentre.Y - GroupPosition.Y, 0f) };
         backpack.panel = panel;
-        int columns = Math.Min(6, Math.Max(1, weapons.Count));
-        int rows = (weapons.Count + columns - 1) / columns;
-        float w = columns * ItemW + 60f, h = rows * ItemH + 130f;
-        var window = ScreenStyle.Window(panel, "Window", 0f, 0f, w, h, Depth, "Backpack");
+        int count = Math.Max(1, weapons.Count);
+        float w = MathF.Min(ScreenInfo.ReferenceWidth - 20f, count * ItemW + 40f), h = StripHeight;
+        var window = ScreenStyle.Window(panel, "Window", 0f, 0f, w, h, Depth);
         var fade = window.GetComponent<Panel>()!.Owner.AddComponent<AlphaTween>();
         fade.From = 0f;
         fade.To = 1f;
@@ -34,12 +44,12 @@ public static class BackpackScreen
         fade.IgnoreTimeScale = true;
         backpack.backpackTweener = fade;
         ScreenStyle.Scope(panel, backpack.HideBackPack, priority: 5);
-        backpack.lbGuide = ScreenStyle.Text(window, "Guide", 0f, -h * 0.5f + 30f, "Click a weapon, or choose it with the arrows and Enter", ScreenStyle.SmallSize, ScreenStyle.TextDim, Depth + 2);
+        backpack.lbGuide = ScreenStyle.Text(window, "Guide", 0f, h * 0.5f - 14f, "Click a weapon, or choose it with the arrows and Enter", 17f, ScreenStyle.TextDim, Depth + 2);
 
-        var gridObj = new SceneObject("Items", window) { LocalPosition = new Vector3(0f, h * 0.5f - 70f - ItemH * 0.5f, 0f) };
+        var gridObj = new SceneObject("Items", window) { LocalPosition = new Vector3(0f, -10f, 0f) };
         var grid = gridObj.AddComponent<Grid>();
-        grid.Columns = columns;
-        grid.CellWidth = ItemW;
+        grid.Columns = count;
+        grid.CellWidth = MathF.Min(ItemW, (w - 20f) / count);
         grid.CellHeight = ItemH;
         grid.CenterRows = true;
         backpack.backpackGrid = grid;
@@ -47,15 +57,15 @@ public static class BackpackScreen
         for (int i = 0; i < weapons.Count; i++)
         {
             var (id, name, sprite) = weapons[i];
-            var b = ScreenStyle.Button(gridObj, "BackpackItem" + id, 0f, 0f, ItemW - 14f, ItemH - 14f, "", null, ButtonKind.Plain, Depth + 2, translate: false);
+            var b = ScreenStyle.Button(gridObj, "BackpackItem" + id, 0f, 0f, grid.CellWidth - 8f, ItemH - 6f, "", null, ButtonKind.Plain, Depth + 2, translate: false);
             var item = b.Owner.AddComponent<BackPackItemPrefab>();
             item.id = id;
             item.backpack = backpack;
             b.OnClick.Add(item.ClickThisItem);
-            ScreenStyle.Sprite(b.Owner, "Picture", 0f, 18f, 130f, 52f, sprite, Colors.White, Depth + 3);
+            ScreenStyle.Sprite(b.Owner, "Picture", 0f, 12f, grid.CellWidth - 24f, 34f, sprite, Colors.White, Depth + 3);
             var caption = ScreenStyle.CaptionOf(b);
-            caption.Owner.LocalPosition = new Vector3(0f, -38f, 0f);
-            caption.FontSize = ScreenStyle.SmallSize;
+            caption.Owner.LocalPosition = new Vector3(0f, -24f, 0f);
+            caption.FontSize = 15f;
             caption.Owner.AddComponent<LocalizedText>().SetKey(name);
             items[i] = item;
         }

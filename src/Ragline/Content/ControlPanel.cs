@@ -48,14 +48,36 @@ public static class ControlPanel
     public static readonly Vector2 AttackPosition = new(355f, -235f);
     public static readonly Vector2 DropPosition = new(560f, -95f);
     public static readonly Vector2 AmmoPosition = new(355f, -95f);
-    /// <summary>Where the ammunition count stands while the touch buttons are hidden: beside the power-ups.</summary>
-    public static readonly Vector2 AmmoDockedPosition = new(250f, -300f);
     /// <summary>The panel as the on-screen controls see it: the touch widgets they show and hide, and the count's two places.</summary>
-    public static readonly OnScreenLayout Layout = new(
-        new[] { LeftName, RightName, PadName, JumpName, AttackName, DropName }, AmmoName, JumpName, AmmoPosition, AmmoDockedPosition);
-
     public static readonly Vector2 PowerUpFirstPosition = new(-110f, -300f);
     public const float PowerUpSpacing = 110f;
+
+    /// <summary>
+    /// Where the power-ups dock while the touch buttons are hidden: the right of the strip along the top, beside
+    /// the level's progress, above every map's floor and platforms; the ammunition count stands just left of them.
+    /// </summary>
+    public static readonly Vector2 PowerUpDockedFirstPosition = new(368f, 300f);
+    public const float PowerUpDockedSpacing = 92f;
+    public static readonly Vector2 AmmoDockedPosition = new(288f, 300f);
+
+    /// <summary>The line of keys docks along the bottom edge, below the feet of a stickman standing in a pit.</summary>
+    public static readonly Vector2 HintDockedPosition = new(0f, -343f);
+
+    public static readonly OnScreenLayout Layout = new(
+        new[] { LeftName, RightName, PadName, JumpName, AttackName, DropName }, AmmoName, JumpName, AmmoPosition, AmmoDockedPosition)
+    {
+        PowerUps = PowerUpNames,
+        PowerUpsAt = Row(PowerUpFirstPosition, PowerUpSpacing),
+        PowerUpsDockedAt = Row(PowerUpDockedFirstPosition, PowerUpDockedSpacing),
+        HintAt = HintDockedPosition,
+    };
+
+    private static Vector2[] Row(Vector2 first, float spacing)
+    {
+        var row = new Vector2[PowerUpNames.Length];
+        for (int i = 0; i < row.Length; i++) row[i] = first + new Vector2(i * spacing, 0f);
+        return row;
+    }
 
     public const float WalkButtonSize = 160f;
     public const float JumpButtonSize = 150f;
@@ -158,6 +180,19 @@ public static class ControlPanel
         for (int i = 0; i < PowerUpNames.Length && i < desktop.powerUpButtons.Length; i++)
             desktop.powerUpButtons[i] = controller.Owner.FindChild(PowerUpNames[i])?.GetComponent<Button>();
         return desktop;
+    }
+
+    /// <summary>
+    /// Fades the power-up buttons, the ammunition count and the line of keys while the fight passes under them,
+    /// from the desktop controls' object, which stays active while the panel comes and goes.
+    /// </summary>
+    public static HudClearance GuardHud(DesktopControls desktop, Controller controller, OnScreenControls onScreen)
+    {
+        var clearance = desktop.Owner.AddComponent<HudClearance>();
+        foreach (var name in PowerUpNames) clearance.Guard(controller.Owner.FindChild(name));
+        clearance.Guard(controller.Owner.FindChild(AmmoName));
+        clearance.Guard(onScreen.keysHint?.Owner);
+        return clearance;
     }
 
     /// <summary>The power-up button <paramref name="index"/> (catalog order) of a built panel.</summary>

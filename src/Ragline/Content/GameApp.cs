@@ -114,6 +114,8 @@ public sealed class GameApp
     public int RunHeadless(int? frames)
     {
         long n = 0;
+        // nothing will draw these frames
+        Engine.PreparesDrawing = false;
         for (; (frames == null || n < frames) && !StopRequested; n++)
             Engine.RunFrame(HeadlessFrameTime);
         // a seeded run repeats exactly: two runs with the same options log the same digest

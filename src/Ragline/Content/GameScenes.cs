@@ -162,7 +162,9 @@ public static class GameScenes
             if (coin != null) ui.Hud.powerUpCoins.Add(coin);
         }
         var desktop = ControlPanel.CreateDesktopControls(controller);
-        OnScreenControls.Attach(desktop.Owner, controller, ui.InplayPanel, ControlPanel.Layout);
+        var onScreen = OnScreenControls.Attach(desktop.Owner, controller, ui.InplayPanel, ControlPanel.Layout);
+        ControlPanel.GuardHud(desktop, controller, onScreen);
+        HudScreens.BuildPlayerMarker(ui.InplayPanel, controller);
         HudScreens.BuildPowerUpStatus(ui.InplayPanel, controller, ui.Hud.cues);
 
         var backdrop = new SceneObject("Backdrop") { LocalPosition = new Vector3(5f, 0f, 0f) };

@@ -194,6 +194,17 @@ public static class HudScreens
         hud.lbTime = time;
     }
 
+    /// <summary>The player's arrow over its stickman, or at the edge of the view while the stickman is out of it.</summary>
+    public static PlayerMarker BuildPlayerMarker(SceneObject parent, Control.Controller controller)
+    {
+        var obj = new SceneObject("PlayerMarker", parent);
+        var marker = obj.AddComponent<PlayerMarker>();
+        marker.controller = controller;
+        marker.arrow = ScreenStyle.Sprite(obj, "Arrow", 0f, 0f, 34f, 34f, "marker", Colors.White, 3);
+        marker.arrow.Owner.SetActive(false);
+        return marker;
+    }
+
     /// <summary>
     /// The running power-ups over the in-play panel, drawn under the HUD's own widgets: the player's golden aura with
     /// the seconds of immortality left above it, three icy tints for the stickmen a freeze holds, and on the

@@ -246,7 +246,7 @@ public static class MenuScreens
         ScreenStyle.Scope(panelRoot, options.ClickHide, SubScreenPriority);
 
         const float labelX = -370f;
-        float y = 200f;
+        float y = 228f;
         ScreenStyle.TextLeft(window, "SoundCaption", labelX, y, "Sound", ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
         options.soundTransform = ScreenStyle.Switch(window, "Sound", -90f, y, options.SoundButton, d, out var soundButton);
         options.soundTrack = soundButton.GetComponent<UISprite>();
@@ -254,17 +254,25 @@ public static class MenuScreens
         options.musicTransform = ScreenStyle.Switch(window, "Music", 320f, y, options.MusicButton, d, out var musicButton);
         options.musicTrack = musicButton.GetComponent<UISprite>();
 
-        y -= 70f;
+        y -= 68f;
+        ScreenStyle.TextLeft(window, "ShakeCaption", labelX, y, "Screen shake", ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
+        options.shakeTransform = ScreenStyle.Switch(window, "ScreenShake", -90f, y, options.ScreenShakeButton, d, out var shakeButton);
+        options.shakeTrack = shakeButton.GetComponent<UISprite>();
+        ScreenStyle.TextLeft(window, "HitPauseCaption", 60f, y, "Hit pause", ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
+        options.hitPauseTransform = ScreenStyle.Switch(window, "HitPause", 320f, y, options.HitPauseButton, d, out var pauseButton);
+        options.hitPauseTrack = pauseButton.GetComponent<UISprite>();
+
+        y -= 66f;
         ScreenStyle.TextLeft(window, "LanguageCaption", labelX, y, "Language", ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
         var language = ScreenStyle.Button(window, "Language", 200f, y, 340f, 64f, "", options.NextLanguageButton, ButtonKind.Secondary, d, translate: false);
         options.lbLanguage = language.Owner.FindChild("Caption")!.GetComponent<Label>();
 
-        y -= 70f;
+        y -= 66f;
         ScreenStyle.TextLeft(window, "ControlsCaption", labelX, y, "On-screen controls", ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
         var controls = ScreenStyle.Button(window, "ControlsMode", 200f, y, 340f, 64f, "", options.NextControlsButton, ButtonKind.Secondary, d, translate: false);
         options.lbControls = controls.Owner.FindChild("Caption")!.GetComponent<Label>();
 
-        y -= 65f;
+        y -= 60f;
         ScreenStyle.TextLeft(window, "KeysCaption", labelX, y, "Keys", ScreenStyle.HeadingSize, ScreenStyle.Accent, d);
         ScreenStyle.Button(window, "ResetKeys", 250f, y, 240f, 52f, "Reset keys", options.ResetKeysButton, ButtonKind.Plain, d);
         ScreenStyle.Button(window, "VersusKeys", -10f, y, 240f, 52f, "Versus keys", () => options.ShowVersusKeys(true), ButtonKind.Secondary, d);
@@ -275,7 +283,7 @@ public static class MenuScreens
         {
             var action = actions[i];
             float x = i % 2 == 0 ? -200f : 200f;
-            float ky = y - 58f - (i / 2) * 54f;
+            float ky = y - 54f - (i / 2) * 52f;
             var b = ScreenStyle.Button(window, "Key" + action, x, ky, 380f, 48f, "", () => options.RebindButton(action), ButtonKind.Plain, d, translate: false);
             var label = b.Owner.FindChild("Caption")!.GetComponent<Label>()!;
             label.FontSize = ScreenStyle.SmallSize + 2f;
@@ -283,7 +291,7 @@ public static class MenuScreens
         }
         // the hint takes the cell after the last key row, clear of the rows, on two lines where a language needs them
         int hintCell = actions.Length;
-        var hint = ScreenStyle.Text(window, "KeyHint", hintCell % 2 == 0 ? -200f : 200f, y - 58f - (hintCell / 2) * 54f, "",
+        var hint = ScreenStyle.Text(window, "KeyHint", hintCell % 2 == 0 ? -200f : 200f, y - 54f - (hintCell / 2) * 52f, "",
             ScreenStyle.SmallSize, ScreenStyle.Accent, d, translate: false);
         hint.Width = 380f;
         hint.Height = 50f;

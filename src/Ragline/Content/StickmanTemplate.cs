@@ -177,7 +177,13 @@ public static class StickmanTemplate
 
         // ------------------------------------------------------------ health bar above the head
         var hpGroup = new SceneObject("HpGroup", root) { LocalPosition = head.Owner.LocalPosition };
-        hpGroup.AddComponent<FollowTransform>().transformToFollow = head.Owner;
+        var hpFollow = hpGroup.AddComponent<FollowTransform>();
+        hpFollow.transformToFollow = head.Owner;
+        // a stickman at the view's edge keeps its whole bar in sight
+        hpFollow.keepInView = true;
+        hpFollow.sideMargin = CharacterHealth.BarWidth * 0.5f + 0.1f;
+        hpFollow.topMargin = T.HealthBarHeight + CharacterHealth.BarHeight + 0.1f;
+        hpFollow.bottomMargin = 0.2f;
         var barBack = new SceneObject("HpBack", hpGroup)
         {
             LocalPosition = new Vector3(0f, T.HealthBarHeight, 0f),

@@ -81,6 +81,11 @@ public static class TutorialScene
         controls.SetActive(false);
         tutorial.playerController = controller;
         var desktop = ControlPanel.CreateDesktopControls(controller);
+        // the touch buttons show and hide by the same option as in a match, and the power-ups dock the same way
+        var onScreen = OnScreenControls.Attach(desktop.Owner, controller, root, ControlPanel.Layout);
+        ControlPanel.GuardHud(desktop, controller, onScreen);
+        HudScreens.BuildPlayerMarker(root, controller);
+        HudScreens.BuildPowerUpStatus(root, controller, null);
 
         var damage = new SceneObject("DamageNumbers", root);
         // hits show their numbers through it: stickmen find it in the engine's registry

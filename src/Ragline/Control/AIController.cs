@@ -82,9 +82,13 @@ public sealed class AIController : Component
     /// <summary>Seconds without getting nearer to a target out of reach before another target or way is taken.</summary>
     public const float UnreachableAfter = 10f;
 
+    /// <summary>How long another way is tried before the target is sought again.</summary>
+    public const float DetourSeconds = 2f;
+
     // the arena's dangers live this frame, and the parts of the body they are weighed against
     private readonly List<DangerZone> dangers = new(8);
     private float closestToTarget = float.MaxValue;
+    private float targetHealth = float.MaxValue;
     private float sinceNearer;
     private float detour;
     private float detourLeft;
@@ -415,11 +419,12 @@ public sealed class AIController : Component
     /// <summary>How far ahead of its main body a walking stickman looks: it stops (or jumps) this far short of danger.</summary>
     public const float StopShort = 1f;
 
-    // how far a jump may land: a running jump, a longer one, the longest with the air jump
-    private static readonly float[] JumpLandings = { 2.2f, 3f, 3.8f };
+    // where a running jump may come down: the real stickman's jump rises about four units and, walking on
+    // through the air, carries five to ten, so a spiked gully or a live rail four units wide is cleared
+    private static readonly float[] JumpLandings = { 2.2f, 3f, 4f, 5f, 6f };
 
-    /// <summary>How high a jump lifts the feet: a landing may be at most this far above them.</summary>
-    public const float JumpRise = 1.9f;
+    /// <summary>How high a jump lifts the feet, with room to spare: a landing may be at most this far above them.</summary>
+    public const float JumpRise = 3f;
 
     /// <summary>
     /// Walks one way unless danger lies just ahead: a zone where the body would be, or a drop into one or into
@@ -490,11 +495,19 @@ public sealed class AIController : Component
         if (!info.Exists()) return false;
         var self = Plane(MainBody(info));
         if (!BodyInDanger(self, 0.1f, out var zone)) return false;
-        float centre = zone.Shape == DangerShape.Box ? (zone.From.X + zone.To.X) * 0.5f : zone.From.X;
+        float centre = zone.Shape switch
+        {
+            DangerShape.Box => (zone.From.X + zone.To.X) * 0.5f,
+            // a beam: where its line crosses the stickman's height, so it steps off the line, not toward it
+            DangerShape.Sector => BeamAtHeight(zone.From, (zone.FromAngle + zone.ToAngle) * 0.5f, self.Y),
+            _ when zone.Kind == HazardKind.Laser => BeamAtHeight(zone.From, MathF.Atan2(zone.To.Y - zone.From.Y, zone.To.X - zone.From.X) * (180f / MathF.PI), self.Y),
+            _ => zone.From.X,
+        };
         // the side nearer to the zone's edge, unless that side is itself no place to stand
         float way = self.X >= centre ? 1f : -1f;
         if (!SafeStand(self + new Vector2(way * JumpCarry, 0f)) && SafeStand(self + new Vector2(-way * JumpCarry, 0f))) way = -way;
-        if (zone.Kind != HazardKind.Crate && zone.Kind != HazardKind.FusedCrate) AIJump();
+        // up and out of a pit or off a blade; a jump is no way out of a blast or a beam
+        if (zone.Kind is not (HazardKind.Crate or HazardKind.FusedCrate or HazardKind.Laser)) AIJump();
         step?.PlayRunAnimation();
         movement?.Move(way);
         CheckWallToJump(way);
@@ -503,17 +516,22 @@ public sealed class AIController : Component
     }
 
     /// <summary>
-    /// A target that stays out of reach (across a hazard, up where no jump gets) for <see cref="UnreachableAfter"/>
-    /// seconds is given up for another one; with no other, the stickman tries the other way for a while.
+    /// A target that neither comes nearer nor loses health for <see cref="UnreachableAfter"/> seconds (across a
+    /// hazard, up where no jump gets, under a ceiling that stops every blow) is given up for another one; with no
+    /// other, the stickman tries the other way for a while.
     /// </summary>
     private void FollowReach(float dt)
     {
         if (!IsLiving(targetEnemy) || !info.Exists()) return;
         float d = Vector3.Distance(MainBody(targetEnemy), MainBody(info));
-        if (d <= playingRange * (1f + rangeDelta) + 0.5f || d < closestToTarget - 0.5f)
+        float health = targetEnemy.characterHealth.Exists() ? targetEnemy.characterHealth.currentHealth : 0f;
+        // getting nearer is progress, and so is the target losing health; standing in reach of a target that
+        // is never hurt (blows stopped by a low ceiling, shots by a wall) is not
+        bool hurt = health < targetHealth;
+        targetHealth = health;
+        if (hurt || d < closestToTarget - 0.5f)
         {
             closestToTarget = MathF.Min(d, closestToTarget);
-            if (d <= playingRange * (1f + rangeDelta) + 0.5f) closestToTarget = d;
             sinceNearer = 0f;
             return;
         }
@@ -521,6 +539,7 @@ public sealed class AIController : Component
         if (sinceNearer < UnreachableAfter) return;
         sinceNearer = 0f;
         closestToTarget = float.MaxValue;
+        targetHealth = float.MaxValue;
         var previous = targetEnemy;
         targetEnemy = OtherTarget(previous);
         InitNewDeltaAim();
@@ -528,7 +547,7 @@ public sealed class AIController : Component
         {
             // nobody else to fight: another way, away from the one that did not get there
             detour = -SignOf(MainBody(previous!).Z - MainBody(info).Z);
-            detourLeft = 2f;
+            detourLeft = DetourSeconds;
             AIJump();
         }
     }
@@ -549,6 +568,13 @@ public sealed class AIController : Component
     }
 
     private static Vector2 Plane(Vector3 p) => new(p.Z, p.Y);
+
+    // the z at which a beam from the pivot at the given angle crosses height y (the pivot's z for a level beam)
+    private static float BeamAtHeight(Vector2 pivot, float degrees, float y)
+    {
+        var d = DangerZone.Direction(degrees);
+        return MathF.Abs(d.Y) < 1e-3f ? pivot.X : pivot.X + (y - pivot.Y) * d.X / d.Y;
+    }
 
     public void AttackTargetStickman()
     {

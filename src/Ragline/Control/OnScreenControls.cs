@@ -10,7 +10,7 @@ namespace Ragline.Control;
 /// Decides when the touch controls (walking, jump, attack, drop) are on screen on a desktop, by the
 /// on-screen controls option: always, never, or automatically while touch is in use (the first touch on the
 /// screen shows them, a key or gamepad press hides them again). The power-up buttons and their counters stay
-/// in every mode. While the touch controls are hidden, a small line of the keys is shown during the player's
+/// in every mode: beside the touch buttons while those show, docked along the top edge while they do not. While the touch controls are hidden, a small line of the keys is shown during the player's
 /// first match. The jump button lights briefly when the jump key is pressed, as the other buttons already
 /// follow their keys.
 /// </summary>
@@ -39,6 +39,7 @@ public sealed class OnScreenControls : Component
     private float jumpLit;
     private bool hintTextBuilt;
     private SceneObject? ammoLabel;
+    private readonly List<SceneObject> powerUps = new();
     private OnScreenLayout layout = OnScreenLayout.None;
 
     /// <summary>Whether the touch controls are on screen now.</summary>
@@ -64,6 +65,11 @@ public sealed class OnScreenControls : Component
             // the count stays in view either way; without the buttons it would float alone over the arena
             if (ammoLabel.Exists())
                 ammoLabel.LocalPosition = new Vector3(show ? layout.AmmoAt : layout.AmmoDockedAt, 0f);
+            for (int i = 0; i < powerUps.Count; i++)
+            {
+                var at = show ? layout.PowerUpsAt : layout.PowerUpsDockedAt;
+                if (powerUps[i].Exists() && i < at.Count) powerUps[i].LocalPosition = new Vector3(at[i], 0f);
+            }
         }
 
         bool inPlay = controller.Exists() && controller.Owner.ActiveInHierarchy && controller.canControl;
@@ -120,9 +126,14 @@ public sealed class OnScreenControls : Component
             if (w != null) c.touchWidgets.Add(w);
         }
         c.ammoLabel = controller.Owner.FindChild(layout.Ammo);
+        foreach (var n in layout.PowerUps)
+        {
+            var p = controller.Owner.FindChild(n);
+            if (p != null) c.powerUps.Add(p);
+        }
         var jump = controller.Owner.FindChild(layout.Jump);
         c.jumpSprite = jump?.GetComponent<UISprite>();
-        var hintObj = new SceneObject("KeysHint", hintParent) { LocalPosition = new Vector3(0f, -222f, 0f) };
+        var hintObj = new SceneObject("KeysHint", hintParent) { LocalPosition = new Vector3(layout.HintAt, 0f) };
         var hint = hintObj.AddComponent<Label>();
         hint.FontSize = 22f;
         hint.Width = 1200f;

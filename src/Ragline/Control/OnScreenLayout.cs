@@ -9,6 +9,17 @@ namespace Ragline.Control;
 /// </summary>
 public sealed record OnScreenLayout(IReadOnlyList<string> TouchWidgets, string Ammo, string Jump, Vector2 AmmoAt, Vector2 AmmoDockedAt)
 {
+    /// <summary>
+    /// The power-up buttons, where they stand beside the touch buttons, and where they dock without them: on a
+    /// desktop they leave the arena's floor (a pit, a saw, a crate) for the strip along the top.
+    /// </summary>
+    public IReadOnlyList<string> PowerUps { get; init; } = Array.Empty<string>();
+    public IReadOnlyList<Vector2> PowerUpsAt { get; init; } = Array.Empty<Vector2>();
+    public IReadOnlyList<Vector2> PowerUpsDockedAt { get; init; } = Array.Empty<Vector2>();
+
+    /// <summary>Where the line of keys stands while the touch buttons are hidden: along the bottom edge.</summary>
+    public Vector2 HintAt { get; init; } = new(0f, -222f);
+
     /// <summary>No panel: nothing to show or hide.</summary>
     public static readonly OnScreenLayout None = new(Array.Empty<string>(), "", "", Vector2.Zero, Vector2.Zero);
 }

@@ -70,6 +70,23 @@ public static class PersistenData
         set => Store.SetInt(SoundKey, value ? 1 : 0);
     }
 
+    public const string ScreenShakeKey = "ScreenShake";
+    public const string HitPauseKey = "HitPause";
+
+    /// <summary>Heavy hits shake the view; off unless the player asks for it.</summary>
+    public static bool ScreenShake
+    {
+        get => Store.GetInt(ScreenShakeKey, 0) == 1;
+        set => Store.SetInt(ScreenShakeKey, value ? 1 : 0);
+    }
+
+    /// <summary>A heavy hit or a kill stops the fight for a few frames; off unless asked, so a match keeps its time rules.</summary>
+    public static bool HitPause
+    {
+        get => Store.GetInt(HitPauseKey, 0) == 1;
+        set => Store.SetInt(HitPauseKey, value ? 1 : 0);
+    }
+
     /// <summary>The shown language as its index in the options screen's list; kept as the language's code.</summary>
     public static int Language
     {

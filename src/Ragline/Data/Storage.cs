@@ -82,8 +82,8 @@ public sealed class Storage : Component
 
     protected internal override void OnDestroy()
     {
-        var slot = Engine.State.Get<EngineState.Single<Storage>>();
-        if (slot.Value == this) slot.Value = null;
+        var slot = Owner.Engine?.State.Get<EngineState.Single<Storage>>();
+        if (slot != null && slot.Value == this) slot.Value = null;
     }
 
     /// <summary>The first weapon template in catalog order whose id matches, or null.</summary>

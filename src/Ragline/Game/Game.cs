@@ -234,8 +234,8 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     {
         if (gameSession != null) gameSession.OnLevelPointChange -= ShowLevelProgress;
         arena.Unsubscribe(OnStickmanDie);
-        var slot = Engine.State.Get<EngineState.Single<Game>>();
-        if (slot.Value == this) slot.Value = null;
+        var slot = Owner.Engine?.State.Get<EngineState.Single<Game>>();
+        if (slot != null && slot.Value == this) slot.Value = null;
     }
 
     // developer key: clears the wave at once, credited to the player

@@ -328,7 +328,7 @@ public sealed class VersusLobby : Component
             VersusJoinUI.SetShown(card.ColorButton, slot.Taken);
             VersusJoinUI.SetShown(card.OutfitButton, slot.Taken);
             string outfit = storage.Exists() && storage.GetOutfit(slot.Outfit) is { } o ? Texts.Get(o.name) : "";
-            VersusJoinUI.SetCaption(card.OutfitButton, outfit);
+            VersusJoinUI.SetCaption(card.OutfitButton, Texts.Format("Outfit: {0}", outfit));
             VersusJoinUI.SetShown(card.ComputerButton, slot.Kind != VersusSlotKind.Human);
             VersusJoinUI.SetCaption(card.ComputerButton, Texts.Get(slot.Kind == VersusSlotKind.Computer ? "Remove computer" : "Add computer"));
             VersusJoinUI.SetShown(card.StrengthButton, slot.Kind == VersusSlotKind.Computer);

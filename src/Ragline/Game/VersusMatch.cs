@@ -785,15 +785,23 @@ public sealed class VersusMatch : Component, IControlledFight
             Engine.Destroy(old.Owner);
         }
         lastDrop.Clear();
-        foreach (var point in weaponSpawns)
+        // a map with drop points of its own drops there, as in quick play; the others at the arena's points
+        if (playingMap.Exists() && playingMap.dropPoints.Length > 0)
         {
-            if (!point.Exists()) continue;
-            var template = storage.GetWeaponTemplate(Engine.Random.Range(0, storage.weaponTemplates.Count));
-            if (template == null) continue;
-            var w = Weapon.Spawn(template, Owner.Scene!, null, point.Position, false, 0);
-            weapons.Add(w);
-            lastDrop.Add(w);
+            foreach (var at in playingMap.dropPoints) DropWeapon(storage, at);
+            return;
         }
+        foreach (var point in weaponSpawns)
+            if (point.Exists()) DropWeapon(storage, point.Position);
+    }
+
+    private void DropWeapon(Storage storage, Vector3 at)
+    {
+        var template = storage.GetWeaponTemplate(Engine.Random.Range(0, storage.weaponTemplates.Count));
+        if (template == null) return;
+        var w = Weapon.Spawn(template, Owner.Scene!, null, at, false, 0);
+        weapons.Add(w);
+        lastDrop.Add(w);
     }
 
     private void ClearWeapons()

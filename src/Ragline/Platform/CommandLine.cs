@@ -22,7 +22,7 @@ public sealed class CommandLine
         ("--seed", "N", (c, v) => ParseInt(v, int.MinValue, n => c.Seed = n)),
         ("--headless", null, (c, _) => { c.Headless = true; return null; }),
         ("--frames", "N", (c, v) => ParseInt(v, 1, n => c.Frames = n)),
-        ("--screenshot", "FILE", (c, v) => { c.ScreenshotPath = v; return null; }),
+        ("--screenshot", "FILE.png", (c, v) => { c.ScreenshotPath = v; return v.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : $"'{Shown(v)}' is not a .png file name (the screenshot is saved as PNG)"; }),
         ("--autoplay", null, (c, _) => { c.Autoplay = true; return null; }),
         ("--matches", "N", (c, v) => ParseInt(v, 1, n => c.Matches = n)),
         ("--jobs", "J", (c, v) => ParseInt(v, 1, n => c.Jobs = n)),
@@ -136,7 +136,10 @@ public sealed class CommandLine
                     break;
                 }
             }
-            result.Error = option.Apply(result, value);
+            string? error = option.Apply(result, value);
+            // every complaint about a value names its option, so a long command line says which one is wrong
+            if (error != null && !error.StartsWith(option.Name, StringComparison.Ordinal)) error = option.Name + ": " + error;
+            result.Error = error;
         }
         if (result.Error == null && result.Headless && result.ScreenshotPath != null)
             result.Error = "--screenshot needs the window; it cannot be combined with --headless";

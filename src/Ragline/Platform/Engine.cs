@@ -82,6 +82,13 @@ public sealed class Engine
     /// <summary>True for the windowless host (tests, benchmarks, simulations).</summary>
     public bool Headless { get; set; } = true;
 
+    /// <summary>
+    /// False when no frame of this engine will ever be drawn (the game's headless runs): components then skip
+    /// the work that only feeds the picture (the figures' lines, particles' looks). Tests that look at that
+    /// work keep it on.
+    /// </summary>
+    public bool PreparesDrawing { get; set; } = true;
+
     /// <summary>The host's drawing step, called between the after-frame hooks and the end-of-frame sequences.</summary>
     public Action? Draw { get; set; }
 

@@ -255,6 +255,11 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
     public void Dispose()
     {
         Engine.FrameTap = null;
+        // every object goes, so what subscribed to the game's process-wide events (the language, the keys) lets
+        // go of this engine, and a player who watches many replays does not keep them all
+        foreach (var scene in Engine.LoadedScenes.ToList())
+            foreach (var root in scene.Roots.ToList())
+                Engine.DestroyImmediate(root);
         statics.Restore();
     }
 }

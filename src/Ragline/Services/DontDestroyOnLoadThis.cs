@@ -34,7 +34,7 @@ public sealed class DontDestroyOnLoadThis : Component
 
     protected internal override void OnDestroy()
     {
-        var slot = Engine.State.Get<EngineState.Single<DontDestroyOnLoadThis>>();
-        if (slot.Value == this) slot.Value = null;
+        var slot = Owner.Engine?.State.Get<EngineState.Single<DontDestroyOnLoadThis>>();
+        if (slot != null && slot.Value == this) slot.Value = null;
     }
 }

@@ -9,6 +9,7 @@ namespace Ragline.UI;
 /// from the backpack until the next match; the backpack is hidden while it is empty. A weapon is handed
 /// over only to a living player in control, not frozen, and not while the match is ending. The backpack
 /// key (B by default) opens and closes it; while it is open the arrows, Enter and Escape work its buttons.
+/// It opens as a strip along the bottom edge while the fight runs on, and closes when the player's stickman dies.
 /// </summary>
 public sealed class BackpackUI : Component
 {
@@ -79,6 +80,14 @@ public sealed class BackpackUI : Component
         if (panel.Exists()) panel.SetActive(false);
     }
 
+    private bool PlayerAlive()
+    {
+        var g = game.Alive() ? game : Engine.Registry<IScreenMatch>().First;
+        var controller = g.Alive() ? g.playerController : null;
+        var player = controller.Exists() ? controller.info : null;
+        return player.Exists() && player.isAlive;
+    }
+
     public void EquipWeapon(int id)
     {
         var g = game.Alive() ? game : Engine.Registry<IScreenMatch>().First;
@@ -95,6 +104,9 @@ public sealed class BackpackUI : Component
 
     protected internal override void Update()
     {
+        // the fight runs on while it is open; a player who dies meanwhile sees it close, and whatever the
+        // death brings (the offer to continue) opens on a clear arena
+        if (show && !PlayerAlive()) HideBackPack();
         if (!backPackGroup.Exists() || !backPackGroup.ActiveInHierarchy) return;
         var input = Engine.Input;
         if (input.WasKeyPressed(KeyBindings.Get(KeyAction.Backpack)))

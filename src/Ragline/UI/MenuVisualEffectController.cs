@@ -154,19 +154,22 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
         }
     }
 
-    // the root is moved so that the main body lands on the spawn point, and the ragdoll stops
+    /// <summary>A demo stickman's soles start this far above the floor under its spawn point.</summary>
+    public const float FootClearance = 0.05f;
+
+    // upright again and standing on the surface under the spawn point, its soles just above it: put by its
+    // main body at the point, a sprawled figure came back with its legs in the floor or hanging in the air
     private void PlaceOnSpawn(CharacterInformation p, int i)
     {
         var spawns = demoMap.Alive() ? demoMap.SpawnPoints : Array.Empty<SceneObject>();
         if (i >= spawns.Length || !spawns[i].Exists()) return;
-        var offset = p.mainRig.Exists() ? p.mainRig.Position - p.Owner.Position : Vector3.Zero;
-        p.Owner.Position = spawns[i].Position - offset;
-        foreach (var rb in p.rigidbodies)
-        {
-            if (!rb.Exists() || rb.IsKinematic) continue;
-            rb.Velocity = Vector3.Zero;
-            rb.AngularVelocity = Vector3.Zero;
-        }
+        var at = spawns[i].Position;
+        p.ResetPose();
+        // the map's blocks are on the default layer; the figure's root is at its soles once it is back in its pose
+        if (Engine.Physics.Raycast(at, -Vector3.UnitY, 20f, out var floor, 1))
+            p.Owner.Position = new Vector3(at.X, floor.Point.Y + FootClearance, at.Z);
+        else
+            p.Owner.Position = at - (p.mainRig.Exists() ? p.mainRig.Owner.LocalPosition : Vector3.Zero);
     }
 
     private void DestroyWeapons()

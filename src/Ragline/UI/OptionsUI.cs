@@ -6,7 +6,7 @@ using Ragline.Platform.Widgets;
 namespace Ragline.UI;
 
 /// <summary>
-/// The options panel: sound, music, language, the on-screen controls' mode and the keyboard keys. A key row
+/// The options panel: sound, music, screen shake and hit pause, language, the on-screen controls' mode and the keyboard keys. A key row
 /// pressed waits for the next key: that key is bound (one taken by another action swaps with it), Escape
 /// cancels, and the keys the screens navigate with are passed over while it waits.
 /// </summary>
@@ -25,6 +25,10 @@ public sealed class OptionsUI : GameUI
     public SceneObject? musicTransform;
     public UISprite? soundTrack;
     public UISprite? musicTrack;
+    public SceneObject? shakeTransform;
+    public SceneObject? hitPauseTransform;
+    public UISprite? shakeTrack;
+    public UISprite? hitPauseTrack;
     public Label? lbLanguage;
     public Label? lbControls;
     public string[] allLanguages = Array.Empty<string>();
@@ -73,6 +77,7 @@ public sealed class OptionsUI : GameUI
         }
         checkShowSound();
         checkShowMusic();
+        checkShowHitFeel();
         checkShowLanguage();
         checkShowControls();
         checkShowKeys();
@@ -100,6 +105,26 @@ public sealed class OptionsUI : GameUI
     {
         PersistenData.Sound = !PersistenData.Sound;
         checkShowSound();
+    }
+
+    /// <summary>"Screen shake": heavy hits shake the view.</summary>
+    public void ScreenShakeButton()
+    {
+        PersistenData.ScreenShake = !PersistenData.ScreenShake;
+        checkShowHitFeel();
+    }
+
+    /// <summary>"Hit pause": a heavy hit or a kill stops the fight for a few frames.</summary>
+    public void HitPauseButton()
+    {
+        PersistenData.HitPause = !PersistenData.HitPause;
+        checkShowHitFeel();
+    }
+
+    public void checkShowHitFeel()
+    {
+        ShowSwitch(shakeTransform, shakeTrack, PersistenData.ScreenShake);
+        ShowSwitch(hitPauseTransform, hitPauseTrack, PersistenData.HitPause);
     }
 
     public void MusicButton()

@@ -38,6 +38,11 @@ internal sealed class PreGamePanel
             hud.selectWeaponTweener.PlayForward();
         }
         ShowTryFreeWeapon();
+        // the keys start on the list's first row ("No Weapon"), so Down walks through the owned weapons and then
+        // reaches the start button, in the order the panel reads
+        var listing = hud.currentListing;
+        if (listing is { Count: > 0 } && listing[0].Exists() && listing[0].GetComponent<Button>() is { } first)
+            Engine.Ui.Navigator.Focus(first);
     }
 
     /// <summary>Fills the list with "No Weapon" and the owned weapons in catalogue order; false (and no list) when none is owned.</summary>

@@ -96,6 +96,35 @@ public class AutoplayDirectorTests
         Assert.Equal(died, sum.GetProperty("deaths").EnumerateObject().Sum(d => d.Value.GetInt32()));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AScreenshotTheMatchesNeverReachSaysSoAndEndsTheRunWithOne(bool atWave)
+    {
+        using var log = new LogCapture();
+        var screen = new Ragline.Tests.Services.FakeScreen();
+        Ragline.Platform.Services.PlatformServices.Capture = screen;
+        try
+        {
+            var director = Director(1);
+            director.waveTimeLimit = 5f;
+            if (atWave) director.shotAtWave = 50;
+            else director.shotAfter = 3600f;
+            director.shotPath = Path.Combine(Path.GetTempPath(), $"ragline-never-{Guid.NewGuid():N}.png");
+
+            Assert.True(engine.RunUntil(() => engine.QuitRequested, 60 * 60), "the run went on past its one match");
+
+            Assert.Equal(1, engine.ExitCode);
+            Assert.Single(director.results);
+            Assert.False(File.Exists(director.shotPath));
+            Assert.Single(log.Lines(), l => l.Contains("no screenshot was saved", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Ragline.Platform.Services.PlatformServices.Capture = null;
+        }
+    }
+
     [Fact]
     public void MatchesThatRunTooLongEndAsLossesAndTheNextStartsFromTheMenu()
     {

@@ -26,17 +26,15 @@ public sealed class MapEditorTests : IDisposable
         var b = m.Engine.ActiveScene.Find(button)?.GetComponent<Button>() ?? throw new InvalidOperationException($"No button '{button}'.");
         Assert.True(b.IsActiveAndEnabled, $"'{button}' is not on screen");
         // a real press and release on the button, as the mouse makes it
-        var at = m.Engine.Screen.LayoutToPixel(b.LayoutPosition);
-        m.Engine.Touch(0, TouchPhase.Began, at.X, at.Y);
-        m.Engine.Frame();
-        m.Engine.Touch(0, TouchPhase.Ended, at.X, at.Y);
-        m.Engine.Frame();
+        Click(m, m.Engine.Screen.LayoutToPixel(b.LayoutPosition));
     }
 
     /// <summary>A click on the arena at (z, y).</summary>
-    private static void Tap(MatchFixture m, float z, float y)
+    private static void Tap(MatchFixture m, float z, float y) =>
+        Click(m, m.Engine.Screen.LayoutToPixel(m.Engine.Camera.WorldToLayout(new Vector3(0f, y, z))));
+
+    private static void Click(MatchFixture m, Vector2 at)
     {
-        var at = m.Engine.Screen.LayoutToPixel(m.Engine.Camera.WorldToLayout(new Vector3(0f, y, z)));
         m.Engine.Touch(0, TouchPhase.Began, at.X, at.Y);
         m.Engine.Frame();
         m.Engine.Touch(0, TouchPhase.Ended, at.X, at.Y);

@@ -20,9 +20,11 @@ public sealed class MapFileTests : IDisposable
     }
 
     [Fact]
-    public void TheGameShipsTwelveMapFilesThatReadBackEntryForEntryAndPassTheCheck()
+    public void TheGamesMapFilesReadBackEntryForEntryAndPassTheCheck()
     {
-        Assert.Equal(Enumerable.Range(0, 12), Maps.Designs.Select(d => d.Id));
+        // at least the twelve, numbered from 0 without a gap, so a new file is the next number
+        Assert.True(Maps.Designs.Count >= 12);
+        Assert.Equal(Enumerable.Range(0, Maps.Designs.Count), Maps.Designs.Select(d => d.Id));
         foreach (var d in Maps.Designs)
         {
             string text = GameMapText(d);

@@ -19,7 +19,7 @@ public sealed class RepeatableRunTests : IDisposable
     [Fact]
     public void TwoProcessesWithTheSameSeedEndInTheSameStateAndAnotherSeedDoesNot()
     {
-        // 40 s of game time: with seed 4 a first match, a second one and a continue offer answered by a rewarded
+        // 60 s of game time: with seed 4 a first match, a second one and a continue offer answered by a rewarded
         // video, whose answer comes from another thread
         var runs = new[] { 4, 4, 5 }.Select((seed, i) => Start(seed, Path.Combine(dir, i.ToString()))).ToArray();
         var ends = runs.Select(Finish).ToArray();
@@ -39,7 +39,7 @@ public sealed class RepeatableRunTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { GameAssembly(), "--headless", "--autoplay", "--frames", "2400", "--seed", seed.ToString(), "--data-dir", dataDir })
+        foreach (var a in new[] { GameAssembly(), "--headless", "--autoplay", "--frames", "3600", "--seed", seed.ToString(), "--data-dir", dataDir })
             info.ArgumentList.Add(a);
         return Process.Start(info) ?? throw new InvalidOperationException("the game could not be started");
     }

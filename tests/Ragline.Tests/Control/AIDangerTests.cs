@@ -98,4 +98,21 @@ public sealed class AIDangerTests
         Assert.True(MathF.Abs(walker.mainRig!.Position.Z) > BombCrate.CrateRadius * 0.6f,
             $"it waits at z {walker.mainRig.Position.Z:0.00} beside the crate");
     }
+
+    [Fact]
+    public void ATargetOutOfReachForTenSecondsIsGivenUpForAnother()
+    {
+        var (arena, walker, _) = Walk(Hazard.Edge);
+        var ai = walker.GetComponent<AIController>()!;
+        var across = ai.targetEnemy!;
+        // a third one on the walker's own side of the drop
+        var near = arena.Spawn(9f);
+        ai.RegisterEnemies(new[] { walker, across, near });
+        ai.targetEnemy = across;
+        // it walks up to the drop for a few seconds, then gets no nearer
+        arena.Run(AIController.UnreachableAfter - 1f);
+        Assert.Same(across, ai.targetEnemy);
+        arena.Run(10f);
+        Assert.Same(near, ai.targetEnemy);
+    }
 }

@@ -94,6 +94,21 @@ public class CommandLineTests
         Assert.EndsWith(CommandLine.Usage + "\n", text.Replace("\r\n", "\n"));
     }
 
+    [Theory]
+    [InlineData("--matches 0", "--matches: '0' is not a whole number of at least 1")]
+    [InlineData("--seed ten", "--seed: 'ten' is not a whole number")]
+    [InlineData("--frames 2.5", "--frames: '2.5' is not a whole number of at least 1")]
+    [InlineData("--ad-fill sometimes", "--ad-fill: 'sometimes' is not always, never or a fraction from 0 to 1")]
+    // the image is always PNG: another name is refused before the window opens rather than saved as PNG under it
+    [InlineData("--screenshot shot.jpg", "--screenshot: 'shot.jpg' is not a .png file name")]
+    [InlineData("--screenshot shot", "--screenshot: 'shot' is not a .png file name")]
+    public void AValueThatIsRefusedIsNamedWithItsOption(string line, string message)
+    {
+        var err = new StringWriter();
+        Assert.Equal(CommandLine.UsageExitCode, CommandLine.Parse(Split(line)).EarlyExit(TextWriter.Null, err));
+        Assert.StartsWith($"{CommandLine.ProgramName}: {message}", err.ToString());
+    }
+
     [Fact]
     public void KnownScenesPassAndEveryRegisteredSceneIsKnown()
     {
@@ -115,7 +130,7 @@ public class CommandLineTests
         Assert.Equal(CommandLine.Usage, output.ToString().Trim());
         Assert.Equal("", err.ToString());
         // every option of the table is named in the usage line
-        foreach (var name in new[] { "--data-dir DIR", "--seed N", "--headless", "--frames N", "--screenshot FILE", "--help" })
+        foreach (var name in new[] { "--data-dir DIR", "--seed N", "--headless", "--frames N", "--screenshot FILE.png", "--help" })
             Assert.Contains(name, CommandLine.Usage);
     }
 

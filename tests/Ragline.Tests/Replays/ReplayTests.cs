@@ -222,6 +222,37 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void AReplayWatchedAndLeftLetsGoOfItsEngineAndGivesTheFacadesBack()
+    {
+        ReplayData recorded;
+        using (var live = new LiveGame(folder, seed: 6, 0.0))
+        {
+            live.Touch("Play");
+            live.Run(1);
+            Assert.True(live.PlayToEnd());
+            recorded = ReplayFile.Load(live.Recorder.LastSaved!);
+        }
+        var store = Preferences.Store;
+        var weak = Watch(recorded);
+        Assert.Same(store, Preferences.Store);
+        for (int i = 0; i < 3 && weak.IsAlive; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.False(weak.IsAlive, "the replay's engine is still held after it was left");
+    }
+
+    // in a method of its own, so no local of the test keeps the engine
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference Watch(ReplayData data)
+    {
+        using var sim = ReplaySimulation.Start(data, GameApp.ReplayBuild);
+        for (int i = 0; i < 120; i++) sim.Step();
+        return new WeakReference(sim.Engine);
+    }
+
+    [Fact]
     public void AReplayWhoseInputIsChangedNoLongerMatches()
     {
         // the check must be able to fail: the same file with one key taken out of its frames ends elsewhere

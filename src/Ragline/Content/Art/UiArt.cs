@@ -86,6 +86,26 @@ public static class UiArt
         return img;
     }
 
+    /// <summary>
+    /// The player's marker: a solid triangle pointing down (turned by the widget to point elsewhere), white to be
+    /// tinted, with a dark rim so it reads on snow and sky alike.
+    /// </summary>
+    public static ArtImage Marker()
+    {
+        var img = new ArtImage(96, 96);
+        var c = new Canvas(img);
+        Span<Vector2> tri = stackalloc Vector2[3];
+        tri[0] = new Vector2(48, 90);
+        tri[1] = new Vector2(6, 14);
+        tri[2] = new Vector2(90, 14);
+        c.Polygon(tri, new Vector4(0.03f, 0.04f, 0.08f, 0.9f));
+        tri[0] = new Vector2(48, 76);
+        tri[1] = new Vector2(18, 22);
+        tri[2] = new Vector2(78, 22);
+        c.Polygon(tri, White);
+        return img;
+    }
+
     /// <summary>The fixed stick's ring.</summary>
     public static ArtImage JoystickBase()
     {

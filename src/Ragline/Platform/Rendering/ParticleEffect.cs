@@ -149,6 +149,9 @@ public sealed class ParticleEffect : Component
             emitDebt -= n;
             Emit(n);
         }
+        // the ages decide which particles live, and so whether the next ones fit the pool (and draw random
+        // numbers): they are kept even when nothing draws; where they are and how they look is for the picture
+        bool looks = Engine.PreparesDrawing;
         for (int i = 0; i < count; i++)
         {
             ref var p = ref pool[i];
@@ -159,6 +162,7 @@ public sealed class ParticleEffect : Component
                 i--;
                 continue;
             }
+            if (!looks) continue;
             p.Velocity += Gravity * dt;
             p.Position += p.Velocity * dt;
             float f = p.Age / p.Life;
