@@ -16,7 +16,7 @@ internal static class CombatDamage
     /// <summary>
     /// A blast's share of damage; the blast pushes the body by itself, so no knock-back here. A stickman caught in
     /// its own blast is its own attacker, as the game's rules have it: killed by its own grenade, its kills grow
-    /// by one and it is its own killer (the match report still counts no damage dealt to itself).
+    /// by one and it is its own killer (the harm itself counts as no damage dealt, see CharacterHealth).
     /// </summary>
     public static void FromExplosion(IHittable part, float damage, IFighter? damager, Weapon? weapon) =>
         part.TakeDamage(damage, damager, Vector3.Zero, DamageCause.Explosion, weapon);

@@ -126,6 +126,8 @@ public class ExplosionTests
         Assert.False(man.isAlive);
         Assert.Same(man, killer);
         Assert.Equal(1, man.kills);
+        // hurting itself is no damage dealt: no coins, no mission progress
+        Assert.Equal(0f, man.damage);
     }
 
     [Fact]
