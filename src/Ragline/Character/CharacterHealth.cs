@@ -93,10 +93,11 @@ public sealed class CharacterHealth : Component
         info.ShowHit();
 
         sinceDamage = 0f;
-        if (attacker != null)
+        // nor does it take the credit for a later death from the enemy who hit it last
+        if (dealer != null)
         {
             sinceLastEnemyAttack = 0f;
-            lastEnemyAttack = attacker;
+            lastEnemyAttack = dealer;
         }
 
         if (isHeadShot)
