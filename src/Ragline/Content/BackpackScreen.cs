@@ -8,16 +8,17 @@ using Ragline.UI;
 namespace Ragline.Content;
 
 /// <summary>
-/// The backpack of a match: its button on the left, and the strip of weapon buttons it opens along the bottom
-/// edge, over the arena's floor, so the fight above stays in sight while the player chooses.
+/// The backpack of a match: its button on the left, and the strip of weapon buttons it opens under the HUD's top
+/// row, in the arena's sky, as wide as the weapons it holds: the floors, pits and platforms where the fight
+/// happens stay in sight while the player chooses.
 /// </summary>
 public static class BackpackScreen
 {
     public const int Depth = 30;
     private const float ItemW = 108f, ItemH = 80f;
 
-    /// <summary>Where the open strip's centre stands in the layout: along the bottom edge.</summary>
-    public static readonly Vector2 StripCentre = new(0f, -306f);
+    /// <summary>Where the open strip's centre stands in the layout: under the HUD's top row.</summary>
+    public static readonly Vector2 StripCentre = new(0f, 196f);
 
     /// <summary>The strip's height: one row of small weapon buttons under a line of guidance.</summary>
     public const float StripHeight = 108f;
@@ -53,6 +54,9 @@ public static class BackpackScreen
         grid.CellHeight = ItemH;
         grid.CenterRows = true;
         backpack.backpackGrid = grid;
+        backpack.strip = window.GetComponent<Panel>();
+        backpack.stripPlate = window.FindChild("Plate")?.GetComponent<UISprite>();
+        backpack.stripItemWidth = grid.CellWidth;
         var items = new BackPackItemPrefab[weapons.Count];
         for (int i = 0; i < weapons.Count; i++)
         {

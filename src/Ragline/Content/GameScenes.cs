@@ -163,7 +163,7 @@ public static class GameScenes
         }
         var desktop = ControlPanel.CreateDesktopControls(controller);
         var onScreen = OnScreenControls.Attach(desktop.Owner, controller, ui.InplayPanel, ControlPanel.Layout);
-        ControlPanel.GuardHud(desktop, controller, onScreen);
+        var clearance = ControlPanel.GuardHud(desktop, controller, onScreen);
         HudScreens.BuildPlayerMarker(ui.InplayPanel, controller);
         HudScreens.BuildPowerUpStatus(ui.InplayPanel, controller, ui.Hud.cues);
 
@@ -227,6 +227,8 @@ public static class GameScenes
         };
         ui.Shop.OnClosed.Add(backToMenu);
         ui.Backpack.game = game;
+        // the backpack's button stands on the left, where saws and fighters pass too
+        clearance.Guard(ui.Backpack.backPackGroup?.FindChild("BackpackButton"));
         ui.Missions.OnClosed.Add(backToMenu);
         ui.DailyReward.hud = ui.Hud;
         ui.Missions.controller = missions;

@@ -218,12 +218,14 @@ public static class HudScreens
         status.cues = cues;
         status.aura = ScreenStyle.Sprite(obj, "Aura", 0f, 0f, 210f, 300f, "soft", Colors.FromBytes(255, 205, 60, 190), 1);
         status.aura.Owner.SetActive(false);
-        status.auraSeconds = ScreenStyle.Text(status.aura.Owner, "Seconds", 0f, 150f, "", 38f, Colors.FromBytes(255, 216, 40), 2, translate: false);
+        // beside the aura, not in it: the aura's pulse would dim the figures
+        status.auraSeconds = ScreenStyle.Text(obj, "AuraSeconds", 0f, 0f, "", 38f, Colors.FromBytes(255, 216, 40), 2, translate: false);
+        status.auraSeconds.Owner.SetActive(false);
         status.auraSeconds.OutlineColor = MessageOutline;
         status.frostTints = new UISprite[3];
         for (int i = 0; i < status.frostTints.Length; i++)
         {
-            status.frostTints[i] = ScreenStyle.Sprite(obj, "Frost " + i, 0f, 0f, 170f, 260f, "soft", Colors.FromBytes(140, 215, 255, 200), 1);
+            status.frostTints[i] = ScreenStyle.Sprite(obj, "Frost " + i, 0f, 0f, 170f, 260f, "soft", Colors.FromBytes(140, 215, 255, 165), 1);
             status.frostTints[i].Owner.SetActive(false);
         }
         int n = ControlPanel.PowerUpNames.Length;

@@ -9,7 +9,7 @@ namespace Ragline.UI;
 /// from the backpack until the next match; the backpack is hidden while it is empty. A weapon is handed
 /// over only to a living player in control, not frozen, and not while the match is ending. The backpack
 /// key (B by default) opens and closes it; while it is open the arrows, Enter and Escape work its buttons.
-/// It opens as a strip along the bottom edge while the fight runs on, and closes when the player's stickman dies.
+/// It opens as a strip under the HUD's top row while the fight runs on, and closes when the player's stickman dies.
 /// </summary>
 public sealed class BackpackUI : Component
 {
@@ -27,6 +27,14 @@ public sealed class BackpackUI : Component
 
     /// <summary>How many weapon buttons the backpack shows after the last rebuild.</summary>
     public int buttonCount;
+
+    /// <summary>The open strip and its plate, which narrow to the buttons shown; the width of one button.</summary>
+    public Panel? strip;
+    public UISprite? stripPlate;
+    public float stripItemWidth = 108f;
+
+    /// <summary>The strip is never narrower than this, so its line of guidance fits.</summary>
+    public float stripMinWidth = 560f;
 
     protected internal override void Start()
     {
@@ -53,6 +61,9 @@ public sealed class BackpackUI : Component
             if (has) buttonCount++;
         }
         if (backpackGrid.Exists()) backpackGrid.Reposition();
+        float width = MathF.Max(stripMinWidth, buttonCount * stripItemWidth + 40f);
+        if (strip.Exists()) strip.Width = width;
+        if (stripPlate.Exists()) stripPlate.Width = width;
         if (backPackGroup.Exists()) backPackGroup.SetActive(buttonCount > 0);
         if (buttonCount == 0 && show) HideBackPack();
     }

@@ -36,6 +36,9 @@ public sealed class PowerUpStatus : Component
     /// <summary>Where the tints sit on a stickman's body, in world units above its main body.</summary>
     public float bodyLift = 0.35f;
 
+    /// <summary>Layout units from the aura's centre up to the seconds of immortality.</summary>
+    public float secondsAbove = 150f;
+
     private static readonly string[] SecondTexts = BuildSecondTexts();
     private Controller? listeningTo;
 
@@ -83,7 +86,12 @@ public sealed class PowerUpStatus : Component
         if (auraSeconds.Exists())
         {
             auraSeconds.Owner.SetActive(aglow);
-            if (aglow) auraSeconds.Text = Seconds(immortal);
+            if (aglow)
+            {
+                auraSeconds.Text = Seconds(immortal);
+                Place(auraSeconds.Owner, player!);
+                auraSeconds.Owner.Position += new Vector3(0f, secondsAbove, 0f);
+            }
         }
 
         int used = 0;

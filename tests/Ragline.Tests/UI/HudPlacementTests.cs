@@ -106,9 +106,11 @@ public class HudPlacementTests
         m.Tap(KeyBindings.Get(KeyAction.Backpack));
         Assert.True(backpack.show);
         var strip = backpack.panel!.FindChild("Window")!.GetComponent<Panel>()!.LayoutRect;
-        // the fight above the floor stays in sight: the strip keeps to the bottom edge
-        Assert.True(strip.Y + strip.H <= -245f, $"the open backpack reaches up to {strip.Y + strip.H}");
+        // the floors, pits and platforms stay in sight: the strip keeps to the sky under the top row, as wide as
+        // its two weapons need
+        Assert.True(strip.Y >= 140f, $"the open backpack reaches down to {strip.Y}");
         Assert.True(Inside(strip));
+        Assert.True(strip.W <= 600f, $"the strip is {strip.W} wide for two weapons");
         Assert.True(m.Player.isAlive);
 
         m.Kill(m.Player, null);
