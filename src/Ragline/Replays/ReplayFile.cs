@@ -96,10 +96,12 @@ public static class ReplayFile
     /// <summary>The build the running game is: replays of another build would not repeat bit for bit.</summary>
     public static string CurrentBuild { get; } = BuildId();
 
+    // the game's version, for the player and the maintainer reading a refusal, and the compiled code's own id,
+    // since two builds of one version (a developer's) need not repeat each other's matches
     private static string BuildId()
     {
         var id = typeof(ReplayFile).Assembly.ManifestModule.ModuleVersionId.ToByteArray();
-        return Convert.ToHexString(id, 0, 8).ToLowerInvariant();
+        return GameVersion.Text + "-" + Convert.ToHexString(id, 0, 8).ToLowerInvariant();
     }
 
     public static byte[] Encode(ReplayData data)

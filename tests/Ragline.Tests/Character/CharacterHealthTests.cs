@@ -144,7 +144,9 @@ public sealed class CharacterHealthTests : IDisposable
     public void OwnExplosionMakesTheStickmanItsOwnKiller()
     {
         engine.RunSeconds(1f);
-        Health.TakeDamage(1000f, victim, false);
+        // through the blast's own way in, which once took the attacker away
+        var part = new SceneObject("Blasted part", victim.Owner).AddComponent<CharacterPart>();
+        Ragline.Combat.CombatDamage.FromExplosion(part, 1000f, victim, null);
         Assert.Same(victim, Assert.Single(deaths).killer);
         Assert.Equal(1, victim.kills);
     }
