@@ -4,6 +4,7 @@ using Ragline.Data;
 using Ragline.Platform;
 using Ragline.Platform.Services;
 using Ragline.Services;
+using Ragline.Tests.Services;
 
 namespace Ragline.Tests.Content;
 
@@ -58,7 +59,7 @@ public sealed class CrashReportTests : IDisposable
         const string token = "push-token-crash-0b9f-private";
         int status = GameApp.Run(Options(), a =>
         {
-            for (int frame = 0; frame < 120; frame++) a.Engine.RunFrame(GameApp.HeadlessFrameTime);
+            MessagingInTheGameTests.RunUntilTheServiceListens(a);
             var messaging = ((LocalAnalytics)PlatformServices.Analytics!).LocalMessaging;
             Assert.True(Task.Run(() => messaging.InjectToken(token)).Wait(TimeSpan.FromSeconds(5)));
             for (int frame = 0; frame < 10; frame++) a.Engine.RunFrame(GameApp.HeadlessFrameTime);
