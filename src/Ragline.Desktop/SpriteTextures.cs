@@ -272,10 +272,18 @@ internal sealed class SpriteTextures : IDisposable
         }
         else
         {
-            entry = new SpriteTexture(Upload(drawn.Width, drawn.Height, drawn.Pixels, drawn.Levels), drawn.Border, false);
+            entry = new SpriteTexture(Upload(drawn.Width, drawn.Height, drawn.Pixels, drawn.Levels), drawn.Border, false,
+                IsOpaque(drawn.Pixels, drawn.Width * drawn.Height));
         }
         cache[name] = entry;
         return entry;
+    }
+
+    private static bool IsOpaque(byte[] pixels, int count)
+    {
+        for (int i = 3; i < count * 4; i += 4)
+            if (pixels[i] != 255) return false;
+        return true;
     }
 
     /// <summary>The picture's pixels, ready for upload; the art was drawn for this upload alone, so they are changed in place.</summary>

@@ -47,6 +47,9 @@ internal sealed class WorldRenderer
     /// <summary>Number of things drawn last frame, for diagnostics.</summary>
     public int DrawnLastFrame => items.Count;
 
+    /// <summary>Pictures larger than this many window pixels (a tenth of a 720p window) are drawn unblended when opaque; smaller ones are not worth the two batch flushes.</summary>
+    private const float OpaqueArea = 92_000f;
+
     public void Draw()
     {
         Collect();
@@ -113,6 +116,16 @@ internal sealed class WorldRenderer
         var tint = ColorConvert.ToColor(sr.Color);
         if (sprite.Border > 0 && MathF.Abs(degrees) < 0.01f && !flipX && !flipY)
             SpriteDrawer.DrawSliced(sprite.Texture, sprite.Border, sprite.Border, new Rectangle(at.X - origin.X, at.Y - origin.Y, w, h), tint);
+        else if (sprite.Opaque && tint.A == 255 && w * h > OpaqueArea)
+        {
+            // a picture as large as the backdrop, with nothing to see through: a software renderer spends as
+            // long reading the pixels under it to blend with as drawing it, for the same result
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            SpriteDrawer.Draw(sprite.Texture, new Rectangle(at.X, at.Y, w, h), origin, degrees, flipX, flipY, tint);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         else
             SpriteDrawer.Draw(sprite.Texture, new Rectangle(at.X, at.Y, w, h), origin, degrees, flipX, flipY, tint);
     }

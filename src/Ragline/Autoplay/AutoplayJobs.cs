@@ -200,7 +200,8 @@ public static class AutoplayJobs
     public static int ServeBlocks(IReadOnlyList<string> args, TextReader input, TextWriter output,
         Func<IReadOnlyList<string>, CancellationToken, int>? play = null)
     {
-        play ??= PlayBlock;
+        // the block's match lines go to the parent on the same output as the end-of-block line
+        play ??= (blockArgs, parentGone) => PlayBlock(blockArgs, parentGone, output);
         using var blocks = new System.Collections.Concurrent.BlockingCollection<string>();
         using var parentGone = new CancellationTokenSource();
         var reader = new Thread(() =>
@@ -235,7 +236,7 @@ public static class AutoplayJobs
         return 0;
     }
 
-    private static int PlayBlock(IReadOnlyList<string> args, CancellationToken parentGone)
+    private static int PlayBlock(IReadOnlyList<string> args, CancellationToken parentGone, TextWriter output)
     {
         var options = CommandLine.Parse(args, GameScenes.Names);
         if (options.Error != null) throw new ArgumentException(options.Error);
@@ -243,7 +244,7 @@ public static class AutoplayJobs
         {
             using var stop = parentGone.Register(app.RequestStop);
             return app.RunHeadless(options.Frames);
-        });
+        }, output);
     }
 
     // the progress a block starts from: the preference file and its backup, and the remote configuration;

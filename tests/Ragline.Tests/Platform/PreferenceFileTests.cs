@@ -313,17 +313,24 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Equal(3, new JsonFilePreferenceStore(blocked).GetInt("V", 0));
     }
 
-    [Fact]
-    public void BackgroundWritesLeaveTheGameThreadFreeAndCoalesce()
+    /// <summary>A store writing in the background whose writer says when it starts a write, then waits for <paramref name="held"/>: a disk that hangs.</summary>
+    private JsonFilePreferenceStore StuckDisk(ManualResetEventSlim held, SemaphoreSlim writing)
     {
-        using var held = new ManualResetEventSlim(false);
-        using var writing = new SemaphoreSlim(0);
         var s = new JsonFilePreferenceStore(dir) { WritesInBackground = true };
         s.BeforeBackgroundWrite = () =>
         {
             writing.Release();
             held.Wait();
         };
+        return s;
+    }
+
+    [Fact]
+    public void BackgroundWritesLeaveTheGameThreadFreeAndCoalesce()
+    {
+        using var held = new ManualResetEventSlim(false);
+        using var writing = new SemaphoreSlim(0);
+        var s = StuckDisk(held, writing);
         double t = 0;
         s.Tick(t);
         s.SetInt("Coins", 1);
@@ -357,12 +364,7 @@ public sealed class PreferenceFileTests : IDisposable
     {
         using var held = new ManualResetEventSlim(false);
         using var writing = new SemaphoreSlim(0);
-        var s = new JsonFilePreferenceStore(dir) { WritesInBackground = true };
-        s.BeforeBackgroundWrite = () =>
-        {
-            writing.Release();
-            held.Wait();
-        };
+        var s = StuckDisk(held, writing);
         s.Tick(0);
         s.SetInt("Level", 1);
         s.Tick(1);

@@ -55,4 +55,56 @@ public sealed class VersusHeadlessTests
         Assert.Equal(wins, summary.RootElement.GetProperty("winsBySlot").EnumerateArray().Select(w => w.GetInt32()));
         Assert.Equal(director.SummaryLine, lines[2].TrimEnd('\r'));
     }
+
+    [Fact]
+    public void AWorkerOfAJobsRunHandsItsBlocksLinesToTheParent()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "ragline-versus-worker-" + Guid.NewGuid().ToString("N"));
+        var output = new BlockWatch();
+        var input = new OneBlockThenWait("--matches\t1\t--seed\t4\t--data-dir\t" + folder, output.Done);
+        try
+        {
+            AutoplayJobs.ServeBlocks(new[] { "--headless", "--autoplay", "--versus", "2" }, input, output);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
+        Assert.Contains(lines, l => l.StartsWith("{\"match\":1,\"fighters\":2", StringComparison.Ordinal));
+        Assert.Equal(AutoplayJobs.BlockDoneLine + "0}", lines[^1]);
+    }
+
+    // the parent's side of a worker: one block, then the input stays open until the block is reported done
+    private sealed class OneBlockThenWait(string block, ManualResetEventSlim done) : TextReader
+    {
+        private string? next = block;
+
+        public override string? ReadLine()
+        {
+            if (next is { } line)
+            {
+                next = null;
+                return line;
+            }
+            done.Wait(TimeSpan.FromMinutes(2));
+            return null;
+        }
+    }
+
+    private sealed class BlockWatch : StringWriter
+    {
+        public ManualResetEventSlim Done { get; } = new();
+
+        public override void WriteLine(string? value)
+        {
+            lock (this) base.WriteLine(value);
+            if (value != null && value.StartsWith(AutoplayJobs.BlockDoneLine, StringComparison.Ordinal)) Done.Set();
+        }
+
+        public override string ToString()
+        {
+            lock (this) return base.ToString();
+        }
+    }
 }
