@@ -68,6 +68,9 @@ public sealed class AutoplayDirector : Component
 
     private MatchReportFollower? reports;
 
+    // the game's result before this match began, to tell this match's own result from it
+    private MatchResult? resultBefore;
+
     /// <summary>
     /// Play the tutorial as a player would (both pages, the battle with the player's stickman under the
     /// computer, the end screen) instead of skipping it. Window runs do; headless balance runs skip it.
@@ -370,6 +373,7 @@ public sealed class AutoplayDirector : Component
     {
         // the report starts with the match, so the director follows the game before it starts one
         if (reports?.Game != game) reports = new MatchReportFollower(game);
+        resultBefore = game.LastResult;
         matchStart = Engine.Time.TimeExact;
         waveStart = matchStart;
         wave = 0;
@@ -461,19 +465,18 @@ public sealed class AutoplayDirector : Component
     private void Finish(Game game, bool won)
     {
         fightSeenAt = -1;
-        var player = game.players[0];
-        int kills = 0, headShots = 0, waves = 0;
-        float damage = 0f;
-        if (player.Exists())
+        // the match's own result when it reached its result screen; else the player's counters as they stand
+        var result = game.LastResult;
+        if (result == null || ReferenceEquals(result, resultBefore))
         {
-            kills = player.kills;
-            headShots = player.headShots;
-            damage = player.damage;
-            // the counter counts wave transitions; the wave that wins the match ends it instead
-            waves = player.waves + (won ? 1 : 0);
+            var player = game.players[0];
+            result = player.Exists()
+                ? new MatchResult(levelAtStart, won, player.waves + (won ? 1 : 0), player.kills, player.headShots, player.damage,
+                    default, offers, Array.Empty<StickmanResult>())
+                : new MatchResult(levelAtStart, won, 0, 0, 0, 0f, default, offers, Array.Empty<StickmanResult>());
         }
-        string line = FormatResult(Played + 1, levelAtStart, won, waves, kills, damage, headShots,
-            PersistenData.Coin - coinsAtStart, (float)Elapsed, offers, reports?.Current, PersistenData.Coin);
+        string line = FormatResult(Played + 1, levelAtStart, result.Won && won, result.Waves, result.Kills, result.Damage, result.HeadShots,
+            PersistenData.Coin - coinsAtStart, (float)Elapsed, result.Offers, reports?.Current, PersistenData.Coin);
         results.Add(line);
         summary.Add(line);
         var writer = output ?? TextWriter.Null;

@@ -87,21 +87,25 @@ public sealed class CharacterHealth : Component
         if (!CanTakeDamage) return;
 
         float rawDamage = damage;
+        // a stickman in its own blast is its own attacker, and so its own killer, but hurting itself is no damage
+        // dealt: it earns no coins, no mission progress and no headshot
+        var dealer = attacker == info ? null : attacker;
 
-        if (attacker != null) attacker.damage += damage;
+        if (dealer != null) dealer.damage += damage;
         info.ShowHit(weight);
 
         sinceDamage = 0f;
-        if (attacker != null)
+        // nor does it take the credit for a later death from the enemy who hit it last
+        if (dealer != null)
         {
             sinceLastEnemyAttack = 0f;
-            lastEnemyAttack = attacker;
+            lastEnemyAttack = dealer;
         }
 
         if (isHeadShot)
         {
             damage *= headshotMultiplier;
-            if (attacker != null) attacker.headShots += 1;
+            if (dealer != null) dealer.headShots += 1;
         }
 
         float lost = 0f;
@@ -121,7 +125,7 @@ public sealed class CharacterHealth : Component
 
         ShowHealthBar();
         var hit = new DamageReport(info, attacker, rawDamage, lost, isHeadShot, cause, weapon);
-        if (attacker != null) attacker.Events.RaiseDamageDealt(hit);
+        if (dealer != null) dealer.Events.RaiseDamageDealt(hit);
         info.Events.RaiseDamageTaken(hit);
         if (currentHealth <= 0f) Die(attacker, cause, weapon);
         OnStickmanTakeDamage?.Invoke(attacker, damage);

@@ -24,7 +24,7 @@ public sealed class CameraShakeController : Component
     public const float KillPause = 0.1f;
 
     /// <summary>The live instance, or none.</summary>
-    public static CameraShakeController? Instance { get; private set; }
+    public static CameraShakeController? Instance => EngineState.Current.Get<EngineState.Single<CameraShakeController>>().Value;
 
     /// <summary>Scene references that no operation uses.</summary>
     public SceneObject? menuVisualEffect;
@@ -40,14 +40,15 @@ public sealed class CameraShakeController : Component
 
     protected internal override void Awake()
     {
-        // an instance of another engine or of an unloaded scene is stale, whatever it was told
-        var live = Instance;
-        if (live.Exists() && live != this && live.Owner.Engine == Owner.Engine && live.Owner.Scene is { IsLoaded: true })
+        // an instance of an unloaded scene is stale, whatever it was told; each engine keeps its own
+        var slot = Engine.State.Get<EngineState.Single<CameraShakeController>>();
+        var live = slot.Value;
+        if (live.Exists() && live != this && live.Owner.Scene is { IsLoaded: true })
         {
             Engine.Destroy(Owner);
             return;
         }
-        Instance = this;
+        slot.Value = this;
     }
 
     /// <summary>Shakes the view along <paramref name="direction"/> (its part in the arena plane), when the player asked for shakes.</summary>
@@ -108,6 +109,7 @@ public sealed class CameraShakeController : Component
     protected internal override void OnDestroy()
     {
         if (shakeLeft > 0f && Owner.Engine != null) Engine.Camera.Position = rest;
-        if (Instance == this) Instance = null;
+        var slot = Owner.Engine?.State.Get<EngineState.Single<CameraShakeController>>();
+        if (slot != null && slot.Value == this) slot.Value = null;
     }
 }

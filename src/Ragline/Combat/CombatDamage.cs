@@ -15,12 +15,9 @@ internal static class CombatDamage
 
     /// <summary>
     /// A blast's share of damage; the blast pushes the body by itself, so no knock-back here. A stickman caught in
-    /// its own blast is hurt with no attacker: credited to itself it would count the harm as damage dealt (and the
-    /// player's damage mission would grow) and its own death as a kill.
+    /// its own blast is its own attacker, as the game's rules have it: killed by its own grenade, its kills grow
+    /// by one and it is its own killer (the harm itself counts as no damage dealt, see CharacterHealth).
     /// </summary>
-    public static void FromExplosion(IHittable part, float damage, IFighter? damager, Weapon? weapon)
-    {
-        if (damager != null && part.Fighter == damager) damager = null;
+    public static void FromExplosion(IHittable part, float damage, IFighter? damager, Weapon? weapon) =>
         part.TakeDamage(damage, damager, Vector3.Zero, DamageCause.Explosion, weapon);
-    }
 }

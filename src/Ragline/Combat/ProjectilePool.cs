@@ -20,7 +20,6 @@ public sealed class ProjectilePool : Component
 
     private readonly Dictionary<Template, Stack<Bullet>> parked = new();
 
-    private static ProjectilePool? last;
 
     /// <summary>Projectiles handed out by <see cref="Spawn"/> since the pool was made (new and reused).</summary>
     public int SpawnCount { get; private set; }
@@ -31,7 +30,10 @@ public sealed class ProjectilePool : Component
     /// <summary>The pool of the engine's active scene, made on first use.</summary>
     public static ProjectilePool For(Engine engine)
     {
-        if (last.Exists() && last.Owner.Engine == engine && last.Owner.Scene == engine.ActiveScene) return last;
+        // the engine's own pool of its active scene, remembered so a shot does not search the scene
+        var slot = engine.State.Get<EngineState.Single<ProjectilePool>>();
+        var last = slot.Value;
+        if (last.Exists() && last.Owner.Scene == engine.ActiveScene) return last;
         var found = engine.FindObjectOfType<ProjectilePool>(true);
         if (!found.Exists() || found.Owner.Scene != engine.ActiveScene)
         {
@@ -39,7 +41,7 @@ public sealed class ProjectilePool : Component
             found = obj.AddComponent<ProjectilePool>();
             engine.ActiveScene.Add(obj);
         }
-        last = found;
+        slot.Value = found;
         return found;
     }
 
@@ -128,6 +130,7 @@ public sealed class ProjectilePool : Component
 
     protected internal override void OnDestroy()
     {
-        if (last == this) last = null;
+        var slot = Owner.Engine?.State.Get<EngineState.Single<ProjectilePool>>();
+        if (slot != null && slot.Value == this) slot.Value = null;
     }
 }

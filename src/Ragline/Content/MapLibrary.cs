@@ -138,12 +138,12 @@ public sealed class MapLibrary
     /// </summary>
     public static string Save(string folder, MapFile file, string? path = null)
     {
-        Directory.CreateDirectory(folder);
+        PrivateFiles.CreateFolder(folder);
         path ??= FreeFileName(folder, file.Name);
         string temp = System.IO.Path.Combine(folder, "." + System.IO.Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = PrivateFiles.Open(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 var bytes = new System.Text.UTF8Encoding(false).GetBytes(file.ToJson());
                 fs.Write(bytes, 0, bytes.Length);

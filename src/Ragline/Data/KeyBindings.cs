@@ -32,7 +32,15 @@ public static class KeyBindings
     private static readonly string[] prefKeys = Actions.Select(a => KeyPrefix + a).ToArray();
 
     /// <summary>Raised after any binding changed, so the options screen can label its rows again.</summary>
-    public static event Action? OnChanged;
+    private sealed class Listeners
+    {
+        public Action? Changed;
+    }
+
+    private static Listeners Heard => EngineState.Current.Get<Listeners>();
+
+    /// <summary>Raised after a key was bound or the keys reset, to the running engine's listeners.</summary>
+    public static event Action? OnChanged { add => Heard.Changed += value; remove => Heard.Changed -= value; }
 
     /// <summary>The key an action has on a fresh install.</summary>
     public static Key DefaultKey(KeyAction action) => action switch
@@ -91,7 +99,7 @@ public static class KeyBindings
             Preferences.Store.SetInt(prefKeys[(int)other], (int)old);
         }
         Preferences.Store.SetInt(prefKeys[(int)action], (int)key);
-        OnChanged?.Invoke();
+        Heard.Changed?.Invoke();
         return true;
     }
 
@@ -107,7 +115,7 @@ public static class KeyBindings
     public static void ResetAll()
     {
         foreach (var a in Actions) Preferences.Store.SetInt(prefKeys[(int)a], (int)DefaultKey(a));
-        OnChanged?.Invoke();
+        Heard.Changed?.Invoke();
     }
 
     /// <summary>How a key is written on the options screen.</summary>
@@ -150,7 +158,14 @@ public static class ControlsOption
 {
     public const string PrefKey = "OnScreenControls";
 
-    public static event Action<OnScreenControlsMode>? OnChanged;
+    private sealed class Listeners
+    {
+        public Action<OnScreenControlsMode>? Changed;
+    }
+
+    private static Listeners Heard => EngineState.Current.Get<Listeners>();
+
+    public static event Action<OnScreenControlsMode>? OnChanged { add => Heard.Changed += value; remove => Heard.Changed -= value; }
 
     public static OnScreenControlsMode Mode
     {
@@ -162,7 +177,7 @@ public static class ControlsOption
         set
         {
             Preferences.Store.SetInt(PrefKey, (int)value);
-            OnChanged?.Invoke(value);
+            Heard.Changed?.Invoke(value);
         }
     }
 

@@ -38,10 +38,19 @@ public static class PersistenData
     private static readonly string[] outfitKeys = BuildKeys(OutfitKeyPrefix, 64);
 
     /// <summary>Raised with the new balance on every assignment of <see cref="Coin"/>, changed or not.</summary>
-    public static event Action<int>? OnCoinChange;
-    public static event Action<int>? OnLanguageChange;
-    public static event Action<int>? OnLifeChange;
-    public static event Action<bool>? OnMusicChange;
+    // the listeners are the running engine's: a change in one engine is told to that engine's screens only
+    private sealed class Listeners
+    {
+        public Action<int>? Coin, Language, Life;
+        public Action<bool>? Music;
+    }
+
+    private static Listeners Heard => EngineState.Current.Get<Listeners>();
+
+    public static event Action<int>? OnCoinChange { add => Heard.Coin += value; remove => Heard.Coin -= value; }
+    public static event Action<int>? OnLanguageChange { add => Heard.Language += value; remove => Heard.Language -= value; }
+    public static event Action<int>? OnLifeChange { add => Heard.Life += value; remove => Heard.Life -= value; }
+    public static event Action<bool>? OnMusicChange { add => Heard.Music += value; remove => Heard.Music -= value; }
 
     private static IPreferenceStore Store => Preferences.Store;
 
@@ -51,7 +60,7 @@ public static class PersistenData
         set
         {
             Store.SetInt(MusicKey, value ? 1 : 0);
-            OnMusicChange?.Invoke(value);
+            Heard.Music?.Invoke(value);
         }
     }
 
@@ -85,7 +94,7 @@ public static class PersistenData
         set
         {
             LanguageCode = Texts.CodeOf(value);
-            OnLanguageChange?.Invoke(Texts.Current);
+            Heard.Language?.Invoke(Texts.Current);
         }
     }
 
@@ -130,7 +139,7 @@ public static class PersistenData
         {
             value = Math.Max(0, value);
             Store.SetInt(CoinKey, value);
-            OnCoinChange?.Invoke(value);
+            Heard.Coin?.Invoke(value);
         }
     }
 
@@ -146,7 +155,7 @@ public static class PersistenData
         set
         {
             Store.SetInt(LifeKey, value);
-            OnLifeChange?.Invoke(value);
+            Heard.Life?.Invoke(value);
         }
     }
 

@@ -11,8 +11,12 @@ namespace Ragline.Data;
 /// </summary>
 public sealed class Storage : Component
 {
-    /// <summary>The registered catalog.</summary>
-    public static Storage? _mInstance;
+    /// <summary>The catalog registered by the engine running here.</summary>
+    public static Storage? _mInstance
+    {
+        get => EngineState.Current.Get<EngineState.Single<Storage>>().Value;
+        set => EngineState.Current.Get<EngineState.Single<Storage>>().Value = value;
+    }
 
     /// <summary>Weapon templates; a weapon's id is its position in this list.</summary>
     public List<Template<Weapon>> weaponTemplates = new();
@@ -35,7 +39,7 @@ public sealed class Storage : Component
         get
         {
             var registered = _mInstance;
-            if (registered.Exists() && IsOfCurrentEngine(registered)) return registered;
+            if (registered.Exists()) return registered;
             return Engine.Current?.FindObjectOfType<Storage>();
         }
     }
@@ -64,20 +68,22 @@ public sealed class Storage : Component
 
     protected internal override void Awake()
     {
-        var registered = _mInstance;
-        if (registered.Exists() && registered != this && IsOfCurrentEngine(registered))
+        var slot = Engine.State.Get<EngineState.Single<Storage>>();
+        var registered = slot.Value;
+        if (registered.Exists() && registered != this)
         {
             // the first catalog is the one everybody already holds references into
             Engine.Destroy(Owner);
             return;
         }
-        _mInstance = this;
+        slot.Value = this;
         Engine.DontDestroyOnLoad(Owner);
     }
 
     protected internal override void OnDestroy()
     {
-        if (_mInstance == this) _mInstance = null;
+        var slot = Owner.Engine?.State.Get<EngineState.Single<Storage>>();
+        if (slot != null && slot.Value == this) slot.Value = null;
     }
 
     /// <summary>The first weapon template in catalog order whose id matches, or null.</summary>
@@ -115,13 +121,5 @@ public sealed class Storage : Component
         for (int i = 0; i < weaponTemplates.Count; i++)
             if (!ReferenceEquals(prototypesBuiltFrom[i], weaponTemplates[i])) return false;
         return true;
-    }
-
-    // A catalog registered by an engine that has since been replaced (each test builds its own) is stale,
-    // and must neither shadow nor destroy the catalog of the running engine.
-    private static bool IsOfCurrentEngine(Storage s)
-    {
-        var engine = s.Owner.Engine;
-        return engine != null && engine == Engine.Current;
     }
 }

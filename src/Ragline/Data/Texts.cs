@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ragline.Platform;
 
 namespace Ragline.Data;
 
@@ -12,8 +13,15 @@ public static class Texts
 {
     private static LanguageLibrary Library => LanguageLibrary.Shipped;
 
-    /// <summary>Raised after the shown language changed, so open screens can label themselves again.</summary>
-    public static event Action? OnLanguageChanged;
+    private sealed class Listeners
+    {
+        public Action? Changed;
+    }
+
+    private static Listeners Heard => EngineState.Current.Get<Listeners>();
+
+    /// <summary>Raised after the shown language changed, so the running engine's open screens can label themselves again.</summary>
+    public static event Action? OnLanguageChanged { add => Heard.Changed += value; remove => Heard.Changed -= value; }
 
     /// <summary>The number of languages a player can choose from.</summary>
     public static int Count => Library.All.Count;
@@ -39,7 +47,7 @@ public static class Texts
     public static void SetLanguage(int language)
     {
         PersistenData.Language = Wrap(language);
-        OnLanguageChanged?.Invoke();
+        Heard.Changed?.Invoke();
     }
 
     /// <summary>The text in the shown language; the English wording when the language has none.</summary>

@@ -36,8 +36,12 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     public static readonly Vector4 PlayerBarColor = Colors.FromBytes(34, 214, 31);
     public static readonly Vector4 EnemyBarColor = Colors.FromBytes(218, 55, 53);
 
-    /// <summary>The match of the loaded gameplay scene; none outside it.</summary>
-    public static Game? instance;
+    /// <summary>The match of the loaded gameplay scene of the engine running here; none outside it.</summary>
+    public static Game? instance
+    {
+        get => EngineState.Current.Get<EngineState.Single<Game>>().Value;
+        set => EngineState.Current.Get<EngineState.Single<Game>>().Value = value;
+    }
 
     // ---------------------------------------------------------------- scene references
     // given by the scene builder as the match is created, fixed from then on
@@ -130,6 +134,34 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
 
     internal void RaiseMatchStarted() => MatchStarted?.Invoke();
 
+    /// <summary>The match's result is built and about to show: raised once per match that reaches its result.</summary>
+    public event Action<MatchResult>? MatchEnded;
+
+    /// <summary>The result of the last match that reached its result screen; none before.</summary>
+    public MatchResult? LastResult { get; private set; }
+
+    /// <summary>
+    /// Builds the match's one result from the stickmen's own counts, as the result screen is about to show
+    /// level index <paramref name="level"/>, and tells the listeners.
+    /// </summary>
+    internal MatchResult RecordResult(int level, bool won, int offers)
+    {
+        var player = Player;
+        int kills = player.Exists() ? player.kills : 0;
+        int headShots = player.Exists() ? player.headShots : 0;
+        float damage = player.Exists() ? player.damage : 0f;
+        // the counter counts wave transitions; the wave that wins the match ends it instead
+        int waves = player.Exists() ? player.waves + (won ? 1 : 0) : 0;
+        var stickmen = new List<StickmanResult>(players.Length);
+        foreach (var p in players)
+            if (p.Exists()) stickmen.Add(new StickmanResult(p.Owner.Name, p.kills, p.headShots, p.damage, p.isAlive));
+        var result = new MatchResult(level, won, waves, kills, headShots, damage,
+            ResultReward.Compute(level, won, kills, damage, headShots), offers, stickmen);
+        LastResult = result;
+        MatchEnded?.Invoke(result);
+        return result;
+    }
+
     CharacterInformation[] IControlledFight.Stickmen => players;
 
     bool IControlledFight.SpendsPowerUpStock => true;
@@ -172,7 +204,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
 
     protected internal override void Awake()
     {
-        instance = this;
+        Engine.State.Get<EngineState.Single<Game>>().Value = this;
         var pool = new Map[mapPrefabs.Length];
         for (int i = 0; i < mapPrefabs.Length; i++) pool[i] = mapPrefabs[i].Prototype;
         gameSession = new QuickplayMode(pool, Engine.Random);
@@ -202,7 +234,8 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     {
         if (gameSession != null) gameSession.OnLevelPointChange -= ShowLevelProgress;
         arena.Unsubscribe(OnStickmanDie);
-        if (instance == this) instance = null;
+        var slot = Owner.Engine?.State.Get<EngineState.Single<Game>>();
+        if (slot != null && slot.Value == this) slot.Value = null;
     }
 
     // developer key: clears the wave at once, credited to the player
@@ -358,6 +391,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
             return;
         }
         flow.alreadyShowRespawn = true;
+        flow.offersShown++;
         flow.StopPowerUpFreeze();
         foreach (var p in players)
             if (p.Exists()) p.Freeze(true);

@@ -45,6 +45,9 @@ internal sealed class MatchFlow
     /// <summary>A wave's fight is on: from its "Fight!" until the wave or the match is decided.</summary>
     public bool fightOn;
 
+    /// <summary>Continue offers shown in the match in play.</summary>
+    public int offersShown;
+
     /// <summary>The player's last death was dealt by a kill zone (the lethal floor below the view).</summary>
     public bool playerDiedInKillZone;
 
@@ -142,6 +145,7 @@ internal sealed class MatchFlow
         isWinQuickPlay = false;
         callingEndGame = false;
         matchOver = false;
+        offersShown = 0;
         fightOn = false;
         FillBackpack();
         if (game.playerController.Exists()) game.playerController.Owner.SetActive(true);
@@ -451,6 +455,7 @@ internal sealed class MatchFlow
         yield return Wait.ForSeconds(2.5f);
         ShowTime("", 0.5f);
         Tape?.MatchEnded(Engine, PlayerEnd(isWinQuickPlay, false));
+        game.RecordResult(Session.Level, isWinQuickPlay, offersShown);
         if (game.ingameUI.Exists()) game.ingameUI.ShowPostGame(Session.Level, isWinQuickPlay);
         if (isWinQuickPlay)
         {

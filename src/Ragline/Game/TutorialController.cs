@@ -62,7 +62,12 @@ public sealed class TutorialController : Component, IControlledFight
         Colors.FromBytes(34, 214, 31), Colors.FromBytes(218, 55, 53), Colors.FromBytes(60, 120, 230), Colors.FromBytes(240, 170, 30),
     };
 
-    /// <summary>The looks of the "To Battle" button while locked and once it can be pressed (scene data).</summary>
+    /// <summary>
+    /// The looks of the "To Battle" button while locked and once it can be pressed (scene data). Both are the
+    /// game's plain button, told apart by colour, with the countdown and then "To Battle" written on it: the
+    /// video-offer picture ("bt_free_video") on a button that plays no video would promise one, and the back
+    /// arrow ("back") points the wrong way for going on into the battle, under a caption it would cover.
+    /// </summary>
     public string lockedSprite = "bt";
     public string readySprite = "bt";
     public Vector4 lockedColor = Colors.FromBytes(80, 88, 112);

@@ -6,6 +6,13 @@ namespace Ragline.Game;
 /// <summary>
 /// Weather effects of the arena, of which at most one plays at a time. Each effect is known by its object's
 /// name ("Rain", "Snow", ...), which is how a map says which effects suit it.
+/// <para>
+/// A map draws among the effects that suit it (its file's "weather" list), not among all: each group of maps is
+/// painted for a climate (meadow rain and leaves, desert sand and embers, snow alone on the lake, glacier and
+/// pass), and snow falling on the dunes or leaves blowing across the glacier would read as a fault, not as variety.
+/// Among those effects the odds are the plain ones: with n of them each plays with a chance of 1/(n+1), and
+/// clear weather has the same chance; a map that names none draws among them all.
+/// </para>
 /// </summary>
 public sealed class WeatherSelector : Component
 {

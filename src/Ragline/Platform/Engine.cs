@@ -49,11 +49,23 @@ public sealed class Engine
         ActiveScene = new Scene("Empty", this) { IsLoaded = true };
         loadedScenes.Add(ActiveScene);
         loadedScenes.Add(PersistentScene);
-        Current = this;
+        State = EngineState.ForNewEngine(this);
     }
 
-    /// <summary>The engine created last; static facades that have no scene object of their own reach it here.</summary>
-    public static Engine? Current { get; private set; }
+    /// <summary>
+    /// The engine that runs on this thread of control: the one whose frame runs, else the one made or entered
+    /// last here. Static facades that have no scene object of their own reach it here.
+    /// </summary>
+    public static Engine? Current => EngineState.CurrentEngine;
+
+    /// <summary>What belongs to this engine rather than to the process (preferences, services, clock, events).</summary>
+    public EngineState State { get; }
+
+    /// <summary>
+    /// Makes this the engine the static names reach on this thread of control, as running its frame does: for a
+    /// host or a test that drives two engines from one thread.
+    /// </summary>
+    public void MakeCurrent() => State.MakeCurrent();
 
     public GameTime Time { get; }
     public GameRandom Random { get; }
@@ -98,9 +110,6 @@ public sealed class Engine
         get => accumulator;
         set => accumulator = value;
     }
-
-    /// <summary>Makes this engine the one the static facades reach, as when it was created: a replay watched beside the game hands it back.</summary>
-    public void MakeCurrent() => Current = this;
 
     /// <summary>Set by a component that wants the host to quit after this frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -160,6 +169,8 @@ public sealed class Engine
     /// <summary>Builds and activates a scene at once (between frames: call it from hosts and tests, not from hooks).</summary>
     public Scene LoadScene(string name)
     {
+        // the scene's components wake here and subscribe to this engine's events
+        State.MakeCurrent();
         var op = LoadSceneAsync(name);
         while (!op.IsDone) StepLoading(int.MaxValue);
         return op.Scene;
@@ -570,6 +581,8 @@ public sealed class Engine
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void RunFrame(float realDelta)
     {
+        // the static names of the game reach this engine's state while its frame runs
+        State.MakeCurrent();
         FrameRealDelta = realDelta;
         Time.BeginFrame(realDelta);
         StepLoading(1);

@@ -526,7 +526,8 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
             if (writerRunning) return;
             writerRunning = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(_ => WriteQueued(), null);
+        // the writer carries the engine's context along, so what it logs reaches that engine's listeners
+        ThreadPool.QueueUserWorkItem(_ => WriteQueued(), null);
     }
 
     // the pool thread: writes the newest snapshot until none waits

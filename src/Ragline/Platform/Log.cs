@@ -3,18 +3,28 @@ namespace Ragline.Platform;
 /// <summary>
 /// The diagnostic log: one plain line per event, to standard error and to a file when one is set. Writing
 /// never throws: a log file that stops taking lines (a full disk) is dropped with one line saying so on
-/// standard error, and the game plays on, logging there only.
+/// standard error, and the game plays on, logging there only. The file is the process's; who listens and
+/// whether lines also go to standard error belong to the engine running here (<see cref="EngineState"/>), so
+/// two engines in one process (two tests at once) hear their own lines.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
     private static StreamWriter? file;
 
-    /// <summary>Every written line, for the host and for tests that need to see what was reported.</summary>
-    public static event Action<string>? Written;
+    private sealed class Slot : EngineState.Setting
+    {
+        public Action<string>? Written;
+        public bool ToStandardError = true;
+    }
+
+    private static Slot Here => EngineState.Current.Get<Slot>();
+
+    /// <summary>Every line written here, for the host and for tests that need to see what was reported.</summary>
+    public static event Action<string>? Written { add => Here.Written += value; remove => Here.Written -= value; }
 
     /// <summary>When false, lines go only to the file and to listeners (tests keep their output quiet).</summary>
-    public static bool ToStandardError { get; set; } = true;
+    public static bool ToStandardError { get => Here.ToStandardError; set => Here.ToStandardError = value; }
 
     public static string? FilePath { get; private set; }
 
@@ -42,9 +52,10 @@ public static class Log
     {
         string line = Line(level, message);
         string? failure = null;
+        var here = Here;
         lock (Gate)
         {
-            if (ToStandardError) ToStderr(line);
+            if (here.ToStandardError) ToStderr(line);
             if (file != null)
             {
                 try
@@ -60,8 +71,9 @@ public static class Log
                 }
             }
         }
-        Written?.Invoke(line);
-        if (failure != null) Written?.Invoke(failure);
+        var written = here.Written;
+        written?.Invoke(line);
+        if (failure != null) written?.Invoke(failure);
     }
 
     private static string Line(string level, string message) => $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {level}: {message}";

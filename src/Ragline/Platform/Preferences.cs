@@ -22,10 +22,22 @@ public interface IPreferenceStore
     void Tick(double realTime);
 }
 
-/// <summary>The store the game reads and writes: in memory until a host installs a file-backed one.</summary>
+/// <summary>
+/// The store the game reads and writes: the store of the engine running here (<see cref="EngineState"/>), in
+/// memory until its host installs a file-backed one. Each engine owns its store; two never share one.
+/// </summary>
 public static class Preferences
 {
-    public static IPreferenceStore Store { get; set; } = new MemoryPreferenceStore();
+    private sealed class Slot : EngineState.Setting
+    {
+        public IPreferenceStore Store = new MemoryPreferenceStore();
+    }
+
+    public static IPreferenceStore Store
+    {
+        get => EngineState.Current.Get<Slot>().Store;
+        set => EngineState.Current.Get<Slot>().Store = value;
+    }
 }
 
 /// <summary>A store that keeps its values in memory only: for tests and for hosts without a data folder.</summary>

@@ -280,12 +280,13 @@ internal readonly record struct GameStatics(IPreferenceStore Store, Func<DateTim
 
     public void Restore()
     {
+        // the engine that ran before first: the values below are its own, not the replay's engine's
+        Current?.MakeCurrent();
         Preferences.Store = Store;
         GameClock.Now = Clock;
         AdSettings.Fill = Fill;
         AdSettings.Notify = Notify;
         PlatformServices.Analytics = Analytics;
-        Current?.MakeCurrent();
         Game.Game.instance = Match;
     }
 }

@@ -18,11 +18,20 @@ public static class AdSettings
     public const string RewardedId = "ragline-house/rewarded-0001";
     public const string BannerId = "";
 
+    // the running engine's settings: two engines in one process fill and deliver their ads apart
+    private sealed class Slot : EngineState.Setting
+    {
+        public double Fill = 1.0;
+        public Action<Action>? Notify;
+    }
+
+    private static Slot Here => EngineState.Current.Get<Slot>();
+
     /// <summary>The fill used by ad managers created from now on, 0 to 1.</summary>
-    public static double Fill { get; set; } = 1.0;
+    public static double Fill { get => Here.Fill; set => Here.Fill = value; }
 
     /// <summary>How the house network delivers notifications; null means the thread pool. Tests set a queue.</summary>
-    public static Action<Action>? Notify { get; set; }
+    public static Action<Action>? Notify { get => Here.Notify; set => Here.Notify = value; }
 
     /// <summary>Takes the fill from the command line, or from the environment when the command line has none.</summary>
     public static void Configure(double? commandLineFill, string? environmentValue)

@@ -10,16 +10,17 @@ namespace Ragline.Services;
 /// </summary>
 public sealed class DontDestroyOnLoadThis : Component
 {
-    public static DontDestroyOnLoadThis? instance;
+    public static DontDestroyOnLoadThis? instance => EngineState.Current.Get<EngineState.Single<DontDestroyOnLoadThis>>().Value;
 
     /// <summary>True for the copy that lost to an earlier keeper and is being removed.</summary>
     public bool IsDuplicate { get; private set; }
 
     protected internal override void Awake()
     {
-        var kept = instance;
-        // a keeper of an engine that has been replaced (each test builds its own) is gone for this run
-        if (kept != null && kept != this && !kept.Destroyed && kept.Owner.Engine == Engine)
+        // each engine keeps its own keeper
+        var slot = Engine.State.Get<EngineState.Single<DontDestroyOnLoadThis>>();
+        var kept = slot.Value;
+        if (kept != null && kept != this && !kept.Destroyed)
         {
             IsDuplicate = true;
             // switched off first, so the copy's other components never start (no second app-open event)
@@ -27,12 +28,13 @@ public sealed class DontDestroyOnLoadThis : Component
             Engine.Destroy(Owner);
             return;
         }
-        instance = this;
+        slot.Value = this;
         Engine.DontDestroyOnLoad(Owner);
     }
 
     protected internal override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        var slot = Owner.Engine?.State.Get<EngineState.Single<DontDestroyOnLoadThis>>();
+        if (slot != null && slot.Value == this) slot.Value = null;
     }
 }

@@ -6,7 +6,10 @@ namespace Ragline.Services;
 /// <summary>
 /// A developer's tool: F12 saves what the window shows to the data folder's screenshots folder as "image"
 /// and a number, ".png". Numbers go on from the highest one already there, so a new run never writes over
-/// an earlier run's pictures. (F12, because the space key jumps.)
+/// an earlier run's pictures. (F12, because the space key jumps.) PNG rather than JPEG: the pictures are
+/// what developers compare frame against frame and read pixel by pixel (thin stickman lines, one-pixel rims),
+/// which JPEG's lossy blocks would blur and shift; and the game writes PNG with code of its own, where JPEG
+/// would need an encoder it otherwise has no use for.
 /// </summary>
 public sealed class ScreenshotTheGame : Component
 {

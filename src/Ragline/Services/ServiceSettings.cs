@@ -1,3 +1,4 @@
+using Ragline.Platform;
 using Ragline.Platform.Services;
 
 namespace Ragline.Services;
@@ -55,8 +56,17 @@ public sealed record ServiceSettings
     /// <summary>The game's own folder in the system's temporary folder, for the shared picture.</summary>
     public string TempFolder { get; init; } = Path.Combine(Path.GetTempPath(), "Ragline");
 
-    /// <summary>The settings of this run, installed by the host; null in tests that install none.</summary>
-    public static ServiceSettings? Current { get; set; }
+    private sealed class Slot : EngineState.Setting
+    {
+        public ServiceSettings? Current;
+    }
+
+    /// <summary>The settings of the running engine, installed by its host; null in tests that install none.</summary>
+    public static ServiceSettings? Current
+    {
+        get => EngineState.Current.Get<Slot>().Current;
+        set => EngineState.Current.Get<Slot>().Current = value;
+    }
 
     /// <summary>The players' maps folder, or none in runs without a data folder.</summary>
     public string? MapFolder { get; init; }

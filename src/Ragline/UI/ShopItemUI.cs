@@ -98,6 +98,9 @@ public sealed class ShopItemUI : GameUI
     public void ShowShop()
     {
         Show();
+        // the shop is where coins are spent: its opening is the event the analytics counts
+        var analytics = Owner.Engine?.FindObjectOfType<AnalyticsManager>();
+        if (analytics.Exists()) analytics.LogClickShopCoin();
         Show(ShopItemType.Weapon);
         foreach (var t in tweeners)
         {
@@ -121,6 +124,12 @@ public sealed class ShopItemUI : GameUI
     public void ShowOutfit() => Show(ShopItemType.Outfit);
     public void ShowWeapons() => Show(ShopItemType.Weapon);
     public void ShowPowerUps() => Show(ShopItemType.PowerUp);
+
+    /// <summary>
+    /// The special-bundle tab: the catalog has no bundles to list, so the list of the tab before stays, as the
+    /// shop's rules have it, with its first row (the worn outfit's on the outfit tab) selected again.
+    /// </summary>
+    public void ShowSpecialPacks() => Show(ShopItemType.SpecialBundle);
 
     /// <summary>Switches the tab; the list of a tab already shown stays as it is, with its selection.</summary>
     public void Show(ShopItemType type) => list.Show(type);

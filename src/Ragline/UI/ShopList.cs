@@ -22,7 +22,16 @@ internal sealed class ShopList
     /// <summary>Switches the tab; the list of a tab already shown stays as it is, with its selection.</summary>
     public void Show(ShopItemType type)
     {
-        if (type == ShopItemType.SpecialBundle) return;
+        if (type == ShopItemType.SpecialBundle)
+        {
+            if (shop.showType == type) return;
+            // no list is built: the rows of the tab before stay, and the detail shows their first (as a tab
+            // switch does, which sets the kind shown to that row's again)
+            shop.showType = type;
+            if (shop.currentListing is { Count: > 0 } rows) rows[RowToSelect(shop.ListedType ?? ShopItemType.Weapon)].ClickItem();
+            ResetPosition();
+            return;
+        }
         if (shop.ListedType == type) return;
         var currentListing = shop.currentListing ??= new List<ShopItemPrefab>();
         if (shop.sprShowing.Exists())

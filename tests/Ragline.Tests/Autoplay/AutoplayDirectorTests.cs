@@ -10,7 +10,7 @@ using Ragline.Platform;
 namespace Ragline.Tests.Autoplay;
 
 /// <summary>The real scenes from the start-up scene on, with the director at the controls.</summary>
-public class AutoplayDirectorTests : IDisposable
+public class AutoplayDirectorTests
 {
     private static readonly Template<CharacterInformation> Stickman = StickmanWithOpponentLogic();
 
@@ -23,7 +23,6 @@ public class AutoplayDirectorTests : IDisposable
         Preferences.Store = new MemoryPreferenceStore();
         // no ads: a death loses at once, so a match at level 0 has the one wave these tests count on
         Ragline.Services.AdSettings.Fill = 0.0;
-        Ragline.Game.Game.instance = null;
         engine = new Engine(1);
         GameScenes.Register(engine, Stickman);
         engine.LoadScene(GameScenes.Loader);
@@ -45,8 +44,6 @@ public class AutoplayDirectorTests : IDisposable
             return root;
         });
     }
-
-    public void Dispose() => Ragline.Services.AdSettings.Fill = 1.0;
 
     private AutoplayDirector Director(int matches)
     {
@@ -197,7 +194,6 @@ public class AutoplayDirectorTests : IDisposable
         }
         finally
         {
-            Ragline.Platform.Services.PlatformServices.Capture = null;
             File.Delete(shot);
         }
     }

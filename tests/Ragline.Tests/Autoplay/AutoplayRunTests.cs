@@ -7,13 +7,13 @@ using Ragline.Platform;
 namespace Ragline.Tests.Autoplay;
 
 /// <summary>The autoplay options as the host runs them: the bootstrap starts the director, which ends the run.</summary>
+[Collection(ProcessLogCollection.Name)]
 public sealed class AutoplayRunTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "ragline-autoplay-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        Preferences.Store = new MemoryPreferenceStore();
         Log.CloseFile();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
@@ -63,19 +63,9 @@ public sealed class AutoplayRunTests : IDisposable
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, JsonFilePreferenceStore.DefaultFileName), prefs);
         // the game's own process: matches played here fight as they do for a player
-        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Ragline.Tests.Content.RepeatableRunTests.GameAssembly(), "--headless", "--autoplay", "--matches", "2", "--seed", "2", "--data-dir", dir })
-            info.ArgumentList.Add(a);
-        using var game = System.Diagnostics.Process.Start(info)!;
-        var output = game.StandardOutput.ReadToEndAsync();
-        var errors = game.StandardError.ReadToEndAsync();
-        bool ended = game.WaitForExit(TimeSpan.FromSeconds(120));
-        if (!ended) game.Kill(entireProcessTree: true);
-        string log = await errors;
-        Assert.True(ended && game.ExitCode == 0, $"{what}: {(ended ? "exit status " + game.ExitCode : "no end within 120 s")}\n" + string.Join("\n", log.Split('\n').TakeLast(20)));
-
-        var lines = (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(3, lines.Length);
+        using var game = StartGame("--matches", "2", "--seed", "2", "--data-dir", dir);
+        var lines = await FirstLines(game, 3, any: true);
+        Assert.True(game.WaitForExit(10_000) && game.ExitCode == 0, $"{what}: exit status {(game.HasExited ? game.ExitCode : -1)}");
         foreach (var line in lines)
         {
             using var json = JsonDocument.Parse(line);
@@ -92,9 +82,12 @@ public sealed class AutoplayRunTests : IDisposable
         const int k = 3;
         var few = StartGame("--matches", k.ToString(), "--seed", "7", "--data-dir", Path.Combine(dir, "few"));
         var many = StartGame("--matches", "40", "--seed", "7", "--data-dir", Path.Combine(dir, "many"));
-        var a = await FirstLines(few, k);
-        var b = await FirstLines(many, k);
-        for (int i = 0; i < k; i++) Assert.True(a[i] == b[i], $"match {i + 1} differs:\n{a[i]}\n{b[i]}");
+        using (few) using (many)
+        {
+            var a = await FirstLines(few, k);
+            var b = await FirstLines(many, k);
+            for (int i = 0; i < k; i++) Assert.True(a[i] == b[i], $"match {i + 1} differs:\n{a[i]}\n{b[i]}");
+        }
     }
 
     private static System.Diagnostics.Process StartGame(params string[] args)
@@ -108,19 +101,27 @@ public sealed class AutoplayRunTests : IDisposable
         return p;
     }
 
-    /// <summary>The first <paramref name="count"/> match lines; the game is then ended, whatever it had left to play.</summary>
-    private static async Task<List<string>> FirstLines(System.Diagnostics.Process game, int count)
+    /// <summary>
+    /// The first <paramref name="count"/> match lines (with <paramref name="any"/>, lines of any kind, the summary
+    /// too) within two minutes; without <paramref name="any"/> the game is then ended, whatever it had left to play.
+    /// </summary>
+    private static async Task<List<string>> FirstLines(System.Diagnostics.Process game, int count, bool any = false)
     {
-        using (game)
+        var lines = new List<string>();
+        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        try
         {
-            var lines = new List<string>();
-            using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(120));
             while (lines.Count < count && await game.StandardOutput.ReadLineAsync(cancel.Token) is string line)
-                if (line.StartsWith("{\"match\":", StringComparison.Ordinal)) lines.Add(line);
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-            Assert.Equal(count, lines.Count);
-            return lines;
+                if (any || line.StartsWith("{\"match\":", StringComparison.Ordinal)) lines.Add(line);
         }
+        catch (OperationCanceledException)
+        {
+            // a run that no longer ends: counted short below
+        }
+        if (!any && !game.HasExited) game.Kill(entireProcessTree: true);
+        if (any && lines.Count < count && !game.HasExited) game.Kill(entireProcessTree: true);
+        Assert.True(lines.Count == count, $"{lines.Count} of {count} lines within two minutes");
+        return lines;
     }
 
     private static void AssertFinite(JsonElement e, string what)

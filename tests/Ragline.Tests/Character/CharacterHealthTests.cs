@@ -21,7 +21,6 @@ public sealed class CharacterHealthTests : IDisposable
 
     public CharacterHealthTests()
     {
-        MatchGame.instance = null;
         var template = TestStickman.Template();
         victim = template.Clone(engine.ActiveScene, Vector3.Zero, Quaternion.Identity);
         enemy = template.Clone(engine.ActiveScene, new Vector3(0f, 0f, 3f), Quaternion.Identity);
@@ -33,7 +32,6 @@ public sealed class CharacterHealthTests : IDisposable
 
     public void Dispose()
     {
-        MatchGame.instance = null;
         prefs.Dispose();
     }
 
@@ -146,7 +144,9 @@ public sealed class CharacterHealthTests : IDisposable
     public void OwnExplosionMakesTheStickmanItsOwnKiller()
     {
         engine.RunSeconds(1f);
-        Health.TakeDamage(1000f, victim, false);
+        // through the blast's own way in, which once took the attacker away
+        var part = new SceneObject("Blasted part", victim.Owner).AddComponent<CharacterPart>();
+        Ragline.Combat.CombatDamage.FromExplosion(part, 1000f, victim, null);
         Assert.Same(victim, Assert.Single(deaths).killer);
         Assert.Equal(1, victim.kills);
     }

@@ -14,7 +14,6 @@ public sealed class CharacterHubTests : IDisposable
 
     public CharacterHubTests()
     {
-        Ragline.Game.Game.instance = null;
         engine.Time.FixedDeltaTime = 1f / 60f; // one physics step per frame
     }
 

@@ -20,7 +20,6 @@ public sealed class StickmanArena
     public StickmanArena(int seed = 1)
     {
         // punch damage reads the match; these fights run without one
-        Ragline.Game.Game.instance = null;
         Engine = new Engine(seed);
         for (int a = 9; a <= 12; a++)
             Engine.Physics.SetLayerCollision(a, a, false);

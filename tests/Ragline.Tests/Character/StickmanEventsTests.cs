@@ -22,7 +22,6 @@ public sealed class StickmanEventsTests : IDisposable
 
     public StickmanEventsTests()
     {
-        MatchGame.instance = null;
         var template = TestStickman.Template();
         victim = template.Clone(engine.ActiveScene, Vector3.Zero, Quaternion.Identity);
         enemy = template.Clone(engine.ActiveScene, new Vector3(0f, 0f, 3f), Quaternion.Identity);
@@ -40,7 +39,6 @@ public sealed class StickmanEventsTests : IDisposable
 
     public void Dispose()
     {
-        MatchGame.instance = null;
         prefs.Dispose();
     }
 

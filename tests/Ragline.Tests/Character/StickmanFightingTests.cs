@@ -15,7 +15,6 @@ public sealed class StickmanFightingTests : IDisposable
 
     public void Dispose()
     {
-        MatchGame.instance = null;
         prefs.Dispose();
     }
 

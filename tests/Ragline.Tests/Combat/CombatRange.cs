@@ -17,7 +17,6 @@ internal sealed class CombatRange
 
     public CombatRange()
     {
-        Ragline.Game.Game.instance = null;
     }
 
     public Scene Scene => Engine.ActiveScene;

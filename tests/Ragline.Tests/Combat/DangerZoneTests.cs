@@ -24,7 +24,6 @@ public sealed class DangerZoneTests
     public void TheBuiltMapHasTheZonesOfItsDesign(int id)
     {
         var design = Maps.Designs.First(d => d.Id == id);
-        Ragline.Game.Game.instance = null;
         var engine = new Engine(1);
         GameScenes.ConfigureLayers(engine.Physics);
         var map = design.ToTemplate().Clone(engine.ActiveScene, Vector3.Zero, Quaternion.Identity);

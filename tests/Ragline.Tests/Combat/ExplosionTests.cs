@@ -111,19 +111,23 @@ public class ExplosionTests
     }
 
     [Fact]
-    public void AStickmanCaughtInItsOwnBlastIsHurtButNeverCreditedWithIt()
+    public void AStickmanKilledByItsOwnGrenadeIsItsOwnKiller()
     {
         var arena = new StickmanArena();
         var man = arena.Spawn(0f, health: 20f);
         arena.Settle();
+        CharacterInformation? killer = null;
+        man.characterHealth!.OnStickmanDie += (_, k) => killer = k;
         var grenade = ProjectilePool.For(arena.Engine).Spawn(CombatContent.Grenade, man.mainRig!.Position + new Vector3(0f, 0.2f, -0.5f), Quaternion.Identity);
         grenade.SetBullet(60f, man);
 
         ((Grenade)grenade).Boom();
 
         Assert.False(man.isAlive);
+        Assert.Same(man, killer);
+        Assert.Equal(1, man.kills);
+        // hurting itself is no damage dealt: no coins, no mission progress
         Assert.Equal(0f, man.damage);
-        Assert.Equal(0, man.kills);
     }
 
     [Fact]

@@ -14,7 +14,6 @@ public class FirefightSceneTests
     public void FourArmedFightersFireTheirGunsAndEveryHitShowsANumber()
     {
         using var prefs = new PreferenceScope();
-        Ragline.Game.Game.instance = null;
         var engine = new Engine(3);
         GameScenes.Register(engine, StickmanTemplate.Create());
         engine.LoadScene(FirefightScene.Name);

@@ -9,6 +9,7 @@ using Ragline.Tests.Services;
 namespace Ragline.Tests.Content;
 
 /// <summary>The real host crashing on a data folder of its own, then starting again to the menu.</summary>
+[Collection(ProcessLogCollection.Name)]
 public sealed class CrashReportTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "ragline-crash-" + Guid.NewGuid().ToString("N"));
@@ -17,8 +18,6 @@ public sealed class CrashReportTests : IDisposable
 
     public void Dispose()
     {
-        Log.ToStandardError = true;
-        Preferences.Store = new MemoryPreferenceStore();
         Log.CloseFile();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }

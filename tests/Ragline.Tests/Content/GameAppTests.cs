@@ -4,13 +4,13 @@ using Ragline.Platform;
 
 namespace Ragline.Tests.Content;
 
+[Collection(ProcessLogCollection.Name)]
 public sealed class GameAppTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "ragline-app-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        Preferences.Store = new MemoryPreferenceStore();
         Log.CloseFile();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }

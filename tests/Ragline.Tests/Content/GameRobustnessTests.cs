@@ -7,6 +7,7 @@ using Ragline.Platform;
 namespace Ragline.Tests.Content;
 
 /// <summary>The real game started on data folders a player or a damaged disk could leave behind.</summary>
+[Collection(ProcessLogCollection.Name)]
 public sealed class GameRobustnessTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "ragline-robust-" + Guid.NewGuid().ToString("N"));
@@ -15,7 +16,6 @@ public sealed class GameRobustnessTests : IDisposable
     public void Dispose()
     {
         log.Dispose();
-        Preferences.Store = new MemoryPreferenceStore();
         Log.CloseFile();
         try
         {

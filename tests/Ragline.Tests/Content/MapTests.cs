@@ -28,7 +28,6 @@ public sealed class MapTests
     /// <summary>The map built in a bare engine with the game's layers, its colliders registered.</summary>
     internal static (Engine engine, Map map) Build(int id)
     {
-        Ragline.Game.Game.instance = null;
         var engine = new Engine(1);
         GameScenes.ConfigureLayers(engine.Physics);
         var map = Design(id).ToTemplate().Clone(engine.ActiveScene, Vector3.Zero, Quaternion.Identity);

@@ -17,7 +17,6 @@ public class AIControllerFightTests
     [InlineData(2)]
     public void FourComputerStickmenOnAFlatArenaKillWithinAMinute(int seed)
     {
-        Ragline.Game.Game.instance = null;
         var engine = new Engine(seed);
         // each stickman on its own layer, none colliding with itself, as in a match
         for (int layer = 9; layer <= 12; layer++) engine.Physics.SetLayerCollision(layer, layer, false);

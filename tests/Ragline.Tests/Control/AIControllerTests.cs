@@ -36,7 +36,6 @@ public class AIControllerTests
 
     public AIControllerTests()
     {
-        Ragline.Game.Game.instance = null;
     }
 
     private Bot AddBot(string name, Vector3 at, bool thinking = true)

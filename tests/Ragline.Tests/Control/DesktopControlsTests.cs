@@ -28,7 +28,6 @@ public class DesktopControlsTests : IDisposable
 
     public void Dispose()
     {
-        Ragline.Game.Game.instance = null;
         Preferences.Store = savedStore;
     }
 

@@ -196,7 +196,6 @@ public sealed class PowerUpTests
     {
         using var prefs = new Ragline.Tests.Data.PreferenceScope();
         Log.ToStandardError = false;
-        Ragline.Game.Game.instance = null;
         var engine = new Engine(11);
         GameScenes.Register(engine, TestStickman.Template());
         engine.LoadScene(GameScenes.Tutorial);

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Ragline.Tests.EndToEnd;
 
 /// <summary>
@@ -23,28 +21,16 @@ public sealed class DisplayCheckTests : IDisposable
     [Trait("Category", "Window")]
     public void TheWindowOpensOnAServerThatEndsWhenItsLastClientLeaves()
     {
-        string desktop = WindowRun.DesktopDll();
         // nothing connects before the game does, or the server would end with that first client
         xvfb = new XvfbServer("640x360x24", terminate: true);
         string display = xvfb.Display;
 
         string shot = Path.Combine(dir, "shot.png");
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { desktop, "--screenshot", shot, "--frames", "5", "--data-dir", Path.Combine(dir, "data"), "--seed", "1" })
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        using var game = Process.Start(start)!;
-        var output = game.StandardOutput.ReadToEndAsync();
-        var errors = game.StandardError.ReadToEndAsync();
-        bool ended = game.WaitForExit(TimeSpan.FromSeconds(60));
-        if (!ended) game.Kill(entireProcessTree: true);
-        string log = errors.Result;
+        var (status, log) = WindowRun.Play(display, TimeSpan.FromSeconds(60), "--screenshot", shot, "--frames", "5", "--data-dir", Path.Combine(dir, "data"), "--seed", "1");
 
-        Assert.True(ended, "the game did not finish within 60 s:\n" + WindowRun.Tail(log));
-        Assert.True(game.ExitCode == 0, $"exit status {game.ExitCode}:\n" + WindowRun.Tail(log));
+        Assert.True(status == 0, $"exit status {status}:\n" + WindowRun.Tail(log));
         Assert.True(File.Exists(shot), "no screenshot:\n" + WindowRun.Tail(log));
         // the game was the server's last client: it ended once the window closed
         Assert.True(xvfb!.WaitForExit(TimeSpan.FromSeconds(10)), "Xvfb still runs after the game ended");
-        GC.KeepAlive(output);
     }
 }

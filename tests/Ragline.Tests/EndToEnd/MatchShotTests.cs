@@ -17,17 +17,7 @@ namespace Ragline.Tests.EndToEnd;
 public sealed class MatchShotTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("ragline-shot-").FullName;
-    private readonly IScreenCapture? capture = PlatformServices.Capture;
-
-    public void Dispose()
-    {
-        PlatformServices.Capture = capture;
-        AdSettings.Fill = 1.0;
-        AdSettings.Notify = null;
-        MatchGame.instance = null;
-        Preferences.Store = new MemoryPreferenceStore();
-        Directory.Delete(dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     private sealed class Camera : IScreenCapture
     {
@@ -50,7 +40,6 @@ public sealed class MatchShotTests : IDisposable
         Preferences.Store = new MemoryPreferenceStore();
         AdSettings.Fill = 1.0;
         AdSettings.Notify = notification => notification();
-        MatchGame.instance = null;
         var engine = new Engine(3);
         GameScenes.Register(engine);
         engine.LoadScene(GameScenes.Loader);

@@ -78,19 +78,9 @@ public sealed class MonkeyTests
     {
         using var prefs = new PreferenceScope();
         Log.ToStandardError = false;
-        MatchGame.instance = null;
         AdSettings.Fill = 0.5;
         AdSettings.Notify = notification => notification();
-        try
-        {
-            PlayTheTutorial(seed);
-        }
-        finally
-        {
-            AdSettings.Fill = 1.0;
-            AdSettings.Notify = null;
-            MatchGame.instance = null;
-        }
+        PlayTheTutorial(seed);
     }
 
     private void PlayTheTutorial(int seed)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Ragline.Content.Art;
 using Ragline.Platform.Rendering;
 
@@ -62,19 +61,8 @@ public sealed class PictureCacheWindowTests : IDisposable
     private string Start(string data)
     {
         string display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? d : (xvfb ??= new XvfbServer("1280x720x24")).Display;
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { WindowRun.DesktopDll(), "--frames", "3", "--data-dir", data, "--seed", "1" })
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        using var game = Process.Start(start)!;
-        var output = game.StandardOutput.ReadToEndAsync();
-        var errors = game.StandardError.ReadToEndAsync();
-        bool ended = game.WaitForExit(TimeSpan.FromSeconds(60));
-        if (!ended) game.Kill(entireProcessTree: true);
-        string log = errors.Result;
-        Assert.True(ended, "the game did not finish within 60 s:\n" + WindowRun.Tail(log));
-        Assert.True(game.ExitCode == 0, $"exit status {game.ExitCode}:\n" + WindowRun.Tail(log));
-        GC.KeepAlive(output);
+        var (status, log) = WindowRun.Play(display, TimeSpan.FromSeconds(60), "--frames", "3", "--data-dir", data, "--seed", "1");
+        Assert.True(status == 0, $"exit status {status}:\n" + WindowRun.Tail(log));
         return log;
     }
 

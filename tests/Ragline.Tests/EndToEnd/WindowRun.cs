@@ -15,6 +15,27 @@ internal static class WindowRun
 
     public static string Tail(string text) => text.Length <= 4000 ? text : text[^4000..];
 
+    /// <summary>
+    /// Runs the window host on <paramref name="display"/> with <paramref name="args"/> until it ends (killed after
+    /// <paramref name="limit"/>, which fails the test) and returns its exit status and log.
+    /// </summary>
+    public static (int Status, string Log) Play(string display, TimeSpan limit, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(DesktopDll());
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var game = Process.Start(start)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
+        bool ended = game.WaitForExit(limit);
+        if (!ended) game.Kill(entireProcessTree: true);
+        string log = errors.Result;
+        Assert.True(ended, $"the game did not finish within {limit.TotalSeconds:0} s:\n" + Tail(log));
+        GC.KeepAlive(output);
+        return (game.ExitCode, log);
+    }
+
     private static string RepositoryRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)

@@ -12,14 +12,12 @@ public sealed class GameLoaderTests : IDisposable
 
     public GameLoaderTests()
     {
-        Ragline.Game.Game.instance = null;
         Log.ToStandardError = false;
         GameScenes.Register(engine, TestStickman.Template());
     }
 
     public void Dispose()
     {
-        Ragline.Game.Game.instance = null;
         prefs.Dispose();
     }
 

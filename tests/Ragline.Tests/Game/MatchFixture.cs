@@ -26,7 +26,6 @@ public sealed class MatchFixture : IDisposable
     public MatchFixture(int level = 0, int seed = 11, Template<CharacterInformation>? stickman = null, double adFill = 0.0, bool dailyReward = false,
         Template<Ragline.Game.Map>[]? maps = null)
     {
-        MatchGame.instance = null;
         Log.ToStandardError = false;
         // ad notifications are delivered at once on the main thread, so a video's answer is deterministic
         AdSettings.Fill = adFill;
@@ -98,9 +97,6 @@ public sealed class MatchFixture : IDisposable
 
     public void Dispose()
     {
-        AdSettings.Fill = 1.0;
-        AdSettings.Notify = null;
-        MatchGame.instance = null;
         prefs.Dispose();
     }
 }

@@ -22,12 +22,10 @@ public sealed class TutorialTests : IDisposable
     public TutorialTests()
     {
         Log.ToStandardError = false;
-        Ragline.Game.Game.instance = null;
     }
 
     public void Dispose()
     {
-        Ragline.Game.Game.instance = null;
         prefs.Dispose();
     }
 
@@ -133,28 +131,23 @@ public sealed class TutorialTests : IDisposable
     public void DyingFirstPaysOnceEvenWhenTheEnemiesFinishEachOther()
     {
         using var analytics = new AnalyticsFixture();
+        // the fixture brings an engine of its own; the service goes to the tutorial's
+        engine.MakeCurrent();
         Ragline.Platform.Services.PlatformServices.Analytics = analytics.Sdk;
-        try
-        {
-            Load();
-            ToBattleNow();
-            Kill(tutorial.players[0]);
-            engine.RunSeconds(0.9f);
-            Assert.False(tutorial.panelPost!.ActiveSelf);
-            Kill(tutorial.players[1]);
-            Kill(tutorial.players[2]);
-            engine.RunSeconds(0.2f);
-            Assert.True(tutorial.panelPost.ActiveSelf);
-            Assert.False(tutorial.panelStart!.ActiveSelf);
-            Kill(tutorial.players[3]);
-            engine.RunSeconds(2f);
-            Assert.Equal(TutorialController.Reward, PersistenData.Coin);
-            Assert.Single(analytics.Events(), e => e.Name == "tutorial_complete");
-        }
-        finally
-        {
-            Ragline.Platform.Services.PlatformServices.Analytics = null;
-        }
+        Load();
+        ToBattleNow();
+        Kill(tutorial.players[0]);
+        engine.RunSeconds(0.9f);
+        Assert.False(tutorial.panelPost!.ActiveSelf);
+        Kill(tutorial.players[1]);
+        Kill(tutorial.players[2]);
+        engine.RunSeconds(0.2f);
+        Assert.True(tutorial.panelPost.ActiveSelf);
+        Assert.False(tutorial.panelStart!.ActiveSelf);
+        Kill(tutorial.players[3]);
+        engine.RunSeconds(2f);
+        Assert.Equal(TutorialController.Reward, PersistenData.Coin);
+        Assert.Single(analytics.Events(), e => e.Name == "tutorial_complete");
     }
 
     [Fact]
@@ -257,12 +250,10 @@ public sealed class TutorialAutoplayTests : IDisposable
     public TutorialAutoplayTests()
     {
         Log.ToStandardError = false;
-        Ragline.Game.Game.instance = null;
     }
 
     public void Dispose()
     {
-        Ragline.Game.Game.instance = null;
         prefs.Dispose();
     }
 

@@ -7,6 +7,7 @@ using Ragline.Tests.Game;
 namespace Ragline.Tests.Platform;
 
 /// <summary>One faulty component or sequence is logged, switched off or ended, and the game goes on.</summary>
+[Collection(ProcessLogCollection.Name)]
 public sealed class FaultIsolationTests : IDisposable
 {
     private readonly List<string> errors = new();
@@ -168,7 +169,6 @@ public sealed class FaultIsolationTests : IDisposable
         }
         finally
         {
-            Preferences.Store = new MemoryPreferenceStore();
             Ragline.Platform.Log.CloseFile();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }

@@ -2,6 +2,7 @@ using Ragline.Platform;
 
 namespace Ragline.Tests.Platform;
 
+[Collection(ProcessLogCollection.Name)]
 public sealed class LogTests : IDisposable
 {
     private readonly List<string> lines = new();

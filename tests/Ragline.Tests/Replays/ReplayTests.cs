@@ -21,9 +21,6 @@ public sealed class ReplayTests : IDisposable
 
     public void Dispose()
     {
-        MatchGame.instance = null;
-        AdSettings.Fill = 1.0;
-        AdSettings.Notify = null;
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
@@ -35,7 +32,6 @@ public sealed class ReplayTests : IDisposable
 
         public LiveGame(string folder, int seed, double adFill, int coins = 0)
         {
-            MatchGame.instance = null;
             Log.ToStandardError = false;
             AdSettings.Fill = adFill;
             prefs.Store.SetInt(PersistenData.TutorialCompletedKey, 1);
@@ -104,7 +100,6 @@ public sealed class ReplayTests : IDisposable
 
         public void Dispose()
         {
-            MatchGame.instance = null;
             prefs.Dispose();
         }
     }
@@ -176,7 +171,6 @@ public sealed class ReplayTests : IDisposable
         // later matches start from what the earlier ones left (the group cycle, the ads' state after a video,
         // the director's clocks): each must still repeat from its own file
         using var prefs = new PreferenceScope();
-        MatchGame.instance = null;
         Log.ToStandardError = false;
         AdSettings.Fill = 1.0;
         var engine = new Engine(7);

@@ -7,6 +7,7 @@ using Ragline.Services;
 namespace Ragline.Tests.Services;
 
 /// <summary>The real host on a data folder of its own, with a push token and a hostile sender injected.</summary>
+[Collection(ProcessLogCollection.Name)]
 public sealed class MessagingInTheGameTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "ragline-push-" + Guid.NewGuid().ToString("N"));
@@ -15,8 +16,6 @@ public sealed class MessagingInTheGameTests : IDisposable
 
     public void Dispose()
     {
-        Log.ToStandardError = true;
-        Preferences.Store = new MemoryPreferenceStore();
         Log.CloseFile();
         try
         {

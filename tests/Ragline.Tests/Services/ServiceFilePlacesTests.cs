@@ -51,8 +51,12 @@ public sealed class ServiceFilePlacesTests : IDisposable
         Assert.True(((IAsyncResult)fetch).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(5)));
         Assert.True(fetch.IsCanceled);
         Assert.Equal(Ragline.Platform.Services.LastFetchStatus.Failure, config.Info.LastFetchStatus);
-        // the read stuck on the FIFO ends when a writer comes and goes
-        using (var writer = new FileStream(fifo, FileMode.Open, FileAccess.Write)) { }
+        // the read stuck on the FIFO ends when a writer comes and goes; opened beside the test, since a read that
+        // the busy thread pool had not begun before the cancel leaves the writer waiting for it
+        _ = Task.Run(() =>
+        {
+            using var writer = new FileStream(fifo, FileMode.Open, FileAccess.Write);
+        });
     }
 
     [Fact]

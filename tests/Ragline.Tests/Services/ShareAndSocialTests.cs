@@ -60,11 +60,6 @@ public sealed class ShareAndSocialTests : IDisposable
     public void Dispose()
     {
         Log.Written -= log.Add;
-        ServiceSettings.Current = null;
-        PlatformServices.Capture = null;
-        PlatformServices.Share = null;
-        PlatformServices.Opener = null;
-        PlatformServices.Social = null;
         Directory.Delete(dir, recursive: true);
     }
 
@@ -359,23 +354,15 @@ public sealed class CrossPromotionIconTests
     {
         var screen = new FakeScreen();
         PlatformServices.Opener = screen;
-        try
-        {
-            ServiceSettings.Current = ServiceSettings.ForDataFolder(Path.GetTempPath());
-            using (var plain = new Ragline.Tests.Game.MatchFixture())
-                Assert.Null(plain.Engine.ActiveScene.Find("CrossPromotion"));
+        ServiceSettings.Current = ServiceSettings.ForDataFolder(Path.GetTempPath());
+        using (var plain = new Ragline.Tests.Game.MatchFixture())
+            Assert.Null(plain.Engine.ActiveScene.Find("CrossPromotion"));
 
-            ServiceSettings.Current = ServiceSettings.Current with { CrossPromotionUrl = "https://other.example/game" };
-            using var m = new Ragline.Tests.Game.MatchFixture();
-            var icon = m.Engine.ActiveScene.Find("CrossPromotion")!.GetComponent<Button>()!;
-            icon.Click();
-            Assert.Equal(new[] { "https://other.example/game" }, screen.Opened);
-        }
-        finally
-        {
-            ServiceSettings.Current = null;
-            PlatformServices.Opener = null;
-        }
+        ServiceSettings.Current = ServiceSettings.Current with { CrossPromotionUrl = "https://other.example/game" };
+        using var m = new Ragline.Tests.Game.MatchFixture();
+        var icon = m.Engine.ActiveScene.Find("CrossPromotion")!.GetComponent<Button>()!;
+        icon.Click();
+        Assert.Equal(new[] { "https://other.example/game" }, screen.Opened);
     }
 }
 
@@ -395,30 +382,19 @@ public sealed class ResultScreenShareTests
         PlatformServices.Share = screen;
         PlatformServices.Opener = screen;
         PlatformServices.Analytics = analytics.Sdk;
-        try
-        {
-            using var m = new Ragline.Tests.Game.MatchFixture();
-            m.StartFighting();
-            m.Player.kills = 2;
-            m.Game.ingameUI!.ShowPostGame(0, true);
-            m.Engine.RunFrame(Ragline.Tests.Game.MatchFixture.Frame);
-            m.Click(Ragline.Content.HudScreens.ShareName);
-            m.Engine.RunFrame(Ragline.Tests.Game.MatchFixture.Frame);
-            Assert.Equal(Path.Combine(analytics.Dir, "tmp", ShareManager.SharedFileName), screen.Shares.Single().Path);
-            Assert.True(File.Exists(screen.Shares[0].Path));
-            m.Click(Ragline.Content.HudScreens.RateName);
-            Assert.Equal(new[] { "https://store.example/app/org.ragline.game" }, screen.Opened);
-            Assert.Single(analytics.Events(), e => e.Name == "player_share_game");
-            // the result screen reports the match's kills
-            Assert.Contains(("player_data", "enemies_killed=2"), analytics.Events());
-        }
-        finally
-        {
-            ServiceSettings.Current = null;
-            PlatformServices.Capture = null;
-            PlatformServices.Share = null;
-            PlatformServices.Opener = null;
-            PlatformServices.Analytics = null;
-        }
+        using var m = new Ragline.Tests.Game.MatchFixture();
+        m.StartFighting();
+        m.Player.kills = 2;
+        m.Game.ingameUI!.ShowPostGame(0, true);
+        m.Engine.RunFrame(Ragline.Tests.Game.MatchFixture.Frame);
+        m.Click(Ragline.Content.HudScreens.ShareName);
+        m.Engine.RunFrame(Ragline.Tests.Game.MatchFixture.Frame);
+        Assert.Equal(Path.Combine(analytics.Dir, "tmp", ShareManager.SharedFileName), screen.Shares.Single().Path);
+        Assert.True(File.Exists(screen.Shares[0].Path));
+        m.Click(Ragline.Content.HudScreens.RateName);
+        Assert.Equal(new[] { "https://store.example/app/org.ragline.game" }, screen.Opened);
+        Assert.Single(analytics.Events(), e => e.Name == "player_share_game");
+        // the result screen reports the match's kills
+        Assert.Contains(("player_data", "enemies_killed=2"), analytics.Events());
     }
 }

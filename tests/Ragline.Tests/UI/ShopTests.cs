@@ -76,6 +76,31 @@ public class ShopTests
     }
 
     [Fact]
+    public void OpeningTheShopIsCountedAndTheSpecialPacksTabKeepsTheListOfTheTabBefore()
+    {
+        using var analytics = new Ragline.Tests.Services.AnalyticsFixture();
+        Ragline.Platform.Services.PlatformServices.Analytics = analytics.Sdk;
+        try
+        {
+            using var f = new ShopFixture(coins: 1000);
+            Assert.Single(analytics.Events(), e => e.Name == "player_click_shop_coin");
+
+            var shop = f.Shop;
+            var rows = shop.currentListing!.ToList();
+            f.Row(2).ClickItem();
+            shop.ShowSpecialPacks();
+            // no bundles to list: the weapons stay, and the detail shows the first again
+            Assert.Equal(rows, shop.currentListing);
+            Assert.Same(f.Row(0), shop.showingItemPrefab);
+            Assert.Same(f.Row(0).weaponData, shop.showingWeapon);
+        }
+        finally
+        {
+            Ragline.Platform.Services.PlatformServices.Analytics = null;
+        }
+    }
+
+    [Fact]
     public void BuyingAWeaponOwnsItAtLevelOneAndAnOwnedWeaponIsNeverSoldAgain()
     {
         using var f = new ShopFixture(coins: 1000);

@@ -1,4 +1,4 @@
-namespace Ragline.UI;
+namespace Ragline.Data;
 
 /// <summary>
 /// The coins a match pays on the result screen: level coins for a win only, and kill, damage and headshot
