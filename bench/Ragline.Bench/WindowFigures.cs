@@ -23,7 +23,7 @@ public static partial class WindowFigures
     private const int GameFrames = 2400;
     private const int FloorFrames = 1500;
     private const int GameUnpacedFrames = 6000;
-    private const int FloorUnpacedFrames = 8000;
+    private const int FloorUnpacedFrames = 16000;
     private const int WarmFrames = 300;
 
     private readonly record struct Size(string Name, int Width, int Height);

@@ -4,6 +4,7 @@ using Ragline.Data;
 using Ragline.Platform;
 using Ragline.Platform.Services;
 using Ragline.Services;
+using Ragline.Tests.Services;
 
 namespace Ragline.Tests.Content;
 
@@ -35,7 +36,11 @@ public sealed class CrashReportTests : IDisposable
         {
             int status = GameApp.Run(Options(), a =>
             {
-                for (int frame = 0; frame < 240; frame++) a.Engine.RunFrame(GameApp.HeadlessFrameTime);
+                // the loader opens the game's scene in the background, which takes longer on a busy machine
+                int frame = 0;
+                for (; frame < 6000 && a.Engine.ActiveScene.Name != GameScenes.Gameplay; frame++) a.Engine.RunFrame(GameApp.HeadlessFrameTime);
+                Assert.Equal(GameScenes.Gameplay, a.Engine.ActiveScene.Name);
+                for (int more = 0; more < 120; more++) a.Engine.RunFrame(GameApp.HeadlessFrameTime);
                 return a.Engine.ExitCode;
             });
             Assert.Equal(0, status);
@@ -53,7 +58,7 @@ public sealed class CrashReportTests : IDisposable
         const string token = "push-token-crash-0b9f-private";
         int status = GameApp.Run(Options(), a =>
         {
-            for (int frame = 0; frame < 120; frame++) a.Engine.RunFrame(GameApp.HeadlessFrameTime);
+            MessagingInTheGameTests.RunUntilTheServiceListens(a);
             var messaging = ((LocalAnalytics)PlatformServices.Analytics!).LocalMessaging;
             Assert.True(Task.Run(() => messaging.InjectToken(token)).Wait(TimeSpan.FromSeconds(5)));
             for (int frame = 0; frame < 10; frame++) a.Engine.RunFrame(GameApp.HeadlessFrameTime);

@@ -24,6 +24,21 @@ public sealed class MessagingInTheGameTests : IDisposable
         catch (IOException) { }
     }
 
+    /// <summary>
+    /// The start-up scene starts the analytics manager, which listens once its dependency check has answered; the
+    /// check runs on the thread pool, so on a busy machine that takes more than a fixed number of frames.
+    /// </summary>
+    internal static void RunUntilTheServiceListens(GameApp app)
+    {
+        for (int frame = 0; frame < 6000; frame++)
+        {
+            app.Engine.RunFrame(GameApp.HeadlessFrameTime);
+            var managers = app.Engine.FindObjectsOfType<AnalyticsManager>();
+            if (frame >= 10 && managers.Count > 0 && managers[0].Checked) return;
+        }
+        Assert.Fail("the analytics manager never finished its dependency check");
+    }
+
     [Fact]
     public void NeitherTheTokenNorARawSenderReachesAnyFileOfTheDataFolder()
     {
@@ -33,8 +48,7 @@ public sealed class MessagingInTheGameTests : IDisposable
         LocalMessaging? messaging = null;
         int status = GameApp.Run(options, app =>
         {
-            // the start-up scene starts the analytics manager, which listens once its check has answered
-            for (int frame = 0; frame < 120; frame++) app.Engine.RunFrame(GameApp.HeadlessFrameTime);
+            RunUntilTheServiceListens(app);
             messaging = ((LocalAnalytics)PlatformServices.Analytics!).LocalMessaging;
             var injected = Task.Run(() =>
             {
