@@ -456,7 +456,10 @@ internal sealed class MatchFlow
         ShowTime("", 0.5f);
         Tape?.MatchEnded(Engine, PlayerEnd(isWinQuickPlay, false));
         game.RecordResult(Session.Level, isWinQuickPlay, offersShown);
-        if (game.ingameUI.Exists()) game.ingameUI.ShowPostGame(Session.Level, isWinQuickPlay);
+        // a replay ends where the match did: its result screen would stand half drawn, with buttons that
+        // cannot act, over the last moment of the fight
+        bool replaying = Engine.FrameTap is Services.IAdTape { Replaying: true };
+        if (game.ingameUI.Exists() && !replaying) game.ingameUI.ShowPostGame(Session.Level, isWinQuickPlay);
         if (isWinQuickPlay)
         {
             Session.Level += 1;

@@ -243,6 +243,26 @@ public sealed class ReplayTests : IDisposable
         Assert.False(weak.IsAlive, "the replay's engine is still held after it was left");
     }
 
+    [Fact]
+    public void AReplayEndsOnTheFightWithoutTheResultScreenItsButtonsCouldNotServe()
+    {
+        ReplayData recorded;
+        using (var live = new LiveGame(folder, seed: 6, 0.0))
+        {
+            live.Touch("Play");
+            live.Run(1);
+            Assert.True(live.PlayToEnd());
+            var shown = live.Engine.FindObjectOfType<Ragline.UI.IngameUI>()!.panelPostGame!;
+            Assert.True(shown.ActiveSelf, "the live match shows its result screen");
+            recorded = ReplayFile.Load(live.Recorder.LastSaved!);
+        }
+        using var sim = ReplaySimulation.Start(recorded, GameApp.ReplayBuild);
+        sim.RunToEnd();
+        Assert.True(sim.Matches);
+        var ui = sim.Engine.FindObjectOfType<Ragline.UI.IngameUI>()!;
+        Assert.False(ui.panelPostGame!.ActiveSelf, "the replay ends on a result screen");
+    }
+
     // in a method of its own, so no local of the test keeps the engine
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static WeakReference Watch(ReplayData data)
