@@ -13,7 +13,8 @@ namespace Ragline.Content;
 /// <see cref="Button"/> (the touch area) and a <see cref="UISprite"/> (its look).
 /// Walking: left and right at the bottom left, with a stick over them that follows the finger. Fighting:
 /// jump and the larger attack button at the bottom right, drop above them, the ammunition above the attack
-/// button. Power-ups: three buttons at the bottom centre, each with its stock label.
+/// button. Power-ups: three buttons at the bottom centre, each with its stock label. Aiming: a floating stick
+/// over the right of the arena, above the fighting buttons, that appears under the finger that touches there.
 /// </summary>
 public static class ControlPanel
 {
@@ -24,6 +25,7 @@ public static class ControlPanel
     public const string DropName = "DropButton";
     public const string AmmoName = "AmmoLabel";
     public const string PadName = "GamePad";
+    public const string AimStickName = "AimStick";
     public const string CountName = "Count";
     public const string CoinName = "Coin";
     public const string TimerName = "Timer";
@@ -39,6 +41,9 @@ public static class ControlPanel
     public const string AttackSprite = "button_attack";
     public const string DropSprite = "button_drop";
     public const string KnobSprite = "stick_knob";
+    public const string AimAreaSprite = "panel";
+    public const string AimBaseSprite = "joystick_base";
+    public const string AimKnobSprite = "joystick_knob";
 
     // Positions in the reference layout. The walking buttons sit near the bottom-left corner, under the
     // left thumb; the fighting buttons mirror them under the right thumb.
@@ -63,8 +68,17 @@ public static class ControlPanel
     /// <summary>The line of keys docks along the bottom edge, below the feet of a stickman standing in a pit.</summary>
     public static readonly Vector2 HintDockedPosition = new(0f, -343f);
 
+    /// <summary>
+    /// The aiming stick's touch area: the right of the arena between the top of the drop button (y -40) and the
+    /// strip along the top where the power-ups dock (y 255), and right of the power-ups' row (x 155), so every
+    /// button keeps its own touches.
+    /// </summary>
+    public static readonly Vector2 AimStickPosition = new(400f, 105f);
+    public static readonly Vector2 AimStickSize = new(460f, 250f);
+    public const float AimStickRadius = 80f;
+
     public static readonly OnScreenLayout Layout = new(
-        new[] { LeftName, RightName, PadName, JumpName, AttackName, DropName }, AmmoName, JumpName, AmmoPosition, AmmoDockedPosition)
+        new[] { LeftName, RightName, PadName, JumpName, AttackName, DropName, AimStickName }, AmmoName, JumpName, AmmoPosition, AmmoDockedPosition)
     {
         PowerUps = PowerUpNames,
         PowerUpsAt = Row(PowerUpFirstPosition, PowerUpSpacing),
@@ -87,6 +101,7 @@ public static class ControlPanel
 
     private const int ButtonDepth = 10;
     private const int FeedbackDepth = 11;
+    private const int AreaDepth = 4;
 
     /// <summary>Builds the controls under the controller's object and binds them to its operations.</summary>
     public static void Build(Controller controller)
@@ -165,6 +180,7 @@ public static class ControlPanel
         }
 
         AddPad(root, left, right);
+        AddAimStick(root);
     }
 
     /// <summary>
@@ -228,6 +244,40 @@ public static class ControlPanel
             b.OnPress.Add(pad.OnPress);
             b.OnDrag.Add(pad.OnDrag);
         }
+    }
+
+    // The area is drawn faintly so a thumb can find it, and lies under the buttons' depth: should a layout
+    // change ever make them overlap, the button still wins the touch. The stick only shows where the thumb is;
+    // aiming stays with the fight's own rules.
+    private static void AddAimStick(SceneObject root)
+    {
+        var area = new SceneObject(AimStickName, root) { LocalPosition = new Vector3(AimStickPosition, 0f) };
+        var background = area.AddComponent<UISprite>();
+        background.SpriteName = AimAreaSprite;
+        background.Width = AimStickSize.X;
+        background.Height = AimStickSize.Y;
+        background.Color = Colors.FromBytes(255, 255, 255, 22);
+        background.Depth = AreaDepth;
+        var touch = area.AddComponent<Button>();
+        touch.Width = AimStickSize.X;
+        touch.Height = AimStickSize.Y;
+        touch.Depth = AreaDepth;
+        touch.Focusable = false;
+
+        var baseLook = new SceneObject("Base", area).AddComponent<UISprite>();
+        baseLook.SpriteName = AimBaseSprite;
+        baseLook.Width = baseLook.Height = AimStickRadius * 2f + 40f;
+        baseLook.Depth = FeedbackDepth;
+        var knob = new SceneObject("Knob", area).AddComponent<UISprite>();
+        knob.SpriteName = AimKnobSprite;
+        knob.Width = knob.Height = 80f;
+        knob.Depth = FeedbackDepth + 1;
+
+        var stick = area.AddComponent<GameJoystick>();
+        stick.joyBackground = background;
+        stick.joyBase = baseLook;
+        stick.joyButton = knob;
+        stick.radius = AimStickRadius;
     }
 
     private static UISprite AddArrow(SceneObject padObj, string name, float x, string sprite)

@@ -7,7 +7,7 @@ using Ragline.Platform.Widgets;
 namespace Ragline.Control;
 
 /// <summary>
-/// Decides when the touch controls (walking, jump, attack, drop) are on screen on a desktop, by the
+/// Decides when the touch controls (walking, jump, attack, drop, the aiming stick) are on screen on a desktop, by the
 /// on-screen controls option: always, never, or automatically while touch is in use (the first touch on the
 /// screen shows them, a key or gamepad press hides them again). The power-up buttons and their counters stay
 /// in every mode: beside the touch buttons while those show, docked along the top edge while they do not. While the touch controls are hidden, a small line of the keys is shown during the player's

@@ -3,6 +3,7 @@ using Ragline.Content;
 using Ragline.Control;
 using Ragline.Data;
 using Ragline.Platform;
+using Ragline.Platform.Widgets;
 using Ragline.Tests.Game;
 
 namespace Ragline.Tests.Control;
@@ -46,6 +47,100 @@ public sealed class OnScreenControlsTests
         Assert.Equal(ControlPanel.AmmoDockedPosition, new Vector2(ammo.LocalPosition.X, ammo.LocalPosition.Y));
         Touch(m, 100);
         Assert.Equal(ControlPanel.AmmoPosition, new Vector2(ammo.LocalPosition.X, ammo.LocalPosition.Y));
+    }
+
+    private static void Press(MatchFixture m, int id, TouchPhase phase, Vector2 layout)
+    {
+        var px = m.Engine.Screen.LayoutToPixel(layout);
+        m.Engine.Touch(id, phase, px.X, px.Y);
+        m.Engine.Frame();
+    }
+
+    private static (GameJoystick Stick, SceneObject Area) AimStick(MatchFixture m)
+    {
+        var area = m.Game.playerController!.Owner.FindChild(ControlPanel.AimStickName)!;
+        return (area.GetComponent<GameJoystick>()!, area);
+    }
+
+    private static Vector2 At(UISprite s) => new(s.Owner.Position.X, s.Owner.Position.Y);
+
+    [Fact]
+    public void TheAimingStickComesWithTheTouchControlsAndShowsUnderTheFinger()
+    {
+        using var m = new MatchFixture();
+        m.StartFighting();
+        var (stick, area) = AimStick(m);
+        var controller = m.Game.playerController!;
+        var onArea = ControlPanel.AimStickPosition + new Vector2(-150f, 60f);
+        Assert.False(area.ActiveInHierarchy);
+
+        // hidden, the area is arena: the desktop player's mouse attacks there as everywhere
+        Press(m, DesktopControls.MouseTouchId, TouchPhase.Began, onArea);
+        Assert.True(controller.holdAttack);
+        Assert.False(area.ActiveInHierarchy);
+        Press(m, DesktopControls.MouseTouchId, TouchPhase.Ended, onArea);
+        Assert.False(controller.holdAttack);
+
+        Touch(m, 100);
+        Assert.True(area.ActiveInHierarchy);
+        Assert.Equal(0f, stick.joyButton!.Color.W);
+
+        Press(m, 101, TouchPhase.Began, onArea);
+        Assert.True(stick.isButtonDown);
+        Assert.Equal(1f, stick.joyButton.Color.W);
+        Assert.True(stick.joyBase!.Color.W > 0f);
+        Assert.Equal(onArea, At(stick.joyButton));
+        Assert.Equal(onArea, At(stick.joyBase));
+        Assert.False(controller.holdAttack);
+
+        // dragged far to the right, the knob stops at the scene's radius from where the touch began
+        Press(m, 101, TouchPhase.Moved, onArea + new Vector2(300f, 0f));
+        Assert.Equal(onArea + new Vector2(ControlPanel.AimStickRadius, 0f), At(stick.joyButton));
+        Assert.Equal(onArea, At(stick.joyBase));
+
+        Press(m, 101, TouchPhase.Ended, onArea + new Vector2(300f, 0f));
+        Assert.False(stick.isButtonDown);
+        Assert.Equal(0f, stick.joyButton.Color.W);
+        Assert.Equal(0f, stick.joyBase.Color.W);
+
+        m.Tap(Key.D);
+        Assert.False(area.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void UnderAlwaysAMousePressOnTheAimingAreaShowsTheStickInsteadOfAttacking()
+    {
+        using var m = new MatchFixture();
+        ControlsOption.Mode = OnScreenControlsMode.Always;
+        m.StartFighting();
+        var (stick, area) = AimStick(m);
+        Assert.True(area.ActiveInHierarchy);
+
+        Press(m, DesktopControls.MouseTouchId, TouchPhase.Began, ControlPanel.AimStickPosition);
+        Assert.True(stick.isButtonDown);
+        Assert.Equal(ControlPanel.AimStickPosition, At(stick.joyButton!));
+        Assert.False(m.Game.playerController!.holdAttack);
+        Press(m, DesktopControls.MouseTouchId, TouchPhase.Ended, ControlPanel.AimStickPosition);
+        Assert.False(stick.isButtonDown);
+    }
+
+    [Fact]
+    public void TheAimingAreaCoversNoButtonOnScreenDuringTheFight()
+    {
+        using var m = new MatchFixture();
+        ControlsOption.Mode = OnScreenControlsMode.Always;
+        m.StartFighting();
+        var (_, area) = AimStick(m);
+        var a = area.GetComponent<Button>()!.LayoutRect;
+        var others = m.Engine.FindObjectsOfType<Button>().Where(b => b.Owner != area && b.IsVisible).ToList();
+        Assert.Contains(others, b => b.Owner.Name == ControlPanel.DropName);
+        Assert.Contains(others, b => b.Owner.Name == ControlPanel.PowerUpNames[0]);
+        foreach (var b in others)
+        {
+            var r = b.LayoutRect;
+            bool overlap = a.X < r.X + r.W && r.X < a.X + a.W && a.Y < r.Y + r.H && r.Y < a.Y + a.H;
+            Assert.False(overlap, $"the aiming area covers '{b.Owner.Name}'");
+        }
     }
 
     [Theory]
