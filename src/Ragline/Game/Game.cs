@@ -134,7 +134,10 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
 
     internal void RaiseMatchStarted() => MatchStarted?.Invoke();
 
-    /// <summary>The match's result is built and about to show: raised once per match that reaches its result.</summary>
+    /// <summary>
+    /// The match's result has shown and a won level has moved on: raised once per match that reaches its result,
+    /// with the result <see cref="LastResult"/> holds.
+    /// </summary>
     public event Action<MatchResult>? MatchEnded;
 
     /// <summary>The result of the last match that reached its result screen; none before.</summary>
@@ -142,7 +145,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
 
     /// <summary>
     /// Builds the match's one result from the stickmen's own counts, as the result screen is about to show
-    /// level index <paramref name="level"/>, and tells the listeners.
+    /// level index <paramref name="level"/>; <see cref="PublishResult"/> tells the listeners once it has shown.
     /// </summary>
     internal MatchResult RecordResult(int level, bool won, int offers)
     {
@@ -158,8 +161,16 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
         var result = new MatchResult(level, won, waves, kills, headShots, damage,
             ResultReward.Compute(level, won, kills, damage, headShots), offers, stickmen);
         LastResult = result;
-        MatchEnded?.Invoke(result);
         return result;
+    }
+
+    internal void PublishResult(MatchResult result) => MatchEnded?.Invoke(result);
+
+    // the analytics hear how the match ended from its result, as the other readers of the end do
+    private void ReportResult(MatchResult result)
+    {
+        var analytics = Engine.FindObjectOfType<AnalyticsManager>();
+        if (analytics.Exists()) analytics.LogMatchEnd(result);
     }
 
     CharacterInformation[] IControlledFight.Stickmen => players;
@@ -209,6 +220,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
         for (int i = 0; i < mapPrefabs.Length; i++) pool[i] = mapPrefabs[i].Prototype;
         gameSession = new QuickplayMode(pool, Engine.Random);
         gameSession.OnLevelPointChange += ShowLevelProgress;
+        MatchEnded += ReportResult;
         if (shopcoin.Exists()) shopcoin.ShowCoinTopRight(true);
     }
 

@@ -455,17 +455,15 @@ internal sealed class MatchFlow
         yield return Wait.ForSeconds(2.5f);
         ShowTime("", 0.5f);
         Tape?.MatchEnded(Engine, PlayerEnd(isWinQuickPlay, false));
-        game.RecordResult(Session.Level, isWinQuickPlay, offersShown);
+        var result = game.RecordResult(Session.Level, isWinQuickPlay, offersShown);
         // a replay ends where the match did: its result screen would stand half drawn, with buttons that
         // cannot act, over the last moment of the fight
         bool replaying = Engine.FrameTap is Services.IAdTape { Replaying: true };
-        if (game.ingameUI.Exists() && !replaying) game.ingameUI.ShowPostGame(Session.Level, isWinQuickPlay);
-        if (isWinQuickPlay)
-        {
-            Session.Level += 1;
-            var analytics = Engine.FindObjectOfType<AnalyticsManager>();
-            if (analytics.Exists()) analytics.LogLevel(Session.Level);
-        }
+        if (game.ingameUI.Exists() && !replaying) game.ingameUI.ShowPostGame(result.Level, result.Won);
+        if (result.Won) Session.Level += 1;
+        // told once the screen showed and the level moved on: its listeners (the analytics' level reached)
+        // report after the screen's own kill count, as they always have
+        game.PublishResult(result);
         if (game.shopcoin.Exists()) game.shopcoin.ShowCoinTopRight(true);
         callingEndGame = false;
         endgameCoro = null;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using Ragline.Data;
 using Ragline.Platform;
 using Ragline.Platform.Services;
 
@@ -267,6 +268,13 @@ public sealed class AnalyticsManager : Component
         }
         return false;
     }
+
+    /// <summary>
+    /// The match's end as the analytics record it: a won match reports the level it reached (the one after the
+    /// level played) through <see cref="LogLevel"/>; true when that was reported. The kill count is the result
+    /// screen's own report (<see cref="LogKillPerGame"/>), made as it shows.
+    /// </summary>
+    public bool LogMatchEnd(MatchResult result) => result.Won && LogLevel(result.Level + 1);
 
     public void LogKillPerGame(int num) => Sdk?.LogEvent(PlayerDataEvent, EnemiesKilledParameter, num);
 

@@ -31,3 +31,41 @@ public sealed class MatchResultTests
         Assert.False(result.Stickmen[0].Alive);
     }
 }
+
+/// <summary>The analytics record a match's end from its result, once, after the result screen's own kill count.</summary>
+public sealed class MatchResultAnalyticsTests
+{
+    [Theory]
+    // the level reached after a win is reported only when it is one of the logged levels; a loss reaches none
+    [InlineData(4, true, true)]
+    [InlineData(5, true, false)]
+    [InlineData(4, false, false)]
+    public void TheMatchsEndReachesTheAnalyticsFromItsResult(int level, bool win, bool reported)
+    {
+        using var analytics = new Ragline.Tests.Services.AnalyticsFixture();
+        Ragline.Services.ServiceSettings.Current = analytics.Settings;
+        Ragline.Platform.Services.PlatformServices.Analytics = analytics.Sdk;
+        using var m = new MatchFixture(level: level);
+        var heard = new List<MatchResult>();
+        m.Game.MatchEnded += heard.Add;
+        m.StartFighting();
+        if (win)
+        {
+            // wave after wave until the level's target is reached
+            for (int i = 0; i < 10 && !m.Game.callingEndGame && heard.Count == 0; i++)
+            {
+                m.Tap(Ragline.Platform.Key.H);
+                m.Engine.RunUntil(() => m.Game.callingEndGame || m.Game.playerController!.canControl, 60 * 10);
+            }
+        }
+        else m.Kill(m.Player, null);
+        Assert.True(m.Engine.RunUntil(() => heard.Count > 0, 60 * 30));
+        m.Engine.RunSeconds(0.5f);
+
+        var result = Assert.Single(heard);
+        Assert.Equal((level, win), (result.Level, result.Won));
+        var expected = new List<string> { "enemies_killed=" + result.Kills };
+        if (reported) expected.Add("level_reach=" + (level + 1));
+        Assert.Equal(expected, analytics.Events().FindAll(e => e.Name == "player_data").Select(e => e.Parameters));
+    }
+}
