@@ -217,7 +217,7 @@ public static class GameScenes
         var versus = VersusScreens.Build(ui.Root, gameObj, game, stickman, VersusMaps(maps), drops, backdropSprite, weather, desktop);
         ui.Menu.OnVersus.Add(versus.Lobby.Open);
         AddCrossPromotion(ui.Menu.Panel);
-        ui.Hud.game = game;
+        ui.Hud.Follow(game);
         visual.game = game;
         visual.topPanel = new[] { ui.Options.Panel!, ui.Shop.Panel!, ui.Missions.Panel!, ui.DailyReward.Panel!, ui.Replays.Panel! };
         // the shop, the missions and the options go back to the match's menu when closed

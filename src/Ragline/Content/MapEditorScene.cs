@@ -28,6 +28,8 @@ public static class MapEditorScene
     public static MapEditor Build(Scene scene, Template<CharacterInformation> stickman, string folder, string? path)
     {
         GameScenes.ConfigureLayers(scene.Engine.Physics);
+        // the menu that opened the editor blurred the camera for its panels; the map being built must be sharp
+        scene.Engine.Camera.Blur = false;
         var root = new SceneObject("MapEditor");
         scene.Add(root);
         var editor = root.AddComponent<MapEditor>();

@@ -250,7 +250,10 @@ public static class MenuScreens
         // a caption and its switch, at the left (x -370, switch -90) or the right half (60, 320) of a row
         UISprite? Switch(string name, string caption, bool right, float at, Action onClick, out SceneObject knob)
         {
-            ScreenStyle.TextLeft(window, name + "Caption", right ? 60f : labelX, at, caption, ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
+            var label = ScreenStyle.TextLeft(window, name + "Caption", right ? 60f : labelX, at, caption, ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
+            // up to the switch's edge: a longer translation ("Bildschirmwackeln") is drawn smaller, not under the switch
+            label.Width = (right ? 320f - 60f : -90f - labelX) - 75f - 12f;
+            label.ShrinkToFit = true;
             knob = ScreenStyle.Switch(window, name, right ? 320f : -90f, at, onClick, d, out var button);
             return button.GetComponent<UISprite>();
         }

@@ -200,7 +200,7 @@ public static class PersistenData
         var today = GameClock.Now();
         string text = StoredFields.Join(today.Year, today.Month, today.Day, saveProg);
         Store.SetString(DailyRewardDayKey, text);
-        Log.Info(text);
+        Log.Info("daily reward collected, stored " + text);
     }
 
     // A record is trusted only whole: four integers whose first three name a real date. A damaged one

@@ -134,6 +134,23 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
 
     internal void RaiseMatchStarted() => MatchStarted?.Invoke();
 
+    /// <inheritdoc cref="IScreenMatch.Stage"/>
+    public MatchStage Stage { get; private set; }
+
+    /// <inheritdoc cref="IScreenMatch.StageChanged"/>
+    public event Action<MatchStage>? StageChanged;
+
+    /// <inheritdoc cref="IScreenMatch.PauseChanged"/>
+    public event Action<bool>? PauseChanged;
+
+    internal void EnterStage(MatchStage stage)
+    {
+        Stage = stage;
+        StageChanged?.Invoke(stage);
+    }
+
+    internal void RaisePauseChanged(bool paused) => PauseChanged?.Invoke(paused);
+
     /// <summary>
     /// The match's result has shown and a won level has moved on: raised once per match that reaches its result,
     /// with the result <see cref="LastResult"/> holds.

@@ -10,7 +10,8 @@ namespace Ragline.Game;
 /// <summary>
 /// The course of the gameplay scene: the menu, the pre-game, the countdown, the fight and the reaction to
 /// every death, the wave transition and the end of a match. It reports the player's mission progress from
-/// the player's stickman's events.
+/// the player's stickman's events. The match screen follows the stages it publishes on the game (menu,
+/// pre-game, in play, result) and its pauses; the figures shown in play it hands over as they change.
 /// </summary>
 internal sealed class MatchFlow
 {
@@ -81,7 +82,7 @@ internal sealed class MatchFlow
         StopPowerUpFreeze();
         game.ClearOlds();
         if (game.menuUI.Exists()) game.menuUI.Show();
-        if (game.ingameUI.Exists()) game.ingameUI.Hide();
+        game.EnterStage(UI.MatchStage.Menu);
         if (game.visualEffect.Exists()) game.visualEffect.ShowVisualMenu(start);
         game.Invoke("CheckMissions", 0.1f, CheckMissions);
         ShowMenuButtons(start);
@@ -154,7 +155,7 @@ internal sealed class MatchFlow
         game.ClearOlds();
         game.StopAllSequences();
         var ingameUI = game.ingameUI;
-        if (ingameUI.Exists()) ingameUI.ShowPreGame();
+        game.EnterStage(UI.MatchStage.PreGame);
         arena.SpawnPlayers(OnStickmanDie);
         WatchPlayer(arena.Player);
         game.RaiseMatchStarted();
@@ -273,7 +274,7 @@ internal sealed class MatchFlow
 
     public void TouchToStartGame()
     {
-        if (game.ingameUI.Exists()) game.ingameUI.ShowInplay();
+        game.EnterStage(UI.MatchStage.InPlay);
         game.StopSequence(countCoro);
         countCoro = game.StartSequence(CoroCount(0.75f));
     }
@@ -456,10 +457,7 @@ internal sealed class MatchFlow
         ShowTime("", 0.5f);
         Tape?.MatchEnded(Engine, PlayerEnd(isWinQuickPlay, false));
         var result = game.RecordResult(Session.Level, isWinQuickPlay, offersShown);
-        // a replay ends where the match did: its result screen would stand half drawn, with buttons that
-        // cannot act, over the last moment of the fight
-        bool replaying = Engine.FrameTap is Services.IAdTape { Replaying: true };
-        if (game.ingameUI.Exists() && !replaying) game.ingameUI.ShowPostGame(result.Level, result.Won);
+        game.EnterStage(UI.MatchStage.Result);
         if (result.Won) Session.Level += 1;
         // told once the screen showed and the level moved on: its listeners (the analytics' level reached)
         // report after the screen's own kill count, as they always have
@@ -479,13 +477,13 @@ internal sealed class MatchFlow
     {
         Engine.Time.TimeScale = 0f;
         if (game.playerController.Exists()) game.playerController.HideController(true);
-        if (game.ingameUI.Exists()) game.ingameUI.ShowPause(true);
+        game.RaisePauseChanged(true);
     }
 
     public void ResumeGame()
     {
         Engine.Time.TimeScale = 1f;
         if (game.playerController.Exists()) game.playerController.ShowController();
-        if (game.ingameUI.Exists()) game.ingameUI.ShowPause(false);
+        game.RaisePauseChanged(false);
     }
 }

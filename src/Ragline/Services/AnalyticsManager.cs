@@ -62,6 +62,13 @@ public sealed class AnalyticsManager : Component
     {
         if (Sdk == null)
         {
+            // a replay's game runs without analytics on purpose: the match already reported itself when it was played
+            if (Engine.FrameTap is IAdTape { Replaying: true })
+            {
+                Checked = true;
+                dependencyStatus = DependencyStatus.UnavailableMissing;
+                return;
+            }
             OnDependencyCheck(DependencyStatus.UnavailableMissing);
             return;
         }

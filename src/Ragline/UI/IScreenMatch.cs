@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragline.Character;
 using Ragline.Combat;
 using Ragline.Control;
+using Ragline.Data;
 using Ragline.Platform.Widgets;
 
 namespace Ragline.UI;
@@ -19,6 +20,18 @@ public interface IScreenMatch
 
     /// <summary>True from the end of a match until its result shows.</summary>
     bool callingEndGame { get; }
+
+    /// <summary>Where the match stands now.</summary>
+    MatchStage Stage { get; }
+
+    /// <summary>The match moved to another stage: raised at the moment the screens are to show it.</summary>
+    event Action<MatchStage>? StageChanged;
+
+    /// <summary>The match was paused (true) or resumed (false); a pause holds any stage without leaving it.</summary>
+    event Action<bool>? PauseChanged;
+
+    /// <summary>The result of the last match that reached its result; none before.</summary>
+    MatchResult? LastResult { get; }
 
     /// <summary>The level index of the quick-play session.</summary>
     int Level { get; }

@@ -124,6 +124,54 @@ public sealed class IngameUI : GameUI
 
     internal IScreenMatch? Match => game.Alive() ? game : Engine.Registry<IScreenMatch>().First;
 
+    private IScreenMatch? followed;
+
+    /// <summary>
+    /// Makes <paramref name="match"/> this screen's match and follows its stages from now on: the scene's
+    /// builder calls it before the match's first stage, so the screen never misses one.
+    /// </summary>
+    public void Follow(IScreenMatch match)
+    {
+        Unfollow();
+        game = match;
+        followed = match;
+        match.StageChanged += ShowStage;
+        match.PauseChanged += ShowPause;
+    }
+
+    private void Unfollow()
+    {
+        if (followed == null) return;
+        followed.StageChanged -= ShowStage;
+        followed.PauseChanged -= ShowPause;
+        followed = null;
+    }
+
+    protected internal override void OnDestroy() => Unfollow();
+
+    // each stage of the match shows its panel; the figures in play arrive by the match's own calls
+    private void ShowStage(MatchStage stage)
+    {
+        switch (stage)
+        {
+            case MatchStage.Menu:
+                Hide();
+                break;
+            case MatchStage.PreGame:
+                ShowPreGame();
+                break;
+            case MatchStage.InPlay:
+                ShowInplay();
+                break;
+            case MatchStage.Result:
+                // a replay ends where the match did: its result screen would stand half drawn, with buttons
+                // that cannot act, over the last moment of the fight
+                if (Engine.FrameTap is IAdTape { Replaying: true }) break;
+                if (followed?.LastResult is { } result) ShowPostGame(result.Level, result.Won);
+                break;
+        }
+    }
+
     internal AdManager? Ads => Engine.FindObjectOfType<AdManager>();
 
     internal IShareService? Share => Engine.FindObjectOfType<IShareService>();

@@ -170,4 +170,18 @@ public sealed class MapEditorTests : IDisposable
         screen.Close();
         Assert.True(MapLibrary.CustomInQuickPlay);
     }
+
+    [Fact]
+    public void TheEditorOpenedFromTheMenusBlurredBackdropShowsItsMapSharp()
+    {
+        using var m = new MatchFixture();
+        var screen = m.Engine.FindObjectOfType<MapsScreen>(includeInactive: true)!;
+        screen.OpenEditor = path => MapEditorScene.Open(m.Engine, TestStickman.Template(), folder, path);
+        m.Click("Maps");
+        Assert.True(m.Engine.Camera.Blur, "the menu's panels blur the arena behind them");
+        m.Click("NewMap");
+        m.Engine.RunFrames(3);
+        Assert.NotNull(m.Engine.FindObjectOfType<MapEditor>());
+        Assert.False(m.Engine.Camera.Blur, "the map being built is drawn blurred");
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragline.Content;
 using Ragline.Data;
 using Ragline.Platform;
+using Ragline.UI;
 
 namespace Ragline.Tests.Game;
 
@@ -245,5 +246,34 @@ public sealed class MatchFlowTests
         Assert.True(m.Game.menuUI!.Panel!.ActiveSelf);
         Assert.False(m.Game.ingameUI!.Panel!.ActiveSelf);
         Assert.Equal("Level 2", m.Game.lbLevelOutMenu!.Text);
+    }
+
+    [Fact]
+    public void TheHudShowsEachStageTheMatchPublishesAndHoldsItThroughAPause()
+    {
+        using var m = new MatchFixture();
+        var ui = m.Game.ingameUI!;
+        // heard after the screen's own handler: each stage has shown its panel by then
+        var seen = new List<(MatchStage Stage, bool Hud, bool Pre, bool InPlay, bool Post)>();
+        m.Game.StageChanged += s => seen.Add((s, ui.Panel!.ActiveSelf, ui.panelPregame!.ActiveSelf, ui.panelInplay!.ActiveSelf, ui.panelPostGame!.ActiveSelf));
+        PersistenData.SetWeaponLevel(0, 0);
+        m.StartFighting();
+        m.Game.PauseGame();
+        Assert.True(ui.panelPause!.ActiveSelf);
+        m.Game.ResumeGame();
+        Assert.False(ui.panelPause.ActiveSelf);
+        Assert.Equal(MatchStage.InPlay, m.Game.Stage);
+        m.Tap(Key.H);
+        m.Engine.RunSeconds(2.6f);
+        m.Click("ToMenu");
+
+        Assert.Equal(new[]
+        {
+            (MatchStage.PreGame, true, true, false, false),
+            (MatchStage.InPlay, true, false, true, false),
+            (MatchStage.Result, true, false, false, true),
+            (MatchStage.Menu, false, false, false, true),
+        }, seen);
+        Assert.Equal(MatchStage.Menu, m.Game.Stage);
     }
 }
