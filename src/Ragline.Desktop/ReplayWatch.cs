@@ -188,8 +188,10 @@ internal sealed class ReplayWatch : IDisposable
         string mark = Texts.Get("REPLAY");
         float markSize = 30f * s;
         float mw = font.Measure(mark, markSize) + 28f * s;
-        // centred under the level's progress bar: the corners hold the match's own health bar and power-ups
-        float mx = (width - mw) / 2f, my = 66f * s;
+        // centred under the level's progress bar: the corners hold the match's own health bar and power-ups;
+        // in versus the round's clock stands there, so the mark goes under the clock
+        bool versus = data.Header.Mode == ReplayFile.VersusMode;
+        float mx = (width - mw) / 2f, my = (versus ? 132f : 66f) * s;
         Raylib.DrawRectangleRounded(new Rectangle(mx, my, mw, 44f * s), 0.4f, 6, Mark);
         font.Draw(mark, new Vector2(mx + 14f * s, my + 6f * s), markSize, Color.White);
 

@@ -85,6 +85,10 @@ public sealed class AIController : Component
     /// <summary>How long another way is tried before the target is sought again.</summary>
     public const float DetourSeconds = 2f;
 
+    /// <summary>Seconds without getting nearer to a loose weapon before it is left alone for <see cref="WeaponGivenUpFor"/>.</summary>
+    public const float WeaponUnreachableAfter = 5f;
+    public const float WeaponGivenUpFor = 15f;
+
     // the arena's dangers live this frame, and the parts of the body they are weighed against
     private readonly List<DangerZone> dangers = new(8);
     private float closestToTarget = float.MaxValue;
@@ -94,6 +98,11 @@ public sealed class AIController : Component
     private float detourLeft;
     private float leaping;
     private Action<CharacterInformation?, float>? damageHandler;
+    private Weapon? followedWeapon;
+    private float closestToWeapon;
+    private float sinceNearerWeapon;
+    private Weapon? givenUpWeapon;
+    private float givenUpUntil;
 
     /// <summary>The preferred distance: the gun's while armed, the fist's otherwise.</summary>
     public float playingRange => IsArmed ? gunRange : punchRange;
@@ -171,7 +180,11 @@ public sealed class AIController : Component
         if (!info.isAlive) return;
 
         SenseDangers();
-        if (!IsArmed) targetWeapon = GetTargetWeapon();
+        if (!IsArmed)
+        {
+            targetWeapon = GetTargetWeapon();
+            FollowWeapon(dt);
+        }
 
         if (!IsLiving(targetEnemy))
         {
@@ -256,7 +269,7 @@ public sealed class AIController : Component
         for (int i = 0; i < weapons.Count; i++)
         {
             var w = weapons[i];
-            if (w.owner.Alive()) continue;
+            if (w.owner.Alive() || (w == givenUpWeapon && Engine.Time.Time < givenUpUntil)) continue;
             Vector3 at = w.Position;
             if (at.Y <= FallenWeaponHeight || !Fetchable(at)) continue;
             float d = Vector3.Distance(at, self);
@@ -563,6 +576,34 @@ public sealed class AIController : Component
             detourLeft = DetourSeconds;
             AIJump();
         }
+    }
+
+    /// <summary>
+    /// A loose weapon that the stickman does not get nearer to for <see cref="WeaponUnreachableAfter"/> seconds
+    /// (on a ledge it jumps at from below, its head against the ledge's underside) is left alone for a while, so
+    /// the stickman fights with its fists or fetches another instead of jumping under it until the wave's end.
+    /// </summary>
+    private void FollowWeapon(float dt)
+    {
+        if (!targetWeapon.Exists() || !info.Exists())
+        {
+            followedWeapon = null;
+            return;
+        }
+        float d = Vector3.Distance(targetWeapon.Position, MainBody(info));
+        if (targetWeapon != followedWeapon || d < closestToWeapon - 0.5f)
+        {
+            followedWeapon = targetWeapon;
+            closestToWeapon = d;
+            sinceNearerWeapon = 0f;
+            return;
+        }
+        sinceNearerWeapon += dt;
+        if (sinceNearerWeapon < WeaponUnreachableAfter) return;
+        givenUpWeapon = targetWeapon;
+        givenUpUntil = Engine.Time.Time + WeaponGivenUpFor;
+        followedWeapon = null;
+        targetWeapon = GetTargetWeapon();
     }
 
     // a living opponent other than the one given, drawn uniformly; that one when there is no other

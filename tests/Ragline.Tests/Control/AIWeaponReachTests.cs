@@ -1,0 +1,47 @@
+using System.Numerics;
+using Ragline.Character;
+using Ragline.Combat;
+using Ragline.Content;
+using Ragline.Control;
+using Ragline.Tests.Game;
+
+namespace Ragline.Tests.Control;
+
+/// <summary>
+/// A loose weapon that an unarmed computer stickman cannot get to must not hold it for the rest of the wave: in the
+/// soak the Pass map's fighters jumped for minutes under a gun lying on its ledge, their heads against its underside.
+/// </summary>
+public sealed class AIWeaponReachTests
+{
+    [Fact]
+    public void AnUnarmedStickmanUnderAGunOnThePassLedgeGivesItUpAndFightsWithItsFists()
+    {
+        var pass = Maps.Designs.First(d => d.Name == "Pass");
+        using var m = new MatchFixture(level: 15, stickman: StickmanTemplate.Create(), maps: new[] { pass.ToTemplate() });
+        m.StartFighting();
+        var g = m.Game;
+        var player = m.Player;
+        var enemy = g.players[1];
+        m.Kill(g.players[2], null);
+        m.Kill(g.players[3], null);
+        foreach (var man in g.players) man.GetComponent<CharacterFighting>()!.DropWeapon();
+        foreach (var w in m.Engine.Registry<Weapon>().ToArray()) m.Engine.Destroy(w.Owner);
+        m.Engine.RunFrame(MatchFixture.Frame);
+        var gun = g.SpawnWeapon(1, null, new Vector3(0f, -0.6f, 6f), false, 0);
+        Assert.NotNull(gun);
+
+        // under the ledge, its opponent a few steps away on the same floor
+        enemy.Owner.Position = new Vector3(0f, -4f, 6f);
+        enemy.ResetPose();
+        player.Owner.Position = new Vector3(0f, -4f, 9.5f);
+        player.ResetPose();
+        var ai = enemy.GetComponent<AIController>()!;
+        ai.RegisterEnemies(new[] { player, enemy });
+
+        int punches = 0;
+        player.Events.DamageTaken += hit => { if (hit.Taken > 0f && hit.Attacker == enemy) punches++; };
+        m.Engine.RunSeconds(AIController.StartDelay + 13f);
+        Assert.True(gun!.owner == null, "the gun was reached after all: the test shows nothing");
+        Assert.True(punches >= 1, $"no blow in 13 s; the stickman is at {enemy.mainRig!.Position}, the gun at {gun.Position}");
+    }
+}
