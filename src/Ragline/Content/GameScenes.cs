@@ -212,7 +212,9 @@ public static class GameScenes
             weather = weather,
             explodingBox = CombatContent.BombCrate,
         });
-        ui.Menu.game = game;
+        // the screens follow the match's stages in this order: the menu, the balance, the match screen
+        ui.Menu.Follow(game);
+        ui.Coins.Follow(game);
         // versus offers every playable map, the players' own too, whether or not quick play takes them
         var versus = VersusScreens.Build(ui.Root, gameObj, game, stickman, VersusMaps(maps), drops, backdropSprite, weather, desktop);
         ui.Menu.OnVersus.Add(versus.Lobby.Open);

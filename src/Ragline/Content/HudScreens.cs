@@ -299,7 +299,7 @@ public static class HudScreens
         grid.Columns = 4;
         grid.CenterRows = true;
         hud.gridBtnRow = grid;
-        var replay = ScreenStyle.Button(buttons, ReplayName, 0f, 0f, 170f, 70f, "Replay", hud.Replay, ButtonKind.Primary, d + 3);
+        var replay = ScreenStyle.Button(buttons, ReplayName, 0f, 0f, 170f, 70f, "Play again", hud.Replay, ButtonKind.Primary, d + 3);
         ScreenStyle.Button(buttons, MenuName, 0f, 0f, 170f, 70f, "Menu", hud.ToMenu, ButtonKind.Secondary, d + 3);
         hud.shareButton = ScreenStyle.Button(buttons, ShareName, 0f, 0f, 170f, 70f, "Share", hud.ShareGame, ButtonKind.Secondary, d + 3).Owner;
         hud.watchReplayButton = ScreenStyle.Button(buttons, WatchReplayName, 0f, 0f, 170f, 70f, "Watch replay", hud.WatchReplay, ButtonKind.Secondary, d + 3).Owner;

@@ -37,6 +37,9 @@ public sealed class MapEditor : Component
     public Template<CharacterInformation>? Stickman;
     public SceneObject? EditorUi;
     public SceneObject? TestUi;
+
+    /// <summary>The placing grid: hidden while the map is tested, as a match would look.</summary>
+    public SceneObject? Grid;
     public SceneObject? Markers;
     public SpriteRenderer? Backdrop;
     public Label? Status, NameLabel, GroupLabel, WeatherLabel, SnapLabel;
@@ -192,6 +195,7 @@ public sealed class MapEditor : Component
         var fighters = BrawlScene.AddFighters(scene, Stickman, i => map.spawnPosition[i].Position);
         foreach (var f in fighters) f.Owner.SetParent(testRoot, true);
         if (EditorUi.Exists()) EditorUi.SetActive(false);
+        if (Grid.Exists()) Grid.SetActive(false);
         if (TestUi.Exists()) TestUi.SetActive(true);
         Log.Info($"map editor: trying \"{design.Name}\" with four computer fighters");
     }
@@ -202,6 +206,7 @@ public sealed class MapEditor : Component
         Engine.Destroy(testRoot!);
         testRoot = null;
         if (EditorUi.Exists()) EditorUi.SetActive(true);
+        if (Grid.Exists()) Grid.SetActive(true);
         if (TestUi.Exists()) TestUi.SetActive(false);
         Refresh();
     }

@@ -46,7 +46,7 @@ public static class MapEditorScene
         editor.Backdrop.Size = new Vector2(22f, 12.5f);
         editor.Backdrop.SortingLayer = "Background";
         editor.Backdrop.SortingOrder = -100;
-        AddGrid(root);
+        editor.Grid = AddGrid(root);
 
         var ui = new SceneObject("EditorUi", root);
         editor.EditorUi = ui;
@@ -105,11 +105,12 @@ public static class MapEditorScene
     private static Label Caption(Button button) => ScreenStyle.CaptionOf(button);
 
     // faint lines a grid unit apart over the whole view, brighter through the middle
-    private static void AddGrid(SceneObject root)
+    private static SceneObject AddGrid(SceneObject root)
     {
         var grid = new SceneObject("Grid", root) { LocalPosition = new Vector3(-1f, 0f, 0f) };
         for (float z = -10f; z <= 10f; z += GridLine) Line(grid, new Vector3(0f, -6f, z), new Vector3(0f, 6f, z), z == 0f);
         for (float y = -6f; y <= 6f; y += GridLine) Line(grid, new Vector3(0f, y, -11f), new Vector3(0f, y, 11f), y == 0f);
+        return grid;
     }
 
     private static void Line(SceneObject parent, Vector3 from, Vector3 to, bool middle)

@@ -181,7 +181,7 @@ public static class TutorialScene
             (ControlPanel.DropSprite, "Weapons",
                 Texts.Format("walk into one to pick it up  ·  drop it with {0}, pad B or the drop button", Key(KeyAction.Drop))),
             (ControlPanel.PowerUpSprites[0], "Power-ups",
-                Texts.Format("{0} / {1} / {2}  ·  pad LB / RB / Y  ·  the buttons below: heal, immortality, freeze",
+                Texts.Format("{0} / {1} / {2}  ·  pad LB / RB / Y  ·  the on-screen buttons: heal, immortality, freeze",
                     Key(KeyAction.Heal), Key(KeyAction.Immortal), Key(KeyAction.Freeze))),
         };
     }

@@ -143,10 +143,20 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     /// <inheritdoc cref="IScreenMatch.PauseChanged"/>
     public event Action<bool>? PauseChanged;
 
+    private int stageChanges;
+
     internal void EnterStage(MatchStage stage)
     {
         Stage = stage;
-        StageChanged?.Invoke(stage);
+        int change = ++stageChanges;
+        if (StageChanged == null) return;
+        foreach (var handler in StageChanged.GetInvocationList())
+        {
+            // a screen moved the match on while this stage was being told (a pre-game with nothing to choose
+            // starts at once): the listeners after it heard the newer stage and never get the older one after it
+            if (change != stageChanges) return;
+            ((Action<MatchStage>)handler)(stage);
+        }
     }
 
     internal void RaisePauseChanged(bool paused) => PauseChanged?.Invoke(paused);

@@ -77,11 +77,9 @@ internal sealed class MatchFlow
         game.ShowBlur(false);
         game.ShowBackdrop(5);
         fightOn = false;
-        if (game.shopcoin.Exists()) game.shopcoin.ShowCoinTopRight(true);
         game.StopAllSequences();
         StopPowerUpFreeze();
         game.ClearOlds();
-        if (game.menuUI.Exists()) game.menuUI.Show();
         game.EnterStage(UI.MatchStage.Menu);
         if (game.visualEffect.Exists()) game.visualEffect.ShowVisualMenu(start);
         game.Invoke("CheckMissions", 0.1f, CheckMissions);
@@ -150,7 +148,6 @@ internal sealed class MatchFlow
         fightOn = false;
         FillBackpack();
         if (game.playerController.Exists()) game.playerController.Owner.SetActive(true);
-        if (game.shopcoin.Exists()) game.shopcoin.ShowCoinTopRight(false);
         StopPowerUpFreeze();
         game.ClearOlds();
         game.StopAllSequences();
@@ -462,7 +459,6 @@ internal sealed class MatchFlow
         // told once the screen showed and the level moved on: its listeners (the analytics' level reached)
         // report after the screen's own kill count, as they always have
         game.PublishResult(result);
-        if (game.shopcoin.Exists()) game.shopcoin.ShowCoinTopRight(true);
         callingEndGame = false;
         endgameCoro = null;
     }

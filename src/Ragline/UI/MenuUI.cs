@@ -21,7 +21,28 @@ public sealed class MenuUI : GameUI
 
     protected internal override void Awake() => Data.Texts.OnLanguageChanged += RefreshCaption;
 
-    protected internal override void OnDestroy() => Data.Texts.OnLanguageChanged -= RefreshCaption;
+    protected internal override void OnDestroy()
+    {
+        Data.Texts.OnLanguageChanged -= RefreshCaption;
+        if (followed != null) followed.StageChanged -= ShowStage;
+        followed = null;
+    }
+
+    private IScreenMatch? followed;
+
+    /// <summary>Makes <paramref name="match"/> this menu's match and shows the menu whenever the match returns to it.</summary>
+    public void Follow(IScreenMatch match)
+    {
+        if (followed != null) followed.StageChanged -= ShowStage;
+        game = match;
+        followed = match;
+        match.StageChanged += ShowStage;
+    }
+
+    private void ShowStage(MatchStage stage)
+    {
+        if (stage == MatchStage.Menu) Show();
+    }
 
     protected internal override void Start() => AnnounceCrash();
 

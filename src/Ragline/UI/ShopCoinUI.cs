@@ -43,6 +43,26 @@ public sealed class ShopCoinUI : GameUI
     {
         PersistenData.OnCoinChange -= OnChangeCoin;
         PersistenData.OnLifeChange -= OnChangLife;
+        if (followed != null) followed.StageChanged -= ShowStage;
+        followed = null;
+    }
+
+    private IScreenMatch? followed;
+
+    /// <summary>
+    /// Follows <paramref name="match"/>'s stages: the balance shows over the menu and the result and hides from
+    /// the pre-game on, while the match is played.
+    /// </summary>
+    public void Follow(IScreenMatch match)
+    {
+        if (followed != null) followed.StageChanged -= ShowStage;
+        followed = match;
+        match.StageChanged += ShowStage;
+    }
+
+    private void ShowStage(MatchStage stage)
+    {
+        if (stage != MatchStage.InPlay) ShowCoinTopRight(stage != MatchStage.PreGame);
     }
 
     /// <summary>Shown over the menu and after a match, hidden while a match is played.</summary>

@@ -83,10 +83,13 @@ public sealed class MapEditorTests : IDisposable
 
             Press(m, "Test");
             Assert.True(editor.Testing);
+            var grid = m.Engine.ActiveScene.Find("Grid")!;
+            Assert.False(grid.ActiveSelf, "the editor's grid is drawn over the test match");
             m.Engine.RunSeconds(1f);
             Assert.Equal(4, m.Engine.FindObjectsOfType<Ragline.Character.CharacterInformation>().Count(c => c.isAlive));
             Key(m, Ragline.Platform.Key.Escape);
             Assert.False(editor.Testing);
+            Assert.True(grid.ActiveSelf);
         }
 
         var entry = MapLibrary.Load(folder).PlayerFiles.Single();

@@ -249,13 +249,15 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
-    public void TheHudShowsEachStageTheMatchPublishesAndHoldsItThroughAPause()
+    public void TheScreensShowEachStageTheMatchPublishesAndHoldItThroughAPause()
     {
         using var m = new MatchFixture();
         var ui = m.Game.ingameUI!;
-        // heard after the screen's own handler: each stage has shown its panel by then
-        var seen = new List<(MatchStage Stage, bool Hud, bool Pre, bool InPlay, bool Post)>();
-        m.Game.StageChanged += s => seen.Add((s, ui.Panel!.ActiveSelf, ui.panelPregame!.ActiveSelf, ui.panelInplay!.ActiveSelf, ui.panelPostGame!.ActiveSelf));
+        var coins = m.Engine.FindObjectOfType<ShopCoinUI>()!;
+        // heard after the screens' own handlers: each stage has shown its panels by then
+        var seen = new List<(MatchStage Stage, bool Menu, bool Coins, bool Hud, bool Pre, bool InPlay, bool Post)>();
+        m.Game.StageChanged += s => seen.Add((s, m.Game.menuUI!.Panel!.ActiveSelf, coins.coinTopRight!.ActiveSelf,
+            ui.Panel!.ActiveSelf, ui.panelPregame!.ActiveSelf, ui.panelInplay!.ActiveSelf, ui.panelPostGame!.ActiveSelf));
         PersistenData.SetWeaponLevel(0, 0);
         m.StartFighting();
         m.Game.PauseGame();
@@ -269,11 +271,25 @@ public sealed class MatchFlowTests
 
         Assert.Equal(new[]
         {
-            (MatchStage.PreGame, true, true, false, false),
-            (MatchStage.InPlay, true, false, true, false),
-            (MatchStage.Result, true, false, false, true),
-            (MatchStage.Menu, false, false, false, true),
+            (MatchStage.PreGame, false, false, true, true, false, false),
+            (MatchStage.InPlay, false, false, true, false, true, false),
+            (MatchStage.Result, false, true, true, false, false, true),
+            (MatchStage.Menu, true, true, false, false, false, true),
         }, seen);
         Assert.Equal(MatchStage.Menu, m.Game.Stage);
+    }
+
+    [Fact]
+    public void APreGameWithNothingToChooseMovesOnAndLaterListenersHearOnlyTheNewerStage()
+    {
+        using var m = new MatchFixture();
+        var seen = new List<MatchStage>();
+        m.Game.StageChanged += seen.Add;
+        // no weapon owned: the pre-game panel starts the countdown while its own stage is being told
+        m.OpenPreGame();
+        Assert.Equal(new[] { MatchStage.InPlay }, seen);
+        Assert.Equal(MatchStage.InPlay, m.Game.Stage);
+        Assert.True(m.Game.ingameUI!.panelInplay!.ActiveSelf);
+        Assert.False(m.Engine.FindObjectOfType<ShopCoinUI>()!.coinTopRight!.ActiveSelf);
     }
 }
