@@ -241,6 +241,7 @@ public static class MenuScreens
         tween.Duration = 0.25f;
         tween.IgnoreTimeScale = true;
         options.tweener = tween;
+        options.optionsWindow = window;
         int d = SubScreenDepth + 2;
         var close = ScreenStyle.CloseButton(window, w, h, options.ClickHide, d);
         ScreenStyle.Scope(panelRoot, options.ClickHide, SubScreenPriority);

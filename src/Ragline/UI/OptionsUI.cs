@@ -48,6 +48,9 @@ public sealed class OptionsUI : GameUI
 
     /// <summary>The versus keys' page: one column of rows per keyboard half, [half][action of <see cref="HalfKeyBindings.Actions"/>].</summary>
     public SceneObject? versusKeysPage;
+
+    /// <summary>The options' own window, put away while the versus keys page stands in its place.</summary>
+    public SceneObject? optionsWindow;
     public Label?[][] halfKeyLabels = Array.Empty<Label?[]>();
 
     /// <summary>With <see cref="Rebinding"/>: the keyboard half whose key waits, or none for the single-player keys.</summary>
@@ -177,6 +180,8 @@ public sealed class OptionsUI : GameUI
     {
         CancelRebind();
         if (versusKeysPage.Exists()) versusKeysPage.SetActive(show);
+        // both windows are translucent: the options' rows would show through the page's
+        if (optionsWindow.Exists()) optionsWindow.SetActive(!show);
         checkShowKeys();
     }
 

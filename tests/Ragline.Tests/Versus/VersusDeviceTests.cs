@@ -161,6 +161,9 @@ public sealed class VersusDeviceTests
         f.Click("Options");
         f.Click("VersusKeys");
         f.Frame();
+        // the page takes the options' place; the two translucent windows are never drawn over each other
+        var optionsWindow = f.Engine.FindObjectOfType<Ragline.UI.OptionsUI>(includeInactive: true)!.optionsWindow!;
+        Assert.False(optionsWindow.ActiveSelf);
         f.Click("KeyRightJump");
         f.Frame();
         // an arrow is a fine key for a half; the press does not move the focus either
@@ -182,6 +185,7 @@ public sealed class VersusDeviceTests
         // the join screen follows the new keys: F now seats the right half
         f.Click("VersusKeysBack");
         f.Frame();
+        Assert.True(optionsWindow.ActiveSelf);
         f.Input.Tap(Key.Escape);
         f.Frame();
         f.Click("Versus");
