@@ -87,7 +87,7 @@ public sealed class AIController : Component
 
     /// <summary>Seconds without getting nearer to a loose weapon before it is left alone for <see cref="WeaponGivenUpFor"/>.</summary>
     public const float WeaponUnreachableAfter = 5f;
-    public const float WeaponGivenUpFor = 15f;
+    public const float WeaponGivenUpFor = 30f;
 
     // the arena's dangers live this frame, and the parts of the body they are weighed against
     private readonly List<DangerZone> dangers = new(8);
@@ -101,8 +101,10 @@ public sealed class AIController : Component
     private Weapon? followedWeapon;
     private float closestToWeapon;
     private float sinceNearerWeapon;
-    private Weapon? givenUpWeapon;
-    private float givenUpUntil;
+    // the weapons given up, a few at once: one given up alone would be swapped for the next out of reach
+    // (a gun on each ledge) and back again
+    private readonly Weapon?[] givenUp = new Weapon?[4];
+    private readonly float[] givenUpUntil = new float[4];
 
     /// <summary>The preferred distance: the gun's while armed, the fist's otherwise.</summary>
     public float playingRange => IsArmed ? gunRange : punchRange;
@@ -269,7 +271,7 @@ public sealed class AIController : Component
         for (int i = 0; i < weapons.Count; i++)
         {
             var w = weapons[i];
-            if (w.owner.Alive() || (w == givenUpWeapon && Engine.Time.Time < givenUpUntil)) continue;
+            if (w.owner.Alive() || GivenUp(w)) continue;
             Vector3 at = w.Position;
             if (at.Y <= FallenWeaponHeight || !Fetchable(at)) continue;
             float d = Vector3.Distance(at, self);
@@ -600,10 +602,26 @@ public sealed class AIController : Component
         }
         sinceNearerWeapon += dt;
         if (sinceNearerWeapon < WeaponUnreachableAfter) return;
-        givenUpWeapon = targetWeapon;
-        givenUpUntil = Engine.Time.Time + WeaponGivenUpFor;
+        GiveUp(targetWeapon);
         followedWeapon = null;
         targetWeapon = GetTargetWeapon();
+    }
+
+    private bool GivenUp(Weapon w)
+    {
+        for (int i = 0; i < givenUp.Length; i++)
+            if (givenUp[i] == w && Engine.Time.Time < givenUpUntil[i]) return true;
+        return false;
+    }
+
+    // into the slot that frees soonest (an empty or lapsed one first)
+    private void GiveUp(Weapon w)
+    {
+        int slot = 0;
+        for (int i = 1; i < givenUp.Length; i++)
+            if (givenUpUntil[i] < givenUpUntil[slot]) slot = i;
+        givenUp[slot] = w;
+        givenUpUntil[slot] = Engine.Time.Time + WeaponGivenUpFor;
     }
 
     // a living opponent other than the one given, drawn uniformly; that one when there is no other

@@ -14,7 +14,7 @@ namespace Ragline.Tests.Control;
 public sealed class AIWeaponReachTests
 {
     [Fact]
-    public void AnUnarmedStickmanUnderAGunOnThePassLedgeGivesItUpAndFightsWithItsFists()
+    public void AnUnarmedStickmanUnderGunsOnThePassLedgesGivesThemUpAndFightsWithItsFists()
     {
         var pass = Maps.Designs.First(d => d.Name == "Pass");
         using var m = new MatchFixture(level: 15, stickman: StickmanTemplate.Create(), maps: new[] { pass.ToTemplate() });
@@ -27,8 +27,12 @@ public sealed class AIWeaponReachTests
         foreach (var man in g.players) man.GetComponent<CharacterFighting>()!.DropWeapon();
         foreach (var w in m.Engine.Registry<Weapon>().ToArray()) m.Engine.Destroy(w.Owner);
         m.Engine.RunFrame(MatchFixture.Frame);
+        // one gun on the ledge above it, another on the ledge over the pit: given up one by one, the stickman
+        // would go from one to the other for good
         var gun = g.SpawnWeapon(1, null, new Vector3(0f, -0.6f, 6f), false, 0);
+        var other = g.SpawnWeapon(1, null, new Vector3(0f, 1.1f, 0f), false, 0);
         Assert.NotNull(gun);
+        Assert.NotNull(other);
 
         // under the ledge, its opponent a few steps away on the same floor
         enemy.Owner.Position = new Vector3(0f, -4f, 6f);
@@ -40,8 +44,14 @@ public sealed class AIWeaponReachTests
 
         int punches = 0;
         player.Events.DamageTaken += hit => { if (hit.Taken > 0f && hit.Attacker == enemy) punches++; };
-        m.Engine.RunSeconds(AIController.StartDelay + 13f);
-        Assert.True(gun!.owner == null, "the gun was reached after all: the test shows nothing");
-        Assert.True(punches >= 1, $"no blow in 13 s; the stickman is at {enemy.mainRig!.Position}, the gun at {gun.Position}");
+        for (int i = 0; i < (int)((AIController.StartDelay + 22f) * 60f); i++)
+        {
+            // the map's own drops would put more guns on the same ledges: only these two lie in the arena
+            foreach (var w in m.Engine.Registry<Weapon>().ToArray())
+                if (w != gun && w != other) m.Engine.Destroy(w.Owner);
+            m.Engine.RunFrame(MatchFixture.Frame);
+        }
+        Assert.True(gun!.owner == null && other!.owner == null, "a gun was reached after all: the test shows nothing");
+        Assert.True(punches >= 1, $"no blow in 22 s; the stickman is at {enemy.mainRig!.Position}, the gun at {gun.Position}");
     }
 }
