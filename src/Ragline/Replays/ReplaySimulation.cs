@@ -115,6 +115,9 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
         engine.Screen.Width = Data.Header.ScreenWidth;
         engine.Screen.Height = Data.Header.ScreenHeight;
         build.Register(engine);
+        // the tape is on from the first frame, so what starts in the menu already knows it runs in a replay
+        // (the analytics stay quiet); until the match begins it has nothing to supply
+        engine.FrameTap = this;
         // in versus the computer's fighters drive themselves; in quick play the autoplay tool drives the player's
         if (Data.Header.Autoplay && !Versus) takeOver = autoplay!(engine);
         engine.LoadScene(build.FirstScene);
@@ -155,7 +158,6 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
         engine.RunFrame(FrameTime);
         // the match's first frame, the next one run, begins with the start
         engine.Post(Begin);
-        engine.FrameTap = this;
     }
 
     // the first frame of the match, at the top as the recorded one began
