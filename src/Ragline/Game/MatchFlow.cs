@@ -10,8 +10,9 @@ namespace Ragline.Game;
 /// <summary>
 /// The course of the gameplay scene: the menu, the pre-game, the countdown, the fight and the reaction to
 /// every death, the wave transition and the end of a match. It reports the player's mission progress from
-/// the player's stickman's events. The match screen follows the stages it publishes on the game (menu,
-/// pre-game, in play, result) and its pauses; the figures shown in play it hands over as they change.
+/// the player's stickman's events. The menu, the balance and the match screen follow the stages it publishes
+/// on the game (menu, pre-game, in play, result) and its pauses; the figures shown in play it hands over as
+/// they change.
 /// </summary>
 internal sealed class MatchFlow
 {
