@@ -94,7 +94,8 @@ public sealed class ReplaysScreen : GameUI
         string what = Texts.Format("Level {0}", d.Header.Level + 1);
         string result = Texts.Get(d.End.Result switch { ReplayResult.Won => "Won", ReplayResult.Lost => "Lost", _ => "Left" });
         if (versus) (what, result) = VersusParts(d, result);
-        int seconds = (int)Math.Round(d.End.Frames / 60.0);
+        // whole seconds cut down, as the replay's own clock shows its length
+        int seconds = (int)(d.End.Frames / 60.0);
         string kept = e.Kept ? " · " + Texts.Get("kept") : "";
         return string.Create(c, $"{date} · {mode} · {what} · {result} · {seconds / 60}:{seconds % 60:00}{kept}");
     }
