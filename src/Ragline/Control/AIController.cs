@@ -238,7 +238,7 @@ public sealed class AIController : Component
         }
 
         Vector3 enemyAt = MainBody(targetEnemy);
-        aimHelper?.TargetAim(enemyAt + AimError(enemyAt));
+        aimHelper?.TargetAim(enemyAt + difficultDelta);
         if (IsArmed && canAttack) AttackTargetStickman();
         else if (Vector3.Distance(enemyAt, MainBody(info)) < punchRange) AttackTargetStickman();
 
@@ -322,19 +322,6 @@ public sealed class AIController : Component
 
     /// <summary>Half-width of the vertical aim error at a level: a line from 4.25 down to 1.75 at 100, then a step to 0.5.</summary>
     public static float AimErrorAmplitude(int level) => level > 100 ? 0.5f : (150 - level) * 0.025f + 0.5f;
-
-    /// <summary>
-    /// The aim error as it applies now. <see cref="difficultDelta"/> is a gunner's error: a height over or under
-    /// the opponent at the gun's range. A fist at arm's length errs by the same angle, not by the same height:
-    /// taken whole, an error of three units on a blow one unit long points the fist into the floor or the sky,
-    /// and two unarmed stickmen side by side punch the ground for minutes.
-    /// </summary>
-    public Vector3 AimError(Vector3 enemyAt)
-    {
-        if (IsArmed || !info.Exists() || gunRange <= 0f) return difficultDelta;
-        float d = Vector3.Distance(enemyAt, MainBody(info));
-        return difficultDelta * Math.Clamp(d / gunRange, 0f, 1f);
-    }
 
     public void InitNewDeltaAim()
     {
