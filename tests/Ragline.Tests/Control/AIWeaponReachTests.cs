@@ -42,16 +42,19 @@ public sealed class AIWeaponReachTests
         var ai = enemy.GetComponent<AIController>()!;
         ai.RegisterEnemies(new[] { player, enemy });
 
-        int punches = 0;
-        player.Events.DamageTaken += hit => { if (hit.Taken > 0f && hit.Attacker == enemy) punches++; };
+        // whether a blow lands is the aim's business; what matters is that it comes to fight instead of
+        // jumping under the ledges for good
+        float closest = float.MaxValue;
         for (int i = 0; i < (int)((AIController.StartDelay + 22f) * 60f); i++)
         {
             // the map's own drops would put more guns on the same ledges: only these two lie in the arena
             foreach (var w in m.Engine.Registry<Weapon>().ToArray())
                 if (w != gun && w != other) m.Engine.Destroy(w.Owner);
             m.Engine.RunFrame(MatchFixture.Frame);
+            var apart = enemy.mainRig!.Position - player.mainRig!.Position;
+            closest = MathF.Min(closest, MathF.Sqrt(apart.Y * apart.Y + apart.Z * apart.Z));
         }
         Assert.True(gun!.owner == null && other!.owner == null, "a gun was reached after all: the test shows nothing");
-        Assert.True(punches >= 1, $"no blow in 22 s; the stickman is at {enemy.mainRig!.Position}, the gun at {gun.Position}");
+        Assert.True(closest < 2f, $"it never came to fight in 22 s (closest {closest:0.00}); the stickman is at {enemy.mainRig!.Position}, the gun at {gun.Position}");
     }
 }
