@@ -92,6 +92,57 @@ public sealed class FaultIsolationTests : IDisposable
         Assert.Equal(10, sibling.Steps);
     }
 
+    private sealed class Wired : Component
+    {
+        [Wiring] public SceneObject? Target;
+        [Wiring] public Counter? Counter { get; set; }
+        [Wiring] public SceneObject?[] Rows = Array.Empty<SceneObject?>();
+        public SceneObject? Optional = null; // not wiring: left empty, never checked
+        public bool Began;
+        public int Frames;
+
+        protected internal override void Start() => Began = true;
+        protected internal override void Update() => Frames++;
+    }
+
+    [Theory]
+    [InlineData("none", null)]
+    [InlineData("field", "missing reference 'Target'; switched off")]
+    [InlineData("property", "missing reference 'Counter'; switched off")]
+    [InlineData("destroyed", "missing references 'Target', 'Rows[0]', 'Rows[1]'; switched off")]
+    [InlineData("array entry", "missing reference 'Rows[1]'; switched off")]
+    [InlineData("two", "missing references 'Target', 'Counter'; switched off")]
+    public void AComponentMissingItsWiringSaysWhichOnceAndIsSwitchedOffBeforeItStarts(string lacking, string? expected)
+    {
+        var engine = new Engine();
+        var target = engine.ActiveScene.Add(new SceneObject("target"));
+        var counter = engine.ActiveScene.Add(new SceneObject("counter").AddComponent<Counter>());
+        var wired = new Wired
+        {
+            Target = lacking is "field" or "two" ? null : target,
+            Counter = lacking is "property" or "two" ? null : counter,
+            Rows = new[] { target, lacking == "array entry" ? null : target },
+        };
+        engine.ActiveScene.Add(new SceneObject("screen").AddComponent(wired));
+        if (lacking == "destroyed") engine.DestroyImmediate(target);
+        engine.RunFrames(5);
+
+        Assert.Equal(5, counter.Frames);
+        if (expected == null)
+        {
+            Assert.True(wired.Began);
+            Assert.Equal(5, wired.Frames);
+            Assert.Empty(errors);
+            Assert.Equal(0, engine.FaultCount);
+            return;
+        }
+        Assert.False(wired.Began);
+        Assert.False(wired.Enabled);
+        Assert.Equal(0, wired.Frames);
+        Assert.Equal(1, engine.FaultCount);
+        Assert.Equal("Wired on 'screen': " + expected, Assert.Single(errors)[(errors[0].IndexOf(" error: ") + 8)..]);
+    }
+
     [Fact]
     public void ASequenceThatThrowsIsEndedAndTheOthersGoOn()
     {
