@@ -8,7 +8,6 @@ using Ragline.UI;
 namespace Ragline.Tests.Platform;
 
 /// <summary>One faulty component or sequence is logged, switched off or ended, and the game goes on.</summary>
-[Collection(ProcessLogCollection.Name)]
 public sealed class FaultIsolationTests : IDisposable
 {
     private readonly List<string> errors = new();
