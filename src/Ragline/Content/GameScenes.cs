@@ -205,14 +205,15 @@ public static class GameScenes
             dailyMission = missions,
             watchToContinue = ui.Continue,
             lbLevelOutMenu = ui.LevelCaption,
-            CoinTween = ui.CoinTween,
-            MenuButtonTween = ui.MenuButtonTweens,
-            PlayButtonTween = ui.PlayButtonTween,
             weaponSpawns = drops,
             weather = weather,
             explodingBox = CombatContent.BombCrate,
         });
-        // the screens follow the match's stages in this order: the menu, the balance, the match screen
+        // the screens follow the match's stages in this order: the menu, the balance, the match screen, the
+        // fight behind the menu
+        ui.Menu.CoinTween = ui.CoinTween;
+        ui.Menu.MenuButtonTween = ui.MenuButtonTweens;
+        ui.Menu.PlayButtonTween = ui.PlayButtonTween;
         ui.Menu.Follow(game);
         ui.Coins.Follow(game);
         // versus offers every playable map, the players' own too, whether or not quick play takes them
@@ -220,7 +221,7 @@ public static class GameScenes
         ui.Menu.OnVersus.Add(versus.Lobby.Open);
         AddCrossPromotion(ui.Menu.Panel);
         ui.Hud.Follow(game);
-        visual.game = game;
+        visual.Follow(game);
         visual.topPanel = new[] { ui.Options.Panel!, ui.Shop.Panel!, ui.Missions.Panel!, ui.DailyReward.Panel!, ui.Replays.Panel! };
         // the shop, the missions and the options go back to the match's menu when closed
         Action backToMenu = () =>
@@ -228,7 +229,7 @@ public static class GameScenes
             if (game.Exists()) game.LoadMenu(false);
         };
         ui.Shop.OnClosed.Add(backToMenu);
-        ui.Backpack.game = game;
+        ui.Backpack.Follow(game);
         // the backpack's button stands on the left, where saws and fighters pass too
         clearance.Guard(ui.Backpack.backPackGroup?.FindChild("BackpackButton"));
         ui.Missions.OnClosed.Add(backToMenu);

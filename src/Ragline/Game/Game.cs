@@ -72,9 +72,6 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     public DailyMissionController? dailyMission { get; init; }
     public WatchVideoContinue? watchToContinue { get; init; }
     public Label? lbLevelOutMenu { get; init; }
-    public PositionTween? CoinTween { get; init; }
-    public PositionTween[] MenuButtonTween { get; init; } = Array.Empty<PositionTween>();
-    public ScaleTween? PlayButtonTween { get; init; }
 
     /// <summary>A weapon to try in the next match (handed to the player at "Fight!", then cleared); -1 for none.</summary>
     public int FreePlayingWeaponID = -1;
@@ -161,6 +158,17 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
 
     internal void RaisePauseChanged(bool paused) => PauseChanged?.Invoke(paused);
 
+    /// <inheritdoc cref="IScreenMatch.MenuLeft"/>
+    public event Action? MenuLeft;
+
+    internal void RaiseMenuLeft() => MenuLeft?.Invoke();
+
+    /// <inheritdoc cref="IScreenMatch.FirstMenu"/>
+    public bool FirstMenu { get; internal set; }
+
+    /// <inheritdoc cref="IScreenMatch.Figures"/>
+    public MatchFigures Figures { get; } = new();
+
     /// <summary>
     /// The match's result has shown and a won level has moved on: raised once per match that reaches its result,
     /// with the result <see cref="LastResult"/> holds.
@@ -204,10 +212,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
 
     bool IControlledFight.SpendsPowerUpStock => true;
 
-    void IControlledFight.PowerUpUsed()
-    {
-        if (ingameUI.Exists()) ingameUI.ShowPowerUpCount();
-    }
+    void IControlledFight.PowerUpUsed() => Figures.PowerUpsChanged();
 
     int IPlayedMatch.Level => gameSession.Level;
 
@@ -302,7 +307,11 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     /// <summary>Enters the menu: clears the arena and shows the menu screen and its backdrop.</summary>
     public void LoadMenu(bool start) => flow.LoadMenu(start);
 
-    public void ShowMenuButtons(bool start) => flow.ShowMenuButtons(start);
+    /// <summary>The menu buttons' entrance, which the menu plays whenever the match returns to it.</summary>
+    public void ShowMenuButtons(bool start)
+    {
+        if (menuUI.Exists()) menuUI.ShowMenuButtons(start);
+    }
 
     /// <summary>A versus match takes the arena: the menu, the fight behind it and the coins leave the screen until <see cref="LoadMenu"/>.</summary>
     public void EnterVersus()
@@ -482,10 +491,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
 
     public void ResumeGame() => flow.ResumeGame();
 
-    public void ShowLevelProgress(float current, float target)
-    {
-        if (ingameUI.Exists()) ingameUI.ShowProgress(current, target);
-    }
+    public void ShowLevelProgress(float current, float target) => Figures.SetProgress(current, target);
 
     // ---------------------------------------------------------------- arena set-up
 

@@ -44,6 +44,31 @@ public sealed class BackpackUI : Component
         show = false;
     }
 
+    private IScreenMatch? followed;
+
+    /// <summary>Makes <paramref name="match"/> this backpack's match: it is filled with every match and shown again with every wave.</summary>
+    public void Follow(IScreenMatch match)
+    {
+        Unfollow();
+        game = match;
+        followed = match;
+        match.Figures.Changed += ShowFigure;
+    }
+
+    private void Unfollow()
+    {
+        if (followed != null) followed.Figures.Changed -= ShowFigure;
+        followed = null;
+    }
+
+    protected internal override void OnDestroy() => Unfollow();
+
+    private void ShowFigure(MatchFigure figure)
+    {
+        if (figure == MatchFigure.Backpack) InitBackPack(new List<int>(followed!.Figures.Backpack));
+        else if (figure == MatchFigure.BackpackForWave) SetBackPackButtons();
+    }
+
     public void InitBackPack(List<int> weapons)
     {
         backPackWeapons = weapons;

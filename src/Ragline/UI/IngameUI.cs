@@ -137,6 +137,8 @@ public sealed class IngameUI : GameUI
         followed = match;
         match.StageChanged += ShowStage;
         match.PauseChanged += ShowPause;
+        match.MenuLeft += Show;
+        match.Figures.Changed += ShowFigure;
     }
 
     private void Unfollow()
@@ -144,12 +146,14 @@ public sealed class IngameUI : GameUI
         if (followed == null) return;
         followed.StageChanged -= ShowStage;
         followed.PauseChanged -= ShowPause;
+        followed.MenuLeft -= Show;
+        followed.Figures.Changed -= ShowFigure;
         followed = null;
     }
 
     protected internal override void OnDestroy() => Unfollow();
 
-    // each stage of the match shows its panel; the figures in play arrive by the match's own calls
+    // each stage of the match shows its panel
     private void ShowStage(MatchStage stage)
     {
         switch (stage)
@@ -172,6 +176,31 @@ public sealed class IngameUI : GameUI
         }
     }
 
+    // the figures in play, each shown as the match sets it
+    private void ShowFigure(MatchFigure figure)
+    {
+        var f = followed!.Figures;
+        switch (figure)
+        {
+            case MatchFigure.PlayingInfo:
+                ShowPlayingInfo(f.Level, f.OutfitName);
+                break;
+            case MatchFigure.Progress:
+                ShowProgress(f.Progress, f.ProgressTotal);
+                break;
+            case MatchFigure.Health:
+                ShowHealthUI(f.Health, f.MaxHealth);
+                break;
+            case MatchFigure.PowerUps:
+                ShowPowerUpCount();
+                break;
+            case MatchFigure.Message:
+                if (f.Countdown) ShowCountdown(f.Message, f.MessageSeconds, f.CountdownGo);
+                else ShowTime(f.Message, f.MessageSeconds);
+                break;
+        }
+    }
+
     internal AdManager? Ads => Engine.FindObjectOfType<AdManager>();
 
     internal IShareService? Share => Engine.FindObjectOfType<IShareService>();
@@ -183,7 +212,7 @@ public sealed class IngameUI : GameUI
         set => Preferences.Store.SetInt(PlayerRateKey, value);
     }
 
-    // ---------------------------------------------------------------- shown by the match
+    // ---------------------------------------------------------------- what the match's stages and figures show
 
     public void ShowPlayingInfo(int level, string outfitName) => inPlay.ShowPlayingInfo(level, outfitName);
 

@@ -57,6 +57,33 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
         }
     }
 
+    private IScreenMatch? followed;
+
+    /// <summary>Makes <paramref name="match"/> this backdrop's match: it fights behind the menu and stops when the menu is left.</summary>
+    public void Follow(IScreenMatch match)
+    {
+        Unfollow();
+        game = match;
+        followed = match;
+        match.StageChanged += ShowStage;
+        match.MenuLeft += Hide;
+    }
+
+    private void Unfollow()
+    {
+        if (followed == null) return;
+        followed.StageChanged -= ShowStage;
+        followed.MenuLeft -= Hide;
+        followed = null;
+    }
+
+    protected internal override void OnDestroy() => Unfollow();
+
+    private void ShowStage(MatchStage stage)
+    {
+        if (stage == MatchStage.Menu) ShowVisualMenu(followed!.FirstMenu);
+    }
+
     public void ShowVisualMenu(bool start)
     {
         weaponCreated ??= new List<Weapon>();

@@ -24,8 +24,8 @@ public sealed class SelectWeaponPrefab : Component
     public Label? lbLevel;
     public IngameUI? ingameUI;
 
-    /// <summary>Pixel size of a weapon picture, by sprite name; the icon's own size when unknown.</summary>
-    public static Func<string, Vector2?>? PictureSize;
+    /// <summary>Pixel size of a weapon picture, by sprite name, from whoever builds the row; the icon's own size when unknown.</summary>
+    public Func<string, Vector2?>? PictureSize { get; internal set; }
 
     /// <summary>Fills the row for <paramref name="weaponData"/>, or for no weapon when it is none.</summary>
     public void SetItem(Weapon? weaponData, IngameUI ingameUI)
