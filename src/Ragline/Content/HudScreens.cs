@@ -104,8 +104,6 @@ public static class HudScreens
         hud.scrView = view;
         hud.grid = grid;
         hud.selectWeaponPrefab = WeaponRowTemplate(hud, d + 3);
-        SelectWeaponPrefab.PictureSize = name =>
-            name.StartsWith(Art.SpriteArt.WeaponPrefix, StringComparison.Ordinal) ? new Vector2(Art.WeaponArt.Width, Art.WeaponArt.Height) : null;
 
         var start = ScreenStyle.Button(pre, StartName, 300f, -250f, 480f, 110f, "CLICK OR ENTER TO FIGHT", hud.StartPlayGame, ButtonKind.Primary, d + 2);
         ScreenStyle.Scope(pre, null).DefaultButton = start;
@@ -113,10 +111,14 @@ public static class HudScreens
 
     public const float RowHeight = 84f;
 
+    private static Vector2? WeaponPictureSize(string name) =>
+        name.StartsWith(Art.SpriteArt.WeaponPrefix, StringComparison.Ordinal) ? new Vector2(Art.WeaponArt.Width, Art.WeaponArt.Height) : null;
+
     private static Template<SelectWeaponPrefab> WeaponRowTemplate(IngameUI hud, int d) => new("WeaponRow", () =>
     {
         var obj = new SceneObject("WeaponRow");
         var row = obj.AddComponent<SelectWeaponPrefab>();
+        row.PictureSize = WeaponPictureSize;
         var button = obj.AddComponent<Button>();
         button.Width = 470f;
         button.Height = RowHeight;

@@ -3,11 +3,11 @@ using Ragline.Content;
 using Ragline.Game;
 using Ragline.Platform;
 using Ragline.Tests.Game;
+using Ragline.UI;
 
 namespace Ragline.Tests.Platform;
 
 /// <summary>One faulty component or sequence is logged, switched off or ended, and the game goes on.</summary>
-[Collection(ProcessLogCollection.Name)]
 public sealed class FaultIsolationTests : IDisposable
 {
     private readonly List<string> errors = new();
@@ -141,6 +141,26 @@ public sealed class FaultIsolationTests : IDisposable
         Assert.Equal(0, wired.Frames);
         Assert.Equal(1, engine.FaultCount);
         Assert.Equal("Wired on 'screen': " + expected, Assert.Single(errors)[(errors[0].IndexOf(" error: ") + 8)..]);
+    }
+
+    [Fact]
+    public void AScreenBuiltWithoutOneOfItsReferencesSaysSoOnceAndTheGameGoesOn()
+    {
+        using var m = new MatchFixture(built: e => e.FindObjectOfType<OptionsUI>(includeInactive: true)!.tweener = null!);
+        var options = m.Engine.FindObjectOfType<OptionsUI>(includeInactive: true)!;
+        m.Engine.RunSeconds(1f);
+
+        // a match's scene has no analytics service in tests, which it says: that line is not the screen's
+        List<string> Faults() => errors.Where(l => !l.Contains("analytics stand-in")).ToList();
+        var line = Assert.Single(Faults());
+        Assert.Equal("OptionsUI on 'OptionsScreen': missing reference 'tweener'; switched off", line[(line.IndexOf(" error: ") + 8)..]);
+        Assert.False(options.Enabled);
+        Assert.Equal(1, m.Engine.FaultCount);
+        // the rest of the menu works: a match starts and runs
+        m.StartFighting();
+        m.Engine.RunSeconds(1f);
+        Assert.True(m.Player.isAlive);
+        Assert.Single(Faults());
     }
 
     [Fact]
