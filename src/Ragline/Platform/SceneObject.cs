@@ -17,6 +17,13 @@ public sealed class SceneObject
     private bool activeSelf = true;
     private int layer;
 
+    // the world matrix and rotation as last worked out, until this object's or an ancestor's transform changes:
+    // the same products in the same order as working them out anew, so the same bits, without redoing the
+    // chain of parents for every read (bodies, weapons and the opponent read positions many times a frame)
+    private Matrix4x4 world;
+    private Quaternion worldRotation;
+    private bool worldKnown, worldRotationKnown;
+
     public SceneObject(string name = "Object", SceneObject? parent = null)
     {
         Name = name;
@@ -92,6 +99,7 @@ public sealed class SceneObject
         Parent?.children.Remove(this);
         Scene?.RemoveRoot(this);
         Parent = newParent;
+        Moved();
         if (newParent != null)
         {
             newParent.children.Add(this);
@@ -113,6 +121,7 @@ public sealed class SceneObject
     {
         children.Remove(child);
         child.Parent = null;
+        child.Moved();
     }
 
     public IEnumerable<SceneObject> SelfAndDescendants()
@@ -146,19 +155,19 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; TransformVersion++; }
+        set { localPosition = value; TransformVersion++; Moved(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); TransformVersion++; }
+        set { localRotation = Quaternion.Normalize(value); TransformVersion++; Moved(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; TransformVersion++; }
+        set { localScale = value; TransformVersion++; Moved(); }
     }
 
     /// <summary>Sum of the transform versions of this object and its parents: changes when the world pose may have.</summary>
@@ -175,7 +184,27 @@ public sealed class SceneObject
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 WorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (!worldKnown)
+            {
+                world = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+                worldKnown = true;
+            }
+            return world;
+        }
+    }
+
+    // forgets the worked-out world pose here and below; an object whose pose is not known has none known below
+    // it (working one out works out its parent's first), so the walk stops there
+    private void Moved()
+    {
+        if (!worldKnown && !worldRotationKnown) return;
+        worldKnown = worldRotationKnown = false;
+        for (int i = 0; i < children.Count; i++) children[i].Moved();
+    }
 
     public Vector3 Position
     {
@@ -190,7 +219,15 @@ public sealed class SceneObject
 
     public Quaternion Rotation
     {
-        get => Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if (!worldRotationKnown)
+            {
+                worldRotation = Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+                worldRotationKnown = true;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
