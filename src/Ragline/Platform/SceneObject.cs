@@ -20,9 +20,9 @@ public sealed class SceneObject
     // the world matrix and rotation as last worked out, until this object's or an ancestor's transform changes:
     // the same products in the same order as working them out anew, so the same bits, without redoing the
     // chain of parents for every read (bodies, weapons and the opponent read positions many times a frame)
-    private Matrix4x4 world;
-    private Quaternion worldRotation;
-    private bool worldKnown, worldRotationKnown;
+    private Matrix4x4 knownWorld, knownInverse;
+    private Quaternion knownRotation;
+    private bool worldKnown, worldInverseKnown, worldRotationKnown;
 
     public SceneObject(string name = "Object", SceneObject? parent = null)
     {
@@ -190,10 +190,24 @@ public sealed class SceneObject
         {
             if (!worldKnown)
             {
-                world = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+                knownWorld = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
                 worldKnown = true;
             }
-            return world;
+            return knownWorld;
+        }
+    }
+
+    // the inverse of the world matrix (not a number throughout when it has none), kept as the matrix is
+    private Matrix4x4 WorldInverse
+    {
+        get
+        {
+            if (!worldInverseKnown)
+            {
+                Matrix4x4.Invert(WorldMatrix, out knownInverse);
+                worldInverseKnown = true;
+            }
+            return knownInverse;
         }
     }
 
@@ -202,7 +216,7 @@ public sealed class SceneObject
     private void Moved()
     {
         if (!worldKnown && !worldRotationKnown) return;
-        worldKnown = worldRotationKnown = false;
+        worldKnown = worldInverseKnown = worldRotationKnown = false;
         for (int i = 0; i < children.Count; i++) children[i].Moved();
     }
 
@@ -212,8 +226,7 @@ public sealed class SceneObject
         set
         {
             if (Parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, Parent.WorldInverse);
         }
     }
 
@@ -223,10 +236,10 @@ public sealed class SceneObject
         {
             if (!worldRotationKnown)
             {
-                worldRotation = Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+                knownRotation = Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
                 worldRotationKnown = true;
             }
-            return worldRotation;
+            return knownRotation;
         }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
@@ -251,7 +264,7 @@ public sealed class SceneObject
     /// <summary>The inverse world matrix and inverse rotation the setters of <see cref="Position"/> and <see cref="Rotation"/> use for a child of this object.</summary>
     internal void InverseFrame(out Matrix4x4 inverse, out Quaternion rotationInverse)
     {
-        Matrix4x4.Invert(WorldMatrix, out inverse);
+        inverse = WorldInverse;
         rotationInverse = Quaternion.Inverse(Rotation);
     }
 
@@ -267,8 +280,7 @@ public sealed class SceneObject
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(WorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
+        return Vector3.Transform(world, WorldInverse);
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
