@@ -175,26 +175,23 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     /// </summary>
     public event Action<MatchResult>? MatchEnded;
 
-    /// <summary>The result of the last match that reached its result screen; none before.</summary>
+    /// <summary>The result of the last match that was decided; none before.</summary>
     public MatchResult? LastResult { get; private set; }
 
     /// <summary>
-    /// Builds the match's one result from the stickmen's own counts, as the result screen is about to show
-    /// level index <paramref name="level"/>; <see cref="PublishResult"/> tells the listeners once it has shown.
+    /// Builds the match's one result from the stickmen's tallies as level index <paramref name="level"/> is
+    /// decided; the result screen shows it 2.5 s later and <see cref="PublishResult"/> tells the listeners once it has.
     /// </summary>
     internal MatchResult RecordResult(int level, bool won, int offers)
     {
         var player = Player;
-        int kills = player.Exists() ? player.kills : 0;
-        int headShots = player.Exists() ? player.headShots : 0;
-        float damage = player.Exists() ? player.damage : 0f;
+        var tally = player.Exists() ? player.Tally : new FightTally();
         // the counter counts wave transitions; the wave that wins the match ends it instead
         int waves = player.Exists() ? player.waves + (won ? 1 : 0) : 0;
         var stickmen = new List<StickmanResult>(players.Length);
         foreach (var p in players)
-            if (p.Exists()) stickmen.Add(new StickmanResult(p.Owner.Name, p.kills, p.headShots, p.damage, p.isAlive));
-        var result = new MatchResult(level, won, waves, kills, headShots, damage,
-            ResultReward.Compute(level, won, kills, damage, headShots), offers, stickmen);
+            if (p.Exists()) stickmen.Add(new StickmanResult(p.Owner.Name, p.Tally.Kills, p.Tally.HeadShots, p.Tally.Damage, p.isAlive));
+        var result = MatchResult.Paid(level, won, waves, tally.Kills, tally.HeadShots, tally.Damage, offers, stickmen);
         LastResult = result;
         return result;
     }

@@ -369,9 +369,12 @@ internal sealed class MatchFlow
         StopPowerUpFreeze();
         foreach (var p in arena.players)
             if (p.Exists()) p.DeFreeze();
+        // the level is decided here: its one result is built now, the missions count it at once and the
+        // result screen shows it 2.5 s later
+        var result = game.RecordResult(Session.Level, isWinQuickPlay, offersShown);
+        if (game.dailyMission.Exists()) game.dailyMission.CountMatch(result);
         if (isWinQuickPlay)
         {
-            AddMission(MissionType.Win, 1f);
             ShowTime("Level Completed!", 2f);
         }
         else
@@ -382,7 +385,7 @@ internal sealed class MatchFlow
         var step = player != null ? player.GetComponent<CharacterStep>() : null;
         if (step.Exists()) step.StopRunAnimation();
         game.StopSequence(endgameCoro);
-        endgameCoro = game.StartSequence(CoroEndgame());
+        endgameCoro = game.StartSequence(CoroEndgame(result));
     }
 
     /// <summary>Ends the match in play as lost, wherever it stands (a countdown or a wave transition included).</summary>
@@ -397,7 +400,7 @@ internal sealed class MatchFlow
         EndGame();
     }
 
-    private IEnumerator<Wait> CoroEndgame()
+    private IEnumerator<Wait> CoroEndgame(MatchResult result)
     {
         callingEndGame = true;
         drops.StopAll();
@@ -405,8 +408,7 @@ internal sealed class MatchFlow
         if (game.playerController.Exists()) game.playerController.Owner.SetActive(false);
         yield return Wait.ForSeconds(2.5f);
         ShowTime("", 0.5f);
-        Tape?.MatchEnded(Engine, PlayerEnd(isWinQuickPlay, false));
-        var result = game.RecordResult(Session.Level, isWinQuickPlay, offersShown);
+        Tape?.MatchEnded(Engine, new MatchEnd(result.Won, false, result.Waves, result.Kills));
         game.EnterStage(UI.MatchStage.Result);
         if (result.Won) Session.Level += 1;
         // told once the screen showed and the level moved on: its listeners (the analytics' level reached)

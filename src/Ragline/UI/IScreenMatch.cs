@@ -39,7 +39,7 @@ public interface IScreenMatch
     /// <summary>What the match shows in play beside its stage, and when each figure changes.</summary>
     MatchFigures Figures { get; }
 
-    /// <summary>The result of the last match that reached its result; none before.</summary>
+    /// <summary>The result of the last match, built as its level was decided (its screen shows it 2.5 s later); none before.</summary>
     MatchResult? LastResult { get; }
 
     /// <summary>The level index of the quick-play session.</summary>
