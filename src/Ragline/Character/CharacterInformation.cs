@@ -51,9 +51,28 @@ public sealed class CharacterInformation : Component, IFighter
     public PositionTween? tweener;
     public SequenceHandle? cImmo;
     public bool isDemo;
-    public int kills;
-    public int headShots;
-    public float damage;
+    /// <summary>The one count of this stickman's fight; the three figures below read it.</summary>
+    public FightTally Tally { get; } = new();
+
+    /// <summary>Deaths credited to this stickman (its own included), as its tally counts them.</summary>
+    public int kills
+    {
+        get => Tally.Kills;
+        set => Tally.Kills = value;
+    }
+
+    public int headShots
+    {
+        get => Tally.HeadShots;
+        set => Tally.HeadShots = value;
+    }
+
+    /// <summary>Damage dealt to others before the headshot factor, as its tally counts it.</summary>
+    public float damage
+    {
+        get => Tally.Damage;
+        set => Tally.Damage = value;
+    }
 
     /// <summary>What this stickman's fists deal: the match hands over its level's base hand damage with every wave.</summary>
     public float handDamage = CharacterPunch.DefaultHandDamage;

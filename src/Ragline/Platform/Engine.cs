@@ -17,6 +17,7 @@ public sealed class Engine
     private readonly List<Component?> components = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> startBatch = new();
+    private readonly WiringCheck wiring = new();
     private readonly List<SceneObject> pendingDestroy = new();
     private readonly List<(SceneObject obj, double due)> timedDestroy = new();
     private readonly List<Scene> loadedScenes = new();
@@ -349,6 +350,18 @@ public sealed class Engine
         bool switchOff = hook is not (nameof(Component.OnDisable) or nameof(Component.OnDestroy));
         Log.Error($"{c.GetType().Name} on '{c.Owner?.Name}' failed in {hook}{(switchOff ? " and is switched off" : "")}: {OneLine(ex)}");
         if (!switchOff || c.Destroyed) return;
+        c.Enabled = false;
+    }
+
+    /// <summary>
+    /// A component starts without a reference its builder should have given it: one log line naming them, the
+    /// component is switched off before its Start, counted in <see cref="FaultCount"/>.
+    /// </summary>
+    private void ReportMissingWiring(Component c, IReadOnlyList<string> missing)
+    {
+        FaultCount++;
+        string names = string.Join(", ", missing.Select(n => $"'{n}'"));
+        Log.Error($"{c.GetType().Name} on '{c.Owner?.Name}': missing reference{(missing.Count > 1 ? "s" : "")} {names}; switched off");
         c.Enabled = false;
     }
 
@@ -694,6 +707,11 @@ public sealed class Engine
         if (c.Started || c.Destroyed || !c.EnabledCalled) return;
         c.Started = true;
         JoinHooks(c);
+        if (wiring.Missing(c) is { Count: > 0 } missing)
+        {
+            ReportMissingWiring(c, missing);
+            return;
+        }
         try
         {
             c.Start();

@@ -18,13 +18,11 @@ public static class SpriteArt
     public static IReadOnlyList<string> StandardNames { get; } = BuildStandardNames();
 
     /// <summary>
-    /// Optional lookup from a weapon sprite name to the weapon's firing mode (the attack type's value), set by
-    /// whoever knows the catalog. It decides the look of names without a look of their own; without it, or
-    /// when it answers null, the look follows the name's words.
+    /// The picture named <paramref name="name"/>. <paramref name="weaponModeOf"/>, from whoever knows the catalog,
+    /// answers a weapon sprite name with the weapon's firing mode (the attack type's value): it decides the look
+    /// of names without a look of their own; without it, or when it answers null, the look follows the name's words.
     /// </summary>
-    public static Func<string, int?>? WeaponModeOf { get; set; }
-
-    public static ArtImage? Create(string name)
+    public static ArtImage? Create(string name, Func<string, int?>? weaponModeOf = null)
     {
         if (string.IsNullOrEmpty(name)) return null;
         switch (name)
@@ -72,7 +70,7 @@ public static class SpriteArt
         if (HazardArt.TryCreate(name) is { } hazard) return hazard;
         if (WeatherArt.TryCreate(name) is { } weather) return weather;
         if (name.StartsWith(WeaponPrefix, StringComparison.Ordinal) && name.Length > WeaponPrefix.Length)
-            return WeaponArt.Create(name[WeaponPrefix.Length..], WeaponModeOf?.Invoke(name));
+            return WeaponArt.Create(name[WeaponPrefix.Length..], weaponModeOf?.Invoke(name));
         if (TrySuffixNumber(name, BackdropPrefix, out int bg) && bg < BackdropArt.Count)
             return BackdropArt.Create(bg);
         if (TrySuffixNumber(name, OutfitPrefix, out int outfit))
