@@ -249,6 +249,13 @@ public static class GameScenes
         });
         if (Services.ServiceSettings.Current?.MapFolder is { } mapFolder)
             mapsScreen.OpenEditor = path => MapEditorScene.Open(scene.Engine, stickman, mapFolder, path);
+        // back from the map editor: the Maps screen it was opened from, over the menu
+        var entry = scene.Engine.State.Get<SceneEntry>();
+        if (entry.Maps)
+        {
+            entry.Maps = false;
+            mapsScreen.Owner.AddComponent(new SceneEntry.OpenAtStart(ui.Menu.OpenMaps));
+        }
 
         scene.Add(CatalogContent.CreateStorageObject());
         scene.Add(BuildPlatformServices());
@@ -296,5 +303,17 @@ public static class GameScenes
         var names = new List<string> { Loader, Tutorial, Gameplay, BrawlScene.Name, FirefightScene.Name, MapEditorScene.Name };
         foreach (var design in Maps.Designs) names.Add(MapScene.NameOf(design.Id));
         return names.ToArray();
+    }
+}
+
+/// <summary>Where the next game scene opens, kept by the engine across the load: the Maps screen after the map editor, else the menu.</summary>
+internal sealed class SceneEntry
+{
+    public bool Maps;
+
+    /// <summary>Opens a screen once the scene's own start (which shows the menu) has run.</summary>
+    internal sealed class OpenAtStart(Action open) : Component
+    {
+        protected internal override void Start() => Invoke("open", 0f, open);
     }
 }

@@ -212,6 +212,8 @@ public sealed class TutorialController : Component, IControlledFight
         panelSecond.SetActive(true);
         foreach (var hint in HintToShow)
             hint.SetActive(true);
+        // Enter on this page is for the battle button, not for the "Skip" above it, which comes first in reading order
+        if (toBattleTouch.Exists() && toBattleTouch.Owner.GetComponentInParent<FocusScope>() is { } scope) scope.DefaultButton = toBattleTouch;
         StartSequence(coroHints());
         StartSequence(coroButton());
     }

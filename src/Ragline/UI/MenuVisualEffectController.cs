@@ -175,10 +175,51 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
         {
             var p = demoPlayers[i];
             if (!p.Exists() || p.freeze || !p.mainRig.Exists()) continue;
-            if (p.mainRig.Position.Y >= FallOutHeight) continue;
+            bool sunk = SunkIntoTheArena(p, i);
+            if (p.mainRig.Position.Y >= FallOutHeight && !sunk) continue;
             PlaceOnSpawn(p, i);
-            returns++;
+            if (sunk)
+            {
+                sunkReturns++;
+                Log.Info($"menu backdrop: {p.Owner.Name} had its legs in the arena's blocks; put back on its spawn point");
+            }
+            else returns++;
         }
+    }
+
+    /// <summary>Demo stickmen put back on their spawn points because their legs had sunk into the arena's blocks.</summary>
+    public int sunkReturns;
+
+    /// <summary>How deep below a block's top a shin's middle counts as sunk into it, and for how long before it is put back.</summary>
+    public const float SinkDepth = 0.2f, SinkSeconds = 1f;
+
+    private float[] sunkFor = Array.Empty<float>();
+    private RigidBody[][] shins = Array.Empty<RigidBody[]>();
+    private readonly List<Collider> overlapping = new();
+
+    // a ragdoll whose legs got inside a block walks on there with its shins in the floor, or hangs off a platform by
+    // them; nothing in the menu's fight gets it out again, so after a second of it the figure goes back to its spawn
+    private bool SunkIntoTheArena(CharacterInformation p, int i)
+    {
+        if (sunkFor.Length != DemoCount) sunkFor = new float[DemoCount];
+        bool sunk = false;
+        if (shins.Length != DemoCount) shins = new RigidBody[DemoCount][];
+        shins[i] ??= p.Owner.GetComponentsInChildren<RigidBody>().Where(b => b.Owner.Name.StartsWith("Shin", StringComparison.Ordinal)).ToArray();
+        foreach (var shin in shins[i])
+        {
+            var at = shin.Owner.Position;
+            overlapping.Clear();
+            Engine.Physics.OverlapSphere(at, 0.02f, overlapping, 1);
+            foreach (var c in overlapping)
+            {
+                if (c.Owner.GetComponentInParent<RigidBody>() != null) continue;
+                if (Engine.Physics.Raycast(at + Vector3.UnitY * 1.5f, -Vector3.UnitY, 1.5f, out var top, 1) && top.Point.Y > at.Y + SinkDepth) sunk = true;
+            }
+        }
+        sunkFor[i] = sunk ? sunkFor[i] + Engine.Time.DeltaTime : 0f;
+        if (sunkFor[i] < SinkSeconds) return false;
+        sunkFor[i] = 0f;
+        return true;
     }
 
     /// <summary>A demo stickman's soles start this far above the floor under its spawn point.</summary>
