@@ -30,6 +30,7 @@ internal sealed class SpriteTextures : IDisposable
 
     /// <summary>A picture drawn below this share of its size in either direction is shrunk enough to need its smaller copies.</summary>
     public const float MinifiedBelow = 0.75f;
+    private readonly Func<string, int?>? weaponModeOf;
     private Texture2D white;
     private Texture2D stroke;
 
@@ -52,8 +53,12 @@ internal sealed class SpriteTextures : IDisposable
         /// <summary>Why the cache of an earlier run could not be used, when there was one; said with what became of its replacement.</summary>
         internal string? Unusable;
 
-        internal Pending(string? cacheFolder)
+        // the catalog's answer for weapon names without a look of their own
+        internal readonly Func<string, int?>? WeaponModeOf;
+
+        internal Pending(string? cacheFolder, Func<string, int?>? weaponModeOf)
         {
+            WeaponModeOf = weaponModeOf;
             if (cacheFolder != null)
             {
                 CachePath = PictureCache.FileFor(cacheFolder, CacheKey());
@@ -70,7 +75,7 @@ internal sealed class SpriteTextures : IDisposable
                 try
                 {
                     Parallel.ForEach(SpriteArt.StandardNames, new ParallelOptions { MaxDegreeOfParallelism = DrawingThreads },
-                        name => Ready.Add((name, Draw(name))));
+                        name => Ready.Add((name, Draw(name, WeaponModeOf))));
                 }
                 finally
                 {
@@ -99,11 +104,12 @@ internal sealed class SpriteTextures : IDisposable
     /// Starts on the standard set: from the cache in <paramref name="cacheFolder"/> (none when null), or drawn.
     /// No GL is needed until <see cref="SpriteTextures(Pending)"/>.
     /// </summary>
-    public static Pending Begin(string? cacheFolder) => new(cacheFolder);
+    public static Pending Begin(string? cacheFolder, Func<string, int?>? weaponModeOf = null) => new(cacheFolder, weaponModeOf);
 
     /// <summary>Uploads the standard set as each picture is read or drawn; call on the window's thread.</summary>
     public SpriteTextures(Pending pending)
     {
+        weaponModeOf = pending.WeaponModeOf;
         var flat = UiArt.Flat();
         white = Upload(flat.Width, flat.Height, Prepare(flat), levels: 1);
         var disc = StrokeDisc();
@@ -245,13 +251,13 @@ internal sealed class SpriteTextures : IDisposable
         return Load(name);
     }
 
-    private SpriteTexture Load(string name) => Store(name, Draw(name));
+    private SpriteTexture Load(string name) => Store(name, Draw(name, weaponModeOf));
 
-    internal static Drawn Draw(string name)
+    internal static Drawn Draw(string name, Func<string, int?>? weaponModeOf)
     {
         try
         {
-            var art = SpriteArt.Create(name);
+            var art = SpriteArt.Create(name, weaponModeOf);
             if (art == null) return default;
             return new Drawn(art.Width, art.Height, art.Border, Prepare(art), 1, null);
         }

@@ -39,7 +39,7 @@ internal sealed class WindowHost : IReplayViewer
         double atHost = SinceStart();
         // the art and the fonts need no window until they are uploaded: they are drawn while it opens
         // (or, after the first start of a build, read back from its picture cache in the data folder)
-        var spritesDrawn = SpriteTextures.Begin(Path.Combine(app.DataDirectory, "cache"));
+        var spritesDrawn = SpriteTextures.Begin(Path.Combine(app.DataDirectory, "cache"), app.WeaponModeOf);
         var fontsRasterised = FontSet.Begin();
         var display = X11Display.Open(out string reason);
         if (display == null)

@@ -8,41 +8,47 @@ namespace Ragline.Autoplay;
 using Ragline.Game;
 
 /// <summary>
-/// How one match went, gathered from the stickmen's events: for every stickman the health it took from
-/// others and lost, its kills and headshots and its deaths by cause, the maps of the waves played, and how
-/// often each kind of the maps' hazards cost a stickman health. The
-/// match starts a new report with every match; reports, statistics and tests read it.
+/// How one match went: for every stickman the health it took from others and lost, its kills and headshots
+/// and its deaths by cause, read from the stickman's own tally (the one count the result reads too); and,
+/// gathered from the stickmen's events, the maps of the waves played, how often each kind of the maps'
+/// hazards cost a stickman health and how long the fight went quiet. The match starts a new report with
+/// every match; reports, statistics and tests read it.
 /// </summary>
 public sealed class MatchReport
 {
-    /// <summary>The figures of one stickman in one match.</summary>
+    /// <summary>The figures of one stickman in one match, as its tally holds them.</summary>
     public sealed class StickmanFigures
     {
+        private readonly FightTally tally;
+
         public StickmanFigures(CharacterInformation stickman, string name)
         {
             Stickman = stickman;
             Name = name;
+            tally = stickman.Tally;
         }
 
         public CharacterInformation Stickman { get; }
         public string Name { get; }
 
         /// <summary>Health this stickman took from others (after headshots and their damage reduction).</summary>
-        public float DamageDealt { get; internal set; }
+        public float DamageDealt => tally.HealthDealt;
 
         /// <summary>Health this stickman lost, whoever or whatever dealt it.</summary>
-        public float DamageTaken { get; internal set; }
+        public float DamageTaken => tally.HealthLost;
 
-        public int Kills { get; internal set; }
-        public int HeadShots { get; internal set; }
+        /// <summary>The deaths of others credited to it (a death by its own blast is no kill here).</summary>
+        public int Kills => tally.KillsOfOthers;
+
+        public int HeadShots => tally.HeadShots;
 
         /// <summary>Deaths by cause, indexed by <see cref="DamageCause"/>.</summary>
-        public int[] Deaths { get; } = new int[CauseCount];
+        public IReadOnlyList<int> Deaths => tally.Deaths;
 
-        public int DeathCount => Deaths.Sum();
+        public int DeathCount => tally.DeathCount;
     }
 
-    public static readonly int CauseCount = Enum.GetValues<DamageCause>().Length;
+    public static readonly int CauseCount = FightTally.CauseCount;
 
     private readonly List<StickmanFigures> figures = new();
     private readonly List<(int id, string name)> maps = new();
@@ -94,22 +100,12 @@ public sealed class MatchReport
     /// <summary>Follows <paramref name="stickman"/>'s events from now on; its figures appear in the order of watching.</summary>
     public void Watch(CharacterInformation stickman)
     {
-        var f = new StickmanFigures(stickman, stickman.Owner.Name);
-        figures.Add(f);
+        figures.Add(new StickmanFigures(stickman, stickman.Owner.Name));
         var events = stickman.Events;
-        events.DamageDealt += hit =>
-        {
-            if (hit.Victim == stickman) return;
-            f.DamageDealt += hit.Taken;
-            if (hit.IsHeadShot) f.HeadShots++;
-        };
         events.DamageTaken += hit =>
         {
-            f.DamageTaken += hit.Taken;
             if (hit.Taken > 0f) quiet = 0f;
         };
-        events.Kill += _ => f.Kills++;
-        events.Died += death => f.Deaths[(int)death.Cause]++;
         events.HazardHit += (_, kind) => hazardHits[(int)kind]++;
     }
 

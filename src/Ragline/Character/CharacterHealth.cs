@@ -91,7 +91,7 @@ public sealed class CharacterHealth : Component
         // dealt: it earns no coins, no mission progress and no headshot
         var dealer = attacker == info ? null : attacker;
 
-        if (dealer != null) dealer.damage += damage;
+        if (dealer != null) dealer.Tally.Damage += damage;
         info.ShowHit(weight);
 
         sinceDamage = 0f;
@@ -105,7 +105,7 @@ public sealed class CharacterHealth : Component
         if (isHeadShot)
         {
             damage *= headshotMultiplier;
-            if (dealer != null) dealer.headShots += 1;
+            if (dealer != null) dealer.Tally.HeadShots += 1;
         }
 
         float lost = 0f;
@@ -124,6 +124,8 @@ public sealed class CharacterHealth : Component
         }
 
         ShowHealthBar();
+        if (dealer != null) dealer.Tally.HealthDealt += lost;
+        info.Tally.HealthLost += lost;
         var hit = new DamageReport(info, attacker, rawDamage, lost, isHeadShot, cause, weapon);
         if (dealer != null) dealer.Events.RaiseDamageDealt(hit);
         info.Events.RaiseDamageTaken(hit);
@@ -140,16 +142,14 @@ public sealed class CharacterHealth : Component
         if (fighting.Exists()) fighting.DropWeapon();
 
         CharacterInformation? killer = null;
-        if (attacker != null)
+        if (attacker != null) killer = attacker;
+        else if (lastEnemyAttack != null && sinceLastEnemyAttack < KillCreditWindow) killer = lastEnemyAttack;
+        if (killer != null)
         {
-            attacker.kills += 1;
-            killer = attacker;
+            killer.Tally.Kills += 1;
+            if (killer == info) info.Tally.OwnKills += 1;
         }
-        else if (lastEnemyAttack != null && sinceLastEnemyAttack < KillCreditWindow)
-        {
-            lastEnemyAttack.kills += 1;
-            killer = lastEnemyAttack;
-        }
+        info.Tally.CountDeath(cause);
         var death = new KillReport(info, killer, cause, weapon);
         if (killer != null && killer != info) killer.Events.RaiseKill(death);
         info.Events.RaiseDied(death);

@@ -42,18 +42,37 @@ public sealed class CharacterInformation : Component, IFighter
     public Vector3 wallNormal;
     public PartCheckCollision[] groundCheckers = Array.Empty<PartCheckCollision>();
     public SceneObject? headTransform;
-    public RigidBody? mainRig;
+    [Wiring] public RigidBody mainRig { get; internal set; } = null!;
     public RigidBody? holderRig;
     public RigidBody[] rigidbodies = Array.Empty<RigidBody>();
     public CharacterRenderer? characterRenderer;
-    public CharacterHealth? characterHealth;
+    [Wiring] public CharacterHealth characterHealth { get; internal set; } = null!;
     public CharacterMovement? characterMovement;
     public PositionTween? tweener;
     public SequenceHandle? cImmo;
     public bool isDemo;
-    public int kills;
-    public int headShots;
-    public float damage;
+    /// <summary>The one count of this stickman's fight; the three figures below read it.</summary>
+    public FightTally Tally { get; } = new();
+
+    /// <summary>Deaths credited to this stickman (its own included), as its tally counts them.</summary>
+    public int kills
+    {
+        get => Tally.Kills;
+        set => Tally.Kills = value;
+    }
+
+    public int headShots
+    {
+        get => Tally.HeadShots;
+        set => Tally.HeadShots = value;
+    }
+
+    /// <summary>Damage dealt to others before the headshot factor, as its tally counts it.</summary>
+    public float damage
+    {
+        get => Tally.Damage;
+        set => Tally.Damage = value;
+    }
 
     /// <summary>What this stickman's fists deal: the match hands over its level's base hand damage with every wave.</summary>
     public float handDamage = CharacterPunch.DefaultHandDamage;
@@ -144,17 +163,17 @@ public sealed class CharacterInformation : Component, IFighter
     private IEnumerator<Wait> coroImmortal(float duration)
     {
         if (particles.Exists()) particles.PlayImmoEffect();
-        if (characterHealth.Exists()) characterHealth.CanTakeDamage = false;
+        characterHealth.CanTakeDamage = false;
         yield return Wait.ForSeconds(duration);
         if (particles.Exists()) particles.StopImmoEffect();
-        if (characterHealth.Exists()) characterHealth.CanTakeDamage = true;
+        characterHealth.CanTakeDamage = true;
         cImmo = null;
     }
 
     public void Heal()
     {
-        if (particles.Exists() && mainRig.Exists()) particles.PlayHealthEffect(mainRig.Position);
-        if (characterHealth.Exists()) characterHealth.HealStickman();
+        if (particles.Exists()) particles.PlayHealthEffect(mainRig.Position);
+        characterHealth.HealStickman();
     }
 
     public void SetColor(Vector4 c)

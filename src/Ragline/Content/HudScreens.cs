@@ -104,8 +104,6 @@ public static class HudScreens
         hud.scrView = view;
         hud.grid = grid;
         hud.selectWeaponPrefab = WeaponRowTemplate(hud, d + 3);
-        SelectWeaponPrefab.PictureSize = name =>
-            name.StartsWith(Art.SpriteArt.WeaponPrefix, StringComparison.Ordinal) ? new Vector2(Art.WeaponArt.Width, Art.WeaponArt.Height) : null;
 
         var start = ScreenStyle.Button(pre, StartName, 300f, -250f, 480f, 110f, "CLICK OR ENTER TO FIGHT", hud.StartPlayGame, ButtonKind.Primary, d + 2);
         ScreenStyle.Scope(pre, null).DefaultButton = start;
@@ -113,10 +111,14 @@ public static class HudScreens
 
     public const float RowHeight = 84f;
 
+    private static Vector2? WeaponPictureSize(string name) =>
+        name.StartsWith(Art.SpriteArt.WeaponPrefix, StringComparison.Ordinal) ? new Vector2(Art.WeaponArt.Width, Art.WeaponArt.Height) : null;
+
     private static Template<SelectWeaponPrefab> WeaponRowTemplate(IngameUI hud, int d) => new("WeaponRow", () =>
     {
         var obj = new SceneObject("WeaponRow");
         var row = obj.AddComponent<SelectWeaponPrefab>();
+        row.PictureSize = WeaponPictureSize;
         var button = obj.AddComponent<Button>();
         button.Width = 470f;
         button.Height = RowHeight;
@@ -222,12 +224,13 @@ public static class HudScreens
         status.auraSeconds = ScreenStyle.Text(obj, "AuraSeconds", 0f, 0f, "", 38f, Colors.FromBytes(255, 216, 40), 2, translate: false);
         status.auraSeconds.Owner.SetActive(false);
         status.auraSeconds.OutlineColor = MessageOutline;
-        status.frostTints = new UISprite[3];
-        for (int i = 0; i < status.frostTints.Length; i++)
+        var frostTints = new UISprite[3];
+        for (int i = 0; i < frostTints.Length; i++)
         {
-            status.frostTints[i] = ScreenStyle.Sprite(obj, "Frost " + i, 0f, 0f, 170f, 260f, "soft", Colors.FromBytes(140, 215, 255, 165), 1);
-            status.frostTints[i].Owner.SetActive(false);
+            frostTints[i] = ScreenStyle.Sprite(obj, "Frost " + i, 0f, 0f, 170f, 260f, "soft", Colors.FromBytes(140, 215, 255, 165), 1);
+            frostTints[i].Owner.SetActive(false);
         }
+        status.frostTints = frostTints;
         int n = ControlPanel.PowerUpNames.Length;
         status.timerSweeps = new UISprite?[n];
         status.timerSeconds = new Label?[n];

@@ -30,7 +30,16 @@ public interface IScreenMatch
     /// <summary>The match was paused (true) or resumed (false); a pause holds any stage without leaving it.</summary>
     event Action<bool>? PauseChanged;
 
-    /// <summary>The result of the last match that reached its result; none before.</summary>
+    /// <summary>The menu is left for a match being set up; its pre-game stage follows in the same frame.</summary>
+    event Action? MenuLeft;
+
+    /// <summary>The menu shown is the scene's first, at launch: its buttons come in after a wait and its fighters wait too.</summary>
+    bool FirstMenu { get; }
+
+    /// <summary>What the match shows in play beside its stage, and when each figure changes.</summary>
+    MatchFigures Figures { get; }
+
+    /// <summary>The result of the last match, built as its level was decided (its screen shows it 2.5 s later); none before.</summary>
     MatchResult? LastResult { get; }
 
     /// <summary>The level index of the quick-play session.</summary>

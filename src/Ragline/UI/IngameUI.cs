@@ -137,6 +137,8 @@ public sealed class IngameUI : GameUI
         followed = match;
         match.StageChanged += ShowStage;
         match.PauseChanged += ShowPause;
+        match.MenuLeft += Show;
+        match.Figures.Changed += ShowFigure;
     }
 
     private void Unfollow()
@@ -144,12 +146,14 @@ public sealed class IngameUI : GameUI
         if (followed == null) return;
         followed.StageChanged -= ShowStage;
         followed.PauseChanged -= ShowPause;
+        followed.MenuLeft -= Show;
+        followed.Figures.Changed -= ShowFigure;
         followed = null;
     }
 
     protected internal override void OnDestroy() => Unfollow();
 
-    // each stage of the match shows its panel; the figures in play arrive by the match's own calls
+    // each stage of the match shows its panel
     private void ShowStage(MatchStage stage)
     {
         switch (stage)
@@ -167,7 +171,32 @@ public sealed class IngameUI : GameUI
                 // a replay ends where the match did: its result screen would stand half drawn, with buttons
                 // that cannot act, over the last moment of the fight
                 if (Engine.FrameTap is IAdTape { Replaying: true }) break;
-                if (followed?.LastResult is { } result) ShowPostGame(result.Level, result.Won);
+                if (followed?.LastResult is { } result) ShowPostGame(result);
+                break;
+        }
+    }
+
+    // the figures in play, each shown as the match sets it
+    private void ShowFigure(MatchFigure figure)
+    {
+        var f = followed!.Figures;
+        switch (figure)
+        {
+            case MatchFigure.PlayingInfo:
+                ShowPlayingInfo(f.Level, f.OutfitName);
+                break;
+            case MatchFigure.Progress:
+                ShowProgress(f.Progress, f.ProgressTotal);
+                break;
+            case MatchFigure.Health:
+                ShowHealthUI(f.Health, f.MaxHealth);
+                break;
+            case MatchFigure.PowerUps:
+                ShowPowerUpCount();
+                break;
+            case MatchFigure.Message:
+                if (f.Countdown) ShowCountdown(f.Message, f.MessageSeconds, f.CountdownGo);
+                else ShowTime(f.Message, f.MessageSeconds);
                 break;
         }
     }
@@ -183,7 +212,7 @@ public sealed class IngameUI : GameUI
         set => Preferences.Store.SetInt(PlayerRateKey, value);
     }
 
-    // ---------------------------------------------------------------- shown by the match
+    // ---------------------------------------------------------------- what the match's stages and figures show
 
     public void ShowPlayingInfo(int level, string outfitName) => inPlay.ShowPlayingInfo(level, outfitName);
 
@@ -207,7 +236,12 @@ public sealed class IngameUI : GameUI
     }
 
     /// <summary>Opens the result panel for the level index just played (an interstitial may show first).</summary>
-    public void ShowPostGame(int level, bool win)
+    public void ShowPostGame(int level, bool win) => ShowPostGame(level, win, null);
+
+    /// <summary>Opens the result panel on the match's own result, which its figures and coins are read from.</summary>
+    public void ShowPostGame(MatchResult result) => ShowPostGame(result.Level, result.Won, result);
+
+    private void ShowPostGame(int level, bool win, MatchResult? matchResult)
     {
         var ads = Ads;
         if (ads.Exists()) ads.ShowInterstial();
@@ -215,8 +249,8 @@ public sealed class IngameUI : GameUI
         if (g.Alive()) g.ShowBlur(true);
         ShowPause(false);
         ShowPanel(panelPostGame);
-        var info = g.Alive() && g.playerController.Exists() ? g.playerController.info : null;
-        ShowGameStats(info, level, win);
+        if (matchResult != null) result.ShowGameStats(matchResult);
+        else ShowGameStats(g.Alive() && g.playerController.Exists() ? g.playerController.info : null, level, win);
         var controls = Engine.FindObjectOfType<Control.OnScreenControls>();
         if (controls.Exists()) controls.MatchEnded();
     }
@@ -261,8 +295,10 @@ public sealed class IngameUI : GameUI
 
     // ---------------------------------------------------------------- the result
 
-    /// <summary>Fills the result panel and credits the match's coins at once.</summary>
-    public void ShowGameStats(CharacterInformation? info, int level, bool win) => result.ShowGameStats(info, level, win);
+    /// <summary>Fills the result panel from <paramref name="info"/>'s figures and credits the coins they earn at once.</summary>
+    public void ShowGameStats(CharacterInformation? info, int level, bool win) =>
+        result.ShowGameStats(MatchResult.Paid(level, win, 0, info.Exists() ? info.kills : 0, info.Exists() ? info.headShots : 0,
+            info.Exists() ? info.damage : 0f, 0, Array.Empty<StickmanResult>()));
 
     // ---------------------------------------------------------------- buttons
 

@@ -17,6 +17,11 @@ public sealed class MenuUI : GameUI
     public SceneObject? outmenu;
     public Label? crashNotice;
 
+    /// <summary>The menu's entrance: the coin display slides in, then the buttons one after another, then PLAY.</summary>
+    public PositionTween? CoinTween;
+    public PositionTween[] MenuButtonTween = Array.Empty<PositionTween>();
+    public ScaleTween? PlayButtonTween;
+
     private IScreenMatch? Match => game.Alive() ? game : Engine.Registry<IScreenMatch>().First;
 
     protected internal override void Awake() => Data.Texts.OnLanguageChanged += RefreshCaption;
@@ -24,7 +29,14 @@ public sealed class MenuUI : GameUI
     protected internal override void OnDestroy()
     {
         Data.Texts.OnLanguageChanged -= RefreshCaption;
-        if (followed != null) followed.StageChanged -= ShowStage;
+        Unfollow();
+    }
+
+    private void Unfollow()
+    {
+        if (followed == null) return;
+        followed.StageChanged -= ShowStage;
+        followed.MenuLeft -= LeaveMenu;
         followed = null;
     }
 
@@ -33,15 +45,72 @@ public sealed class MenuUI : GameUI
     /// <summary>Makes <paramref name="match"/> this menu's match and shows the menu whenever the match returns to it.</summary>
     public void Follow(IScreenMatch match)
     {
-        if (followed != null) followed.StageChanged -= ShowStage;
+        Unfollow();
         game = match;
         followed = match;
         match.StageChanged += ShowStage;
+        match.MenuLeft += LeaveMenu;
     }
 
     private void ShowStage(MatchStage stage)
     {
-        if (stage == MatchStage.Menu) Show();
+        if (stage != MatchStage.Menu) return;
+        RefreshCaption();
+        Show();
+        ShowMenuButtons(followed != null && followed.FirstMenu);
+    }
+
+    private void LeaveMenu()
+    {
+        StopEntrance();
+        Hide();
+    }
+
+    private SequenceHandle? entrance;
+
+    // where each button rests: its place when first shown (a menu rebuilt mid-entrance must not take a passing point)
+    private readonly Dictionary<PositionTween, System.Numerics.Vector3> menuRest = new();
+
+    /// <summary>The entrance of the menu's buttons; at launch (<paramref name="start"/>) it waits a second first.</summary>
+    public void ShowMenuButtons(bool start)
+    {
+        StopEntrance();
+        entrance = StartSequence(ShowBtns(start));
+    }
+
+    private void StopEntrance()
+    {
+        if (entrance != null) StopSequence(entrance);
+        entrance = null;
+    }
+
+    private IEnumerator<Wait> ShowBtns(bool start)
+    {
+        if (CoinTween.Exists())
+        {
+            CoinTween.ResetToBeginning();
+            CoinTween.PlayForward();
+        }
+        foreach (var t in MenuButtonTween)
+        {
+            if (!t.Exists()) continue;
+            if (!menuRest.TryGetValue(t, out var here)) menuRest[t] = here = t.Owner.LocalPosition;
+            // the upper half drops in from above, the lower half rises from below: nothing crosses PLAY
+            t.From = here + new System.Numerics.Vector3(0f, here.Y > 0f ? 200f : -200f, 0f);
+            t.To = here;
+            t.Duration = 0.5f;
+            t.ResetToBeginning();
+        }
+        if (PlayButtonTween.Exists()) PlayButtonTween.ResetToBeginning();
+        if (start) yield return Wait.ForRealSeconds(1f);
+        foreach (var t in MenuButtonTween)
+        {
+            yield return Wait.ForRealSeconds(0.1f);
+            if (t.Exists()) t.PlayForward();
+        }
+        yield return Wait.ForRealSeconds(0.1f);
+        if (PlayButtonTween.Exists()) PlayButtonTween.PlayForward();
+        entrance = null;
     }
 
     protected internal override void Start() => AnnounceCrash();

@@ -34,14 +34,14 @@ internal sealed class ResultPanel
         fireworks = null;
     }
 
-    /// <summary>Fills the result panel and credits the match's coins at once.</summary>
-    public void ShowGameStats(CharacterInformation? info, int level, bool win)
+    /// <summary>Fills the result panel from the match's result and credits its coins at once.</summary>
+    public void ShowGameStats(MatchResult result)
     {
         resultScreen++;
-        int kills = info.Exists() ? info.kills : 0;
-        int headShots = info.Exists() ? info.headShots : 0;
-        float damage = info.Exists() ? info.damage : 0f;
-        var reward = ResultReward.Compute(level, win, kills, damage, headShots);
+        int level = result.Level, kills = result.Kills, headShots = result.HeadShots;
+        bool win = result.Won;
+        float damage = result.Damage;
+        var reward = result.Coins;
 
         var white = new Vector4(1f, 1f, 1f, 1f);
         SetText(hud.lbMissionLevel, Texts.Format("Level {0} completed", level + 1));

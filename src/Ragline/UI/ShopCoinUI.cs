@@ -14,11 +14,11 @@ public sealed class ShopCoinUI : GameUI
     /// <summary>Frames over which a change of the balance is counted.</summary>
     public const int CountFrames = 15;
 
-    public Label? lbCoin;
-    public Label? lbLife;
+    [Wiring] public Label lbCoin { get; internal set; } = null!;
+    [Wiring] public Label lbLife { get; internal set; } = null!;
 
-    /// <summary>The top-right display; the screen's panel when the scene sets none.</summary>
-    public SceneObject? coinTopRight;
+    /// <summary>The top-right display, shown and hidden with the match's stages.</summary>
+    [Wiring] public SceneObject coinTopRight { get; internal set; } = null!;
 
     public int currentCoinShow;
     public int currentAdd;
@@ -68,15 +68,14 @@ public sealed class ShopCoinUI : GameUI
     /// <summary>Shown over the menu and after a match, hidden while a match is played.</summary>
     public void ShowCoinTopRight(bool show)
     {
-        var display = coinTopRight.Exists() ? coinTopRight : Panel;
-        if (display.Exists()) display.SetActive(show);
+        coinTopRight.SetActive(show);
     }
 
     public void OnChangeCoin(int coin) => currentAdd = (coin - currentCoinShow) / CountFrames;
 
     public void OnChangLife(int life)
     {
-        if (lbLife.Exists()) lbLife.Text = life.ToString(CultureInfo.InvariantCulture);
+        lbLife.Text = life.ToString(CultureInfo.InvariantCulture);
     }
 
     protected internal override void Update()
@@ -91,7 +90,7 @@ public sealed class ShopCoinUI : GameUI
 
     public void ShowCoin()
     {
-        if (!lbCoin.Exists() || shownNumber == currentCoinShow) return;
+        if (shownNumber == currentCoinShow) return;
         shownNumber = currentCoinShow;
         lbCoin.Text = currentCoinShow.ToString(CultureInfo.InvariantCulture);
     }

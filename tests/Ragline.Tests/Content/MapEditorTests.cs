@@ -187,4 +187,25 @@ public sealed class MapEditorTests : IDisposable
         Assert.NotNull(m.Engine.FindObjectOfType<MapEditor>());
         Assert.False(m.Engine.Camera.Blur, "the map being built is drawn blurred");
     }
+
+    [Fact]
+    public void LeavingTheEditorComesBackToTheMapsScreenOverTheMenu()
+    {
+        using var m = new MatchFixture();
+        var screen = m.Engine.FindObjectOfType<MapsScreen>(includeInactive: true)!;
+        screen.OpenEditor = path => MapEditorScene.Open(m.Engine, TestStickman.Template(), folder, path);
+        m.Click("Maps");
+        m.Click("NewMap");
+        m.Engine.RunFrames(3);
+        m.Tap(Ragline.Platform.Key.Escape);
+        Assert.True(m.Engine.RunUntil(() => m.Engine.ActiveScene.Name == GameScenes.Gameplay, 120));
+        m.Engine.RunFrames(3);
+        var back = m.Engine.FindObjectOfType<MapsScreen>(includeInactive: true)!;
+        Assert.True(back.Panel!.ActiveInHierarchy, "the Maps screen is open again");
+        // and closing it is the menu, as from any other visit
+        back.Close();
+        m.Engine.RunFrames(2);
+        Assert.False(back.Panel.ActiveInHierarchy);
+        Assert.True(m.Engine.ActiveScene.Find("Play")!.GetComponent<Button>()!.IsActiveAndEnabled);
+    }
 }

@@ -18,13 +18,11 @@ public static class SpriteArt
     public static IReadOnlyList<string> StandardNames { get; } = BuildStandardNames();
 
     /// <summary>
-    /// Optional lookup from a weapon sprite name to the weapon's firing mode (the attack type's value), set by
-    /// whoever knows the catalog. It decides the look of names without a look of their own; without it, or
-    /// when it answers null, the look follows the name's words.
+    /// The picture named <paramref name="name"/>. <paramref name="weaponModeOf"/>, from whoever knows the catalog,
+    /// answers a weapon sprite name with the weapon's firing mode (the attack type's value): it decides the look
+    /// of names without a look of their own; without it, or when it answers null, the look follows the name's words.
     /// </summary>
-    public static Func<string, int?>? WeaponModeOf { get; set; }
-
-    public static ArtImage? Create(string name)
+    public static ArtImage? Create(string name, Func<string, int?>? weaponModeOf = null)
     {
         if (string.IsNullOrEmpty(name)) return null;
         switch (name)
@@ -65,6 +63,7 @@ public static class SpriteArt
             case "icon_options": return UiArt.Gear();
             case "icon_shop": return UiArt.Bag();
             case "icon_missions": return UiArt.Checklist();
+            case "icon_maps": return UiArt.FoldedMap();
             case "backpack": return UiArt.Backpack();
             case "marker": return UiArt.Marker();
         }
@@ -72,7 +71,7 @@ public static class SpriteArt
         if (HazardArt.TryCreate(name) is { } hazard) return hazard;
         if (WeatherArt.TryCreate(name) is { } weather) return weather;
         if (name.StartsWith(WeaponPrefix, StringComparison.Ordinal) && name.Length > WeaponPrefix.Length)
-            return WeaponArt.Create(name[WeaponPrefix.Length..], WeaponModeOf?.Invoke(name));
+            return WeaponArt.Create(name[WeaponPrefix.Length..], weaponModeOf?.Invoke(name));
         if (TrySuffixNumber(name, BackdropPrefix, out int bg) && bg < BackdropArt.Count)
             return BackdropArt.Create(bg);
         if (TrySuffixNumber(name, OutfitPrefix, out int outfit))
@@ -102,7 +101,7 @@ public static class SpriteArt
             "icon_freeze", "arrow_left", "arrow_right", "joystick_base", "joystick_knob", "bt", "bt_select",
             "bt_free_video", "back", "no_weapon_sprite", "bar_back", "bar_fill", "stick_knob", "button_jump",
             "button_attack", "button_drop", "focus_ring", "khung_nho", "khung_nho_chon", "khung-1", "track", "close",
-            "lock", "video", "icon_options", "icon_shop", "icon_missions", "backpack", "marker", CombatArt.CrateName,
+            "lock", "video", "icon_options", "icon_shop", "icon_missions", "icon_maps", "backpack", "marker", CombatArt.CrateName,
             CombatArt.GrenadeName, CombatArt.TracerName,
         };
         for (int i = 0; i < BackdropArt.Count; i++) names.Add(BackdropPrefix + i);

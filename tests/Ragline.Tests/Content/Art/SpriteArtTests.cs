@@ -66,17 +66,10 @@ public class SpriteArtTests
     [Fact]
     public void TheCatalogLookupDecidesTheLookOfAWeaponNameWithoutOneOfItsOwn()
     {
-        try
-        {
-            SpriteArt.WeaponModeOf = n => n is "weapon_pistol" or "weapon_thing" ? 3 : null;
-            Assert.Equal(WeaponArt.Create(Weapon_Attack_Type.Grenade).Pixels, SpriteArt.Create("weapon_thing")!.Pixels);
-            Assert.Equal(WeaponArt.Create(Weapon_Attack_Type.Single).Pixels, SpriteArt.Create("weapon_pistol")!.Pixels);
-            Assert.Equal(WeaponArt.Create(Weapon_Attack_Type.Multiple).Pixels, SpriteArt.Create("weapon_pumpshotgun")!.Pixels);
-        }
-        finally
-        {
-            SpriteArt.WeaponModeOf = null;
-        }
+        Func<string, int?> catalog = n => n is "weapon_pistol" or "weapon_thing" ? 3 : null;
+        Assert.Equal(WeaponArt.Create(Weapon_Attack_Type.Grenade).Pixels, SpriteArt.Create("weapon_thing", catalog)!.Pixels);
+        Assert.Equal(WeaponArt.Create(Weapon_Attack_Type.Single).Pixels, SpriteArt.Create("weapon_pistol", catalog)!.Pixels);
+        Assert.Equal(WeaponArt.Create(Weapon_Attack_Type.Multiple).Pixels, SpriteArt.Create("weapon_pumpshotgun", catalog)!.Pixels);
     }
 
     [Fact]
