@@ -78,7 +78,7 @@ public static class MenuScreens
         badge.Owner.SetActive(false);
         ScreenStyle.Button(side, "Options", 0f, -220f, 270f, 84f, "Options", menu.ShowOptions, ButtonKind.Secondary, icon: "icon_options");
         ScreenStyle.Button(side, "Replays", 0f, -330f, 270f, 84f, "Replays", menu.ShowReplays, ButtonKind.Secondary, icon: "video");
-        ScreenStyle.Button(side, "Maps", 0f, 110f, 270f, 84f, "Maps", menu.OpenMaps, ButtonKind.Secondary);
+        ScreenStyle.Button(side, "Maps", 0f, 110f, 270f, 84f, "Maps", menu.OpenMaps, ButtonKind.Secondary, icon: "icon_maps");
 
         // the build a player runs, for a report or a question: small, in the corner nothing else uses
         var version = ScreenStyle.TextLeft(menuRoot, "Version", -628f, -342f, "v" + GameVersion.Text, 20f, ScreenStyle.TextDim, translate: false);
