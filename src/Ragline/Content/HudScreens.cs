@@ -224,12 +224,13 @@ public static class HudScreens
         status.auraSeconds = ScreenStyle.Text(obj, "AuraSeconds", 0f, 0f, "", 38f, Colors.FromBytes(255, 216, 40), 2, translate: false);
         status.auraSeconds.Owner.SetActive(false);
         status.auraSeconds.OutlineColor = MessageOutline;
-        status.frostTints = new UISprite[3];
-        for (int i = 0; i < status.frostTints.Length; i++)
+        var frostTints = new UISprite[3];
+        for (int i = 0; i < frostTints.Length; i++)
         {
-            status.frostTints[i] = ScreenStyle.Sprite(obj, "Frost " + i, 0f, 0f, 170f, 260f, "soft", Colors.FromBytes(140, 215, 255, 165), 1);
-            status.frostTints[i].Owner.SetActive(false);
+            frostTints[i] = ScreenStyle.Sprite(obj, "Frost " + i, 0f, 0f, 170f, 260f, "soft", Colors.FromBytes(140, 215, 255, 165), 1);
+            frostTints[i].Owner.SetActive(false);
         }
+        status.frostTints = frostTints;
         int n = ControlPanel.PowerUpNames.Length;
         status.timerSweeps = new UISprite?[n];
         status.timerSeconds = new Label?[n];

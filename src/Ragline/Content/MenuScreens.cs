@@ -78,7 +78,7 @@ public static class MenuScreens
         badge.Owner.SetActive(false);
         ScreenStyle.Button(side, "Options", 0f, -220f, 270f, 84f, "Options", menu.ShowOptions, ButtonKind.Secondary, icon: "icon_options");
         ScreenStyle.Button(side, "Replays", 0f, -330f, 270f, 84f, "Replays", menu.ShowReplays, ButtonKind.Secondary, icon: "video");
-        ScreenStyle.Button(side, "Maps", 0f, 110f, 270f, 84f, "Maps", menu.OpenMaps, ButtonKind.Secondary);
+        ScreenStyle.Button(side, "Maps", 0f, 110f, 270f, 84f, "Maps", menu.OpenMaps, ButtonKind.Secondary, icon: "icon_maps");
 
         // the build a player runs, for a report or a question: small, in the corner nothing else uses
         var version = ScreenStyle.TextLeft(menuRoot, "Version", -628f, -342f, "v" + GameVersion.Text, 20f, ScreenStyle.TextDim, translate: false);
@@ -158,7 +158,7 @@ public static class MenuScreens
         int d = SubScreenDepth + 2;
         ScreenStyle.CloseButton(window, w, h, ui.HidePanel, d);
         ScreenStyle.Scope(panelRoot, ui.HidePanel, SubScreenPriority);
-        ui.items = new DailyMissionPrefab[rows];
+        var items = new DailyMissionPrefab[rows];
         for (int i = 0; i < rows; i++)
         {
             float y = h * 0.5f - 110f - rowH * 0.5f - i * (rowH + 12f);
@@ -172,11 +172,12 @@ public static class MenuScreens
             row.missionReward = ScreenStyle.TextLeft(rowObj, "Reward", -w * 0.5f + 212f, -26f, "", ScreenStyle.BodySize, ScreenStyle.Accent, d + 1, translate: false);
             // a blue face: the yellow "Collect Reward", the green "Collected" and the red progress all read on it
             var collect = ScreenStyle.Button(rowObj, "Collect" + i, w * 0.5f - 180f, 0f, 250f, 84f, "", row.CollectPrize, ButtonKind.Secondary, d + 1, translate: false);
-            row.sprButton = collect.GetComponent<UISprite>();
+            row.sprButton = collect.GetComponent<UISprite>()!;
             row.missionProgress = ScreenStyle.CaptionOf(collect);
             row.missionProgress.FontSize = ScreenStyle.BodySize;
-            ui.items[i] = row;
+            items[i] = row;
         }
+        ui.items = items;
         panelRoot.SetActive(false);
         return ui;
     }
@@ -199,8 +200,8 @@ public static class MenuScreens
         int d = depth + 2;
         ScreenStyle.Scope(panelRoot, null, SubScreenPriority + 10);
         int n = DailyRewards.Length;
-        ui.rewardItems = new DailyRewardPrefab[n];
-        ui.DayTweener = new PositionTween[n];
+        var cards = new DailyRewardPrefab[n];
+        var dayTweens = new PositionTween[n];
         for (int i = 0; i < n; i++)
         {
             float x = (i - (n - 1) * 0.5f) * (cardW + 12f);
@@ -212,9 +213,11 @@ public static class MenuScreens
             ScreenStyle.Icon(cardObj, "Coin", 0f, 0f, 64f, "coin", d + 1);
             card.lbAmount = ScreenStyle.Text(cardObj, "Amount", 0f, -cardH * 0.5f + 32f, "", ScreenStyle.BodySize, Colors.White, d + 1, translate: false);
             card.lbAmount.Width = cardW - 10f;
-            ui.rewardItems[i] = card;
-            ui.DayTweener[i] = cardObj.AddComponent<PositionTween>();
+            cards[i] = card;
+            dayTweens[i] = cardObj.AddComponent<PositionTween>();
         }
+        ui.rewardItems = cards;
+        ui.DayTweener = dayTweens;
         var collect = ScreenStyle.Button(window, "CollectReward", -170f, -175f, 280f, 86f, "Collect", ui.Collect, ButtonKind.Primary, d);
         var twice = ScreenStyle.Button(window, "CollectRewardX2", 170f, -175f, 280f, 86f, "Collect x2", ui.CollectX2, ButtonKind.Video, d, icon: "video");
         ui.ClaimButtonTweener = new[] { collect.Owner.AddComponent<PositionTween>(), twice.Owner.AddComponent<PositionTween>() };

@@ -44,11 +44,12 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     }
 
     // ---------------------------------------------------------------- scene references
-    // given by the scene builder as the match is created, fixed from then on
+    // given by the scene builder as the match is created, fixed from then on; a match needs its player's
+    // controls (checked as it starts), and plays on without the screens, which tests leave out
 
     public Template<CharacterInformation>? playerPrefab { get; init; }
     public Template<Map>[] mapPrefabs { get; init; } = Array.Empty<Template<Map>>();
-    public Controller? playerController { get; init; }
+    [Wiring] public Controller playerController { get; init; } = null!;
     public bool AllowComputer { get; init; } = true;
     public MenuUI? menuUI { get; init; }
     public IngameUI? ingameUI { get; init; }
@@ -440,11 +441,8 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
         flow.StopPowerUpFreeze();
         foreach (var p in players)
             if (p.Exists()) p.Freeze(true);
-        if (playerController.Exists())
-        {
-            playerController.canControl = false;
-            playerController.holdAttack = false;
-        }
+        playerController.canControl = false;
+        playerController.holdAttack = false;
         var done = new ActionList();
         done.Add(ContinueRevived);
         var failed = new ActionList();
@@ -455,7 +453,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
 
     private void ContinueRevived()
     {
-        if (playerController.Exists()) playerController.Revive();
+        playerController.Revive();
         // back where it lies, but on its feet: a body slumped beside the view or over a hazard comes back on the
         // nearest free spawn point instead
         var player = Player;

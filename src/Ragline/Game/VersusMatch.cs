@@ -640,6 +640,8 @@ public sealed class VersusMatch : Component, IControlledFight
         if (analytics.Exists()) analytics.LogVersusMatch(stickmen.Length);
         Log.Info($"versus: {EnglishName(winner)} (slot {winner + 1}) wins {RoundWins[winner]} of {RoundsPlayed} rounds, {Draws} drawn");
         Tape?.MatchEnded(Engine, new MatchEnd(winner >= 0, false, RoundsPlayed, winner >= 0 && Figures[winner] is { } won ? won.Kills : 0, winner));
+        // the replay is written now: the table may offer it
+        results.OfferReplay();
         MatchEnded?.Invoke(this);
     }
 

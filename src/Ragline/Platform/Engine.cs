@@ -30,7 +30,9 @@ public sealed class Engine
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
     private SceneLoadOperation? loading;
     private double accumulator;
-    private bool compactNeeded;
+    // the lowest slot of the component list emptied since it was last closed up (none: int.MaxValue); the slots
+    // below it hold their components already, so closing up starts there
+    private int firstHole = int.MaxValue;
     private long nextSerial;
 
     private static readonly Action<Component> CallStep = static c => c.FixedUpdate();
@@ -552,7 +554,7 @@ public sealed class Engine
         if (c.EngineIndex >= 0 && c.EngineIndex < components.Count && components[c.EngineIndex] == c)
         {
             components[c.EngineIndex] = null;
-            compactNeeded = true;
+            firstHole = Math.Min(firstHole, c.EngineIndex);
         }
         c.EngineIndex = -1;
     }
@@ -572,13 +574,13 @@ public sealed class Engine
             pendingDestroy.Clear();
             foreach (var o in batch) DestroyImmediate(o);
         }
-        if (compactNeeded) Compact();
+        if (firstHole != int.MaxValue) Compact();
     }
 
     private void Compact()
     {
-        int w = 0;
-        for (int r = 0; r < components.Count; r++)
+        int w = Math.Min(firstHole, components.Count);
+        for (int r = w; r < components.Count; r++)
         {
             var c = components[r];
             if (c == null) continue;
@@ -586,7 +588,7 @@ public sealed class Engine
             components[w++] = c;
         }
         components.RemoveRange(w, components.Count - w);
-        compactNeeded = false;
+        firstHole = int.MaxValue;
     }
 
     // ================================================================ the frame

@@ -35,6 +35,22 @@ public sealed class VersusResultsUI : GameUI
         cells[5].Text = hazards.ToString(c);
     }
 
+    /// <summary>"Watch replay", shown once the match's replay is written and the host can show one.</summary>
+    public SceneObject? watchReplayButton;
+
+    private string? LastReplay => (Engine.FrameTap as IReplaySource)?.LastReplay;
+
+    /// <summary>Offers the replay of the match that just ended, when there is one to watch.</summary>
+    public void OfferReplay()
+    {
+        if (watchReplayButton.Exists()) watchReplayButton.SetActive(LastReplay != null && Engine.ReplayViewer != null);
+    }
+
+    public void WatchReplay()
+    {
+        if (LastReplay is string path) Engine.ReplayViewer?.Watch(path);
+    }
+
     public void HideRowsFrom(int row)
     {
         for (int i = row; i < rows.Length; i++) rows[i][0].Owner.Parent?.SetActive(false);

@@ -26,7 +26,7 @@ public static class SpriteArt
         "icon_freeze", "arrow_left", "arrow_right", "joystick_base", "joystick_knob", "bt", "bt_select",
         "bt_free_video", "back", "no_weapon_sprite", "bar_back", "bar_fill", "stick_knob", "button_jump",
         "button_attack", "button_drop", "focus_ring", "khung_nho", "khung_nho_chon", "khung-1", "track", "close",
-        "lock", "video", "icon_options", "icon_shop", "icon_missions", "backpack", "marker", CombatArt.CrateName,
+        "lock", "video", "icon_options", "icon_shop", "icon_missions", "icon_maps", "backpack", "marker", CombatArt.CrateName,
         CombatArt.GrenadeName, CombatArt.TracerName,
     };
 
@@ -100,6 +100,7 @@ public static class SpriteArt
             case "icon_options": return UiArt.Gear();
             case "icon_shop": return UiArt.Bag();
             case "icon_missions": return UiArt.Checklist();
+            case "icon_maps": return UiArt.FoldedMap();
             case "backpack": return UiArt.Backpack();
             case "marker": return UiArt.Marker();
         }
