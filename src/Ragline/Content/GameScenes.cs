@@ -222,7 +222,7 @@ public static class GameScenes
         AddCrossPromotion(ui.Menu.Panel);
         ui.Hud.Follow(game);
         visual.Follow(game);
-        visual.topPanel = new[] { ui.Options.Panel!, ui.Shop.Panel!, ui.Missions.Panel!, ui.DailyReward.Panel!, ui.Replays.Panel! };
+        visual.topPanel = new[] { ui.Options.Panel, ui.Shop.Panel, ui.Missions.Panel, ui.DailyReward.Panel, ui.Replays.Panel };
         // the shop, the missions and the options go back to the match's menu when closed
         Action backToMenu = () =>
         {
@@ -286,7 +286,7 @@ public static class GameScenes
     // the backdrop's arena and its four fighters live under the backdrop, so hiding it takes them out of play
     private static void BuildMenuFight(Scene scene, Ragline.UI.MenuVisualEffectController visual, Template<CharacterInformation> stickman, Template<Map>[] maps)
     {
-        var root = visual.visualObject!;
+        var root = visual.visualObject;
         if (maps.Length > 0) visual.demoMap = maps[0].Clone(scene, Vector3.Zero, Quaternion.Identity, root);
         var fighters = new CharacterInformation[Ragline.UI.MenuVisualEffectController.MaxDemoPlayers];
         for (int i = 0; i < fighters.Length; i++)

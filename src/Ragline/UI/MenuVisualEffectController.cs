@@ -24,12 +24,14 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
     /// <summary>A demo stickman whose main body sinks below this height has fallen out and is brought back.</summary>
     public const float FallOutHeight = -6.5f;
 
-    public SceneObject? visualObject;
-    public CharacterInformation[] demoPlayers = Array.Empty<CharacterInformation>();
-    public IShowcaseArena? demoMap;
+    [Wiring] public SceneObject visualObject { get; internal set; } = null!;
+    [Wiring] public CharacterInformation[] demoPlayers { get; internal set; } = Array.Empty<CharacterInformation>();
+
+    /// <summary>The arena the backdrop fights in; none when the game has no maps to draw it from.</summary>
+    public IShowcaseArena? demoMap { get; internal set; }
     public Vector4[] playerColors = Array.Empty<Vector4>();
     public IScreenMatch? game;
-    public SceneObject[] topPanel = Array.Empty<SceneObject>();
+    [Wiring] public SceneObject[] topPanel { get; internal set; } = Array.Empty<SceneObject>();
     public List<Weapon>? weaponCreated;
 
     /// <summary>The factor on the effects while the backdrop fights, so it plays under the menu's music.</summary>
@@ -88,7 +90,7 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
     {
         weaponCreated ??= new List<Weapon>();
         Engine.Mix.SceneEffects = effectsLevel;
-        if (visualObject.Exists()) visualObject.SetActive(true);
+        visualObject.SetActive(true);
         DestroyWeapons();
         int count = DemoCount;
         var storage = Storage.instance;
@@ -97,7 +99,6 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
         for (int i = 0; i < count; i++)
         {
             var p = demoPlayers[i];
-            if (!p.Exists()) continue;
             PlaceOnSpawn(p, i);
             p.Owner.Name = "DemoPlayer" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             p.isDemo = true;
@@ -135,12 +136,11 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
         for (int i = 0; i < demoPlayers.Length; i++)
         {
             var p = demoPlayers[i];
-            if (!p.Exists()) continue;
             p.DropWeapon();
             p.Freeze(false);
         }
         DestroyWeapons();
-        if (visualObject.Exists()) visualObject.SetActive(false);
+        visualObject.SetActive(false);
         Engine.Mix.SceneEffects = 1f;
     }
 
@@ -163,18 +163,18 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
     public bool CanPlaySound()
     {
         for (int i = 0; i < topPanel.Length; i++)
-            if (topPanel[i].Exists() && topPanel[i].ActiveInHierarchy) return false;
+            if (topPanel[i].ActiveInHierarchy) return false;
         return true;
     }
 
     protected internal override void Update()
     {
-        if (!visualObject.Exists() || !visualObject.ActiveInHierarchy) return;
+        if (!visualObject.ActiveInHierarchy) return;
         int count = DemoCount;
         for (int i = 0; i < count; i++)
         {
             var p = demoPlayers[i];
-            if (!p.Exists() || p.freeze || !p.mainRig.Exists()) continue;
+            if (p.freeze || !p.mainRig.Exists()) continue;
             bool sunk = SunkIntoTheArena(p, i);
             if (p.mainRig.Position.Y >= FallOutHeight && !sunk) continue;
             PlaceOnSpawn(p, i);

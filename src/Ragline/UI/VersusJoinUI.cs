@@ -23,26 +23,23 @@ public sealed class VersusJoinUI : GameUI
         public required Label Hint;
     }
 
-    public SlotCard[] slots = Array.Empty<SlotCard>();
-    public Button? rounds;
-    public Button? map;
-    public Button? drops;
-    public Button? hazards;
-    public Button? start;
-    public Label? keysHint;
-    public Label? problem;
+    [Wiring] public SlotCard[] slots { get; internal set; } = Array.Empty<SlotCard>();
+    [Wiring] public Button rounds { get; internal set; } = null!;
+    [Wiring] public Button map { get; internal set; } = null!;
+    [Wiring] public Button drops { get; internal set; } = null!;
+    [Wiring] public Button hazards { get; internal set; } = null!;
+    [Wiring] public Button start { get; internal set; } = null!;
+    [Wiring] public Label keysHint { get; internal set; } = null!;
+    [Wiring] public Label problem { get; internal set; } = null!;
 
     /// <summary>The caption of a button built by the screen builder.</summary>
-    public static void SetCaption(Button? button, string text)
+    public static void SetCaption(Button button, string text)
     {
-        var label = button.Exists() ? button.Owner.FindChild("Caption")?.GetComponent<Label>() : null;
-        if (label.Exists()) label.Text = text;
+        var label = button.Owner.FindChild("Caption")?.GetComponent<Label>();
+        if (label != null) label.Text = text;
     }
 
-    public static void SetShown(Button? button, bool shown)
-    {
-        if (button.Exists()) button.Owner.SetActive(shown);
-    }
+    public static void SetShown(Button button, bool shown) => button.Owner.SetActive(shown);
 
     public void SetSwatch(int slot, Vector4 color, string name, bool shown)
     {

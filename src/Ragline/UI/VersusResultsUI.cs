@@ -8,14 +8,13 @@ namespace Ragline.UI;
 /// <summary>The table at the end of a versus match: for each fighter its rounds, kills, damage dealt, falls and deaths by hazard; Rematch and Menu below.</summary>
 public sealed class VersusResultsUI : GameUI
 {
-    public Label? title;
+    [Wiring] public Label title { get; internal set; } = null!;
 
     /// <summary>[row][column]: fighter, rounds, kills, damage, falls, hazards.</summary>
-    public Label[][] rows = Array.Empty<Label[]>();
+    [Wiring] public Label[][] rows { get; internal set; } = Array.Empty<Label[]>();
 
     public void SetTitle(string text, Vector4 color)
     {
-        if (!title.Exists()) return;
         title.Text = text;
         title.Color = color;
     }
