@@ -296,7 +296,7 @@ public sealed class AutoplayDirector : Component
         if (!tutorial.RewardPaid)
         {
             var player = tutorial.players[0];
-            if (!tutorial.BattleDecided && Engine.Time.TimeExact - tutorialBattleStart > tutorialTimeLimit && player.Exists() && player.characterHealth.Exists())
+            if (!tutorial.BattleDecided && Engine.Time.TimeExact - tutorialBattleStart > tutorialTimeLimit && player.Exists())
             {
                 Log.Info($"autoplay: the tutorial battle ran {tutorialTimeLimit:0} s; the player's stickman gives up");
                 player.characterHealth.TakeDamage(1e6f, null, false);
@@ -449,7 +449,7 @@ public sealed class AutoplayDirector : Component
             var fighting = man.GetComponent<CharacterFighting>();
             var gun = fighting.Exists() ? fighting.weapon : null;
             var ai = man.GetComponent<AIController>();
-            var at = man.mainRig.Exists() ? man.mainRig.Position : man.Position;
+            var at = man.mainRig.Position;
             string armed = gun.Exists()
                 ? string.Create(CultureInfo.InvariantCulture, $"{gun.itemName} ({gun.currentAmmo} shots, {gun.sinceShoot:0.0} s since the last)")
                 : "unarmed";

@@ -42,11 +42,11 @@ public sealed class CharacterInformation : Component, IFighter
     public Vector3 wallNormal;
     public PartCheckCollision[] groundCheckers = Array.Empty<PartCheckCollision>();
     public SceneObject? headTransform;
-    public RigidBody? mainRig;
+    [Wiring] public RigidBody mainRig { get; internal set; } = null!;
     public RigidBody? holderRig;
     public RigidBody[] rigidbodies = Array.Empty<RigidBody>();
     public CharacterRenderer? characterRenderer;
-    public CharacterHealth? characterHealth;
+    [Wiring] public CharacterHealth characterHealth { get; internal set; } = null!;
     public CharacterMovement? characterMovement;
     public PositionTween? tweener;
     public SequenceHandle? cImmo;
@@ -163,17 +163,17 @@ public sealed class CharacterInformation : Component, IFighter
     private IEnumerator<Wait> coroImmortal(float duration)
     {
         if (particles.Exists()) particles.PlayImmoEffect();
-        if (characterHealth.Exists()) characterHealth.CanTakeDamage = false;
+        characterHealth.CanTakeDamage = false;
         yield return Wait.ForSeconds(duration);
         if (particles.Exists()) particles.StopImmoEffect();
-        if (characterHealth.Exists()) characterHealth.CanTakeDamage = true;
+        characterHealth.CanTakeDamage = true;
         cImmo = null;
     }
 
     public void Heal()
     {
-        if (particles.Exists() && mainRig.Exists()) particles.PlayHealthEffect(mainRig.Position);
-        if (characterHealth.Exists()) characterHealth.HealStickman();
+        if (particles.Exists()) particles.PlayHealthEffect(mainRig.Position);
+        characterHealth.HealStickman();
     }
 
     public void SetColor(Vector4 c)

@@ -98,8 +98,7 @@ public sealed partial class Controller : Component
     public void Revive()
     {
         if (!info.Exists()) return;
-        var health = info.characterHealth.Exists() ? info.characterHealth : info.GetComponent<CharacterHealth>();
-        if (health.Exists()) health.Respawn(-1f);
+        info.characterHealth.Respawn(-1f);
         info.Immortal(5f);
         ShowController();
     }
@@ -212,7 +211,7 @@ public sealed partial class Controller : Component
             for (int k = 0; k < candidates.Length; k++)
             {
                 var c = candidates[k];
-                if (!c.Exists() || c == info || !c.isAlive || !c.mainRig.Exists()) continue;
+                if (!c.Exists() || c == info || !c.isAlive) continue;
                 float d = Vector3.Distance(from, c.mainRig.Position);
                 // strictly nearer only: on a tie the earlier stickman keeps the aim
                 if (d < bestDistance)

@@ -80,7 +80,7 @@ public sealed class HudClearance : Component
             for (int i = 0; i < stickmen.Count; i++)
             {
                 var s = stickmen[i];
-                if (s.Exists() && s.mainRig.Exists() && Overlaps(r, s.mainRig.Position, BodyBox)) return true;
+                if (s.Exists() && Overlaps(r, s.mainRig.Position, BodyBox)) return true;
             }
         if (weapons != null)
             for (int i = 0; i < weapons.Count; i++)

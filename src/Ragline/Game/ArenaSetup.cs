@@ -41,7 +41,7 @@ internal sealed class ArenaSetup
         {
             var p = prefab.Clone(scene, Vector3.Zero, Quaternion.Identity);
             players[i] = p;
-            if (p.characterHealth.Exists()) p.characterHealth.OnStickmanDie += onDeath;
+            p.characterHealth.OnStickmanDie += onDeath;
             p.Owner.Name = i == 0 ? "You" : "Enemy " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             var color = i < game.playerColors.Length ? game.playerColors[i] : Colors.White;
             p.SetColor(color);
@@ -104,7 +104,7 @@ internal sealed class ArenaSetup
         for (int i = 0; i < players.Length; i++)
         {
             var p = players[i];
-            if (!p.Exists() || !p.characterHealth.Exists()) continue;
+            if (!p.Exists()) continue;
             p.characterHealth.Respawn(i == 0 ? session.GetPlayerHealth() : session.GetLevelEnemyHealth());
             p.handDamage = session.GetStickmanBaseHandDamage();
         }
@@ -225,7 +225,7 @@ internal sealed class ArenaSetup
     public void StandUpInView(CharacterInformation stickman, Vector2 viewHalf)
     {
         if (!playingMap.Exists()) return;
-        var at = stickman.mainRig.Exists() ? stickman.mainRig.Position : stickman.Position;
+        var at = stickman.mainRig.Position;
         bool inView = MathF.Abs(at.Z) < viewHalf.X - 0.5f && at.Y < viewHalf.Y && at.Y > -viewHalf.Y;
         float? surface = inView ? SurfaceBelow(playingMap, at + new Vector3(0f, 0.5f, 0f)) : null;
         if (surface is float top && top > -viewHalf.Y + 0.5f)
@@ -264,15 +264,15 @@ internal sealed class ArenaSetup
         foreach (var p in players)
         {
             if (!p.Exists() || p == stickman || !p.isAlive) continue;
-            var other = p.mainRig.Exists() ? p.mainRig.Position : p.Position;
+            var other = p.mainRig.Position;
             if (Vector3.Distance(other, point) < SpawnTaken) return false;
         }
         return IsClearOfDanger(point);
     }
 
-    private static Vector3 MainBody(CharacterInformation c) => c.mainRig.Exists() ? c.mainRig.Position : c.Position;
+    private static Vector3 MainBody(CharacterInformation c) => c.mainRig.Position;
 
-    private static Vector3 MainBodyOffset(CharacterInformation p) => p.mainRig.Exists() ? p.mainRig.Owner.LocalPosition : Vector3.Zero;
+    private static Vector3 MainBodyOffset(CharacterInformation p) => p.mainRig.Owner.LocalPosition;
 
     /// <summary>Slides the new map in from <see cref="Game.MapSlideStart"/> to <see cref="Game.MapRest"/>.</summary>
     public void SlideMapIn()
@@ -336,6 +336,6 @@ internal sealed class ArenaSetup
     public void Unsubscribe(Action<CharacterInformation, CharacterInformation?> onDeath)
     {
         foreach (var p in players)
-            if (p.Exists() && p.characterHealth.Exists()) p.characterHealth.OnStickmanDie -= onDeath;
+            if (p.Exists()) p.characterHealth.OnStickmanDie -= onDeath;
     }
 }

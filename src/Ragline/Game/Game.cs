@@ -287,7 +287,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
         for (int i = 1; i < players.Length; i++)
         {
             var p = players[i];
-            if (p.Exists() && p.characterHealth.Exists()) p.characterHealth.TakeDamage(10000f, player, false);
+            if (p.Exists()) p.characterHealth.TakeDamage(10000f, player, false);
         }
     }
 
@@ -425,7 +425,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
         if (callingEndGame || flow.matchOver || player == null || player.isAlive) return;
         var ads = Engine.FindObjectOfType<AdManager>();
         // a death by the kill floor, or a body below the view, is a fall out of the arena: no revive there
-        bool inArena = player != null && player.mainRig.Exists() && player.mainRig.Position.Y > OutOfArenaHeight && !flow.playerDiedInKillZone;
+        bool inArena = player != null && player.mainRig.Position.Y > OutOfArenaHeight && !flow.playerDiedInKillZone;
         string? none = !ads.Exists() || !ads.IsRewardedReady() ? "no video is ready"
             : alreadyShowRespawn ? "this wave's offer was made"
             : !inArena ? "the player fell out of the arena"

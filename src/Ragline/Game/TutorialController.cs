@@ -147,7 +147,7 @@ public sealed class TutorialController : Component, IControlledFight
         {
             var p = playerPrefab.Clone(scene, Vector3.Zero, Quaternion.Identity);
             players[i] = p;
-            if (p.characterHealth.Exists()) p.characterHealth.OnStickmanDie += OnStickmanDie;
+            p.characterHealth.OnStickmanDie += OnStickmanDie;
             p.SetColor(i < playerColors.Length ? playerColors[i] : Colors.White);
         }
         for (int i = 0; i < players.Length; i++) SetCharacterLayer(players[i].Owner, 9 + i);

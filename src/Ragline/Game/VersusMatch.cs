@@ -301,11 +301,8 @@ public sealed class VersusMatch : Component, IControlledFight
             p.SetColor(ColorOf(s));
             ArenaSetup.SetCharacterLayer(p.Owner, 9 + s);
             if (storage.Exists() && storage.GetOutfit(slot.Outfit) is { } outfit) p.SetOutFit(outfit);
-            if (p.characterHealth.Exists())
-            {
-                p.characterHealth.OnStickmanDie += deathHandler;
-                p.characterHealth.SetHealthBar(0.75f, ColorOf(s));
-            }
+            p.characterHealth.OnStickmanDie += deathHandler;
+            p.characterHealth.SetHealthBar(0.75f, ColorOf(s));
             p.handDamage = FistDamage;
             Fighters[s] = p;
             slotOf[list.Count] = s;
@@ -480,7 +477,7 @@ public sealed class VersusMatch : Component, IControlledFight
             p.DropWeapon();
             p.Freeze(false);
             p.ResetPose();
-            if (p.characterHealth.Exists()) p.characterHealth.Respawn(FighterHealth);
+            p.characterHealth.Respawn(FighterHealth);
             p.handDamage = FistDamage;
             if (controllers[s].Exists())
             {
@@ -553,7 +550,7 @@ public sealed class VersusMatch : Component, IControlledFight
         for (int s = 0; s < Fighters.Length; s++)
         {
             var p = Fighters[s];
-            if (p == null || !p.isAlive || !p.characterHealth.Exists()) continue;
+            if (p == null || !p.isAlive) continue;
             var h = p.characterHealth;
             float share = h.maxHealth > 0f ? h.currentHealth / h.maxHealth : 0f;
             if (MathF.Abs(share - bestShare) < 1e-4f) tie = true;
@@ -655,7 +652,7 @@ public sealed class VersusMatch : Component, IControlledFight
         for (int s = 0; s < Fighters.Length; s++)
         {
             var p = Fighters[s];
-            if (p == null || !p.characterHealth.Exists()) continue;
+            if (p == null) continue;
             var h = p.characterHealth;
             hud.SetHealth(s, p.isAlive && h.maxHealth > 0f ? h.currentHealth / h.maxHealth : 0f);
         }
@@ -832,7 +829,7 @@ public sealed class VersusMatch : Component, IControlledFight
             var p = Fighters[s];
             if (p.Exists())
             {
-                if (p.characterHealth.Exists() && deathHandler != null) p.characterHealth.OnStickmanDie -= deathHandler;
+                if (deathHandler != null) p.characterHealth.OnStickmanDie -= deathHandler;
                 Engine.Destroy(p.Owner);
             }
             Fighters[s] = null;

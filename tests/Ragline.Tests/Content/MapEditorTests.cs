@@ -178,9 +178,7 @@ public sealed class MapEditorTests : IDisposable
     public void TheEditorOpenedFromTheMenusBlurredBackdropShowsItsMapSharp()
     {
         using var m = new MatchFixture();
-        var screen = m.Engine.FindObjectOfType<MapsScreen>(includeInactive: true)!;
-        screen.OpenEditor = path => MapEditorScene.Open(m.Engine, TestStickman.Template(), folder, path);
-        m.Click("Maps");
+        OpenMaps(m);
         Assert.True(m.Engine.Camera.Blur, "the menu's panels blur the arena behind them");
         m.Click("NewMap");
         m.Engine.RunFrames(3);
@@ -192,9 +190,7 @@ public sealed class MapEditorTests : IDisposable
     public void LeavingTheEditorComesBackToTheMapsScreenOverTheMenu()
     {
         using var m = new MatchFixture();
-        var screen = m.Engine.FindObjectOfType<MapsScreen>(includeInactive: true)!;
-        screen.OpenEditor = path => MapEditorScene.Open(m.Engine, TestStickman.Template(), folder, path);
-        m.Click("Maps");
+        OpenMaps(m);
         m.Click("NewMap");
         m.Engine.RunFrames(3);
         m.Tap(Ragline.Platform.Key.Escape);
@@ -207,5 +203,13 @@ public sealed class MapEditorTests : IDisposable
         m.Engine.RunFrames(2);
         Assert.False(back.Panel.ActiveInHierarchy);
         Assert.True(m.Engine.ActiveScene.Find("Play")!.GetComponent<Button>()!.IsActiveAndEnabled);
+    }
+
+    /// <summary>The menu's Maps screen, its editor working in this test's folder.</summary>
+    private void OpenMaps(MatchFixture m)
+    {
+        var screen = m.Engine.FindObjectOfType<MapsScreen>(includeInactive: true)!;
+        screen.OpenEditor = path => MapEditorScene.Open(m.Engine, TestStickman.Template(), folder, path);
+        m.Click("Maps");
     }
 }

@@ -33,13 +33,6 @@ public static class PlatformArt
         return string.Create(c, $"{Prefix}{group}_{KindLetter(kind)}_{w}x{h}");
     }
 
-    internal static int BlockSeed(int group, int kind, int width, int height)
-    {
-        uint x = 2166136261;
-        foreach (int v in new[] { group, kind, width, height }) x = (x ^ (uint)v) * 16777619;
-        return (int)(x & 0x7fffffff);
-    }
-
     /// <summary>The picture a sprite name describes, or null when the name is not a block's.</summary>
     public static ArtImage? TryCreate(string name)
     {
@@ -69,9 +62,9 @@ public static class PlatformArt
         int h = Math.Clamp((int)MathF.Round((height + over) * PixelsPerUnit), 4, MaxPixels);
         var img = new ArtImage(w, h);
         var c = new Canvas(img);
-        // the same block always looks the same, in every run (HashCode.Combine is seeded anew in each process,
-        // so a block drawn afresh looked different from the one in the picture cache); different blocks differ
-        var rng = new FixedNoise(BlockSeed(group, (int)kind, w, h));
+        // the same block always looks the same, on every start too (HashCode's seed is new in every process);
+        // different blocks differ
+        var rng = new FixedNoise(unchecked(((group * 31 + (int)kind) * 4099 + w) * 4099 + h) & 0x7fffffff);
         int capTop = (int)MathF.Round(over * PixelsPerUnit);
         switch (kind)
         {
