@@ -289,6 +289,7 @@ public sealed class AutoplayDirector : Component
                 {
                     ai.Enabled = true;
                     ai.RegisterEnemies(tutorial.players);
+                    ai.playerControls = tutorial.playerController;
                 }
             }
             return;
@@ -436,6 +437,7 @@ public sealed class AutoplayDirector : Component
         }
         ai.Enabled = true;
         ai.RegisterEnemies(game.players);
+        ai.playerControls = game.playerController;
     }
 
     private void ForceEnd(Game game)
