@@ -124,7 +124,7 @@ public sealed class IngameUI : GameUI
 
     internal IScreenMatch? Match => game.Alive() ? game : Engine.Registry<IScreenMatch>().First;
 
-    private IScreenMatch? followed;
+    private readonly MatchFollowing following = new();
 
     /// <summary>
     /// Makes <paramref name="match"/> this screen's match and follows its stages from now on: the scene's
@@ -132,26 +132,11 @@ public sealed class IngameUI : GameUI
     /// </summary>
     public void Follow(IScreenMatch match)
     {
-        Unfollow();
         game = match;
-        followed = match;
-        match.StageChanged += ShowStage;
-        match.PauseChanged += ShowPause;
-        match.MenuLeft += Show;
-        match.Figures.Changed += ShowFigure;
+        following.Follow(match, stage: ShowStage, pause: ShowPause, menuLeft: Show, figure: ShowFigure);
     }
 
-    private void Unfollow()
-    {
-        if (followed == null) return;
-        followed.StageChanged -= ShowStage;
-        followed.PauseChanged -= ShowPause;
-        followed.MenuLeft -= Show;
-        followed.Figures.Changed -= ShowFigure;
-        followed = null;
-    }
-
-    protected internal override void OnDestroy() => Unfollow();
+    protected internal override void OnDestroy() => following.Stop();
 
     // each stage of the match shows its panel
     private void ShowStage(MatchStage stage)
@@ -171,7 +156,7 @@ public sealed class IngameUI : GameUI
                 // a replay ends where the match did: its result screen would stand half drawn, with buttons
                 // that cannot act, over the last moment of the fight
                 if (Engine.FrameTap is IAdTape { Replaying: true }) break;
-                if (followed?.LastResult is { } result) ShowPostGame(result);
+                if (following.Match?.LastResult is { } result) ShowPostGame(result);
                 break;
         }
     }
@@ -179,7 +164,7 @@ public sealed class IngameUI : GameUI
     // the figures in play, each shown as the match sets it
     private void ShowFigure(MatchFigure figure)
     {
-        var f = followed!.Figures;
+        var f = following.Match!.Figures;
         switch (figure)
         {
             case MatchFigure.PlayingInfo:

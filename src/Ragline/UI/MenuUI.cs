@@ -29,27 +29,16 @@ public sealed class MenuUI : GameUI
     protected internal override void OnDestroy()
     {
         Data.Texts.OnLanguageChanged -= RefreshCaption;
-        Unfollow();
+        following.Stop();
     }
 
-    private void Unfollow()
-    {
-        if (followed == null) return;
-        followed.StageChanged -= ShowStage;
-        followed.MenuLeft -= LeaveMenu;
-        followed = null;
-    }
-
-    private IScreenMatch? followed;
+    private readonly MatchFollowing following = new();
 
     /// <summary>Makes <paramref name="match"/> this menu's match and shows the menu whenever the match returns to it.</summary>
     public void Follow(IScreenMatch match)
     {
-        Unfollow();
         game = match;
-        followed = match;
-        match.StageChanged += ShowStage;
-        match.MenuLeft += LeaveMenu;
+        following.Follow(match, stage: ShowStage, menuLeft: LeaveMenu);
     }
 
     private void ShowStage(MatchStage stage)
@@ -57,7 +46,7 @@ public sealed class MenuUI : GameUI
         if (stage != MatchStage.Menu) return;
         RefreshCaption();
         Show();
-        ShowMenuButtons(followed != null && followed.FirstMenu);
+        ShowMenuButtons(following.Match is { FirstMenu: true });
     }
 
     private void LeaveMenu()
