@@ -54,7 +54,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     public MenuUI? menuUI { get; init; }
     public IngameUI? ingameUI { get; init; }
     public BackpackUI? backpackUI { get; init; }
-    public SceneObject[] weaponSpawns { get; init; } = Array.Empty<SceneObject>();
+    [Wiring] public SceneObject[] weaponSpawns { get; init; } = Array.Empty<SceneObject>();
     public Vector4[] playerColors { get; init; } =
     [
         Colors.FromBytes(34, 214, 31), Colors.FromBytes(218, 55, 53), Colors.FromBytes(60, 120, 230), Colors.FromBytes(240, 170, 30),
