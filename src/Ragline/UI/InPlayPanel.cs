@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ragline.Data;
 using Ragline.Platform;
+using Ragline.Platform.Rendering;
 using Ragline.Platform.Widgets;
 
 namespace Ragline.UI;
@@ -51,6 +52,18 @@ internal sealed class InPlayPanel
     public void ShowProgress(float amount, float total)
     {
         hud.sprLevelProgress.FillAmount = total != 0f ? amount / total : 0f;
+    }
+
+    /// <summary>Each stickman's name and health bar in its colour, the bar a little see-through.</summary>
+    public void ShowColors(IReadOnlyList<Vector4> colors)
+    {
+        var sprHealthBar = hud.sprHealthBar;
+        var lbName = hud.lbName;
+        for (int i = 0; i < colors.Count; i++)
+        {
+            if (i < sprHealthBar.Count && sprHealthBar[i].Exists()) sprHealthBar[i].Color = colors[i].WithAlpha(160f / 255f);
+            if (i < lbName.Count && lbName[i].Exists()) lbName[i].Color = colors[i];
+        }
     }
 
     /// <summary>Every stickman shown alive again, as at the start of a wave.</summary>

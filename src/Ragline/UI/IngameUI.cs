@@ -133,7 +133,8 @@ public sealed class IngameUI : GameUI
     public void Follow(IScreenMatch match)
     {
         game = match;
-        following.Follow(match, stage: ShowStage, pause: ShowPause, menuLeft: Show, figure: ShowFigure);
+        following.Follow(match, stage: ShowStage, pause: ShowPause, menuLeft: Show, figure: ShowFigure, requested: StopResultEffects,
+            versus: Hide);
     }
 
     protected internal override void OnDestroy() => following.Stop();
@@ -147,6 +148,7 @@ public sealed class IngameUI : GameUI
                 Hide();
                 break;
             case MatchStage.PreGame:
+                inPlay.ShowColors(following.Match!.playerColors);
                 ShowPreGame();
                 break;
             case MatchStage.InPlay:

@@ -38,7 +38,7 @@ public sealed class MenuUI : GameUI
     public void Follow(IScreenMatch match)
     {
         game = match;
-        following.Follow(match, stage: ShowStage, menuLeft: LeaveMenu);
+        following.Follow(match, stage: ShowStage, menuLeft: LeaveMenu, versus: LeaveMenu);
     }
 
     private void ShowStage(MatchStage stage)
