@@ -32,7 +32,14 @@ public static class Figures
     /// Jitter2's hot methods, which otherwise flatter neither side the same way.
     /// </summary>
     private const int BrawlWarmUpFrames = 1500;
-    private const int WaveFrames = 300;
+    private const int WaveFrames = 600;
+
+    /// <summary>
+    /// Headless frames played before the wave is measured: the menu, the countdown and about half a minute of the
+    /// first waves, so that the game's per-frame methods run optimised and the one-time work of a run (the music,
+    /// the languages, the maps, the first match's set-up) lies behind.
+    /// </summary>
+    private const int WaveWarmUpFrames = 3000;
 
     public static int Run(string[] args)
     {
@@ -182,8 +189,7 @@ public static class Figures
             engine.PreparesDrawing = false;
             var director = AutoplayHost.Attach(app);
             if (director != null) director.output = TextWriter.Null;
-            // past the menu and the countdown, into the first wave
-            for (int i = 0; i < 900; i++) engine.RunFrame(GameApp.HeadlessFrameTime);
+            for (int i = 0; i < WaveWarmUpFrames; i++) engine.RunFrame(GameApp.HeadlessFrameTime);
 
             var frame = new List<double>();
             var outside = new List<double>();
@@ -195,6 +201,11 @@ public static class Figures
             // frames that allocated nothing: the bytes of a wave come from the frames that make things (a spawn,
             // a burst of particles, a match's set-up), not from every frame
             var quietShare = new List<double>();
+            // frame by frame, the time outside the physics steps: its median frame is what an ordinary frame
+            // costs, apart from the frames that set a match up and from a frame the machine's load stole time from
+            var outsideOfFrame = new List<double>(WaveFrames);
+            var medianOutside = new List<double>();
+            long allWall = 0, allPhysics = 0;
             int quiet = 0;
             int peakBodies = 0, peakComponents = 0;
             for (int r = 0; r < rounds; r++)
@@ -206,12 +217,19 @@ public static class Figures
                 for (int i = 0; i < WaveFrames; i++)
                 {
                     long before = GC.GetAllocatedBytesForCurrentThread();
+                    long physicsBefore = engine.PhysicsTicks, f0 = Stopwatch.GetTimestamp();
                     engine.RunFrame(GameApp.HeadlessFrameTime);
+                    long f1 = Stopwatch.GetTimestamp();
                     if (GC.GetAllocatedBytesForCurrentThread() == before) quiet++;
+                    outsideOfFrame.Add(Micro(f1 - f0 - (engine.PhysicsTicks - physicsBefore)));
                     peakBodies = Math.Max(peakBodies, engine.Physics.BodyCount);
                     peakComponents = Math.Max(peakComponents, engine.ComponentCount);
                 }
                 long wall = Stopwatch.GetTimestamp() - t0;
+                allWall += wall;
+                allPhysics += engine.PhysicsTicks - ticks;
+                medianOutside.Add(Stats(outsideOfFrame)["median"]);
+                outsideOfFrame.Clear();
                 frame.Add(Micro(wall) / WaveFrames);
                 frameBytes.Add((GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)WaveFrames);
                 quietShare.Add(quiet / (double)WaveFrames);
@@ -225,13 +243,17 @@ public static class Figures
             }
             result["wave"] = new Dictionary<string, object>
             {
-                ["what"] = "the game in headless autoplay, seed 1, from 15 s after start: menu, countdowns and waves as they come",
+                ["what"] = $"the game in headless autoplay, seed 1, drawing nothing, measured in rounds of {WaveFrames} frames after {WaveWarmUpFrames} warm-up frames ({WaveWarmUpFrames / 60} s of play): waves, drops, hazards and whatever set-ups come",
+                ["warm_up_frames"] = WaveWarmUpFrames,
+                ["frames_per_round"] = WaveFrames,
                 ["peak_bodies"] = peakBodies,
                 ["peak_components"] = peakComponents,
                 ["frame_us"] = Stats(frame),
                 ["physics_step_us"] = Stats(step),
                 ["frame_outside_physics_us"] = Stats(outside),
                 ["share_of_frame_outside_physics"] = Stats(outsideShare),
+                ["share_of_frame_outside_physics_all_rounds"] = Math.Round((allWall - allPhysics) / (double)allWall, 4),
+                ["median_frame_outside_physics_us"] = Stats(medianOutside),
                 ["jitter2_share_of_step"] = Stats(jitterShare),
                 ["bytes_per_frame"] = Stats(frameBytes),
                 ["share_of_frames_allocating_nothing"] = Stats(quietShare),
@@ -241,6 +263,8 @@ public static class Figures
             Print("wave physics step (µs)", step);
             Print("wave frame outside physics (µs)", outside);
             Print("wave share of frame outside physics", outsideShare);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"wave share outside physics, all rounds",-36} {(allWall - allPhysics) / (double)allWall,17:0.####}"));
+            Print("wave median frame outside physics (µs)", medianOutside);
             Print("wave Jitter2 share of the step", jitterShare);
             Print("wave bytes per frame", frameBytes);
             Print("wave share of frames allocating 0", quietShare);

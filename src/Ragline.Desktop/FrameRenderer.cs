@@ -24,7 +24,7 @@ internal sealed class FrameRenderer : IDisposable
     public FrameRenderer(Engine engine, SpriteTextures textures, FontSet fonts)
     {
         this.engine = engine;
-        world = new WorldRenderer(engine, textures);
+        world = new WorldRenderer(engine, textures, Sky);
         widgets = new WidgetRenderer(engine, textures, fonts);
     }
 
@@ -65,12 +65,14 @@ internal sealed class FrameRenderer : IDisposable
             Raylib.ClearBackground(Color.Black);
             return;
         }
+        bool blurred = engine.Camera.Blur && blur.Prepare(vw, vh);
         // the sky is the clear colour and the letterbox bars are drawn around the view: a clear costs the
-        // GL far less than a full-window rectangle, which matters most under software rendering
-        Raylib.ClearBackground(Sky);
+        // GL far less than a full-window rectangle, which matters most under software rendering; and when the
+        // arena's still picture covers the view, the view needs no clear at all
+        if (!world.Prepare(!blurred, vx, vy, vw, vh)) Raylib.ClearBackground(Sky);
         DrawBars(vx, vy, vw, vh);
 
-        if (engine.Camera.Blur && blur.Prepare(vw, vh))
+        if (blurred)
         {
             // the arena goes to an off-screen picture at the view's size, with the view's origin at its corner
             Raylib.BeginTextureMode(blur.Full);
@@ -104,5 +106,9 @@ internal sealed class FrameRenderer : IDisposable
         if (vy + vh < h) Raylib.DrawRectangle(0, vy + vh, w, h - vy - vh, Color.Black);
     }
 
-    public void Dispose() => blur.Dispose();
+    public void Dispose()
+    {
+        blur.Dispose();
+        world.Dispose();
+    }
 }

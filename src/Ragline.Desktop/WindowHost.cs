@@ -39,7 +39,7 @@ internal sealed class WindowHost : IReplayViewer
         double atHost = SinceStart();
         // the art and the fonts need no window until they are uploaded: they are drawn while it opens
         // (or, after the first start of a build, read back from its picture cache in the data folder)
-        var spritesDrawn = SpriteTextures.Begin(Path.Combine(app.DataDirectory, "cache"));
+        var spritesDrawn = SpriteTextures.Begin(Path.Combine(app.DataDirectory, "cache"), app.WeaponModeOf);
         var fontsRasterised = FontSet.Begin();
         var display = X11Display.Open(out string reason);
         if (display == null)
@@ -89,7 +89,7 @@ internal sealed class WindowHost : IReplayViewer
         var capture = new RaylibScreenCapture();
         PlatformServices.Capture = capture;
         PlatformServices.Clipboard = capture;
-        Log.Info($"window open: {textures.Count} sprites, fonts {(fonts.Regular.FromFile ? fonts.Regular.Path : "built-in")}");
+        Log.Info($"window open: sprites {(textures.FromCache ? "read from the cache" : "being drawn")} as they are first shown, fonts {(fonts.Regular.FromFile ? fonts.Regular.Path : "built-in")}");
 
         engine.ReplayViewer = this;
         if (options.ReplayPath != null) pendingWatch = options.ReplayPath;
@@ -142,6 +142,7 @@ internal sealed class WindowHost : IReplayViewer
                     }
                     fonts.EndFrame();
                     Raylib.EndDrawing();
+                    textures.EndFrame();
                     if (audio is RaylibAudioOutput speaker) speaker.Update();
                     if (watch.Leave)
                     {
@@ -179,6 +180,7 @@ internal sealed class WindowHost : IReplayViewer
                 workSeconds += frameWork;
                 long presentStart = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                textures.EndFrame();
                 interval.Add(frameWork, renderer.LastDrawSeconds, Stopwatch.GetElapsedTime(presentStart).TotalSeconds, engine.Camera.Blur, renderer.WorldItems);
                 if (audio is RaylibAudioOutput device) device.Update();
                 if (frame == 1)

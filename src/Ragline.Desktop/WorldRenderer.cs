@@ -10,7 +10,7 @@ namespace Ragline.Desktop;
 /// through the arena camera, back to front by sorting layer, then order, then the order they were found in.
 /// Particles draw with the effects layer. The lists are kept between frames; a frame allocates nothing.
 /// </summary>
-internal sealed class WorldRenderer
+internal sealed class WorldRenderer : IDisposable
 {
     private enum Kind : byte { Sprite, Line, Particles }
 
@@ -35,8 +35,10 @@ internal sealed class WorldRenderer
     private readonly List<Item> items = new(512);
     private readonly int effectsRank = SortingLayers.Rank("Effects");
 
-    public WorldRenderer(Engine engine, SpriteTextures textures)
+    /// <param name="sky">The colour the arena is drawn on.</param>
+    public WorldRenderer(Engine engine, SpriteTextures textures, Color sky)
     {
+        still = new StillLayer(sky, Emit);
         this.engine = engine;
         this.textures = textures;
         sprites = engine.Registry<SpriteRenderer>();
@@ -50,23 +52,56 @@ internal sealed class WorldRenderer
     /// <summary>Pictures larger than this many window pixels (a tenth of a 720p window) are drawn unblended when opaque; smaller ones are not worth the two batch flushes.</summary>
     private const float OpaqueArea = 92_000f;
 
-    public void Draw()
+    /// <summary>
+    /// Collects the frame's things and makes the still picture ready when it can be used; true when that picture
+    /// covers the whole view this frame, so the frame need not clear it first. <paramref name="still"/> is false
+    /// while the arena is drawn off screen (for the blur), where everything is drawn as it is.
+    /// </summary>
+    public bool Prepare(bool still, int vx, int vy, int vw, int vh)
     {
         Collect();
         var view = engine.Screen.View;
         // pixels per world unit: the camera shows 2 × HalfHeight units over the view's height
-        float ppu = view.H / (2f * engine.Camera.HalfHeight);
+        ppu = view.H / (2f * engine.Camera.HalfHeight);
+        planned.Clear();
+        int leading = -1;
         for (int i = 0; i < items.Count; i++)
+        {
+            bool sprite = items[i].Kind == Kind.Sprite;
+            if (!sprite && leading < 0) leading = i;
+            planned.Add(sprite ? Plan((SpriteRenderer)items[i].Component, ppu) : default);
+        }
+        stillUsed = still ? this.still.Update(planned, leading < 0 ? items.Count : leading, vx, vy, vw, vh) : 0;
+        return stillUsed > 0;
+    }
+
+    public void Draw()
+    {
+        int first = 0;
+        if (stillUsed > 0)
+        {
+            still.Show();
+            first = stillUsed;
+        }
+        for (int i = first; i < items.Count; i++)
         {
             var it = items[i];
             switch (it.Kind)
             {
-                case Kind.Sprite: DrawSprite((SpriteRenderer)it.Component, ppu); break;
+                case Kind.Sprite: Emit(planned[i]); break;
                 case Kind.Line: DrawLine((LineRenderer)it.Component, ppu); break;
                 default: DrawParticles((ParticleEffect)it.Component, ppu); break;
             }
         }
     }
+
+    private float ppu;
+    // how each sprite is drawn this frame, by its place in the draw order (nothing for the lines and particles)
+    private readonly List<SpriteDraw> planned = new(512);
+    private readonly StillLayer still;
+    private int stillUsed;
+
+    public void Dispose() => still.Dispose();
 
     private void Collect()
     {
@@ -94,13 +129,14 @@ internal sealed class WorldRenderer
 
     private Vector2 ToScreen(Vector3 world) => engine.Camera.WorldToScreen(world, engine.Screen);
 
-    private void DrawSprite(SpriteRenderer sr, float ppu)
+    /// <summary>Where and how a sprite is drawn this frame, in window pixels; nothing when it cannot be seen.</summary>
+    private SpriteDraw Plan(SpriteRenderer sr, float ppu)
     {
-        if (sr.Color.W <= 0.001f) return;
+        if (sr.Color.W <= 0.001f) return default;
         var obj = sr.Owner;
         var scale = obj.LossyScale;
         float w = sr.Size.X * scale.X * ppu, h = sr.Size.Y * scale.Y * ppu;
-        if (MathF.Abs(w) < 0.01f || MathF.Abs(h) < 0.01f) return;
+        if (MathF.Abs(w) < 0.01f || MathF.Abs(h) < 0.01f) return default;
         bool flipX = w < 0f, flipY = h < 0f;
         w = MathF.Abs(w);
         h = MathF.Abs(h);
@@ -114,20 +150,34 @@ internal sealed class WorldRenderer
         var sprite = textures.Get(sr.SpriteName);
         textures.DrawnAt(sprite.Texture, w, h);
         var tint = ColorConvert.ToColor(sr.Color);
-        if (sprite.Border > 0 && MathF.Abs(degrees) < 0.01f && !flipX && !flipY)
-            SpriteDrawer.DrawSliced(sprite.Texture, sprite.Border, sprite.Border, new Rectangle(at.X - origin.X, at.Y - origin.Y, w, h), tint);
-        else if (sprite.Opaque && tint.A == 255 && w * h > OpaqueArea)
-        {
+        var how = sprite.Border > 0 && MathF.Abs(degrees) < 0.01f && !flipX && !flipY ? SpriteDraw.Way.Sliced
             // a picture as large as the backdrop, with nothing to see through: a software renderer spends as
             // long reading the pixels under it to blend with as drawing it, for the same result
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            SpriteDrawer.Draw(sprite.Texture, new Rectangle(at.X, at.Y, w, h), origin, degrees, flipX, flipY, tint);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            : sprite.Opaque && tint.A == 255 && w * h > OpaqueArea ? SpriteDraw.Way.Unblended
+            : SpriteDraw.Way.Whole;
+        if (how == SpriteDraw.Way.Sliced) return new SpriteDraw(sprite, new Rectangle(at.X - origin.X, at.Y - origin.Y, w, h), Vector2.Zero, 0f, false, false, tint, how);
+        return new SpriteDraw(sprite, new Rectangle(at.X, at.Y, w, h), origin, degrees, flipX, flipY, tint, how);
+    }
+
+    private static void Emit(SpriteDraw d)
+    {
+        switch (d.How)
+        {
+            case SpriteDraw.Way.None: return;
+            case SpriteDraw.Way.Sliced:
+                SpriteDrawer.DrawSliced(d.Sprite.Texture, d.Sprite.Border, d.Sprite.Border, d.Dest, d.Tint);
+                return;
+            case SpriteDraw.Way.Unblended:
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                SpriteDrawer.Draw(d.Sprite.Texture, d.Dest, d.Origin, d.Degrees, d.FlipX, d.FlipY, d.Tint);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                return;
+            default:
+                SpriteDrawer.Draw(d.Sprite.Texture, d.Dest, d.Origin, d.Degrees, d.FlipX, d.FlipY, d.Tint);
+                return;
         }
-        else
-            SpriteDrawer.Draw(sprite.Texture, new Rectangle(at.X, at.Y, w, h), origin, degrees, flipX, flipY, tint);
     }
 
     private void DrawLine(LineRenderer lr, float ppu)

@@ -298,6 +298,7 @@ public sealed class AutoplayDirector : Component
                 {
                     ai.Enabled = true;
                     ai.RegisterEnemies(tutorial.players);
+                    ai.playerControls = tutorial.playerController;
                 }
             }
             return;
@@ -305,7 +306,7 @@ public sealed class AutoplayDirector : Component
         if (!tutorial.RewardPaid)
         {
             var player = tutorial.players[0];
-            if (!tutorial.BattleDecided && Engine.Time.TimeExact - tutorialBattleStart > tutorialTimeLimit && player.Exists() && player.characterHealth.Exists())
+            if (!tutorial.BattleDecided && Engine.Time.TimeExact - tutorialBattleStart > tutorialTimeLimit && player.Exists())
             {
                 Log.Info($"autoplay: the tutorial battle ran {tutorialTimeLimit:0} s; the player's stickman gives up");
                 player.characterHealth.TakeDamage(1e6f, null, false);
@@ -445,6 +446,7 @@ public sealed class AutoplayDirector : Component
         }
         ai.Enabled = true;
         ai.RegisterEnemies(game.players);
+        ai.playerControls = game.playerController;
     }
 
     private void ForceEnd(Game game)
@@ -470,7 +472,7 @@ public sealed class AutoplayDirector : Component
             var fighting = man.GetComponent<CharacterFighting>();
             var gun = fighting.Exists() ? fighting.weapon : null;
             var ai = man.GetComponent<AIController>();
-            var at = man.mainRig.Exists() ? man.mainRig.Position : man.Position;
+            var at = man.mainRig.Position;
             string armed = gun.Exists()
                 ? string.Create(CultureInfo.InvariantCulture, $"{gun.itemName} ({gun.currentAmmo} shots, {gun.sinceShoot:0.0} s since the last)")
                 : "unarmed";

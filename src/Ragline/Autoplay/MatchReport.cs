@@ -8,41 +8,58 @@ namespace Ragline.Autoplay;
 using Ragline.Game;
 
 /// <summary>
-/// How one match went, gathered from the stickmen's events: for every stickman the health it took from
-/// others and lost, its kills and headshots and its deaths by cause, the maps of the waves played, and how
-/// often each kind of the maps' hazards cost a stickman health. The
-/// match starts a new report with every match; reports, statistics and tests read it.
+/// How one match went: for every stickman the health it took from others and lost, its kills and headshots
+/// and its deaths by cause, read from the stickman's own tally (the one count the result reads too); and,
+/// gathered from the stickmen's events, the maps of the waves played, how often each kind of the maps'
+/// hazards cost a stickman health and how long the fight went quiet. The match starts a new report with
+/// every match; reports, statistics and tests read it.
 /// </summary>
 public sealed class MatchReport
 {
-    /// <summary>The figures of one stickman in one match.</summary>
+    /// <summary>The figures of one stickman in one match, as its tally holds them.</summary>
     public sealed class StickmanFigures
     {
+        private readonly FightTally tally;
+
         public StickmanFigures(CharacterInformation stickman, string name)
         {
             Stickman = stickman;
             Name = name;
+            tally = stickman.Tally;
         }
 
         public CharacterInformation Stickman { get; }
         public string Name { get; }
 
         /// <summary>Health this stickman took from others (after headshots and their damage reduction).</summary>
-        public float DamageDealt { get; internal set; }
+        public float DamageDealt => tally.HealthDealt;
 
         /// <summary>Health this stickman lost, whoever or whatever dealt it.</summary>
-        public float DamageTaken { get; internal set; }
+        public float DamageTaken => tally.HealthLost;
 
-        public int Kills { get; internal set; }
-        public int HeadShots { get; internal set; }
+        /// <summary>The deaths of others credited to it (a death by its own blast is no kill here).</summary>
+        public int Kills => tally.KillsOfOthers;
+
+        public int HeadShots => tally.HeadShots;
 
         /// <summary>Deaths by cause, indexed by <see cref="DamageCause"/>.</summary>
-        public int[] Deaths { get; } = new int[CauseCount];
+        public IReadOnlyList<int> Deaths => tally.Deaths;
 
-        public int DeathCount => Deaths.Sum();
+        public int DeathCount => tally.DeathCount;
+
+        /// <summary>Deaths by who was credited with them, indexed by <see cref="Killer"/>.</summary>
+        public int[] KilledBy { get; } = new int[KillerCount];
     }
 
-    public static readonly int CauseCount = Enum.GetValues<DamageCause>().Length;
+    /// <summary>Who a death was credited to, seen from the report: the first stickman watched is the player's.</summary>
+    public enum Killer { Player, Other, Self, Nobody }
+
+    public static readonly int KillerCount = Enum.GetValues<Killer>().Length;
+
+    /// <summary>The JSON key of a killer: its name in lower case.</summary>
+    public static string KillerKey(Killer killer) => killer.ToString().ToLowerInvariant();
+
+    public static readonly int CauseCount = FightTally.CauseCount;
 
     private readonly List<StickmanFigures> figures = new();
     private readonly List<(int id, string name)> maps = new();
@@ -97,22 +114,21 @@ public sealed class MatchReport
     /// <summary>Follows <paramref name="stickman"/>'s events from now on; its figures appear in the order of watching.</summary>
     public void Watch(CharacterInformation stickman)
     {
-        var f = new StickmanFigures(stickman, stickman.Owner.Name);
-        figures.Add(f);
+        figures.Add(new StickmanFigures(stickman, stickman.Owner.Name));
         var events = stickman.Events;
-        events.DamageDealt += hit =>
-        {
-            if (hit.Victim == stickman) return;
-            f.DamageDealt += hit.Taken;
-            if (hit.IsHeadShot) f.HeadShots++;
-        };
         events.DamageTaken += hit =>
         {
-            f.DamageTaken += hit.Taken;
             if (hit.Taken > 0f) quiet = 0f;
         };
-        events.Kill += _ => f.Kills++;
-        events.Died += death => f.Deaths[(int)death.Cause]++;
+        var f = figures[^1];
+        events.Died += death =>
+        {
+            var by = death.Killer == null ? Killer.Nobody
+                : death.Killer == stickman ? Killer.Self
+                : death.Killer == figures[0].Stickman ? Killer.Player
+                : Killer.Other;
+            f.KilledBy[(int)by]++;
+        };
         events.HazardHit += (_, kind) => hazardHits[(int)kind]++;
     }
 
@@ -135,25 +151,24 @@ public sealed class MatchReport
     }
 
     /// <summary>Hazard hits by kind as a JSON object, every kind present.</summary>
-    public static void WriteHazardHits(StringBuilder sb, IReadOnlyList<int> hits)
-    {
-        sb.Append('{');
-        for (int i = 0; i < HazardDamage.KindCount; i++)
-        {
-            if (i > 0) sb.Append(',');
-            sb.Append('"').Append(HazardKey((HazardKind)i)).Append("\":").Append(hits[i].ToString(CultureInfo.InvariantCulture));
-        }
-        sb.Append('}');
-    }
+    public static void WriteHazardHits(StringBuilder sb, IReadOnlyList<int> hits) =>
+        WriteCounts(sb, hits, HazardDamage.KindCount, i => HazardKey((HazardKind)i));
+
+    /// <summary>Deaths by killer as a JSON object, every kind of killer present.</summary>
+    public static void WriteKillers(StringBuilder sb, IReadOnlyList<int> deaths) =>
+        WriteCounts(sb, deaths, KillerCount, i => KillerKey((Killer)i));
 
     /// <summary>Deaths by cause as a JSON object, every cause present.</summary>
-    public static void WriteDeaths(StringBuilder sb, IReadOnlyList<int> deaths)
+    public static void WriteDeaths(StringBuilder sb, IReadOnlyList<int> deaths) =>
+        WriteCounts(sb, deaths, CauseCount, i => CauseKey((DamageCause)i));
+
+    private static void WriteCounts(StringBuilder sb, IReadOnlyList<int> counts, int n, Func<int, string> key)
     {
         sb.Append('{');
-        for (int i = 0; i < CauseCount; i++)
+        for (int i = 0; i < n; i++)
         {
             if (i > 0) sb.Append(',');
-            sb.Append('"').Append(CauseKey((DamageCause)i)).Append("\":").Append(deaths[i].ToString(CultureInfo.InvariantCulture));
+            sb.Append('"').Append(key(i)).Append("\":").Append(counts[i].ToString(CultureInfo.InvariantCulture));
         }
         sb.Append('}');
     }
@@ -186,6 +201,8 @@ public sealed class MatchReport
                 .Append(",\"headshots\":").Append(f.HeadShots.ToString(c))
                 .Append(",\"deaths\":");
             WriteDeaths(sb, f.Deaths);
+            sb.Append(",\"killedBy\":");
+            WriteKillers(sb, f.KilledBy);
             sb.Append('}');
         }
         sb.Append("],\"hazardHits\":");

@@ -101,6 +101,10 @@ public sealed class VersusAutoplay : Component
         for (int s = 0; s < fighters; s++)
             slots[s] = new VersusSlot { Kind = VersusSlotKind.Computer, Color = s, Strength = rules.ComputerStrength };
         startedAt = Engine.Time.TimeExact;
+        // a player reaches the join screen only past the day's reward; the director goes round it, so it puts the
+        // panel away rather than leave it over the whole match in a window
+        var daily = Engine.FindObjectOfType<UI.DailyRewardUI>();
+        if (daily.Exists() && daily.Panel.ActiveSelf) daily.Hide();
         if (!m.StartMatch(rules with { Slots = slots })) Engine.Quit(1);
     }
 

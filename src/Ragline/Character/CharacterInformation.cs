@@ -41,33 +41,52 @@ public sealed class CharacterInformation : Component, IFighter
     public Vector3 landPosition;
     public Vector3 wallNormal;
     public PartCheckCollision[] groundCheckers = Array.Empty<PartCheckCollision>();
-    public SceneObject? headTransform;
-    public RigidBody? mainRig;
-    public RigidBody? holderRig;
+    public SceneObject? headTransform { get; internal set; }
+    [Wiring] public RigidBody mainRig { get; internal set; } = null!;
+    public RigidBody? holderRig { get; internal set; }
     public RigidBody[] rigidbodies = Array.Empty<RigidBody>();
-    public CharacterRenderer? characterRenderer;
-    public CharacterHealth? characterHealth;
-    public CharacterMovement? characterMovement;
-    public PositionTween? tweener;
+    public CharacterRenderer? characterRenderer { get; internal set; }
+    [Wiring] public CharacterHealth characterHealth { get; internal set; } = null!;
+    public CharacterMovement? characterMovement { get; internal set; }
+    public PositionTween? tweener { get; internal set; }
     public SequenceHandle? cImmo;
     public bool isDemo;
-    public int kills;
-    public int headShots;
-    public float damage;
+    /// <summary>The one count of this stickman's fight; the three figures below read it.</summary>
+    public FightTally Tally { get; } = new();
+
+    /// <summary>Deaths credited to this stickman (its own included), as its tally counts them.</summary>
+    public int kills
+    {
+        get => Tally.Kills;
+        set => Tally.Kills = value;
+    }
+
+    public int headShots
+    {
+        get => Tally.HeadShots;
+        set => Tally.HeadShots = value;
+    }
+
+    /// <summary>Damage dealt to others before the headshot factor, as its tally counts it.</summary>
+    public float damage
+    {
+        get => Tally.Damage;
+        set => Tally.Damage = value;
+    }
 
     /// <summary>What this stickman's fists deal: the match hands over its level's base hand damage with every wave.</summary>
     public float handDamage = CharacterPunch.DefaultHandDamage;
     public int waves;
     public AudioSource? source;
-    public SoundClip? gethit;
-    public SoundClip? jump;
-    public SoundClip? pickup;
-    public SoundClip? swing;
-    public SoundClip? die;
+    public SoundClip? gethit { get; internal set; }
+    public SoundClip? jump { get; internal set; }
+    public SoundClip? pickup { get; internal set; }
+    public SoundClip? swing { get; internal set; }
+    public SoundClip? die { get; internal set; }
     /// <summary>Set on showcase stickmen: their sounds play only while it allows.</summary>
-    public ISoundGate? menuVisual;
+    public ISoundGate? menuVisual { get; internal set; }
     public AimHelper? aimHelper;
-    public SceneObject[] OutfitSet = Array.Empty<SceneObject>();
+    public SceneObject[] OutfitSet { get; internal set; } = Array.Empty<SceneObject>();
     public OutfitData? activeOutfit;
 
     /// <summary>What this stickman does, for whoever listens: the match, missions, reports, statistics.</summary>
@@ -150,17 +169,17 @@ public sealed class CharacterInformation : Component, IFighter
     private IEnumerator<Wait> coroImmortal(float duration)
     {
         if (particles.Exists()) particles.PlayImmoEffect();
-        if (characterHealth.Exists()) characterHealth.CanTakeDamage = false;
+        characterHealth.CanTakeDamage = false;
         yield return Wait.ForSeconds(duration);
         if (particles.Exists()) particles.StopImmoEffect();
-        if (characterHealth.Exists()) characterHealth.CanTakeDamage = true;
+        characterHealth.CanTakeDamage = true;
         cImmo = null;
     }
 
     public void Heal()
     {
-        if (particles.Exists() && mainRig.Exists()) particles.PlayHealthEffect(mainRig.Position);
-        if (characterHealth.Exists()) characterHealth.HealStickman();
+        if (particles.Exists()) particles.PlayHealthEffect(mainRig.Position);
+        characterHealth.HealStickman();
     }
 
     public void SetColor(Vector4 c)
@@ -207,7 +226,7 @@ public sealed class CharacterInformation : Component, IFighter
 
     RigidBody? IFighter.HoldingBody => holderRig;
 
-    bool IFighter.AimsLeft => aimHelper.Exists() && aimHelper.aimTarget.Exists() && aimHelper.aimTarget.LocalPosition.Z < 0f;
+    bool IFighter.AimsLeft => aimHelper.Exists() && aimHelper.aimTarget.LocalPosition.Z < 0f;
 
     void IFighter.LetGo(Weapon weapon)
     {

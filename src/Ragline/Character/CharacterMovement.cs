@@ -13,14 +13,14 @@ public sealed class CharacterMovement : Component
     /// <summary>Extra walking gain on <see cref="rigsToMove"/>; outfits do not change it.</summary>
     public const float ExtraMoveForce = 700f;
 
-    public RigidBody? rigsToMove;
+    public RigidBody? rigsToMove { get; internal set; }
     public RigidBody[] rigidbodies = Array.Empty<RigidBody>();
-    public RigidBody[] rigsToDown = Array.Empty<RigidBody>();
+    public RigidBody[] rigsToDown { get; internal set; } = Array.Empty<RigidBody>();
     public float forceMultiplier;
     public float jumpForceMultiplier;
     public float jumpTime = 0.5f;
-    public CharacterStanding? standing;
-    public CharacterInformation? info;
+    public CharacterStanding? standing { get; internal set; }
+    public CharacterInformation? info { get; internal set; }
     public CharacterRotation? rotation;
 
     private CharacterFighting? fighting;
@@ -74,7 +74,7 @@ public sealed class CharacterMovement : Component
     private void StepUp(float way)
     {
         // the lift itself takes the feet off the ground for a moment: a figure just off it still climbs on
-        if (!info.Exists() || info.sinceGrounded > 0.3f || !info.mainRig.Exists()) return;
+        if (!info.Exists() || info.sinceGrounded > 0.3f) return;
         var main = info.mainRig.Position;
         // the map's blocks (the default layer) and the stickmen (layers 9 to 12, one each); never this one's own parts
         int mask = (1 | (0xF << 9)) & ~(1 << Owner.Layer);
@@ -100,7 +100,7 @@ public sealed class CharacterMovement : Component
     {
         if (info.Exists()) info.PlayJump();
         if (standing.Exists()) standing.gravity = jumpTime * 0.5f;
-        if (particles.Exists() && info.Exists() && info.mainRig.Exists()) particles.PlayJumpEffect(info.mainRig.Position);
+        if (particles.Exists() && info.Exists()) particles.PlayJumpEffect(info.mainRig.Position);
         var wall = info.Exists() ? info.wallNormal : Vector3.Zero;
         bool wallJump = wall != Vector3.Zero;
         for (int i = 0; i < rigidbodies.Length; i++)

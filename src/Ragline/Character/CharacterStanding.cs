@@ -19,20 +19,20 @@ public sealed class CharacterStanding : Component
     /// <summary>A parent with this tag exempts a body from the extra airborne gravity.</summary>
     public const string IgnoreTag = "IgnoreRigidbody";
 
-    public RigidBody? rigToLift;
-    public Curve? standForceCurve;
+    [Wiring] public RigidBody rigToLift { get; internal set; } = null!;
+    [Wiring] public Curve standForceCurve { get; internal set; } = null!;
     public float standForceMultiplier = 1f;
     public float gravityForceMultiplayer = 1f;
     public float gravity;
     public RigidBody[] rigs = Array.Empty<RigidBody>();
     public bool useGravity = true;
-    public ConstantForce? leftKneeForce;
-    public ConstantForce? rightKneeForce;
-    public CharacterInformation? info;
+    [Wiring] public ConstantForce leftKneeForce { get; internal set; } = null!;
+    [Wiring] public ConstantForce rightKneeForce { get; internal set; } = null!;
+    [Wiring] public CharacterInformation info { get; internal set; } = null!;
 
     protected internal override void Awake()
     {
-        if (!info.Exists()) info = GetComponent<CharacterInformation>();
+        if (!info.Exists()) info = GetComponent<CharacterInformation>()!;
     }
 
     protected internal override void Start()
@@ -42,7 +42,6 @@ public sealed class CharacterStanding : Component
 
     protected internal override void FixedUpdate()
     {
-        if (!info.Exists()) return;
         if (info.freeze)
         {
             gravity = 0f;
@@ -50,12 +49,9 @@ public sealed class CharacterStanding : Component
         }
         if (Engine.Time.TimeScale < MinTimeScale) return;
 
-        if (leftKneeForce.Exists() && rightKneeForce.Exists())
-        {
-            bool support = info.sinceGrounded < KneeSupportGrace && info.isFallen > 0f;
-            leftKneeForce.Enabled = support;
-            rightKneeForce.Enabled = support;
-        }
+        bool support = info.sinceGrounded < KneeSupportGrace && info.isFallen > 0f;
+        leftKneeForce.Enabled = support;
+        rightKneeForce.Enabled = support;
 
         float dt = Engine.Time.DeltaTime;
         if (!info.isGrounded && useGravity) gravity += dt;
@@ -73,7 +69,7 @@ public sealed class CharacterStanding : Component
             rb.AddForce(pull, ForceMode.Acceleration);
         }
 
-        if (info.isGrounded && rigToLift.Exists() && standForceCurve != null)
+        if (info.isGrounded)
         {
             float lift = standForceCurve.Evaluate(info.shortestDistanceFromHeadToGround) * standForceMultiplier
                 + rigToLift.Velocity.Length() * 100f;

@@ -54,8 +54,8 @@ public static class BackpackScreen
         grid.CellHeight = ItemH;
         grid.CenterRows = true;
         backpack.backpackGrid = grid;
-        backpack.strip = window.GetComponent<Panel>();
-        backpack.stripPlate = window.FindChild("Plate")?.GetComponent<UISprite>();
+        backpack.strip = window.GetComponent<Panel>()!;
+        backpack.stripPlate = window.FindChild("Plate")!.GetComponent<UISprite>()!;
         backpack.stripItemWidth = grid.CellWidth;
         var items = new BackPackItemPrefab[weapons.Count];
         for (int i = 0; i < weapons.Count; i++)

@@ -28,6 +28,8 @@ public sealed class GameApp
     private LocalAnalytics? analytics;
     private LogTail? logTail;
     private int crashReported;
+    // what Start fills before its engine exists; the engine's own once it does
+    private EngineState? startState;
 
     public GameApp(CommandLine options)
     {
@@ -57,9 +59,16 @@ public sealed class GameApp
     /// <summary>Asks the running loop to end after the current frame; safe from any thread.</summary>
     public void RequestStop() => stopRequested = true;
 
+    /// <summary>
+    /// Makes this run's engine the one the static names reach on the calling thread: a stop signal or a fault
+    /// arrives on a thread of the runtime's, which would otherwise log and save into a state of its own.
+    /// </summary>
+    private void EnterOwnState() => (Engine?.State ?? startState)?.MakeCurrent();
+
     /// <summary>Builds the engine and everything it needs, then loads the first scene.</summary>
     public void Start(bool headless)
     {
+        startState = EngineState.Current;
         DataDirectory = DataFolder.Resolve(Options.DataDirectory);
         // kept from the first line on, for a crash report
         logTail ??= new LogTail(CrashReport.LogLines);
@@ -76,8 +85,6 @@ public sealed class GameApp
         PlatformServices.Opener = new SystemAddressOpener();
         PlatformServices.Social = new LocalSocial(services.SocialInitialises);
         AdSettings.Configure(Options.AdFill, Environment.GetEnvironmentVariable(AdSettings.FillVariable));
-        // weapon pictures look like their firing mode where the art has no look for the name itself
-        SpriteArt.WeaponModeOf = WeaponModeInCatalog;
         Engine = new Engine(Seed) { Headless = headless };
         // every match is recorded, except in balance runs, which ask for it
         if (Options.ReplayPath == null && (!Options.Autoplay || Options.KeepReplays))
@@ -214,6 +221,7 @@ public sealed class GameApp
         {
             if (e.ExceptionObject is Exception fault)
             {
+                app.EnterOwnState();
                 Log.Error($"unhandled exception on another thread, the game stops: {fault}");
                 app.ReportCrash(fault);
             }
@@ -247,13 +255,18 @@ public sealed class GameApp
         // mid-write; a second one, sent because the first did not seem to work, ends the process at once
         if (stopRequested) return;
         context.Cancel = true;
+        EnterOwnState();
         Log.Info($"{context.Signal} received, stopping");
         RequestStop();
     }
 
-    private static int? WeaponModeInCatalog(string spriteName)
+    /// <summary>
+    /// The firing mode of the catalog's weapon drawn as <paramref name="spriteName"/>, for the art: weapon pictures
+    /// look like their firing mode where the art has no look for the name itself. None before the catalog loads.
+    /// </summary>
+    public int? WeaponModeOf(string spriteName)
     {
-        var catalog = Storage.instance;
+        var catalog = Engine?.State.Get<EngineState.Single<Storage>>().Value;
         if (catalog == null) return null;
         foreach (var w in catalog.weapons)
             if (w.sprName == spriteName) return (int)w.attackType;

@@ -205,14 +205,15 @@ public static class GameScenes
             dailyMission = missions,
             watchToContinue = ui.Continue,
             lbLevelOutMenu = ui.LevelCaption,
-            CoinTween = ui.CoinTween,
-            MenuButtonTween = ui.MenuButtonTweens,
-            PlayButtonTween = ui.PlayButtonTween,
             weaponSpawns = drops,
             weather = weather,
             explodingBox = CombatContent.BombCrate,
         });
-        // the screens follow the match's stages in this order: the menu, the balance, the match screen
+        // the screens follow the match's stages in this order: the menu, the balance, the match screen, the
+        // fight behind the menu
+        ui.Menu.CoinTween = ui.CoinTween;
+        ui.Menu.MenuButtonTween = ui.MenuButtonTweens;
+        ui.Menu.PlayButtonTween = ui.PlayButtonTween;
         ui.Menu.Follow(game);
         ui.Coins.Follow(game);
         // versus offers every playable map, the players' own too, whether or not quick play takes them
@@ -220,15 +221,15 @@ public static class GameScenes
         ui.Menu.OnVersus.Add(versus.Lobby.Open);
         AddCrossPromotion(ui.Menu.Panel);
         ui.Hud.Follow(game);
-        visual.game = game;
-        visual.topPanel = new[] { ui.Options.Panel!, ui.Shop.Panel!, ui.Missions.Panel!, ui.DailyReward.Panel!, ui.Replays.Panel! };
+        visual.Follow(game);
+        visual.topPanel = new[] { ui.Options.Panel, ui.Shop.Panel, ui.Missions.Panel, ui.DailyReward.Panel, ui.Replays.Panel };
         // the shop, the missions and the options go back to the match's menu when closed
         Action backToMenu = () =>
         {
             if (game.Exists()) game.LoadMenu(false);
         };
         ui.Shop.OnClosed.Add(backToMenu);
-        ui.Backpack.game = game;
+        ui.Backpack.Follow(game);
         // the backpack's button stands on the left, where saws and fighters pass too
         clearance.Guard(ui.Backpack.backPackGroup?.FindChild("BackpackButton"));
         ui.Missions.OnClosed.Add(backToMenu);
@@ -248,6 +249,13 @@ public static class GameScenes
         });
         if (Services.ServiceSettings.Current?.MapFolder is { } mapFolder)
             mapsScreen.OpenEditor = path => MapEditorScene.Open(scene.Engine, stickman, mapFolder, path);
+        // back from the map editor: the Maps screen it was opened from, over the menu
+        var entry = scene.Engine.State.Get<SceneEntry>();
+        if (entry.Maps)
+        {
+            entry.Maps = false;
+            mapsScreen.Owner.AddComponent(new SceneEntry.OpenAtStart(ui.Menu.OpenMaps));
+        }
 
         scene.Add(CatalogContent.CreateStorageObject());
         scene.Add(BuildPlatformServices());
@@ -278,7 +286,7 @@ public static class GameScenes
     // the backdrop's arena and its four fighters live under the backdrop, so hiding it takes them out of play
     private static void BuildMenuFight(Scene scene, Ragline.UI.MenuVisualEffectController visual, Template<CharacterInformation> stickman, Template<Map>[] maps)
     {
-        var root = visual.visualObject!;
+        var root = visual.visualObject;
         if (maps.Length > 0) visual.demoMap = maps[0].Clone(scene, Vector3.Zero, Quaternion.Identity, root);
         var fighters = new CharacterInformation[Ragline.UI.MenuVisualEffectController.MaxDemoPlayers];
         for (int i = 0; i < fighters.Length; i++)
@@ -295,5 +303,17 @@ public static class GameScenes
         var names = new List<string> { Loader, Tutorial, Gameplay, BrawlScene.Name, FirefightScene.Name, MapEditorScene.Name };
         foreach (var design in Maps.Designs) names.Add(MapScene.NameOf(design.Id));
         return names.ToArray();
+    }
+}
+
+/// <summary>Where the next game scene opens, kept by the engine across the load: the Maps screen after the map editor, else the menu.</summary>
+internal sealed class SceneEntry
+{
+    public bool Maps;
+
+    /// <summary>Opens a screen once the scene's own start (which shows the menu) has run.</summary>
+    internal sealed class OpenAtStart(Action open) : Component
+    {
+        protected internal override void Start() => Invoke("open", 0f, open);
     }
 }

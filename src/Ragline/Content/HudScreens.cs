@@ -104,8 +104,6 @@ public static class HudScreens
         hud.scrView = view;
         hud.grid = grid;
         hud.selectWeaponPrefab = WeaponRowTemplate(hud, d + 3);
-        SelectWeaponPrefab.PictureSize = name =>
-            name.StartsWith(Art.SpriteArt.WeaponPrefix, StringComparison.Ordinal) ? new Vector2(Art.WeaponArt.Width, Art.WeaponArt.Height) : null;
 
         var start = ScreenStyle.Button(pre, StartName, 300f, -250f, 480f, 110f, "CLICK OR ENTER TO FIGHT", hud.StartPlayGame, ButtonKind.Primary, d + 2);
         ScreenStyle.Scope(pre, null).DefaultButton = start;
@@ -113,10 +111,14 @@ public static class HudScreens
 
     public const float RowHeight = 84f;
 
+    private static Vector2? WeaponPictureSize(string name) =>
+        name.StartsWith(Art.SpriteArt.WeaponPrefix, StringComparison.Ordinal) ? new Vector2(Art.WeaponArt.Width, Art.WeaponArt.Height) : null;
+
     private static Template<SelectWeaponPrefab> WeaponRowTemplate(IngameUI hud, int d) => new("WeaponRow", () =>
     {
         var obj = new SceneObject("WeaponRow");
         var row = obj.AddComponent<SelectWeaponPrefab>();
+        row.PictureSize = WeaponPictureSize;
         var button = obj.AddComponent<Button>();
         button.Width = 470f;
         button.Height = RowHeight;
@@ -222,12 +224,13 @@ public static class HudScreens
         status.auraSeconds = ScreenStyle.Text(obj, "AuraSeconds", 0f, 0f, "", 38f, Colors.FromBytes(255, 216, 40), 2, translate: false);
         status.auraSeconds.Owner.SetActive(false);
         status.auraSeconds.OutlineColor = MessageOutline;
-        status.frostTints = new UISprite[3];
-        for (int i = 0; i < status.frostTints.Length; i++)
+        var frostTints = new UISprite[3];
+        for (int i = 0; i < frostTints.Length; i++)
         {
-            status.frostTints[i] = ScreenStyle.Sprite(obj, "Frost " + i, 0f, 0f, 170f, 260f, "soft", Colors.FromBytes(140, 215, 255, 165), 1);
-            status.frostTints[i].Owner.SetActive(false);
+            frostTints[i] = ScreenStyle.Sprite(obj, "Frost " + i, 0f, 0f, 170f, 260f, "soft", Colors.FromBytes(140, 215, 255, 165), 1);
+            frostTints[i].Owner.SetActive(false);
         }
+        status.frostTints = frostTints;
         int n = ControlPanel.PowerUpNames.Length;
         status.timerSweeps = new UISprite?[n];
         status.timerSeconds = new Label?[n];
@@ -271,10 +274,14 @@ public static class HudScreens
             hud.tweenItems.Add(Pop(row, 0.08f * (index + 1)));
             return text;
         }
-        hud.lbMissionLevel = Line("LevelLine", 170f, out hud.lbLevelCoin!, 0);
-        hud.lbMissionKill = Line("KillLine", 122f, out hud.lbKillCoin!, 1);
-        hud.lbMissionDamage = Line("DamageLine", 74f, out hud.lbDamageCoin!, 2);
-        hud.lbMissionHeadshot = Line("HeadshotLine", 26f, out hud.lbHeadShotCoin!, 3);
+        hud.lbMissionLevel = Line("LevelLine", 170f, out var coins, 0);
+        hud.lbLevelCoin = coins;
+        hud.lbMissionKill = Line("KillLine", 122f, out coins, 1);
+        hud.lbKillCoin = coins;
+        hud.lbMissionDamage = Line("DamageLine", 74f, out coins, 2);
+        hud.lbDamageCoin = coins;
+        hud.lbMissionHeadshot = Line("HeadshotLine", 26f, out coins, 3);
+        hud.lbHeadShotCoin = coins;
 
         var total = new SceneObject("Total", window) { LocalPosition = new Vector3(0f, -40f, 0f) };
         ScreenStyle.TextLeft(total, "Caption", -320f, 0f, "Total", ScreenStyle.HeadingSize, ScreenStyle.TextDim, d + 3);

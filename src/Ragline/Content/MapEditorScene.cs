@@ -91,7 +91,11 @@ public static class MapEditorScene
         back.Focusable = false;
         test.SetActive(false);
 
-        editor.OnLeave.Add(() => scene.Engine.LoadSceneAsync(GameScenes.Gameplay));
+        editor.OnLeave.Add(() =>
+        {
+            scene.Engine.State.Get<SceneEntry>().Maps = true;
+            scene.Engine.LoadSceneAsync(GameScenes.Gameplay);
+        });
         return editor;
     }
 

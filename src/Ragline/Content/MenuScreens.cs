@@ -19,15 +19,15 @@ public static class MenuScreens
 
     public sealed class MenuParts
     {
-        public required MenuUI Menu;
-        public required Label LevelCaption;
-        public required PositionTween[] ButtonTweens;
-        public required ScaleTween PlayTween;
-        public required Button Play;
-        public required SceneObject SideButtons;
+        public required MenuUI Menu { get; init; }
+        public required Label LevelCaption { get; init; }
+        public required PositionTween[] ButtonTweens { get; init; }
+        public required ScaleTween PlayTween { get; init; }
+        public required Button Play { get; init; }
+        public required SceneObject SideButtons { get; init; }
 
         /// <summary>The badge on the missions button that pulses while a reward waits.</summary>
-        public required ScaleTween MissionMarker;
+        public required ScaleTween MissionMarker { get; init; }
     }
 
     /// <summary>
@@ -78,7 +78,7 @@ public static class MenuScreens
         badge.Owner.SetActive(false);
         ScreenStyle.Button(side, "Options", 0f, -220f, 270f, 84f, "Options", menu.ShowOptions, ButtonKind.Secondary, icon: "icon_options");
         ScreenStyle.Button(side, "Replays", 0f, -330f, 270f, 84f, "Replays", menu.ShowReplays, ButtonKind.Secondary, icon: "video");
-        ScreenStyle.Button(side, "Maps", 0f, 110f, 270f, 84f, "Maps", menu.OpenMaps, ButtonKind.Secondary);
+        ScreenStyle.Button(side, "Maps", 0f, 110f, 270f, 84f, "Maps", menu.OpenMaps, ButtonKind.Secondary, icon: "icon_maps");
 
         // the build a player runs, for a report or a question: small, in the corner nothing else uses
         var version = ScreenStyle.TextLeft(menuRoot, "Version", -628f, -342f, "v" + GameVersion.Text, 20f, ScreenStyle.TextDim, translate: false);
@@ -158,7 +158,7 @@ public static class MenuScreens
         int d = SubScreenDepth + 2;
         ScreenStyle.CloseButton(window, w, h, ui.HidePanel, d);
         ScreenStyle.Scope(panelRoot, ui.HidePanel, SubScreenPriority);
-        ui.items = new DailyMissionPrefab[rows];
+        var items = new DailyMissionPrefab[rows];
         for (int i = 0; i < rows; i++)
         {
             float y = h * 0.5f - 110f - rowH * 0.5f - i * (rowH + 12f);
@@ -172,11 +172,12 @@ public static class MenuScreens
             row.missionReward = ScreenStyle.TextLeft(rowObj, "Reward", -w * 0.5f + 212f, -26f, "", ScreenStyle.BodySize, ScreenStyle.Accent, d + 1, translate: false);
             // a blue face: the yellow "Collect Reward", the green "Collected" and the red progress all read on it
             var collect = ScreenStyle.Button(rowObj, "Collect" + i, w * 0.5f - 180f, 0f, 250f, 84f, "", row.CollectPrize, ButtonKind.Secondary, d + 1, translate: false);
-            row.sprButton = collect.GetComponent<UISprite>();
+            row.sprButton = collect.GetComponent<UISprite>()!;
             row.missionProgress = ScreenStyle.CaptionOf(collect);
             row.missionProgress.FontSize = ScreenStyle.BodySize;
-            ui.items[i] = row;
+            items[i] = row;
         }
+        ui.items = items;
         panelRoot.SetActive(false);
         return ui;
     }
@@ -199,8 +200,8 @@ public static class MenuScreens
         int d = depth + 2;
         ScreenStyle.Scope(panelRoot, null, SubScreenPriority + 10);
         int n = DailyRewards.Length;
-        ui.rewardItems = new DailyRewardPrefab[n];
-        ui.DayTweener = new PositionTween[n];
+        var cards = new DailyRewardPrefab[n];
+        var dayTweens = new PositionTween[n];
         for (int i = 0; i < n; i++)
         {
             float x = (i - (n - 1) * 0.5f) * (cardW + 12f);
@@ -212,9 +213,11 @@ public static class MenuScreens
             ScreenStyle.Icon(cardObj, "Coin", 0f, 0f, 64f, "coin", d + 1);
             card.lbAmount = ScreenStyle.Text(cardObj, "Amount", 0f, -cardH * 0.5f + 32f, "", ScreenStyle.BodySize, Colors.White, d + 1, translate: false);
             card.lbAmount.Width = cardW - 10f;
-            ui.rewardItems[i] = card;
-            ui.DayTweener[i] = cardObj.AddComponent<PositionTween>();
+            cards[i] = card;
+            dayTweens[i] = cardObj.AddComponent<PositionTween>();
         }
+        ui.rewardItems = cards;
+        ui.DayTweener = dayTweens;
         var collect = ScreenStyle.Button(window, "CollectReward", -170f, -175f, 280f, 86f, "Collect", ui.Collect, ButtonKind.Primary, d);
         var twice = ScreenStyle.Button(window, "CollectRewardX2", 170f, -175f, 280f, 86f, "Collect x2", ui.CollectX2, ButtonKind.Video, d, icon: "video");
         ui.ClaimButtonTweener = new[] { collect.Owner.AddComponent<PositionTween>(), twice.Owner.AddComponent<PositionTween>() };
@@ -249,30 +252,34 @@ public static class MenuScreens
         const float labelX = -370f;
         float y = 228f;
         // a caption and its switch, at the left (x -370, switch -90) or the right half (60, 320) of a row
-        UISprite? Switch(string name, string caption, bool right, float at, Action onClick, out SceneObject knob)
+        UISprite Switch(string name, string caption, bool right, float at, Action onClick, out SceneObject knob)
         {
             var label = ScreenStyle.TextLeft(window, name + "Caption", right ? 60f : labelX, at, caption, ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
             // up to the switch's edge: a longer translation ("Bildschirmwackeln") is drawn smaller, not under the switch
             label.Width = (right ? 320f - 60f : -90f - labelX) - 75f - 12f;
             label.ShrinkToFit = true;
             knob = ScreenStyle.Switch(window, name, right ? 320f : -90f, at, onClick, d, out var button);
-            return button.GetComponent<UISprite>();
+            return button.GetComponent<UISprite>()!;
         }
-        options.soundTrack = Switch("Sound", "Sound", false, y, options.SoundButton, out options.soundTransform);
-        options.musicTrack = Switch("Music", "Music", true, y, options.MusicButton, out options.musicTransform);
+        options.soundTrack = Switch("Sound", "Sound", false, y, options.SoundButton, out var knob);
+        options.soundTransform = knob;
+        options.musicTrack = Switch("Music", "Music", true, y, options.MusicButton, out knob);
+        options.musicTransform = knob;
         y -= 68f;
-        options.shakeTrack = Switch("ScreenShake", "Screen shake", false, y, options.ScreenShakeButton, out options.shakeTransform);
-        options.hitPauseTrack = Switch("HitPause", "Hit pause", true, y, options.HitPauseButton, out options.hitPauseTransform);
+        options.shakeTrack = Switch("ScreenShake", "Screen shake", false, y, options.ScreenShakeButton, out knob);
+        options.shakeTransform = knob;
+        options.hitPauseTrack = Switch("HitPause", "Hit pause", true, y, options.HitPauseButton, out knob);
+        options.hitPauseTransform = knob;
 
         y -= 66f;
         ScreenStyle.TextLeft(window, "LanguageCaption", labelX, y, "Language", ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
         var language = ScreenStyle.Button(window, "Language", 200f, y, 340f, 64f, "", options.NextLanguageButton, ButtonKind.Secondary, d, translate: false);
-        options.lbLanguage = language.Owner.FindChild("Caption")!.GetComponent<Label>();
+        options.lbLanguage = language.Owner.FindChild("Caption")!.GetComponent<Label>()!;
 
         y -= 66f;
         ScreenStyle.TextLeft(window, "ControlsCaption", labelX, y, "On-screen controls", ScreenStyle.BodySize + 4f, ScreenStyle.TextColor, d);
         var controls = ScreenStyle.Button(window, "ControlsMode", 200f, y, 340f, 64f, "", options.NextControlsButton, ButtonKind.Secondary, d, translate: false);
-        options.lbControls = controls.Owner.FindChild("Caption")!.GetComponent<Label>();
+        options.lbControls = controls.Owner.FindChild("Caption")!.GetComponent<Label>()!;
 
         y -= 60f;
         ScreenStyle.TextLeft(window, "KeysCaption", labelX, y, "Keys", ScreenStyle.HeadingSize, ScreenStyle.Accent, d);
@@ -280,7 +287,7 @@ public static class MenuScreens
         ScreenStyle.Button(window, "VersusKeys", -10f, y, 240f, 52f, "Versus keys", () => options.ShowVersusKeys(true), ButtonKind.Secondary, d);
 
         var actions = KeyBindings.Actions;
-        options.keyLabels = new Label?[actions.Length];
+        var keyLabels = new Label[actions.Length];
         for (int i = 0; i < actions.Length; i++)
         {
             var action = actions[i];
@@ -289,8 +296,9 @@ public static class MenuScreens
             var b = ScreenStyle.Button(window, "Key" + action, x, ky, 380f, 48f, "", () => options.RebindButton(action), ButtonKind.Plain, d, translate: false);
             var label = b.Owner.FindChild("Caption")!.GetComponent<Label>()!;
             label.FontSize = ScreenStyle.SmallSize + 2f;
-            options.keyLabels[i] = label;
+            keyLabels[i] = label;
         }
+        options.keyLabels = keyLabels;
         // the hint takes the cell after the last key row, clear of the rows, on two lines where a language needs them
         int hintCell = actions.Length;
         var hint = ScreenStyle.Text(window, "KeyHint", hintCell % 2 == 0 ? -200f : 200f, y - 54f - (hintCell / 2) * 52f, "",
@@ -312,12 +320,12 @@ public static class MenuScreens
         options.versusKeysPage = page;
         var window = ScreenStyle.Window(page, "Window", 0f, 0f, w, h, d, "Versus keys");
         ScreenStyle.Scope(page, () => options.ShowVersusKeys(false), SubScreenPriority + 1);
-        options.halfKeyLabels = new Label?[HalfKeyBindings.Halves.Length][];
+        var halfKeyLabels = new Label[HalfKeyBindings.Halves.Length][];
         foreach (var half in HalfKeyBindings.Halves)
         {
             float x = half == KeyboardHalf.Left ? -200f : 200f;
             ScreenStyle.Text(window, "Half" + half, x, 190f, HalfKeyBindings.Caption(half), ScreenStyle.BodySize + 4f, ScreenStyle.Accent, d + 2);
-            var labels = new Label?[HalfKeyBindings.Actions.Length];
+            var labels = new Label[HalfKeyBindings.Actions.Length];
             for (int i = 0; i < labels.Length; i++)
             {
                 var action = HalfKeyBindings.Actions[i];
@@ -327,8 +335,9 @@ public static class MenuScreens
                 label.FontSize = ScreenStyle.SmallSize + 2f;
                 labels[i] = label;
             }
-            options.halfKeyLabels[(int)half] = labels;
+            halfKeyLabels[(int)half] = labels;
         }
+        options.halfKeyLabels = halfKeyLabels;
         var hint = ScreenStyle.Text(window, "VersusKeyHint", 0f, -175f, "", ScreenStyle.SmallSize, ScreenStyle.Accent, d + 2, translate: false);
         hint.Width = w - 80f;
         options.lbVersusKeyHint = hint;

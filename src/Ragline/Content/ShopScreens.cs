@@ -74,9 +74,12 @@ public static class ShopScreens
         CaptionRight(gw, "AmmoCaption", 110f, 80f, "Ammo", d + 1);
         shop.lbAmmoCount = ScreenStyle.TextLeft(gw, "Ammo", 125f, 80f, "", ScreenStyle.BodySize, ScreenStyle.TextColor, d + 1, translate: false);
         shop.lbAmmoCount.Width = 180f;
-        shop.sprDamage = StatBar(gw, "Damage", 20f, "Damage", ScreenStyle.Primary, d, out shop.sprDamageUpgr, x: -290f);
-        shop.sprROF = StatBar(gw, "ROF", -30f, "Rate of fire", ScreenStyle.Primary, d, out shop.sprROFUpg, x: -290f);
-        shop.sprRecoil = StatBar(gw, "Recoil", -80f, "Recoil", ShopItemUI.RecoilBaseColor, d, out shop.sprRecoilUpg, x: -290f);
+        shop.sprDamage = StatBar(gw, "Damage", 20f, "Damage", ScreenStyle.Primary, d, out var upgraded, x: -290f);
+        shop.sprDamageUpgr = upgraded;
+        shop.sprROF = StatBar(gw, "ROF", -30f, "Rate of fire", ScreenStyle.Primary, d, out upgraded, x: -290f);
+        shop.sprROFUpg = upgraded;
+        shop.sprRecoil = StatBar(gw, "Recoil", -80f, "Recoil", ShopItemUI.RecoilBaseColor, d, out upgraded, x: -290f);
+        shop.sprRecoilUpg = upgraded;
 
         // power-ups
         var gp = new SceneObject("GroupPowerUp", detail);
@@ -101,10 +104,11 @@ public static class ShopScreens
         var notUnlocked = new SceneObject("GroupNotUnlocked", detail);
         shop.groupNotUnlocked = notUnlocked;
         var gridBuyObj = new SceneObject("GridBuy", notUnlocked) { LocalPosition = new Vector3(0f, buyY, 0f) };
-        shop.gridBuy = gridBuyObj.AddComponent<Grid>();
-        shop.gridBuy.Columns = 4;
-        shop.gridBuy.CellWidth = 300f;
-        shop.gridBuy.CenterRows = true;
+        var gridBuy = gridBuyObj.AddComponent<Grid>();
+        gridBuy.Columns = 4;
+        gridBuy.CellWidth = 300f;
+        gridBuy.CenterRows = true;
+        shop.gridBuy = gridBuy;
         var buy = ScreenStyle.Button(gridBuyObj, "Buy", 0f, 0f, 280f, 84f, "", shop.BuyWithCoin, ButtonKind.Primary, d + 1, icon: "coin", translate: false);
         shop.buttonCoin = buy.Owner;
         shop.lbCoin = ScreenStyle.CaptionOf(buy);

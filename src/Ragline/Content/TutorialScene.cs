@@ -140,8 +140,8 @@ public static class TutorialScene
         // the caption changes every second: the tutorial sets it through the string table itself
         var toBattle = ScreenStyle.Button(second, ToBattleName, 0f, -184f, 320f, 72f, "To Battle", tutorial.ToBattle, ButtonKind.Primary,
             DialogDepth + 2, translate: false);
-        tutorial.toBattleButton = toBattle.GetComponent<UISprite>();
-        tutorial.lbToBattle = toBattle.Owner.FindChild("Caption")?.GetComponent<Label>();
+        tutorial.toBattleButton = toBattle.GetComponent<UISprite>()!;
+        tutorial.lbToBattle = toBattle.Owner.FindChild("Caption")?.GetComponent<Label>()!;
         second.SetActive(false);
     }
 

@@ -16,6 +16,8 @@ namespace Ragline.Content;
 /// </summary>
 public static class VersusScreens
 {
+    public const string WatchReplayName = "VersusWatchReplay";
+
     /// <summary>The map groups' names by backgroundID, as the map choice shows them.</summary>
     public static readonly string[] GroupNames = { "Meadow", "Ruins", "City", "Desert", "Snow" };
 
@@ -25,9 +27,9 @@ public static class VersusScreens
 
     public sealed class Parts
     {
-        public required VersusMatch Match;
-        public required VersusLobby Lobby;
-        public required SceneObject Root;
+        public required VersusMatch Match { get; init; }
+        public required VersusLobby Lobby { get; init; }
+        public required SceneObject Root { get; init; }
     }
 
     /// <summary>Builds the versus screens under <paramref name="uiRoot"/> and the match on <paramref name="matchObject"/>.</summary>
@@ -217,8 +219,11 @@ public static class VersusScreens
             }
             ui.rows[r] = cells;
         }
-        var rematch = ScreenStyle.Button(window, "Rematch", -170f, -h * 0.5f + 60f, 300f, 70f, "Rematch", null, ButtonKind.Primary, d);
-        var menu = ScreenStyle.Button(window, "Menu", 170f, -h * 0.5f + 60f, 300f, 70f, "Menu", null, ButtonKind.Plain, d);
+        var rematch = ScreenStyle.Button(window, "Rematch", -330f, -h * 0.5f + 60f, 280f, 70f, "Rematch", null, ButtonKind.Primary, d);
+        ui.watchReplayButton = ScreenStyle.Button(window, WatchReplayName, 0f, -h * 0.5f + 60f, 280f, 70f, "Watch replay", ui.WatchReplay,
+            ButtonKind.Secondary, d).Owner;
+        ui.watchReplayButton.SetActive(false);
+        var menu = ScreenStyle.Button(window, "Menu", 330f, -h * 0.5f + 60f, 280f, 70f, "Menu", null, ButtonKind.Plain, d);
         ScreenStyle.Scope(panel, null, MenuScreens.SubScreenPriority).DefaultButton = rematch;
         panel.SetActive(false);
         return (ui, rematch, menu);

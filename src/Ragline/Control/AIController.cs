@@ -60,6 +60,13 @@ public sealed class AIController : Component
     /// <summary>The level this stickman aims at when set (a versus computer fighter's strength); otherwise the match's level.</summary>
     public int? level;
 
+    /// <summary>
+    /// Set when this is the player's stickman played by the computer (the autoplay): its arms then aim as the player's
+    /// controls aim them, at the nearest living opponent with no error, because a player never aims by hand; the
+    /// computer only walks, jumps and attacks for it.
+    /// </summary>
+    public Controller? playerControls;
+
     // reused every frame: the weapon search and the opponent draw allocate nothing
     private readonly List<CharacterInformation> candidates = new(4);
 
@@ -190,7 +197,8 @@ public sealed class AIController : Component
 
         if (!IsLiving(targetEnemy))
         {
-            targetEnemy = GetNearestTargetEnemy();
+            // the player's stickman goes for the one its arms aim at
+            targetEnemy = playerControls.Exists() ? playerControls.NearestOpponent() : GetNearestTargetEnemy();
             InitNewDeltaAim();
         }
 
@@ -236,7 +244,8 @@ public sealed class AIController : Component
         }
 
         Vector3 enemyAt = MainBody(targetEnemy);
-        aimHelper?.TargetAim(enemyAt + difficultDelta);
+        if (playerControls.Exists()) playerControls.AimAtNearestTarget();
+        else aimHelper?.TargetAim(enemyAt + difficultDelta);
         if (IsArmed && canAttack) AttackTargetStickman();
         else if (Vector3.Distance(enemyAt, MainBody(info)) < punchRange) AttackTargetStickman();
 

@@ -29,7 +29,7 @@ public sealed partial class Controller
 
     /// <summary>Seconds of the player's immortality left, 0 when none runs.</summary>
     public float ImmortalSecondsLeft =>
-        info.Exists() && info.characterHealth.Exists() && !info.characterHealth.CanTakeDamage ? SecondsUntil(immortalUntil) : 0f;
+        info.Exists() && !info.characterHealth.CanTakeDamage ? SecondsUntil(immortalUntil) : 0f;
 
     /// <summary>Seconds of the world freeze left, 0 when none runs.</summary>
     public float FreezeSecondsLeft => worldFreezeCoro is { IsRunning: true } ? SecondsUntil(freezeUntil) : 0f;
@@ -96,7 +96,7 @@ public sealed partial class Controller
             var s = stickmen[i];
             if (!s.Exists() || s == caster) continue;
             var particles = s.GetComponent<CharacterParticles>();
-            if (particles.Exists() && s.mainRig.Exists()) particles.PlayFreezeEffect(s.mainRig.Position);
+            if (particles.Exists()) particles.PlayFreezeEffect(s.mainRig.Position);
             // one the match already holds still is not this freeze's to thaw
             if (!s.freeze || held.Contains(s))
             {

@@ -56,6 +56,8 @@ public sealed class HudClearance : Component
 
     protected internal override void Update()
     {
+        // the fade only changes how the HUD looks; with nothing drawn there is nothing to keep clear
+        if (!Engine.PreparesDrawing) return;
         float step = Math.Clamp(Engine.Time.UnscaledDeltaTime * FadeRate, 0f, 1f);
         for (int i = 0; i < guarded.Count; i++)
         {
@@ -78,7 +80,7 @@ public sealed class HudClearance : Component
             for (int i = 0; i < stickmen.Count; i++)
             {
                 var s = stickmen[i];
-                if (s.Exists() && s.mainRig.Exists() && Overlaps(r, s.mainRig.Position, BodyBox)) return true;
+                if (s.Exists() && Overlaps(r, s.mainRig.Position, BodyBox)) return true;
             }
         if (weapons != null)
             for (int i = 0; i < weapons.Count; i++)

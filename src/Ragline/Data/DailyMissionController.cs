@@ -112,6 +112,12 @@ public sealed class DailyMissionController : Component
     /// Adds to the first mission of the kind that is not done yet (progress may pass its amount). Called every
     /// frame for running, so it allocates nothing.
     /// </summary>
+    /// <summary>What a decided match counts: a win for the Win mission.</summary>
+    public void CountMatch(MatchResult result)
+    {
+        if (result.Won) AddMissionProgress(MissionType.Win, 1f);
+    }
+
     public void AddMissionProgress(MissionType type, float amount)
     {
         int k = (int)type;

@@ -1,4 +1,4 @@
 namespace Ragline.Data;
 
-/// <summary>One stickman's counts at the end of a match, as the stickman kept them.</summary>
+/// <summary>One stickman's counts as its match was decided, as the stickman's tally held them.</summary>
 public sealed record StickmanResult(string Name, int Kills, int HeadShots, float Damage, bool Alive);

@@ -36,25 +36,17 @@ internal sealed class ArenaSetup
             return;
         }
         var scene = game.Owner.Scene!;
-        var ingameUI = game.ingameUI;
         for (int i = 0; i < players.Length; i++)
         {
             var p = prefab.Clone(scene, Vector3.Zero, Quaternion.Identity);
             players[i] = p;
-            if (p.characterHealth.Exists()) p.characterHealth.OnStickmanDie += onDeath;
+            p.characterHealth.OnStickmanDie += onDeath;
             p.Owner.Name = i == 0 ? "You" : "Enemy " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             var color = i < game.playerColors.Length ? game.playerColors[i] : Colors.White;
             p.SetColor(color);
-            if (ingameUI.Exists())
-            {
-                if (i < ingameUI.sprHealthBar.Count && ingameUI.sprHealthBar[i].Exists())
-                    ingameUI.sprHealthBar[i].Color = color.WithAlpha(160f / 255f);
-                if (i < ingameUI.lbName.Count && ingameUI.lbName[i].Exists())
-                    ingameUI.lbName[i].Color = color;
-            }
         }
         for (int i = 0; i < players.Length; i++) SetCharacterLayer(players[i].Owner, 9 + i);
-        if (game.playerController.Exists()) game.playerController.SetControl(players[0], game);
+        game.playerController.SetControl(players[0], game);
 
         for (int i = 0; i < players.Length; i++)
         {
@@ -104,7 +96,7 @@ internal sealed class ArenaSetup
         for (int i = 0; i < players.Length; i++)
         {
             var p = players[i];
-            if (!p.Exists() || !p.characterHealth.Exists()) continue;
+            if (!p.Exists()) continue;
             p.characterHealth.Respawn(i == 0 ? session.GetPlayerHealth() : session.GetLevelEnemyHealth());
             p.handDamage = session.GetStickmanBaseHandDamage();
         }
@@ -126,7 +118,6 @@ internal sealed class ArenaSetup
         playingMap = template.Clone(game.Owner.Scene!, Vector3.Zero, Quaternion.Identity);
         foreach (var point in playingMap.spawnPosition)
         {
-            if (!point.Exists()) continue;
             var p = point.Position;
             if (p.Y > Game.MaxSpawnHeight) point.Position = new Vector3(p.X, Game.MaxSpawnHeight, p.Z);
         }
@@ -143,7 +134,7 @@ internal sealed class ArenaSetup
         {
             var p = players[i];
             var point = playingMap.spawnPosition[i];
-            if (p.Exists() && point.Exists()) p.Owner.Position = StartPosition(playingMap, point, p, Vector3.Zero);
+            if (p.Exists()) p.Owner.Position = StartPosition(playingMap, point, p, Vector3.Zero);
         }
     }
 
@@ -202,7 +193,6 @@ internal sealed class ArenaSetup
         float bestDistance = float.MaxValue, nearestDistance = float.MaxValue;
         foreach (var point in playingMap.spawnPosition)
         {
-            if (!point.Exists()) continue;
             float d = Vector3.Distance(point.Position, at);
             if (d < nearestDistance) { nearestDistance = d; nearest = point; }
             if (d < bestDistance && IsFree(point.Position, stickman))
@@ -225,7 +215,7 @@ internal sealed class ArenaSetup
     public void StandUpInView(CharacterInformation stickman, Vector2 viewHalf)
     {
         if (!playingMap.Exists()) return;
-        var at = stickman.mainRig.Exists() ? stickman.mainRig.Position : stickman.Position;
+        var at = stickman.mainRig.Position;
         bool inView = MathF.Abs(at.Z) < viewHalf.X - 0.5f && at.Y < viewHalf.Y && at.Y > -viewHalf.Y;
         float? surface = inView ? SurfaceBelow(playingMap, at + new Vector3(0f, 0.5f, 0f)) : null;
         if (surface is float top && top > -viewHalf.Y + 0.5f)
@@ -264,15 +254,15 @@ internal sealed class ArenaSetup
         foreach (var p in players)
         {
             if (!p.Exists() || p == stickman || !p.isAlive) continue;
-            var other = p.mainRig.Exists() ? p.mainRig.Position : p.Position;
+            var other = p.mainRig.Position;
             if (Vector3.Distance(other, point) < SpawnTaken) return false;
         }
         return IsClearOfDanger(point);
     }
 
-    private static Vector3 MainBody(CharacterInformation c) => c.mainRig.Exists() ? c.mainRig.Position : c.Position;
+    private static Vector3 MainBody(CharacterInformation c) => c.mainRig.Position;
 
-    private static Vector3 MainBodyOffset(CharacterInformation p) => p.mainRig.Exists() ? p.mainRig.Owner.LocalPosition : Vector3.Zero;
+    private static Vector3 MainBodyOffset(CharacterInformation p) => p.mainRig.Owner.LocalPosition;
 
     /// <summary>Slides the new map in from <see cref="Game.MapSlideStart"/> to <see cref="Game.MapRest"/>.</summary>
     public void SlideMapIn()
@@ -281,17 +271,10 @@ internal sealed class ArenaSetup
         playingMap.PrepareToTween();
         playingMap.Owner.Position = Game.MapSlideStart;
         var tween = playingMap.tweener;
-        if (tween.Exists())
-        {
-            tween.From = Game.MapSlideStart;
-            tween.To = Game.MapRest;
-            tween.ResetToBeginning();
-            tween.PlayForward();
-        }
-        else
-        {
-            playingMap.Owner.Position = Game.MapRest;
-        }
+        tween.From = Game.MapSlideStart;
+        tween.To = Game.MapRest;
+        tween.ResetToBeginning();
+        tween.PlayForward();
     }
 
     // the map is still at its slide start when the stickmen set off: each is aimed at where its start will be
@@ -304,7 +287,7 @@ internal sealed class ArenaSetup
         {
             var p = players[i];
             var point = playingMap.spawnPosition[i];
-            if (!p.Exists() || !point.Exists()) continue;
+            if (!p.Exists()) continue;
             var target = StartPosition(playingMap, point, p, mapShift);
             var tween = p.tweener;
             if (tween.Exists())
@@ -336,6 +319,6 @@ internal sealed class ArenaSetup
     public void Unsubscribe(Action<CharacterInformation, CharacterInformation?> onDeath)
     {
         foreach (var p in players)
-            if (p.Exists() && p.characterHealth.Exists()) p.characterHealth.OnStickmanDie -= onDeath;
+            if (p.Exists()) p.characterHealth.OnStickmanDie -= onDeath;
     }
 }

@@ -44,16 +44,17 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     }
 
     // ---------------------------------------------------------------- scene references
-    // given by the scene builder as the match is created, fixed from then on
+    // given by the scene builder as the match is created, fixed from then on; a match needs its player's
+    // controls (checked as it starts), and plays on without the screens, which tests leave out
 
     public Template<CharacterInformation>? playerPrefab { get; init; }
     public Template<Map>[] mapPrefabs { get; init; } = Array.Empty<Template<Map>>();
-    public Controller? playerController { get; init; }
+    [Wiring] public Controller playerController { get; init; } = null!;
     public bool AllowComputer { get; init; } = true;
     public MenuUI? menuUI { get; init; }
     public IngameUI? ingameUI { get; init; }
     public BackpackUI? backpackUI { get; init; }
-    public SceneObject[] weaponSpawns { get; init; } = Array.Empty<SceneObject>();
+    [Wiring] public SceneObject[] weaponSpawns { get; init; } = Array.Empty<SceneObject>();
     public Vector4[] playerColors { get; init; } =
     [
         Colors.FromBytes(34, 214, 31), Colors.FromBytes(218, 55, 53), Colors.FromBytes(60, 120, 230), Colors.FromBytes(240, 170, 30),
@@ -72,9 +73,6 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     public DailyMissionController? dailyMission { get; init; }
     public WatchVideoContinue? watchToContinue { get; init; }
     public Label? lbLevelOutMenu { get; init; }
-    public PositionTween? CoinTween { get; init; }
-    public PositionTween[] MenuButtonTween { get; init; } = Array.Empty<PositionTween>();
-    public ScaleTween? PlayButtonTween { get; init; }
 
     /// <summary>A weapon to try in the next match (handed to the player at "Fight!", then cleared); -1 for none.</summary>
     public int FreePlayingWeaponID = -1;
@@ -161,32 +159,46 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
 
     internal void RaisePauseChanged(bool paused) => PauseChanged?.Invoke(paused);
 
+    /// <inheritdoc cref="IScreenMatch.MenuLeft"/>
+    public event Action? MenuLeft;
+
+    internal void RaiseMenuLeft() => MenuLeft?.Invoke();
+
+    /// <inheritdoc cref="IScreenMatch.MatchRequested"/>
+    public event Action? MatchRequested;
+
+    /// <inheritdoc cref="IScreenMatch.VersusEntered"/>
+    public event Action? VersusEntered;
+
+    /// <inheritdoc cref="IScreenMatch.FirstMenu"/>
+    public bool FirstMenu { get; internal set; }
+
+    /// <inheritdoc cref="IScreenMatch.Figures"/>
+    public MatchFigures Figures { get; } = new();
+
     /// <summary>
     /// The match's result has shown and a won level has moved on: raised once per match that reaches its result,
     /// with the result <see cref="LastResult"/> holds.
     /// </summary>
     public event Action<MatchResult>? MatchEnded;
 
-    /// <summary>The result of the last match that reached its result screen; none before.</summary>
+    /// <summary>The result of the last match that was decided; none before.</summary>
     public MatchResult? LastResult { get; private set; }
 
     /// <summary>
-    /// Builds the match's one result from the stickmen's own counts, as the result screen is about to show
-    /// level index <paramref name="level"/>; <see cref="PublishResult"/> tells the listeners once it has shown.
+    /// Builds the match's one result from the stickmen's tallies as level index <paramref name="level"/> is
+    /// decided; the result screen shows it 2.5 s later and <see cref="PublishResult"/> tells the listeners once it has.
     /// </summary>
     internal MatchResult RecordResult(int level, bool won, int offers)
     {
         var player = Player;
-        int kills = player.Exists() ? player.kills : 0;
-        int headShots = player.Exists() ? player.headShots : 0;
-        float damage = player.Exists() ? player.damage : 0f;
+        var tally = player.Exists() ? player.Tally : new FightTally();
         // the counter counts wave transitions; the wave that wins the match ends it instead
         int waves = player.Exists() ? player.waves + (won ? 1 : 0) : 0;
         var stickmen = new List<StickmanResult>(players.Length);
         foreach (var p in players)
-            if (p.Exists()) stickmen.Add(new StickmanResult(p.Owner.Name, p.kills, p.headShots, p.damage, p.isAlive));
-        var result = new MatchResult(level, won, waves, kills, headShots, damage,
-            ResultReward.Compute(level, won, kills, damage, headShots), offers, stickmen);
+            if (p.Exists()) stickmen.Add(new StickmanResult(p.Owner.Name, p.Tally.Kills, p.Tally.HeadShots, p.Tally.Damage, p.isAlive));
+        var result = MatchResult.Paid(level, won, waves, tally.Kills, tally.HeadShots, tally.Damage, offers, stickmen);
         LastResult = result;
         return result;
     }
@@ -204,10 +216,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
 
     bool IControlledFight.SpendsPowerUpStock => true;
 
-    void IControlledFight.PowerUpUsed()
-    {
-        if (ingameUI.Exists()) ingameUI.ShowPowerUpCount();
-    }
+    void IControlledFight.PowerUpUsed() => Figures.PowerUpsChanged();
 
     int IPlayedMatch.Level => gameSession.Level;
 
@@ -248,7 +257,6 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
         gameSession = new QuickplayMode(pool, Engine.Random);
         gameSession.OnLevelPointChange += ShowLevelProgress;
         MatchEnded += ReportResult;
-        if (shopcoin.Exists()) shopcoin.ShowCoinTopRight(true);
     }
 
     protected internal override void Start()
@@ -284,7 +292,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
         for (int i = 1; i < players.Length; i++)
         {
             var p = players[i];
-            if (p.Exists() && p.characterHealth.Exists()) p.characterHealth.TakeDamage(10000f, player, false);
+            if (p.Exists()) p.characterHealth.TakeDamage(10000f, player, false);
         }
     }
 
@@ -302,8 +310,6 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     /// <summary>Enters the menu: clears the arena and shows the menu screen and its backdrop.</summary>
     public void LoadMenu(bool start) => flow.LoadMenu(start);
 
-    public void ShowMenuButtons(bool start) => flow.ShowMenuButtons(start);
-
     /// <summary>A versus match takes the arena: the menu, the fight behind it and the coins leave the screen until <see cref="LoadMenu"/>.</summary>
     public void EnterVersus()
     {
@@ -311,10 +317,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
         flow.StopPowerUpFreeze();
         ClearOlds();
         ShowBlur(false);
-        if (menuUI.Exists()) menuUI.Hide();
-        if (ingameUI.Exists()) ingameUI.Hide();
-        if (visualEffect.Exists()) visualEffect.Hide();
-        if (shopcoin.Exists()) shopcoin.ShowCoinTopRight(false);
+        VersusEntered?.Invoke();
     }
 
     /// <summary>Destroys this match's stickmen, weapons, boxes and map; entries already gone are skipped.</summary>
@@ -376,8 +379,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     public void PrepareQuickPlay()
     {
         ClearOlds();
-        if (ingameUI.Exists()) ingameUI.StopResultEffects();
-        if (visualEffect.Exists()) visualEffect.Hide();
+        MatchRequested?.Invoke();
     }
 
     /// <summary>What the start of a requested quick-play match does, at the top of its frame.</summary>
@@ -418,7 +420,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
         if (callingEndGame || flow.matchOver || player == null || player.isAlive) return;
         var ads = Engine.FindObjectOfType<AdManager>();
         // a death by the kill floor, or a body below the view, is a fall out of the arena: no revive there
-        bool inArena = player != null && player.mainRig.Exists() && player.mainRig.Position.Y > OutOfArenaHeight && !flow.playerDiedInKillZone;
+        bool inArena = player != null && player.mainRig.Position.Y > OutOfArenaHeight && !flow.playerDiedInKillZone;
         string? none = !ads.Exists() || !ads.IsRewardedReady() ? "no video is ready"
             : alreadyShowRespawn ? "this wave's offer was made"
             : !inArena ? "the player fell out of the arena"
@@ -434,11 +436,8 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
         flow.StopPowerUpFreeze();
         foreach (var p in players)
             if (p.Exists()) p.Freeze(true);
-        if (playerController.Exists())
-        {
-            playerController.canControl = false;
-            playerController.holdAttack = false;
-        }
+        playerController.canControl = false;
+        playerController.holdAttack = false;
         var done = new ActionList();
         done.Add(ContinueRevived);
         var failed = new ActionList();
@@ -449,7 +448,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
 
     private void ContinueRevived()
     {
-        if (playerController.Exists()) playerController.Revive();
+        playerController.Revive();
         // back where it lies, but on its feet: a body slumped beside the view or over a hazard comes back on the
         // nearest free spawn point instead
         var player = Player;
@@ -482,10 +481,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
 
     public void ResumeGame() => flow.ResumeGame();
 
-    public void ShowLevelProgress(float current, float target)
-    {
-        if (ingameUI.Exists()) ingameUI.ShowProgress(current, target);
-    }
+    public void ShowLevelProgress(float current, float target) => Figures.SetProgress(current, target);
 
     // ---------------------------------------------------------------- arena set-up
 

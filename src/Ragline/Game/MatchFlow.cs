@@ -10,9 +10,9 @@ namespace Ragline.Game;
 /// <summary>
 /// The course of the gameplay scene: the menu, the pre-game, the countdown, the fight and the reaction to
 /// every death, the wave transition and the end of a match. It reports the player's mission progress from
-/// the player's stickman's events. The menu, the balance and the match screen follow the stages it publishes
-/// on the game (menu, pre-game, in play, result) and its pauses; the figures shown in play it hands over as
-/// they change.
+/// the player's stickman's events. It calls no screen: the menu, the balance, the match screen, the backpack
+/// and the fight behind the menu follow what it publishes on the game, its stages (menu, pre-game, in play,
+/// result), its pauses, the leaving of the menu and the figures shown in play (<see cref="UI.MatchFigures"/>).
 /// </summary>
 internal sealed class MatchFlow
 {
@@ -73,56 +73,21 @@ internal sealed class MatchFlow
     {
         // a match left for the menu before its result (the pause screen's Menu) ends there, lost
         if (!start) Tape?.MatchEnded(Engine, PlayerEnd(false, true));
-        if (game.lbLevelOutMenu.Exists())
-            game.lbLevelOutMenu.Text = Texts.Format("Level {0}", Session.Level + 1);
         game.ShowBlur(false);
         game.ShowBackdrop(5);
         fightOn = false;
         game.StopAllSequences();
         StopPowerUpFreeze();
         game.ClearOlds();
+        // the menu, its caption, its buttons' entrance and the fight behind it follow the stage
+        game.FirstMenu = start;
         game.EnterStage(UI.MatchStage.Menu);
-        if (game.visualEffect.Exists()) game.visualEffect.ShowVisualMenu(start);
         game.Invoke("CheckMissions", 0.1f, CheckMissions);
-        ShowMenuButtons(start);
     }
 
     private void CheckMissions()
     {
         if (game.dailyMission.Exists()) game.dailyMission.CheckMissions();
-    }
-
-    private readonly Dictionary<PositionTween, System.Numerics.Vector3> menuRest = new();
-
-    public void ShowMenuButtons(bool start) => game.StartSequence(ShowBtns(start));
-
-    private IEnumerator<Wait> ShowBtns(bool start)
-    {
-        if (game.CoinTween.Exists())
-        {
-            game.CoinTween.ResetToBeginning();
-            game.CoinTween.PlayForward();
-        }
-        foreach (var t in game.MenuButtonTween)
-        {
-            if (!t.Exists()) continue;
-            // where it rests: its place when first shown (a menu rebuilt mid-entrance must not take a passing point)
-            if (!menuRest.TryGetValue(t, out var here)) menuRest[t] = here = t.Owner.LocalPosition;
-            // the upper half drops in from above, the lower half rises from below: nothing crosses PLAY
-            t.From = here + new System.Numerics.Vector3(0f, here.Y > 0f ? 200f : -200f, 0f);
-            t.To = here;
-            t.Duration = 0.5f;
-            t.ResetToBeginning();
-        }
-        if (game.PlayButtonTween.Exists()) game.PlayButtonTween.ResetToBeginning();
-        if (start) yield return Wait.ForRealSeconds(1f);
-        foreach (var t in game.MenuButtonTween)
-        {
-            yield return Wait.ForRealSeconds(0.1f);
-            if (t.Exists()) t.PlayForward();
-        }
-        yield return Wait.ForRealSeconds(0.1f);
-        if (game.PlayButtonTween.Exists()) game.PlayButtonTween.PlayForward();
     }
 
     // ---------------------------------------------------------------- match start
@@ -133,9 +98,7 @@ internal sealed class MatchFlow
         game.ShowBlur(true);
         playingLevelID = levelID;
         playingMode = mode;
-        if (game.visualEffect.Exists()) game.visualEffect.Hide();
-        if (game.menuUI.Exists()) game.menuUI.Hide();
-        if (game.ingameUI.Exists()) game.ingameUI.Show();
+        game.RaiseMenuLeft();
         StartNewGame();
     }
 
@@ -152,7 +115,7 @@ internal sealed class MatchFlow
         StopPowerUpFreeze();
         game.ClearOlds();
         game.StopAllSequences();
-        var ingameUI = game.ingameUI;
+        var figures = game.Figures;
         game.EnterStage(UI.MatchStage.PreGame);
         arena.SpawnPlayers(OnStickmanDie);
         WatchPlayer(arena.Player);
@@ -160,20 +123,17 @@ internal sealed class MatchFlow
         Session.ResetSessionData();
         CreateSession();
         arena.PlacePlayersOnSpawns();
-        if (ingameUI.Exists()) ingameUI.ShowPowerUpCount();
+        figures.PowerUpsChanged();
         drops.StartWeaponDrops();
         if (game.watchToContinue.Exists()) game.watchToContinue.HidePanel();
-        if (ingameUI.Exists())
-        {
-            // the bar starts at 0 of 100 whatever the target; the real target arrives with the first counted death
-            ingameUI.ShowProgress(0f, 100f);
-            ingameUI.ShowPlayingInfo(Session.Level, OutfitName(PersistenData.UsingOutfit));
-        }
+        // the bar starts at 0 of 100 whatever the target; the real target arrives with the first counted death
+        figures.SetProgress(0f, 100f);
+        figures.SetPlayingInfo(Session.Level, OutfitName(PersistenData.UsingOutfit));
         var player = arena.Player;
-        if (player != null && player.characterHealth.Exists() && ingameUI.Exists())
+        if (player != null && player.characterHealth.Exists())
         {
-            player.characterHealth.OnHealthChange += ingameUI.ShowHealthUI;
-            ingameUI.ShowHealthUI(1f, 1f);
+            player.characterHealth.OnHealthChange += figures.SetHealth;
+            figures.SetHealth(1f, 1f);
         }
     }
 
@@ -186,16 +146,14 @@ internal sealed class MatchFlow
     // the owned weapons, in catalog order, are what the backpack offers
     private void FillBackpack()
     {
-        var backpackUI = game.backpackUI;
-        if (!backpackUI.Exists()) return;
-        backpackUI.backPackWeapons.Clear();
         var storage = Storage.instance;
+        var owned = new List<int>();
         if (storage.Exists())
         {
             foreach (var w in storage.weapons)
-                if (PersistenData.GetWeaponLevel(w.id) >= 0) backpackUI.backPackWeapons.Add(w.id);
+                if (PersistenData.GetWeaponLevel(w.id) >= 0) owned.Add(w.id);
         }
-        backpackUI.SetBackPackButtons();
+        game.Figures.FillBackpack(owned);
     }
 
     // ---------------------------------------------------------------- the player's mission progress
@@ -293,15 +251,9 @@ internal sealed class MatchFlow
         countCoro = null;
     }
 
-    public void ShowTime(string text, float duration)
-    {
-        if (game.ingameUI.Exists()) game.ingameUI.ShowTime(text, duration);
-    }
+    public void ShowTime(string text, float duration) => game.Figures.ShowMessage(text, duration);
 
-    private void ShowCountdown(string text, float duration, bool go)
-    {
-        if (game.ingameUI.Exists()) game.ingameUI.ShowCountdown(text, duration, go);
-    }
+    private void ShowCountdown(string text, float duration, bool go) => game.Figures.ShowCountdown(text, duration, go);
 
     public void AfterCount()
     {
@@ -401,7 +353,7 @@ internal sealed class MatchFlow
         if (arena.playingMap.Exists()) arena.playingMap.DoneTween();
 
         // the backpack is filled once per match: a weapon taken stays taken through the later waves
-        if (game.backpackUI.Exists()) game.backpackUI.SetBackPackButtons();
+        game.Figures.BackpackForWave();
         game.StopSequence(countCoro);
         // later waves count down at once, without the pre-game panel
         countCoro = game.StartSequence(CoroCount(0.75f));
@@ -417,9 +369,12 @@ internal sealed class MatchFlow
         StopPowerUpFreeze();
         foreach (var p in arena.players)
             if (p.Exists()) p.DeFreeze();
+        // the level is decided here: its one result is built now, the missions count it at once and the
+        // result screen shows it 2.5 s later
+        var result = game.RecordResult(Session.Level, isWinQuickPlay, offersShown);
+        if (game.dailyMission.Exists()) game.dailyMission.CountMatch(result);
         if (isWinQuickPlay)
         {
-            AddMission(MissionType.Win, 1f);
             ShowTime("Level Completed!", 2f);
         }
         else
@@ -430,7 +385,7 @@ internal sealed class MatchFlow
         var step = player != null ? player.GetComponent<CharacterStep>() : null;
         if (step.Exists()) step.StopRunAnimation();
         game.StopSequence(endgameCoro);
-        endgameCoro = game.StartSequence(CoroEndgame());
+        endgameCoro = game.StartSequence(CoroEndgame(result));
     }
 
     /// <summary>Ends the match in play as lost, wherever it stands (a countdown or a wave transition included).</summary>
@@ -445,7 +400,7 @@ internal sealed class MatchFlow
         EndGame();
     }
 
-    private IEnumerator<Wait> CoroEndgame()
+    private IEnumerator<Wait> CoroEndgame(MatchResult result)
     {
         callingEndGame = true;
         drops.StopAll();
@@ -453,8 +408,7 @@ internal sealed class MatchFlow
         if (game.playerController.Exists()) game.playerController.Owner.SetActive(false);
         yield return Wait.ForSeconds(2.5f);
         ShowTime("", 0.5f);
-        Tape?.MatchEnded(Engine, PlayerEnd(isWinQuickPlay, false));
-        var result = game.RecordResult(Session.Level, isWinQuickPlay, offersShown);
+        Tape?.MatchEnded(Engine, new MatchEnd(result.Won, false, result.Waves, result.Kills));
         game.EnterStage(UI.MatchStage.Result);
         if (result.Won) Session.Level += 1;
         // told once the screen showed and the level moved on: its listeners (the analytics' level reached)

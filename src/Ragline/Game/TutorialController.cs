@@ -44,19 +44,21 @@ public sealed class TutorialController : Component, IControlledFight
     public const int PlayerWeaponLevel = 4;
     public const int EnemyWeaponLevel = 0;
 
-    public SceneObject? panelStart;
-    public SceneObject? panelFirst;
-    public SceneObject? panelSecond;
-    public SceneObject? panelPost;
-    public PositionTween? dialogPanel;
-    public ScaleTween? dialogEndScore;
-    public Controller? playerController;
-    public UISprite? toBattleButton;
-    public Label? lbToBattle;
-    public SceneObject[] HintToShow = Array.Empty<SceneObject>();
+    // the scene builder's references, fixed from then on
+    [Wiring] public SceneObject panelStart { get; internal set; } = null!;
+    [Wiring] public SceneObject panelFirst { get; internal set; } = null!;
+    [Wiring] public SceneObject panelSecond { get; internal set; } = null!;
+    [Wiring] public SceneObject panelPost { get; internal set; } = null!;
+    [Wiring] public PositionTween dialogPanel { get; internal set; } = null!;
+    [Wiring] public ScaleTween dialogEndScore { get; internal set; } = null!;
+    [Wiring] public Controller playerController { get; internal set; } = null!;
+    [Wiring] public UISprite toBattleButton { get; internal set; } = null!;
+    [Wiring] public Label lbToBattle { get; internal set; } = null!;
+    [Wiring] public SceneObject[] HintToShow { get; internal set; } = Array.Empty<SceneObject>();
+    [Wiring] public Template<CharacterInformation> playerPrefab { get; internal set; } = null!;
+    [Wiring] public Map tutorialMap { get; internal set; } = null!;
+
     public CharacterInformation[] players = new CharacterInformation[4];
-    public Template<CharacterInformation>? playerPrefab;
-    public Map? tutorialMap;
     public Vector4[] playerColors =
     {
         Colors.FromBytes(34, 214, 31), Colors.FromBytes(218, 55, 53), Colors.FromBytes(60, 120, 230), Colors.FromBytes(240, 170, 30),
@@ -100,24 +102,20 @@ public sealed class TutorialController : Component, IControlledFight
     {
         PersistenData.TutorialCompleted = true;
         SpawnStickmans();
-        if (panelStart.Exists()) panelStart.SetActive(true);
-        if (dialogPanel.Exists())
-        {
-            dialogPanel.Owner.SetActive(true);
-            // off screen until it slides in
-            dialogPanel.Sample(0f);
-        }
+        panelStart.SetActive(true);
+        dialogPanel.Owner.SetActive(true);
+        // off screen until it slides in
+        dialogPanel.Sample(0f);
         Invoke("ShowDialog", 0.5f, ShowDialog);
-        if (panelPost.Exists()) panelPost.SetActive(false);
-        if (panelFirst.Exists()) panelFirst.SetActive(true);
-        if (panelSecond.Exists()) panelSecond.SetActive(false);
-        toBattleTouch = toBattleButton.Exists() ? toBattleButton.GetComponent<Button>() : null;
+        panelPost.SetActive(false);
+        panelFirst.SetActive(true);
+        panelSecond.SetActive(false);
+        toBattleTouch = toBattleButton.GetComponent<Button>();
     }
 
     /// <summary>Slides the dialog box in again from its start.</summary>
     public void ShowDialog()
     {
-        if (!dialogPanel.Exists()) return;
         dialogPanel.ResetToBeginning();
         dialogPanel.PlayForward();
     }
@@ -149,11 +147,11 @@ public sealed class TutorialController : Component, IControlledFight
         {
             var p = playerPrefab.Clone(scene, Vector3.Zero, Quaternion.Identity);
             players[i] = p;
-            if (p.characterHealth.Exists()) p.characterHealth.OnStickmanDie += OnStickmanDie;
+            p.characterHealth.OnStickmanDie += OnStickmanDie;
             p.SetColor(i < playerColors.Length ? playerColors[i] : Colors.White);
         }
         for (int i = 0; i < players.Length; i++) SetCharacterLayer(players[i].Owner, 9 + i);
-        if (playerController.Exists()) playerController.SetControl(players[0], this);
+        playerController.SetControl(players[0], this);
         for (int i = 0; i < players.Length; i++)
         {
             var health = players[i].characterHealth;
@@ -179,7 +177,7 @@ public sealed class TutorialController : Component, IControlledFight
 
         for (int i = 0; i < players.Length; i++)
         {
-            if (tutorialMap.Exists() && i < tutorialMap.spawnPosition.Length && tutorialMap.spawnPosition[i].Exists())
+            if (i < tutorialMap.spawnPosition.Length)
                 players[i].Owner.Position = tutorialMap.spawnPosition[i].Position;
             var health = players[i].characterHealth;
             if (health.Exists()) health.Respawn(i == 0 ? PlayerHealth : EnemyHealth);
@@ -208,12 +206,14 @@ public sealed class TutorialController : Component, IControlledFight
     /// <summary>The first page's button: the controls appear, the hints pop in one by one, the button counts down.</summary>
     public void ShowSecondPanel()
     {
-        if (playerController.Exists()) playerController.Owner.SetActive(true);
+        playerController.Owner.SetActive(true);
         ShowDialog();
-        if (panelFirst.Exists()) panelFirst.SetActive(false);
-        if (panelSecond.Exists()) panelSecond.SetActive(true);
+        panelFirst.SetActive(false);
+        panelSecond.SetActive(true);
         foreach (var hint in HintToShow)
-            if (hint.Exists()) hint.SetActive(true);
+            hint.SetActive(true);
+        // Enter on this page is for the battle button, not for the "Skip" above it, which comes first in reading order
+        if (toBattleTouch.Exists() && toBattleTouch.Owner.GetComponentInParent<FocusScope>() is { } scope) scope.DefaultButton = toBattleTouch;
         StartSequence(coroHints());
         StartSequence(coroButton());
     }
@@ -222,12 +222,12 @@ public sealed class TutorialController : Component, IControlledFight
     {
         foreach (var hint in HintToShow)
         {
-            var tween = hint.Exists() ? hint.GetComponent<ScaleTween>() : null;
+            var tween = hint.GetComponent<ScaleTween>();
             if (tween != null) tween.ResetToBeginning();
         }
         foreach (var hint in HintToShow)
         {
-            var tween = hint.Exists() ? hint.GetComponent<ScaleTween>() : null;
+            var tween = hint.GetComponent<ScaleTween>();
             if (tween != null) tween.PlayForward();
             yield return Wait.ForSeconds(HintInterval);
         }
@@ -238,20 +238,17 @@ public sealed class TutorialController : Component, IControlledFight
         SetButton(lockedSprite, lockedColor, false);
         for (int left = LockSeconds; left >= 1; left--)
         {
-            if (lbToBattle.Exists()) lbToBattle.Text = Texts.Format("Continue... {0}", left.ToString(CultureInfo.InvariantCulture));
+            lbToBattle.Text = Texts.Format("Continue... {0}", left.ToString(CultureInfo.InvariantCulture));
             yield return Wait.ForSeconds(1f);
         }
-        if (lbToBattle.Exists()) lbToBattle.Text = Texts.Get("To Battle");
+        lbToBattle.Text = Texts.Get("To Battle");
         SetButton(readySprite, readyColor, true);
     }
 
     private void SetButton(string sprite, Vector4 color, bool tappable)
     {
-        if (toBattleButton.Exists())
-        {
-            toBattleButton.SpriteName = sprite;
-            toBattleButton.Color = color;
-        }
+        toBattleButton.SpriteName = sprite;
+        toBattleButton.Color = color;
         if (toBattleTouch.Exists())
         {
             toBattleTouch.Interactable = tappable;
@@ -265,11 +262,11 @@ public sealed class TutorialController : Component, IControlledFight
         if (BattleStarted) return;
         BattleStarted = true;
         foreach (var hint in HintToShow)
-            if (hint.Exists()) hint.SetActive(false);
-        if (dialogPanel.Exists()) dialogPanel.Owner.SetActive(false);
-        if (panelFirst.Exists()) panelFirst.SetActive(false);
-        if (panelSecond.Exists()) panelSecond.SetActive(false);
-        if (playerController.Exists()) playerController.ShowController();
+            hint.SetActive(false);
+        dialogPanel.Owner.SetActive(false);
+        panelFirst.SetActive(false);
+        panelSecond.SetActive(false);
+        playerController.ShowController();
         for (int i = 0; i < players.Length; i++)
             if (players[i].Exists()) players[i].DeFreeze();
 
@@ -303,15 +300,12 @@ public sealed class TutorialController : Component, IControlledFight
         RewardPaid = true;
         var analytics = Engine.FindObjectOfType<AnalyticsManager>();
         if (analytics.Exists()) analytics.LogTutorialCompleted();
-        if (playerController.Exists()) playerController.HideController(true);
-        if (panelStart.Exists()) panelStart.SetActive(false);
-        if (panelPost.Exists()) panelPost.SetActive(true);
+        playerController.HideController(true);
+        panelStart.SetActive(false);
+        panelPost.SetActive(true);
         PersistenData.AddCoins(Reward);
-        if (dialogEndScore.Exists())
-        {
-            dialogEndScore.ResetToBeginning();
-            dialogEndScore.PlayForward();
-        }
+        dialogEndScore.ResetToBeginning();
+        dialogEndScore.PlayForward();
     }
 
     /// <summary>

@@ -16,16 +16,16 @@ namespace Ragline.Game;
 /// </summary>
 public sealed class VersusLobby : Component
 {
-    public VersusJoinUI? view { get; init; }
-    public VersusMatch? match { get; init; }
-    public Game? quickPlay { get; init; }
+    [Wiring] public VersusJoinUI view { get; init; } = null!;
+    [Wiring] public VersusMatch match { get; init; } = null!;
+    [Wiring] public Game quickPlay { get; init; } = null!;
 
     /// <summary>The English names of the game's map groups by backgroundID, for the map choice (the players' maps are "Your maps").</summary>
     public string[] groupNames { get; init; } = Array.Empty<string>();
 
     public VersusSettings Settings { get; private set; } = new();
 
-    public bool IsOpen => view.Exists() && view.Panel.Exists() && view.Panel.ActiveSelf;
+    public bool IsOpen => view.Panel.Exists() && view.Panel.ActiveSelf;
 
     private static readonly VersusDevice[] JoinDevices =
     {
@@ -50,22 +50,22 @@ public sealed class VersusLobby : Component
         }
         // a value that fell back is written back as its default, so the log says it once, not at every visit
         SaveRules();
-        if (quickPlay.Exists()) quickPlay.EnterVersus();
-        if (view.Exists()) view.Show();
+        quickPlay.EnterVersus();
+        view.Show();
         Refresh();
     }
 
     /// <summary>Back to the menu.</summary>
     public void Close()
     {
-        if (view.Exists()) view.Hide();
-        if (quickPlay.Exists()) quickPlay.LoadMenu(false);
+        view.Hide();
+        quickPlay.LoadMenu(false);
     }
 
     /// <summary>The rules from the preferences; an unknown value gives way to its default with a line in the log.</summary>
     public VersusSettings LoadRules()
     {
-        var maps = match.Exists() ? match.mapPrefabs : Array.Empty<Template<Map>>();
+        var maps = match.mapPrefabs;
         return VersusSettings.Load(Preferences.Store,
             g => Array.Exists(maps, t => t.Prototype.RotationGroup == g),
             id => Array.Exists(maps, t => t.Prototype.id == id));
@@ -249,7 +249,7 @@ public sealed class VersusLobby : Component
     private List<(VersusMapMode mode, int value)> MapChoices()
     {
         var list = new List<(VersusMapMode, int)> { (VersusMapMode.Random, 0) };
-        var maps = match.Exists() ? match.mapPrefabs : Array.Empty<Template<Map>>();
+        var maps = match.mapPrefabs;
         var groups = new SortedSet<int>();
         foreach (var t in maps) groups.Add(t.Prototype.RotationGroup);
         foreach (int g in groups) list.Add((VersusMapMode.Group, g));
@@ -267,7 +267,7 @@ public sealed class VersusLobby : Component
                     : (uint)Settings.MapGroup < (uint)groupNames.Length ? Texts.Get(groupNames[Settings.MapGroup]) : Settings.MapGroup.ToString(CultureInfo.InvariantCulture);
                 return Texts.Format("Maps: {0}", g);
             case VersusMapMode.Map:
-                var maps = match.Exists() ? match.mapPrefabs : Array.Empty<Template<Map>>();
+                var maps = match.mapPrefabs;
                 var t = Array.Find(maps, m => m.Prototype.id == Settings.MapId);
                 return Texts.Format("Map: {0}", t?.Prototype.mapName ?? "?");
             default:
@@ -280,10 +280,9 @@ public sealed class VersusLobby : Component
     /// <summary>Starts the match with the seats and rules shown; false (with the reason on the screen) under two fighters.</summary>
     public bool StartMatch()
     {
-        if (!match.Exists()) return false;
         if (Settings.FighterCount < 2)
         {
-            if (view.Exists() && view.problem.Exists()) view.problem.Text = Texts.Get("At least two fighters are needed.");
+            if (view.problem.Exists()) view.problem.Text = Texts.Get("At least two fighters are needed.");
             return false;
         }
         var settings = Settings;
@@ -298,7 +297,7 @@ public sealed class VersusLobby : Component
         }
         // one keyboard player alone plays with the single-player keys, which the same player already knows
         if (keyboards == 1) settings = settings.WithSlot(alone, settings.Slots[alone] with { Device = new VersusDevice(VersusDeviceKind.Keyboard) });
-        if (view.Exists()) view.Hide();
+        view.Hide();
         return match.StartMatch(settings);
     }
 
@@ -307,7 +306,7 @@ public sealed class VersusLobby : Component
     public void Refresh()
     {
         var v = view;
-        if (!v.Exists() || v.slots.Length < VersusSettings.SlotCount) return;
+        if (v.slots.Length < VersusSettings.SlotCount) return;
         int keyboards = 0;
         foreach (var slot in Settings.Slots)
             if (slot.Kind == VersusSlotKind.Human && slot.Device.IsKeyboard) keyboards++;

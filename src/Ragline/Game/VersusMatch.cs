@@ -48,20 +48,20 @@ public sealed class VersusMatch : Component, IControlledFight
 
     // ---------------------------------------------------------------- scene references, set once by the scene builder
 
-    public Template<CharacterInformation>? stickmanPrefab { get; init; }
+    [Wiring] public Template<CharacterInformation> stickmanPrefab { get; init; } = null!;
     public Template<Map>[] mapPrefabs { get; init; } = Array.Empty<Template<Map>>();
-    public SceneObject[] weaponSpawns { get; init; } = Array.Empty<SceneObject>();
-    public SpriteRenderer? mapBackground { get; init; }
+    [Wiring] public SceneObject[] weaponSpawns { get; init; } = Array.Empty<SceneObject>();
+    [Wiring] public SpriteRenderer mapBackground { get; init; } = null!;
     public string[] bgSprites { get; init; } = Array.Empty<string>();
-    public WeatherSelector? weather { get; init; }
-    public VersusHudUI? hud { get; init; }
-    public VersusResultsUI? results { get; init; }
+    [Wiring] public WeatherSelector weather { get; init; } = null!;
+    [Wiring] public VersusHudUI hud { get; init; } = null!;
+    [Wiring] public VersusResultsUI results { get; init; } = null!;
 
     /// <summary>The quick-play match, whose menu a versus match leaves to and comes back from.</summary>
-    public Game? quickPlay { get; init; }
+    [Wiring] public Game quickPlay { get; init; } = null!;
 
     /// <summary>The single-player keys, switched off while versus plays so Escape pauses one match only.</summary>
-    public Component? singlePlayerKeys { get; init; }
+    [Wiring] public Component singlePlayerKeys { get; init; } = null!;
 
     // ---------------------------------------------------------------- state, read by the screens, the reports and the tests
 
@@ -204,7 +204,7 @@ public sealed class VersusMatch : Component, IControlledFight
     public void PrepareStart()
     {
         Clear();
-        if (quickPlay.Exists()) quickPlay.EnterVersus();
+        quickPlay.EnterVersus();
     }
 
     /// <summary>The start of a match, at the top of its frame (see <see cref="StartMatch"/>).</summary>
@@ -226,8 +226,8 @@ public sealed class VersusMatch : Component, IControlledFight
         Array.Clear(RoundWinsBySpawn);
         roundSeconds.Clear();
         mapsPlayed.Clear();
-        if (quickPlay.Exists()) quickPlay.EnterVersus();
-        if (singlePlayerKeys.Exists()) singlePlayerKeys.Enabled = false;
+        quickPlay.EnterVersus();
+        singlePlayerKeys.Enabled = false;
         Engine.Time.TimeScale = 1f;
         Engine.Time.FixedDeltaTime = Game.NormalStep;
 
@@ -238,18 +238,15 @@ public sealed class VersusMatch : Component, IControlledFight
 
         SpawnFighters();
         spawnTurn = Engine.Random.Range(0, stickmen.Length);
-        if (hud.Exists())
+        hud.Show();
+        for (int s = 0; s < Fighters.Length; s++)
         {
-            hud.Show();
-            for (int s = 0; s < Fighters.Length; s++)
-            {
-                if (Fighters[s] == null) hud.HideFighter(s);
-                else hud.SetFighter(s, NameOf(s), ColorOf(s), computer[s]);
-                hud.SetWins(s, 0, settings.RoundsToWin);
-            }
-            hud.ShowPause(null);
+            if (Fighters[s] == null) hud.HideFighter(s);
+            else hud.SetFighter(s, NameOf(s), ColorOf(s), computer[s]);
+            hud.SetWins(s, 0, settings.RoundsToWin);
         }
-        if (results.Exists()) results.Hide();
+        hud.ShowPause(null);
+        results.Hide();
         flow = StartSequence(CoroRound(true));
     }
 
@@ -270,10 +267,10 @@ public sealed class VersusMatch : Component, IControlledFight
         if (InMatch && Phase != MatchPhase.Results) Tape?.MatchEnded(Engine, new MatchEnd(false, true, RoundsPlayed, 0));
         Clear();
         Phase = MatchPhase.Idle;
-        if (hud.Exists()) hud.Hide();
-        if (results.Exists()) results.Hide();
-        if (singlePlayerKeys.Exists()) singlePlayerKeys.Enabled = true;
-        if (quickPlay.Exists()) quickPlay.LoadMenu(false);
+        hud.Hide();
+        results.Hide();
+        singlePlayerKeys.Enabled = true;
+        quickPlay.LoadMenu(false);
     }
 
     /// <summary>The name a fighter goes by: its colour's ("Red").</summary>
@@ -304,11 +301,8 @@ public sealed class VersusMatch : Component, IControlledFight
             p.SetColor(ColorOf(s));
             ArenaSetup.SetCharacterLayer(p.Owner, 9 + s);
             if (storage.Exists() && storage.GetOutfit(slot.Outfit) is { } outfit) p.SetOutFit(outfit);
-            if (p.characterHealth.Exists())
-            {
-                p.characterHealth.OnStickmanDie += deathHandler;
-                p.characterHealth.SetHealthBar(0.75f, ColorOf(s));
-            }
+            p.characterHealth.OnStickmanDie += deathHandler;
+            p.characterHealth.SetHealthBar(0.75f, ColorOf(s));
             p.handDamage = FistDamage;
             Fighters[s] = p;
             slotOf[list.Count] = s;
@@ -357,7 +351,7 @@ public sealed class VersusMatch : Component, IControlledFight
             ai.RegisterEnemies(stickmen);
             ai.Enabled = true;
         }
-        if (hud.Exists()) hud.SetFighter(slot, NameOf(slot), ColorOf(slot), true);
+        hud.SetFighter(slot, NameOf(slot), ColorOf(slot), true);
     }
 
     // ---------------------------------------------------------------- rounds
@@ -372,8 +366,8 @@ public sealed class VersusMatch : Component, IControlledFight
         if (newMap || !playingMap.Exists()) BuildMap(deck[deckIndex++ % deck.Count]);
         PlaceFighters();
         for (int s = 0; s < Fighters.Length; s++)
-            if (hud.Exists() && Fighters[s] != null) hud.SetHealth(s, 1f);
-        if (hud.Exists()) hud.ShowClock(RoundTimeLimit);
+            if (Fighters[s] != null) hud.SetHealth(s, 1f);
+        hud.ShowClock(RoundTimeLimit);
         Banner(Texts.Format("Round {0}", Round));
         yield return Wait.ForSeconds(CountdownStep * 2f);
         Banner("3");
@@ -414,15 +408,14 @@ public sealed class VersusMatch : Component, IControlledFight
         playingMap = template.Clone(Owner.Scene!, Vector3.Zero, Quaternion.Identity);
         foreach (var point in playingMap.spawnPosition)
         {
-            if (!point.Exists()) continue;
             var at = point.Position;
             if (at.Y > Game.MaxSpawnHeight) point.Position = new Vector3(at.X, Game.MaxSpawnHeight, at.Z);
         }
         if (!Settings.Hazards) DisableHazards(playingMap);
         mapsPlayed.Add((playingMap.id, playingMap.mapName));
         MapBuilt?.Invoke(playingMap);
-        if (mapBackground.Exists() && (uint)playingMap.backgroundID < (uint)bgSprites.Length) mapBackground.SpriteName = bgSprites[playingMap.backgroundID];
-        if (weather.Exists()) weather.SetRandomWeather(playingMap.suitedWeather);
+        if ((uint)playingMap.backgroundID < (uint)bgSprites.Length) mapBackground.SpriteName = bgSprites[playingMap.backgroundID];
+        weather.SetRandomWeather(playingMap.suitedWeather);
     }
 
     // saws and laser turrets leave the map, spikes and rails stop hurting, planks hold, bomb crates are taken away
@@ -483,14 +476,14 @@ public sealed class VersusMatch : Component, IControlledFight
             p.DropWeapon();
             p.Freeze(false);
             p.ResetPose();
-            if (p.characterHealth.Exists()) p.characterHealth.Respawn(FighterHealth);
+            p.characterHealth.Respawn(FighterHealth);
             p.handDamage = FistDamage;
             if (controllers[s].Exists())
             {
                 appliers[s].Release(controllers[s]!);
                 controllers[s]!.HideController(false);
             }
-            if (playingMap.Exists() && spawn < playingMap.spawnPosition.Length && playingMap.spawnPosition[spawn].Exists())
+            if (playingMap.Exists() && spawn < playingMap.spawnPosition.Length)
                 p.Owner.Position = ArenaSetup.StartPosition(playingMap, playingMap.spawnPosition[spawn], p, Vector3.Zero);
         }
     }
@@ -513,7 +506,7 @@ public sealed class VersusMatch : Component, IControlledFight
         ShowHealth();
         if (Phase != MatchPhase.Fighting) return;
         RoundTime += Engine.Time.DeltaTime;
-        if (hud.Exists()) hud.ShowClock(MathF.Max(0f, RoundTimeLimit - RoundTime));
+        hud.ShowClock(MathF.Max(0f, RoundTimeLimit - RoundTime));
         if (Settings.WeaponDrops) TickDrops();
         Decide();
     }
@@ -556,7 +549,7 @@ public sealed class VersusMatch : Component, IControlledFight
         for (int s = 0; s < Fighters.Length; s++)
         {
             var p = Fighters[s];
-            if (p == null || !p.isAlive || !p.characterHealth.Exists()) continue;
+            if (p == null || !p.isAlive) continue;
             var h = p.characterHealth;
             float share = h.maxHealth > 0f ? h.currentHealth / h.maxHealth : 0f;
             if (MathF.Abs(share - bestShare) < 1e-4f) tie = true;
@@ -594,7 +587,7 @@ public sealed class VersusMatch : Component, IControlledFight
         {
             RoundWins[winner]++;
             RoundWinsBySpawn[SpawnOf[winner]]++;
-            if (hud.Exists()) hud.SetWins(winner, RoundWins[winner], Settings.RoundsToWin);
+            hud.SetWins(winner, RoundWins[winner], Settings.RoundsToWin);
             Banner(Texts.Format("{0} wins the round!", NameOf(winner)));
         }
         flow = StartSequence(CoroAfterRound(winner));
@@ -626,41 +619,39 @@ public sealed class VersusMatch : Component, IControlledFight
         Banner("");
         ClearWeapons();
         foreach (var p in stickmen) p.Freeze(true);
-        if (hud.Exists()) hud.Hide();
-        if (results.Exists())
+        hud.Hide();
+        results.Show();
+        results.SetTitle(Texts.Format("{0} wins the match!", NameOf(winner)), ColorOf(winner));
+        int row = 0;
+        for (int s = 0; s < Fighters.Length; s++)
         {
-            results.Show();
-            results.SetTitle(Texts.Format("{0} wins the match!", NameOf(winner)), ColorOf(winner));
-            int row = 0;
-            for (int s = 0; s < Fighters.Length; s++)
-            {
-                var p = Fighters[s];
-                if (p == null) continue;
-                var f = Figures[s];
-                string name = computer[s] ? NameOf(s) + " (" + Texts.Get("CPU") + ")" : NameOf(s);
-                results.SetRow(row++, name, ColorOf(s), RoundWins[s], f?.Kills ?? 0, f?.DamageDealt ?? 0f, f?.Falls ?? 0, f?.HazardDeaths ?? 0);
-            }
-            results.HideRowsFrom(row);
+            var p = Fighters[s];
+            if (p == null) continue;
+            var f = Figures[s];
+            string name = computer[s] ? NameOf(s) + " (" + Texts.Get("CPU") + ")" : NameOf(s);
+            results.SetRow(row++, name, ColorOf(s), RoundWins[s], f?.Kills ?? 0, f?.DamageDealt ?? 0f, f?.Falls ?? 0, f?.HazardDeaths ?? 0);
         }
+        results.HideRowsFrom(row);
         var analytics = Engine.FindObjectOfType<AnalyticsManager>();
         if (analytics.Exists()) analytics.LogVersusMatch(stickmen.Length);
         Log.Info($"versus: {EnglishName(winner)} (slot {winner + 1}) wins {RoundWins[winner]} of {RoundsPlayed} rounds, {Draws} drawn");
         Tape?.MatchEnded(Engine, new MatchEnd(winner >= 0, false, RoundsPlayed, winner >= 0 && Figures[winner] is { } won ? won.Kills : 0, winner));
+        // the replay is written now: the table may offer it
+        results.OfferReplay();
         MatchEnded?.Invoke(this);
     }
 
     private void Banner(string text)
     {
-        if (hud.Exists()) hud.ShowBanner(text);
+        hud.ShowBanner(text);
     }
 
     private void ShowHealth()
     {
-        if (!hud.Exists()) return;
         for (int s = 0; s < Fighters.Length; s++)
         {
             var p = Fighters[s];
-            if (p == null || !p.characterHealth.Exists()) continue;
+            if (p == null) continue;
             var h = p.characterHealth;
             hud.SetHealth(s, p.isAlive && h.maxHealth > 0f ? h.currentHealth / h.maxHealth : 0f);
         }
@@ -743,7 +734,7 @@ public sealed class VersusMatch : Component, IControlledFight
         Engine.Time.TimeScale = 0f;
         for (int s = 0; s < controllers.Length; s++)
             if (controllers[s].Exists()) appliers[s].Release(controllers[s]!);
-        if (hud.Exists()) hud.ShowPause(who);
+        hud.ShowPause(who);
     }
 
     /// <summary>
@@ -765,7 +756,7 @@ public sealed class VersusMatch : Component, IControlledFight
         Paused = false;
         PausedBy = "";
         Engine.Time.TimeScale = 1f;
-        if (hud.Exists()) hud.ShowPause(null);
+        hud.ShowPause(null);
     }
 
     // ---------------------------------------------------------------- weapons
@@ -792,7 +783,7 @@ public sealed class VersusMatch : Component, IControlledFight
             return;
         }
         foreach (var point in weaponSpawns)
-            if (point.Exists()) DropWeapon(storage, point.Position);
+            DropWeapon(storage, point.Position);
     }
 
     private void DropWeapon(Storage storage, Vector3 at)
@@ -837,7 +828,7 @@ public sealed class VersusMatch : Component, IControlledFight
             var p = Fighters[s];
             if (p.Exists())
             {
-                if (p.characterHealth.Exists() && deathHandler != null) p.characterHealth.OnStickmanDie -= deathHandler;
+                if (deathHandler != null) p.characterHealth.OnStickmanDie -= deathHandler;
                 Engine.Destroy(p.Owner);
             }
             Fighters[s] = null;
@@ -850,7 +841,7 @@ public sealed class VersusMatch : Component, IControlledFight
         stickmen = Array.Empty<CharacterInformation>();
         if (playingMap.Exists()) Engine.Destroy(playingMap.Owner);
         playingMap = null;
-        if (weather.Exists()) weather.Clear();
+        weather.Clear();
     }
 
     protected internal override void OnDestroy()

@@ -28,16 +28,16 @@ public sealed class WatchVideoContinue : Component
 
     public ActionList? onWatchDoneEvent;
     public ActionList? onWatchFailEvent;
-    public SceneObject? panel;
-    public SceneObject? nothanksbutton;
+    [Wiring] public SceneObject panel { get; internal set; } = null!;
+    [Wiring] public SceneObject nothanksbutton { get; internal set; } = null!;
     public float timeToCount = CountSeconds;
-    public UISprite? sprBar;
-    public Label? lbTimeCount;
+    [Wiring] public UISprite sprBar { get; internal set; } = null!;
+    [Wiring] public Label lbTimeCount { get; internal set; } = null!;
     public bool counting;
 
     /// <summary>The video and coin buttons, disabled while the video plays.</summary>
-    public Button? videoButton;
-    public Button? coinButton;
+    [Wiring] public Button videoButton { get; internal set; } = null!;
+    [Wiring] public Button coinButton { get; internal set; } = null!;
 
     /// <summary>Where the video comes from; the scene's ad manager when none is set.</summary>
     public AdManager? adManager;
@@ -55,6 +55,7 @@ public sealed class WatchVideoContinue : Component
 
     protected internal override void Awake()
     {
+        // before the wiring is checked at the start: a missing panel is named there
         if (panel.Exists()) panelTween = panel.GetComponent<ScaleTween>();
     }
 
@@ -66,13 +67,13 @@ public sealed class WatchVideoContinue : Component
         offer++;
         open = true;
         waitingForVideo = false;
-        if (panel.Exists()) panel.SetActive(true);
+        panel.SetActive(true);
         if (panelTween.Exists())
         {
             panelTween.ResetToBeginning();
             panelTween.PlayForward();
         }
-        if (nothanksbutton.Exists()) nothanksbutton.SetActive(false);
+        nothanksbutton.SetActive(false);
         SetButtons(true);
         counting = true;
         timeToCount = CountSeconds;
@@ -84,7 +85,7 @@ public sealed class WatchVideoContinue : Component
         if (!counting) return;
         timeToCount -= Engine.Time.DeltaTime;
         ShowCount();
-        if (timeToCount <= DeclineShownAt && nothanksbutton.Exists() && !nothanksbutton.ActiveSelf) nothanksbutton.SetActive(true);
+        if (timeToCount <= DeclineShownAt && !nothanksbutton.ActiveSelf) nothanksbutton.SetActive(true);
         if (timeToCount <= 0f)
         {
             NoThanks();
@@ -138,7 +139,7 @@ public sealed class WatchVideoContinue : Component
         open = false;
         waitingForVideo = false;
         offer++;
-        if (panel.Exists()) panel.SetActive(false);
+        panel.SetActive(false);
     }
 
     private void VideoAnswered(int asked, bool watched)
@@ -160,16 +161,16 @@ public sealed class WatchVideoContinue : Component
 
     private void SetButtons(bool on)
     {
-        if (videoButton.Exists()) videoButton.Interactable = on;
-        if (coinButton.Exists()) coinButton.Interactable = on;
-        if (nothanksbutton.Exists() && nothanksbutton.GetComponent<Button>() is { } decline) decline.Interactable = on;
+        videoButton.Interactable = on;
+        coinButton.Interactable = on;
+        if (nothanksbutton.GetComponent<Button>() is { } decline) decline.Interactable = on;
     }
 
     private void ShowCount()
     {
         float left = Math.Max(timeToCount, 0f);
-        if (lbTimeCount.Exists()) lbTimeCount.Text = SecondTexts[Math.Clamp((int)left, 0, SecondTexts.Length - 1)];
-        if (sprBar.Exists()) sprBar.Width = BarWidth(left);
+        lbTimeCount.Text = SecondTexts[Math.Clamp((int)left, 0, SecondTexts.Length - 1)];
+        sprBar.Width = BarWidth(left);
     }
 
     /// <summary>The bar's width for the seconds left, as whole pixels.</summary>

@@ -14,7 +14,10 @@ public abstract class Component
     private bool enabled = true;
 
     public SceneObject Owner { get; internal set; } = null!;
-    public Engine Engine => Owner.Engine ?? throw new InvalidOperationException($"'{Owner.Name}' is not in a loaded scene.");
+    // read by nearly every hook of every frame: the throw lives apart so the read itself stays small enough to inline
+    public Engine Engine => Owner.Engine ?? NotLoaded();
+
+    private Engine NotLoaded() => throw new InvalidOperationException($"'{Owner.Name}' is not in a loaded scene.");
     public bool Destroyed { get; internal set; }
 
     internal bool Awoken { get; set; }

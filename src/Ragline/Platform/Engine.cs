@@ -17,6 +17,7 @@ public sealed class Engine
     private readonly List<Component?> components = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> startBatch = new();
+    private readonly WiringCheck wiring = new();
     private readonly List<SceneObject> pendingDestroy = new();
     private readonly List<(SceneObject obj, double due)> timedDestroy = new();
     private readonly List<Scene> loadedScenes = new();
@@ -29,12 +30,11 @@ public sealed class Engine
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
     private SceneLoadOperation? loading;
     private double accumulator;
-    private bool compactNeeded;
+    // the lowest slot of the component list emptied since it was last closed up (none: int.MaxValue); the slots
+    // below it hold their components already, so closing up starts there
+    private int firstHole = int.MaxValue;
     private long nextSerial;
 
-    private static readonly Action<Component> CallStep = static c => c.FixedUpdate();
-    private static readonly Action<Component> CallFrame = static c => c.Update();
-    private static readonly Action<Component> CallAfterFrame = static c => c.LateUpdate();
 
     public Engine(int seed = 0)
     {
@@ -350,6 +350,18 @@ public sealed class Engine
         c.Enabled = false;
     }
 
+    /// <summary>
+    /// A component starts without a reference its builder should have given it: one log line naming them, the
+    /// component is switched off before its Start, counted in <see cref="FaultCount"/>.
+    /// </summary>
+    private void ReportMissingWiring(Component c, IReadOnlyList<string> missing)
+    {
+        FaultCount++;
+        string names = string.Join(", ", missing.Select(n => $"'{n}'"));
+        Log.Error($"{c.GetType().Name} on '{c.Owner?.Name}': missing reference{(missing.Count > 1 ? "s" : "")} {names}; switched off");
+        c.Enabled = false;
+    }
+
     private void SequenceFault(SequenceHandle h, Exception ex)
     {
         FaultCount++;
@@ -539,7 +551,7 @@ public sealed class Engine
         if (c.EngineIndex >= 0 && c.EngineIndex < components.Count && components[c.EngineIndex] == c)
         {
             components[c.EngineIndex] = null;
-            compactNeeded = true;
+            firstHole = Math.Min(firstHole, c.EngineIndex);
         }
         c.EngineIndex = -1;
     }
@@ -559,13 +571,13 @@ public sealed class Engine
             pendingDestroy.Clear();
             foreach (var o in batch) DestroyImmediate(o);
         }
-        if (compactNeeded) Compact();
+        if (firstHole != int.MaxValue) Compact();
     }
 
     private void Compact()
     {
-        int w = 0;
-        for (int r = 0; r < components.Count; r++)
+        int w = Math.Min(firstHole, components.Count);
+        for (int r = w; r < components.Count; r++)
         {
             var c = components[r];
             if (c == null) continue;
@@ -573,7 +585,7 @@ public sealed class Engine
             components[w++] = c;
         }
         components.RemoveRange(w, components.Count - w);
-        compactNeeded = false;
+        firstHole = int.MaxValue;
     }
 
     // ================================================================ the frame
@@ -612,7 +624,7 @@ public sealed class Engine
             try
             {
                 CallStarts();
-                stepHooks.Run(CallStep, hookFault, nameof(Component.FixedUpdate));
+                stepHooks.Run(hookFault, nameof(Component.FixedUpdate));
                 Sequences.Run(WaitKind.PhysicsStep);
                 long started = System.Diagnostics.Stopwatch.GetTimestamp();
                 Physics.Step(step);
@@ -627,12 +639,12 @@ public sealed class Engine
 
         // 3. frame hooks, sequences, delayed calls
         CallStarts();
-        frameHooks.Run(CallFrame, hookFault, nameof(Component.Update));
+        frameHooks.Run(hookFault, nameof(Component.Update));
         Sequences.Run(WaitKind.NextFrame);
         DelayedCalls.Run();
 
         // 4. after-frame hooks
-        afterFrameHooks.Run(CallAfterFrame, hookFault, nameof(Component.LateUpdate));
+        afterFrameHooks.Run(hookFault, nameof(Component.LateUpdate));
 
         // 5. drawing, end of frame, destruction
         Draw?.Invoke();
@@ -692,6 +704,11 @@ public sealed class Engine
         if (c.Started || c.Destroyed || !c.EnabledCalled) return;
         c.Started = true;
         JoinHooks(c);
+        if (wiring.Missing(c) is { Count: > 0 } missing)
+        {
+            ReportMissingWiring(c, missing);
+            return;
+        }
         try
         {
             c.Start();

@@ -15,7 +15,9 @@ public sealed class EngineState
     private readonly Dictionary<Type, object> slots = new();
 
     /// <summary>The engine that owns this state; none while a host is still filling it before the engine is made.</summary>
-    public Engine? Owner { get; private set; }
+    public Engine? Owner => owner;
+
+    private Engine? owner;
 
     /// <summary>
     /// The state of the engine running here, or, before any engine is made here, the state a host fills for
@@ -48,7 +50,9 @@ public sealed class EngineState
     {
         var s = current.Value;
         if (s == null) s = new EngineState();
-        else if (s.Owner != null)
+        // two threads that inherited one unowned state (both started from a test before either made its
+        // engine) must not both take it over: the second gets a copy
+        else if (Interlocked.CompareExchange(ref s.owner, engine, null) != null)
         {
             var fresh = new EngineState();
             lock (s.slots)
@@ -56,7 +60,7 @@ public sealed class EngineState
                     if (slot is Setting setting) fresh.slots[type] = setting.Copy();
             s = fresh;
         }
-        s.Owner = engine;
+        s.owner = engine;
         current.Value = s;
         return s;
     }
@@ -75,6 +79,24 @@ public sealed class EngineState
     internal void MakeCurrent()
     {
         if (!ReferenceEquals(current.Value, this)) current.Value = this;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> with this as the state the static names reach, then gives them back to the
+    /// state that was current before: for code that fills one engine's settings while another may be current.
+    /// </summary>
+    internal void Within(Action action)
+    {
+        var was = current.Value;
+        current.Value = this;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            current.Value = was;
+        }
     }
 
     /// <summary>The one live instance of a kind that an engine keeps (its match, its catalog, its pool, ...).</summary>

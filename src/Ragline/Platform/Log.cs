@@ -3,19 +3,25 @@ namespace Ragline.Platform;
 /// <summary>
 /// The diagnostic log: one plain line per event, to standard error and to a file when one is set. Writing
 /// never throws: a log file that stops taking lines (a full disk) is dropped with one line saying so on
-/// standard error, and the game plays on, logging there only. The file is the process's; who listens and
-/// whether lines also go to standard error belong to the engine running here (<see cref="EngineState"/>), so
-/// two engines in one process (two tests at once) hear their own lines.
+/// standard error, and the game plays on, logging there only. The file, who listens and whether lines also
+/// go to standard error belong to the engine running here (<see cref="EngineState"/>), so two engines in one
+/// process (two tests at once, two games in two data folders) each write their own file and hear their own
+/// lines. An engine made beside a running one (a replay watched in the game) writes into that one's file.
 /// </summary>
 public static class Log
 {
-    private static readonly object Gate = new();
-    private static StreamWriter? file;
-
     private sealed class Slot : EngineState.Setting
     {
         public Action<string>? Written;
         public bool ToStandardError = true;
+        // shared by an engine made beside this one, which writes into it but never closes it
+        public LogFile.Share? File;
+
+        public void Drop()
+        {
+            if (File?.Holder == this) File.Release();
+            File = null;
+        }
     }
 
     private static Slot Here => EngineState.Current.Get<Slot>();
@@ -26,22 +32,21 @@ public static class Log
     /// <summary>When false, lines go only to the file and to listeners (tests keep their output quiet).</summary>
     public static bool ToStandardError { get => Here.ToStandardError; set => Here.ToStandardError = value; }
 
-    public static string? FilePath { get; private set; }
+    /// <summary>The file this engine's lines go to; none when no file is open or it was dropped.</summary>
+    public static string? FilePath => Here.File?.Path;
 
+    /// <summary>Sends this engine's lines to <paramref name="path"/> as well (appended), instead of the file it had.</summary>
     public static void OpenFile(string path)
     {
-        lock (Gate)
-        {
-            DropFile();
-            PrivateFiles.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(PrivateFiles.Open(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            FilePath = path;
-        }
+        var here = Here;
+        here.Drop();
+        here.File = LogFile.Open(path, here);
     }
 
+    /// <summary>This engine stops writing to its file; the file closes once no engine writes to it.</summary>
     public static void CloseFile()
     {
-        lock (Gate) DropFile();
+        Here.Drop();
     }
 
     public static void Info(string message) => Write("info", message);
@@ -51,26 +56,16 @@ public static class Log
     private static void Write(string level, string message)
     {
         string line = Line(level, message);
-        string? failure = null;
         var here = Here;
-        lock (Gate)
+        if (here.ToStandardError) ToStderr(line);
+        string? failure = null;
+        if (here.File is { } file && !file.Write(line, out string problem))
         {
-            if (here.ToStandardError) ToStderr(line);
-            if (file != null)
-            {
-                try
-                {
-                    file.WriteLine(line);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
-                {
-                    failure = Line("warning", $"log file {FilePath} could not be written ({e.Message}); logging to standard error only");
-                    DropFile();
-                    // said on standard error even when tests keep it quiet: it is the one place left
-                    ToStderr(failure);
-                }
-            }
+            failure = Line("warning", $"log file {file.FileName} could not be written ({problem}); logging to standard error only");
+            // said on standard error even when tests keep it quiet: it is the one place left
+            ToStderr(failure);
         }
+        if (here.File is { Alive: false }) here.Drop();
         var written = here.Written;
         written?.Invoke(line);
         if (failure != null) written?.Invoke(failure);
@@ -78,7 +73,7 @@ public static class Log
 
     private static string Line(string level, string message) => $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {level}: {message}";
 
-    private static void ToStderr(string line)
+    internal static void ToStderr(string line)
     {
         try
         {
@@ -87,22 +82,6 @@ public static class Log
         catch (IOException)
         {
             // standard error itself is gone (a closed pipe, a full disk): nothing is left to tell
-        }
-    }
-
-    // Closing flushes what a failed write left buffered, which fails the same way; the handle goes regardless.
-    private static void DropFile()
-    {
-        var f = file;
-        file = null;
-        FilePath = null;
-        if (f == null) return;
-        try
-        {
-            f.Dispose();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
         }
     }
 }

@@ -17,6 +17,13 @@ public sealed class SceneObject
     private bool activeSelf = true;
     private int layer;
 
+    // the world matrix and rotation as last worked out, until this object's or an ancestor's transform changes:
+    // the same products in the same order as working them out anew, so the same bits, without redoing the
+    // chain of parents for every read (bodies, weapons and the opponent read positions many times a frame)
+    private Matrix4x4 knownWorld, knownInverse;
+    private Quaternion knownRotation;
+    private bool worldKnown, worldInverseKnown, worldRotationKnown;
+
     public SceneObject(string name = "Object", SceneObject? parent = null)
     {
         Name = name;
@@ -92,6 +99,7 @@ public sealed class SceneObject
         Parent?.children.Remove(this);
         Scene?.RemoveRoot(this);
         Parent = newParent;
+        Moved();
         if (newParent != null)
         {
             newParent.children.Add(this);
@@ -113,6 +121,7 @@ public sealed class SceneObject
     {
         children.Remove(child);
         child.Parent = null;
+        child.Moved();
     }
 
     public IEnumerable<SceneObject> SelfAndDescendants()
@@ -146,19 +155,19 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; TransformVersion++; }
+        set { localPosition = value; TransformVersion++; Moved(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); TransformVersion++; }
+        set { localRotation = Quaternion.Normalize(value); TransformVersion++; Moved(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; TransformVersion++; }
+        set { localScale = value; TransformVersion++; Moved(); }
     }
 
     /// <summary>Sum of the transform versions of this object and its parents: changes when the world pose may have.</summary>
@@ -175,7 +184,41 @@ public sealed class SceneObject
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 WorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (!worldKnown)
+            {
+                knownWorld = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+                worldKnown = true;
+            }
+            return knownWorld;
+        }
+    }
+
+    // the inverse of the world matrix (not a number throughout when it has none), kept as the matrix is
+    private Matrix4x4 WorldInverse
+    {
+        get
+        {
+            if (!worldInverseKnown)
+            {
+                Matrix4x4.Invert(WorldMatrix, out knownInverse);
+                worldInverseKnown = true;
+            }
+            return knownInverse;
+        }
+    }
+
+    // forgets the worked-out world pose here and below; an object whose pose is not known has none known below
+    // it (working one out works out its parent's first), so the walk stops there
+    private void Moved()
+    {
+        if (!worldKnown && !worldRotationKnown) return;
+        worldKnown = worldInverseKnown = worldRotationKnown = false;
+        for (int i = 0; i < children.Count; i++) children[i].Moved();
+    }
 
     public Vector3 Position
     {
@@ -183,14 +226,21 @@ public sealed class SceneObject
         set
         {
             if (Parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, Parent.WorldInverse);
         }
     }
 
     public Quaternion Rotation
     {
-        get => Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if (!worldRotationKnown)
+            {
+                knownRotation = Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+                worldRotationKnown = true;
+            }
+            return knownRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -214,7 +264,7 @@ public sealed class SceneObject
     /// <summary>The inverse world matrix and inverse rotation the setters of <see cref="Position"/> and <see cref="Rotation"/> use for a child of this object.</summary>
     internal void InverseFrame(out Matrix4x4 inverse, out Quaternion rotationInverse)
     {
-        Matrix4x4.Invert(WorldMatrix, out inverse);
+        inverse = WorldInverse;
         rotationInverse = Quaternion.Inverse(Rotation);
     }
 
@@ -230,8 +280,7 @@ public sealed class SceneObject
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(WorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
+        return Vector3.Transform(world, WorldInverse);
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);

@@ -23,7 +23,8 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
     public const int MenuFrameLimit = 3000;
 
     private readonly FrameTapeReader reader;
-    private readonly GameStatics statics;
+    // the engine that ran here before the replay's was made, which the static names reach again afterwards
+    private readonly Engine? before;
     private readonly MemoryPreferenceStore store = new();
     private Game.Game? game;
     private Action<Game.Game>? takeOver;
@@ -41,14 +42,15 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
     {
         Data = data;
         reader = new FrameTapeReader(data.Frames);
-        // the replay's game reads and writes its own profile, never the player's
-        statics = GameStatics.Save();
+        before = Engine.Current;
+        // the new engine starts from copies of the running one's settings and is current from here on; the
+        // replay's game then gets its own profile, clock, ads and no analytics, and the player's stay untouched
+        Engine = new Engine(data.Header.Seed);
         Fill(store, data.Header.Profile);
         Preferences.Store = store;
         GameClock.Now = () => data.Header.StartedLocal;
         AdSettings.Fill = data.Header.AdFill;
         PlatformServices.Analytics = null;
-        Engine = new Engine(data.Header.Seed);
         AdSettings.Notify = Engine.Post;
     }
 
@@ -253,7 +255,7 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
         }
     }
 
-    /// <summary>Gives the static facades back to what they reached before the replay was built.</summary>
+    /// <summary>Lets go of the replay's game and gives the static names back to the engine that ran before it.</summary>
     public void Dispose()
     {
         Engine.FrameTap = null;
@@ -262,33 +264,10 @@ public sealed class ReplaySimulation : IFrameTap, IMatchTape, IAdTape, IDisposab
         foreach (var scene in Engine.LoadedScenes.ToList())
             foreach (var root in scene.Roots.ToList())
                 Engine.DestroyImmediate(root);
-        statics.Restore();
+        before?.MakeCurrent();
     }
 }
 
 /// <summary>How the game is built for a replay: its scene registration and the scene it starts with.</summary>
 public readonly record struct GameBuild(Action<Engine> Register, string FirstScene);
 
-/// <summary>
-/// The process-wide facades a game engine reaches (the preference store, the daily clock, the ad settings, the
-/// analytics sink, the current engine and match): saved before a replay's engine is built and given back after,
-/// so a replay watched beside the game never touches the player's profile or events.
-/// </summary>
-internal readonly record struct GameStatics(IPreferenceStore Store, Func<DateTime> Clock, double Fill, Action<Action>? Notify,
-    IAnalyticsSdk? Analytics, Engine? Current, Game.Game? Match)
-{
-    public static GameStatics Save() => new(Preferences.Store, GameClock.Now, AdSettings.Fill, AdSettings.Notify,
-        PlatformServices.Analytics, Engine.Current, Game.Game.instance);
-
-    public void Restore()
-    {
-        // the engine that ran before first: the values below are its own, not the replay's engine's
-        Current?.MakeCurrent();
-        Preferences.Store = Store;
-        GameClock.Now = Clock;
-        AdSettings.Fill = Fill;
-        AdSettings.Notify = Notify;
-        PlatformServices.Analytics = Analytics;
-        Game.Game.instance = Match;
-    }
-}

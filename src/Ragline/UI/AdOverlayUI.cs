@@ -13,16 +13,16 @@ namespace Ragline.UI;
 /// </summary>
 public sealed class AdOverlayUI : Component
 {
-    public AdManager? adManager;
-    public SceneObject? panel;
-    public Label? lbKind;
-    public Label? lbTitle;
-    public Label? lbCaption;
-    public UISprite? sprPicture;
-    public SceneObject? videoPart;
-    public UISprite? sprProgress;
-    public Label? lbSecondsLeft;
-    public Label? lbHint;
+    [Wiring] public AdManager adManager { get; internal set; } = null!;
+    [Wiring] public SceneObject panel { get; internal set; } = null!;
+    [Wiring] public Label lbKind { get; internal set; } = null!;
+    [Wiring] public Label lbTitle { get; internal set; } = null!;
+    [Wiring] public Label lbCaption { get; internal set; } = null!;
+    [Wiring] public UISprite sprPicture { get; internal set; } = null!;
+    [Wiring] public SceneObject videoPart { get; internal set; } = null!;
+    [Wiring] public UISprite sprProgress { get; internal set; } = null!;
+    [Wiring] public Label lbSecondsLeft { get; internal set; } = null!;
+    [Wiring] public Label lbHint { get; internal set; } = null!;
 
     // seconds-left texts made once, so the playing video builds no strings
     private static readonly string[] SecondsTexts = BuildSeconds();
@@ -33,11 +33,7 @@ public sealed class AdOverlayUI : Component
     /// <summary>The ad on screen, or none.</summary>
     public HouseAd? Shown => shown;
 
-    protected internal override void Start()
-    {
-        if (!adManager.Exists()) adManager = Engine.FindObjectOfType<AdManager>();
-        Refresh();
-    }
+    protected internal override void Start() => Refresh();
 
     protected internal override void Update() => Refresh();
 
@@ -48,7 +44,7 @@ public sealed class AdOverlayUI : Component
         Refresh();
     }
 
-    private HouseAdNetwork? House => adManager.Exists() ? adManager.network as HouseAdNetwork : null;
+    private HouseAdNetwork? House => adManager.network as HouseAdNetwork;
 
     private void Refresh()
     {
@@ -57,15 +53,15 @@ public sealed class AdOverlayUI : Component
         {
             shown = ad;
             shownSeconds = -1;
-            if (panel.Exists()) panel.SetActive(ad != null);
+            panel.SetActive(ad != null);
             if (ad != null) Label(ad);
         }
         if (ad == null || ad.Kind != HouseAdKind.RewardedVideo) return;
         float progress = ad.Progress(Engine.Time.RealTimeExact);
-        if (sprProgress.Exists()) sprProgress.FillAmount = progress;
+        sprProgress.FillAmount = progress;
         int seconds = (int)MathF.Ceiling(ad.Length * (1f - progress) - 1e-4f);
         seconds = Math.Clamp(seconds, 0, SecondsTexts.Length - 1);
-        if (seconds != shownSeconds && lbSecondsLeft.Exists())
+        if (seconds != shownSeconds)
         {
             shownSeconds = seconds;
             lbSecondsLeft.Text = SecondsTexts[seconds];
@@ -75,13 +71,13 @@ public sealed class AdOverlayUI : Component
     private void Label(HouseAd ad)
     {
         bool video = ad.Kind == HouseAdKind.RewardedVideo;
-        if (lbKind.Exists()) lbKind.Text = Texts.Get(video ? "Video" : "Ad");
-        if (lbTitle.Exists()) lbTitle.Text = ad.Card.Title;
-        if (lbCaption.Exists()) lbCaption.Text = Texts.Get(ad.Card.Caption);
-        if (sprPicture.Exists()) sprPicture.SpriteName = ad.Card.SpriteName;
-        if (videoPart.Exists()) videoPart.SetActive(video);
-        if (lbHint.Exists()) lbHint.Text = video ? Texts.Get("Watch to the end to get your reward") : "";
-        if (sprProgress.Exists()) sprProgress.FillAmount = 0f;
+        lbKind.Text = Texts.Get(video ? "Video" : "Ad");
+        lbTitle.Text = ad.Card.Title;
+        lbCaption.Text = Texts.Get(ad.Card.Caption);
+        sprPicture.SpriteName = ad.Card.SpriteName;
+        videoPart.SetActive(video);
+        lbHint.Text = video ? Texts.Get("Watch to the end to get your reward") : "";
+        sprProgress.FillAmount = 0f;
     }
 
     private static string[] BuildSeconds()

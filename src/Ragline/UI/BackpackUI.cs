@@ -13,24 +13,24 @@ namespace Ragline.UI;
 /// </summary>
 public sealed class BackpackUI : Component
 {
-    public AlphaTween? backpackTweener;
-    public Grid? backpackGrid;
-    public SceneObject? backPackGroup;
-    public Label? lbGuide;
-    public BackPackItemPrefab[] listItems = Array.Empty<BackPackItemPrefab>();
+    [Wiring] public AlphaTween backpackTweener { get; internal set; } = null!;
+    [Wiring] public Grid backpackGrid { get; internal set; } = null!;
+    [Wiring] public SceneObject backPackGroup { get; internal set; } = null!;
+    [Wiring] public Label lbGuide { get; internal set; } = null!;
+    [Wiring] public BackPackItemPrefab[] listItems { get; internal set; } = Array.Empty<BackPackItemPrefab>();
     public IScreenMatch? game;
     public bool show;
     public List<int> backPackWeapons = new();
 
     /// <summary>The open panel (the weapon buttons and the hint); hidden while the backpack is closed.</summary>
-    public SceneObject? panel;
+    [Wiring] public SceneObject panel { get; internal set; } = null!;
 
     /// <summary>How many weapon buttons the backpack shows after the last rebuild.</summary>
     public int buttonCount;
 
     /// <summary>The open strip and its plate, which narrow to the buttons shown; the width of one button.</summary>
-    public Panel? strip;
-    public UISprite? stripPlate;
+    [Wiring] public Panel strip { get; internal set; } = null!;
+    [Wiring] public UISprite stripPlate { get; internal set; } = null!;
     public float stripItemWidth = 108f;
 
     /// <summary>The strip is never narrower than this, so its line of guidance fits.</summary>
@@ -39,9 +39,26 @@ public sealed class BackpackUI : Component
     protected internal override void Start()
     {
         backPackWeapons ??= new List<int>();
-        if (backpackTweener.Exists()) backpackTweener.ResetToBeginning();
-        if (panel.Exists()) panel.SetActive(false);
+        backpackTweener.ResetToBeginning();
+        panel.SetActive(false);
         show = false;
+    }
+
+    private readonly MatchFollowing following = new();
+
+    /// <summary>Makes <paramref name="match"/> this backpack's match: it is filled with every match and shown again with every wave.</summary>
+    public void Follow(IScreenMatch match)
+    {
+        game = match;
+        following.Follow(match, figure: ShowFigure);
+    }
+
+    protected internal override void OnDestroy() => following.Stop();
+
+    private void ShowFigure(MatchFigure figure)
+    {
+        if (figure == MatchFigure.Backpack) InitBackPack(new List<int>(following.Match!.Figures.Backpack));
+        else if (figure == MatchFigure.BackpackForWave) SetBackPackButtons();
     }
 
     public void InitBackPack(List<int> weapons)
@@ -55,16 +72,15 @@ public sealed class BackpackUI : Component
         buttonCount = 0;
         foreach (var item in listItems)
         {
-            if (!item.Exists()) continue;
             bool has = backPackWeapons.Contains(item.id);
             item.Owner.SetActive(has);
             if (has) buttonCount++;
         }
-        if (backpackGrid.Exists()) backpackGrid.Reposition();
+        backpackGrid.Reposition();
         float width = MathF.Max(stripMinWidth, buttonCount * stripItemWidth + 40f);
-        if (strip.Exists()) strip.Width = width;
-        if (stripPlate.Exists()) stripPlate.Width = width;
-        if (backPackGroup.Exists()) backPackGroup.SetActive(buttonCount > 0);
+        strip.Width = width;
+        stripPlate.Width = width;
+        backPackGroup.SetActive(buttonCount > 0);
         if (buttonCount == 0 && show) HideBackPack();
     }
 
@@ -77,18 +93,18 @@ public sealed class BackpackUI : Component
     public void ShowBackPack()
     {
         show = true;
-        if (panel.Exists()) panel.SetActive(true);
-        if (backpackTweener.Exists()) backpackTweener.PlayForward();
-        if (lbGuide.Exists()) lbGuide.Owner.SetActive(true);
+        panel.SetActive(true);
+        backpackTweener.PlayForward();
+        lbGuide.Owner.SetActive(true);
     }
 
     public void HideBackPack()
     {
         show = false;
-        if (backpackTweener.Exists()) backpackTweener.PlayReverse();
-        if (lbGuide.Exists()) lbGuide.Owner.SetActive(false);
+        backpackTweener.PlayReverse();
+        lbGuide.Owner.SetActive(false);
         // the buttons (and the keys they take) leave at once; the fade is only a look
-        if (panel.Exists()) panel.SetActive(false);
+        panel.SetActive(false);
     }
 
     private bool PlayerAlive()
@@ -118,7 +134,7 @@ public sealed class BackpackUI : Component
         // the fight runs on while it is open; a player who dies meanwhile sees it close, and whatever the
         // death brings (the offer to continue) opens on a clear arena
         if (show && !PlayerAlive()) HideBackPack();
-        if (!backPackGroup.Exists() || !backPackGroup.ActiveInHierarchy) return;
+        if (!backPackGroup.ActiveInHierarchy) return;
         var input = Engine.Input;
         if (input.WasKeyPressed(KeyBindings.Get(KeyAction.Backpack)))
         {
@@ -132,10 +148,7 @@ public sealed class BackpackUI : Component
 public sealed class BackPackItemPrefab : Component
 {
     public int id;
-    public BackpackUI? backpack;
+    [Wiring] public BackpackUI backpack { get; internal set; } = null!;
 
-    public void ClickThisItem()
-    {
-        if (backpack.Exists()) backpack.EquipWeapon(id);
-    }
+    public void ClickThisItem() => backpack.EquipWeapon(id);
 }

@@ -11,9 +11,9 @@ public sealed class DailyMissionUI : GameUI
 {
     /// <summary>Run when the panel is closed; the gameplay scene goes back to its menu there.</summary>
     public ActionList OnClosed { get; } = new();
-    public DailyMissionController? controller;
-    public DailyMissionPrefab[] items = Array.Empty<DailyMissionPrefab>();
-    public ScaleTween? tweener;
+    [Wiring] public DailyMissionController controller { get; internal set; } = null!;
+    [Wiring] public DailyMissionPrefab[] items { get; internal set; } = Array.Empty<DailyMissionPrefab>();
+    [Wiring] public ScaleTween tweener { get; internal set; } = null!;
 
     private bool warnedRows;
 
@@ -25,11 +25,8 @@ public sealed class DailyMissionUI : GameUI
     {
         Show();
         Fill();
-        if (tweener.Exists())
-        {
-            tweener.ResetToBeginning();
-            tweener.PlayForward();
-        }
+        tweener.ResetToBeginning();
+        tweener.PlayForward();
     }
 
     public void HidePanel()
@@ -40,12 +37,11 @@ public sealed class DailyMissionUI : GameUI
 
     private void Refill()
     {
-        if (Panel.Exists() && Panel.ActiveInHierarchy) Fill();
+        if (Panel.ActiveInHierarchy) Fill();
     }
 
     private void Fill()
     {
-        if (!controller.Exists()) return;
         var missions = controller.todayMissions;
         if (missions.Length > items.Length && !warnedRows)
         {
@@ -55,7 +51,6 @@ public sealed class DailyMissionUI : GameUI
         for (int i = 0; i < items.Length; i++)
         {
             var row = items[i];
-            if (!row.Exists()) continue;
             bool used = i < missions.Length;
             row.Owner.SetActive(used);
             if (used) row.SetItem(missions[i], controller);
@@ -69,11 +64,11 @@ public sealed class DailyMissionPrefab : Component
     public static readonly System.Numerics.Vector4 CollectedColor = new(0f, 1f, 0f, 1f);
     public static readonly System.Numerics.Vector4 CollectColor = Colors.FromBytes(255, 234, 0, 255);
 
-    public Label? missionDesc;
-    public Label? missionReward;
-    public Label? missionProgress;
-    public UISprite? sprMission;
-    public UISprite? sprButton;
+    [Wiring] public Label missionDesc { get; internal set; } = null!;
+    [Wiring] public Label missionReward { get; internal set; } = null!;
+    [Wiring] public Label missionProgress { get; internal set; } = null!;
+    [Wiring] public UISprite sprMission { get; internal set; } = null!;
+    [Wiring] public UISprite sprButton { get; internal set; } = null!;
     public int misionOrder;
     public DailyMissionController? controller;
 
@@ -81,12 +76,12 @@ public sealed class DailyMissionPrefab : Component
     {
         controller = c;
         misionOrder = mission.missionOrder;
-        SetText(missionDesc, mission.Description);
-        SetText(missionReward, mission.Reward.ToString(CultureInfo.InvariantCulture));
+        missionDesc.Text = mission.Description;
+        missionReward.Text = mission.Reward.ToString(CultureInfo.InvariantCulture);
         if (!mission.IsDone)
         {
             SetPressable(false);
-            SetText(missionProgress, "[FF0000FF]" + Whole(mission.CurrentProgress) + "[-][ffffff]/" + Whole(mission.Amount) + "[-]");
+            missionProgress.Text = "[FF0000FF]" + Whole(mission.CurrentProgress) + "[-][ffffff]/" + Whole(mission.Amount) + "[-]";
         }
         else if (mission.Collected)
         {
@@ -96,15 +91,12 @@ public sealed class DailyMissionPrefab : Component
         else
         {
             SetPressable(true);
-            SetText(missionProgress, Texts.Get("Collect Reward"));
-            if (missionProgress.Exists()) missionProgress.Color = CollectColor;
+            missionProgress.Text = Texts.Get("Collect Reward");
+            missionProgress.Color = CollectColor;
         }
         // the stored kind's picture; a kind outside the seven has none to show
-        if (sprMission.Exists())
-        {
-            int kind = mission.IntType;
-            sprMission.SpriteName = Mission.IsKnown((MissionType)kind) ? "mission" + kind.ToString(CultureInfo.InvariantCulture) : "";
-        }
+        int kind = mission.IntType;
+        sprMission.SpriteName = Mission.IsKnown((MissionType)kind) ? "mission" + kind.ToString(CultureInfo.InvariantCulture) : "";
     }
 
     public void CollectPrize()
@@ -117,21 +109,15 @@ public sealed class DailyMissionPrefab : Component
 
     private void ShowCollected()
     {
-        SetText(missionProgress, Texts.Get("Collected"));
-        if (missionProgress.Exists()) missionProgress.Color = CollectedColor;
+        missionProgress.Text = Texts.Get("Collected");
+        missionProgress.Color = CollectedColor;
     }
 
     private void SetPressable(bool on)
     {
-        if (!sprButton.Exists()) return;
         var b = sprButton.GetComponent<Button>();
         if (b != null) b.Interactable = on;
     }
 
     private static string Whole(float v) => ((int)MathF.Round(v, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
-
-    private static void SetText(Label? l, string text)
-    {
-        if (l.Exists()) l.Text = text;
-    }
 }

@@ -23,13 +23,13 @@ public sealed class DailyRewardUI : GameUI
     public static readonly Vector4 TodayColor = Colors.FromBytes(255, 234, 0, 255);
 
     public int[] rewards = Array.Empty<int>();
-    public DailyRewardPrefab[] rewardItems = Array.Empty<DailyRewardPrefab>();
+    [Wiring] public DailyRewardPrefab[] rewardItems { get; internal set; } = Array.Empty<DailyRewardPrefab>();
     public int rewardDay;
-    public PositionTween[] DayTweener = Array.Empty<PositionTween>();
-    public PositionTween[] ClaimButtonTweener = Array.Empty<PositionTween>();
+    [Wiring] public PositionTween[] DayTweener { get; internal set; } = Array.Empty<PositionTween>();
+    [Wiring] public PositionTween[] ClaimButtonTweener { get; internal set; } = Array.Empty<PositionTween>();
 
     /// <summary>The match's screen: a match started without collecting puts the offer away for this run.</summary>
-    public GameUI? hud;
+    [Wiring] public GameUI hud { get; internal set; } = null!;
 
     /// <summary>True from the first collect tap until the panel closes (or the video fails).</summary>
     public bool Locked { get; private set; }
@@ -91,7 +91,7 @@ public sealed class DailyRewardUI : GameUI
         ads.ShowRewarded(done, failed);
     }
 
-    private bool IsOpen => Panel.Exists() && Panel.ActiveSelf;
+    private bool IsOpen => Panel.ActiveSelf;
 
     private void Pay(int factor)
     {
@@ -104,7 +104,7 @@ public sealed class DailyRewardUI : GameUI
     private void Fill()
     {
         for (int i = 0; i < rewardItems.Length; i++)
-            if (rewardItems[i].Exists()) rewardItems[i].SetItem(RewardOf(i), i + 1, rewardDay + 1);
+            rewardItems[i].SetItem(RewardOf(i), i + 1, rewardDay + 1);
     }
 
     private void Refill()
@@ -119,13 +119,13 @@ public sealed class DailyRewardUI : GameUI
         foreach (var t in DayTweener)
         {
             yield return Wait.ForRealSeconds(0.1f);
-            if (t.Exists()) t.PlayForward();
+            t.PlayForward();
         }
         yield return Wait.ForRealSeconds(0.25f);
         foreach (var t in ClaimButtonTweener)
         {
             yield return Wait.ForRealSeconds(0.1f);
-            if (t.Exists()) t.PlayForward();
+            t.PlayForward();
         }
     }
 
@@ -135,7 +135,6 @@ public sealed class DailyRewardUI : GameUI
     {
         foreach (var t in tweens)
         {
-            if (!t.Exists()) continue;
             // the card's resting place is where the layout put it, also when the panel opens mid-entrance
             if (!rests.TryGetValue(t, out var rest)) rests[t] = rest = t.Owner.LocalPosition;
             t.From = rest - new Vector3(0f, drop, 0f);
@@ -149,7 +148,7 @@ public sealed class DailyRewardUI : GameUI
     protected internal override void Update()
     {
         // a match begun without collecting (autoplay, a scripted start) takes the offer away until the next start
-        if (IsOpen && hud.Exists() && hud.Panel.Exists() && hud.Panel.ActiveSelf) Hide();
+        if (IsOpen && hud.Panel.ActiveSelf) Hide();
     }
 }
 
@@ -159,9 +158,9 @@ public sealed class DailyRewardPrefab : Component
     /// <summary>The tint of a card already collected: darker than the others, so its muted captions still read.</summary>
     public static readonly Vector4 PastCard = Colors.FromBytes(36, 40, 54);
 
-    public Label? lbDay;
-    public Label? lbAmount;
-    public UISprite? spriteBG;
+    [Wiring] public Label lbDay { get; internal set; } = null!;
+    [Wiring] public Label lbAmount { get; internal set; } = null!;
+    [Wiring] public UISprite spriteBG { get; internal set; } = null!;
 
     // the tint the scene gave the card, for the days not collected yet
     private Vector4? restTint;
@@ -170,11 +169,8 @@ public sealed class DailyRewardPrefab : Component
     {
         string dayText = Texts.Get("Day ") + day.ToString(CultureInfo.InvariantCulture);
         string amountText = "+" + amount.ToString(CultureInfo.InvariantCulture);
-        if (spriteBG.Exists())
-        {
-            restTint ??= spriteBG.Color;
-            spriteBG.Color = day < today ? PastCard : restTint.Value;
-        }
+        restTint ??= spriteBG.Color;
+        spriteBG.Color = day < today ? PastCard : restTint.Value;
         if (day < today)
             Set(dayText, Texts.Get("Rewarded"), DailyRewardUI.PastDay, DailyRewardUI.PastAmount, "khung-1");
         else if (day == today)
@@ -185,16 +181,10 @@ public sealed class DailyRewardPrefab : Component
 
     private void Set(string day, string amount, Vector4 dayColor, Vector4 amountColor, string background)
     {
-        if (lbDay.Exists())
-        {
-            lbDay.Text = day;
-            lbDay.Color = dayColor;
-        }
-        if (lbAmount.Exists())
-        {
-            lbAmount.Text = amount;
-            lbAmount.Color = amountColor;
-        }
-        if (spriteBG.Exists()) spriteBG.SpriteName = background;
+        lbDay.Text = day;
+        lbDay.Color = dayColor;
+        lbAmount.Text = amount;
+        lbAmount.Color = amountColor;
+        spriteBG.SpriteName = background;
     }
 }

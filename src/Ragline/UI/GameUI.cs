@@ -5,15 +5,9 @@ namespace Ragline.UI;
 /// <summary>The base of every screen: one root object that is shown and hidden as a whole.</summary>
 public class GameUI : Component
 {
-    public SceneObject? Panel;
+    [Wiring] public SceneObject Panel { get; internal set; } = null!;
 
-    public void Show()
-    {
-        if (Panel.Exists()) Panel.SetActive(true);
-    }
+    public void Show() => Panel.SetActive(true);
 
-    public void Hide()
-    {
-        if (Panel.Exists()) Panel.SetActive(false);
-    }
+    public void Hide() => Panel.SetActive(false);
 }

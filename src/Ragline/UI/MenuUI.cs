@@ -10,12 +10,17 @@ namespace Ragline.UI;
 public sealed class MenuUI : GameUI
 {
     public IScreenMatch? game;
-    public ShopItemUI? shopItem;
-    public ShopCoinUI? shopCoin;
-    public OptionsUI? options;
-    public DailyMissionUI? achievements;
-    public SceneObject? outmenu;
-    public Label? crashNotice;
+    [Wiring] public ShopItemUI shopItem { get; internal set; } = null!;
+    [Wiring] public ShopCoinUI shopCoin { get; internal set; } = null!;
+    [Wiring] public OptionsUI options { get; internal set; } = null!;
+    [Wiring] public DailyMissionUI achievements { get; internal set; } = null!;
+    [Wiring] public SceneObject outmenu { get; internal set; } = null!;
+    [Wiring] public Label crashNotice { get; internal set; } = null!;
+
+    /// <summary>The menu's entrance: the coin display slides in, then the buttons one after another, then PLAY.</summary>
+    [Wiring] public PositionTween CoinTween { get; internal set; } = null!;
+    [Wiring] public PositionTween[] MenuButtonTween { get; internal set; } = Array.Empty<PositionTween>();
+    [Wiring] public ScaleTween PlayButtonTween { get; internal set; } = null!;
 
     private IScreenMatch? Match => game.Alive() ? game : Engine.Registry<IScreenMatch>().First;
 
@@ -24,24 +29,73 @@ public sealed class MenuUI : GameUI
     protected internal override void OnDestroy()
     {
         Data.Texts.OnLanguageChanged -= RefreshCaption;
-        if (followed != null) followed.StageChanged -= ShowStage;
-        followed = null;
+        following.Stop();
     }
 
-    private IScreenMatch? followed;
+    private readonly MatchFollowing following = new();
 
     /// <summary>Makes <paramref name="match"/> this menu's match and shows the menu whenever the match returns to it.</summary>
     public void Follow(IScreenMatch match)
     {
-        if (followed != null) followed.StageChanged -= ShowStage;
         game = match;
-        followed = match;
-        match.StageChanged += ShowStage;
+        following.Follow(match, stage: ShowStage, menuLeft: LeaveMenu, versus: LeaveMenu);
     }
 
     private void ShowStage(MatchStage stage)
     {
-        if (stage == MatchStage.Menu) Show();
+        if (stage != MatchStage.Menu) return;
+        RefreshCaption();
+        Show();
+        ShowMenuButtons(following.Match is { FirstMenu: true });
+    }
+
+    private void LeaveMenu()
+    {
+        StopEntrance();
+        Hide();
+    }
+
+    private SequenceHandle? entrance;
+
+    // where each button rests: its place when first shown (a menu rebuilt mid-entrance must not take a passing point)
+    private readonly Dictionary<PositionTween, System.Numerics.Vector3> menuRest = new();
+
+    /// <summary>The entrance of the menu's buttons; at launch (<paramref name="start"/>) it waits a second first.</summary>
+    public void ShowMenuButtons(bool start)
+    {
+        StopEntrance();
+        entrance = StartSequence(ShowBtns(start));
+    }
+
+    private void StopEntrance()
+    {
+        if (entrance != null) StopSequence(entrance);
+        entrance = null;
+    }
+
+    private IEnumerator<Wait> ShowBtns(bool start)
+    {
+        CoinTween.ResetToBeginning();
+        CoinTween.PlayForward();
+        foreach (var t in MenuButtonTween)
+        {
+            if (!menuRest.TryGetValue(t, out var here)) menuRest[t] = here = t.Owner.LocalPosition;
+            // the upper half drops in from above, the lower half rises from below: nothing crosses PLAY
+            t.From = here + new System.Numerics.Vector3(0f, here.Y > 0f ? 200f : -200f, 0f);
+            t.To = here;
+            t.Duration = 0.5f;
+            t.ResetToBeginning();
+        }
+        PlayButtonTween.ResetToBeginning();
+        if (start) yield return Wait.ForRealSeconds(1f);
+        foreach (var t in MenuButtonTween)
+        {
+            yield return Wait.ForRealSeconds(0.1f);
+            t.PlayForward();
+        }
+        yield return Wait.ForRealSeconds(0.1f);
+        PlayButtonTween.PlayForward();
+        entrance = null;
     }
 
     protected internal override void Start() => AnnounceCrash();
@@ -52,7 +106,6 @@ public sealed class MenuUI : GameUI
     /// </summary>
     private void AnnounceCrash()
     {
-        if (!crashNotice.Exists()) return;
         var store = Preferences.Store;
         string path = store.GetString(CrashReport.PendingKey, "");
         if (path.Length == 0) return;
@@ -90,7 +143,7 @@ public sealed class MenuUI : GameUI
 
     public void PlayVersus()
     {
-        if (outmenu.Exists()) outmenu.SetActive(false);
+        outmenu.SetActive(false);
         OnVersus.Invoke();
     }
 
@@ -105,30 +158,27 @@ public sealed class MenuUI : GameUI
 
     public void OpenShop()
     {
-        if (!shopItem.Exists()) return;
         OpenSubScreen();
         shopItem.ShowShop();
     }
 
     public void ShowOptions()
     {
-        if (!options.Exists()) return;
         OpenSubScreen();
         // the options spend no coins, and their close button sits where the counter would cover it
-        if (shopCoin.Exists()) shopCoin.ShowCoinTopRight(false);
+        shopCoin.ShowCoinTopRight(false);
         options.ClickShow();
     }
 
     public void ShowDailyMission()
     {
-        if (!achievements.Exists()) return;
         OpenSubScreen();
         achievements.ShowPanel();
     }
 
     private void OpenSubScreen()
     {
-        if (outmenu.Exists()) outmenu.SetActive(false);
+        outmenu.SetActive(false);
         var g = Match;
         if (g.Alive()) g.ShowBlur(true);
     }

@@ -24,12 +24,14 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
     /// <summary>A demo stickman whose main body sinks below this height has fallen out and is brought back.</summary>
     public const float FallOutHeight = -6.5f;
 
-    public SceneObject? visualObject;
-    public CharacterInformation[] demoPlayers = Array.Empty<CharacterInformation>();
-    public IShowcaseArena? demoMap;
+    [Wiring] public SceneObject visualObject { get; internal set; } = null!;
+    [Wiring] public CharacterInformation[] demoPlayers { get; internal set; } = Array.Empty<CharacterInformation>();
+
+    /// <summary>The arena the backdrop fights in; none when the game has no maps to draw it from.</summary>
+    public IShowcaseArena? demoMap { get; internal set; }
     public Vector4[] playerColors = Array.Empty<Vector4>();
     public IScreenMatch? game;
-    public SceneObject[] topPanel = Array.Empty<SceneObject>();
+    [Wiring] public SceneObject[] topPanel { get; internal set; } = Array.Empty<SceneObject>();
     public List<Weapon>? weaponCreated;
 
     /// <summary>The factor on the effects while the backdrop fights, so it plays under the menu's music.</summary>
@@ -57,11 +59,27 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
         }
     }
 
+    private readonly MatchFollowing following = new();
+
+    /// <summary>Makes <paramref name="match"/> this backdrop's match: it fights behind the menu and stops when the menu is left.</summary>
+    public void Follow(IScreenMatch match)
+    {
+        game = match;
+        following.Follow(match, stage: ShowStage, menuLeft: Hide, requested: Hide, versus: Hide);
+    }
+
+    protected internal override void OnDestroy() => following.Stop();
+
+    private void ShowStage(MatchStage stage)
+    {
+        if (stage == MatchStage.Menu) ShowVisualMenu(following.Match!.FirstMenu);
+    }
+
     public void ShowVisualMenu(bool start)
     {
         weaponCreated ??= new List<Weapon>();
         Engine.Mix.SceneEffects = effectsLevel;
-        if (visualObject.Exists()) visualObject.SetActive(true);
+        visualObject.SetActive(true);
         DestroyWeapons();
         int count = DemoCount;
         var storage = Storage.instance;
@@ -70,7 +88,6 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
         for (int i = 0; i < count; i++)
         {
             var p = demoPlayers[i];
-            if (!p.Exists()) continue;
             PlaceOnSpawn(p, i);
             p.Owner.Name = "DemoPlayer" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             p.isDemo = true;
@@ -108,12 +125,11 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
         for (int i = 0; i < demoPlayers.Length; i++)
         {
             var p = demoPlayers[i];
-            if (!p.Exists()) continue;
             p.DropWeapon();
             p.Freeze(false);
         }
         DestroyWeapons();
-        if (visualObject.Exists()) visualObject.SetActive(false);
+        visualObject.SetActive(false);
         Engine.Mix.SceneEffects = 1f;
     }
 
@@ -136,22 +152,63 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
     public bool CanPlaySound()
     {
         for (int i = 0; i < topPanel.Length; i++)
-            if (topPanel[i].Exists() && topPanel[i].ActiveInHierarchy) return false;
+            if (topPanel[i].ActiveInHierarchy) return false;
         return true;
     }
 
     protected internal override void Update()
     {
-        if (!visualObject.Exists() || !visualObject.ActiveInHierarchy) return;
+        if (!visualObject.ActiveInHierarchy) return;
         int count = DemoCount;
         for (int i = 0; i < count; i++)
         {
             var p = demoPlayers[i];
-            if (!p.Exists() || p.freeze || !p.mainRig.Exists()) continue;
-            if (p.mainRig.Position.Y >= FallOutHeight) continue;
+            if (p.freeze || !p.mainRig.Exists()) continue;
+            bool sunk = SunkIntoTheArena(p, i);
+            if (p.mainRig.Position.Y >= FallOutHeight && !sunk) continue;
             PlaceOnSpawn(p, i);
-            returns++;
+            if (sunk)
+            {
+                sunkReturns++;
+                Log.Info($"menu backdrop: {p.Owner.Name} had its legs in the arena's blocks; put back on its spawn point");
+            }
+            else returns++;
         }
+    }
+
+    /// <summary>Demo stickmen put back on their spawn points because their legs had sunk into the arena's blocks.</summary>
+    public int sunkReturns;
+
+    /// <summary>How deep below a block's top a shin's middle counts as sunk into it, and for how long before it is put back.</summary>
+    public const float SinkDepth = 0.2f, SinkSeconds = 1f;
+
+    private float[] sunkFor = Array.Empty<float>();
+    private RigidBody[][] shins = Array.Empty<RigidBody[]>();
+    private readonly List<Collider> overlapping = new();
+
+    // a ragdoll whose legs got inside a block walks on there with its shins in the floor, or hangs off a platform by
+    // them; nothing in the menu's fight gets it out again, so after a second of it the figure goes back to its spawn
+    private bool SunkIntoTheArena(CharacterInformation p, int i)
+    {
+        if (sunkFor.Length != DemoCount) sunkFor = new float[DemoCount];
+        bool sunk = false;
+        if (shins.Length != DemoCount) shins = new RigidBody[DemoCount][];
+        shins[i] ??= p.Owner.GetComponentsInChildren<RigidBody>().Where(b => b.Owner.Name.StartsWith("Shin", StringComparison.Ordinal)).ToArray();
+        foreach (var shin in shins[i])
+        {
+            var at = shin.Owner.Position;
+            overlapping.Clear();
+            Engine.Physics.OverlapSphere(at, 0.02f, overlapping, 1);
+            foreach (var c in overlapping)
+            {
+                if (c.Owner.GetComponentInParent<RigidBody>() != null) continue;
+                if (Engine.Physics.Raycast(at + Vector3.UnitY * 1.5f, -Vector3.UnitY, 1.5f, out var top, 1) && top.Point.Y > at.Y + SinkDepth) sunk = true;
+            }
+        }
+        sunkFor[i] = sunk ? sunkFor[i] + Engine.Time.DeltaTime : 0f;
+        if (sunkFor[i] < SinkSeconds) return false;
+        sunkFor[i] = 0f;
+        return true;
     }
 
     /// <summary>A demo stickman's soles start this far above the floor under its spawn point.</summary>

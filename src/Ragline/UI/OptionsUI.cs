@@ -21,37 +21,37 @@ public sealed class OptionsUI : GameUI
 
     /// <summary>Run when the panel is closed; the gameplay scene goes back to its menu there.</summary>
     public ActionList OnClosed { get; } = new();
-    public SceneObject? soundTransform;
-    public SceneObject? musicTransform;
-    public UISprite? soundTrack;
-    public UISprite? musicTrack;
-    public SceneObject? shakeTransform;
-    public SceneObject? hitPauseTransform;
-    public UISprite? shakeTrack;
-    public UISprite? hitPauseTrack;
-    public Label? lbLanguage;
-    public Label? lbControls;
+    [Wiring] public SceneObject soundTransform { get; internal set; } = null!;
+    [Wiring] public SceneObject musicTransform { get; internal set; } = null!;
+    [Wiring] public UISprite soundTrack { get; internal set; } = null!;
+    [Wiring] public UISprite musicTrack { get; internal set; } = null!;
+    [Wiring] public SceneObject shakeTransform { get; internal set; } = null!;
+    [Wiring] public SceneObject hitPauseTransform { get; internal set; } = null!;
+    [Wiring] public UISprite shakeTrack { get; internal set; } = null!;
+    [Wiring] public UISprite hitPauseTrack { get; internal set; } = null!;
+    [Wiring] public Label lbLanguage { get; internal set; } = null!;
+    [Wiring] public Label lbControls { get; internal set; } = null!;
     public string[] allLanguages = Array.Empty<string>();
-    public ScaleTween? tweener;
+    [Wiring] public ScaleTween tweener { get; internal set; } = null!;
 
     /// <summary>One row per action of <see cref="KeyBindings.Actions"/>, in that order.</summary>
-    public Label?[] keyLabels = Array.Empty<Label?>();
+    [Wiring] public Label[] keyLabels { get; internal set; } = Array.Empty<Label>();
 
     /// <summary>The hint shown while a key row waits for a key.</summary>
-    public Label? lbKeyHint;
+    [Wiring] public Label lbKeyHint { get; internal set; } = null!;
 
     /// <summary>The same hint on the versus keys' page.</summary>
-    public Label? lbVersusKeyHint;
+    [Wiring] public Label lbVersusKeyHint { get; internal set; } = null!;
 
     /// <summary>The action waiting for its new key, or none.</summary>
     public KeyAction? Rebinding { get; private set; }
 
     /// <summary>The versus keys' page: one column of rows per keyboard half, [half][action of <see cref="HalfKeyBindings.Actions"/>].</summary>
-    public SceneObject? versusKeysPage;
+    [Wiring] public SceneObject versusKeysPage { get; internal set; } = null!;
 
     /// <summary>The options' own window, put away while the versus keys page stands in its place.</summary>
-    public SceneObject? optionsWindow;
-    public Label?[][] halfKeyLabels = Array.Empty<Label?[]>();
+    [Wiring] public SceneObject optionsWindow { get; internal set; } = null!;
+    [Wiring] public Label[][] halfKeyLabels { get; internal set; } = Array.Empty<Label[]>();
 
     /// <summary>With <see cref="Rebinding"/>: the keyboard half whose key waits, or none for the single-player keys.</summary>
     public KeyboardHalf? RebindingHalf { get; private set; }
@@ -90,11 +90,8 @@ public sealed class OptionsUI : GameUI
     {
         Show();
         CancelRebind();
-        if (tweener.Exists())
-        {
-            tweener.ResetToBeginning();
-            tweener.PlayForward();
-        }
+        tweener.ResetToBeginning();
+        tweener.PlayForward();
     }
 
     public void ClickHide()
@@ -179,9 +176,9 @@ public sealed class OptionsUI : GameUI
     public void ShowVersusKeys(bool show)
     {
         CancelRebind();
-        if (versusKeysPage.Exists()) versusKeysPage.SetActive(show);
+        versusKeysPage.SetActive(show);
         // both windows are translucent: the options' rows would show through the page's
-        if (optionsWindow.Exists()) optionsWindow.SetActive(!show);
+        optionsWindow.SetActive(!show);
         checkShowKeys();
     }
 
@@ -204,7 +201,7 @@ public sealed class OptionsUI : GameUI
     protected internal override void Update()
     {
         if (Rebinding is not { } action) return;
-        if (!Panel.Exists() || !Panel.ActiveInHierarchy)
+        if (!Panel.ActiveInHierarchy)
         {
             CancelRebind();
             return;
@@ -242,14 +239,13 @@ public sealed class OptionsUI : GameUI
 
     public void checkShowLanguage()
     {
-        if (!lbLanguage.Exists()) return;
         int i = Texts.Wrap(PersistenData.Language);
         lbLanguage.Text = i < allLanguages.Length ? allLanguages[i] : Texts.NameOf(i);
     }
 
     public void checkShowControls()
     {
-        if (lbControls.Exists()) lbControls.Text = Texts.Get(ControlsOption.Caption(ControlsOption.Mode));
+        lbControls.Text = Texts.Get(ControlsOption.Caption(ControlsOption.Mode));
     }
 
     public void checkShowKeys()
@@ -258,7 +254,6 @@ public sealed class OptionsUI : GameUI
         for (int i = 0; i < keyLabels.Length && i < actions.Length; i++)
         {
             var label = keyLabels[i];
-            if (!label.Exists()) continue;
             var a = actions[i];
             string key = Rebinding == a && RebindingHalf == null ? "..." : KeyBindings.KeyName(KeyBindings.Get(a));
             label.Text = Texts.Get(KeyBindings.Caption(a)) + ":  [FFEA00FF]" + key + "[-]";
@@ -269,15 +264,14 @@ public sealed class OptionsUI : GameUI
             for (int i = 0; i < halfKeyLabels[h].Length && i < HalfKeyBindings.Actions.Length; i++)
             {
                 var label = halfKeyLabels[h][i];
-                if (!label.Exists()) continue;
                 var a = HalfKeyBindings.Actions[i];
                 string key = Rebinding == a && RebindingHalf == half ? "..." : KeyBindings.KeyName(HalfKeyBindings.Get(half, a));
                 label.Text = Texts.Get(KeyBindings.Caption(a)) + ":  [FFEA00FF]" + key + "[-]";
             }
         }
         string hint = Rebinding == null ? "" : Texts.Get("Press a key...") + "  " + Texts.Get("Escape cancels");
-        if (lbKeyHint.Exists()) lbKeyHint.Text = RebindingHalf == null ? hint : "";
-        if (lbVersusKeyHint.Exists()) lbVersusKeyHint.Text = RebindingHalf != null ? hint : "";
+        lbKeyHint.Text = RebindingHalf == null ? hint : "";
+        lbVersusKeyHint.Text = RebindingHalf != null ? hint : "";
     }
 
     private void RefreshTexts()
@@ -287,9 +281,9 @@ public sealed class OptionsUI : GameUI
         checkShowKeys();
     }
 
-    private void ShowSwitch(SceneObject? knob, UISprite? track, bool on)
+    private void ShowSwitch(SceneObject knob, UISprite track, bool on)
     {
-        if (knob.Exists()) knob.LocalPosition = on ? KnobOn : KnobOff;
-        if (track.Exists()) track.Color = on ? switchOnColor : switchOffColor;
+        knob.LocalPosition = on ? KnobOn : KnobOff;
+        track.Color = on ? switchOnColor : switchOffColor;
     }
 }

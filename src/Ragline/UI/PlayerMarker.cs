@@ -12,8 +12,8 @@ namespace Ragline.UI;
 /// </summary>
 public sealed class PlayerMarker : Component
 {
-    public Controller? controller;
-    public UISprite? arrow;
+    [Wiring] public Controller controller { get; internal set; } = null!;
+    [Wiring] public UISprite arrow { get; internal set; } = null!;
 
     /// <summary>World units from the health bar's group (over the head) up to the arrow.</summary>
     public float aboveBar = 1.05f;
@@ -26,8 +26,7 @@ public sealed class PlayerMarker : Component
 
     protected internal override void Update()
     {
-        if (!arrow.Exists()) return;
-        var player = controller.Exists() ? controller.info : null;
+        var player = controller.info;
         bool shown = player.Exists() && player.isAlive && player.mainRig.Exists();
         arrow.Owner.SetActive(shown);
         if (!shown) return;

@@ -18,17 +18,22 @@ public sealed class PowerUpStatus : Component
     /// <summary>Seconds of the aura's pulse.</summary>
     public const float PulseSeconds = 0.6f;
 
-    public Controller? controller;
-    public CuePlayer? cues;
+    [Wiring] public Controller controller { get; internal set; } = null!;
+
+    /// <summary>The refusal's sound; the tutorial has none.</summary>
+    public CuePlayer? cues { get; internal set; }
 
     /// <summary>The aura about the player, and the seconds of immortality above its head.</summary>
-    public UISprite? aura;
-    public Label? auraSeconds;
+    [Wiring] public UISprite aura { get; internal set; } = null!;
+    [Wiring] public Label auraSeconds { get; internal set; } = null!;
 
     /// <summary>One icy tint per stickman the freeze may hold.</summary>
-    public UISprite[] frostTints = Array.Empty<UISprite>();
+    [Wiring] public UISprite[] frostTints { get; internal set; } = Array.Empty<UISprite>();
 
-    /// <summary>Per power-up (catalog order): the sweep over its button and its seconds, and its price's shake.</summary>
+    /// <summary>
+    /// Per power-up (catalog order): the sweep over its button and its seconds, and its price's shake; an entry is
+    /// empty where the controls have no such button.
+    /// </summary>
     public UISprite?[] timerSweeps = Array.Empty<UISprite?>();
     public Label?[] timerSeconds = Array.Empty<Label?>();
     public ShakeTween?[] priceShakes = Array.Empty<ShakeTween?>();
@@ -44,7 +49,7 @@ public sealed class PowerUpStatus : Component
 
     protected internal override void OnEnable()
     {
-        if (controller.Exists() && listeningTo == null)
+        if (listeningTo == null && controller != null)
         {
             listeningTo = controller;
             controller.PowerUpRefused += Refused;
@@ -66,42 +71,33 @@ public sealed class PowerUpStatus : Component
     protected internal override void Update()
     {
         var c = controller;
-        float immortal = c.Exists() ? c.ImmortalSecondsLeft : 0f;
-        float freeze = c.Exists() ? c.FreezeSecondsLeft : 0f;
+        float immortal = c.ImmortalSecondsLeft;
+        float freeze = c.FreezeSecondsLeft;
         ShowTimer(Controller.ImmortalPowerUp, immortal, Controller.ImmortalSeconds);
         ShowTimer(Controller.FreezePowerUp, freeze, Controller.WorldFreezeSeconds);
 
-        var player = c.Exists() ? c.info : null;
+        var player = c.info;
         bool aglow = immortal > 0f && player.Exists() && player.mainRig.Exists();
-        if (aura.Exists())
+        aura.Owner.SetActive(aglow);
+        auraSeconds.Owner.SetActive(aglow);
+        if (aglow)
         {
-            aura.Owner.SetActive(aglow);
-            if (aglow)
-            {
-                Place(aura.Owner, player!);
-                float pulse = 0.5f + 0.5f * MathF.Sin((float)Engine.Time.RealTimeExact * 2f * MathF.PI / PulseSeconds);
-                aura.Alpha = 0.55f + 0.35f * pulse;
-            }
-        }
-        if (auraSeconds.Exists())
-        {
-            auraSeconds.Owner.SetActive(aglow);
-            if (aglow)
-            {
-                auraSeconds.Text = Seconds(immortal);
-                Place(auraSeconds.Owner, player!);
-                auraSeconds.Owner.Position += new Vector3(0f, secondsAbove, 0f);
-            }
+            Place(aura.Owner, player!);
+            float pulse = 0.5f + 0.5f * MathF.Sin((float)Engine.Time.RealTimeExact * 2f * MathF.PI / PulseSeconds);
+            aura.Alpha = 0.55f + 0.35f * pulse;
+            auraSeconds.Text = Seconds(immortal);
+            Place(auraSeconds.Owner, player!);
+            auraSeconds.Owner.Position += new Vector3(0f, secondsAbove, 0f);
         }
 
         int used = 0;
-        if (freeze > 0f && c.Exists())
+        if (freeze > 0f)
         {
             var held = c.FrozenByPowerUp;
             for (int i = 0; i < held.Count && used < frostTints.Length; i++)
             {
                 var s = held[i];
-                if (!s.Exists() || !s.mainRig.Exists() || !frostTints[used].Exists()) continue;
+                if (!s.Exists() || !s.mainRig.Exists()) continue;
                 frostTints[used].Owner.SetActive(true);
                 Place(frostTints[used].Owner, s);
                 // the tint thins out in the last second, as the freeze lets go
@@ -110,7 +106,7 @@ public sealed class PowerUpStatus : Component
             }
         }
         for (int i = used; i < frostTints.Length; i++)
-            if (frostTints[i].Exists()) frostTints[i].Owner.SetActive(false);
+            frostTints[i].Owner.SetActive(false);
     }
 
     private void ShowTimer(int id, float left, float total)

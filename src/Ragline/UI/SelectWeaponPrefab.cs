@@ -18,44 +18,40 @@ public sealed class SelectWeaponPrefab : Component
     public const float IconScale = 0.65f;
 
     public int connectWeaponID = -1;
-    public UISprite? sprIcon;
-    public UISprite? sprNen;
-    public Label? lbName;
-    public Label? lbLevel;
-    public IngameUI? ingameUI;
+    [Wiring] public UISprite sprIcon { get; internal set; } = null!;
+    [Wiring] public UISprite sprNen { get; internal set; } = null!;
+    [Wiring] public Label lbName { get; internal set; } = null!;
+    [Wiring] public Label lbLevel { get; internal set; } = null!;
+    [Wiring] public IngameUI ingameUI { get; internal set; } = null!;
 
-    /// <summary>Pixel size of a weapon picture, by sprite name; the icon's own size when unknown.</summary>
-    public static Func<string, Vector2?>? PictureSize;
+    /// <summary>Pixel size of a weapon picture, by sprite name, from whoever builds the row; the icon's own size when unknown.</summary>
+    public Func<string, Vector2?>? PictureSize { get; internal set; }
 
     /// <summary>Fills the row for <paramref name="weaponData"/>, or for no weapon when it is none.</summary>
     public void SetItem(Weapon? weaponData, IngameUI ingameUI)
     {
         this.ingameUI = ingameUI;
-        var badge = lbLevel.Exists() ? lbLevel.Owner.Parent : null;
+        var badge = lbLevel.Owner.Parent;
         if (weaponData != null)
         {
             connectWeaponID = weaponData.id;
-            if (lbName.Exists()) lbName.Text = Texts.Get(weaponData.itemName);
-            if (sprIcon.Exists())
+            lbName.Text = Texts.Get(weaponData.itemName);
+            sprIcon.SpriteName = weaponData.sprName;
+            if (PictureSize?.Invoke(weaponData.sprName) is Vector2 size)
             {
-                sprIcon.SpriteName = weaponData.sprName;
-                if (PictureSize?.Invoke(weaponData.sprName) is Vector2 size)
-                {
-                    sprIcon.Width = size.X;
-                    sprIcon.Height = size.Y;
-                }
-                sprIcon.Owner.LocalScale = new Vector3(IconScale);
+                sprIcon.Width = size.X;
+                sprIcon.Height = size.Y;
             }
-            if (badge != null) badge.SetActive(true);
-            if (lbLevel.Exists())
-                lbLevel.Text = Texts.Get("Level ") + (PersistenData.GetWeaponLevel(weaponData.id) + 1).ToString(CultureInfo.InvariantCulture);
+            sprIcon.Owner.LocalScale = new Vector3(IconScale);
+            badge?.SetActive(true);
+            lbLevel.Text = Texts.Get("Level ") + (PersistenData.GetWeaponLevel(weaponData.id) + 1).ToString(CultureInfo.InvariantCulture);
         }
         else
         {
             connectWeaponID = -1;
-            if (lbName.Exists()) lbName.Text = Texts.Get("No Weapon");
-            if (sprIcon.Exists()) sprIcon.SpriteName = NoWeaponSprite;
-            if (badge != null) badge.SetActive(false);
+            lbName.Text = Texts.Get("No Weapon");
+            sprIcon.SpriteName = NoWeaponSprite;
+            badge?.SetActive(false);
         }
         Owner.LocalScale = Vector3.One;
         ShowUsing();
@@ -64,12 +60,12 @@ public sealed class SelectWeaponPrefab : Component
     /// <summary>Frames the row as chosen when its weapon is the one the player starts with.</summary>
     public void ShowUsing()
     {
-        if (sprNen.Exists()) sprNen.SpriteName = connectWeaponID == PersistenData.UsingWeapon ? ChosenFrameSprite : FrameSprite;
+        sprNen.SpriteName = connectWeaponID == PersistenData.UsingWeapon ? ChosenFrameSprite : FrameSprite;
     }
 
     /// <summary>The row's button.</summary>
     public void ClickItem()
     {
-        if (ingameUI.Exists()) ingameUI.UseWeapon(connectWeaponID);
+        ingameUI.UseWeapon(connectWeaponID);
     }
 }

@@ -14,11 +14,11 @@ public sealed class ShopCoinUI : GameUI
     /// <summary>Frames over which a change of the balance is counted.</summary>
     public const int CountFrames = 15;
 
-    public Label? lbCoin;
-    public Label? lbLife;
+    [Wiring] public Label lbCoin { get; internal set; } = null!;
+    [Wiring] public Label lbLife { get; internal set; } = null!;
 
-    /// <summary>The top-right display; the screen's panel when the scene sets none.</summary>
-    public SceneObject? coinTopRight;
+    /// <summary>The top-right display, shown and hidden with the match's stages.</summary>
+    [Wiring] public SceneObject coinTopRight { get; internal set; } = null!;
 
     public int currentCoinShow;
     public int currentAdd;
@@ -43,22 +43,16 @@ public sealed class ShopCoinUI : GameUI
     {
         PersistenData.OnCoinChange -= OnChangeCoin;
         PersistenData.OnLifeChange -= OnChangLife;
-        if (followed != null) followed.StageChanged -= ShowStage;
-        followed = null;
+        following.Stop();
     }
 
-    private IScreenMatch? followed;
+    private readonly MatchFollowing following = new();
 
     /// <summary>
     /// Follows <paramref name="match"/>'s stages: the balance shows over the menu and the result and hides from
     /// the pre-game on, while the match is played.
     /// </summary>
-    public void Follow(IScreenMatch match)
-    {
-        if (followed != null) followed.StageChanged -= ShowStage;
-        followed = match;
-        match.StageChanged += ShowStage;
-    }
+    public void Follow(IScreenMatch match) => following.Follow(match, stage: ShowStage, versus: () => ShowCoinTopRight(false));
 
     private void ShowStage(MatchStage stage)
     {
@@ -68,15 +62,14 @@ public sealed class ShopCoinUI : GameUI
     /// <summary>Shown over the menu and after a match, hidden while a match is played.</summary>
     public void ShowCoinTopRight(bool show)
     {
-        var display = coinTopRight.Exists() ? coinTopRight : Panel;
-        if (display.Exists()) display.SetActive(show);
+        coinTopRight.SetActive(show);
     }
 
     public void OnChangeCoin(int coin) => currentAdd = (coin - currentCoinShow) / CountFrames;
 
     public void OnChangLife(int life)
     {
-        if (lbLife.Exists()) lbLife.Text = life.ToString(CultureInfo.InvariantCulture);
+        lbLife.Text = life.ToString(CultureInfo.InvariantCulture);
     }
 
     protected internal override void Update()
@@ -91,7 +84,7 @@ public sealed class ShopCoinUI : GameUI
 
     public void ShowCoin()
     {
-        if (!lbCoin.Exists() || shownNumber == currentCoinShow) return;
+        if (shownNumber == currentCoinShow) return;
         shownNumber = currentCoinShow;
         lbCoin.Text = currentCoinShow.ToString(CultureInfo.InvariantCulture);
     }

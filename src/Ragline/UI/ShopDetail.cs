@@ -32,8 +32,8 @@ internal sealed class ShopDetail
         int shown = Math.Clamp(level, 0, ShopItemUI.MaxWeaponLevel);
         w.SetLevel(shown);
         shop.showingWeapon = w;
-        SetText(shop.lbName, Texts.Get(w.itemName));
-        SetSprite(shop.weaponspricon, w.sprName);
+        shop.lbName.Text = Texts.Get(w.itemName);
+        shop.weaponspricon.SpriteName = w.sprName;
         SetFill(shop.sprDamage, w.WeaponBaseDamage / 100f);
         SetFill(shop.sprDamageUpgr, w.WeaponDamage / 100f);
         SetFill(shop.sprROF, 1f - w.WeaponBaseShootCooldown);
@@ -42,30 +42,24 @@ internal sealed class ShopDetail
         SetFill(shop.sprRecoilUpg, w.WeaponRecoilForce / 500f);
         var sprRecoil = shop.sprRecoil;
         var sprRecoilUpg = shop.sprRecoilUpg;
-        if (sprRecoil.Exists() && sprRecoilUpg.Exists())
-        {
-            bool atBase = shown == 0;
-            sprRecoil.Depth = atBase ? sprRecoilUpg.Depth + 1 : sprRecoilUpg.Depth - 1;
-            sprRecoil.Color = atBase ? ShopItemUI.RecoilBaseColor : ShopItemUI.RecoilUnderColor;
-            sprRecoilUpg.Color = ShopItemUI.RecoilBaseColor;
-        }
+        bool atBase = shown == 0;
+        sprRecoil.Depth = atBase ? sprRecoilUpg.Depth + 1 : sprRecoilUpg.Depth - 1;
+        sprRecoil.Color = atBase ? ShopItemUI.RecoilBaseColor : ShopItemUI.RecoilUnderColor;
+        sprRecoilUpg.Color = ShopItemUI.RecoilBaseColor;
         string ammo = "[FFFFFFFF]" + Digits(w.baseAmmo) + "[-]";
         if (shown >= 1) ammo += " [FFEA00FF]+" + Digits(w.upgradeAmmo * shown) + "[-]";
-        SetText(shop.lbAmmoCount, ammo);
+        shop.lbAmmoCount.Text = ammo;
         bool atCap = shown >= ShopItemUI.MaxWeaponLevel;
-        SetText(shop.lbUpgradePrice, atCap ? Texts.Get("Max level") : Digits(w.PriceUpgrade));
+        shop.lbUpgradePrice.Text = atCap ? Texts.Get("Max level") : Digits(w.PriceUpgrade);
         ShowPrices(owned ? 0 : w.priceCoin);
-        if (shop.btnUse.Exists()) shop.btnUse.SetActive(false);
+        shop.btnUse.SetActive(false);
         var btnUpgrade = shop.btnUpgrade;
-        if (btnUpgrade.Exists())
-        {
-            btnUpgrade.SetActive(owned && !atCap);
-            bool video = ShopItemUI.IsVideoLevel(shown);
-            var children = btnUpgrade.Children;
-            if (children.Count > 0) children[0].SetActive(!video);
-            if (children.Count > 1) children[1].SetActive(video);
-        }
-        SetText(shop.lbLevel, owned ? Digits(shown + 1) : Texts.Get("Not Unlocked"));
+        btnUpgrade.SetActive(owned && !atCap);
+        bool video = ShopItemUI.IsVideoLevel(shown);
+        var children = btnUpgrade.Children;
+        if (children.Count > 0) children[0].SetActive(!video);
+        if (children.Count > 1) children[1].SetActive(video);
+        shop.lbLevel.Text = owned ? Digits(shown + 1) : Texts.Get("Not Unlocked");
         CheckShowItemUnlocked(owned);
     }
 
@@ -74,9 +68,9 @@ internal sealed class ShopDetail
         shop.showType = ShopItemType.PowerUp;
         ShowGroup(shop.groupPowerUp);
         shop.showingPowerUp = p;
-        SetText(shop.lbName, Texts.Get(p.itemName));
-        SetSprite(shop.boosterspricon, p.sprName);
-        SetText(shop.lbDesc, Texts.Get(p.desc));
+        shop.lbName.Text = Texts.Get(p.itemName);
+        shop.boosterspricon.SpriteName = p.sprName;
+        shop.lbDesc.Text = Texts.Get(p.desc);
         ShowNumberPowerUp();
         ShowPrices(p.price);
     }
@@ -86,14 +80,14 @@ internal sealed class ShopDetail
         shop.showType = ShopItemType.Outfit;
         ShowGroup(shop.groupOutfit);
         shop.showingOutfit = o;
-        SetText(shop.lbName, Texts.Get(o.name));
-        SetSprite(shop.outfitspricon, o.spriteName);
+        shop.lbName.Text = Texts.Get(o.name);
+        shop.outfitspricon.SpriteName = o.spriteName;
         SetFill(shop.sprHealth, o.hpModifier / 250f + 0.25f);
         SetFill(shop.sprSpeed, o.speedModifier / 25f + 0.25f);
         bool owned = PersistenData.GetOutfitLevel(o.id) >= 0;
         ShowPrices(owned ? 0 : o.price);
-        if (shop.btnUse.Exists()) shop.btnUse.SetActive(true);
-        if (shop.btnUpgrade.Exists()) shop.btnUpgrade.SetActive(false);
+        shop.btnUse.SetActive(true);
+        shop.btnUpgrade.SetActive(false);
         CheckShowItemUnlocked(owned);
         CheckOutfit();
     }
@@ -101,9 +95,9 @@ internal sealed class ShopDetail
     /// <summary>The buy button shows exactly when the item has a coin price.</summary>
     public void ShowPrices(int coin)
     {
-        if (shop.buttonCoin.Exists()) shop.buttonCoin.SetActive(coin > 0);
-        SetText(shop.lbCoin, Digits(coin));
-        if (shop.gridBuy.Exists()) shop.gridBuy.Reposition();
+        shop.buttonCoin.SetActive(coin > 0);
+        shop.lbCoin.Text = Digits(coin);
+        shop.gridBuy.Reposition();
     }
 
     public void CheckShowItemUnlocked(bool unlocked)
@@ -111,22 +105,22 @@ internal sealed class ShopDetail
         if (shop.currentListing != null)
             foreach (var row in shop.currentListing)
                 if (row.Exists()) row.UpdateShowItem();
-        if (shop.groupNotUnlocked.Exists()) shop.groupNotUnlocked.SetActive(!unlocked);
-        if (shop.groupUnlocked.Exists()) shop.groupUnlocked.SetActive(unlocked);
+        shop.groupNotUnlocked.SetActive(!unlocked);
+        shop.groupUnlocked.SetActive(unlocked);
     }
 
     public void ShowNumberPowerUp()
     {
-        if (shop.groupNotUnlocked.Exists()) shop.groupNotUnlocked.SetActive(true);
-        if (shop.groupUnlocked.Exists()) shop.groupUnlocked.SetActive(false);
-        if (shop.showingPowerUp != null) SetText(shop.lbAmount, "x" + Digits(shop.showingPowerUp.Amount));
+        shop.groupNotUnlocked.SetActive(true);
+        shop.groupUnlocked.SetActive(false);
+        if (shop.showingPowerUp != null) shop.lbAmount.Text = "x" + Digits(shop.showingPowerUp.Amount);
     }
 
     public void CheckOutfit()
     {
         var lbEquip = shop.lbEquip;
         var showingOutfit = shop.showingOutfit;
-        if (!lbEquip.Exists() || showingOutfit == null) return;
+        if (showingOutfit == null) return;
         bool worn = showingOutfit.id == PersistenData.UsingOutfit;
         // the basic outfit cannot be taken off, so the button of a worn other outfit offers just that
         lbEquip.Text = Texts.Get(worn ? "Equipping" : "Equip");
@@ -144,10 +138,10 @@ internal sealed class ShopDetail
         }
     }
 
-    private void ShowGroup(SceneObject? group)
+    private void ShowGroup(SceneObject group)
     {
-        if (shop.groupWeapon.Exists()) shop.groupWeapon.SetActive(group == shop.groupWeapon);
-        if (shop.groupPowerUp.Exists()) shop.groupPowerUp.SetActive(group == shop.groupPowerUp);
-        if (shop.groupOutfit.Exists()) shop.groupOutfit.SetActive(group == shop.groupOutfit);
+        shop.groupWeapon.SetActive(group == shop.groupWeapon);
+        shop.groupPowerUp.SetActive(group == shop.groupPowerUp);
+        shop.groupOutfit.SetActive(group == shop.groupOutfit);
     }
 }

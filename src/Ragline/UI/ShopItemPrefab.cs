@@ -14,9 +14,9 @@ public sealed class ShopItemPrefab : Component
     public static readonly Vector4 NotOwned = new(0f, 0f, 0f, 120f / 255f);
 
     public ShopItemUI? shopItemUI;
-    public UISprite? sprIcon;
-    public UISprite? sprNen;
-    public Label? lbName;
+    [Wiring] public UISprite sprIcon { get; internal set; } = null!;
+    [Wiring] public UISprite sprNen { get; internal set; } = null!;
+    [Wiring] public Label lbName { get; internal set; } = null!;
     public ShopItemType showType;
     public Weapon? weaponData;
     public PowerUp? powerUpData;
@@ -84,26 +84,20 @@ public sealed class ShopItemPrefab : Component
                 scale = 0.5f;
                 break;
         }
-        if (lbName.Exists())
+        lbName.Text = Texts.Get(name);
+        lbName.Color = nameColor;
+        sprIcon.SpriteName = sprite;
+        sprIcon.Color = iconColor;
+        // weapons are wide pictures, the rest square ones
+        float w = iconBox * scale / 0.7f;
+        float h = showType == ShopItemType.Weapon ? w * 0.4f : w;
+        if (h > iconMaxHeight)
         {
-            lbName.Text = Texts.Get(name);
-            lbName.Color = nameColor;
+            w *= iconMaxHeight / h;
+            h = iconMaxHeight;
         }
-        if (sprIcon.Exists())
-        {
-            sprIcon.SpriteName = sprite;
-            sprIcon.Color = iconColor;
-            // weapons are wide pictures, the rest square ones
-            float w = iconBox * scale / 0.7f;
-            float h = showType == ShopItemType.Weapon ? w * 0.4f : w;
-            if (h > iconMaxHeight)
-            {
-                w *= iconMaxHeight / h;
-                h = iconMaxHeight;
-            }
-            sprIcon.Width = w;
-            sprIcon.Height = h;
-        }
+        sprIcon.Width = w;
+        sprIcon.Height = h;
     }
 
     /// <summary>The row's button: shows the item in the detail area and marks this row as selected.</summary>
@@ -127,7 +121,7 @@ public sealed class ShopItemPrefab : Component
     public void Show(bool flag)
     {
         Selected = flag;
-        if (sprNen.Exists()) sprNen.SpriteName = flag ? "khung_nho_chon" : "khung_nho";
+        sprNen.SpriteName = flag ? "khung_nho_chon" : "khung_nho";
     }
 
     private void Set(ShopItemUI ui, ShopItemType type)

@@ -32,37 +32,51 @@ public sealed class ShopItemUI : GameUI
 
     /// <summary>Run when the shop is closed; the gameplay scene goes back to its menu there.</summary>
     public ActionList OnClosed { get; } = new();
-    public Grid? grid;
-    public ScrollView? scrollView;
-    public Template<ShopItemPrefab>? shopItemPrefab;
+    [Wiring] public Grid grid { get; internal set; } = null!;
+    [Wiring] public ScrollView scrollView { get; internal set; } = null!;
+    [Wiring] public Template<ShopItemPrefab> shopItemPrefab { get; internal set; } = null!;
     public List<ShopItemPrefab>? currentListing;
     public UISprite? sprShowing;
-    public UISprite? sprButtonOutfit, sprButtonWeapons, sprButtonPowerUps;
-    public Label? lbName;
+    [Wiring] public UISprite sprButtonOutfit { get; internal set; } = null!;
+    [Wiring] public UISprite sprButtonWeapons { get; internal set; } = null!;
+    [Wiring] public UISprite sprButtonPowerUps { get; internal set; } = null!;
+    [Wiring] public Label lbName { get; internal set; } = null!;
 
     /// <summary>The screens' cues: a refused purchase is heard as well as seen.</summary>
-    public CuePlayer? cues;
-    public Label? lbCoin;
-    public Grid? gridBuy;
-    public SceneObject? buttonCoin;
-    public SceneObject? groupWeapon, groupPowerUp, groupOutfit;
-    public SceneObject? btnUpgrade;
-    public SceneObject? btnUse;
-    public SceneObject? groupNotUnlocked, groupUnlocked;
-    public List<Tween> tweeners = new();
+    [Wiring] public CuePlayer cues { get; internal set; } = null!;
+    [Wiring] public Label lbCoin { get; internal set; } = null!;
+    [Wiring] public Grid gridBuy { get; internal set; } = null!;
+    [Wiring] public SceneObject buttonCoin { get; internal set; } = null!;
+    [Wiring] public SceneObject groupWeapon { get; internal set; } = null!;
+    [Wiring] public SceneObject groupPowerUp { get; internal set; } = null!;
+    [Wiring] public SceneObject groupOutfit { get; internal set; } = null!;
+    [Wiring] public SceneObject btnUpgrade { get; internal set; } = null!;
+    [Wiring] public SceneObject btnUse { get; internal set; } = null!;
+    [Wiring] public SceneObject groupNotUnlocked { get; internal set; } = null!;
+    [Wiring] public SceneObject groupUnlocked { get; internal set; } = null!;
+    public List<Tween> tweeners { get; } = new();
     public ShopItemType showType = ShopItemType.Outfit;
     public Weapon? showingWeapon;
     public PowerUp? showingPowerUp;
     public OutfitData? showingOutfit;
     public ShopItemPrefab? showingItemPrefab;
-    public UISprite? weaponspricon;
-    public UISprite? sprDamage, sprDamageUpgr, sprROF, sprROFUpg, sprRecoil, sprRecoilUpg;
-    public Label? lbAmmoCount, lbUpgradePrice, lbLevel;
-    public UISprite? boosterspricon;
-    public Label? lbAmount, lbDesc;
-    public UISprite? outfitspricon;
-    public UISprite? sprHealth, sprSpeed;
-    public Label? lbEquip;
+    [Wiring] public UISprite weaponspricon { get; internal set; } = null!;
+    [Wiring] public UISprite sprDamage { get; internal set; } = null!;
+    [Wiring] public UISprite sprDamageUpgr { get; internal set; } = null!;
+    [Wiring] public UISprite sprROF { get; internal set; } = null!;
+    [Wiring] public UISprite sprROFUpg { get; internal set; } = null!;
+    [Wiring] public UISprite sprRecoil { get; internal set; } = null!;
+    [Wiring] public UISprite sprRecoilUpg { get; internal set; } = null!;
+    [Wiring] public Label lbAmmoCount { get; internal set; } = null!;
+    [Wiring] public Label lbUpgradePrice { get; internal set; } = null!;
+    [Wiring] public Label lbLevel { get; internal set; } = null!;
+    [Wiring] public UISprite boosterspricon { get; internal set; } = null!;
+    [Wiring] public Label lbAmount { get; internal set; } = null!;
+    [Wiring] public Label lbDesc { get; internal set; } = null!;
+    [Wiring] public UISprite outfitspricon { get; internal set; } = null!;
+    [Wiring] public UISprite sprHealth { get; internal set; } = null!;
+    [Wiring] public UISprite sprSpeed { get; internal set; } = null!;
+    [Wiring] public Label lbEquip { get; internal set; } = null!;
 
     /// <summary>The kind whose rows the list holds now, or none before the first tab.</summary>
     public ShopItemType? ListedType { get; internal set; }
@@ -104,7 +118,6 @@ public sealed class ShopItemUI : GameUI
         Show(ShopItemType.Weapon);
         foreach (var t in tweeners)
         {
-            if (!t.Exists()) continue;
             t.ResetToBeginning();
             t.PlayForward();
         }
@@ -179,12 +192,12 @@ public sealed class ShopItemUI : GameUI
 
     private void OnCoinChange(int coin)
     {
-        if (Panel.Exists() && Panel.ActiveInHierarchy) CheckShowItemUnlocked(groupUnlocked.Exists() && groupUnlocked.ActiveSelf);
+        if (Panel.ActiveInHierarchy) CheckShowItemUnlocked(groupUnlocked.ActiveSelf);
     }
 
     private void RefreshDetail()
     {
-        if (!Panel.Exists() || !Panel.ActiveInHierarchy) return;
+        if (!Panel.ActiveInHierarchy) return;
         detail.Refresh();
     }
 }

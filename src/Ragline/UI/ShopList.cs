@@ -49,7 +49,7 @@ internal sealed class ShopList
         };
         ClearGrid();
         var storage = Storage.instance;
-        if (storage.Exists() && shop.shopItemPrefab != null && shop.grid.Exists())
+        if (storage.Exists())
         {
             switch (type)
             {
@@ -64,11 +64,8 @@ internal sealed class ShopList
                     break;
             }
         }
-        if (shop.sprShowing.Exists())
-        {
-            shop.sprShowing.SpriteName = "bt";
-            SetTabWidth(shop.sprShowing, 250f);
-        }
+        shop.sprShowing.SpriteName = "bt";
+        SetTabWidth(shop.sprShowing, 250f);
         if (currentListing.Count > 0) currentListing[RowToSelect(type)].ClickItem();
         ResetPosition();
         if (shop.Owner.Engine != null) shop.Invoke("resetPosition", 0.02f, ResetPosition);
@@ -87,13 +84,13 @@ internal sealed class ShopList
 
     private ShopItemPrefab NewRow()
     {
-        var grid = shop.grid!;
-        var row = shop.shopItemPrefab!.Clone(grid.Owner.Scene!, Vector3.Zero, Quaternion.Identity, grid.Owner);
+        var grid = shop.grid;
+        var row = shop.shopItemPrefab.Clone(grid.Owner.Scene!, Vector3.Zero, Quaternion.Identity, grid.Owner);
         var b = row.GetComponent<Button>();
         if (b != null)
         {
             b.OnClick.Add(row.ClickItem);
-            if (shop.scrollView.Exists()) shop.scrollView.AttachDrag(b);
+            shop.scrollView.AttachDrag(b);
         }
         shop.currentListing!.Add(row);
         return row;
@@ -101,16 +98,12 @@ internal sealed class ShopList
 
     public void ClearGrid()
     {
-        var grid = shop.grid;
-        if (grid.Exists())
+        var children = shop.grid.Owner.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
         {
-            var children = grid.Owner.Children;
-            for (int i = children.Count - 1; i >= 0; i--)
-            {
-                var c = children[i];
-                c.SetActive(false);
-                if (shop.Owner.Engine != null) shop.Engine.Destroy(c);
-            }
+            var c = children[i];
+            c.SetActive(false);
+            if (shop.Owner.Engine != null) shop.Engine.Destroy(c);
         }
         shop.currentListing?.Clear();
         shop.showingItemPrefab = null;
@@ -119,10 +112,8 @@ internal sealed class ShopList
     public void ResetPosition()
     {
         var grid = shop.grid;
-        if (!grid.Exists()) return;
         grid.Reposition();
         var scrollView = shop.scrollView;
-        if (!scrollView.Exists()) return;
         scrollView.ContentHeight = grid.ContentHeight;
         scrollView.ResetPosition();
     }

@@ -53,11 +53,10 @@ internal sealed class ShopPurchase
     }
 
     // too few coins: the price shakes and the refusal sounds, so the press is not mistaken for a missed click
-    private void Refuse(Label? price)
+    private void Refuse(Label price)
     {
-        var shake = price.Exists() ? price.GetComponent<ShakeTween>() : null;
-        if (shake != null) shake.Shake();
-        if (shop.cues.Exists()) shop.cues.PlayRefuse();
+        price.GetComponent<ShakeTween>()?.Shake();
+        shop.cues.PlayRefuse();
     }
 
     public void UnlockProcess()

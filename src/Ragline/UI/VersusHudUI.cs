@@ -15,18 +15,18 @@ public sealed class VersusHudUI : GameUI
 {
     public sealed class Card
     {
-        public required SceneObject Root;
-        public required Label Name;
-        public required Label Cpu;
-        public required UISprite Bar;
-        public required UISprite[] Pips;
+        public required SceneObject Root { get; init; }
+        public required Label Name { get; init; }
+        public required Label Cpu { get; init; }
+        public required UISprite Bar { get; init; }
+        public required UISprite[] Pips { get; init; }
     }
 
-    public Card[] cards = Array.Empty<Card>();
-    public Label? banner;
-    public Label? clock;
-    public SceneObject? pausePanel;
-    public Label? pauseWho;
+    [Wiring] public Card[] cards { get; internal set; } = Array.Empty<Card>();
+    [Wiring] public Label banner { get; internal set; } = null!;
+    [Wiring] public Label clock { get; internal set; } = null!;
+    [Wiring] public SceneObject pausePanel { get; internal set; } = null!;
+    [Wiring] public Label pauseWho { get; internal set; } = null!;
 
     /// <summary>The colour of a pip of a round not won yet.</summary>
     public static readonly Vector4 PipOff = Colors.FromBytes(60, 64, 84, 230);
@@ -74,14 +74,14 @@ public sealed class VersusHudUI : GameUI
 
     public void ShowBanner(string text)
     {
-        if (banner.Exists()) banner.Text = text;
+        banner.Text = text;
     }
 
     /// <summary>The seconds left in the round, as m:ss; the text is rebuilt only when the second changes.</summary>
     public void ShowClock(float secondsLeft)
     {
         int s = (int)MathF.Ceiling(secondsLeft);
-        if (s == shownSeconds || !clock.Exists()) return;
+        if (s == shownSeconds) return;
         shownSeconds = s;
         clock.Text = (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
     }
@@ -89,7 +89,7 @@ public sealed class VersusHudUI : GameUI
     /// <summary>The pause screen with who paused, or none.</summary>
     public void ShowPause(string? who)
     {
-        if (pausePanel.Exists()) pausePanel.SetActive(who != null);
-        if (who != null && pauseWho.Exists()) pauseWho.Text = who;
+        pausePanel.SetActive(who != null);
+        if (who != null) pauseWho.Text = who;
     }
 }

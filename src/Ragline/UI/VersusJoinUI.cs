@@ -12,37 +12,34 @@ public sealed class VersusJoinUI : GameUI
 {
     public sealed class SlotCard
     {
-        public required Label Header;
-        public required Label Device;
-        public required UISprite Swatch;
-        public required Label ColorName;
-        public required Button ColorButton;
-        public required Button OutfitButton;
-        public required Button ComputerButton;
-        public required Button StrengthButton;
-        public required Label Hint;
+        public required Label Header { get; init; }
+        public required Label Device { get; init; }
+        public required UISprite Swatch { get; init; }
+        public required Label ColorName { get; init; }
+        public required Button ColorButton { get; init; }
+        public required Button OutfitButton { get; init; }
+        public required Button ComputerButton { get; init; }
+        public required Button StrengthButton { get; init; }
+        public required Label Hint { get; init; }
     }
 
-    public SlotCard[] slots = Array.Empty<SlotCard>();
-    public Button? rounds;
-    public Button? map;
-    public Button? drops;
-    public Button? hazards;
-    public Button? start;
-    public Label? keysHint;
-    public Label? problem;
+    [Wiring] public SlotCard[] slots { get; internal set; } = Array.Empty<SlotCard>();
+    [Wiring] public Button rounds { get; internal set; } = null!;
+    [Wiring] public Button map { get; internal set; } = null!;
+    [Wiring] public Button drops { get; internal set; } = null!;
+    [Wiring] public Button hazards { get; internal set; } = null!;
+    [Wiring] public Button start { get; internal set; } = null!;
+    [Wiring] public Label keysHint { get; internal set; } = null!;
+    [Wiring] public Label problem { get; internal set; } = null!;
 
     /// <summary>The caption of a button built by the screen builder.</summary>
-    public static void SetCaption(Button? button, string text)
+    public static void SetCaption(Button button, string text)
     {
-        var label = button.Exists() ? button.Owner.FindChild("Caption")?.GetComponent<Label>() : null;
-        if (label.Exists()) label.Text = text;
+        var label = button.Owner.FindChild("Caption")?.GetComponent<Label>();
+        if (label != null) label.Text = text;
     }
 
-    public static void SetShown(Button? button, bool shown)
-    {
-        if (button.Exists()) button.Owner.SetActive(shown);
-    }
+    public static void SetShown(Button button, bool shown) => button.Owner.SetActive(shown);
 
     public void SetSwatch(int slot, Vector4 color, string name, bool shown)
     {

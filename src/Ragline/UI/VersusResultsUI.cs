@@ -8,14 +8,13 @@ namespace Ragline.UI;
 /// <summary>The table at the end of a versus match: for each fighter its rounds, kills, damage dealt, falls and deaths by hazard; Rematch and Menu below.</summary>
 public sealed class VersusResultsUI : GameUI
 {
-    public Label? title;
+    [Wiring] public Label title { get; internal set; } = null!;
 
     /// <summary>[row][column]: fighter, rounds, kills, damage, falls, hazards.</summary>
-    public Label[][] rows = Array.Empty<Label[]>();
+    [Wiring] public Label[][] rows { get; internal set; } = Array.Empty<Label[]>();
 
     public void SetTitle(string text, Vector4 color)
     {
-        if (!title.Exists()) return;
         title.Text = text;
         title.Color = color;
     }
@@ -33,6 +32,22 @@ public sealed class VersusResultsUI : GameUI
         cells[3].Text = MathF.Round(damage).ToString(c);
         cells[4].Text = falls.ToString(c);
         cells[5].Text = hazards.ToString(c);
+    }
+
+    /// <summary>"Watch replay", shown once the match's replay is written and the host can show one.</summary>
+    [Wiring] public SceneObject watchReplayButton { get; internal set; } = null!;
+
+    private string? LastReplay => (Engine.FrameTap as IReplaySource)?.LastReplay;
+
+    /// <summary>Offers the replay of the match that just ended, when there is one to watch.</summary>
+    public void OfferReplay()
+    {
+        watchReplayButton.SetActive(LastReplay != null && Engine.ReplayViewer != null);
+    }
+
+    public void WatchReplay()
+    {
+        if (LastReplay is string path) Engine.ReplayViewer?.Watch(path);
     }
 
     public void HideRowsFrom(int row)

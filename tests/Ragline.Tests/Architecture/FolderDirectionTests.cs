@@ -69,6 +69,22 @@ public sealed class FolderDirectionTests
     }
 
     [Fact]
+    public void TheMatchsCourseCallsNoScreen()
+    {
+        // the screens follow the match's stages and figures; the course of a match only publishes them
+        var screens = typeof(Ragline.UI.GameUI).Assembly.GetTypes()
+            .Where(t => t.Namespace == "Ragline.UI" && typeof(Component).IsAssignableFrom(t))
+            .Select(t => t.FullName!).ToArray();
+        Assert.Contains("Ragline.UI.IngameUI", screens);
+        var result = Types.InAssembly(typeof(Engine).Assembly)
+            .That().HaveName("MatchFlow")
+            .ShouldNot().HaveDependencyOnAny(screens)
+            .GetResult();
+        Assert.True(result.IsSuccessful, "the match's course names a screen:\n" + string.Join("\n",
+            (result.FailingTypes ?? Array.Empty<IType>()).Select(t => $"  {t.SourceFilePath}: {t.FullName}: {t.Explanation}")));
+    }
+
+    [Fact]
     public void ThePhysicsAdapterUsesNoneOfTheNamesBannedElsewhere()
     {
         // the build's banned-name check stands aside for Jitter2's folder; these must still not appear there

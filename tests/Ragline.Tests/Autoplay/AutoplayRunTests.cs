@@ -7,7 +7,6 @@ using Ragline.Platform;
 namespace Ragline.Tests.Autoplay;
 
 /// <summary>The autoplay options as the host runs them: the bootstrap starts the director, which ends the run.</summary>
-[Collection(ProcessLogCollection.Name)]
 public sealed class AutoplayRunTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "ragline-autoplay-" + Guid.NewGuid().ToString("N"));

@@ -9,7 +9,7 @@ namespace Ragline.Tests.Autoplay;
 /// A short version of the long autoplay soak: several matches in one run, the real game, no fault, and the menu
 /// between matches holds no more after the last match than after the first.
 /// </summary>
-[Collection(ProcessLogCollection.Name)]
+[Collection(RunsAloneCollection.Name)]
 public sealed class AutoplaySoakTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "ragline-soak-" + Guid.NewGuid().ToString("N"));

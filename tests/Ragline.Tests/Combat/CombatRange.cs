@@ -56,6 +56,7 @@ internal sealed class CombatRange
         part.AddComponent<SphereCollider>().Radius = 0.3f;
         var receiver = part.AddComponent<CharacterPart>();
         info.mainRig = body;
+        info.characterHealth = hp;
         info.headTransform = part;
         engine.ActiveScene.Add(root);
         hp.Respawn(health);

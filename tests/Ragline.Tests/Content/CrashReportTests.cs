@@ -9,7 +9,6 @@ using Ragline.Tests.Services;
 namespace Ragline.Tests.Content;
 
 /// <summary>The real host crashing on a data folder of its own, then starting again to the menu.</summary>
-[Collection(ProcessLogCollection.Name)]
 public sealed class CrashReportTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "ragline-crash-" + Guid.NewGuid().ToString("N"));

@@ -4,7 +4,7 @@ using Ragline.Platform;
 
 namespace Ragline.Tests.Content;
 
-[Collection(ProcessLogCollection.Name)]
+[Collection(RunsAloneCollection.Name)]
 public sealed class GameAppTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "ragline-app-" + Guid.NewGuid().ToString("N"));

@@ -7,7 +7,6 @@ using Ragline.Platform;
 namespace Ragline.Tests.Content;
 
 /// <summary>The real game started on data folders a player or a damaged disk could leave behind.</summary>
-[Collection(ProcessLogCollection.Name)]
 public sealed class GameRobustnessTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "ragline-robust-" + Guid.NewGuid().ToString("N"));

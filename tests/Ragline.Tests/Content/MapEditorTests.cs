@@ -178,13 +178,38 @@ public sealed class MapEditorTests : IDisposable
     public void TheEditorOpenedFromTheMenusBlurredBackdropShowsItsMapSharp()
     {
         using var m = new MatchFixture();
-        var screen = m.Engine.FindObjectOfType<MapsScreen>(includeInactive: true)!;
-        screen.OpenEditor = path => MapEditorScene.Open(m.Engine, TestStickman.Template(), folder, path);
-        m.Click("Maps");
+        OpenMaps(m);
         Assert.True(m.Engine.Camera.Blur, "the menu's panels blur the arena behind them");
         m.Click("NewMap");
         m.Engine.RunFrames(3);
         Assert.NotNull(m.Engine.FindObjectOfType<MapEditor>());
         Assert.False(m.Engine.Camera.Blur, "the map being built is drawn blurred");
+    }
+
+    [Fact]
+    public void LeavingTheEditorComesBackToTheMapsScreenOverTheMenu()
+    {
+        using var m = new MatchFixture();
+        OpenMaps(m);
+        m.Click("NewMap");
+        m.Engine.RunFrames(3);
+        m.Tap(Ragline.Platform.Key.Escape);
+        Assert.True(m.Engine.RunUntil(() => m.Engine.ActiveScene.Name == GameScenes.Gameplay, 120));
+        m.Engine.RunFrames(3);
+        var back = m.Engine.FindObjectOfType<MapsScreen>(includeInactive: true)!;
+        Assert.True(back.Panel!.ActiveInHierarchy, "the Maps screen is open again");
+        // and closing it is the menu, as from any other visit
+        back.Close();
+        m.Engine.RunFrames(2);
+        Assert.False(back.Panel.ActiveInHierarchy);
+        Assert.True(m.Engine.ActiveScene.Find("Play")!.GetComponent<Button>()!.IsActiveAndEnabled);
+    }
+
+    /// <summary>The menu's Maps screen, its editor working in this test's folder.</summary>
+    private void OpenMaps(MatchFixture m)
+    {
+        var screen = m.Engine.FindObjectOfType<MapsScreen>(includeInactive: true)!;
+        screen.OpenEditor = path => MapEditorScene.Open(m.Engine, TestStickman.Template(), folder, path);
+        m.Click("Maps");
     }
 }

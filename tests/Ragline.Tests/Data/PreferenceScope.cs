@@ -2,14 +2,18 @@ using Ragline.Platform;
 
 namespace Ragline.Tests.Data;
 
-/// <summary>Gives a test a fresh in-memory preference store and puts the previous one back afterwards.</summary>
+/// <summary>
+/// A store of memory for the test's engine: set in the engine state current where the scope is made (the one the
+/// test's engine takes over, or the engine already running), and given back to that same state afterwards.
+/// </summary>
 public sealed class PreferenceScope : IDisposable
 {
+    private readonly EngineState state = EngineState.Current;
     private readonly IPreferenceStore previous = Preferences.Store;
 
     public PreferenceScope() => Preferences.Store = Store;
 
     public MemoryPreferenceStore Store { get; } = new();
 
-    public void Dispose() => Preferences.Store = previous;
+    public void Dispose() => state.Within(() => Preferences.Store = previous);
 }

@@ -23,8 +23,9 @@ public sealed class MatchFixture : IDisposable
     /// <param name="dailyReward">True to have the daily reward offered as on a new day.</param>
     /// <param name="adFill">The share of ad requests the house network fills: never by default, so a death loses at once.</param>
     /// <param name="maps">The maps quick play draws from, instead of the game's own.</param>
+    /// <param name="built">Runs on the built scene before its first frame, while nothing has started yet.</param>
     public MatchFixture(int level = 0, int seed = 11, Template<CharacterInformation>? stickman = null, double adFill = 0.0, bool dailyReward = false,
-        Template<Ragline.Game.Map>[]? maps = null)
+        Template<Ragline.Game.Map>[]? maps = null, Action<Engine>? built = null)
     {
         Log.ToStandardError = false;
         // ad notifications are delivered at once on the main thread, so a video's answer is deterministic
@@ -37,6 +38,7 @@ public sealed class MatchFixture : IDisposable
         GameScenes.Register(Engine, stickman ?? TestStickman.Template());
         if (maps != null) GameScenes.RegisterGameplay(Engine, stickman ?? TestStickman.Template(), maps);
         Engine.LoadScene(GameScenes.Gameplay);
+        built?.Invoke(Engine);
         Engine.RunFrames(2);
         Game = MatchGame.instance ?? throw new InvalidOperationException("The gameplay scene has no match.");
     }

@@ -1,8 +1,9 @@
+using Ragline.Autoplay;
 using Ragline.Data;
 
 namespace Ragline.Tests.Game;
 
-/// <summary>The match builds one result as its result screen shows, and that result agrees with the screen.</summary>
+/// <summary>The match builds one result as its level is decided, and the result screen shows that result.</summary>
 public sealed class MatchResultTests
 {
     [Fact]
@@ -29,6 +30,56 @@ public sealed class MatchResultTests
         Assert.Equal(m.Game.ingameUI!.currentCoinEarned, result.Coins.Total);
         Assert.Equal(m.Game.players.Select(p => (p.Owner.Name, p.kills)), result.Stickmen.Select(s => (s.Name, s.Kills)));
         Assert.False(result.Stickmen[0].Alive);
+    }
+
+    [Fact]
+    public void TheResultIsBuiltAsTheLevelIsDecidedAndALateCreditChangesNeitherItNorTheScreen()
+    {
+        using var m = new MatchFixture(level: 2);
+        var heard = new List<MatchResult>();
+        m.Game.MatchEnded += heard.Add;
+        m.StartFighting();
+        var enemy = m.Game.players[1];
+        enemy.characterHealth!.TakeDamage(10f, m.Player, false);
+        m.Engine.RunSeconds(0.2f);
+        m.Kill(m.Player, m.Game.players[2]);
+        Assert.True(m.Engine.RunUntil(() => m.Message == "Level Failed!", 60));
+        var result = m.Game.LastResult;
+        Assert.NotNull(result);
+        Assert.Equal((2, false, 0), (result.Level, result.Won, result.Kills));
+        Assert.False(m.Game.ingameUI!.panelPostGame!.ActiveSelf);
+
+        // the enemy the player hit dies within the credit window: the stickman's count grows, the decided result does not
+        m.Kill(enemy, null);
+        Assert.Equal(1, m.Player.kills);
+        Assert.True(m.Engine.RunUntil(() => m.Game.ingameUI.panelPostGame.ActiveSelf, 60 * 3));
+        Assert.Same(result, Assert.Single(heard));
+        Assert.Same(result, m.Game.LastResult);
+        Assert.Equal("Last hit 0 enemies", m.Game.ingameUI.lbMissionKill!.Text);
+        Assert.Equal(result.Coins.Total, m.Game.ingameUI.currentCoinEarned);
+    }
+
+    [Fact]
+    public void TheResultScreenAndTheReportReadOneCountOfTheFight()
+    {
+        using var m = new MatchFixture();
+        var reports = new MatchReportFollower(m.Game);
+        m.StartFighting();
+        var you = m.Player;
+        m.Game.players[1].characterHealth!.TakeDamage(10f, you, true);
+        // a change to the stickman's count is a change to the one the report reads: there is no second count
+        you.headShots += 2;
+        m.Engine.RunSeconds(0.2f);
+        for (int i = 1; i < m.Game.players.Length; i++) m.Kill(m.Game.players[i], you);
+        Assert.True(m.Engine.RunUntil(() => m.Game.ingameUI!.panelPostGame!.ActiveSelf, 60 * 4));
+
+        var result = m.Game.LastResult!;
+        var reported = reports.Current.Of(you)!;
+        Assert.Equal((3, 3), (result.HeadShots, reported.HeadShots));
+        Assert.Equal((3, 3), (result.Kills, reported.Kills));
+        Assert.Equal("Perform 3 headshots", m.Game.ingameUI!.lbMissionHeadshot!.Text);
+        Assert.Equal(you.damage, result.Damage);
+        Assert.Equal(you.Tally.HealthDealt, reported.DamageDealt);
     }
 }
 

@@ -214,6 +214,29 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void EnterThroughThePagesStartsTheBattleAndNeverLandsOnSkip()
+    {
+        Load();
+        engine.Input.HasKeyboard = true;
+        void Enter()
+        {
+            engine.Input.Tap(Key.Enter);
+            engine.RunFrame(Frame);
+        }
+        Enter();
+        Enter();
+        Assert.True(tutorial.panelSecond!.ActiveSelf);
+        // pressing on while the battle button counts down, then once it is ready: the first press shows the focus
+        for (int i = 0; i < 14 && !tutorial.BattleStarted; i++)
+        {
+            Enter();
+            engine.RunSeconds(0.5f);
+        }
+        Assert.True(tutorial.BattleStarted);
+        Assert.Equal(GameScenes.Tutorial, engine.ActiveScene.Name);
+    }
+
+    [Fact]
     public void OnceTheBattleRunsEscapeNoLongerLeavesTheTutorial()
     {
         Load();

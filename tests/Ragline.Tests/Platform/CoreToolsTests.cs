@@ -101,6 +101,53 @@ public class CoreToolsTests
         Assert.True(Vector3.Distance(child.LocalPosition, root.InverseTransformPoint(child.Position)) < 1e-4f);
     }
 
+    // a chain read at every step (its world poses kept between reads) and the same chain built and changed alike
+    // but read only at the end must agree to the bit, whatever changed above the object read
+    [Theory]
+    [InlineData("root moves")]
+    [InlineData("middle turns")]
+    [InlineData("root scales")]
+    [InlineData("middle moves to another parent")]
+    [InlineData("middle becomes a root")]
+    [InlineData("leaf is placed in the world")]
+    public void KeptWorldPosesFollowEveryChangeAboveThem(string change)
+    {
+        (SceneObject other, SceneObject root, SceneObject middle, SceneObject leaf) Chain()
+        {
+            var other = new SceneObject("other") { LocalPosition = new Vector3(0.3f, -2f, 7f), LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.1f, -0.2f) };
+            var root = new SceneObject("root") { LocalPosition = new Vector3(0.1f, 1.7f, -3.2f), LocalRotation = Quaternion.CreateFromYawPitchRoll(0.2f, -0.7f, 0.3f) };
+            var middle = new SceneObject("middle", root) { LocalPosition = new Vector3(0f, 0.9f, 1.1f), LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.6f) };
+            var leaf = new SceneObject("leaf", middle) { LocalPosition = new Vector3(0.2f, -0.4f, 0.5f), LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -1.1f) };
+            return (other, root, middle, leaf);
+        }
+        void Change((SceneObject other, SceneObject root, SceneObject middle, SceneObject leaf) c)
+        {
+            switch (change)
+            {
+                case "root moves": c.root.Position += new Vector3(0f, 0.37f, -1.3f); break;
+                case "middle turns": c.middle.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f); break;
+                case "root scales": c.root.LocalScale = new Vector3(1f, 1.5f, 0.75f); break;
+                case "middle moves to another parent": c.middle.SetParent(c.other); break;
+                case "middle becomes a root": c.middle.SetParent(null, false); break;
+                case "leaf is placed in the world": c.leaf.Position = new Vector3(0f, 3.3f, 2.2f); c.leaf.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f); break;
+            }
+        }
+        (Vector3, Quaternion, Matrix4x4, Vector3) Read(SceneObject o) => (o.Position, o.Rotation, o.WorldMatrix, o.InverseTransformPoint(new Vector3(1f, 2f, 3f)));
+
+        var kept = Chain();
+        Read(kept.leaf);
+        Read(kept.middle);
+        Change(kept);
+        var fresh = Chain();
+        Change(fresh);
+        Assert.Equal(Read(fresh.leaf), Read(kept.leaf));
+        Assert.Equal(Read(fresh.middle), Read(kept.middle));
+        // and again after a second change, now that the first one's poses are kept
+        Change(kept);
+        Change(fresh);
+        Assert.Equal(Read(fresh.leaf), Read(kept.leaf));
+    }
+
     [Fact]
     public void ButtonsTakePressesReleasesAndClicksFromTouches()
     {

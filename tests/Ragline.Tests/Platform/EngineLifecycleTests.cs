@@ -64,6 +64,28 @@ public class EngineLifecycleTests
     }
 
     [Fact]
+    public void DestroyedComponentsLeaveTheRestInOrderEachAtItsPlace()
+    {
+        var engine = new Engine();
+        var roots = Enumerable.Range(0, 8).Select(i => engine.ActiveScene.Add(Tree($"r{i}", $"c{i}"))).ToArray();
+        int before = engine.ComponentCount;
+        // a gap in the middle, then gaps before and after it in one frame
+        engine.Destroy(roots[5]);
+        engine.RunFrame(1f / 60f);
+        engine.Destroy(roots[1]);
+        engine.Destroy(roots[7]);
+        engine.RunFrame(1f / 60f);
+        Assert.Equal(new[] { "r0", "c0", "r2", "c2", "r3", "c3", "r4", "c4", "r6", "c6" }, engine.FindObjectsOfType<Recorder>().Select(r => r.Id));
+        Assert.Equal(before - 6, engine.ComponentCount);
+        // every survivor still knows its place: taking one out takes out that one only
+        engine.DestroyComponent(roots[6].Children[0].GetComponent<Recorder>()!);
+        engine.DestroyComponent(roots[0].GetComponent<Recorder>()!);
+        engine.RunFrame(1f / 60f);
+        Assert.Equal(new[] { "c0", "r2", "c2", "r3", "c3", "r4", "c4", "r6" }, engine.FindObjectsOfType<Recorder>().Select(r => r.Id));
+        Assert.Equal(before - 8, engine.ComponentCount);
+    }
+
+    [Fact]
     public void DeactivationDisablesDescendantsAndStopsTheirHooks()
     {
         Recorder.Log.Clear();

@@ -3,11 +3,11 @@ using Ragline.Content;
 using Ragline.Game;
 using Ragline.Platform;
 using Ragline.Tests.Game;
+using Ragline.UI;
 
 namespace Ragline.Tests.Platform;
 
 /// <summary>One faulty component or sequence is logged, switched off or ended, and the game goes on.</summary>
-[Collection(ProcessLogCollection.Name)]
 public sealed class FaultIsolationTests : IDisposable
 {
     private readonly List<string> errors = new();
@@ -90,6 +90,77 @@ public sealed class FaultIsolationTests : IDisposable
         Assert.Equal(10, sibling.Frames);
         Assert.Equal(10, before.Frames);
         Assert.Equal(10, sibling.Steps);
+    }
+
+    private sealed class Wired : Component
+    {
+        [Wiring] public SceneObject? Target;
+        [Wiring] public Counter? Counter { get; set; }
+        [Wiring] public SceneObject?[] Rows = Array.Empty<SceneObject?>();
+        public SceneObject? Optional = null; // not wiring: left empty, never checked
+        public bool Began;
+        public int Frames;
+
+        protected internal override void Start() => Began = true;
+        protected internal override void Update() => Frames++;
+    }
+
+    [Theory]
+    [InlineData("none", null)]
+    [InlineData("field", "missing reference 'Target'; switched off")]
+    [InlineData("property", "missing reference 'Counter'; switched off")]
+    [InlineData("destroyed", "missing references 'Target', 'Rows[0]', 'Rows[1]'; switched off")]
+    [InlineData("array entry", "missing reference 'Rows[1]'; switched off")]
+    [InlineData("two", "missing references 'Target', 'Counter'; switched off")]
+    public void AComponentMissingItsWiringSaysWhichOnceAndIsSwitchedOffBeforeItStarts(string lacking, string? expected)
+    {
+        var engine = new Engine();
+        var target = engine.ActiveScene.Add(new SceneObject("target"));
+        var counter = engine.ActiveScene.Add(new SceneObject("counter").AddComponent<Counter>());
+        var wired = new Wired
+        {
+            Target = lacking is "field" or "two" ? null : target,
+            Counter = lacking is "property" or "two" ? null : counter,
+            Rows = new[] { target, lacking == "array entry" ? null : target },
+        };
+        engine.ActiveScene.Add(new SceneObject("screen").AddComponent(wired));
+        if (lacking == "destroyed") engine.DestroyImmediate(target);
+        engine.RunFrames(5);
+
+        Assert.Equal(5, counter.Frames);
+        if (expected == null)
+        {
+            Assert.True(wired.Began);
+            Assert.Equal(5, wired.Frames);
+            Assert.Empty(errors);
+            Assert.Equal(0, engine.FaultCount);
+            return;
+        }
+        Assert.False(wired.Began);
+        Assert.False(wired.Enabled);
+        Assert.Equal(0, wired.Frames);
+        Assert.Equal(1, engine.FaultCount);
+        Assert.Equal("Wired on 'screen': " + expected, Assert.Single(errors)[(errors[0].IndexOf(" error: ") + 8)..]);
+    }
+
+    [Fact]
+    public void AScreenBuiltWithoutOneOfItsReferencesSaysSoOnceAndTheGameGoesOn()
+    {
+        using var m = new MatchFixture(built: e => e.FindObjectOfType<OptionsUI>(includeInactive: true)!.tweener = null!);
+        var options = m.Engine.FindObjectOfType<OptionsUI>(includeInactive: true)!;
+        m.Engine.RunSeconds(1f);
+
+        // a match's scene has no analytics service in tests, which it says: that line is not the screen's
+        List<string> Faults() => errors.Where(l => !l.Contains("analytics stand-in")).ToList();
+        var line = Assert.Single(Faults());
+        Assert.Equal("OptionsUI on 'OptionsScreen': missing reference 'tweener'; switched off", line[(line.IndexOf(" error: ") + 8)..]);
+        Assert.False(options.Enabled);
+        Assert.Equal(1, m.Engine.FaultCount);
+        // the rest of the menu works: a match starts and runs
+        m.StartFighting();
+        m.Engine.RunSeconds(1f);
+        Assert.True(m.Player.isAlive);
+        Assert.Single(Faults());
     }
 
     [Fact]

@@ -206,13 +206,21 @@ public sealed class ReplayTests : IDisposable
             slots[0] = new VersusSlot { Kind = VersusSlotKind.Human, Device = new VersusDevice(VersusDeviceKind.Keyboard), Color = 0 };
             slots[1] = new VersusSlot { Kind = VersusSlotKind.Computer, Color = 1, Strength = 50 };
             slots[2] = new VersusSlot { Kind = VersusSlotKind.Computer, Color = 2, Strength = 50 };
+            var viewer = new WatchedPaths();
+            live.Engine.ReplayViewer = viewer;
             Assert.True(versus.StartMatch(new VersusSettings { RoundsToWin = 1, Slots = slots }));
+            var watch = live.Engine.ActiveScene.Find(VersusScreens.WatchReplayName)!;
+            Assert.False(watch.ActiveInHierarchy);
             live.Run(150);
             live.Run(60, Key.D, Key.J);
             live.Tap(Key.W);
             live.Run(60, Key.A, Key.J);
             Assert.True(live.PlayToEnd(), "the versus match did not end");
             recorded = ReplayFile.Load(live.Recorder.LastSaved!);
+            // the results table offers the match just written
+            Assert.True(watch.ActiveInHierarchy);
+            watch.GetComponent<Button>()!.Click();
+            Assert.Equal(new[] { live.Recorder.LastSaved }, viewer.Paths);
         }
         Assert.Equal(ReplayFile.VersusMode, recorded.Header.Mode);
         Assert.Equal(3, VersusSettings.FromJson(recorded.Header.Settings).FighterCount);
@@ -331,5 +339,11 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(1, ReplayCheck.Run(path, output, error, GameApp.ReplayBuild));
         Assert.Contains("\"match\":false", output.ToString());
         Assert.Equal("", error.ToString());
+    }
+
+    private sealed class WatchedPaths : IReplayViewer
+    {
+        public List<string> Paths { get; } = new();
+        public void Watch(string path) => Paths.Add(path);
     }
 }

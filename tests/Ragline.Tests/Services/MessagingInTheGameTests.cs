@@ -7,7 +7,6 @@ using Ragline.Services;
 namespace Ragline.Tests.Services;
 
 /// <summary>The real host on a data folder of its own, with a push token and a hostile sender injected.</summary>
-[Collection(ProcessLogCollection.Name)]
 public sealed class MessagingInTheGameTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "ragline-push-" + Guid.NewGuid().ToString("N"));

@@ -7,22 +7,6 @@ using Ragline.UI;
 
 namespace Ragline.Tests.UI;
 
-/// <summary>Moves the daily features' clock for a test and puts the system clock back afterwards.</summary>
-public sealed class ClockScope : IDisposable
-{
-    public ClockScope(DateTime start)
-    {
-        Now = start;
-        GameClock.Now = () => Now;
-    }
-
-    public DateTime Now { get; set; }
-
-    public void NextDay(int days = 1) => Now = Now.AddDays(days);
-
-    public void Dispose() => GameClock.Now = () => DateTime.Now;
-}
-
 public class DailyMissionTests
 {
     private static readonly DateTime Day1 = new(2026, 3, 5, 14, 30, 0);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragline.Data;
 using Ragline.Platform;
 using Ragline.Platform.Rendering;
+using Ragline.Tests.Data;
 using Ragline.Tests.Game;
 using Ragline.UI;
 

@@ -3,6 +3,7 @@ using Ragline.Content;
 using Ragline.Data;
 using Ragline.Platform;
 using Ragline.Platform.Widgets;
+using Ragline.Tests.Data;
 using Ragline.Tests.Game;
 using Ragline.UI;
 

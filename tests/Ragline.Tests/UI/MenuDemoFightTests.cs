@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragline.Content;
+using Ragline.Platform.Physics;
 using Ragline.Tests.Game;
 using Ragline.UI;
 
@@ -24,5 +25,31 @@ public sealed class MenuDemoFightTests
             Assert.True(standing > 1.5f && standing < 2.1f, $"{p.Owner.Name}: head {standing:0.00} over the floor");
             Assert.True(p.isGrounded, $"{p.Owner.Name} is not on the floor");
         }
+    }
+
+    [Fact]
+    public void AFighterWithItsLegsSunkIntoTheFloorIsPutBackOnItsSpawnPoint()
+    {
+        using var m = new MatchFixture(stickman: StickmanTemplate.Create());
+        var visual = m.Engine.FindObjectOfType<MenuVisualEffectController>()!;
+        m.Engine.RunSeconds(1f);
+        var p = visual.demoPlayers[2]!;
+        var shins = p.Owner.GetComponentsInChildren<RigidBody>().Where(b => b.Owner.Name.StartsWith("Shin", StringComparison.Ordinal)).ToArray();
+        Assert.True(m.Engine.Physics.Raycast(p.headTransform!.Position, -Vector3.UnitY, 10f, out var floor, 1));
+        // held in the floor frame after frame, as a wedged ragdoll is, until the menu takes it out
+        float held = 0f;
+        while (visual.sunkReturns == 0 && held < 3f)
+        {
+            foreach (var shin in shins) shin.Owner.Position = new Vector3(shin.Owner.Position.X, floor.Point.Y - 0.8f, shin.Owner.Position.Z);
+            m.Engine.RunFrame(MatchFixture.Frame);
+            held += MatchFixture.Frame;
+        }
+        Assert.Equal(1, visual.sunkReturns);
+        Assert.InRange(held, MenuVisualEffectController.SinkSeconds, MenuVisualEffectController.SinkSeconds + 0.1f);
+        Assert.Equal(0, visual.returns);
+        m.Engine.RunSeconds(0.5f);
+        Assert.All(shins, s => Assert.True(s.Owner.Position.Y > floor.Point.Y - MenuVisualEffectController.SinkDepth, $"{s.Owner.Name} at {s.Owner.Position.Y:0.00}"));
+        // the others, standing as they should, were left alone
+        Assert.Equal(1, visual.sunkReturns);
     }
 }

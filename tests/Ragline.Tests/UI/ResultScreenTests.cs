@@ -34,12 +34,16 @@ public sealed class ResultScreenTests
         m.StartFighting();
         var player = m.Player;
         PersistenData.Coin = 0;
-        if (win) m.Tap(Key.H);
-        else m.Kill(player, null);
-        // the match's own counts are replaced before the result is built, 2.5 s after its end
+        // the match's own counts are replaced before it is decided, where its result is built; the enemies
+        // then die uncredited, so the counts stay as set
         player.kills = kills;
         player.damage = kills > 0 ? 250.4f : 0f;
         player.headShots = kills > 0 ? 1 : 0;
+        if (win)
+        {
+            for (int i = 1; i < m.Game.players.Length; i++) m.Kill(m.Game.players[i], null);
+        }
+        else m.Kill(player, null);
         if (!win && m.Engine.RunUntil(() => m.Game.watchToContinue!.IsOpen, 60)) m.Game.watchToContinue!.NoThanks();
         Assert.True(m.Engine.RunUntil(() => m.Game.ingameUI!.panelPostGame!.ActiveSelf, 60 * 5));
         return m;

@@ -62,8 +62,9 @@ public static class PlatformArt
         int h = Math.Clamp((int)MathF.Round((height + over) * PixelsPerUnit), 4, MaxPixels);
         var img = new ArtImage(w, h);
         var c = new Canvas(img);
-        // the same block always looks the same; different blocks differ
-        var rng = new FixedNoise(HashCode.Combine(group, (int)kind, w, h) & 0x7fffffff);
+        // the same block always looks the same, on every start too (HashCode's seed is new in every process);
+        // different blocks differ
+        var rng = new FixedNoise(unchecked(((group * 31 + (int)kind) * 4099 + w) * 4099 + h) & 0x7fffffff);
         int capTop = (int)MathF.Round(over * PixelsPerUnit);
         switch (kind)
         {

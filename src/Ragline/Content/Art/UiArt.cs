@@ -293,6 +293,26 @@ public static class UiArt
         return img;
     }
 
+    /// <summary>A map folded in three with a pin on it, the Maps button's mark.</summary>
+    public static ArtImage FoldedMap()
+    {
+        var img = new ArtImage(96, 96);
+        var c = new Canvas(img);
+        var shade = Grey(0.78f);
+        // three panels, the middle one set back, so the folds read as a zigzag
+        c.Polygon(stackalloc Vector2[] { new(10, 22), new(34, 14), new(34, 80), new(10, 88) }, White);
+        c.Polygon(stackalloc Vector2[] { new(34, 14), new(62, 22), new(62, 88), new(34, 80) }, shade);
+        c.Polygon(stackalloc Vector2[] { new(62, 22), new(86, 14), new(86, 80), new(62, 88) }, White);
+        var ink = new Vector4(0.15f, 0.15f, 0.2f, 1f);
+        c.Polyline(stackalloc Vector2[] { new(16, 70), new(28, 58), new(42, 64), new(54, 48), new(68, 52) }, 4, ink);
+        // the pin: a red head over a point on the route
+        var red = IconArt.Rgb(220, 60, 50);
+        c.Polygon(stackalloc Vector2[] { new(62, 40), new(78, 40), new(70, 54) }, red);
+        c.Circle(70, 34, 10, red);
+        c.Circle(70, 34, 4, White);
+        return img;
+    }
+
     /// <summary>A backpack, the loadout button's mark.</summary>
     public static ArtImage Backpack()
     {

@@ -62,8 +62,10 @@ public sealed class FocusNavigator
         if (Pressed(input, Key.Enter, pad, GamepadButton.South))
         {
             ShowFocus = true;
-            if (Focused == null) Focused = First();
-            else Focused.Click();
+            // a screen's own button that shows but is not pressable yet (a countdown on it) holds Enter: the key must
+            // not land on a neighbour instead, where a second press would do what the player never chose
+            if (Focused == null && !Waiting(ActiveScope.DefaultButton)) Focused = First();
+            else Focused?.Click();
         }
         var scope = ActiveScope;
         if (scope.OnBack.Count > 0 && Pressed(input, Key.Escape, pad, GamepadButton.East)) scope.OnBack.Invoke();
@@ -113,6 +115,8 @@ public sealed class FocusNavigator
             if (o == scope.Owner) return true;
         return false;
     }
+
+    private static bool Waiting(Button? b) => b != null && !b.Interactable && b.Focusable && b.IsVisible;
 
     private Button? First()
     {
