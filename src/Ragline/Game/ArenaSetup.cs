@@ -36,7 +36,6 @@ internal sealed class ArenaSetup
             return;
         }
         var scene = game.Owner.Scene!;
-        var ingameUI = game.ingameUI;
         for (int i = 0; i < players.Length; i++)
         {
             var p = prefab.Clone(scene, Vector3.Zero, Quaternion.Identity);
@@ -45,13 +44,6 @@ internal sealed class ArenaSetup
             p.Owner.Name = i == 0 ? "You" : "Enemy " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             var color = i < game.playerColors.Length ? game.playerColors[i] : Colors.White;
             p.SetColor(color);
-            if (ingameUI.Exists())
-            {
-                if (i < ingameUI.sprHealthBar.Count && ingameUI.sprHealthBar[i].Exists())
-                    ingameUI.sprHealthBar[i].Color = color.WithAlpha(160f / 255f);
-                if (i < ingameUI.lbName.Count && ingameUI.lbName[i].Exists())
-                    ingameUI.lbName[i].Color = color;
-            }
         }
         for (int i = 0; i < players.Length; i++) SetCharacterLayer(players[i].Owner, 9 + i);
         game.playerController.SetControl(players[0], game);

@@ -11,20 +11,24 @@ internal sealed class MatchFollowing
     private Action<bool>? pause;
     private Action? menuLeft;
     private Action<MatchFigure>? figure;
+    private Action? requested;
+    private Action? versus;
 
     /// <summary>The match followed; none before the first <see cref="Follow"/> and after <see cref="Stop"/>.</summary>
     public IScreenMatch? Match { get; private set; }
 
     public void Follow(IScreenMatch match, Action<MatchStage>? stage = null, Action<bool>? pause = null, Action? menuLeft = null,
-        Action<MatchFigure>? figure = null)
+        Action<MatchFigure>? figure = null, Action? requested = null, Action? versus = null)
     {
         Stop();
         Match = match;
-        (this.stage, this.pause, this.menuLeft, this.figure) = (stage, pause, menuLeft, figure);
+        (this.stage, this.pause, this.menuLeft, this.figure, this.requested, this.versus) = (stage, pause, menuLeft, figure, requested, versus);
         if (stage != null) match.StageChanged += stage;
         if (pause != null) match.PauseChanged += pause;
         if (menuLeft != null) match.MenuLeft += menuLeft;
         if (figure != null) match.Figures.Changed += figure;
+        if (requested != null) match.MatchRequested += requested;
+        if (versus != null) match.VersusEntered += versus;
     }
 
     public void Stop()
@@ -34,6 +38,8 @@ internal sealed class MatchFollowing
         if (pause != null) match.PauseChanged -= pause;
         if (menuLeft != null) match.MenuLeft -= menuLeft;
         if (figure != null) match.Figures.Changed -= figure;
+        if (requested != null) match.MatchRequested -= requested;
+        if (versus != null) match.VersusEntered -= versus;
         Match = null;
     }
 }

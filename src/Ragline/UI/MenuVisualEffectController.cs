@@ -65,7 +65,7 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
     public void Follow(IScreenMatch match)
     {
         game = match;
-        following.Follow(match, stage: ShowStage, menuLeft: Hide);
+        following.Follow(match, stage: ShowStage, menuLeft: Hide, requested: Hide, versus: Hide);
     }
 
     protected internal override void OnDestroy() => following.Stop();

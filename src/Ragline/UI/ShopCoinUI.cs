@@ -52,7 +52,7 @@ public sealed class ShopCoinUI : GameUI
     /// Follows <paramref name="match"/>'s stages: the balance shows over the menu and the result and hides from
     /// the pre-game on, while the match is played.
     /// </summary>
-    public void Follow(IScreenMatch match) => following.Follow(match, stage: ShowStage);
+    public void Follow(IScreenMatch match) => following.Follow(match, stage: ShowStage, versus: () => ShowCoinTopRight(false));
 
     private void ShowStage(MatchStage stage)
     {

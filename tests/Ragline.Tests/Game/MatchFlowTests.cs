@@ -36,13 +36,15 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
-    public void TheHudShowsTheLevelTheHealthAndTheProgressAsTheyChange()
+    public void TheHudShowsTheNamesTheLevelTheHealthAndTheProgressAsTheyChange()
     {
         using var m = new MatchFixture(level: 4);
         m.StartFighting();
         var ui = m.Game.ingameUI!;
         Assert.Equal(("Level 5", "6"), (ui.lbCLevel!.Text, ui.lbNLevel!.Text));
         Assert.Equal((1f, 0f), (ui.sprHealth!.FillAmount, ui.sprLevelProgress!.FillAmount));
+        // every stickman's name in its own colour
+        Assert.Equal(m.Game.playerColors, ui.lbName.Select(l => l.Color));
 
         var health = m.Player.characterHealth!;
         health.TakeDamage(10f, m.Game.players[1], false);
