@@ -37,21 +37,21 @@ public sealed class CharacterFighting : Component
     public const float HeldAngularDrag = 20f;
 
     // ------------------------------------------------------------ punch fields
-    public AimHelper? aimHelper;
-    public RigidBody? leftHand;
-    public RigidBody? rightHand;
-    public RigidBody? leftKnee;
-    public RigidBody? torso;
-    public CharacterPunch? leftHandPunch;
-    public CharacterPunch? rightHandPunch;
-    public CharacterPunch? leftKneePunch;
-    public CharacterInformation? info;
+    public AimHelper? aimHelper { get; internal set; }
+    public RigidBody? leftHand { get; internal set; }
+    public RigidBody? rightHand { get; internal set; }
+    public RigidBody? leftKnee { get; internal set; }
+    public RigidBody? torso { get; internal set; }
+    public CharacterPunch? leftHandPunch { get; internal set; }
+    public CharacterPunch? rightHandPunch { get; internal set; }
+    public CharacterPunch? leftKneePunch { get; internal set; }
+    public CharacterInformation? info { get; internal set; }
     public float sincePunch;
     public bool stopHit;
     public bool isSwinging;
     public float punchForce;
     public float punchTime;
-    public Curve? punchCurve;
+    public Curve? punchCurve { get; internal set; }
     public bool hitLeft;
 
     // ------------------------------------------------------------ weapon fields
@@ -60,7 +60,7 @@ public sealed class CharacterFighting : Component
     public Joint? holdWeaponJoint;
     public float rotationHoldForce = 500f;
     public float positionHoldForce = 100f;
-    public SceneObject? holdPosition;
+    public SceneObject? holdPosition { get; internal set; }
 
     private CharacterParticles? particles;
     // the held weapon's body, looked up once at the pickup
@@ -92,7 +92,7 @@ public sealed class CharacterFighting : Component
         if (weapon != null)
         {
             if (info.Exists()) info.Events.RaiseShot(info, weapon);
-            var target = aimHelper.Exists() && aimHelper.aimTarget.Exists() ? aimHelper.aimTarget.Position : weapon.Owner.Position;
+            var target = aimHelper.Exists() ? aimHelper.aimTarget.Position : weapon.Owner.Position;
             weapon.Shoot(target);
             return;
         }
@@ -181,7 +181,7 @@ public sealed class CharacterFighting : Component
                 fist.isSetPunch = true;
                 if (f.particles.Exists())
                 {
-                    var target = f.aimHelper.Exists() && f.aimHelper.aimTarget.Exists() ? f.aimHelper.aimTarget.Position : body.Position + Vector3.UnitZ;
+                    var target = f.aimHelper.Exists() ? f.aimHelper.aimTarget.Position : body.Position + Vector3.UnitZ;
                     f.particles.PlayPunchEffect(body.Position, target);
                 }
                 if (f.info.Exists()) f.info.PlaySwing();
@@ -332,7 +332,7 @@ public sealed class CharacterFighting : Component
         var body = weaponBody;
         if (!held.Exists() || !body.Exists() || !aimHelper.Exists() || !aimHelper.aimPosition.Exists()) return;
         float dt = Engine.Time.DeltaTime;
-        float s = aimHelper.aimTarget.Exists() && aimHelper.aimTarget.LocalPosition.Z < 0f ? -1f : 1f;
+        float s = aimHelper.aimTarget.LocalPosition.Z < 0f ? -1f : 1f;
         var holdPoint = aimHelper.aimPosition.Position + Owner.Forward * (s * HoldOffset);
         body.AddForce((holdPoint - body.Position) * (positionHoldForce * dt), ForceMode.Acceleration);
 

@@ -13,14 +13,14 @@ public sealed class CharacterMovement : Component
     /// <summary>Extra walking gain on <see cref="rigsToMove"/>; outfits do not change it.</summary>
     public const float ExtraMoveForce = 700f;
 
-    public RigidBody? rigsToMove;
+    public RigidBody? rigsToMove { get; internal set; }
     public RigidBody[] rigidbodies = Array.Empty<RigidBody>();
-    public RigidBody[] rigsToDown = Array.Empty<RigidBody>();
+    public RigidBody[] rigsToDown { get; internal set; } = Array.Empty<RigidBody>();
     public float forceMultiplier;
     public float jumpForceMultiplier;
     public float jumpTime = 0.5f;
-    public CharacterStanding? standing;
-    public CharacterInformation? info;
+    public CharacterStanding? standing { get; internal set; }
+    public CharacterInformation? info { get; internal set; }
     public CharacterRotation? rotation;
 
     private CharacterFighting? fighting;
