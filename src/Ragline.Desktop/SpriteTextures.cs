@@ -134,7 +134,7 @@ internal sealed class SpriteTextures : IDisposable
         {
             using var writer = PictureCache.Writer.Create(path, names.Count, out string problem);
             bool cacheable = writer != null;
-            var ready = new BlockingCollection<(string Name, Drawn Drawn)>(boundedCapacity: DrawingThreads * 2);
+            var ready = new BlockingCollection<(string Name, Drawn Drawn)>(boundedCapacity: DrawingThreads);
             var drawing = Task.Run(() =>
             {
                 try
@@ -228,8 +228,12 @@ internal sealed class SpriteTextures : IDisposable
         return Convert.ToHexString(a).ToLowerInvariant();
     }
 
-    /// <summary>Bytes of drawn pictures let go between two full collections while the set is drawn.</summary>
-    private const long GarbageBetweenCollections = 16L << 20;
+    /// <summary>
+    /// Bytes of drawn pictures let go between two full collections while the set is drawn. The drawing goes on
+    /// while the game plays, so whatever garbage it leaves adds to the game's own at the process's high-water mark;
+    /// a collection of the game's small heap costs about a millisecond.
+    /// </summary>
+    private const long GarbageBetweenCollections = 4L << 20;
 
     /// <summary>
     /// Starts on the pictures: the cache in <paramref name="cacheFolder"/> checked, or the set drawn into it (none

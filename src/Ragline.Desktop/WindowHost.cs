@@ -271,6 +271,8 @@ internal sealed class WindowHost : IReplayViewer
             if (elapsed < Seconds) return;
             self.Refresh();
             var cpu = self.TotalProcessorTime;
+            // what the GL's shader compiles and the uploads of the last seconds freed goes back to the system
+            NativeHeap.GiveBack();
             Log.Info($"last {elapsed:0} s: {frames / elapsed:0.0} frames shown per second, {work * 1000.0 / frames:0.00} ms of work per frame, "
                 + $"{draw * 1000.0 / frames:0.00} ms drawing, {present * 1000.0 / frames:0.00} ms in EndDrawing, "
                 + $"{(cpu - cpuAt).TotalMilliseconds / frames:0.00} ms process CPU per frame, "

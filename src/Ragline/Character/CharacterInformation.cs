@@ -131,6 +131,12 @@ public sealed class CharacterInformation : Component, IFighter
     /// </summary>
     public bool TryJump(JumpRule rule) => footing.TryJump(rule);
 
+    /// <summary>A head no higher over the chest than this is a figure lying down (standing, it is about 0.45 up).</summary>
+    public const float LyingHeadOverChest = 0.15f;
+
+    /// <summary>The figure lies down: its head no higher than its chest's height and a little.</summary>
+    public bool IsLying => headTransform.Exists() && mainRig.Exists() && headTransform.Position.Y - mainRig.Position.Y < LyingHeadOverChest;
+
     public void CheckIfGrounded() => footing.CheckIfGrounded();
 
     /// <summary>Holds every body still (kinematic); the colliders stay on only when asked.</summary>
