@@ -100,7 +100,7 @@ public sealed class CharacterInformation : Component, IFighter
         footing = new StickmanFooting(this);
     }
     private CharacterParticles? particles;
-    private CharacterFighting? fighting;
+    [Wiring] private CharacterFighting fighting = null!;
 
     protected internal override void Awake()
     {
@@ -111,7 +111,7 @@ public sealed class CharacterInformation : Component, IFighter
         bodies.Capture(rigidbodies);
         aimHelper = Owner.GetComponentInChildren<AimHelper>(true);
         particles = GetComponent<CharacterParticles>();
-        fighting = GetComponent<CharacterFighting>();
+        fighting = GetComponent<CharacterFighting>()!;
         if (!characterMovement.Exists()) characterMovement = GetComponent<CharacterMovement>();
     }
 
@@ -198,7 +198,7 @@ public sealed class CharacterInformation : Component, IFighter
 
     public void DropWeapon()
     {
-        if (fighting.Exists()) fighting.DropWeapon();
+        fighting.DropWeapon();
     }
 
     /// <summary>The hit flash; <paramref name="strength"/> 1 is an ordinary hit, more holds it longer.</summary>
@@ -230,15 +230,12 @@ public sealed class CharacterInformation : Component, IFighter
 
     void IFighter.LetGo(Weapon weapon)
     {
-        var hands = GetComponent<CharacterFighting>();
-        if (hands.Exists() && hands.weapon == weapon) hands.DropWeapon();
+        if (fighting.weapon == weapon) fighting.DropWeapon();
     }
 
     bool IFighter.TakeInHand(Weapon weapon, bool force)
     {
-        var hands = GetComponent<CharacterFighting>();
-        if (hands == null) return false;
-        hands.PickupWeapon(weapon, force);
+        fighting.PickupWeapon(weapon, force);
         return true;
     }
 
