@@ -89,7 +89,7 @@ internal sealed class WindowHost : IReplayViewer
         var capture = new RaylibScreenCapture();
         PlatformServices.Capture = capture;
         PlatformServices.Clipboard = capture;
-        Log.Info($"window open: {textures.Count} sprites, fonts {(fonts.Regular.FromFile ? fonts.Regular.Path : "built-in")}");
+        Log.Info($"window open: sprites {(textures.FromCache ? "read from the cache" : "being drawn")} as they are first shown, fonts {(fonts.Regular.FromFile ? fonts.Regular.Path : "built-in")}");
 
         engine.ReplayViewer = this;
         if (options.ReplayPath != null) pendingWatch = options.ReplayPath;
@@ -142,6 +142,7 @@ internal sealed class WindowHost : IReplayViewer
                     }
                     fonts.EndFrame();
                     Raylib.EndDrawing();
+                    textures.EndFrame();
                     if (audio is RaylibAudioOutput speaker) speaker.Update();
                     if (watch.Leave)
                     {
@@ -179,6 +180,7 @@ internal sealed class WindowHost : IReplayViewer
                 workSeconds += frameWork;
                 long presentStart = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                textures.EndFrame();
                 interval.Add(frameWork, renderer.LastDrawSeconds, Stopwatch.GetElapsedTime(presentStart).TotalSeconds, engine.Camera.Blur, renderer.WorldItems);
                 if (audio is RaylibAudioOutput device) device.Update();
                 if (frame == 1)
@@ -269,6 +271,8 @@ internal sealed class WindowHost : IReplayViewer
             if (elapsed < Seconds) return;
             self.Refresh();
             var cpu = self.TotalProcessorTime;
+            // what the GL's shader compiles and the uploads of the last seconds freed goes back to the system
+            NativeHeap.GiveBack();
             Log.Info($"last {elapsed:0} s: {frames / elapsed:0.0} frames shown per second, {work * 1000.0 / frames:0.00} ms of work per frame, "
                 + $"{draw * 1000.0 / frames:0.00} ms drawing, {present * 1000.0 / frames:0.00} ms in EndDrawing, "
                 + $"{(cpu - cpuAt).TotalMilliseconds / frames:0.00} ms process CPU per frame, "

@@ -37,8 +37,8 @@ public sealed class CharacterHealth : Component
     public float damageReduceMultiplier = 1f;
     public float sinceLastEnemyAttack;
     public CharacterInformation? lastEnemyAttack;
-    public SceneObject? hpGroup;
-    public SpriteRenderer? hpBar;
+    public SceneObject? hpGroup { get; internal set; }
+    public SpriteRenderer? hpBar { get; internal set; }
 
     /// <summary>Raised after every bar refresh with the current and the maximum health.</summary>
     public event Action<float, float>? OnHealthChange;

@@ -20,7 +20,7 @@ public sealed class DesktopControls : Component
     /// <summary>The window's mouse is reported as this touch.</summary>
     public const int MouseTouchId = 0;
 
-    public Controller? controller;
+    public Controller? controller { get; internal set; }
 
     /// <summary>The control panel's power-up buttons (heal, immortal, freeze): a key clicks the button, so
     /// whatever the button is bound to also serves the keyboard.</summary>

@@ -177,7 +177,7 @@ public sealed class TutorialController : Component, IControlledFight
 
         for (int i = 0; i < players.Length; i++)
         {
-            if (i < tutorialMap.spawnPosition.Length && tutorialMap.spawnPosition[i].Exists())
+            if (i < tutorialMap.spawnPosition.Length)
                 players[i].Owner.Position = tutorialMap.spawnPosition[i].Position;
             var health = players[i].characterHealth;
             if (health.Exists()) health.Respawn(i == 0 ? PlayerHealth : EnemyHealth);
