@@ -76,13 +76,13 @@ internal sealed class SpriteTextures : IDisposable
             WeaponModeOf = weaponModeOf;
             if (cacheFolder == null) return;
             CachePath = PictureCache.FileFor(cacheFolder, CacheKey());
-            var found = PictureCache.Reader.Open(CachePath, SpriteArt.StandardNames, out string problem);
-            if (found != null) Checking = Task.Run(() => Check(found));
-            else
+            // even opening the file is left to a worker: the window opens meanwhile
+            string path = CachePath;
+            Checking = Task.Run(() =>
             {
-                if (problem != "missing") Unusable = problem;
-                Drawing = new Drawing(CachePath, weaponModeOf);
-            }
+                var found = PictureCache.Reader.Open(path, SpriteArt.StandardNames, out string problem);
+                return found != null ? Check(found) : new Checked(null, null, problem);
+            });
         }
     }
 
@@ -261,7 +261,8 @@ internal sealed class SpriteTextures : IDisposable
             reported = true;
             return;
         }
-        pending.Unusable = result.Problem;
+        // no cache (a first start) is no problem to report; anything else is said once the new one is written
+        if (result.Problem != "missing") pending.Unusable = result.Problem;
         pending.Drawing = new Drawing(pending.CachePath!, weaponModeOf);
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Ragline.Content;
+using Ragline.Content.Art;
 using Ragline.Platform;
 using Ragline.Platform.Services;
 using Raylib_cs;
@@ -41,6 +42,7 @@ internal sealed class WindowHost : IReplayViewer
         // (or, after the first start of a build, read back from its picture cache in the data folder)
         var spritesDrawn = SpriteTextures.Begin(Path.Combine(app.DataDirectory, "cache"), app.WeaponModeOf);
         var fontsRasterised = FontSet.Begin();
+        var icon = Task.Run(() => AppIconArt.Draw(IconSize));
         var display = X11Display.Open(out string reason);
         if (display == null)
         {
@@ -60,7 +62,7 @@ internal sealed class WindowHost : IReplayViewer
             return 1;
         }
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        SetIcon();
+        SetIcon(icon.Result);
         var placement = placed ? Place() : default;
         // Escape belongs to the game (pause); only closing the window quits
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -73,13 +75,8 @@ internal sealed class WindowHost : IReplayViewer
         double atAudio = SinceStart();
         var textures = new SpriteTextures(spritesDrawn);
         double atSprites = SinceStart();
-        // drawing the art left tens of megabytes of pictures already uploaded; give them back before the
-        // fonts take their room, rather than carrying both as the process's high-water mark
-        CollectStartUpGarbage();
         var fonts = new FontSet(fontsRasterised);
         double atFonts = SinceStart();
-        // and the fonts' atlases, uploaded too
-        CollectStartUpGarbage();
         var renderer = new FrameRenderer(engine, textures, fonts);
         var input = new DesktopInput();
         engine.Audio = audio;
@@ -186,6 +183,9 @@ internal sealed class WindowHost : IReplayViewer
                 if (frame == 1)
                 {
                     double atFirst = SinceStart();
+                    // the fonts' atlases and the start-up's other arrays are uploaded or used: give them back
+                    // now the player sees the menu, rather than carry them as the process's high-water mark
+                    CollectStartUpGarbage();
                     Log.Info($"first frame shown {atFirst:0} ms after the process started (game set up by {atHost:0} ms, window open +{atWindow - atHost:0}, audio +{atAudio - atWindow:0}, sprites +{atSprites - atAudio:0}, fonts +{atFonts - atSprites:0}, first frame +{atFirst - atFonts:0})");
                     shown.Restart();
                 }
@@ -343,12 +343,13 @@ internal sealed class WindowHost : IReplayViewer
         return ok;
     }
 
-    // the desktop shows the game's own icon in the task bar and the window switcher, not a blank square
-    private static void SetIcon()
+    // the desktop shows the game's own icon in the task bar and the window switcher, not a blank square; its
+    // pixels are drawn while the window opens and handed over as they are, with no PNG made and read back
+    private static unsafe void SetIcon(ArtImage icon)
     {
-        var icon = Raylib.LoadImageFromMemory(".png", AppIcon.Png(IconSize));
-        if (icon.Width == 0) return;
-        Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
+        fixed (byte* p = icon.Pixels)
+        {
+            Raylib.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 }
