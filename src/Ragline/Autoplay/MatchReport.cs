@@ -77,6 +77,9 @@ public sealed class MatchReport
     /// </summary>
     public float LongestQuietSeconds { get; private set; }
 
+    /// <summary>The quiet spell running now (0 once a stickman loses health).</summary>
+    public float QuietSeconds => quiet;
+
     /// <summary>The match was ended because a wave ran to the autoplay's time limit.</summary>
     public bool WaveAtLimit { get; set; }
 

@@ -204,7 +204,7 @@ public sealed partial class Controller : Component
         var best = NearestOpponent();
         if (best != null)
         {
-            if (aimHelper.aimTarget.Exists()) aimHelper.aimTarget.Position = best.mainRig!.Position;
+            aimHelper.aimTarget.Position = best.mainRig.Position;
             return;
         }
         if (!aimHelper.aimPosition.Exists()) return;
