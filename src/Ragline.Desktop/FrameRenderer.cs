@@ -110,5 +110,6 @@ internal sealed class FrameRenderer : IDisposable
     {
         blur.Dispose();
         world.Dispose();
+        widgets.Dispose();
     }
 }
