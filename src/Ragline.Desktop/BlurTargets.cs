@@ -22,11 +22,12 @@ internal sealed class BlurTargets : IDisposable
     /// <summary>Makes (or remakes, after a resize) the targets for a view of this size; false when they cannot be made.</summary>
     public bool Prepare(int w, int h)
     {
+        idleFrames = 0;
         if (ready && w == width && h == height) return true;
         Dispose();
-        full = Raylib.LoadRenderTexture(w, h);
-        half = Raylib.LoadRenderTexture(Math.Max(1, w / FirstShrink), Math.Max(1, h / FirstShrink));
-        small = Raylib.LoadRenderTexture(Math.Max(1, w / SecondShrink), Math.Max(1, h / SecondShrink));
+        full = ColourTarget.Load(w, h);
+        half = ColourTarget.Load(Math.Max(1, w / FirstShrink), Math.Max(1, h / FirstShrink));
+        small = ColourTarget.Load(Math.Max(1, w / SecondShrink), Math.Max(1, h / SecondShrink));
         ready = full.Id != 0 && half.Id != 0 && small.Id != 0;
         if (!ready) return false;
         Raylib.SetTextureFilter(full.Texture, TextureFilter.Bilinear);
@@ -73,12 +74,26 @@ internal sealed class BlurTargets : IDisposable
         Raylib.EndTextureMode();
     }
 
+    /// <summary>
+    /// Told each frame drawn without the blur: the targets go once it has been off for
+    /// <see cref="KeptIdleFrames"/> frames. The full one is as large as the view (3.5 MB at 720p, 8 MB at 1080p),
+    /// and a match can go minutes without a menu over it; making them again costs a frame nothing noticeable.
+    /// </summary>
+    public void Unused()
+    {
+        if (ready && ++idleFrames >= KeptIdleFrames) Dispose();
+    }
+
+    /// <summary>Frames without the blur after which its targets go: the blur often comes back at once (a menu's next page, the pause toggled).</summary>
+    public const int KeptIdleFrames = 180;
+
+    private int idleFrames;
+
     public void Dispose()
     {
-        if (full.Id != 0) Raylib.UnloadRenderTexture(full);
-        if (half.Id != 0) Raylib.UnloadRenderTexture(half);
-        if (small.Id != 0) Raylib.UnloadRenderTexture(small);
-        full = half = small = default;
+        ColourTarget.Unload(ref full);
+        ColourTarget.Unload(ref half);
+        ColourTarget.Unload(ref small);
         ready = false;
     }
 }

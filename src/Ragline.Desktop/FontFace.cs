@@ -73,10 +73,12 @@ internal sealed class FontFace : IDisposable
                 if (recs != null) Raylib.MemFree(recs);
                 return new Raster { Path = path, Problem = "its atlas could not be made" };
             }
-            // the atlas is grey and alpha, two bytes a pixel
-            var pixels = new byte[atlas.Width * atlas.Height * 2];
+            // the atlas is grey and alpha, two bytes a pixel; raylib gives it a power-of-two size, which leaves
+            // rows below the last glyph empty (a third to a half of it with the game's letters), so it is cut off
+            // below the lowest glyph: the glyphs' rectangles are in pixels and stay where they are
+            int w = atlas.Width, h = UsedHeight(recs, cps.Length, atlas.Height);
+            var pixels = new byte[w * h * 2];
             new ReadOnlySpan<byte>(atlas.Data, pixels.Length).CopyTo(pixels);
-            int w = atlas.Width, h = atlas.Height;
             Raylib.UnloadImage(atlas);
             // raylib keeps each glyph's own bitmap for drawing text into images, which the game never does
             for (int i = 0; i < cps.Length; i++)
@@ -87,6 +89,15 @@ internal sealed class FontFace : IDisposable
             var all = SpriteTextures.WithMipmaps(pixels, w, h, out int levels, channels: 2);
             return new Raster { Path = path, Glyphs = glyphs, Recs = recs, Count = cps.Length, Pixels = all, Width = w, Height = h, Levels = levels };
         }
+    }
+
+    /// <summary>Rows of the atlas down to the lowest glyph and its padding, rounded up to a multiple of four.</summary>
+    internal static unsafe int UsedHeight(Rectangle* recs, int count, int atlasHeight)
+    {
+        float bottom = 1f;
+        for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        int rows = ((int)MathF.Ceiling(bottom) + Padding + 3) / 4 * 4;
+        return Math.Min(rows, atlasHeight);
     }
 
     /// <summary>Pixels of space around each glyph in the atlas, as raylib's own loading leaves.</summary>

@@ -66,6 +66,7 @@ internal sealed class FrameRenderer : IDisposable
             return;
         }
         bool blurred = engine.Camera.Blur && blur.Prepare(vw, vh);
+        if (!engine.Camera.Blur) blur.Unused();
         // the sky is the clear colour and the letterbox bars are drawn around the view: a clear costs the
         // GL far less than a full-window rectangle, which matters most under software rendering; and when the
         // arena's still picture covers the view, the view needs no clear at all

@@ -7,13 +7,21 @@ using Raylib_cs;
 namespace Ragline.Desktop;
 
 /// <summary>
-/// The game's named sprites as textures: the generated art is uploaded on first use (the standard set at
-/// start-up, so play has no hitches). A name the art cannot draw is logged once and remembered as missing,
-/// and is then drawn as a flat rectangle in the widget's colour.
+/// The game's named sprites as textures, each uploaded the first time it is shown and only then: a match shows
+/// about a third of the pictures the game ships (one map group's backdrop and blocks, a few weapons and outfits),
+/// and every texture costs its whole size in the renderer's memory. A name the art cannot draw is logged once and
+/// remembered as missing, and is then drawn as a flat rectangle in the widget's colour.
 /// <para>
-/// Drawing the standard set by code was most of the time before the first frame (1.6 s of 2.2 s), all of
-/// it on one core; the pictures do not depend on each other, so they are drawn on every core at once and
-/// only the uploads, which need the window's GL context, stay on the main thread.
+/// The pictures come from the picture cache that an earlier run of this build left in the data folder, one
+/// picture read from it when it is first shown; the cache is checked whole on a worker thread while the window
+/// opens. On a first start (or when the cache is damaged) every picture is drawn on the thread pool instead, the
+/// menu's first, and written into a new cache; a picture needed before the drawing reached it is drawn at once
+/// where it is needed (or awaited, when a worker is drawing it). Only the uploads, which need the window's GL
+/// context, happen on the main thread.
+/// </para>
+/// <para>
+/// A map group's backdrop and blocks are let go once two other groups were played after it, so a long session
+/// holds the art of the groups in play rather than of all of them.
 /// </para>
 /// <para>
 /// Most pictures are drawn at their own size or larger, where smaller copies (mipmaps) add nothing to the
@@ -27,10 +35,22 @@ internal sealed class SpriteTextures : IDisposable
     private readonly Dictionary<string, SpriteTexture> cache = new(StringComparer.Ordinal);
     // textures given their smaller copies since upload, by GL name (the stored structs keep saying 1 level)
     private readonly HashSet<uint> mipmapped = new();
+    private readonly Pending pending;
+    private readonly Func<string, int?>? weaponModeOf;
+    // the cache of an earlier run (or of this one's drawing, once written), checked whole, that pictures are read from
+    private PictureCache.Reader? reader;
+    private IReadOnlyDictionary<string, PictureCache.Entry>? entries;
+    private byte[] readBuffer = Array.Empty<byte>();
+    private readonly RecentGroups groups = new(KeptMapGroups);
+    private readonly Dictionary<int, List<string>> groupNames = new();
+    private readonly List<Texture2D> toUnload = new();
+    private bool reported;
+
+    /// <summary>Map groups whose art stays uploaded: the one in play and the two before it (the menu's fight has one too).</summary>
+    public const int KeptMapGroups = 3;
 
     /// <summary>A picture drawn below this share of its size in either direction is shrunk enough to need its smaller copies.</summary>
     public const float MinifiedBelow = 0.75f;
-    private readonly Func<string, int?>? weaponModeOf;
     private Texture2D white;
     private Texture2D stroke;
 
@@ -38,50 +58,161 @@ internal sealed class SpriteTextures : IDisposable
     public const int StrokeSize = 64;
 
     /// <summary>
-    /// The standard set on its way: read from the picture cache of an earlier run of this build when there is
-    /// one, otherwise drawn on the thread pool, started before the window opens so the drawing overlaps the
-    /// window's and the fonts' set-up. A few drawn pictures wait for upload at a time; the rest of the drawing
-    /// waits for room.
+    /// The pictures on their way, started before the window opens: the picture cache of an earlier run of this
+    /// build being checked, or, without one, every picture being drawn on the thread pool and written to a new cache.
     /// </summary>
     public sealed class Pending
     {
-        internal readonly BlockingCollection<(string Name, Drawn Drawn)> Ready = new(boundedCapacity: DrawingThreads * 2);
-        internal Task? Drawing;
-        internal PictureCache.Reader? Cached;
         internal readonly string? CachePath;
-
         /// <summary>Why the cache of an earlier run could not be used, when there was one; said with what became of its replacement.</summary>
         internal string? Unusable;
-
+        internal Task<Checked>? Checking;
+        internal Drawing? Drawing;
         // the catalog's answer for weapon names without a look of their own
         internal readonly Func<string, int?>? WeaponModeOf;
 
         internal Pending(string? cacheFolder, Func<string, int?>? weaponModeOf)
         {
             WeaponModeOf = weaponModeOf;
-            if (cacheFolder != null)
+            if (cacheFolder == null) return;
+            CachePath = PictureCache.FileFor(cacheFolder, CacheKey());
+            // even opening the file is left to a worker: the window opens meanwhile
+            string path = CachePath;
+            Checking = Task.Run(() =>
             {
-                CachePath = PictureCache.FileFor(cacheFolder, CacheKey());
-                Cached = PictureCache.Reader.Open(CachePath, SpriteArt.StandardNames, out string problem);
-                if (Cached == null && problem != "missing") Unusable = problem;
-            }
-            if (Cached == null) StartDrawing();
+                var found = PictureCache.Reader.Open(path, SpriteArt.StandardNames, out string problem);
+                return found != null ? Check(found) : new Checked(null, null, problem);
+            });
+        }
+    }
+
+    /// <summary>A cache checked whole, ready to read pictures from; or why it cannot be used.</summary>
+    internal sealed record Checked(PictureCache.Reader? Reader, IReadOnlyDictionary<string, PictureCache.Entry>? Entries, string Problem);
+
+    private static Checked Check(PictureCache.Reader found)
+    {
+        try
+        {
+            return new Checked(found, found.Scan(), "");
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            found.Dispose();
+            return new Checked(null, null, $"damaged: {(e is EndOfStreamException ? "cut short" : e.Message)}");
+        }
+    }
+
+    /// <summary>
+    /// Every standard picture drawn on the thread pool, in order (the menu's first), and written to a new cache,
+    /// which is then checked like one from an earlier run. Each picture is drawn once, by whichever thread asks
+    /// first: a worker, or the main thread that needs it now (which otherwise waits for the worker drawing it).
+    /// Pixels are let go once both have had them; the menu's first pictures are kept for the main thread.
+    /// </summary>
+    internal sealed class Drawing
+    {
+        private readonly Dictionary<string, Slot> slots = new(StringComparer.Ordinal);
+        public readonly Task<Checked?> Done;
+        /// <summary>Why the new cache could not be written, once the drawing is done; empty when it was.</summary>
+        public string WriteProblem = "";
+
+        public Drawing(string cachePath, Func<string, int?>? weaponModeOf)
+        {
+            var names = SpriteArt.StandardNames;
+            for (int i = 0; i < names.Count; i++) slots[names[i]] = new Slot(names[i], weaponModeOf, keep: i < SpriteArt.FirstFrameCount);
+            Done = Task.Run(() => DrawAndWrite(cachePath, names));
         }
 
-        internal void StartDrawing()
+        public bool TryTake(string name, out Drawn drawn)
         {
-            Drawing = Task.Run(() =>
+            drawn = default;
+            if (!slots.TryGetValue(name, out var slot)) return false;
+            drawn = slot.ForUpload();
+            return true;
+        }
+
+        private Checked? DrawAndWrite(string path, IReadOnlyList<string> names)
+        {
+            using var writer = PictureCache.Writer.Create(path, names.Count, out string problem);
+            bool cacheable = writer != null;
+            var ready = new BlockingCollection<(string Name, Drawn Drawn)>(boundedCapacity: DrawingThreads);
+            var drawing = Task.Run(() =>
             {
                 try
                 {
-                    Parallel.ForEach(SpriteArt.StandardNames, new ParallelOptions { MaxDegreeOfParallelism = DrawingThreads },
-                        name => Ready.Add((name, Draw(name, WeaponModeOf))));
+                    // one at a time in the set's order, so the menu's pictures are drawn first
+                    Parallel.ForEach(Partitioner.Create(names, EnumerablePartitionerOptions.NoBuffering),
+                        new ParallelOptions { MaxDegreeOfParallelism = DrawingThreads },
+                        name => ready.Add((name, slots[name].ForCache())));
                 }
                 finally
                 {
-                    Ready.CompleteAdding();
+                    ready.CompleteAdding();
                 }
             });
+            long garbage = 0;
+            foreach (var (name, drawn) in ready.GetConsumingEnumerable())
+            {
+                // a picture that failed is drawn (and reported) again next time rather than kept as missing
+                if (drawn.Error != null) cacheable = false;
+                if (cacheable) cacheable = writer!.Add(name, drawn.Width, drawn.Height, drawn.Border, drawn.Levels, drawn.Pixels, drawn.Pixels != null);
+                // each picture leaves large arrays behind, which only a full collection takes back; left to the
+                // collector's own pace they were tens of megabytes at the process's high-water mark
+                garbage += 2L * (drawn.Pixels?.Length ?? 0);
+                if (garbage > GarbageBetweenCollections)
+                {
+                    GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+                    garbage = 0;
+                }
+            }
+            drawing.Wait();
+            ready.Dispose();
+            Checked? written = null;
+            if (cacheable && writer!.Commit())
+            {
+                var found = PictureCache.Reader.Open(path, names, out problem);
+                written = found != null ? Check(found) : null;
+                if (written is { Reader: null }) problem = written.Problem;
+            }
+            if (writer != null && writer.Problem.Length > 0) problem = writer.Problem;
+            WriteProblem = problem;
+            // what the main thread never asked for is not kept for it: it is read from the cache if it is ever shown
+            foreach (var slot in slots.Values) slot.Drop();
+            return written is { Reader: not null } ? written : null;
+        }
+    }
+
+    /// <summary>One picture of a <see cref="Drawing"/>: drawn by the first to ask, its pixels kept until both the cache and the main thread had them.</summary>
+    private sealed class Slot(string name, Func<string, int?>? weaponModeOf, bool keep)
+    {
+        private readonly object gate = new();
+        private Drawn? drawn;
+        private bool written, uploaded;
+
+        public Drawn ForCache()
+        {
+            lock (gate)
+            {
+                var d = drawn ?? Draw(name, weaponModeOf);
+                written = true;
+                drawn = uploaded || !keep ? null : d;
+                return d;
+            }
+        }
+
+        public Drawn ForUpload()
+        {
+            lock (gate)
+            {
+                var d = drawn ?? Draw(name, weaponModeOf);
+                uploaded = true;
+                drawn = written ? null : d;
+                return d;
+            }
+        }
+
+        public void Drop()
+        {
+            lock (gate) drawn = null;
         }
     }
 
@@ -97,99 +228,86 @@ internal sealed class SpriteTextures : IDisposable
         return Convert.ToHexString(a).ToLowerInvariant();
     }
 
-    /// <summary>Bytes of drawn pictures let go between two full collections while the standard set is uploaded.</summary>
-    private const long GarbageBetweenCollections = 16L << 20;
+    /// <summary>
+    /// Bytes of drawn pictures let go between two full collections while the set is drawn. The drawing goes on
+    /// while the game plays, so whatever garbage it leaves adds to the game's own at the process's high-water mark;
+    /// a collection of the game's small heap costs about a millisecond.
+    /// </summary>
+    private const long GarbageBetweenCollections = 4L << 20;
 
     /// <summary>
-    /// Starts on the standard set: from the cache in <paramref name="cacheFolder"/> (none when null), or drawn.
-    /// No GL is needed until <see cref="SpriteTextures(Pending)"/>.
+    /// Starts on the pictures: the cache in <paramref name="cacheFolder"/> checked, or the set drawn into it (none
+    /// when null: every picture is then drawn when first shown). No GL is needed until <see cref="SpriteTextures(Pending)"/>.
     /// </summary>
     public static Pending Begin(string? cacheFolder, Func<string, int?>? weaponModeOf = null) => new(cacheFolder, weaponModeOf);
 
-    /// <summary>Uploads the standard set as each picture is read or drawn; call on the window's thread.</summary>
+    /// <summary>Takes the pictures on their way; call on the window's thread. Nothing but two small textures is uploaded yet.</summary>
     public SpriteTextures(Pending pending)
     {
+        this.pending = pending;
         weaponModeOf = pending.WeaponModeOf;
         var flat = UiArt.Flat();
         white = Upload(flat.Width, flat.Height, Prepare(flat), levels: 1);
         var disc = StrokeDisc();
         stroke = Upload(StrokeSize, StrokeSize, WithMipmaps(disc, StrokeSize, StrokeSize, out int strokeLevels), strokeLevels);
-        if (pending.Cached != null)
+        if (pending.Checking == null) return;
+        // started before the window opened, it is done by now but for a very slow disk
+        var result = pending.Checking.Result;
+        pending.Checking = null;
+        if (result.Reader != null)
         {
-            if (ReadCache(pending)) return;
-            pending.StartDrawing();
+            reader = result.Reader;
+            entries = result.Entries;
+            reported = true;
+            return;
         }
-        // each picture is uploaded as soon as it is drawn and then let go, so the pictures in memory at once
-        // are the few being drawn, not the whole set; and written to the cache for the next start
-        string problem = "";
-        using var writer = pending.CachePath == null ? null : PictureCache.Writer.Create(pending.CachePath, SpriteArt.StandardNames.Count, out problem);
-        bool cacheable = writer != null;
-        long garbage = 0;
-        foreach (var (name, drawn) in pending.Ready.GetConsumingEnumerable())
+        // no cache (a first start) is no problem to report; anything else is said once the new one is written
+        if (result.Problem != "missing") pending.Unusable = result.Problem;
+        pending.Drawing = new Drawing(pending.CachePath!, weaponModeOf);
+    }
+
+    /// <summary>
+    /// Once a frame, after it is shown: lets go of the textures of map groups no longer played (none is in a draw
+    /// still waiting), and takes over the new cache once the drawing has written it.
+    /// </summary>
+    public void EndFrame()
+    {
+        foreach (var tex in toUnload) Raylib.UnloadTexture(tex);
+        toUnload.Clear();
+        if (pending.Drawing is { Done.IsCompleted: true }) FinishDrawing(collect: true);
+    }
+
+    private void FinishDrawing(bool collect)
+    {
+        var drawing = pending.Drawing!;
+        pending.Drawing = null;
+        var written = drawing.Done.Result;
+        if (written != null)
         {
-            Store(name, drawn);
-            // a picture that failed is drawn (and reported) again next time rather than kept as missing
-            if (drawn.Error != null) cacheable = false;
-            if (cacheable) cacheable = writer!.Add(name, drawn.Width, drawn.Height, drawn.Border, drawn.Levels, drawn.Pixels, drawn.Pixels != null);
-            // each picture leaves large arrays behind, which only a full collection takes back; left to the
-            // collector's own pace they were tens of megabytes at the process's high-water mark
-            garbage += 2L * (drawn.Pixels?.Length ?? 0);
-            if (garbage > GarbageBetweenCollections)
-            {
-                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
-                garbage = 0;
-            }
+            reader = written.Reader;
+            entries = written.Entries;
         }
-        pending.Drawing!.Wait();
-        pending.Ready.Dispose();
-        if (cacheable && !writer!.Commit()) cacheable = false;
-        if (writer != null && writer.Problem.Length > 0) problem = writer.Problem;
-        ReportCache(pending, problem);
+        ReportCache(drawing.WriteProblem);
+        if (!collect) return;
+        // the drawing's arrays are garbage now; give them back rather than carry them as the process's high-water mark
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>
     /// One line at most per start on the cache: why the old one was not used and whether its replacement could
     /// be written. A folder in the cache's place, say, stays there, and two lines at every start would bury the log.
     /// </summary>
-    private static void ReportCache(Pending pending, string writeProblem)
+    private void ReportCache(string writeProblem)
     {
-        if (pending.CachePath == null) return;
+        if (reported || pending.CachePath == null) return;
+        reported = true;
         if (pending.Unusable != null && writeProblem.Length > 0)
             Log.Warning($"the sprite cache {pending.CachePath} cannot be used ({pending.Unusable}) nor replaced ({writeProblem}); the art is drawn at every start");
         else if (pending.Unusable != null)
             Log.Warning($"the sprite cache {pending.CachePath} cannot be used ({pending.Unusable}); the art was drawn again and the cache replaced");
         else if (writeProblem.Length > 0)
             Log.Warning($"the sprite cache {pending.CachePath} could not be written ({writeProblem}); the art will be drawn again next time");
-    }
-
-    /// <summary>
-    /// Uploads the set from the cache, one reused buffer for all; false (with the reason kept for the one line
-    /// on the cache) when it is damaged. The damage may show only at the checksum after the last picture, so
-    /// what was uploaded by then is let go and drawn anew with the rest.
-    /// </summary>
-    private bool ReadCache(Pending pending)
-    {
-        var reader = pending.Cached!;
-        var buffer = Array.Empty<byte>();
-        try
-        {
-            while (reader.Next(ref buffer, out string name, out int w, out int h, out int border, out int levels, out bool hasPixels))
-                Store(name, new Drawn(w, h, border, hasPixels ? buffer : null, levels, null));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException)
-        {
-            pending.Unusable = $"damaged: {(e is EndOfStreamException ? "cut short" : e.Message)}";
-            foreach (var entry in cache.Values)
-                if (!entry.Missing) Raylib.UnloadTexture(entry.Texture);
-            cache.Clear();
-            return false;
-        }
-        finally
-        {
-            reader.Dispose();
-            pending.Cached = null;
-        }
     }
 
     /// <summary>
@@ -227,7 +345,11 @@ internal sealed class SpriteTextures : IDisposable
         return px;
     }
 
+    /// <summary>Textures uploaded now, flat stand-ins for missing names included.</summary>
     public int Count => cache.Count;
+
+    /// <summary>True when the pictures are read from a cache an earlier run left, false while they are drawn.</summary>
+    public bool FromCache => entries != null;
 
     /// <summary>Textures that were given their smaller copies while drawn, for the log.</summary>
     public int MipmappedCount => mipmapped.Count;
@@ -247,11 +369,66 @@ internal sealed class SpriteTextures : IDisposable
     public SpriteTexture Get(string? name)
     {
         name ??= "";
-        if (cache.TryGetValue(name, out var found)) return found;
+        if (cache.TryGetValue(name, out var found))
+        {
+            if (found.Group != shownGroup && found.Group >= 0) Shown(found.Group, null);
+            return found;
+        }
         return Load(name);
     }
 
-    private SpriteTexture Load(string name) => Store(name, Draw(name, weaponModeOf));
+    // the map group whose picture was shown last, so the frames that show one group cost a comparison
+    private int shownGroup = -1;
+
+    private SpriteTexture Load(string name)
+    {
+        int group = SpriteArt.MapGroupOf(name);
+        if (group >= 0) Shown(group, name);
+        var loaded = LoadPicture(name);
+        return group < 0 || loaded.Missing ? loaded : cache[name] = loaded with { Group = group };
+    }
+
+    private SpriteTexture LoadPicture(string name)
+    {
+        if (entries != null && entries.TryGetValue(name, out var entry))
+        {
+            try
+            {
+                reader!.Read(entry, ref readBuffer);
+                return Store(name, new Drawn(entry.Width, entry.Height, entry.Border, entry.HasPixels ? readBuffer : null, entry.Levels, null));
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException)
+            {
+                // changed under the running game: this picture is drawn instead, and the next start checks the cache again
+                Log.Warning($"sprite \"{name}\" could not be read from the sprite cache ({e.Message}); drawing it");
+            }
+        }
+        else if (pending.Drawing is { } drawing && drawing.TryTake(name, out var drawn))
+        {
+            return Store(name, drawn);
+        }
+        return Store(name, Draw(name, weaponModeOf));
+    }
+
+    /// <summary>
+    /// A picture of map group <paramref name="group"/> is shown (<paramref name="name"/> for the first time): that
+    /// group is in play, and the group shown longest ago beyond the ones kept has its textures let go at the end of
+    /// the frame. A group let go is uploaded again, picture by picture, if it is ever shown again.
+    /// </summary>
+    private void Shown(int group, string? name)
+    {
+        shownGroup = group;
+        if (!groupNames.TryGetValue(group, out var names)) groupNames[group] = names = new List<string>();
+        if (name != null) names.Add(name);
+        if (groups.Use(group) is not int gone || !groupNames.TryGetValue(gone, out var leaving)) return;
+        foreach (var n in leaving)
+        {
+            if (!cache.Remove(n, out var entry) || entry.Missing) continue;
+            mipmapped.Remove(entry.Texture.Id);
+            toUnload.Add(entry.Texture);
+        }
+        leaving.Clear();
+    }
 
     internal static Drawn Draw(string name, Func<string, int?>? weaponModeOf)
     {
@@ -408,7 +585,18 @@ internal sealed class SpriteTextures : IDisposable
         foreach (var e in cache.Values)
             if (!e.Missing) Raylib.UnloadTexture(e.Texture);
         cache.Clear();
+        foreach (var tex in toUnload) Raylib.UnloadTexture(tex);
+        toUnload.Clear();
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(stroke);
+        // a short run still leaves the whole set for the next start
+        if (pending.Drawing != null)
+        {
+            pending.Drawing.Done.Wait();
+            FinishDrawing(collect: false);
+        }
+        reader?.Dispose();
+        reader = null;
+        entries = null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Ragline.Content;
+using Ragline.Content.Art;
 using Ragline.Platform;
 using Ragline.Platform.Services;
 using Raylib_cs;
@@ -41,6 +42,7 @@ internal sealed class WindowHost : IReplayViewer
         // (or, after the first start of a build, read back from its picture cache in the data folder)
         var spritesDrawn = SpriteTextures.Begin(Path.Combine(app.DataDirectory, "cache"), app.WeaponModeOf);
         var fontsRasterised = FontSet.Begin();
+        var icon = Task.Run(() => AppIconArt.Draw(IconSize));
         var display = X11Display.Open(out string reason);
         if (display == null)
         {
@@ -60,7 +62,7 @@ internal sealed class WindowHost : IReplayViewer
             return 1;
         }
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        SetIcon();
+        SetIcon(icon.Result);
         var placement = placed ? Place() : default;
         // Escape belongs to the game (pause); only closing the window quits
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -73,13 +75,8 @@ internal sealed class WindowHost : IReplayViewer
         double atAudio = SinceStart();
         var textures = new SpriteTextures(spritesDrawn);
         double atSprites = SinceStart();
-        // drawing the art left tens of megabytes of pictures already uploaded; give them back before the
-        // fonts take their room, rather than carrying both as the process's high-water mark
-        CollectStartUpGarbage();
         var fonts = new FontSet(fontsRasterised);
         double atFonts = SinceStart();
-        // and the fonts' atlases, uploaded too
-        CollectStartUpGarbage();
         var renderer = new FrameRenderer(engine, textures, fonts);
         var input = new DesktopInput();
         engine.Audio = audio;
@@ -89,7 +86,7 @@ internal sealed class WindowHost : IReplayViewer
         var capture = new RaylibScreenCapture();
         PlatformServices.Capture = capture;
         PlatformServices.Clipboard = capture;
-        Log.Info($"window open: {textures.Count} sprites, fonts {(fonts.Regular.FromFile ? fonts.Regular.Path : "built-in")}");
+        Log.Info($"window open: sprites {(textures.FromCache ? "read from the cache" : "being drawn")} as they are first shown, fonts {(fonts.Regular.FromFile ? fonts.Regular.Path : "built-in")}");
 
         engine.ReplayViewer = this;
         if (options.ReplayPath != null) pendingWatch = options.ReplayPath;
@@ -142,6 +139,7 @@ internal sealed class WindowHost : IReplayViewer
                     }
                     fonts.EndFrame();
                     Raylib.EndDrawing();
+                    textures.EndFrame();
                     if (audio is RaylibAudioOutput speaker) speaker.Update();
                     if (watch.Leave)
                     {
@@ -179,11 +177,15 @@ internal sealed class WindowHost : IReplayViewer
                 workSeconds += frameWork;
                 long presentStart = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                textures.EndFrame();
                 interval.Add(frameWork, renderer.LastDrawSeconds, Stopwatch.GetElapsedTime(presentStart).TotalSeconds, engine.Camera.Blur, renderer.WorldItems);
                 if (audio is RaylibAudioOutput device) device.Update();
                 if (frame == 1)
                 {
                     double atFirst = SinceStart();
+                    // the fonts' atlases and the start-up's other arrays are uploaded or used: give them back
+                    // now the player sees the menu, rather than carry them as the process's high-water mark
+                    CollectStartUpGarbage();
                     Log.Info($"first frame shown {atFirst:0} ms after the process started (game set up by {atHost:0} ms, window open +{atWindow - atHost:0}, audio +{atAudio - atWindow:0}, sprites +{atSprites - atAudio:0}, fonts +{atFonts - atSprites:0}, first frame +{atFirst - atFonts:0})");
                     shown.Restart();
                 }
@@ -269,6 +271,8 @@ internal sealed class WindowHost : IReplayViewer
             if (elapsed < Seconds) return;
             self.Refresh();
             var cpu = self.TotalProcessorTime;
+            // what the GL's shader compiles and the uploads of the last seconds freed goes back to the system
+            NativeHeap.GiveBack();
             Log.Info($"last {elapsed:0} s: {frames / elapsed:0.0} frames shown per second, {work * 1000.0 / frames:0.00} ms of work per frame, "
                 + $"{draw * 1000.0 / frames:0.00} ms drawing, {present * 1000.0 / frames:0.00} ms in EndDrawing, "
                 + $"{(cpu - cpuAt).TotalMilliseconds / frames:0.00} ms process CPU per frame, "
@@ -339,12 +343,13 @@ internal sealed class WindowHost : IReplayViewer
         return ok;
     }
 
-    // the desktop shows the game's own icon in the task bar and the window switcher, not a blank square
-    private static void SetIcon()
+    // the desktop shows the game's own icon in the task bar and the window switcher, not a blank square; its
+    // pixels are drawn while the window opens and handed over as they are, with no PNG made and read back
+    private static unsafe void SetIcon(ArtImage icon)
     {
-        var icon = Raylib.LoadImageFromMemory(".png", AppIcon.Png(IconSize));
-        if (icon.Width == 0) return;
-        Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
+        fixed (byte* p = icon.Pixels)
+        {
+            Raylib.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 }

@@ -257,7 +257,16 @@ public sealed class AutoplayDirector : Component
             wave = now;
             waveStart = Engine.Time.TimeExact;
         }
-        reports?.Current.Tick(Engine.Time.DeltaTime, game.FightRunning, CharacterInformation.CountAlive(game.players), wave);
+        if (reports == null) return;
+        float before = reports.Current.QuietSeconds;
+        reports.Current.Tick(Engine.Time.DeltaTime, game.FightRunning, CharacterInformation.CountAlive(game.players), wave);
+        // a long quiet spell shows what each stickman was doing, every few seconds while it lasts
+        float quiet = reports.Current.QuietSeconds;
+        if (quiet >= QuietReportAfter && MathF.Floor(quiet / QuietReportEvery) > MathF.Floor(before / QuietReportEvery))
+        {
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay: match {Played + 1}, wave {wave + 1} on {(game.playingMap.Exists() ? game.playingMap.Owner.Name : "no map")}, {Elapsed:0.0} s into the match: nobody hurt for {quiet:0} s"));
+            LogStates(game);
+        }
     }
 
     // one step per look: the first page, the second page once its button unlocks, the battle under the
@@ -289,6 +298,7 @@ public sealed class AutoplayDirector : Component
                 {
                     ai.Enabled = true;
                     ai.RegisterEnemies(tutorial.players);
+                    ai.playerControls = tutorial.playerController;
                 }
             }
             return;
@@ -436,6 +446,7 @@ public sealed class AutoplayDirector : Component
         }
         ai.Enabled = true;
         ai.RegisterEnemies(game.players);
+        ai.playerControls = game.playerController;
     }
 
     private void ForceEnd(Game game)
@@ -443,6 +454,18 @@ public sealed class AutoplayDirector : Component
         Log.Warning($"autoplay: match {Played + 1}, wave {wave + 1} ran {waveTimeLimit:0} s of game time; ending it as a loss");
         if (reports != null) reports.Current.WaveAtLimit = true;
         // what each stickman was doing, so a fight that stalls can be told apart from a long one
+        LogStates(game);
+        forcedEnd = true;
+        game.EndMatchAsLoss();
+        phase = Phase.Ending;
+    }
+
+    /// <summary>A quiet spell this long is told in the log with each stickman's state, and again every <see cref="QuietReportEvery"/> seconds.</summary>
+    public const float QuietReportAfter = 25f;
+    public const float QuietReportEvery = 5f;
+
+    private static void LogStates(Game game)
+    {
         foreach (var man in game.players)
         {
             if (!man.Exists()) continue;
@@ -455,11 +478,8 @@ public sealed class AutoplayDirector : Component
                 : "unarmed";
             string target = ai.Exists() && ai.targetEnemy.Exists() ? ai.targetEnemy.Owner.Name : "none";
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"autoplay:   {man.Owner.Name}: {(man.isAlive ? "alive" : "dead")} at (y {at.Y:0.0}, z {at.Z:0.0}), {armed}, target {target}, in range {(ai.Exists() && ai.canAttack)}"));
+                $"autoplay:   {man.Owner.Name}: {(man.isAlive ? "alive" : "dead")} at (y {at.Y:0.0}, z {at.Z:0.0}), health {(man.characterHealth.Exists() ? man.characterHealth.currentHealth : 0f):0.#}, {(man.isGrounded ? "grounded" : "off the ground")}{(man.isAlive && man.IsLying ? ", lying" : "")}, {armed}, target {target}, in range {(ai.Exists() && ai.canAttack)}"));
         }
-        forcedEnd = true;
-        game.EndMatchAsLoss();
-        phase = Phase.Ending;
     }
 
     private void Finish(Game game, bool won)

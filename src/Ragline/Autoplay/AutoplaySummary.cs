@@ -8,7 +8,8 @@ using Ragline.Game;
 
 /// <summary>
 /// The one line after the last autoplay match: matches won, mean match time, the player's kills per minute,
-/// deaths by cause (of every stickman, and of the player's own), the hits by each kind of hazard, the highest
+/// deaths by cause (of every stickman, and of the player's own), the enemies' deaths by who was credited with them
+/// (the player, another enemy, the dead one itself, nobody) and the player's share of them, the hits by each kind of hazard, the highest
 /// level reached, the coins the matches added to the balance (and how many matches added some), and the continue
 /// offers shown (and in how many matches), the longest quiet spell of any match, the mean length of a wave's fight and
 /// the waves ended at the time limit. It is built from the match lines themselves, so lines gathered from
@@ -32,6 +33,8 @@ public sealed class AutoplaySummary : IRunSummary
     private readonly int[] deaths = new int[MatchReport.CauseCount];
     private readonly int[] playerDeaths = new int[MatchReport.CauseCount];
     private readonly int[] hazardHits = new int[Combat.HazardDamage.KindCount];
+    // the enemies' deaths by who was credited with each: the player's share of them is its grip on the fight
+    private readonly int[] enemyKilledBy = new int[MatchReport.KillerCount];
 
     public int Matches => matches;
     public int Won => won;
@@ -81,6 +84,9 @@ public sealed class AutoplaySummary : IRunSummary
                 deaths[i] += n;
                 if (index == 0) playerDeaths[i] += n;
             }
+            if (index > 0 && s.TryGetProperty("killedBy", out var by))
+                for (int i = 0; i < MatchReport.KillerCount; i++)
+                    if (by.TryGetProperty(MatchReport.KillerKey((MatchReport.Killer)i), out var v)) enemyKilledBy[i] += v.GetInt32();
             index++;
         }
     }
@@ -99,6 +105,11 @@ public sealed class AutoplaySummary : IRunSummary
         MatchReport.WriteDeaths(sb, deaths);
         sb.Append(",\"playerDeaths\":");
         MatchReport.WriteDeaths(sb, playerDeaths);
+        int enemyDeaths = enemyKilledBy.Sum();
+        sb.Append(",\"enemyDeaths\":").Append(enemyDeaths.ToString(c)).Append(",\"enemyKilledBy\":");
+        MatchReport.WriteKillers(sb, enemyKilledBy);
+        sb.Append(",\"playerKillShare\":")
+            .Append(Math.Round(enemyDeaths > 0 ? (double)enemyKilledBy[(int)MatchReport.Killer.Player] / enemyDeaths : 0, 3).ToString(c));
         sb.Append(",\"hazardHits\":");
         MatchReport.WriteHazardHits(sb, hazardHits);
         sb.Append(",\"highestLevel\":").Append(Math.Max(highestLevel, 0).ToString(c))

@@ -46,7 +46,18 @@ public sealed class MatchReport
         public IReadOnlyList<int> Deaths => tally.Deaths;
 
         public int DeathCount => tally.DeathCount;
+
+        /// <summary>Deaths by who was credited with them, indexed by <see cref="Killer"/>.</summary>
+        public int[] KilledBy { get; } = new int[KillerCount];
     }
+
+    /// <summary>Who a death was credited to, seen from the report: the first stickman watched is the player's.</summary>
+    public enum Killer { Player, Other, Self, Nobody }
+
+    public static readonly int KillerCount = Enum.GetValues<Killer>().Length;
+
+    /// <summary>The JSON key of a killer: its name in lower case.</summary>
+    public static string KillerKey(Killer killer) => killer.ToString().ToLowerInvariant();
 
     public static readonly int CauseCount = FightTally.CauseCount;
 
@@ -65,6 +76,9 @@ public sealed class MatchReport
     /// health while two or more lived: a stalled wave shows here, a long level does not.
     /// </summary>
     public float LongestQuietSeconds { get; private set; }
+
+    /// <summary>The quiet spell running now (0 once a stickman loses health).</summary>
+    public float QuietSeconds => quiet;
 
     /// <summary>The match was ended because a wave ran to the autoplay's time limit.</summary>
     public bool WaveAtLimit { get; set; }
@@ -106,6 +120,15 @@ public sealed class MatchReport
         {
             if (hit.Taken > 0f) quiet = 0f;
         };
+        var f = figures[^1];
+        events.Died += death =>
+        {
+            var by = death.Killer == null ? Killer.Nobody
+                : death.Killer == stickman ? Killer.Self
+                : death.Killer == figures[0].Stickman ? Killer.Player
+                : Killer.Other;
+            f.KilledBy[(int)by]++;
+        };
         events.HazardHit += (_, kind) => hazardHits[(int)kind]++;
     }
 
@@ -128,25 +151,24 @@ public sealed class MatchReport
     }
 
     /// <summary>Hazard hits by kind as a JSON object, every kind present.</summary>
-    public static void WriteHazardHits(StringBuilder sb, IReadOnlyList<int> hits)
-    {
-        sb.Append('{');
-        for (int i = 0; i < HazardDamage.KindCount; i++)
-        {
-            if (i > 0) sb.Append(',');
-            sb.Append('"').Append(HazardKey((HazardKind)i)).Append("\":").Append(hits[i].ToString(CultureInfo.InvariantCulture));
-        }
-        sb.Append('}');
-    }
+    public static void WriteHazardHits(StringBuilder sb, IReadOnlyList<int> hits) =>
+        WriteCounts(sb, hits, HazardDamage.KindCount, i => HazardKey((HazardKind)i));
+
+    /// <summary>Deaths by killer as a JSON object, every kind of killer present.</summary>
+    public static void WriteKillers(StringBuilder sb, IReadOnlyList<int> deaths) =>
+        WriteCounts(sb, deaths, KillerCount, i => KillerKey((Killer)i));
 
     /// <summary>Deaths by cause as a JSON object, every cause present.</summary>
-    public static void WriteDeaths(StringBuilder sb, IReadOnlyList<int> deaths)
+    public static void WriteDeaths(StringBuilder sb, IReadOnlyList<int> deaths) =>
+        WriteCounts(sb, deaths, CauseCount, i => CauseKey((DamageCause)i));
+
+    private static void WriteCounts(StringBuilder sb, IReadOnlyList<int> counts, int n, Func<int, string> key)
     {
         sb.Append('{');
-        for (int i = 0; i < CauseCount; i++)
+        for (int i = 0; i < n; i++)
         {
             if (i > 0) sb.Append(',');
-            sb.Append('"').Append(CauseKey((DamageCause)i)).Append("\":").Append(deaths[i].ToString(CultureInfo.InvariantCulture));
+            sb.Append('"').Append(key(i)).Append("\":").Append(counts[i].ToString(CultureInfo.InvariantCulture));
         }
         sb.Append('}');
     }
@@ -179,6 +201,8 @@ public sealed class MatchReport
                 .Append(",\"headshots\":").Append(f.HeadShots.ToString(c))
                 .Append(",\"deaths\":");
             WriteDeaths(sb, f.Deaths);
+            sb.Append(",\"killedBy\":");
+            WriteKillers(sb, f.KilledBy);
             sb.Append('}');
         }
         sb.Append("],\"hazardHits\":");

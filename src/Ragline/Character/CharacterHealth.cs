@@ -29,16 +29,16 @@ public sealed class CharacterHealth : Component
     public float maxHealth = 100f;
     public float sinceSpawn;
     public float sinceDamage;
-    public CharacterInformation? info;
-    public CharacterFighting? fighting;
+    [Wiring] public CharacterInformation info { get; internal set; } = null!;
+    [Wiring] public CharacterFighting fighting { get; internal set; } = null!;
     public bool CanTakeDamage = true;
     public bool EndingGame;
     public float headshotMultiplier = 1.8f;
     public float damageReduceMultiplier = 1f;
     public float sinceLastEnemyAttack;
     public CharacterInformation? lastEnemyAttack;
-    public SceneObject? hpGroup;
-    public SpriteRenderer? hpBar;
+    public SceneObject? hpGroup { get; internal set; }
+    public SpriteRenderer? hpBar { get; internal set; }
 
     /// <summary>Raised after every bar refresh with the current and the maximum health.</summary>
     public event Action<float, float>? OnHealthChange;
@@ -55,8 +55,8 @@ public sealed class CharacterHealth : Component
     protected internal override void Awake()
     {
         // the template normally sets these; a missing reference falls back to the sibling on the root
-        if (!info.Exists()) info = GetComponent<CharacterInformation>();
-        if (!fighting.Exists()) fighting = GetComponent<CharacterFighting>();
+        if (!info.Exists()) info = GetComponent<CharacterInformation>()!;
+        if (!fighting.Exists()) fighting = GetComponent<CharacterFighting>()!;
     }
 
     protected internal override void Update()
@@ -75,7 +75,7 @@ public sealed class CharacterHealth : Component
         Weapon? weapon = null)
     {
         if (sinceSpawn < SpawnProtection || damage < 1f) return;
-        if (!info.Exists() || !info.isAlive) return;
+        if (!info.isAlive) return;
         // the spacing is for blows and touches, which meet a body several times each; every round a gun fires
         // is one hit of its own, so a rapid-fire gun hurts in proportion to the rounds that strike
         if (damage < LethalDamage && sinceDamage <= HitSpacing && cause != DamageCause.Weapon) return;
@@ -136,10 +136,9 @@ public sealed class CharacterHealth : Component
     /// <summary>Called only from <see cref="TakeDamage"/>: <paramref name="cause"/> and <paramref name="weapon"/> are the last hit's.</summary>
     public void Die(CharacterInformation? attacker, DamageCause cause = DamageCause.Hit, Weapon? weapon = null)
     {
-        if (!info.Exists()) return;
         info.PlayDie();
         info.isAlive = false;
-        if (fighting.Exists()) fighting.DropWeapon();
+        fighting.DropWeapon();
 
         CharacterInformation? killer = null;
         if (attacker != null) killer = attacker;
@@ -161,18 +160,18 @@ public sealed class CharacterHealth : Component
     {
         sinceLastEnemyAttack = 0f;
         lastEnemyAttack = null;
-        if (info.Exists()) info.isAlive = true;
+        info.isAlive = true;
         if (newHealth > 0f) SetMaxHealth(newHealth);
         sinceSpawn = 0f;
         sinceDamage = 0f;
         currentHealth = maxHealth;
-        if (info.Exists()) info.isFallen = 0f;
+        info.isFallen = 0f;
         ShowHealthBar();
     }
 
     public void SetMaxHealth(float value)
     {
-        int hpModifier = info.Exists() && info.activeOutfit != null ? info.activeOutfit.hpModifier : 0;
+        int hpModifier = info.activeOutfit != null ? info.activeOutfit.hpModifier : 0;
         maxHealth = (hpModifier / 100f + 1f) * value;
     }
 

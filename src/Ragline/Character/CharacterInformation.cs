@@ -41,14 +41,14 @@ public sealed class CharacterInformation : Component, IFighter
     public Vector3 landPosition;
     public Vector3 wallNormal;
     public PartCheckCollision[] groundCheckers = Array.Empty<PartCheckCollision>();
-    public SceneObject? headTransform;
+    public SceneObject? headTransform { get; internal set; }
     [Wiring] public RigidBody mainRig { get; internal set; } = null!;
-    public RigidBody? holderRig;
+    public RigidBody? holderRig { get; internal set; }
     public RigidBody[] rigidbodies = Array.Empty<RigidBody>();
-    public CharacterRenderer? characterRenderer;
+    public CharacterRenderer? characterRenderer { get; internal set; }
     [Wiring] public CharacterHealth characterHealth { get; internal set; } = null!;
-    public CharacterMovement? characterMovement;
-    public PositionTween? tweener;
+    public CharacterMovement? characterMovement { get; internal set; }
+    public PositionTween? tweener { get; internal set; }
     public SequenceHandle? cImmo;
     public bool isDemo;
     /// <summary>The one count of this stickman's fight; the three figures below read it.</summary>
@@ -78,15 +78,15 @@ public sealed class CharacterInformation : Component, IFighter
     public float handDamage = CharacterPunch.DefaultHandDamage;
     public int waves;
     public AudioSource? source;
-    public SoundClip? gethit;
-    public SoundClip? jump;
-    public SoundClip? pickup;
-    public SoundClip? swing;
-    public SoundClip? die;
+    public SoundClip? gethit { get; internal set; }
+    public SoundClip? jump { get; internal set; }
+    public SoundClip? pickup { get; internal set; }
+    public SoundClip? swing { get; internal set; }
+    public SoundClip? die { get; internal set; }
     /// <summary>Set on showcase stickmen: their sounds play only while it allows.</summary>
-    public ISoundGate? menuVisual;
+    public ISoundGate? menuVisual { get; internal set; }
     public AimHelper? aimHelper;
-    public SceneObject[] OutfitSet = Array.Empty<SceneObject>();
+    public SceneObject[] OutfitSet { get; internal set; } = Array.Empty<SceneObject>();
     public OutfitData? activeOutfit;
 
     /// <summary>What this stickman does, for whoever listens: the match, missions, reports, statistics.</summary>
@@ -100,7 +100,7 @@ public sealed class CharacterInformation : Component, IFighter
         footing = new StickmanFooting(this);
     }
     private CharacterParticles? particles;
-    private CharacterFighting? fighting;
+    [Wiring] private CharacterFighting fighting = null!;
 
     protected internal override void Awake()
     {
@@ -111,7 +111,7 @@ public sealed class CharacterInformation : Component, IFighter
         bodies.Capture(rigidbodies);
         aimHelper = Owner.GetComponentInChildren<AimHelper>(true);
         particles = GetComponent<CharacterParticles>();
-        fighting = GetComponent<CharacterFighting>();
+        fighting = GetComponent<CharacterFighting>()!;
         if (!characterMovement.Exists()) characterMovement = GetComponent<CharacterMovement>();
     }
 
@@ -130,6 +130,12 @@ public sealed class CharacterInformation : Component, IFighter
     /// it is left. True when a jump was made.
     /// </summary>
     public bool TryJump(JumpRule rule) => footing.TryJump(rule);
+
+    /// <summary>A head no higher over the chest than this is a figure lying down (standing, it is about 0.45 up).</summary>
+    public const float LyingHeadOverChest = 0.15f;
+
+    /// <summary>The figure lies down: its head no higher than its chest's height and a little.</summary>
+    public bool IsLying => headTransform.Exists() && mainRig.Exists() && headTransform.Position.Y - mainRig.Position.Y < LyingHeadOverChest;
 
     public void CheckIfGrounded() => footing.CheckIfGrounded();
 
@@ -192,7 +198,7 @@ public sealed class CharacterInformation : Component, IFighter
 
     public void DropWeapon()
     {
-        if (fighting.Exists()) fighting.DropWeapon();
+        fighting.DropWeapon();
     }
 
     /// <summary>The hit flash; <paramref name="strength"/> 1 is an ordinary hit, more holds it longer.</summary>
@@ -220,19 +226,16 @@ public sealed class CharacterInformation : Component, IFighter
 
     RigidBody? IFighter.HoldingBody => holderRig;
 
-    bool IFighter.AimsLeft => aimHelper.Exists() && aimHelper.aimTarget.Exists() && aimHelper.aimTarget.LocalPosition.Z < 0f;
+    bool IFighter.AimsLeft => aimHelper.Exists() && aimHelper.aimTarget.LocalPosition.Z < 0f;
 
     void IFighter.LetGo(Weapon weapon)
     {
-        var hands = GetComponent<CharacterFighting>();
-        if (hands.Exists() && hands.weapon == weapon) hands.DropWeapon();
+        if (fighting.weapon == weapon) fighting.DropWeapon();
     }
 
     bool IFighter.TakeInHand(Weapon weapon, bool force)
     {
-        var hands = GetComponent<CharacterFighting>();
-        if (hands == null) return false;
-        hands.PickupWeapon(weapon, force);
+        fighting.PickupWeapon(weapon, force);
         return true;
     }
 

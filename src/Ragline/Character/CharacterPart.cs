@@ -20,11 +20,12 @@ public sealed class CharacterPart : Component, IHittable
     public const string KillTag = CreateEdge.KillTag;
 
     public bool isHead;
-    public CharacterHealth? health;
-    public CharacterFighting? fighting;
+    // found on the stickman as the part wakes, checked as it starts
+    [Wiring] public CharacterHealth health { get; private set; } = null!;
+    [Wiring] public CharacterFighting fighting { get; private set; } = null!;
     public RigidBody? rig;
 
-    private CharacterInformation? info;
+    [Wiring] private CharacterInformation info = null!;
     private CharacterParticles? particles;
 
     /// <summary>The stickman this part belongs to.</summary>
@@ -32,9 +33,9 @@ public sealed class CharacterPart : Component, IHittable
 
     protected internal override void Awake()
     {
-        health = GetComponentInParent<CharacterHealth>();
-        fighting = GetComponentInParent<CharacterFighting>();
-        info = GetComponentInParent<CharacterInformation>();
+        health = GetComponentInParent<CharacterHealth>()!;
+        fighting = GetComponentInParent<CharacterFighting>()!;
+        info = GetComponentInParent<CharacterInformation>()!;
         particles = GetComponentInParent<CharacterParticles>();
         rig = GetComponent<RigidBody>();
     }
@@ -44,9 +45,9 @@ public sealed class CharacterPart : Component, IHittable
         if (rig.Exists()) rig.MaxAngularVelocity = PartMaxAngularVelocity;
     }
 
-    IFighter? IHittable.Fighter => health.Exists() ? health.info : null;
+    IFighter? IHittable.Fighter => health.info;
 
-    float IHittable.Health => health.Exists() ? health.currentHealth : 0f;
+    float IHittable.Health => health.currentHealth;
 
     // a fighter that is not a stickman counts as no attacker: only stickmen are credited
     void IHittable.TakeDamage(float damage, IFighter? attacker, Vector3 force, DamageCause cause, Weapon? weapon) =>
@@ -54,18 +55,18 @@ public sealed class CharacterPart : Component, IHittable
 
     void IHittable.HazardHit(HazardKind kind, float healthBefore)
     {
-        if (health.Exists() && health.info.Exists() && health.currentHealth < healthBefore) health.info.Events.RaiseHazardHit(health.info, kind);
+        if (health.currentHealth < healthBefore) health.info.Events.RaiseHazardHit(health.info, kind);
     }
 
     /// <summary>The single damage entry of a body part; <paramref name="force"/> is the knock-back in world units.</summary>
     public void TakeDamage(float damage, CharacterInformation? attacker, Vector3 force, DamageCause cause = DamageCause.Hit,
         Combat.Weapon? weapon = null)
     {
-        bool wasAlive = info.Exists() && info.isAlive;
-        float before = health.Exists() ? health.currentHealth : 0f;
-        if (health.Exists()) health.TakeDamage(damage, attacker, isHead, cause, weapon);
-        float cost = health.Exists() ? MathF.Max(0f, before - health.currentHealth) : 0f;
-        bool knockedOut = wasAlive && info.Exists() && !info.isAlive;
+        bool wasAlive = info.isAlive;
+        float before = health.currentHealth;
+        health.TakeDamage(damage, attacker, isHead, cause, weapon);
+        float cost = MathF.Max(0f, before - health.currentHealth);
+        bool knockedOut = wasAlive && !info.isAlive;
         // the knock-back lands even on a hit the health ignored (spawn protection, immortality, throttle)
         if (force.Length() > 1f && rig.Exists())
         {
@@ -85,7 +86,7 @@ public sealed class CharacterPart : Component, IHittable
     {
         var along = new Vector3(0f, force.Y, force.Z);
         float length = along.Length();
-        if (length < 1e-5f || !info.Exists()) return;
+        if (length < 1e-5f) return;
         var push = along / length * KnockOutSpeed + Vector3.UnitY * KnockOutLift;
         var bodies = info.rigidbodies;
         for (int i = 0; i < bodies.Length; i++)
@@ -94,17 +95,17 @@ public sealed class CharacterPart : Component, IHittable
 
     protected internal override void OnContactBegin(Contact contact)
     {
-        if (!info.Exists() || !info.isAlive) return;
+        if (!info.isAlive) return;
         var other = contact.OtherObject;
         if (other.Tag == KillTag)
         {
-            if (health.Exists()) health.TakeDamage(KillDamage, null, false, DamageCause.Fall);
+            health.TakeDamage(KillDamage, null, false, DamageCause.Fall);
             if (particles.Exists() && TryEdgeEffect(other.Name, out var euler))
                 particles.PlayFalloutEffect(contact.PointCount > 0 ? contact.Point(0) : Owner.Position, euler);
             return;
         }
         var body = contact.OtherBody;
-        if (body == null || !fighting.Exists() || fighting.hasWeapon) return;
+        if (body == null || fighting.hasWeapon) return;
         var weapon = body.GetComponent<Weapon>();
         if (weapon.Exists() && weapon.owner == null && !weapon.IsSpent) fighting.PickupWeapon(weapon, false);
     }

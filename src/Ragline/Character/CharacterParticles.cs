@@ -7,13 +7,13 @@ namespace Ragline.Character;
 /// <summary>The stickman's particle effects, played by other components at the places they name.</summary>
 public sealed class CharacterParticles : Component
 {
-    public ParticleEffect? fallOutEffect;
-    public ParticleEffect? jumpEffect;
-    public ParticleEffect? punchEffect;
-    public ParticleEffect? takeDamageEffect;
-    public ParticleEffect? healEffect;
-    public ParticleEffect? immoEffect;
-    public ParticleEffect? freezeEffect;
+    public ParticleEffect? fallOutEffect { get; internal set; }
+    public ParticleEffect? jumpEffect { get; internal set; }
+    public ParticleEffect? punchEffect { get; internal set; }
+    public ParticleEffect? takeDamageEffect { get; internal set; }
+    public ParticleEffect? healEffect { get; internal set; }
+    public ParticleEffect? immoEffect { get; internal set; }
+    public ParticleEffect? freezeEffect { get; internal set; }
 
     public void PlayPunchEffect(Vector3 position, Vector3 target)
     {

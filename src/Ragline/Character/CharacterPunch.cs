@@ -18,9 +18,9 @@ public sealed class CharacterPunch : Component
     /// <summary>Knock-back: the aim direction × <see cref="forceMultiplier"/> × this.</summary>
     public const float KnockBackScale = 15f * 75f;
 
-    public AimHelper? aimHelper;
-    public CharacterFighting? fighting;
-    public CharacterInformation? info;
+    public AimHelper? aimHelper { get; internal set; }
+    public CharacterFighting? fighting { get; internal set; }
+    public CharacterInformation? info { get; internal set; }
     public float forceMultiplier = 1f;
     public bool isSetPunch;
 

@@ -11,8 +11,8 @@ public sealed class CharacterRenderer : Component
     public const int SortingOrder = 1;
 
     public Vector4 baseColor;
-    public LineRenderer[] lines = Array.Empty<LineRenderer>();
-    public SpriteRenderer? headRend;
+    public LineRenderer[] lines { get; internal set; } = Array.Empty<LineRenderer>();
+    public SpriteRenderer? headRend { get; internal set; }
     public float lerping;
     public Vector4 hitColor = Colors.White;
     public float hitTime = 0.5f;

@@ -21,8 +21,8 @@ public sealed class CharacterRotation : Component
     public Vector3 targetPosition;
     public bool lookingRight;
     public float rotationForce;
-    public RigidBody? hip;
-    public SceneObject? headSlot;
+    public RigidBody? hip { get; internal set; }
+    public SceneObject? headSlot { get; internal set; }
 
     /// <summary>The world z direction the figure faces: -1 when looking right (screen right is world -z), else +1.</summary>
     public float Facing => lookingRight ? -1f : 1f;

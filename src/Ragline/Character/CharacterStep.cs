@@ -21,18 +21,18 @@ public sealed class CharacterStep : Component
     /// <summary>A stride may end only while a foot touched the ground this recently.</summary>
     public const float SwitchGrace = 0.1f;
 
-    public RigidBody? leftLeg;
-    public RigidBody? rightLeg;
-    public RigidBody? leftElbow;
-    public RigidBody? leftHand;
-    public RigidBody? rightElbow;
-    public RigidBody? rightHand;
-    public LimbJoint? leftKnee;
-    public LimbJoint? rightKnee;
+    public RigidBody? leftLeg { get; internal set; }
+    public RigidBody? rightLeg { get; internal set; }
+    public RigidBody? leftElbow { get; internal set; }
+    public RigidBody? leftHand { get; internal set; }
+    public RigidBody? rightElbow { get; internal set; }
+    public RigidBody? rightHand { get; internal set; }
+    public LimbJoint? leftKnee { get; internal set; }
+    public LimbJoint? rightKnee { get; internal set; }
     public float torque;
     public float force;
-    public CharacterInformation? info;
-    public SceneObject? hip;
+    [Wiring] public CharacterInformation info { get; internal set; } = null!;
+    public SceneObject? hip { get; internal set; }
     public float legAngle = 70f;
     public float switchTime = 0.3f;
     public float counter;
@@ -43,7 +43,7 @@ public sealed class CharacterStep : Component
 
     protected internal override void Awake()
     {
-        if (!info.Exists()) info = GetComponent<CharacterInformation>();
+        if (!info.Exists()) info = GetComponent<CharacterInformation>()!;
         rotation = GetComponent<CharacterRotation>();
     }
 
@@ -75,7 +75,6 @@ public sealed class CharacterStep : Component
 
     protected internal override void Update()
     {
-        if (!info.Exists()) return;
         if (!info.isAlive)
         {
             running = false;

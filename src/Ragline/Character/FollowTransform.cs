@@ -10,7 +10,7 @@ namespace Ragline.Character;
 /// </summary>
 public sealed class FollowTransform : Component
 {
-    public SceneObject? transformToFollow;
+    public SceneObject? transformToFollow { get; internal set; }
 
     public bool keepInView;
 

@@ -20,7 +20,7 @@ public sealed class PartCheckCollision : Component
     public bool isGrounded;
     public Vector3 collisionPosition;
     public bool JustSwitched;
-    public CharacterInformation? info;
+    public CharacterInformation? info { get; internal set; }
 
     protected internal override void Awake()
     {

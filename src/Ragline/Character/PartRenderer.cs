@@ -6,8 +6,8 @@ namespace Ragline.Character;
 /// <summary>One line of the figure through a chain of body parts, always drawn on the arena plane.</summary>
 public sealed class PartRenderer : Component
 {
-    public SceneObject[] transforms = Array.Empty<SceneObject>();
-    public LineRenderer? line;
+    public SceneObject[] transforms { get; internal set; } = Array.Empty<SceneObject>();
+    public LineRenderer? line { get; internal set; }
 
     protected internal override void Start()
     {

@@ -16,7 +16,7 @@ public sealed class BombCrate : Component, IDangerSource
     /// <summary>The blast lingers this long after the crate is gone, for its effect and sound.</summary>
     public const float BlastLinger = 4f;
 
-    public Explosion? explode;
+    public Explosion? explode { get; internal set; }
     public float damage = CrateDamage;
 
     /// <summary>Whether the crate has a fuse.</summary>

@@ -14,10 +14,10 @@ public sealed class BoxController : Component
     public float colDepth = 4f;
     public float zPosition;
     public Vector2 screenSize;
-    public SceneObject? topCollider;
-    public SceneObject? bottomCollider;
-    public SceneObject? rightCollider;
-    public SceneObject? leftCollider;
+    public SceneObject? topCollider { get; internal set; }
+    public SceneObject? bottomCollider { get; internal set; }
+    public SceneObject? rightCollider { get; internal set; }
+    public SceneObject? leftCollider { get; internal set; }
     public Vector3 cameraPos;
 
     /// <summary>

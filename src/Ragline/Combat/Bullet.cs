@@ -47,7 +47,7 @@ public class Bullet : Component
     public float forceMultiplier = 1f;
 
     /// <summary>Played where the bullet ends on something; a child of the projectile.</summary>
-    public ParticleEffect? hitpar;
+    public ParticleEffect? hitpar { get; internal set; }
 
     /// <summary>
     /// Seconds a projectile may fly before it is removed. Without it a shot fired upward, or past the end of a

@@ -27,8 +27,8 @@ public sealed class CameraShakeController : Component
     public static CameraShakeController? Instance => EngineState.Current.Get<EngineState.Single<CameraShakeController>>().Value;
 
     /// <summary>Scene references that no operation uses.</summary>
-    public SceneObject? menuVisualEffect;
-    public SceneObject? rig;
+    public SceneObject? menuVisualEffect { get; internal set; }
+    public SceneObject? rig { get; internal set; }
 
     private Vector3 rest;
     private Vector3 along;

@@ -20,10 +20,10 @@ public sealed class CreateEdge : Component
 
     public float colDepth = 4f;
     public Vector2 screenSize;
-    public SceneObject? topCollider;
-    public SceneObject? bottomCollider;
-    public SceneObject? leftCollider;
-    public SceneObject? rightCollider;
+    public SceneObject? topCollider { get; internal set; }
+    public SceneObject? bottomCollider { get; internal set; }
+    public SceneObject? leftCollider { get; internal set; }
+    public SceneObject? rightCollider { get; internal set; }
     public Vector3 cameraPos;
 
     protected internal override void Awake()

@@ -29,8 +29,8 @@ public sealed class Explosion : Component
 
     /// <summary>Set on the blasts of a map's own crates, so the reports can tell them from weapons' blasts and the boxes that rain.</summary>
     public HazardKind? hazard;
-    public ParticleEffect? particle;
-    public AudioSource? source;
+    public ParticleEffect? particle { get; internal set; }
+    public AudioSource? source { get; internal set; }
     public float radius = 4f;
     public float force = 800f;
     public float damage;

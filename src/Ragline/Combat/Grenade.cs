@@ -14,7 +14,7 @@ public sealed class Grenade : Bullet
     public int bounceCount = 2;
 
     /// <summary>Its explosion, a child of the grenade.</summary>
-    public Explosion? explode;
+    public Explosion? explode { get; internal set; }
 
     /// <summary>A surface this close to the grenade's skin counts as touched.</summary>
     public const float TouchSkin = 0.02f;

@@ -11,9 +11,9 @@ namespace Ragline.Combat;
 /// </summary>
 public sealed class Laser : Component
 {
-    public LineRenderer? laserbeam;
-    public SceneObject? startRaycastPoint;
-    public SceneObject? endLaser;
+    [Wiring] public LineRenderer laserbeam { get; internal set; } = null!;
+    [Wiring] public SceneObject startRaycastPoint { get; internal set; } = null!;
+    [Wiring] public SceneObject endLaser { get; internal set; } = null!;
     public RaycastHit hit;
     public float maxLaserDistance = 20f;
 
@@ -25,21 +25,14 @@ public sealed class Laser : Component
 
     protected internal override void Update()
     {
-        if (!startRaycastPoint.Exists()) return;
         var origin = startRaycastPoint.Position;
         var direction = startRaycastPoint.Right;
         ray = (origin, direction);
         HasHit = Engine.Physics.Raycast(origin, direction, maxLaserDistance, out hit);
-        if (endLaser.Exists())
-        {
-            if (HasHit) endLaser.Position = hit.Point;
-            else endLaser.LocalPosition = new Vector3(maxLaserDistance, 0f, 0f);
-        }
-        if (laserbeam.Exists())
-        {
-            if (laserbeam.PositionCount != 2) laserbeam.PositionCount = 2;
-            laserbeam.SetPosition(0, origin);
-            laserbeam.SetPosition(1, endLaser.Exists() ? endLaser.Position : origin + direction * (HasHit ? hit.Distance : maxLaserDistance));
-        }
+        if (HasHit) endLaser.Position = hit.Point;
+        else endLaser.LocalPosition = new Vector3(maxLaserDistance, 0f, 0f);
+        if (laserbeam.PositionCount != 2) laserbeam.PositionCount = 2;
+        laserbeam.SetPosition(0, origin);
+        laserbeam.SetPosition(1, endLaser.Position);
     }
 }

@@ -17,9 +17,9 @@ public sealed class LaserTurret : Component, IDangerSource
     /// <summary>Length of the drawn beam when the ray meets nothing.</summary>
     public const float OpenBeamLength = 50f;
 
-    public LineRenderer? laserbeam;
-    public SceneObject? startRaycastPoint;
-    public SceneObject? endLaser;
+    [Wiring] public LineRenderer laserbeam { get; internal set; } = null!;
+    [Wiring] public SceneObject startRaycastPoint { get; internal set; } = null!;
+    [Wiring] public SceneObject endLaser { get; internal set; } = null!;
     public RaycastHit hit;
     public float maxLaserDistance = 30f;
     public (Vector3 origin, Vector3 direction) ray;
@@ -45,7 +45,7 @@ public sealed class LaserTurret : Component, IDangerSource
     // where the beam points now, as an angle from +z towards +y
     private float BeamAngle()
     {
-        var d = startRaycastPoint.Exists() ? BeamDirection(startRaycastPoint.Position, Owner.Position, Owner.Forward) : Owner.Forward;
+        var d = BeamDirection(startRaycastPoint.Position, Owner.Position, Owner.Forward);
         return MathF.Atan2(d.Y, d.Z) * (180f / MathF.PI);
     }
 
@@ -82,19 +82,15 @@ public sealed class LaserTurret : Component, IDangerSource
 
     protected internal override void Update()
     {
-        if (!startRaycastPoint.Exists()) return;
         var o = startRaycastPoint.Position;
         var d = BeamDirection(o, Owner.Position, Owner.Forward);
         ray = (o, d);
         HasHit = Engine.Physics.Raycast(o, d, maxLaserDistance, out hit);
         var end = HasHit ? hit.Point : Owner.Position + d * OpenBeamLength;
-        if (endLaser.Exists()) endLaser.Position = end;
-        if (laserbeam.Exists())
-        {
-            if (laserbeam.PositionCount != 2) laserbeam.PositionCount = 2;
-            laserbeam.SetPosition(0, o);
-            laserbeam.SetPosition(1, end);
-        }
+        endLaser.Position = end;
+        if (laserbeam.PositionCount != 2) laserbeam.PositionCount = 2;
+        laserbeam.SetPosition(0, o);
+        laserbeam.SetPosition(1, end);
         if (HasHit) HazardDamage.TryDeal(hit.Collider.Owner, BeamDamage, d, HazardKind.Laser);
     }
 

@@ -18,7 +18,7 @@ public sealed class Saw : Component, IDangerSource
     public const float MaxTravelTime = 2f;
 
     /// <summary>The part that spins (the blade's picture).</summary>
-    public SceneObject? rotator;
+    public SceneObject? rotator { get; internal set; }
 
     /// <summary>Spin direction, +1 or -1; 0 chooses one at random when created.</summary>
     public int rotateSide;
@@ -29,8 +29,8 @@ public sealed class Saw : Component, IDangerSource
     /// <summary>Strength of the throw applied to whatever touches the saw.</summary>
     public float torqueHit = 100f;
 
-    public AudioSource? sawAudio;
-    public SoundClip? sawHitClip;
+    public AudioSource? sawAudio { get; internal set; }
+    public SoundClip? sawHitClip { get; internal set; }
 
     private PositionTween? tween;
     private float angle;

@@ -58,13 +58,13 @@ public class Weapon : Component
     public bool canShoot;
 
     /// <summary>Where projectiles appear; its forward axis is the firing direction.</summary>
-    public SceneObject? muzzleTransform;
+    public SceneObject? muzzleTransform { get; internal set; }
 
     /// <summary>Projectile of the modes that fire bullets (the catalog gives the bouncing one to the Bounce mode).</summary>
-    public Template<Bullet>? bulletPrefab;
+    public Template<Bullet>? bulletPrefab { get; internal set; }
 
     /// <summary>Projectile of the Grenade mode (its root carries the grenade, which is a kind of bullet).</summary>
-    public Template<Bullet>? grenadePrefab;
+    public Template<Bullet>? grenadePrefab { get; internal set; }
 
     /// <summary>The holding stickman, or none.</summary>
     public IFighter? owner;
@@ -73,7 +73,7 @@ public class Weapon : Component
     public int currentAmmo;
 
     /// <summary>Played on every shot.</summary>
-    public ParticleEffect? muzzleFlash;
+    public ParticleEffect? muzzleFlash { get; internal set; }
 
     /// <summary>Projectiles per Multiple shot.</summary>
     public int multipleShotCount = 5;
@@ -82,13 +82,13 @@ public class Weapon : Component
     public int burstShotCount = 3;
 
     /// <summary>Added when created.</summary>
-    public AudioSource? source;
+    public AudioSource? source { get; internal set; }
 
     /// <summary>Played on every shot when sound is on.</summary>
-    public SoundClip? shootSound;
+    public SoundClip? shootSound { get; internal set; }
 
     /// <summary>Every collider in the weapon's children, collected when created.</summary>
-    public Collider[] cols = Array.Empty<Collider>();
+    public Collider[] cols { get; internal set; } = Array.Empty<Collider>();
 
     /// <summary>The running wait after a drop that puts the colliders back on the default layer, or none.</summary>
     public SequenceHandle? reCollideCoro;

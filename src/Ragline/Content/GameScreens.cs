@@ -21,26 +21,26 @@ public static class GameScreens
     /// <summary>The widgets of the gameplay scene that the match and the controller are wired to.</summary>
     public sealed class GameplayUi
     {
-        public required SceneObject Root;
-        public required MenuUI Menu;
-        public required IngameUI Hud;
-        public required ShopCoinUI Coins;
-        public required BackpackUI Backpack;
-        public required WatchVideoContinue Continue;
-        public required ShowDamage Damage;
-        public required Label LevelCaption;
-        public required PositionTween CoinTween;
-        public required PositionTween[] MenuButtonTweens;
-        public required ScaleTween PlayButtonTween;
-        public required OptionsUI Options;
-        public required ShopItemUI Shop;
-        public required DailyMissionUI Missions;
-        public required DailyRewardUI DailyReward;
-        public required Replays.ReplaysScreen Replays;
-        public required ScaleTween MissionMarker;
+        public required SceneObject Root { get; init; }
+        public required MenuUI Menu { get; init; }
+        public required IngameUI Hud { get; init; }
+        public required ShopCoinUI Coins { get; init; }
+        public required BackpackUI Backpack { get; init; }
+        public required WatchVideoContinue Continue { get; init; }
+        public required ShowDamage Damage { get; init; }
+        public required Label LevelCaption { get; init; }
+        public required PositionTween CoinTween { get; init; }
+        public required PositionTween[] MenuButtonTweens { get; init; }
+        public required ScaleTween PlayButtonTween { get; init; }
+        public required OptionsUI Options { get; init; }
+        public required ShopItemUI Shop { get; init; }
+        public required DailyMissionUI Missions { get; init; }
+        public required DailyRewardUI DailyReward { get; init; }
+        public required Replays.ReplaysScreen Replays { get; init; }
+        public required ScaleTween MissionMarker { get; init; }
 
         /// <summary>The in-play panel, parent of the player's controls.</summary>
-        public required SceneObject InplayPanel;
+        public required SceneObject InplayPanel { get; init; }
     }
 
     // ---------------------------------------------------------------- start-up and tutorial

@@ -274,10 +274,14 @@ public static class HudScreens
             hud.tweenItems.Add(Pop(row, 0.08f * (index + 1)));
             return text;
         }
-        hud.lbMissionLevel = Line("LevelLine", 170f, out hud.lbLevelCoin!, 0);
-        hud.lbMissionKill = Line("KillLine", 122f, out hud.lbKillCoin!, 1);
-        hud.lbMissionDamage = Line("DamageLine", 74f, out hud.lbDamageCoin!, 2);
-        hud.lbMissionHeadshot = Line("HeadshotLine", 26f, out hud.lbHeadShotCoin!, 3);
+        hud.lbMissionLevel = Line("LevelLine", 170f, out var coins, 0);
+        hud.lbLevelCoin = coins;
+        hud.lbMissionKill = Line("KillLine", 122f, out coins, 1);
+        hud.lbKillCoin = coins;
+        hud.lbMissionDamage = Line("DamageLine", 74f, out coins, 2);
+        hud.lbDamageCoin = coins;
+        hud.lbMissionHeadshot = Line("HeadshotLine", 26f, out coins, 3);
+        hud.lbHeadShotCoin = coins;
 
         var total = new SceneObject("Total", window) { LocalPosition = new Vector3(0f, -40f, 0f) };
         ScreenStyle.TextLeft(total, "Caption", -320f, 0f, "Total", ScreenStyle.HeadingSize, ScreenStyle.TextDim, d + 3);

@@ -34,15 +34,19 @@ public sealed class MapEditor : Component
     public bool Testing => testRoot != null;
 
     // set by the scene builder
-    public Template<CharacterInformation>? Stickman;
-    public SceneObject? EditorUi;
-    public SceneObject? TestUi;
+    [Wiring] public Template<CharacterInformation> Stickman { get; internal set; } = null!;
+    [Wiring] public SceneObject EditorUi { get; internal set; } = null!;
+    [Wiring] public SceneObject TestUi { get; internal set; } = null!;
 
     /// <summary>The placing grid: hidden while the map is tested, as a match would look.</summary>
-    public SceneObject? Grid;
-    public SceneObject? Markers;
-    public SpriteRenderer? Backdrop;
-    public Label? Status, NameLabel, GroupLabel, WeatherLabel, SnapLabel;
+    [Wiring] public SceneObject Grid { get; internal set; } = null!;
+    [Wiring] public SceneObject Markers { get; internal set; } = null!;
+    [Wiring] public SpriteRenderer Backdrop { get; internal set; } = null!;
+    [Wiring] public Label Status { get; internal set; } = null!;
+    [Wiring] public Label NameLabel { get; internal set; } = null!;
+    [Wiring] public Label GroupLabel { get; internal set; } = null!;
+    [Wiring] public Label WeatherLabel { get; internal set; } = null!;
+    [Wiring] public Label SnapLabel { get; internal set; } = null!;
     public readonly Dictionary<MapEditorTool, Button> ToolButtons = new();
 
     /// <summary>Raised when the player leaves the editor.</summary>
@@ -194,9 +198,9 @@ public sealed class MapEditor : Component
         GameScenes.CreateBoundary().SetParent(testRoot, false);
         var fighters = BrawlScene.AddFighters(scene, Stickman, i => map.spawnPosition[i].Position);
         foreach (var f in fighters) f.Owner.SetParent(testRoot, true);
-        if (EditorUi.Exists()) EditorUi.SetActive(false);
-        if (Grid.Exists()) Grid.SetActive(false);
-        if (TestUi.Exists()) TestUi.SetActive(true);
+        EditorUi.SetActive(false);
+        Grid.SetActive(false);
+        TestUi.SetActive(true);
         Log.Info($"map editor: trying \"{design.Name}\" with four computer fighters");
     }
 
@@ -205,9 +209,9 @@ public sealed class MapEditor : Component
         if (!Testing) return;
         Engine.Destroy(testRoot!);
         testRoot = null;
-        if (EditorUi.Exists()) EditorUi.SetActive(true);
-        if (Grid.Exists()) Grid.SetActive(true);
-        if (TestUi.Exists()) TestUi.SetActive(false);
+        EditorUi.SetActive(true);
+        Grid.SetActive(true);
+        TestUi.SetActive(false);
         Refresh();
     }
 
@@ -433,7 +437,7 @@ public sealed class MapEditor : Component
 
     private void Say(string text)
     {
-        if (Status.Exists()) Status.Text = text;
+        Status.Text = text;
     }
 
     /// <summary>What the status line says when a tool is picked.</summary>
@@ -475,12 +479,11 @@ public sealed class MapEditor : Component
     public void Refresh()
     {
         var file = Document.File;
-        if (Backdrop.Exists()) Backdrop.SpriteName = Maps.BackgroundSprites[Math.Clamp(file.Group, 0, Maps.BackgroundSprites.Length - 2)];
-        if (NameLabel.Exists()) NameLabel.Text = Texts.Format("Name: {0}", typingName ? file.Name + "_" : file.Name);
-        if (GroupLabel.Exists()) GroupLabel.Text = Texts.Format("Backdrop: {0}", Texts.Get(MapEditorDocument.GroupNames[Math.Clamp(file.Group, 0, 4)]));
-        if (WeatherLabel.Exists())
-            WeatherLabel.Text = Texts.Format("Weather: {0}", file.Weather.Count == 0 ? Texts.Get("Clear") : string.Join(" + ", file.Weather.Select(Texts.Get)));
-        if (SnapLabel.Exists()) SnapLabel.Text = Texts.Get(Document.Snap ? "Snap: on" : "Snap: off");
+        Backdrop.SpriteName = Maps.BackgroundSprites[Math.Clamp(file.Group, 0, Maps.BackgroundSprites.Length - 2)];
+        NameLabel.Text = Texts.Format("Name: {0}", typingName ? file.Name + "_" : file.Name);
+        GroupLabel.Text = Texts.Format("Backdrop: {0}", Texts.Get(MapEditorDocument.GroupNames[Math.Clamp(file.Group, 0, 4)]));
+        WeatherLabel.Text = Texts.Format("Weather: {0}", file.Weather.Count == 0 ? Texts.Get("Clear") : string.Join(" + ", file.Weather.Select(Texts.Get)));
+        SnapLabel.Text = Texts.Get(Document.Snap ? "Snap: on" : "Snap: off");
         foreach (var (tool, button) in ToolButtons)
         {
             var face = button.GetComponent<UISprite>();
@@ -516,7 +519,6 @@ public sealed class MapEditor : Component
 
     private void DrawMarkers()
     {
-        if (!Markers.Exists()) return;
         foreach (var child in Markers.Children.ToArray()) Engine.Destroy(child);
         if (Testing) return;
         var file = Document.File;
@@ -610,7 +612,6 @@ public sealed class MapEditor : Component
 
     private void PlaceCursor()
     {
-        if (!Markers.Exists()) return;
         if (!cursorMark.Exists() || cursorMark.Parent != Markers)
             cursorMark = ScreenStyle.Sprite(Markers, "Cursor", 0f, 0f, 30f, 30f, "focus_ring", Colors.FromBytes(255, 255, 255, 220), 30).Owner;
         var at = Engine.Camera.WorldToLayout(new Vector3(0f, Cursor.Y, Cursor.X));

@@ -16,11 +16,13 @@ public sealed class MapsScreen : Component
     /// <summary>Rows shown at once; Previous and Next page through more.</summary>
     public const int RowsPerPage = 5;
 
-    public SceneObject? Panel;
-    public SceneObject? Rows;
-    public SceneObject? CustomKnob;
-    public Label? Empty, PageLabel;
-    public Button? Previous, Next;
+    [Wiring] public SceneObject Panel { get; internal set; } = null!;
+    [Wiring] public SceneObject Rows { get; internal set; } = null!;
+    [Wiring] public SceneObject CustomKnob { get; internal set; } = null!;
+    [Wiring] public Label Empty { get; internal set; } = null!;
+    [Wiring] public Label PageLabel { get; internal set; } = null!;
+    [Wiring] public Button Previous { get; internal set; } = null!;
+    [Wiring] public Button Next { get; internal set; } = null!;
 
     /// <summary>Opens the editor on a file, or on a new map for null; wired by the scene builder.</summary>
     public Action<string?>? OpenEditor;
@@ -39,7 +41,6 @@ public sealed class MapsScreen : Component
 
     public void Open()
     {
-        if (!Panel.Exists()) return;
         customChanged = false;
         page = 0;
         library = Source();
@@ -49,7 +50,7 @@ public sealed class MapsScreen : Component
 
     public void Close()
     {
-        if (Panel.Exists()) Panel.SetActive(false);
+        Panel.SetActive(false);
         foreach (var a in OnClosed) a(customChanged);
     }
 
@@ -71,25 +72,21 @@ public sealed class MapsScreen : Component
 
     private void ShowSwitch()
     {
-        if (CustomKnob.Exists()) CustomKnob.LocalPosition = new Vector3(MapLibrary.CustomInQuickPlay ? 45f : -45f, 0f, 0f);
+        CustomKnob.LocalPosition = new Vector3(MapLibrary.CustomInQuickPlay ? 45f : -45f, 0f, 0f);
     }
 
     private void Fill()
     {
         ShowSwitch();
-        if (!Rows.Exists()) return;
         foreach (var child in Rows.Children.ToArray()) Engine.Destroy(child);
         var files = library.PlayerFiles;
-        if (Empty.Exists())
-        {
-            Empty.Owner.SetActive(files.Count == 0);
-            Empty.Text = library.Folder == null ? Texts.Get("This run keeps no data folder, so it has no maps of your own.")
-                : Texts.Get("No maps of your own yet: make one with New map.");
-        }
+        Empty.Owner.SetActive(files.Count == 0);
+        Empty.Text = library.Folder == null ? Texts.Get("This run keeps no data folder, so it has no maps of your own.")
+            : Texts.Get("No maps of your own yet: make one with New map.");
         int pages = Math.Max(1, (files.Count + RowsPerPage - 1) / RowsPerPage);
-        if (PageLabel.Exists()) PageLabel.Text = pages > 1 ? $"{page + 1} / {pages}" : "";
-        if (Previous.Exists()) Previous.Owner.SetActive(pages > 1);
-        if (Next.Exists()) Next.Owner.SetActive(pages > 1);
+        PageLabel.Text = pages > 1 ? $"{page + 1} / {pages}" : "";
+        Previous.Owner.SetActive(pages > 1);
+        Next.Owner.SetActive(pages > 1);
         const int d = MenuScreens.SubScreenDepth + 2;
         for (int i = page * RowsPerPage; i < Math.Min(files.Count, (page + 1) * RowsPerPage); i++)
         {
@@ -131,8 +128,9 @@ public sealed class MapsScreen : Component
         ScreenStyle.TextLeft(window, "CustomCaption", -60f, 200f, "Custom maps in quick play", ScreenStyle.BodySize, ScreenStyle.TextColor, d).Width = 300f;
         ui.CustomKnob = ScreenStyle.Switch(window, "Custom", 350f, 200f, ui.ToggleCustom, d, out _);
         ui.Rows = new SceneObject("Rows", window) { LocalPosition = new Vector3(0f, 110f, 0f) };
-        ui.Empty = ScreenStyle.Text(window, "Empty", 0f, 20f, "", ScreenStyle.BodySize, ScreenStyle.TextDim, d, translate: false);
-        ui.Empty.Width = 800f;
+        var empty = ScreenStyle.Text(window, "Empty", 0f, 20f, "", ScreenStyle.BodySize, ScreenStyle.TextDim, d, translate: false);
+        empty.Width = 800f;
+        ui.Empty = empty;
         ui.Previous = ScreenStyle.Button(window, "PreviousPage", -150f, -260f, 160f, 52f, "Previous", () => ui.PageBy(-1), ButtonKind.Secondary, d);
         ui.Next = ScreenStyle.Button(window, "NextPage", 150f, -260f, 160f, 52f, "Next", () => ui.PageBy(1), ButtonKind.Secondary, d);
         ui.PageLabel = ScreenStyle.Text(window, "Page", 0f, -260f, "", ScreenStyle.BodySize, ScreenStyle.TextColor, d, translate: false);

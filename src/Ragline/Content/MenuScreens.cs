@@ -19,15 +19,15 @@ public static class MenuScreens
 
     public sealed class MenuParts
     {
-        public required MenuUI Menu;
-        public required Label LevelCaption;
-        public required PositionTween[] ButtonTweens;
-        public required ScaleTween PlayTween;
-        public required Button Play;
-        public required SceneObject SideButtons;
+        public required MenuUI Menu { get; init; }
+        public required Label LevelCaption { get; init; }
+        public required PositionTween[] ButtonTweens { get; init; }
+        public required ScaleTween PlayTween { get; init; }
+        public required Button Play { get; init; }
+        public required SceneObject SideButtons { get; init; }
 
         /// <summary>The badge on the missions button that pulses while a reward waits.</summary>
-        public required ScaleTween MissionMarker;
+        public required ScaleTween MissionMarker { get; init; }
     }
 
     /// <summary>

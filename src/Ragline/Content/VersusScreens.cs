@@ -27,9 +27,9 @@ public static class VersusScreens
 
     public sealed class Parts
     {
-        public required VersusMatch Match;
-        public required VersusLobby Lobby;
-        public required SceneObject Root;
+        public required VersusMatch Match { get; init; }
+        public required VersusLobby Lobby { get; init; }
+        public required SceneObject Root { get; init; }
     }
 
     /// <summary>Builds the versus screens under <paramref name="uiRoot"/> and the match on <paramref name="matchObject"/>.</summary>

@@ -60,6 +60,13 @@ public sealed class AIController : Component
     /// <summary>The level this stickman aims at when set (a versus computer fighter's strength); otherwise the match's level.</summary>
     public int? level;
 
+    /// <summary>
+    /// Set when this is the player's stickman played by the computer (the autoplay): its arms then aim as the player's
+    /// controls aim them, at the nearest living opponent with no error, because a player never aims by hand; the
+    /// computer only walks, jumps and attacks for it.
+    /// </summary>
+    public Controller? playerControls;
+
     // reused every frame: the weapon search and the opponent draw allocate nothing
     private readonly List<CharacterInformation> candidates = new(4);
 
@@ -190,7 +197,8 @@ public sealed class AIController : Component
 
         if (!IsLiving(targetEnemy))
         {
-            targetEnemy = GetNearestTargetEnemy();
+            // the player's stickman goes for the one its arms aim at
+            targetEnemy = playerControls.Exists() ? playerControls.NearestOpponent() : GetNearestTargetEnemy();
             InitNewDeltaAim();
         }
 
@@ -227,9 +235,7 @@ public sealed class AIController : Component
         {
             if (!IsArmed && targetWeapon.Exists())
             {
-                ToTargetWeapon();
-                Vector3 weaponAt = targetWeapon.Position, self = MainBody(info);
-                if (weaponAt.Y > self.Y && MathF.Abs(weaponAt.Z - self.Z) < punchRange) AIJump();
+                FetchWeapon(targetWeapon);
             }
             else
             {
@@ -238,7 +244,8 @@ public sealed class AIController : Component
         }
 
         Vector3 enemyAt = MainBody(targetEnemy);
-        aimHelper?.TargetAim(enemyAt + difficultDelta);
+        if (playerControls.Exists()) playerControls.AimAtNearestTarget();
+        else aimHelper?.TargetAim(enemyAt + difficultDelta);
         if (IsArmed && canAttack) AttackTargetStickman();
         else if (Vector3.Distance(enemyAt, MainBody(info)) < punchRange) AttackTargetStickman();
 
@@ -333,15 +340,57 @@ public sealed class AIController : Component
 
     // ------------------------------------------------------------------ actions
 
-    /// <summary>One jump attempt under the computer's jump rule (see <see cref="CharacterInformation.TryJump"/>).</summary>
+    /// <summary>
+    /// One jump attempt under the computer's jump rule (see <see cref="CharacterInformation.TryJump"/>), made only
+    /// by a figure on its feet: a jump from lying throws the ragdoll about and, each time, cuts its footing for a
+    /// moment, so one that jumped whenever it could (under a gun, in a pit) never got up again.
+    /// </summary>
     public void AIJump()
     {
-        if (info.Exists()) info.TryJump(JumpRule.Computer);
+        if (info.Exists() && !info.IsLying) info.TryJump(JumpRule.Computer);
     }
 
     public void CheckWallToJump(float side)
     {
         if (info.Exists() && info.sinceWall < WallJumpWindow) AIJump();
+    }
+
+    /// <summary>How far to each side a stickman under a ledge looks for the ledge's end, to get up past it.</summary>
+    public const float LedgeSearch = 3f;
+
+    /// <summary>
+    /// Goes for a loose weapon: walks to it and, when it lies higher, jumps from beneath it or from just past the end
+    /// of the ledge it lies on. Under that ledge a jump only knocks the head against its underside, so there the
+    /// stickman first walks out past the nearer end.
+    /// </summary>
+    private void FetchWeapon(Weapon weapon)
+    {
+        Vector3 weaponAt = weapon.Position, self = MainBody(info!);
+        bool above = weaponAt.Y > self.Y;
+        if (above && Overhead(self.Z, self.Y, weaponAt.Y) && OpenSide(self, weaponAt) is float way)
+        {
+            WalkSafely(way);
+            return;
+        }
+        ToTargetWeapon();
+        float dz = weaponAt.Z - self.Z;
+        if (above && (MathF.Abs(dz) < punchRange || Overhead(self.Z + SignOf(dz) * StopShort, self.Y, weaponAt.Y))) AIJump();
+    }
+
+    // something of the map between a height and a higher one, straight over z
+    private bool Overhead(float z, float fromY, float toY) =>
+        toY - fromY > 0.2f && Engine.Physics.Raycast(new Vector3(0f, fromY, z), Vector3.UnitY, toY - fromY - 0.1f, out _, 1);
+
+    // the nearer way out from under a ledge, the weapon's side on a tie; none within the search
+    private float? OpenSide(Vector3 self, Vector3 weaponAt)
+    {
+        float toward = SignOf(weaponAt.Z - self.Z);
+        for (float d = 0.25f; d <= LedgeSearch; d += 0.25f)
+        {
+            if (!Overhead(self.Z + toward * d, self.Y, weaponAt.Y)) return toward;
+            if (!Overhead(self.Z - toward * d, self.Y, weaponAt.Y)) return -toward;
+        }
+        return null;
     }
 
     public void ToTargetWeapon()
@@ -366,6 +415,8 @@ public sealed class AIController : Component
         else w = 0f;
 
         float move = w * SignOf(enemyZ - selfZ);
+        // a gunner backed against a wall, an edge or a hazard cannot keep its distance: it fires from where it stands
+        if (w < 0f && IsArmed && Cornered(move)) move = 0f;
         if (move == 0f)
         {
             step?.StopRunAnimation();
@@ -376,6 +427,15 @@ public sealed class AIController : Component
             WalkSafely(move);
             canAttack = false;
         }
+    }
+
+    /// <summary>No step back is left that way: a wall or an arena edge at the back, or danger or a drop just behind.</summary>
+    private bool Cornered(float way)
+    {
+        var self = Plane(MainBody(info!));
+        var behind = self + new Vector2(way * StopShort, 0f);
+        if (BodyInDanger(behind, DangerMargin, out _) || !SafeStand(behind)) return true;
+        return Engine.Physics.Raycast(new Vector3(0f, self.Y, self.X), new Vector3(0f, 0f, way), StopShort, out _, GroundMask);
     }
 
     // ------------------------------------------------------------------ the sense of danger

@@ -201,29 +201,10 @@ public sealed partial class Controller : Component
     public void AimAtNearestTarget()
     {
         if (!info.Exists() || !aimHelper.Exists()) return;
-        var candidates = Fight?.Stickmen;
-        CharacterInformation? best = null;
-        float bestDistance = AimSearchDistance;
-        var self = info.mainRig;
-        if (candidates != null && self.Exists())
-        {
-            var from = self.Position;
-            for (int k = 0; k < candidates.Length; k++)
-            {
-                var c = candidates[k];
-                if (!c.Exists() || c == info || !c.isAlive) continue;
-                float d = Vector3.Distance(from, c.mainRig.Position);
-                // strictly nearer only: on a tie the earlier stickman keeps the aim
-                if (d < bestDistance)
-                {
-                    bestDistance = d;
-                    best = c;
-                }
-            }
-        }
+        var best = NearestOpponent();
         if (best != null)
         {
-            if (aimHelper.aimTarget.Exists()) aimHelper.aimTarget.Position = best.mainRig!.Position;
+            aimHelper.aimTarget.Position = best.mainRig.Position;
             return;
         }
         if (!aimHelper.aimPosition.Exists()) return;
@@ -231,6 +212,30 @@ public sealed partial class Controller : Component
         // facing right is facing toward decreasing z
         var ahead = new Vector3(0f, 0f, lookingRight ? -AimAheadDistance : AimAheadDistance);
         aimHelper.TargetAim(aimHelper.aimPosition.Position + ahead);
+    }
+
+    /// <summary>The living opponent nearest to the linked stickman, the one its arms aim at; none when nobody is left.</summary>
+    public CharacterInformation? NearestOpponent()
+    {
+        var candidates = Fight?.Stickmen;
+        var self = info.Exists() ? info.mainRig : null;
+        if (candidates == null || !self.Exists()) return null;
+        CharacterInformation? best = null;
+        float bestDistance = AimSearchDistance;
+        var from = self.Position;
+        for (int k = 0; k < candidates.Length; k++)
+        {
+            var c = candidates[k];
+            if (!c.Exists() || c == info || !c.isAlive) continue;
+            float d = Vector3.Distance(from, c.mainRig.Position);
+            // strictly nearer only: on a tie the earlier stickman keeps the aim
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = c;
+            }
+        }
+        return best;
     }
 
     /// <summary>Shows the held weapon's ammunition, or "∞" for bare fists.</summary>

@@ -18,12 +18,12 @@ public sealed class GameJoystick : Component
     private static readonly Vector4 KnobShown = Colors.FromBytes(255, 255, 255, 255);
     private static readonly Vector4 BaseShown = Colors.FromBytes(255, 255, 255, 60);
 
-    public UISprite? joyBackground;
+    public UISprite? joyBackground { get; internal set; }
 
     /// <summary>The knob: a plain sprite, which never takes touches, so a touch on it reaches the background.</summary>
-    public UISprite? joyButton;
+    public UISprite? joyButton { get; internal set; }
 
-    public UISprite? joyBase;
+    public UISprite? joyBase { get; internal set; }
     public float radius;
     public bool isButtonDown;
 

@@ -22,13 +22,13 @@ public sealed class OnScreenControls : Component
     /// <summary>Real seconds the jump button stays lit after the jump key.</summary>
     public const float JumpLitSeconds = 0.15f;
 
-    public Controller? controller;
+    [Wiring] public Controller controller { get; private set; } = null!;
 
     /// <summary>The touch widgets that come and go together.</summary>
     public List<SceneObject> touchWidgets = new();
 
-    public UISprite? jumpSprite;
-    public Label? keysHint;
+    [Wiring] public UISprite jumpSprite { get; private set; } = null!;
+    [Wiring] public Label keysHint { get; private set; } = null!;
 
     /// <summary>In auto mode: a touch was the last input.</summary>
     public bool touchInUse;
@@ -38,7 +38,7 @@ public sealed class OnScreenControls : Component
     private bool hintShown;
     private float jumpLit;
     private bool hintTextBuilt;
-    private SceneObject? ammoLabel;
+    [Wiring] private SceneObject ammoLabel = null!;
     private readonly List<SceneObject> powerUps = new();
     private OnScreenLayout layout = OnScreenLayout.None;
 
@@ -63,8 +63,7 @@ public sealed class OnScreenControls : Component
             foreach (var w in touchWidgets)
                 if (w.Exists()) w.SetActive(show);
             // the count stays in view either way; without the buttons it would float alone over the arena
-            if (ammoLabel.Exists())
-                ammoLabel.LocalPosition = new Vector3(show ? layout.AmmoAt : layout.AmmoDockedAt, 0f);
+            ammoLabel.LocalPosition = new Vector3(show ? layout.AmmoAt : layout.AmmoDockedAt, 0f);
             for (int i = 0; i < powerUps.Count; i++)
             {
                 var at = show ? layout.PowerUpsAt : layout.PowerUpsDockedAt;
@@ -72,9 +71,9 @@ public sealed class OnScreenControls : Component
             }
         }
 
-        bool inPlay = controller.Exists() && controller.Owner.ActiveInHierarchy && controller.canControl;
+        bool inPlay = controller.Owner.ActiveInHierarchy && controller.canControl;
         bool hint = !show && inPlay && Preferences.Store.GetInt(HintSeenKey, 0) == 0;
-        if (hint != hintShown && keysHint.Exists())
+        if (hint != hintShown)
         {
             hintShown = hint;
             if (hint && !hintTextBuilt) keysHint.Text = HintText();
@@ -84,11 +83,8 @@ public sealed class OnScreenControls : Component
 
         // every input that jumps lights the button, as the walk and attack buttons follow theirs
         if (DesktopControls.JumpPressed(input)) jumpLit = JumpLitSeconds;
-        if (jumpSprite.Exists())
-        {
-            jumpLit -= Engine.Time.UnscaledDeltaTime;
-            jumpSprite.Color = jumpLit > 0f ? Controller.PressedColor : Colors.White;
-        }
+        jumpLit -= Engine.Time.UnscaledDeltaTime;
+        jumpSprite.Color = jumpLit > 0f ? Controller.PressedColor : Colors.White;
     }
 
     /// <summary>The match is over: a player who has played one match with the keys needs the hint no more.</summary>
@@ -125,14 +121,14 @@ public sealed class OnScreenControls : Component
             var w = controller.Owner.FindChild(n);
             if (w != null) c.touchWidgets.Add(w);
         }
-        c.ammoLabel = controller.Owner.FindChild(layout.Ammo);
+        c.ammoLabel = controller.Owner.FindChild(layout.Ammo)!;
         foreach (var n in layout.PowerUps)
         {
             var p = controller.Owner.FindChild(n);
             if (p != null) c.powerUps.Add(p);
         }
         var jump = controller.Owner.FindChild(layout.Jump);
-        c.jumpSprite = jump?.GetComponent<UISprite>();
+        c.jumpSprite = jump?.GetComponent<UISprite>()!;
         var hintObj = new SceneObject("KeysHint", hintParent) { LocalPosition = new Vector3(layout.HintAt, 0f) };
         var hint = hintObj.AddComponent<Label>();
         hint.FontSize = 22f;

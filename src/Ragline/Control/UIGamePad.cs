@@ -19,11 +19,11 @@ public sealed class UIGamePad : Component
 
     public int mTouchID;
     public bool mPressed;
-    public SceneObject? center;
-    public SceneObject? joystickNum;
+    public SceneObject? center { get; internal set; }
+    public SceneObject? joystickNum { get; internal set; }
     public float joystickRadius = 80f;
-    public UISprite? sprLeft;
-    public UISprite? sprRight;
+    public UISprite? sprLeft { get; internal set; }
+    public UISprite? sprRight { get; internal set; }
 
     private Button? touchArea;
 

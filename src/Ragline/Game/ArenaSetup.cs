@@ -36,7 +36,6 @@ internal sealed class ArenaSetup
             return;
         }
         var scene = game.Owner.Scene!;
-        var ingameUI = game.ingameUI;
         for (int i = 0; i < players.Length; i++)
         {
             var p = prefab.Clone(scene, Vector3.Zero, Quaternion.Identity);
@@ -45,21 +44,14 @@ internal sealed class ArenaSetup
             p.Owner.Name = i == 0 ? "You" : "Enemy " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             var color = i < game.playerColors.Length ? game.playerColors[i] : Colors.White;
             p.SetColor(color);
-            if (ingameUI.Exists())
-            {
-                if (i < ingameUI.sprHealthBar.Count && ingameUI.sprHealthBar[i].Exists())
-                    ingameUI.sprHealthBar[i].Color = color.WithAlpha(160f / 255f);
-                if (i < ingameUI.lbName.Count && ingameUI.lbName[i].Exists())
-                    ingameUI.lbName[i].Color = color;
-            }
         }
         for (int i = 0; i < players.Length; i++) SetCharacterLayer(players[i].Owner, 9 + i);
-        if (game.playerController.Exists()) game.playerController.SetControl(players[0], game);
+        game.playerController.SetControl(players[0], game);
 
         for (int i = 0; i < players.Length; i++)
         {
             var health = players[i].characterHealth;
-            if (health.Exists()) health.SetHealthBar(i == 0 ? 1f : 0.75f, i == 0 ? Game.PlayerBarColor : Game.EnemyBarColor);
+            health.SetHealthBar(i == 0 ? 1f : 0.75f, i == 0 ? Game.PlayerBarColor : Game.EnemyBarColor);
         }
 
         var playerAi = players[0].GetComponent<AIController>();
@@ -74,7 +66,7 @@ internal sealed class ArenaSetup
 
         // the player's stickman takes three quarters of every hit
         var playerHealth = players[0].characterHealth;
-        if (playerHealth.Exists()) playerHealth.damageReduceMultiplier = 0.75f;
+        playerHealth.damageReduceMultiplier = 0.75f;
 
         // held still until the countdown is over (AfterCount thaws them), like every later wave
         for (int i = 0; i < players.Length; i++) players[i].Freeze(false);
@@ -126,7 +118,6 @@ internal sealed class ArenaSetup
         playingMap = template.Clone(game.Owner.Scene!, Vector3.Zero, Quaternion.Identity);
         foreach (var point in playingMap.spawnPosition)
         {
-            if (!point.Exists()) continue;
             var p = point.Position;
             if (p.Y > Game.MaxSpawnHeight) point.Position = new Vector3(p.X, Game.MaxSpawnHeight, p.Z);
         }
@@ -143,7 +134,7 @@ internal sealed class ArenaSetup
         {
             var p = players[i];
             var point = playingMap.spawnPosition[i];
-            if (p.Exists() && point.Exists()) p.Owner.Position = StartPosition(playingMap, point, p, Vector3.Zero);
+            if (p.Exists()) p.Owner.Position = StartPosition(playingMap, point, p, Vector3.Zero);
         }
     }
 
@@ -202,7 +193,6 @@ internal sealed class ArenaSetup
         float bestDistance = float.MaxValue, nearestDistance = float.MaxValue;
         foreach (var point in playingMap.spawnPosition)
         {
-            if (!point.Exists()) continue;
             float d = Vector3.Distance(point.Position, at);
             if (d < nearestDistance) { nearestDistance = d; nearest = point; }
             if (d < bestDistance && IsFree(point.Position, stickman))
@@ -281,17 +271,10 @@ internal sealed class ArenaSetup
         playingMap.PrepareToTween();
         playingMap.Owner.Position = Game.MapSlideStart;
         var tween = playingMap.tweener;
-        if (tween.Exists())
-        {
-            tween.From = Game.MapSlideStart;
-            tween.To = Game.MapRest;
-            tween.ResetToBeginning();
-            tween.PlayForward();
-        }
-        else
-        {
-            playingMap.Owner.Position = Game.MapRest;
-        }
+        tween.From = Game.MapSlideStart;
+        tween.To = Game.MapRest;
+        tween.ResetToBeginning();
+        tween.PlayForward();
     }
 
     // the map is still at its slide start when the stickmen set off: each is aimed at where its start will be
@@ -304,7 +287,7 @@ internal sealed class ArenaSetup
         {
             var p = players[i];
             var point = playingMap.spawnPosition[i];
-            if (!p.Exists() || !point.Exists()) continue;
+            if (!p.Exists()) continue;
             var target = StartPosition(playingMap, point, p, mapShift);
             var tween = p.tweener;
             if (tween.Exists())

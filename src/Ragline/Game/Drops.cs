@@ -147,7 +147,7 @@ internal sealed class Drops
             return;
         }
         foreach (var point in game.weaponSpawns)
-            if (point.Exists()) DropWeapon(catalogSize, point.Position);
+            DropWeapon(catalogSize, point.Position);
     }
 
     private void DropWeapon(int catalogSize, Vector3 at)

@@ -54,7 +54,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     public MenuUI? menuUI { get; init; }
     public IngameUI? ingameUI { get; init; }
     public BackpackUI? backpackUI { get; init; }
-    public SceneObject[] weaponSpawns { get; init; } = Array.Empty<SceneObject>();
+    [Wiring] public SceneObject[] weaponSpawns { get; init; } = Array.Empty<SceneObject>();
     public Vector4[] playerColors { get; init; } =
     [
         Colors.FromBytes(34, 214, 31), Colors.FromBytes(218, 55, 53), Colors.FromBytes(60, 120, 230), Colors.FromBytes(240, 170, 30),
@@ -164,6 +164,12 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
 
     internal void RaiseMenuLeft() => MenuLeft?.Invoke();
 
+    /// <inheritdoc cref="IScreenMatch.MatchRequested"/>
+    public event Action? MatchRequested;
+
+    /// <inheritdoc cref="IScreenMatch.VersusEntered"/>
+    public event Action? VersusEntered;
+
     /// <inheritdoc cref="IScreenMatch.FirstMenu"/>
     public bool FirstMenu { get; internal set; }
 
@@ -251,7 +257,6 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
         gameSession = new QuickplayMode(pool, Engine.Random);
         gameSession.OnLevelPointChange += ShowLevelProgress;
         MatchEnded += ReportResult;
-        if (shopcoin.Exists()) shopcoin.ShowCoinTopRight(true);
     }
 
     protected internal override void Start()
@@ -305,12 +310,6 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     /// <summary>Enters the menu: clears the arena and shows the menu screen and its backdrop.</summary>
     public void LoadMenu(bool start) => flow.LoadMenu(start);
 
-    /// <summary>The menu buttons' entrance, which the menu plays whenever the match returns to it.</summary>
-    public void ShowMenuButtons(bool start)
-    {
-        if (menuUI.Exists()) menuUI.ShowMenuButtons(start);
-    }
-
     /// <summary>A versus match takes the arena: the menu, the fight behind it and the coins leave the screen until <see cref="LoadMenu"/>.</summary>
     public void EnterVersus()
     {
@@ -318,10 +317,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
         flow.StopPowerUpFreeze();
         ClearOlds();
         ShowBlur(false);
-        if (menuUI.Exists()) menuUI.Hide();
-        if (ingameUI.Exists()) ingameUI.Hide();
-        if (visualEffect.Exists()) visualEffect.Hide();
-        if (shopcoin.Exists()) shopcoin.ShowCoinTopRight(false);
+        VersusEntered?.Invoke();
     }
 
     /// <summary>Destroys this match's stickmen, weapons, boxes and map; entries already gone are skipped.</summary>
@@ -383,8 +379,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     public void PrepareQuickPlay()
     {
         ClearOlds();
-        if (ingameUI.Exists()) ingameUI.StopResultEffects();
-        if (visualEffect.Exists()) visualEffect.Hide();
+        MatchRequested?.Invoke();
     }
 
     /// <summary>What the start of a requested quick-play match does, at the top of its frame.</summary>

@@ -16,7 +16,7 @@ public sealed class GameLoader : Component
     /// <summary>Width of the loading bar when the load is complete, in layout units.</summary>
     public const float FullBarWidth = 900f;
 
-    public UISprite? sprLoad;
+    [Wiring] public UISprite sprLoad { get; internal set; } = null!;
 
     /// <summary>The scene being loaded, once chosen.</summary>
     public string? chosenScene;
@@ -41,7 +41,7 @@ public sealed class GameLoader : Component
         }
         while (!op.IsDone)
         {
-            if (sprLoad.Exists()) sprLoad.Width = MathF.Round(op.Progress * FullBarWidth);
+            sprLoad.Width = MathF.Round(op.Progress * FullBarWidth);
             yield return Wait.NextFrame;
         }
     }

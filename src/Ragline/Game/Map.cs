@@ -9,10 +9,10 @@ public sealed class Map : Component, UI.IShowcaseArena
 {
     public int id;
     public int backgroundID;
-    public SceneObject[] spawnPosition = Array.Empty<SceneObject>();
+    [Wiring] public SceneObject[] spawnPosition { get; internal set; } = Array.Empty<SceneObject>();
 
     SceneObject[] UI.IShowcaseArena.SpawnPoints => spawnPosition;
-    public PositionTween? tweener;
+    [Wiring] public PositionTween tweener { get; internal set; } = null!;
 
     /// <summary>The group players' maps share in quick play's rotation, apart from the game's own five.</summary>
     public const int CustomGroup = 100;

@@ -9,7 +9,7 @@ namespace Ragline.Game;
 /// Keeps a wave from stalling, within the rules of a normal fight: a living stickman that has neither lost
 /// health nor moved a body length for <see cref="QuietLimit"/> seconds of fight, or that has been outside the
 /// view for <see cref="OutsideLimit"/> seconds, is helped back into play on the nearest free spawn point of the
-/// map, upright, with its health kept; when nobody at all is hurt for <see cref="WaveQuietLimit"/> seconds the
+/// map, upright, with its health kept; one lying down for <see cref="LyingLimit"/> seconds is stood up; when nobody at all is hurt for <see cref="WaveQuietLimit"/> seconds the
 /// computer stickmen are brought near the player's. One below the view's bottom is past the lethal floor and falls, as the
 /// floor would have made it. It only counts while the fight runs (not during countdowns, transitions, pauses
 /// or a continue offer).
@@ -26,6 +26,9 @@ internal sealed class StallGuard
     /// </summary>
     public const float WaveQuietLimit = 20f;
 
+    /// <summary>Seconds a living stickman may stay lying down before it is stood up: a knock-down is over in a second or two.</summary>
+    public const float LyingLimit = 5f;
+
     /// <summary>Seconds a living stickman may spend outside the view before it is brought back.</summary>
     public const float OutsideLimit = 3f;
 
@@ -40,6 +43,7 @@ internal sealed class StallGuard
     private readonly float[] health = new float[4];
     private readonly float[] quiet = new float[4];
     private readonly float[] outside = new float[4];
+    private readonly float[] lying = new float[4];
     private float waveQuiet;
 
     public StallGuard(ArenaSetup arena) => this.arena = arena;
@@ -56,6 +60,7 @@ internal sealed class StallGuard
             var p = arena.players[i];
             quiet[i] = 0f;
             outside[i] = 0f;
+            lying[i] = 0f;
             if (!p.Exists()) continue;
             anchor[i] = MainBody(p);
             health[i] = p.characterHealth.Exists() ? p.characterHealth.currentHealth : 0f;
@@ -76,6 +81,7 @@ internal sealed class StallGuard
             {
                 quiet[i] = 0f;
                 outside[i] = 0f;
+                lying[i] = 0f;
                 continue;
             }
             alive++;
@@ -97,6 +103,8 @@ internal sealed class StallGuard
             bool beyond = below || at.Y > viewHalf.Y + OutsideMargin || MathF.Abs(at.Z) > viewHalf.X + OutsideMargin;
             outside[i] = beyond ? outside[i] + dt : 0f;
 
+            lying[i] = p.IsLying ? lying[i] + dt : 0f;
+
             if (outside[i] > OutsideLimit && below)
             {
                 // under the view is past the lethal floor, whatever let it through: a fall out of the arena
@@ -104,6 +112,18 @@ internal sealed class StallGuard
                     $"stall guard: {p.Owner.Name} lay below the view at (y {at.Y:0.0}, z {at.Z:0.0}); it falls"));
                 if (p.characterHealth.Exists()) p.characterHealth.TakeDamage(CharacterPart.KillDamage, null, false, DamageCause.Fall);
                 outside[i] = 0f;
+            }
+            else if (lying[i] > LyingLimit && !beyond)
+            {
+                // tangled in a heap, its legs on another fighter, or held down by one: a figure whose shins find no
+                // floor cannot get up by itself, however hard the fight goes on around it
+                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"stall guard: {p.Owner.Name} lay for {LyingLimit:0} s at (y {at.Y:0.0}, z {at.Z:0.0}); stood up"));
+                arena.StandUpInView(p, viewHalf);
+                Helped++;
+                lying[i] = 0f;
+                quiet[i] = 0f;
+                anchor[i] = MainBody(p);
             }
             else if (outside[i] > OutsideLimit || quiet[i] > QuietLimit)
             {

@@ -408,7 +408,6 @@ public sealed class VersusMatch : Component, IControlledFight
         playingMap = template.Clone(Owner.Scene!, Vector3.Zero, Quaternion.Identity);
         foreach (var point in playingMap.spawnPosition)
         {
-            if (!point.Exists()) continue;
             var at = point.Position;
             if (at.Y > Game.MaxSpawnHeight) point.Position = new Vector3(at.X, Game.MaxSpawnHeight, at.Z);
         }
@@ -484,7 +483,7 @@ public sealed class VersusMatch : Component, IControlledFight
                 appliers[s].Release(controllers[s]!);
                 controllers[s]!.HideController(false);
             }
-            if (playingMap.Exists() && spawn < playingMap.spawnPosition.Length && playingMap.spawnPosition[spawn].Exists())
+            if (playingMap.Exists() && spawn < playingMap.spawnPosition.Length)
                 p.Owner.Position = ArenaSetup.StartPosition(playingMap, playingMap.spawnPosition[spawn], p, Vector3.Zero);
         }
     }

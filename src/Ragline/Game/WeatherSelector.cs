@@ -16,7 +16,7 @@ namespace Ragline.Game;
 /// </summary>
 public sealed class WeatherSelector : Component
 {
-    public ParticleEffect[] Weather = Array.Empty<ParticleEffect>();
+    [Wiring] public ParticleEffect[] Weather { get; internal set; } = Array.Empty<ParticleEffect>();
 
     private readonly List<ParticleEffect> choices = new();
 
@@ -40,7 +40,6 @@ public sealed class WeatherSelector : Component
         choices.Clear();
         foreach (var fx in Weather)
         {
-            if (!fx.Exists()) continue;
             for (int i = 0; i < suited.Count; i++)
                 if (suited[i] == fx.Owner.Name) { choices.Add(fx); break; }
         }
@@ -58,7 +57,7 @@ public sealed class WeatherSelector : Component
     public void Clear()
     {
         for (int i = 0; i < Weather.Length; i++)
-            if (Weather[i].Exists()) Weather[i].Stop();
+            Weather[i].Stop();
         Current = null;
     }
 
@@ -66,7 +65,7 @@ public sealed class WeatherSelector : Component
     {
         int r = Engine.Random.Range(0, pool.Count + 1);
         Clear();
-        if (r < pool.Count && pool[r].Exists())
+        if (r < pool.Count)
         {
             pool[r].Play();
             Current = pool[r];

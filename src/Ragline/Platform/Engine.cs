@@ -35,9 +35,6 @@ public sealed class Engine
     private int firstHole = int.MaxValue;
     private long nextSerial;
 
-    private static readonly Action<Component> CallStep = static c => c.FixedUpdate();
-    private static readonly Action<Component> CallFrame = static c => c.Update();
-    private static readonly Action<Component> CallAfterFrame = static c => c.LateUpdate();
 
     public Engine(int seed = 0)
     {
@@ -627,7 +624,7 @@ public sealed class Engine
             try
             {
                 CallStarts();
-                stepHooks.Run(CallStep, hookFault, nameof(Component.FixedUpdate));
+                stepHooks.Run(hookFault, nameof(Component.FixedUpdate));
                 Sequences.Run(WaitKind.PhysicsStep);
                 long started = System.Diagnostics.Stopwatch.GetTimestamp();
                 Physics.Step(step);
@@ -642,12 +639,12 @@ public sealed class Engine
 
         // 3. frame hooks, sequences, delayed calls
         CallStarts();
-        frameHooks.Run(CallFrame, hookFault, nameof(Component.Update));
+        frameHooks.Run(hookFault, nameof(Component.Update));
         Sequences.Run(WaitKind.NextFrame);
         DelayedCalls.Run();
 
         // 4. after-frame hooks
-        afterFrameHooks.Run(CallAfterFrame, hookFault, nameof(Component.LateUpdate));
+        afterFrameHooks.Run(hookFault, nameof(Component.LateUpdate));
 
         // 5. drawing, end of frame, destruction
         Draw?.Invoke();

@@ -86,7 +86,7 @@ internal sealed class HookList
     }
 
     /// <summary>Calls the hook of every member in order; a hook that throws is reported to <paramref name="fault"/>.</summary>
-    public void Run(Action<Component> hook, Action<Component, string, Exception> fault, string name)
+    public void Run(Action<Component, string, Exception> fault, string name)
     {
         running = 0;
         try
@@ -97,7 +97,13 @@ internal sealed class HookList
                 if ((c.HookMember & kind) == 0 || !c.EnabledCalled || !c.Started || c.Destroyed) continue;
                 try
                 {
-                    hook(c);
+                    // called straight, not through a delegate: a few hundred calls a frame
+                    switch (kind)
+                    {
+                        case Hooks.PhysicsStep: c.FixedUpdate(); break;
+                        case Hooks.Frame: c.Update(); break;
+                        default: c.LateUpdate(); break;
+                    }
                 }
                 catch (Exception ex)
                 {

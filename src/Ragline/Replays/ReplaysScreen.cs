@@ -26,9 +26,10 @@ public sealed class ReplaysScreen : GameUI
 
     public ActionList OnClosed { get; } = new();
     public Row[] rows = Array.Empty<Row>();
-    public Label? pageLabel;
-    public Label? emptyLabel;
-    public Button? previous, next;
+    [Wiring] public Label pageLabel { get; internal set; } = null!;
+    [Wiring] public Label emptyLabel { get; internal set; } = null!;
+    [Wiring] public Button previous { get; internal set; } = null!;
+    [Wiring] public Button next { get; internal set; } = null!;
 
     /// <summary>The folder listed; the recorder's when none is set.</summary>
     public string? folder;
@@ -75,10 +76,10 @@ public sealed class ReplaysScreen : GameUI
             row.Keep.Owner.SetActive(e.Problem == null);
             row.KeepCaption.Text = Texts.Get(e.Kept ? "Unkeep" : "Keep");
         }
-        if (emptyLabel.Exists()) emptyLabel.Owner.SetActive(entries.Count == 0);
-        if (pageLabel.Exists()) pageLabel.Text = entries.Count == 0 ? "" : Texts.Format("Page {0} of {1}", page + 1, pages);
-        if (previous.Exists()) previous.Owner.SetActive(page > 0);
-        if (next.Exists()) next.Owner.SetActive(page < pages - 1);
+        emptyLabel.Owner.SetActive(entries.Count == 0);
+        pageLabel.Text = entries.Count == 0 ? "" : Texts.Format("Page {0} of {1}", page + 1, pages);
+        previous.Owner.SetActive(page > 0);
+        next.Owner.SetActive(page < pages - 1);
     }
 
     /// <summary>"2 Jan 03:40 · Quick play · Level 6 · Won · 1:24", or the file's date and what is wrong with it.</summary>

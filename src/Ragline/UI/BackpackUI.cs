@@ -18,7 +18,7 @@ public sealed class BackpackUI : Component
     [Wiring] public SceneObject backPackGroup { get; internal set; } = null!;
     [Wiring] public Label lbGuide { get; internal set; } = null!;
     [Wiring] public BackPackItemPrefab[] listItems { get; internal set; } = Array.Empty<BackPackItemPrefab>();
-    public IScreenMatch? game;
+    public IScreenMatch? game { get; private set; }
     public bool show;
     public List<int> backPackWeapons = new();
 
@@ -44,28 +44,20 @@ public sealed class BackpackUI : Component
         show = false;
     }
 
-    private IScreenMatch? followed;
+    private readonly MatchFollowing following = new();
 
     /// <summary>Makes <paramref name="match"/> this backpack's match: it is filled with every match and shown again with every wave.</summary>
     public void Follow(IScreenMatch match)
     {
-        Unfollow();
         game = match;
-        followed = match;
-        match.Figures.Changed += ShowFigure;
+        following.Follow(match, figure: ShowFigure);
     }
 
-    private void Unfollow()
-    {
-        if (followed != null) followed.Figures.Changed -= ShowFigure;
-        followed = null;
-    }
-
-    protected internal override void OnDestroy() => Unfollow();
+    protected internal override void OnDestroy() => following.Stop();
 
     private void ShowFigure(MatchFigure figure)
     {
-        if (figure == MatchFigure.Backpack) InitBackPack(new List<int>(followed!.Figures.Backpack));
+        if (figure == MatchFigure.Backpack) InitBackPack(new List<int>(following.Match!.Figures.Backpack));
         else if (figure == MatchFigure.BackpackForWave) SetBackPackButtons();
     }
 

@@ -16,6 +16,9 @@ public interface IScreenMatch
     /// <summary>This match's stickmen; index 0 is the player's.</summary>
     CharacterInformation[] players { get; }
 
+    /// <summary>The stickmen's colours, by index, as the match dresses them.</summary>
+    Vector4[] playerColors { get; }
+
     Controller? playerController { get; }
 
     /// <summary>True from the end of a match until its result shows.</summary>
@@ -32,6 +35,15 @@ public interface IScreenMatch
 
     /// <summary>The menu is left for a match being set up; its pre-game stage follows in the same frame.</summary>
     event Action? MenuLeft;
+
+    /// <summary>
+    /// A quick-play match was asked for and begins at the top of the next frame: what still moves of the last
+    /// result or of the menu stops now, so none of it is there when the match's first step runs.
+    /// </summary>
+    event Action? MatchRequested;
+
+    /// <summary>A versus match took the arena: the quick-play screens leave it until the match returns to the menu.</summary>
+    event Action? VersusEntered;
 
     /// <summary>The menu shown is the scene's first, at launch: its buttons come in after a wait and its fighters wait too.</summary>
     bool FirstMenu { get; }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ragline.Data;
 using Ragline.Platform;
+using Ragline.Platform.Rendering;
 using Ragline.Platform.Widgets;
 
 namespace Ragline.UI;
@@ -38,19 +39,31 @@ internal sealed class InPlayPanel
 
     public void ShowPlayingInfo(int level, string outfitName)
     {
-        if (hud.lbCLevel.Exists()) hud.lbCLevel.Text = Texts.Get("Level ") + (level + 1).ToString(CultureInfo.InvariantCulture);
-        if (hud.lbNLevel.Exists()) hud.lbNLevel.Text = (level + 2).ToString(CultureInfo.InvariantCulture);
-        if (hud.lbOutfit.Exists()) hud.lbOutfit.Text = outfitName;
+        hud.lbCLevel.Text = Texts.Get("Level ") + (level + 1).ToString(CultureInfo.InvariantCulture);
+        hud.lbNLevel.Text = (level + 2).ToString(CultureInfo.InvariantCulture);
+        hud.lbOutfit.Text = outfitName;
     }
 
     public void ShowHealthUI(float current, float max)
     {
-        if (hud.sprHealth.Exists()) hud.sprHealth.FillAmount = max != 0f ? current / max : 0f;
+        hud.sprHealth.FillAmount = max != 0f ? current / max : 0f;
     }
 
     public void ShowProgress(float amount, float total)
     {
-        if (hud.sprLevelProgress.Exists()) hud.sprLevelProgress.FillAmount = total != 0f ? amount / total : 0f;
+        hud.sprLevelProgress.FillAmount = total != 0f ? amount / total : 0f;
+    }
+
+    /// <summary>Each stickman's name and health bar in its colour, the bar a little see-through.</summary>
+    public void ShowColors(IReadOnlyList<Vector4> colors)
+    {
+        var sprHealthBar = hud.sprHealthBar;
+        var lbName = hud.lbName;
+        for (int i = 0; i < colors.Count; i++)
+        {
+            if (i < sprHealthBar.Count) sprHealthBar[i].Color = colors[i].WithAlpha(160f / 255f);
+            if (i < lbName.Count) lbName[i].Color = colors[i];
+        }
     }
 
     /// <summary>Every stickman shown alive again, as at the start of a wave.</summary>
@@ -63,11 +76,10 @@ internal sealed class InPlayPanel
     public void ShowTime(string text, float duration, bool countdown)
     {
         var lbTime = hud.lbTime;
-        if (!lbTime.Exists()) return;
         lbTime.Text = text.Length == 0 ? text : Texts.Get(text);
         lbTime.FontSize = countdown ? hud.countdownFontSize : hud.messageFontSize;
         lbTime.Color = countdown ? hud.countdownColor : Vector4.One;
-        if (hud.countdownBack.Exists()) hud.countdownBack.SetActive(countdown && text.Length > 0);
+        hud.countdownBack.SetActive(countdown && text.Length > 0);
         if (timeFade.Exists()) timeFade.Duration = duration;
         if (timePop.Exists())
         {
@@ -88,7 +100,6 @@ internal sealed class InPlayPanel
         for (int i = 0; i < lbPowerUpCount.Count && i < 3; i++)
         {
             var label = lbPowerUpCount[i];
-            if (!label.Exists()) continue;
             var powerUp = storage.Exists() && i < storage.powerUps.Count ? storage.powerUps[i] : null;
             int amount = powerUp?.Amount ?? 0;
             // with none left the press buys one, so the price shows where the count was
@@ -96,7 +107,7 @@ internal sealed class InPlayPanel
             label.Text = amount > 0 ? "x" + amount.ToString(CultureInfo.InvariantCulture)
                 : priced ? powerUp!.price.ToString(CultureInfo.InvariantCulture) : "";
             label.Color = priced ? PriceColor : Vector4.One;
-            if (i < hud.powerUpCoins.Count && hud.powerUpCoins[i].Exists()) hud.powerUpCoins[i].SetActive(priced);
+            if (i < hud.powerUpCoins.Count) hud.powerUpCoins[i].SetActive(priced);
         }
         if (hud.gridPowerUps.Exists()) hud.gridPowerUps.Reposition();
     }
@@ -106,7 +117,7 @@ internal sealed class InPlayPanel
     {
         var g = hud.Match;
         var panelInplay = hud.panelInplay;
-        if (!g.Alive() || !panelInplay.Exists() || !panelInplay.ActiveInHierarchy) return;
+        if (!g.Alive() || !panelInplay.ActiveInHierarchy) return;
         var players = g.players;
         for (int i = 0; i < players.Length && i < shownAlive.Length; i++)
         {
@@ -121,8 +132,8 @@ internal sealed class InPlayPanel
         var lbName = hud.lbName;
         var sprHealthBar = hud.sprHealthBar;
         var deadMarks = hud.deadMarks;
-        if (i < lbName.Count && lbName[i].Exists()) lbName[i].Alpha = dead ? IngameUI.DeadNameAlpha.W : 1f;
-        if (i < sprHealthBar.Count && sprHealthBar[i].Exists()) sprHealthBar[i].Alpha = dead ? IngameUI.DeadNameAlpha.W : 1f;
-        if (i < deadMarks.Count && deadMarks[i].Exists()) deadMarks[i].SetActive(dead);
+        if (i < lbName.Count) lbName[i].Alpha = dead ? IngameUI.DeadNameAlpha.W : 1f;
+        if (i < sprHealthBar.Count) sprHealthBar[i].Alpha = dead ? IngameUI.DeadNameAlpha.W : 1f;
+        if (i < deadMarks.Count) deadMarks[i].SetActive(dead);
     }
 }

@@ -28,63 +28,63 @@ public sealed class IngameUI : GameUI
     /// <summary>Seconds (scaled) before the weapon list is re-laid out after it was filled.</summary>
     public const float ListLayoutDelay = 0.05f;
 
-    public IScreenMatch? game;
-    public SceneObject? panelPregame;
-    public SceneObject? panelInplay;
-    public SceneObject? panelPostGame;
-    public SceneObject? panelSelectWeapon;
-    public SceneObject? x2CoinButton;
-    public Label? lbCLevel;
-    public Label? lbNLevel;
-    public Label? lbTime;
-    public Label? lbOutfit;
-    public ScrollView? scrView;
-    public Grid? grid;
-    public Template<SelectWeaponPrefab>? selectWeaponPrefab;
+    public IScreenMatch? game { get; private set; }
+    [Wiring] public SceneObject panelPregame { get; internal set; } = null!;
+    [Wiring] public SceneObject panelInplay { get; internal set; } = null!;
+    [Wiring] public SceneObject panelPostGame { get; internal set; } = null!;
+    [Wiring] public SceneObject panelSelectWeapon { get; internal set; } = null!;
+    [Wiring] public SceneObject x2CoinButton { get; internal set; } = null!;
+    [Wiring] public Label lbCLevel { get; internal set; } = null!;
+    [Wiring] public Label lbNLevel { get; internal set; } = null!;
+    [Wiring] public Label lbTime { get; internal set; } = null!;
+    [Wiring] public Label lbOutfit { get; internal set; } = null!;
+    [Wiring] public ScrollView scrView { get; internal set; } = null!;
+    [Wiring] public Grid grid { get; internal set; } = null!;
+    [Wiring] public Template<SelectWeaponPrefab> selectWeaponPrefab { get; internal set; } = null!;
     public int currentCoinEarned;
     public int currentMultiplier;
-    public ScaleTween? selectWeaponTweener;
-    public List<Tween> tweenItems = new();
-    public UISprite? sprLevelProgress;
-    public UISprite? sprHealth;
-    public Label? lbMissionLevel;
-    public Label? lbMissionKill;
-    public Label? lbMissionDamage;
-    public Label? lbMissionHeadshot;
-    public Label? lbLevelCoin;
-    public Label? lbKillCoin;
-    public Label? lbDamageCoin;
-    public Label? lbHeadShotCoin;
-    public Label? lbWinOrLose;
-    public Label? lbTotalCoin;
-    public Label? lbCoinVideo;
-    public Label? lbGetMulti;
-    public Grid? gridBtn;
-    public SceneObject? RateDialog;
-    public List<FireworkBurst> particles = new();
-    public UISprite? sprWeapon;
+    [Wiring] public ScaleTween selectWeaponTweener { get; internal set; } = null!;
+    public List<Tween> tweenItems { get; } = new();
+    [Wiring] public UISprite sprLevelProgress { get; internal set; } = null!;
+    [Wiring] public UISprite sprHealth { get; internal set; } = null!;
+    [Wiring] public Label lbMissionLevel { get; internal set; } = null!;
+    [Wiring] public Label lbMissionKill { get; internal set; } = null!;
+    [Wiring] public Label lbMissionDamage { get; internal set; } = null!;
+    [Wiring] public Label lbMissionHeadshot { get; internal set; } = null!;
+    [Wiring] public Label lbLevelCoin { get; internal set; } = null!;
+    [Wiring] public Label lbKillCoin { get; internal set; } = null!;
+    [Wiring] public Label lbDamageCoin { get; internal set; } = null!;
+    [Wiring] public Label lbHeadShotCoin { get; internal set; } = null!;
+    [Wiring] public Label lbWinOrLose { get; internal set; } = null!;
+    [Wiring] public Label lbTotalCoin { get; internal set; } = null!;
+    [Wiring] public Label lbCoinVideo { get; internal set; } = null!;
+    [Wiring] public Label lbGetMulti { get; internal set; } = null!;
+    [Wiring] public Grid gridBtn { get; internal set; } = null!;
+    [Wiring] public SceneObject RateDialog { get; internal set; } = null!;
+    public List<FireworkBurst> particles { get; } = new();
+    [Wiring] public UISprite sprWeapon { get; internal set; } = null!;
     public Weapon? showingFreeWeapon;
     public List<SelectWeaponPrefab>? currentListing;
-    public List<UISprite> sprHealthBar = new();
-    public List<Label> lbName = new();
-    public List<Label> lbPowerUpCount = new();
+    public List<UISprite> sprHealthBar { get; } = new();
+    public List<Label> lbName { get; } = new();
+    public List<Label> lbPowerUpCount { get; } = new();
 
     /// <summary>The coin shown before each power-up's price once its stock is used up.</summary>
-    public List<SceneObject> powerUpCoins = new();
+    public List<SceneObject> powerUpCoins { get; } = new();
     public Grid? gridPowerUps;
 
     /// <summary>The free weapon trial's card on the pre-game panel and its weapon name.</summary>
-    public SceneObject? trialPanel;
-    public Label? lbTrialWeapon;
+    [Wiring] public SceneObject trialPanel { get; internal set; } = null!;
+    [Wiring] public Label lbTrialWeapon { get; internal set; } = null!;
 
     /// <summary>The row of replay, menu and share inside <see cref="gridBtn"/>.</summary>
-    public Grid? gridBtnRow;
+    [Wiring] public Grid gridBtnRow { get; internal set; } = null!;
 
     /// <summary>The result panel's share button, shown when a share service is in the scene.</summary>
-    public SceneObject? shareButton;
+    [Wiring] public SceneObject shareButton { get; internal set; } = null!;
 
     /// <summary>"Watch replay": shown while the match just played was recorded and the host can show replays.</summary>
-    public SceneObject? watchReplayButton;
+    [Wiring] public SceneObject watchReplayButton { get; internal set; } = null!;
 
     /// <summary>The replay of the match just played, when it was recorded.</summary>
     public string? LastReplay => (Engine.FrameTap as IReplaySource)?.LastReplay;
@@ -95,19 +95,19 @@ public sealed class IngameUI : GameUI
     }
 
     /// <summary>One line through each name label, shown while that stickman is dead.</summary>
-    public List<SceneObject> deadMarks = new();
+    public List<SceneObject> deadMarks { get; } = new();
 
     /// <summary>The pause screen: a dimmed arena with "Paused", Resume and Menu.</summary>
-    public SceneObject? panelPause;
+    [Wiring] public SceneObject panelPause { get; internal set; } = null!;
 
     /// <summary>The screens' cues (the countdown's ticks, a refused purchase).</summary>
-    public CuePlayer? cues;
+    [Wiring] public CuePlayer cues { get; internal set; } = null!;
 
     /// <summary>The centre message's look: ordinary messages, and the countdown's larger, brighter numbers on a dark backing.</summary>
     public float messageFontSize = 120f;
     public float countdownFontSize = 170f;
     public Vector4 countdownColor = Vector4.One;
-    public SceneObject? countdownBack;
+    [Wiring] public SceneObject countdownBack { get; internal set; } = null!;
 
     private readonly PreGamePanel preGame;
     private readonly InPlayPanel inPlay;
@@ -124,7 +124,7 @@ public sealed class IngameUI : GameUI
 
     internal IScreenMatch? Match => game.Alive() ? game : Engine.Registry<IScreenMatch>().First;
 
-    private IScreenMatch? followed;
+    private readonly MatchFollowing following = new();
 
     /// <summary>
     /// Makes <paramref name="match"/> this screen's match and follows its stages from now on: the scene's
@@ -132,26 +132,12 @@ public sealed class IngameUI : GameUI
     /// </summary>
     public void Follow(IScreenMatch match)
     {
-        Unfollow();
         game = match;
-        followed = match;
-        match.StageChanged += ShowStage;
-        match.PauseChanged += ShowPause;
-        match.MenuLeft += Show;
-        match.Figures.Changed += ShowFigure;
+        following.Follow(match, stage: ShowStage, pause: ShowPause, menuLeft: Show, figure: ShowFigure, requested: StopResultEffects,
+            versus: Hide);
     }
 
-    private void Unfollow()
-    {
-        if (followed == null) return;
-        followed.StageChanged -= ShowStage;
-        followed.PauseChanged -= ShowPause;
-        followed.MenuLeft -= Show;
-        followed.Figures.Changed -= ShowFigure;
-        followed = null;
-    }
-
-    protected internal override void OnDestroy() => Unfollow();
+    protected internal override void OnDestroy() => following.Stop();
 
     // each stage of the match shows its panel
     private void ShowStage(MatchStage stage)
@@ -162,6 +148,7 @@ public sealed class IngameUI : GameUI
                 Hide();
                 break;
             case MatchStage.PreGame:
+                inPlay.ShowColors(following.Match!.playerColors);
                 ShowPreGame();
                 break;
             case MatchStage.InPlay:
@@ -171,7 +158,7 @@ public sealed class IngameUI : GameUI
                 // a replay ends where the match did: its result screen would stand half drawn, with buttons
                 // that cannot act, over the last moment of the fight
                 if (Engine.FrameTap is IAdTape { Replaying: true }) break;
-                if (followed?.LastResult is { } result) ShowPostGame(result);
+                if (following.Match?.LastResult is { } result) ShowPostGame(result);
                 break;
         }
     }
@@ -179,7 +166,7 @@ public sealed class IngameUI : GameUI
     // the figures in play, each shown as the match sets it
     private void ShowFigure(MatchFigure figure)
     {
-        var f = followed!.Figures;
+        var f = following.Match!.Figures;
         switch (figure)
         {
             case MatchFigure.PlayingInfo:
@@ -262,7 +249,6 @@ public sealed class IngameUI : GameUI
     public void ShowCountdown(string text, float duration, bool go)
     {
         inPlay.ShowTime(text, duration, true);
-        if (!cues.Exists()) return;
         if (go) cues.PlayFight();
         else cues.PlayCount();
     }
@@ -272,7 +258,7 @@ public sealed class IngameUI : GameUI
     /// <summary>Shows or hides the pause screen; the match calls it when it pauses and resumes.</summary>
     public void ShowPause(bool paused)
     {
-        if (panelPause.Exists()) panelPause.SetActive(paused);
+        panelPause.SetActive(paused);
     }
 
     protected internal override void Update() => inPlay.Update();
@@ -346,10 +332,10 @@ public sealed class IngameUI : GameUI
 
     // ---------------------------------------------------------------- helpers
 
-    private void ShowPanel(SceneObject? active)
+    private void ShowPanel(SceneObject active)
     {
-        if (panelPregame.Exists()) panelPregame.SetActive(panelPregame == active);
-        if (panelInplay.Exists()) panelInplay.SetActive(panelInplay == active);
-        if (panelPostGame.Exists()) panelPostGame.SetActive(panelPostGame == active);
+        panelPregame.SetActive(panelPregame == active);
+        panelInplay.SetActive(panelInplay == active);
+        panelPostGame.SetActive(panelPostGame == active);
     }
 }

@@ -9,18 +9,18 @@ namespace Ragline.UI;
 /// </summary>
 public sealed class MenuUI : GameUI
 {
-    public IScreenMatch? game;
-    public ShopItemUI? shopItem;
-    public ShopCoinUI? shopCoin;
-    public OptionsUI? options;
-    public DailyMissionUI? achievements;
-    public SceneObject? outmenu;
-    public Label? crashNotice;
+    public IScreenMatch? game { get; private set; }
+    [Wiring] public ShopItemUI shopItem { get; internal set; } = null!;
+    [Wiring] public ShopCoinUI shopCoin { get; internal set; } = null!;
+    [Wiring] public OptionsUI options { get; internal set; } = null!;
+    [Wiring] public DailyMissionUI achievements { get; internal set; } = null!;
+    [Wiring] public SceneObject outmenu { get; internal set; } = null!;
+    [Wiring] public Label crashNotice { get; internal set; } = null!;
 
     /// <summary>The menu's entrance: the coin display slides in, then the buttons one after another, then PLAY.</summary>
-    public PositionTween? CoinTween;
-    public PositionTween[] MenuButtonTween = Array.Empty<PositionTween>();
-    public ScaleTween? PlayButtonTween;
+    [Wiring] public PositionTween CoinTween { get; internal set; } = null!;
+    [Wiring] public PositionTween[] MenuButtonTween { get; internal set; } = Array.Empty<PositionTween>();
+    [Wiring] public ScaleTween PlayButtonTween { get; internal set; } = null!;
 
     private IScreenMatch? Match => game.Alive() ? game : Engine.Registry<IScreenMatch>().First;
 
@@ -29,27 +29,16 @@ public sealed class MenuUI : GameUI
     protected internal override void OnDestroy()
     {
         Data.Texts.OnLanguageChanged -= RefreshCaption;
-        Unfollow();
+        following.Stop();
     }
 
-    private void Unfollow()
-    {
-        if (followed == null) return;
-        followed.StageChanged -= ShowStage;
-        followed.MenuLeft -= LeaveMenu;
-        followed = null;
-    }
-
-    private IScreenMatch? followed;
+    private readonly MatchFollowing following = new();
 
     /// <summary>Makes <paramref name="match"/> this menu's match and shows the menu whenever the match returns to it.</summary>
     public void Follow(IScreenMatch match)
     {
-        Unfollow();
         game = match;
-        followed = match;
-        match.StageChanged += ShowStage;
-        match.MenuLeft += LeaveMenu;
+        following.Follow(match, stage: ShowStage, menuLeft: LeaveMenu, versus: LeaveMenu);
     }
 
     private void ShowStage(MatchStage stage)
@@ -57,7 +46,7 @@ public sealed class MenuUI : GameUI
         if (stage != MatchStage.Menu) return;
         RefreshCaption();
         Show();
-        ShowMenuButtons(followed != null && followed.FirstMenu);
+        ShowMenuButtons(following.Match is { FirstMenu: true });
     }
 
     private void LeaveMenu()
@@ -86,14 +75,10 @@ public sealed class MenuUI : GameUI
 
     private IEnumerator<Wait> ShowBtns(bool start)
     {
-        if (CoinTween.Exists())
-        {
-            CoinTween.ResetToBeginning();
-            CoinTween.PlayForward();
-        }
+        CoinTween.ResetToBeginning();
+        CoinTween.PlayForward();
         foreach (var t in MenuButtonTween)
         {
-            if (!t.Exists()) continue;
             if (!menuRest.TryGetValue(t, out var here)) menuRest[t] = here = t.Owner.LocalPosition;
             // the upper half drops in from above, the lower half rises from below: nothing crosses PLAY
             t.From = here + new System.Numerics.Vector3(0f, here.Y > 0f ? 200f : -200f, 0f);
@@ -101,15 +86,15 @@ public sealed class MenuUI : GameUI
             t.Duration = 0.5f;
             t.ResetToBeginning();
         }
-        if (PlayButtonTween.Exists()) PlayButtonTween.ResetToBeginning();
+        PlayButtonTween.ResetToBeginning();
         if (start) yield return Wait.ForRealSeconds(1f);
         foreach (var t in MenuButtonTween)
         {
             yield return Wait.ForRealSeconds(0.1f);
-            if (t.Exists()) t.PlayForward();
+            t.PlayForward();
         }
         yield return Wait.ForRealSeconds(0.1f);
-        if (PlayButtonTween.Exists()) PlayButtonTween.PlayForward();
+        PlayButtonTween.PlayForward();
         entrance = null;
     }
 
@@ -121,7 +106,6 @@ public sealed class MenuUI : GameUI
     /// </summary>
     private void AnnounceCrash()
     {
-        if (!crashNotice.Exists()) return;
         var store = Preferences.Store;
         string path = store.GetString(CrashReport.PendingKey, "");
         if (path.Length == 0) return;
@@ -159,7 +143,7 @@ public sealed class MenuUI : GameUI
 
     public void PlayVersus()
     {
-        if (outmenu.Exists()) outmenu.SetActive(false);
+        outmenu.SetActive(false);
         OnVersus.Invoke();
     }
 
@@ -174,30 +158,27 @@ public sealed class MenuUI : GameUI
 
     public void OpenShop()
     {
-        if (!shopItem.Exists()) return;
         OpenSubScreen();
         shopItem.ShowShop();
     }
 
     public void ShowOptions()
     {
-        if (!options.Exists()) return;
         OpenSubScreen();
         // the options spend no coins, and their close button sits where the counter would cover it
-        if (shopCoin.Exists()) shopCoin.ShowCoinTopRight(false);
+        shopCoin.ShowCoinTopRight(false);
         options.ClickShow();
     }
 
     public void ShowDailyMission()
     {
-        if (!achievements.Exists()) return;
         OpenSubScreen();
         achievements.ShowPanel();
     }
 
     private void OpenSubScreen()
     {
-        if (outmenu.Exists()) outmenu.SetActive(false);
+        outmenu.SetActive(false);
         var g = Match;
         if (g.Alive()) g.ShowBlur(true);
     }

@@ -30,7 +30,7 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
     /// <summary>The arena the backdrop fights in; none when the game has no maps to draw it from.</summary>
     public IShowcaseArena? demoMap { get; internal set; }
     public Vector4[] playerColors = Array.Empty<Vector4>();
-    public IScreenMatch? game;
+    public IScreenMatch? game { get; private set; }
     [Wiring] public SceneObject[] topPanel { get; internal set; } = Array.Empty<SceneObject>();
     public List<Weapon>? weaponCreated;
 
@@ -59,31 +59,20 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
         }
     }
 
-    private IScreenMatch? followed;
+    private readonly MatchFollowing following = new();
 
     /// <summary>Makes <paramref name="match"/> this backdrop's match: it fights behind the menu and stops when the menu is left.</summary>
     public void Follow(IScreenMatch match)
     {
-        Unfollow();
         game = match;
-        followed = match;
-        match.StageChanged += ShowStage;
-        match.MenuLeft += Hide;
+        following.Follow(match, stage: ShowStage, menuLeft: Hide, requested: Hide, versus: Hide);
     }
 
-    private void Unfollow()
-    {
-        if (followed == null) return;
-        followed.StageChanged -= ShowStage;
-        followed.MenuLeft -= Hide;
-        followed = null;
-    }
-
-    protected internal override void OnDestroy() => Unfollow();
+    protected internal override void OnDestroy() => following.Stop();
 
     private void ShowStage(MatchStage stage)
     {
-        if (stage == MatchStage.Menu) ShowVisualMenu(followed!.FirstMenu);
+        if (stage == MatchStage.Menu) ShowVisualMenu(following.Match!.FirstMenu);
     }
 
     public void ShowVisualMenu(bool start)

@@ -25,18 +25,15 @@ internal sealed class PreGamePanel
     public void ShowSelectWeapon()
     {
         bool built = LoadOwnedWeaponList();
-        if (hud.panelSelectWeapon.Exists()) hud.panelSelectWeapon.SetActive(built);
+        hud.panelSelectWeapon.SetActive(built);
         if (!built)
         {
-            if (hud.trialPanel.Exists()) hud.trialPanel.SetActive(false);
+            hud.trialPanel.SetActive(false);
             hud.StartPlayGame();
             return;
         }
-        if (hud.selectWeaponTweener.Exists())
-        {
-            hud.selectWeaponTweener.ResetToBeginning();
-            hud.selectWeaponTweener.PlayForward();
-        }
+        hud.selectWeaponTweener.ResetToBeginning();
+        hud.selectWeaponTweener.PlayForward();
         ShowTryFreeWeapon();
         // the keys start on the list's first row ("No Weapon"), so Down walks through the owned weapons and then
         // reaches the start button, in the order the panel reads
@@ -72,21 +69,18 @@ internal sealed class PreGamePanel
 
     private void AddRow(Weapon? weapon)
     {
-        var grid = hud.grid;
-        if (hud.selectWeaponPrefab == null || !grid.Exists()) return;
-        var row = hud.selectWeaponPrefab.Clone(hud.Owner.Scene!, Vector3.Zero, Quaternion.Identity, grid.Owner);
+        var row = hud.selectWeaponPrefab.Clone(hud.Owner.Scene!, Vector3.Zero, Quaternion.Identity, hud.grid.Owner);
         row.SetItem(weapon, hud);
         hud.currentListing!.Add(row);
-        if (hud.scrView.Exists() && row.GetComponent<Button>() is { } b) hud.scrView.AttachDrag(b);
+        if (row.GetComponent<Button>() is { } b) hud.scrView.AttachDrag(b);
     }
 
     public void ResetPositionList()
     {
         var grid = hud.grid;
         var scrView = hud.scrView;
-        if (grid.Exists()) grid.Reposition();
-        if (!scrView.Exists()) return;
-        if (grid.Exists()) scrView.ContentHeight = grid.ContentHeight;
+        grid.Reposition();
+        scrView.ContentHeight = grid.ContentHeight;
         scrView.ResetPosition();
     }
 
@@ -125,10 +119,10 @@ internal sealed class PreGamePanel
             var weapons = storage!.weapons;
             var shown = weapons[Engine.Random.Range(0, weapons.Count)];
             hud.showingFreeWeapon = shown;
-            if (hud.sprWeapon.Exists()) hud.sprWeapon.SpriteName = shown.sprName;
-            if (hud.lbTrialWeapon.Exists()) hud.lbTrialWeapon.Text = Texts.Get(shown.itemName);
+            hud.sprWeapon.SpriteName = shown.sprName;
+            hud.lbTrialWeapon.Text = Texts.Get(shown.itemName);
         }
-        if (hud.trialPanel.Exists()) hud.trialPanel.SetActive(offer);
+        hud.trialPanel.SetActive(offer);
     }
 
     /// <summary>The trial's button: a video, and when it was watched the match starts with the weapon.</summary>
@@ -141,7 +135,7 @@ internal sealed class PreGamePanel
         done.Add(() =>
         {
             // the pre-game panel may have closed while the video played
-            if (!hud.panelPregame.Exists() || !hud.panelPregame.ActiveSelf) return;
+            if (!hud.panelPregame.ActiveSelf) return;
             var g = hud.Match;
             if (g.Alive()) g.FreePlayingWeaponID = weapon.id;
             hud.StartPlayGame();

@@ -44,45 +44,41 @@ internal sealed class ResultPanel
         var reward = result.Coins;
 
         var white = new Vector4(1f, 1f, 1f, 1f);
-        SetText(hud.lbMissionLevel, Texts.Format("Level {0} completed", level + 1));
-        if (hud.lbMissionLevel.Exists()) hud.lbMissionLevel.Color = win ? white : new Vector4(1f, 1f, 1f, 0.5f);
+        hud.lbMissionLevel.Text = Texts.Format("Level {0} completed", level + 1);
+        hud.lbMissionLevel.Color = win ? white : new Vector4(1f, 1f, 1f, 0.5f);
         if (win) fireworks = hud.StartSequence(ShowFirework());
-        SetText(hud.lbLevelCoin, Digits(reward.LevelCoins));
-        SetText(hud.lbMissionKill, kills == 1 ? Texts.Format("Last hit {0} enemy", kills) : Texts.Format("Last hit {0} enemies", kills));
-        SetText(hud.lbKillCoin, Digits(reward.KillCoins));
-        SetText(hud.lbMissionDamage, Texts.Format("Deal {0} damage", ResultReward.Round(damage)));
-        SetText(hud.lbDamageCoin, Digits(reward.DamageCoins));
-        SetText(hud.lbMissionHeadshot, headShots == 1 ? Texts.Format("Perform {0} headshot", headShots) : Texts.Format("Perform {0} headshots", headShots));
-        SetText(hud.lbHeadShotCoin, Digits(reward.HeadshotCoins));
+        hud.lbLevelCoin.Text = Digits(reward.LevelCoins);
+        hud.lbMissionKill.Text = kills == 1 ? Texts.Format("Last hit {0} enemy", kills) : Texts.Format("Last hit {0} enemies", kills);
+        hud.lbKillCoin.Text = Digits(reward.KillCoins);
+        hud.lbMissionDamage.Text = Texts.Format("Deal {0} damage", ResultReward.Round(damage));
+        hud.lbDamageCoin.Text = Digits(reward.DamageCoins);
+        hud.lbMissionHeadshot.Text = headShots == 1 ? Texts.Format("Perform {0} headshot", headShots) : Texts.Format("Perform {0} headshots", headShots);
+        hud.lbHeadShotCoin.Text = Digits(reward.HeadshotCoins);
 
         hud.currentCoinEarned = reward.Total;
-        SetText(hud.lbTotalCoin, "+" + Digits(hud.currentCoinEarned));
-        SetText(hud.lbWinOrLose, Texts.Get(win ? "You Win" : "You Lose"));
-        if (hud.lbWinOrLose.Exists()) hud.lbWinOrLose.Color = win ? IngameUI.WinColor : IngameUI.LoseColor;
+        hud.lbTotalCoin.Text = "+" + Digits(hud.currentCoinEarned);
+        hud.lbWinOrLose.Text = Texts.Get(win ? "You Win" : "You Lose");
+        hud.lbWinOrLose.Color = win ? IngameUI.WinColor : IngameUI.LoseColor;
 
         PersistenData.AddCoins(hud.currentCoinEarned);
 
         hud.currentMultiplier = Engine.Random.Range(ResultReward.MinMultiplier, ResultReward.MaxMultiplier + 1);
-        SetText(hud.lbCoinVideo, "+" + Digits(ResultReward.Times(hud.currentCoinEarned, hud.currentMultiplier)));
-        SetText(hud.lbGetMulti, Texts.Format("Get x{0} coins", hud.currentMultiplier));
+        hud.lbCoinVideo.Text = "+" + Digits(ResultReward.Times(hud.currentCoinEarned, hud.currentMultiplier));
+        hud.lbGetMulti.Text = Texts.Format("Get x{0} coins", hud.currentMultiplier);
         var ads = hud.Ads;
         var x2CoinButton = hud.x2CoinButton;
-        if (x2CoinButton.Exists())
-        {
-            // a video that would multiply nothing is not offered
-            x2CoinButton.SetActive(ads.Exists() && ads.IsRewardedReady() && hud.currentCoinEarned > 0);
-            if (x2CoinButton.GetComponent<Button>() is { } b) b.Interactable = true;
-        }
+        // a video that would multiply nothing is not offered
+        x2CoinButton.SetActive(ads.Exists() && ads.IsRewardedReady() && hud.currentCoinEarned > 0);
+        if (x2CoinButton.GetComponent<Button>() is { } b) b.Interactable = true;
         var share = hud.Share;
         bool canShare = share != null;
-        if (hud.shareButton.Exists()) hud.shareButton.SetActive(canShare);
-        if (hud.watchReplayButton.Exists()) hud.watchReplayButton.SetActive(hud.LastReplay != null && Engine.ReplayViewer != null);
-        if (hud.gridBtnRow.Exists()) hud.gridBtnRow.Reposition();
-        if (hud.gridBtn.Exists()) hud.gridBtn.Reposition();
-        if (hud.RateDialog.Exists()) hud.RateDialog.SetActive(hud.PlayerRate != 1 && share != null && share.CanRate);
+        hud.shareButton.SetActive(canShare);
+        hud.watchReplayButton.SetActive(hud.LastReplay != null && Engine.ReplayViewer != null);
+        hud.gridBtnRow.Reposition();
+        hud.gridBtn.Reposition();
+        hud.RateDialog.SetActive(hud.PlayerRate != 1 && share != null && share.CanRate);
         foreach (var t in hud.tweenItems)
         {
-            if (!t.Exists()) continue;
             t.ResetToBeginning();
             t.PlayForward();
         }
@@ -99,7 +95,6 @@ internal sealed class ResultPanel
         int w = (int)ScreenInfo.ReferenceWidth, h = (int)ScreenInfo.ReferenceHeight;
         foreach (var fx in hud.particles)
         {
-            if (!fx.Exists()) continue;
             int x = Engine.Random.Range(-(w / 4), w / 4);
             int y = Engine.Random.Range(0, h / 2);
             fx.Owner.LocalPosition = new Vector3(x, y, -200f);
@@ -113,7 +108,7 @@ internal sealed class ResultPanel
     {
         var ads = hud.Ads;
         var x2CoinButton = hud.x2CoinButton;
-        if (!ads.Exists() || !x2CoinButton.Exists() || !x2CoinButton.ActiveSelf) return;
+        if (!ads.Exists() || !x2CoinButton.ActiveSelf) return;
         int screen = resultScreen;
         int extra = ResultReward.Times(hud.currentCoinEarned, hud.currentMultiplier);
         var button = x2CoinButton.GetComponent<Button>();
@@ -122,10 +117,10 @@ internal sealed class ResultPanel
         var done = new ActionList();
         done.Add(() =>
         {
-            if (screen != resultScreen || !x2CoinButton.Exists() || !x2CoinButton.ActiveSelf) return;
+            if (screen != resultScreen || !x2CoinButton.ActiveSelf) return;
             PersistenData.AddCoins(extra);
             x2CoinButton.SetActive(false);
-            if (hud.gridBtn.Exists()) hud.gridBtn.Reposition();
+            hud.gridBtn.Reposition();
         });
         var failed = new ActionList();
         failed.Add(() =>
@@ -154,6 +149,6 @@ internal sealed class ResultPanel
         if (share == null || !share.CanRate) return;
         share.OpenStorePage();
         hud.PlayerRate = 1;
-        if (hud.RateDialog.Exists()) hud.RateDialog.SetActive(false);
+        hud.RateDialog.SetActive(false);
     }
 }

@@ -43,22 +43,16 @@ public sealed class ShopCoinUI : GameUI
     {
         PersistenData.OnCoinChange -= OnChangeCoin;
         PersistenData.OnLifeChange -= OnChangLife;
-        if (followed != null) followed.StageChanged -= ShowStage;
-        followed = null;
+        following.Stop();
     }
 
-    private IScreenMatch? followed;
+    private readonly MatchFollowing following = new();
 
     /// <summary>
     /// Follows <paramref name="match"/>'s stages: the balance shows over the menu and the result and hides from
     /// the pre-game on, while the match is played.
     /// </summary>
-    public void Follow(IScreenMatch match)
-    {
-        if (followed != null) followed.StageChanged -= ShowStage;
-        followed = match;
-        match.StageChanged += ShowStage;
-    }
+    public void Follow(IScreenMatch match) => following.Follow(match, stage: ShowStage, versus: () => ShowCoinTopRight(false));
 
     private void ShowStage(MatchStage stage)
     {

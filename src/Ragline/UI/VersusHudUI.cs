@@ -15,11 +15,11 @@ public sealed class VersusHudUI : GameUI
 {
     public sealed class Card
     {
-        public required SceneObject Root;
-        public required Label Name;
-        public required Label Cpu;
-        public required UISprite Bar;
-        public required UISprite[] Pips;
+        public required SceneObject Root { get; init; }
+        public required Label Name { get; init; }
+        public required Label Cpu { get; init; }
+        public required UISprite Bar { get; init; }
+        public required UISprite[] Pips { get; init; }
     }
 
     [Wiring] public Card[] cards { get; internal set; } = Array.Empty<Card>();

@@ -12,15 +12,15 @@ public sealed class VersusJoinUI : GameUI
 {
     public sealed class SlotCard
     {
-        public required Label Header;
-        public required Label Device;
-        public required UISprite Swatch;
-        public required Label ColorName;
-        public required Button ColorButton;
-        public required Button OutfitButton;
-        public required Button ComputerButton;
-        public required Button StrengthButton;
-        public required Label Hint;
+        public required Label Header { get; init; }
+        public required Label Device { get; init; }
+        public required UISprite Swatch { get; init; }
+        public required Label ColorName { get; init; }
+        public required Button ColorButton { get; init; }
+        public required Button OutfitButton { get; init; }
+        public required Button ComputerButton { get; init; }
+        public required Button StrengthButton { get; init; }
+        public required Label Hint { get; init; }
     }
 
     [Wiring] public SlotCard[] slots { get; internal set; } = Array.Empty<SlotCard>();

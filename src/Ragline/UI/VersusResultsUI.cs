@@ -35,14 +35,14 @@ public sealed class VersusResultsUI : GameUI
     }
 
     /// <summary>"Watch replay", shown once the match's replay is written and the host can show one.</summary>
-    public SceneObject? watchReplayButton;
+    [Wiring] public SceneObject watchReplayButton { get; internal set; } = null!;
 
     private string? LastReplay => (Engine.FrameTap as IReplaySource)?.LastReplay;
 
     /// <summary>Offers the replay of the match that just ended, when there is one to watch.</summary>
     public void OfferReplay()
     {
-        if (watchReplayButton.Exists()) watchReplayButton.SetActive(LastReplay != null && Engine.ReplayViewer != null);
+        watchReplayButton.SetActive(LastReplay != null && Engine.ReplayViewer != null);
     }
 
     public void WatchReplay()

@@ -71,13 +71,13 @@ public sealed class FolderDirectionTests
     [Fact]
     public void TheMatchsCourseCallsNoScreen()
     {
-        // the screens follow the match's stages and figures; the course of a match only publishes them
+        // the screens follow the match's stages and figures; the course of a match and its arena only publish them
         var screens = typeof(Ragline.UI.GameUI).Assembly.GetTypes()
             .Where(t => t.Namespace == "Ragline.UI" && typeof(Component).IsAssignableFrom(t))
             .Select(t => t.FullName!).ToArray();
         Assert.Contains("Ragline.UI.IngameUI", screens);
         var result = Types.InAssembly(typeof(Engine).Assembly)
-            .That().HaveName("MatchFlow")
+            .That().HaveName("MatchFlow").Or().HaveName("ArenaSetup")
             .ShouldNot().HaveDependencyOnAny(screens)
             .GetResult();
         Assert.True(result.IsSuccessful, "the match's course names a screen:\n" + string.Join("\n",

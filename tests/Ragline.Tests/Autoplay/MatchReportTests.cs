@@ -59,6 +59,14 @@ public sealed class MatchReportTests
         Assert.Equal(1, s[3].GetProperty("kills").GetInt32());
         Assert.Equal(1, s[3].GetProperty("deaths").GetProperty("explosion").GetInt32());
         Assert.Equal(5f, s[3].GetProperty("dealt").GetDouble(), 1);
+        // who each death went to: the player's kill, a fall credited to the enemy who hit last, a blast of its own, and the
+        // player shot by an enemy
+        int[] KilledBy(JsonElement stickman) => Enum.GetValues<MatchReport.Killer>()
+            .Select(k => stickman.GetProperty("killedBy").GetProperty(MatchReport.KillerKey(k)).GetInt32()).ToArray();
+        Assert.Equal(new[] { 0, 1, 0, 0 }, KilledBy(s[0]));
+        Assert.Equal(new[] { 1, 0, 0, 0 }, KilledBy(s[1]));
+        Assert.Equal(new[] { 0, 1, 0, 0 }, KilledBy(s[2]));
+        Assert.Equal(new[] { 0, 0, 1, 0 }, KilledBy(s[3]));
 
         var summary = new AutoplaySummary();
         summary.Add(line.GetRawText());
@@ -76,6 +84,11 @@ public sealed class MatchReportTests
         Assert.Equal((1, 1, 1, 1, 0), (deaths.GetProperty("hit").GetInt32(), deaths.GetProperty("fall").GetInt32(),
             deaths.GetProperty("weapon").GetInt32(), deaths.GetProperty("explosion").GetInt32(), deaths.GetProperty("hazard").GetInt32()));
         Assert.Equal(1, sum.GetProperty("playerDeaths").GetProperty("weapon").GetInt32());
+        // the enemies' deaths by killer leave the player's own death out; the player has one of the three
+        Assert.Equal(3, sum.GetProperty("enemyDeaths").GetInt32());
+        Assert.Equal((1, 1, 1, 0), (sum.GetProperty("enemyKilledBy").GetProperty("player").GetInt32(), sum.GetProperty("enemyKilledBy").GetProperty("other").GetInt32(),
+            sum.GetProperty("enemyKilledBy").GetProperty("self").GetInt32(), sum.GetProperty("enemyKilledBy").GetProperty("nobody").GetInt32()));
+        Assert.Equal(0.333, sum.GetProperty("playerKillShare").GetDouble(), 3);
         Assert.Equal(0, sum.GetProperty("playerDeaths").GetProperty("hit").GetInt32());
 
         // hazard hits by kind, every kind in every line, added up over the lines

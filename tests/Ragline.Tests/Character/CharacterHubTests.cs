@@ -75,11 +75,12 @@ public sealed class CharacterHubTests : IDisposable
         var root = new SceneObject("Stickman");
         var info = root.AddComponent<CharacterInformation>();
         info.headTransform = new SceneObject("Head", root) { LocalPosition = new Vector3(0f, 2f, 0f) };
-        // the hub's own references: a body that touches nothing and a health that waits for a respawn
+        // the hub's own references: a body that touches nothing, and hands and a health that wait for a fight
         var chest = new SceneObject("Chest", root).AddComponent<RigidBody>();
         chest.IsKinematic = true;
         info.mainRig = chest;
         info.characterHealth = root.AddComponent<CharacterHealth>();
+        root.AddComponent<CharacterFighting>();
         var foot = new SceneObject("Foot", root);
         var sensor = foot.AddComponent<PartCheckCollision>();
         engine.ActiveScene.Add(root);

@@ -36,6 +36,25 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
+    public void TheHudShowsTheNamesTheLevelTheHealthAndTheProgressAsTheyChange()
+    {
+        using var m = new MatchFixture(level: 4);
+        m.StartFighting();
+        var ui = m.Game.ingameUI!;
+        Assert.Equal(("Level 5", "6"), (ui.lbCLevel!.Text, ui.lbNLevel!.Text));
+        Assert.Equal((1f, 0f), (ui.sprHealth!.FillAmount, ui.sprLevelProgress!.FillAmount));
+        // every stickman's name in its own colour
+        Assert.Equal(m.Game.playerColors, ui.lbName.Select(l => l.Color));
+
+        var health = m.Player.characterHealth!;
+        health.TakeDamage(10f, m.Game.players[1], false);
+        Assert.InRange(health.currentHealth, 1f, health.maxHealth - 1f);
+        Assert.Equal(health.currentHealth / health.maxHealth, ui.sprHealth.FillAmount, 4);
+        m.Kill(m.Game.players[1], m.Player);
+        Assert.Equal(100f / m.Game.gameSession.GetLevelTarget(), ui.sprLevelProgress.FillAmount, 4);
+    }
+
+    [Fact]
     public void ClearingTheFirstWaveWinsLevelZeroAndRaisesTheLevelOnlyWithTheResult()
     {
         using var m = new MatchFixture();
@@ -246,6 +265,20 @@ public sealed class MatchFlowTests
         Assert.True(m.Game.menuUI!.Panel!.ActiveSelf);
         Assert.False(m.Game.ingameUI!.Panel!.ActiveSelf);
         Assert.Equal("Level 2", m.Game.lbLevelOutMenu!.Text);
+    }
+
+    [Fact]
+    public void AVersusMatchTakesTheQuickPlayScreensAwayUntilTheMenuReturns()
+    {
+        using var m = new MatchFixture();
+        var coins = m.Engine.FindObjectOfType<ShopCoinUI>()!;
+        var backdrop = m.Engine.FindObjectOfType<MenuVisualEffectController>()!.visualObject!;
+        var shown = () => (m.Game.menuUI!.Panel!.ActiveSelf, coins.coinTopRight!.ActiveSelf, m.Game.ingameUI!.Panel!.ActiveSelf, backdrop.ActiveSelf);
+        Assert.Equal((true, true, false, true), shown());
+        m.Game.EnterVersus();
+        Assert.Equal((false, false, false, false), shown());
+        m.Game.LoadMenu(false);
+        Assert.Equal((true, true, false, true), shown());
     }
 
     [Fact]

@@ -127,4 +127,44 @@ public sealed class StallGuardTests
     }
 
     private static float StickmanArenaHead(CharacterInformation c) => c.headTransform!.Position.Y;
+
+    [Fact]
+    public void AStickmanPinnedUnderAFrozenOneIsStoodUpWhereItLayWithItsHealth()
+    {
+        var field = Maps.Designs.First(d => d.Name == "Field");
+        using var m = new MatchFixture(level: 4, stickman: StickmanTemplate.Create(), maps: new[] { field.ToTemplate() });
+        m.StartFighting();
+        foreach (var p in m.Game.players) p.GetComponent<AIController>()!.Enabled = false;
+        var live = m.Game.players[1];
+        var frozen = m.Game.players[2];
+        // on the floor (top at -4) between the crates: one lies on its back, and a frozen one lies across it,
+        // held where it fell
+        Lay(live, new Vector3(0f, -3.85f, -0.8f), 1f);
+        Lay(frozen, new Vector3(0f, -3.5f, 1.6f), -1f);
+        frozen.Freeze(true);
+        live.characterHealth!.currentHealth -= 20f;
+        float health = live.characterHealth.currentHealth;
+        m.Engine.RunSeconds(3f);
+        // held down, it cannot get up by itself
+        Assert.True(live.IsLying, "it got up by itself: the fixture shows nothing");
+
+        m.Engine.RunSeconds(StallGuard.LyingLimit);
+        var at = live.mainRig!.Position;
+        Assert.False(live.IsLying, $"still lying at {at}");
+        Assert.True(MathF.Abs(at.Z - 0.5f) < 1.5f, $"stood up at {at}, not where it lay");
+        Assert.Equal(health, live.characterHealth.currentHealth);
+    }
+
+    // every body of the figure turned flat about its soles, its head toward headWay
+    private static void Lay(CharacterInformation c, Vector3 soles, float headWay)
+    {
+        c.Owner.Position = soles;
+        c.ResetPose();
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, headWay * MathF.PI / 2f);
+        foreach (var rb in c.rigidbodies)
+        {
+            rb.Owner.Position = soles + Vector3.Transform(rb.Owner.Position - soles, turn);
+            rb.Owner.Rotation = turn * rb.Owner.Rotation;
+        }
+    }
 }

@@ -44,6 +44,66 @@ public class PhysicsQueryTests
         Assert.Equal(0f, hit.Point.Y, 3);
     }
 
+    // a cluttered arena: turned boxes, spheres and capsules side by side and stacked, each on a layer of its own,
+    // so that a ray cast at one layer alone has one candidate and no other to be weighed against. Whatever the
+    // tree hands over first, a ray cast at all of them stops at the nearest of those single answers, to the bit.
+    [Fact]
+    public void RaycastAmongManyCollidersStopsAtTheNearestOfTheirSingleAnswers()
+    {
+        var f = new PhysicsFixture(floor: false);
+        var random = f.Engine.Random;
+        var layers = new List<int>();
+        for (int i = 0; i < 24; i++)
+        {
+            int layer = i + 1;
+            var at = new Vector3(random.Range(-1f, 1f), random.Range(-3f, 6f), random.Range(-8f, 8f));
+            if (i % 3 == 0)
+            {
+                var box = f.StaticBox("Block " + i, at, new Vector3(random.Range(0.2f, 3f), random.Range(0.1f, 2f), random.Range(0.2f, 4f)), layer);
+                box.Owner.LocalRotation = Quaternion.CreateFromYawPitchRoll(random.Range(-1f, 1f), random.Range(-1f, 1f), random.Range(-1f, 1f));
+            }
+            else if (i % 3 == 1) f.Sphere("Ball " + i, at, random.Range(0.1f, 1f), layer: layer).IsKinematic = true;
+            else
+            {
+                var capsule = f.Capsule("Limb " + i, at, random.Range(0.05f, 0.4f), random.Range(0.8f, 2.5f), direction: i % 2);
+                capsule.Owner.Layer = layer;
+                capsule.IsKinematic = true;
+            }
+            layers.Add(layer);
+        }
+        f.Steps(2);
+
+        int hits = 0;
+        for (int r = 0; r < 3000; r++)
+        {
+            var origin = new Vector3(random.Range(-0.5f, 0.5f), random.Range(-4f, 7f), random.Range(-10f, 10f));
+            // along the plane's axes (as the game's ground and step probes look), and any way
+            var direction = (r % 4) switch
+            {
+                0 => -Vector3.UnitY,
+                1 => random.Range(0f, 1f) < 0.5f ? Vector3.UnitZ : -Vector3.UnitZ,
+                _ => new Vector3(random.Range(-0.3f, 0.3f), random.Range(-1f, 1f), random.Range(-1f, 1f)),
+            };
+            if (direction.LengthSquared() < 1e-4f) continue;
+            float reach = random.Range(0.5f, 20f);
+            float nearest = float.PositiveInfinity;
+            Collider? nearestCollider = null;
+            foreach (int layer in layers)
+                if (f.Physics.Raycast(origin, direction, reach, out var single, 1 << layer) && single.Distance < nearest)
+                {
+                    nearest = single.Distance;
+                    nearestCollider = single.Collider;
+                }
+            bool found = f.Physics.Raycast(origin, direction, reach, out var hit);
+            Assert.Equal(nearestCollider != null, found);
+            if (!found) continue;
+            hits++;
+            // two colliders met at the very same distance may come in either order; the distance may not differ
+            Assert.Equal(nearest, hit.Distance);
+        }
+        Assert.True(hits > 600, $"only {hits} of the rays hit anything; the arena should be cluttered");
+    }
+
     [Fact]
     public void RaycastSkipsSwitchedOffCollidersAndTheOneItStartsIn()
     {

@@ -68,6 +68,34 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
+    public void AScannedSetReadsAnyOnePictureLaterAndTellsWhenTheFileChangedSince()
+    {
+        string path = WriteSet();
+        using var r = PictureCache.Reader.Open(path, Names, out string problem)!;
+        Assert.Equal("", problem);
+        var entries = r.Scan();
+
+        Assert.Equal(Names.Order(), entries.Keys.Order());
+        Assert.False(entries["missing_one"].HasPixels);
+        var buffer = Array.Empty<byte>();
+        r.Read(entries["coin"], ref buffer);
+        Assert.Equal(Pixels(4, 4, 1, 9), buffer[..(int)entries["coin"].Length]);
+        Assert.Equal((5, 3, 0, 3), (entries["bg_0"].Width, entries["bg_0"].Height, entries["bg_0"].Border, entries["bg_0"].Levels));
+        r.Read(entries["bg_0"], ref buffer);
+        Assert.Equal(Pixels(5, 3, 3, 1), buffer[..(int)entries["bg_0"].Length]);
+
+        // another run rewrote or damaged the file after it was checked: the picture is refused, not shown
+        using (var f = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+        {
+            f.Position = entries["coin"].Offset + 3;
+            f.WriteByte(0x55);
+        }
+        Assert.Throws<InvalidDataException>(() => r.Read(entries["coin"], ref buffer));
+        using (var f = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) f.SetLength(entries["bg_0"].Offset + 2);
+        Assert.ThrowsAny<IOException>(() => r.Read(entries["bg_0"], ref buffer));
+    }
+
+    [Fact]
     public void AnUnfinishedSetIsNeverPutInPlace()
     {
         string path = PathFor();
@@ -112,10 +140,9 @@ public sealed class PictureCacheTests : IDisposable
             if (r == null) reason = problem;
             else
             {
-                var buffer = Array.Empty<byte>();
                 try
                 {
-                    while (r.Next(ref buffer, out _, out _, out _, out _, out _, out _)) { }
+                    r.Scan();
                 }
                 catch (Exception e) when (e is IOException or InvalidDataException)
                 {

@@ -14,8 +14,45 @@ public static class SpriteArt
     public const string BackdropPrefix = "bg_";
     public const string MissionPrefix = "mission";
 
-    /// <summary>The names made at start-up; any prefixed family member can be made on first use too.</summary>
+    // these two come before the lists made from them: static fields are set in the order they are written
+
+    /// <summary>The backdrop behind the menu, which belongs to no map group.</summary>
+    public static readonly string MenuBackdrop = BackdropPrefix + (BackdropArt.Count - 1);
+
+    // the screens' and the fight's own pictures, shown on every screen
+    private static readonly string[] ScreenNames =
+    {
+        "white", "circle", "soft", "particle", "button", "panel", "bar", "stick_head", "coin", "icon_heal", "icon_immortal",
+        "icon_freeze", "arrow_left", "arrow_right", "joystick_base", "joystick_knob", "bt", "bt_select",
+        "bt_free_video", "back", "no_weapon_sprite", "bar_back", "bar_fill", "stick_knob", "button_jump",
+        "button_attack", "button_drop", "focus_ring", "khung_nho", "khung_nho_chon", "khung-1", "track", "close",
+        "lock", "video", "icon_options", "icon_shop", "icon_missions", "icon_maps", "backpack", "marker", CombatArt.CrateName,
+        CombatArt.GrenadeName, CombatArt.TracerName,
+    };
+
+    /// <summary>
+    /// The names the game ships pictures for, kept in the window's picture cache; the screens' own pictures and
+    /// the menu's backdrop come first, since the first frame shows them. Any prefixed family member can be made
+    /// on first use too.
+    /// </summary>
     public static IReadOnlyList<string> StandardNames { get; } = BuildStandardNames();
+
+    /// <summary>How many of <see cref="StandardNames"/>, from the first, the menu's first frame may show whatever it is doing.</summary>
+    public static int FirstFrameCount { get; } = ScreenNames.Length + 1;
+
+    /// <summary>
+    /// The map group (see <see cref="Maps"/>) a picture is drawn for alone, its backdrop or one of its blocks; -1 for a
+    /// picture any arena or screen may show. A group's pictures are needed only while one of its maps is played.
+    /// </summary>
+    public static int MapGroupOf(string name)
+    {
+        if (TrySuffixNumber(name, BackdropPrefix, out int bg)) return bg < BackdropArt.Count - 1 ? bg : -1;
+        if (!name.StartsWith(PlatformArt.Prefix, StringComparison.Ordinal)) return -1;
+        int end = name.IndexOf('_', PlatformArt.Prefix.Length);
+        return end > PlatformArt.Prefix.Length && end - PlatformArt.Prefix.Length <= 6
+            && int.TryParse(name.AsSpan(PlatformArt.Prefix.Length, end - PlatformArt.Prefix.Length), System.Globalization.NumberStyles.None,
+                System.Globalization.CultureInfo.InvariantCulture, out int group) ? group : -1;
+    }
 
     /// <summary>
     /// The picture named <paramref name="name"/>. <paramref name="weaponModeOf"/>, from whoever knows the catalog,
@@ -95,16 +132,8 @@ public static class SpriteArt
 
     private static string[] BuildStandardNames()
     {
-        var names = new List<string>
-        {
-            "white", "circle", "soft", "particle", "button", "panel", "bar", "stick_head", "coin", "icon_heal", "icon_immortal",
-            "icon_freeze", "arrow_left", "arrow_right", "joystick_base", "joystick_knob", "bt", "bt_select",
-            "bt_free_video", "back", "no_weapon_sprite", "bar_back", "bar_fill", "stick_knob", "button_jump",
-            "button_attack", "button_drop", "focus_ring", "khung_nho", "khung_nho_chon", "khung-1", "track", "close",
-            "lock", "video", "icon_options", "icon_shop", "icon_missions", "icon_maps", "backpack", "marker", CombatArt.CrateName,
-            CombatArt.GrenadeName, CombatArt.TracerName,
-        };
-        for (int i = 0; i < BackdropArt.Count; i++) names.Add(BackdropPrefix + i);
+        var names = new List<string>(ScreenNames) { MenuBackdrop };
+        for (int i = 0; i < BackdropArt.Count - 1; i++) names.Add(BackdropPrefix + i);
         for (int i = 0; i <= 6; i++) names.Add(MissionPrefix + i);
         foreach (var w in WeaponArt.Looks) names.Add(WeaponPrefix + w);
         for (int i = 0; i < 8; i++) names.Add(OutfitPrefix + i);

@@ -43,6 +43,17 @@ public sealed class PhysicsWorld
     private long serial;
     private int queryMask;
 
+    // the ray being cast, and the nearest hit it has had so far (its length until then)
+    private JVector rayOrigin, rayDirection;
+    private float rayNearest;
+
+    /// <summary>
+    /// How far, in world units, a shape's exact ray test may place a hit outside the shape's box: the exact test
+    /// stops within 1e-4 of the surface, and a box left a step behind by a kinematic body's exact settling is off
+    /// by rounding only.
+    /// </summary>
+    private const float RayBoxMargin = 0.01f;
+
     internal PhysicsWorld(Engine engine)
     {
         this.engine = engine;
@@ -671,7 +682,10 @@ public sealed class PhysicsWorld
         var dir = direction / length;
         queryMask = layerMask;
         float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        if (!world.DynamicTree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(dir), max, rayPre, rayPost, out var proxy, out var normal, out float lambda))
+        rayOrigin = JitterMath.ToJ(origin);
+        rayDirection = JitterMath.ToJ(dir);
+        rayNearest = max;
+        if (!world.DynamicTree.RayCast(rayOrigin, rayDirection, max, rayPre, rayPost, out var proxy, out var normal, out float lambda))
             return false;
         if (proxy is not ColliderShape shape) return false;
         hit.Collider = shape.Collider;
@@ -685,9 +699,39 @@ public sealed class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0) =>
         Raycast(origin, direction, maxDistance, out hit, layerMask);
 
-    private bool RayPreFilter(IDynamicTreeProxy proxy) => proxy is ColliderShape s && (queryMask & (1 << s.Layer)) != 0;
+    // The tree hands over every shape whose box the ray entered before the nearest hit known when the shape's
+    // branch was reached; a nearer hit found since makes the exact test of a shape whose box begins beyond it
+    // useless (it cannot be nearer), and that test is most of a ray's cost. The answer is the same hit.
+    private bool RayPreFilter(IDynamicTreeProxy proxy) =>
+        proxy is ColliderShape s && (queryMask & (1 << s.Layer)) != 0 && BoxMayHoldNearerHit(s.WorldBoundingBox);
 
-    private static bool RayPostFilter(DynamicTree.RayCastResult result) => result.Lambda > 0f;
+    private bool RayPostFilter(DynamicTree.RayCastResult result)
+    {
+        if (!(result.Lambda > 0f)) return false;
+        rayNearest = result.Lambda;
+        return true;
+    }
+
+    // whether the ray meets the box (grown by the margin) before the nearest hit so far
+    private bool BoxMayHoldNearerHit(in JBoundingBox box)
+    {
+        float enter = 0f, leave = rayNearest;
+        return Slab(rayOrigin.X, rayDirection.X, box.Min.X, box.Max.X, ref enter, ref leave)
+            && Slab(rayOrigin.Y, rayDirection.Y, box.Min.Y, box.Max.Y, ref enter, ref leave)
+            && Slab(rayOrigin.Z, rayDirection.Z, box.Min.Z, box.Max.Z, ref enter, ref leave);
+    }
+
+    private static bool Slab(float origin, float direction, float min, float max, ref float enter, ref float leave)
+    {
+        min -= RayBoxMargin;
+        max += RayBoxMargin;
+        if (direction == 0f) return !(origin < min || origin > max);
+        float a = (min - origin) / direction, b = (max - origin) / direction;
+        if (a > b) (a, b) = (b, a);
+        if (a > enter) enter = a;
+        if (b < leave) leave = b;
+        return enter <= leave;
+    }
 
     /// <summary>
     /// Replaces the contents of <paramref name="results"/> with every collider on a layer of <paramref name="layerMask"/>

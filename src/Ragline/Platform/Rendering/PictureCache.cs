@@ -39,7 +39,10 @@ public static class PictureCache
         return total;
     }
 
-    /// <summary>Reads a set back, picture by picture, into one buffer reused for all of them.</summary>
+    /// <summary>Where one picture of a scanned set lies in its file, and the hash its bytes had when the set was checked.</summary>
+    public readonly record struct Entry(string Name, int Width, int Height, int Border, int Levels, bool HasPixels, long Offset, long Length, ulong Hash);
+
+    /// <summary>Reads a set back, picture by picture, into one buffer reused for all of them, or scans it and reads single pictures on demand.</summary>
     public sealed class Reader : IDisposable
     {
         private readonly string path;
@@ -164,9 +167,50 @@ public static class PictureCache
                 throw new InvalidDataException($"picture \"{name}\" has an impossible size");
             if (length > stream.Length - stream.Position) throw new InvalidDataException("cut short");
             if (buffer.Length < length) buffer = new byte[length];
+            lastOffset = stream.Position;
             hashed.ReadExactly(buffer, 0, (int)length);
             hasPixels = true;
             return true;
+        }
+
+        private long lastOffset;
+
+        /// <summary>
+        /// Reads the whole set once, checksum and all, keeping no pixels: where each picture lies and a hash of
+        /// its own bytes, so that <see cref="Read"/> can fetch any one of them later, when it is first shown.
+        /// Throws as <see cref="Next"/> does when the file is damaged.
+        /// </summary>
+        public IReadOnlyDictionary<string, Entry> Scan()
+        {
+            var entries = new Dictionary<string, Entry>(count, StringComparer.Ordinal);
+            var buffer = Array.Empty<byte>();
+            while (Next(ref buffer, out string name, out int w, out int h, out int border, out int levels, out bool hasPixels))
+            {
+                long length = hasPixels ? BytesFor(w, h, levels) : 0;
+                ulong sum = hasPixels ? XxHash3.HashToUInt64(buffer.AsSpan(0, (int)length)) : 0;
+                entries[name] = new Entry(name, w, h, border, levels, hasPixels, hasPixels ? lastOffset : -1, length, sum);
+            }
+            return entries;
+        }
+
+        /// <summary>
+        /// One picture of a scanned set, its pixels in <paramref name="buffer"/> (grown as needed). Throws an
+        /// <see cref="IOException"/> or <see cref="InvalidDataException"/> when the file no longer holds the bytes
+        /// the scan found there; it is not read from more than one thread at a time.
+        /// </summary>
+        public void Read(Entry entry, ref byte[] buffer)
+        {
+            if (!entry.HasPixels) return;
+            if (buffer.Length < entry.Length) buffer = new byte[entry.Length];
+            var span = buffer.AsSpan(0, (int)entry.Length);
+            int got = 0;
+            while (got < span.Length)
+            {
+                int n = RandomAccess.Read(stream.SafeFileHandle, span[got..], entry.Offset + got);
+                if (n == 0) throw new EndOfStreamException("cut short");
+                got += n;
+            }
+            if (XxHash3.HashToUInt64(span) != entry.Hash) throw new InvalidDataException($"picture \"{entry.Name}\" changed since it was checked");
         }
 
         public void Dispose()

@@ -1,4 +1,5 @@
 using Ragline.Combat;
+using Ragline.Content;
 using Ragline.Content.Art;
 
 namespace Ragline.Tests.Content.Art;
@@ -25,6 +26,30 @@ public class SpriteArtTests
     [InlineData("mission6")]
     [InlineData("weapon_anything")]
     public void FamiliesAreRecognisedByPrefix(string name) => Assert.NotNull(SpriteArt.Create(name));
+
+    [Theory]
+    [InlineData("bg_0", 0)]
+    [InlineData("bg_4", 4)]
+    [InlineData("bg_5", -1)] // the menu's
+    [InlineData("plat_3_g_1020x280", 3)]
+    [InlineData("plat_12_w_100x100", 12)]
+    [InlineData("plat_x_g_1x1", -1)]
+    [InlineData("plat__g_1x1", -1)]
+    [InlineData("plat_3", -1)]
+    [InlineData("coin", -1)]
+    [InlineData("weapon_bg_1", -1)]
+    public void APictureBelongsToTheMapGroupItIsDrawnFor(string name, int group) => Assert.Equal(group, SpriteArt.MapGroupOf(name));
+
+    [Fact]
+    public void EveryMapsBlocksAndBackdropBelongToItsGroupAndTheMenusPicturesComeFirst()
+    {
+        foreach (var design in Maps.Designs)
+            foreach (var b in design.Blocks)
+                Assert.Equal(design.Group, SpriteArt.MapGroupOf(PlatformArt.SpriteName(design.Group, b.Kind, b.Width, b.Height)));
+        var first = SpriteArt.StandardNames.Take(SpriteArt.FirstFrameCount).ToList();
+        Assert.Contains(SpriteArt.MenuBackdrop, first);
+        Assert.All(first, n => Assert.Equal(-1, SpriteArt.MapGroupOf(n)));
+    }
 
     [Theory]
     [InlineData("")]
