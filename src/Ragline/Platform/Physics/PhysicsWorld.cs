@@ -522,7 +522,19 @@ public sealed class PhysicsWorld
     {
         ShapesMayHaveMoved();
         var b = rb.Body!;
-        var shape = BuildShape(c, JitterMath.ToV(b.Position), JitterMath.ToQ(b.Orientation));
+        // the shape is fixed to the body at the pose the body will have in the next step: its object's, when game
+        // code moved the object since the last step (a figure put back on its spawn point and let go in one
+        // frame), since the step carries the body there; else the body's own. Built against the pose the
+        // body was left at, the shape would sit off its part by the whole move, legs in the floor or in the air
+        var position = JitterMath.ToV(b.Position);
+        var rotation = JitterMath.ToQ(b.Orientation);
+        if (rb.Owner.WorldTransformVersion != rb.SyncedVersion)
+        {
+            position = rb.Owner.Position;
+            if (rb.PlaneLocked) position.X = 0f;
+            rotation = rb.Owner.Rotation;
+        }
+        var shape = BuildShape(c, position, rotation);
         shape.PlaneLocked = rb.PlaneLocked;
         b.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;
