@@ -77,8 +77,8 @@ public sealed class CharacterInformation : Component, IFighter
     /// <summary>What this stickman's fists deal: the match hands over its level's base hand damage with every wave.</summary>
     public float handDamage = CharacterPunch.DefaultHandDamage;
     public int waves;
-    // made as the stickman wakes
-    [Wiring] public AudioSource source { get; private set; } = null!;
+    // made as the stickman wakes: a stickman handed a weapon before it is in a scene plays nothing
+    public AudioSource? source { get; private set; }
     public SoundClip? gethit { get; internal set; }
     public SoundClip? jump { get; internal set; }
     public SoundClip? pickup { get; internal set; }
@@ -220,7 +220,7 @@ public sealed class CharacterInformation : Component, IFighter
         // a gate that is a destroyed component no longer speaks for a screen
         if (menuVisual != null && (menuVisual is not Component gate || gate.Exists()) && !menuVisual.CanPlaySound()) return;
         if (!PersistenData.Sound) return;
-        source.PlayOneShot(clip, volume);
+        if (source.Exists()) source.PlayOneShot(clip, volume);
     }
 
     RigidBody? IFighter.MainBody => mainRig;
