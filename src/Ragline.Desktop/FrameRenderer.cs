@@ -111,5 +111,6 @@ internal sealed class FrameRenderer : IDisposable
     {
         blur.Dispose();
         world.Dispose();
+        widgets.Dispose();
     }
 }
