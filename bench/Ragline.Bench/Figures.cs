@@ -32,14 +32,17 @@ public static class Figures
     /// Jitter2's hot methods, which otherwise flatter neither side the same way.
     /// </summary>
     private const int BrawlWarmUpFrames = 1500;
-    private const int WaveFrames = 600;
+    private const int WaveFrames = 1200;
 
     /// <summary>
-    /// Headless frames played before the wave is measured: the menu, the countdown and about half a minute of the
-    /// first waves, so that the game's per-frame methods run optimised and the one-time work of a run (the music,
-    /// the languages, the maps, the first match's set-up) lies behind.
+    /// Headless frames played at least before the wave is measured, and then on until the first match has ended
+    /// and the next has been playing for <see cref="WaveWarmUpAfterMatch"/> frames: the game's per-frame methods
+    /// then run optimised, and the one-time work of a run (the music, the languages, the maps, a match's first
+    /// set-up, its first end, result and continue offer) lies behind.
     /// </summary>
     private const int WaveWarmUpFrames = 3000;
+    private const int WaveWarmUpAfterMatch = 600;
+    private const int WaveWarmUpMostFrames = 60000;
 
     public static int Run(string[] args)
     {
@@ -241,7 +244,10 @@ public static class Figures
             engine.PreparesDrawing = false;
             var director = AutoplayHost.Attach(app);
             if (director != null) director.output = TextWriter.Null;
-            for (int i = 0; i < WaveWarmUpFrames; i++) engine.RunFrame(GameApp.HeadlessFrameTime);
+            int warmUp = 0;
+            for (; warmUp < WaveWarmUpFrames; warmUp++) engine.RunFrame(GameApp.HeadlessFrameTime);
+            for (; director != null && director.Played < 1 && warmUp < WaveWarmUpMostFrames; warmUp++) engine.RunFrame(GameApp.HeadlessFrameTime);
+            for (int i = 0; i < WaveWarmUpAfterMatch; i++, warmUp++) engine.RunFrame(GameApp.HeadlessFrameTime);
 
             var frame = new List<double>();
             var outside = new List<double>();
@@ -302,8 +308,8 @@ public static class Figures
             double share = Math.Round((allWall - allPhysics) / (double)allWall, 4);
             var figures = new Dictionary<string, object>
             {
-                ["what"] = $"the game in headless autoplay, seed 1, drawing nothing, measured in rounds of {WaveFrames} frames after {WaveWarmUpFrames} warm-up frames ({WaveWarmUpFrames / 60} s of play): waves, drops, hazards and whatever set-ups come; played {WavePlays} times from the start, the figures but the least-time ones from the first play",
-                ["warm_up_frames"] = WaveWarmUpFrames,
+                ["what"] = $"the game in headless autoplay, seed 1, drawing nothing, measured in rounds of {WaveFrames} frames after {warmUp} warm-up frames ({warmUp / 60} s of play: at least {WaveWarmUpFrames}, then until the first match has ended and the next has played {WaveWarmUpAfterMatch}): waves, drops, hazards, match ends and set-ups as they come; played {WavePlays} times from the start, the figures but the least-time ones from the first play",
+                ["warm_up_frames"] = warmUp,
                 ["frames_per_round"] = WaveFrames,
                 ["peak_bodies"] = peakBodies,
                 ["peak_components"] = peakComponents,

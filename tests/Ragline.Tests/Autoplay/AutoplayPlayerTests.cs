@@ -71,11 +71,7 @@ public sealed class AutoplayPlayerTests
         m.Engine.RunSeconds(2.8f);
         var g = m.Game;
         var you = m.Player;
-        var enemy = g.players[1];
-        m.Kill(g.players[2], null);
-        m.Kill(g.players[3], null);
-        foreach (var man in g.players) man.GetComponent<CharacterFighting>()!.DropWeapon();
-        foreach (var w in m.Engine.Registry<Weapon>().ToArray()) m.Engine.Destroy(w.Owner);
+        var enemy = m.DownToOneEnemyUnarmed();
         // the enemy stands still two and a half units off, nearer than any computer stickman's band lets it fire
         enemy.GetComponent<AIController>()!.Enabled = false;
         enemy.Owner.Position = new Vector3(0f, -4f, 7f);

@@ -21,11 +21,7 @@ public sealed class AIWeaponReachTests
         m.StartFighting();
         var g = m.Game;
         var player = m.Player;
-        var enemy = g.players[1];
-        m.Kill(g.players[2], null);
-        m.Kill(g.players[3], null);
-        foreach (var man in g.players) man.GetComponent<CharacterFighting>()!.DropWeapon();
-        foreach (var w in m.Engine.Registry<Weapon>().ToArray()) m.Engine.Destroy(w.Owner);
+        var enemy = m.DownToOneEnemyUnarmed();
         m.Engine.RunFrame(MatchFixture.Frame);
         // one gun on the ledge above it, another on the ledge over the pit: given up one by one, the stickman
         // would go from one to the other for good
