@@ -25,7 +25,7 @@ public sealed class OnScreenControls : Component
     [Wiring] public Controller controller { get; private set; } = null!;
 
     /// <summary>The touch widgets that come and go together.</summary>
-    public List<SceneObject> touchWidgets = new();
+    public List<SceneObject> touchWidgets { get; } = new();
 
     [Wiring] public UISprite jumpSprite { get; private set; } = null!;
     [Wiring] public Label keysHint { get; private set; } = null!;
