@@ -155,7 +155,8 @@ internal sealed class LabelDrawer : IDisposable
             public string Text = "";
             public Vector4 Color, Outline;
             public float Size, RectWidth, FracX, FracY;
-            public uint Face;
+            public FontFace? Face;
+            public int FaceLoads;
             public TextAlignment Alignment;
             public int Unchanged, Generation = -1;
             // whether its place holds it as it is now
@@ -190,11 +191,10 @@ internal sealed class LabelDrawer : IDisposable
             if (w > Width || h > Height) return false;
             if (!entries.TryGetValue(label, out var e)) entries[label] = e = new Entry();
             float fx = rect.X - ox, fy = top - oy;
-            uint faceId = face.Font.Texture.Id;
             if (ReferenceEquals(e.Text, label.Text) || e.Text == label.Text)
             {
                 if (e.Color == label.Color && e.Outline == label.OutlineColor && e.Size == size && e.RectWidth == rect.Width
-                    && e.FracX == fx && e.FracY == fy && e.Face == faceId && e.Alignment == label.Alignment && e.W == w && e.H == h)
+                    && e.FracX == fx && e.FracY == fy && e.Face == face && e.FaceLoads == face.Loads && e.Alignment == label.Alignment && e.W == w && e.H == h)
                 {
                     e.Unchanged++;
                 }
@@ -210,7 +210,8 @@ internal sealed class LabelDrawer : IDisposable
                 e.RectWidth = rect.Width;
                 e.FracX = fx;
                 e.FracY = fy;
-                e.Face = faceId;
+                e.Face = face;
+                e.FaceLoads = face.Loads;
                 e.Alignment = label.Alignment;
                 e.W = w;
                 e.H = h;

@@ -14,14 +14,14 @@ public sealed class CharacterMovement : Component
     public const float ExtraMoveForce = 700f;
 
     public RigidBody? rigsToMove { get; internal set; }
-    public RigidBody[] rigidbodies = Array.Empty<RigidBody>();
+    public RigidBody[] rigidbodies { get; internal set; } = Array.Empty<RigidBody>();
     public RigidBody[] rigsToDown { get; internal set; } = Array.Empty<RigidBody>();
     public float forceMultiplier;
     public float jumpForceMultiplier;
     public float jumpTime = 0.5f;
     public CharacterStanding? standing { get; internal set; }
     [Wiring] public CharacterInformation info { get; internal set; } = null!;
-    public CharacterRotation? rotation;
+    public CharacterRotation? rotation { get; private set; }
 
     [Wiring] private CharacterFighting fighting = null!;
     private CharacterParticles? particles;
