@@ -65,24 +65,28 @@ public sealed class StallGuardTests
     }
 
     [Fact]
-    public void WhenNobodyIsHurtForTwentySecondsTheComputerStickmenAreBroughtNearThePlayer()
+    public void WhenNobodyIsHurtForTwentySecondsThePlayerGoesToASpawnPointAndTheComputerStickmenNearIt()
     {
         using var m = Fight();
         var g = m.Game;
         g.players[2].characterHealth!.TakeDamage(100000f, null, false);
         g.players[3].characterHealth!.TakeDamage(100000f, null, false);
         var enemy = g.players[1];
-        // it keeps moving, so its own stillness never shows: back and forth on its side, out of reach
+        // the enemy keeps moving, so its own stillness never shows: back and forth on its side, out of reach;
+        // and after a while the player stands two units off its spawn point, wherever it got stuck
         float Apart() => MathF.Abs(enemy.mainRig!.Position.Z - m.Player.mainRig!.Position.Z);
-        float before = 0f;
+        float before = 0f, playerOff = 0f;
         for (int i = 0; i < 7; i++)
         {
             enemy.Owner.Position += new Vector3(0f, 0f, i % 2 == 0 ? 2.5f : -2.5f);
             m.Engine.RunSeconds(4f);
+            if (i == 2) m.Player.Owner.Position += new Vector3(0f, 0f, -2.5f);
+            if (i == 4) playerOff = NearestSpawn(m, m.Player.mainRig!.Position);
             if (i == 3) before = Apart();
         }
         Assert.True(before > 8f, $"only {before:0.0} apart before");
         Assert.True(Apart() < 6f, $"still {Apart():0.0} from the player");
+        Assert.True(playerOff < 0.5f, $"the player stands {playerOff:0.0} from the nearest spawn point");
     }
 
     [Fact]
