@@ -24,7 +24,7 @@ internal sealed class StallGuard
     /// its nearest free spawn point and the computer stickmen to the free points nearest it, so a standoff that no single stickman's
     /// stillness shows (two that walk back and forth, never in reach) ends too.
     /// </summary>
-    public const float WaveQuietLimit = 20f;
+    public const float WaveQuietLimit = 15f;
 
     /// <summary>Seconds a living stickman may stay lying down before it is stood up: a knock-down is over in a second or two.</summary>
     public const float LyingLimit = 5f;
