@@ -32,14 +32,17 @@ public static class Figures
     /// Jitter2's hot methods, which otherwise flatter neither side the same way.
     /// </summary>
     private const int BrawlWarmUpFrames = 1500;
-    private const int WaveFrames = 600;
+    private const int WaveFrames = 1200;
 
     /// <summary>
-    /// Headless frames played before the wave is measured: the menu, the countdown and about half a minute of the
-    /// first waves, so that the game's per-frame methods run optimised and the one-time work of a run (the music,
-    /// the languages, the maps, the first match's set-up) lies behind.
+    /// Headless frames played at least before the wave is measured, and then on until the first match has ended
+    /// and the next has been playing for <see cref="WaveWarmUpAfterMatch"/> frames: the game's per-frame methods
+    /// then run optimised, and the one-time work of a run (the music, the languages, the maps, a match's first
+    /// set-up, its first end, result and continue offer) lies behind.
     /// </summary>
     private const int WaveWarmUpFrames = 3000;
+    private const int WaveWarmUpAfterMatch = 600;
+    private const int WaveWarmUpMostFrames = 60000;
 
     public static int Run(string[] args)
     {
@@ -176,7 +179,59 @@ public static class Figures
         Print("brawl bytes per step (no hooks)", stepBytes);
     }
 
+    /// <summary>
+    /// How many times the wave's stretch of play is played from the start. Seeded, it is the same play each time,
+    /// frame for frame; the machine's load is not, so a frame's least time over the plays is its own cost.
+    /// </summary>
+    private const int WavePlays = 3;
+
     private static void Wave(int rounds, Dictionary<string, object> result)
+    {
+        var plays = new List<WavePlay>();
+        for (int p = 0; p < WavePlays; p++) plays.Add(PlayWave(rounds, print: p == 0));
+        var figures = plays[0].Figures;
+        bool samePlay = plays.All(p => p.Digest == plays[0].Digest);
+        figures["plays"] = WavePlays;
+        figures["same_play_each_time"] = samePlay;
+        figures["share_of_frame_outside_physics_all_rounds_each_play"] = plays.Select(p => p.Share).ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{"wave share outside physics, each play",-36} {string.Join("  ", plays.Select(p => p.Share.ToString("0.####", CultureInfo.InvariantCulture)))}   collections {string.Join("  ", plays.Select(p => string.Join("/", (int[])p.Figures["collections_gen0_gen1_gen2"])))}"));
+        if (!samePlay)
+        {
+            // a different play would pair unlike frames; only the plays' own figures stand
+            Console.WriteLine("wave: the plays differed (state digests), so no least-time figure is given");
+            result["wave"] = figures;
+            return;
+        }
+        // frame by frame, the least time outside the physics steps and the least time inside them over the plays:
+        // what the frame costs with the time the machine's other work took from it left out
+        int frames = plays[0].Outside.Length;
+        var least = new List<double>();
+        long allOutside = 0, allPhysics = 0;
+        for (int r = 0; r < rounds; r++)
+        {
+            long outside = 0, physics = 0;
+            for (int i = r * WaveFrames; i < (r + 1) * WaveFrames && i < frames; i++)
+            {
+                outside += plays.Min(p => p.Outside[i]);
+                physics += plays.Min(p => p.Physics[i]);
+            }
+            least.Add(outside / (double)(outside + physics));
+            allOutside += outside;
+            allPhysics += physics;
+        }
+        double leastShare = allOutside / (double)(allOutside + allPhysics);
+        figures["share_of_frame_outside_physics_least_per_frame"] = Stats(least);
+        figures["share_of_frame_outside_physics_least_per_frame_all_rounds"] = Math.Round(leastShare, 4);
+        figures["frame_outside_physics_least_per_frame_us"] = Math.Round(Micro(allOutside) / frames, 3);
+        Print("wave share outside physics, least", least);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"wave HEADLINE share outside, least",-36} {leastShare,17:0.####}"));
+        result["wave"] = figures;
+    }
+
+    private sealed record WavePlay(Dictionary<string, object> Figures, long[] Outside, long[] Physics, double Share, ulong Digest);
+
+    private static WavePlay PlayWave(int rounds, bool print)
     {
         string dir = Path.Combine(Path.GetTempPath(), "ragline-bench-" + Guid.NewGuid().ToString("N"));
         var options = Ragline.Platform.CommandLine.Parse(new[] { "--headless", "--autoplay", "--seed", "1", "--data-dir", dir });
@@ -189,7 +244,10 @@ public static class Figures
             engine.PreparesDrawing = false;
             var director = AutoplayHost.Attach(app);
             if (director != null) director.output = TextWriter.Null;
-            for (int i = 0; i < WaveWarmUpFrames; i++) engine.RunFrame(GameApp.HeadlessFrameTime);
+            int warmUp = 0;
+            for (; warmUp < WaveWarmUpFrames; warmUp++) engine.RunFrame(GameApp.HeadlessFrameTime);
+            for (; director != null && director.Played < 1 && warmUp < WaveWarmUpMostFrames; warmUp++) engine.RunFrame(GameApp.HeadlessFrameTime);
+            for (int i = 0; i < WaveWarmUpAfterMatch; i++, warmUp++) engine.RunFrame(GameApp.HeadlessFrameTime);
 
             var frame = new List<double>();
             var outside = new List<double>();
@@ -201,13 +259,16 @@ public static class Figures
             // frames that allocated nothing: the bytes of a wave come from the frames that make things (a spawn,
             // a burst of particles, a match's set-up), not from every frame
             var quietShare = new List<double>();
-            // frame by frame, the time outside the physics steps: its median frame is what an ordinary frame
-            // costs, apart from the frames that set a match up and from a frame the machine's load stole time from
-            var outsideOfFrame = new List<double>(WaveFrames);
+            // frame by frame, the time outside the physics steps and inside them; the median frame's time outside
+            // is what an ordinary frame costs, apart from the frames that set a match up
+            var frameOutside = new long[rounds * WaveFrames];
+            var framePhysics = new long[rounds * WaveFrames];
             var medianOutside = new List<double>();
+            var roundOutside = new List<double>(WaveFrames);
             long allWall = 0, allPhysics = 0;
             int quiet = 0;
             int peakBodies = 0, peakComponents = 0;
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             for (int r = 0; r < rounds; r++)
             {
                 long ticks = engine.PhysicsTicks, inner = engine.Physics.WorldStepTicks, steps = engine.Time.FixedStepCount;
@@ -221,15 +282,18 @@ public static class Figures
                     engine.RunFrame(GameApp.HeadlessFrameTime);
                     long f1 = Stopwatch.GetTimestamp();
                     if (GC.GetAllocatedBytesForCurrentThread() == before) quiet++;
-                    outsideOfFrame.Add(Micro(f1 - f0 - (engine.PhysicsTicks - physicsBefore)));
+                    long physics = engine.PhysicsTicks - physicsBefore;
+                    frameOutside[r * WaveFrames + i] = f1 - f0 - physics;
+                    framePhysics[r * WaveFrames + i] = physics;
+                    roundOutside.Add(Micro(f1 - f0 - physics));
                     peakBodies = Math.Max(peakBodies, engine.Physics.BodyCount);
                     peakComponents = Math.Max(peakComponents, engine.ComponentCount);
                 }
                 long wall = Stopwatch.GetTimestamp() - t0;
                 allWall += wall;
                 allPhysics += engine.PhysicsTicks - ticks;
-                medianOutside.Add(Stats(outsideOfFrame)["median"]);
-                outsideOfFrame.Clear();
+                medianOutside.Add(Stats(roundOutside)["median"]);
+                roundOutside.Clear();
                 frame.Add(Micro(wall) / WaveFrames);
                 frameBytes.Add((GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)WaveFrames);
                 quietShare.Add(quiet / (double)WaveFrames);
@@ -241,10 +305,11 @@ public static class Figures
                 jitterShare.Add((engine.Physics.WorldStepTicks - inner) / (double)Math.Max(1, engine.PhysicsTicks - ticks));
                 speed.Add((engine.Time.TimeExact - game) / (wall / (double)Stopwatch.Frequency));
             }
-            result["wave"] = new Dictionary<string, object>
+            double share = Math.Round((allWall - allPhysics) / (double)allWall, 4);
+            var figures = new Dictionary<string, object>
             {
-                ["what"] = $"the game in headless autoplay, seed 1, drawing nothing, measured in rounds of {WaveFrames} frames after {WaveWarmUpFrames} warm-up frames ({WaveWarmUpFrames / 60} s of play): waves, drops, hazards and whatever set-ups come",
-                ["warm_up_frames"] = WaveWarmUpFrames,
+                ["what"] = $"the game in headless autoplay, seed 1, drawing nothing, measured in rounds of {WaveFrames} frames after {warmUp} warm-up frames ({warmUp / 60} s of play: at least {WaveWarmUpFrames}, then until the first match has ended and the next has played {WaveWarmUpAfterMatch}): waves, drops, hazards, match ends and set-ups as they come; played {WavePlays} times from the start, the figures but the least-time ones from the first play",
+                ["warm_up_frames"] = warmUp,
                 ["frames_per_round"] = WaveFrames,
                 ["peak_bodies"] = peakBodies,
                 ["peak_components"] = peakComponents,
@@ -252,23 +317,27 @@ public static class Figures
                 ["physics_step_us"] = Stats(step),
                 ["frame_outside_physics_us"] = Stats(outside),
                 ["share_of_frame_outside_physics"] = Stats(outsideShare),
-                ["share_of_frame_outside_physics_all_rounds"] = Math.Round((allWall - allPhysics) / (double)allWall, 4),
+                ["share_of_frame_outside_physics_all_rounds"] = share,
                 ["median_frame_outside_physics_us"] = Stats(medianOutside),
                 ["jitter2_share_of_step"] = Stats(jitterShare),
                 ["bytes_per_frame"] = Stats(frameBytes),
                 ["share_of_frames_allocating_nothing"] = Stats(quietShare),
                 ["game_seconds_per_wall_second"] = Stats(speed),
+                ["collections_gen0_gen1_gen2"] = new[] { GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2 },
             };
-            Print("wave frame (µs)", frame);
-            Print("wave physics step (µs)", step);
-            Print("wave frame outside physics (µs)", outside);
-            Print("wave share of frame outside physics", outsideShare);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"wave share outside physics, all rounds",-36} {(allWall - allPhysics) / (double)allWall,17:0.####}"));
-            Print("wave median frame outside physics (µs)", medianOutside);
-            Print("wave Jitter2 share of the step", jitterShare);
-            Print("wave bytes per frame", frameBytes);
-            Print("wave share of frames allocating 0", quietShare);
-            Print("wave game s per wall s", speed);
+            if (print)
+            {
+                Print("wave frame (µs)", frame);
+                Print("wave physics step (µs)", step);
+                Print("wave frame outside physics (µs)", outside);
+                Print("wave share of frame outside physics", outsideShare);
+                Print("wave median frame outside physics (µs)", medianOutside);
+                Print("wave Jitter2 share of the step", jitterShare);
+                Print("wave bytes per frame", frameBytes);
+                Print("wave share of frames allocating 0", quietShare);
+                Print("wave game s per wall s", speed);
+            }
+            return new WavePlay(figures, frameOutside, framePhysics, share, engine.StateDigest());
         }
         finally
         {

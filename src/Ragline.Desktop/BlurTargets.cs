@@ -45,8 +45,8 @@ internal sealed class BlurTargets : IDisposable
         Shrink(half, small);
     }
 
-    /// <summary>Draws the blurred picture over the view rectangle.</summary>
-    public void DrawResult(Rectangle view)
+    /// <summary>Draws the blurred picture over the view rectangle, its colours times <paramref name="shade"/>'s.</summary>
+    public void DrawResult(Rectangle view, Color shade)
     {
         var tex = small.Texture;
         // render targets are stored bottom-up: a negative source height turns them the right way round
@@ -54,8 +54,8 @@ internal sealed class BlurTargets : IDisposable
         float sx = view.Width / tex.Width * 0.5f, sy = view.Height / tex.Height * 0.5f;
         // a little larger than the view, so the shifted copies never show their edges inside it
         view = new Rectangle(view.X - sx, view.Y - sy, view.Width + 2f * sx, view.Height + 2f * sy);
-        Raylib.DrawTexturePro(tex, src, view, Vector2.Zero, 0f, Color.White);
-        var quarter = new Color(255, 255, 255, 96);
+        Raylib.DrawTexturePro(tex, src, view, Vector2.Zero, 0f, shade);
+        var quarter = new Color(shade.R, shade.G, shade.B, (byte)96);
         Raylib.DrawTexturePro(tex, src, Offset(view, sx, sy), Vector2.Zero, 0f, quarter);
         Raylib.DrawTexturePro(tex, src, Offset(view, -sx, -sy), Vector2.Zero, 0f, quarter);
         Raylib.DrawTexturePro(tex, src, Offset(view, sx, -sy), Vector2.Zero, 0f, quarter);

@@ -106,6 +106,12 @@ internal sealed class FontFace : IDisposable
     public string? Path { get; }
     public Font Font { get; private set; }
 
+    /// <summary>
+    /// How often the face has been loaded: a reload moves its glyphs in a new atlas (whose GL name may be the old
+    /// one's), so text kept as drawn from the old one must be drawn again.
+    /// </summary>
+    public int Loads { get; private set; }
+
     /// <summary>True when the face came from a font file, false for raylib's built-in font.</summary>
     public bool FromFile => ownsFont;
 
@@ -199,6 +205,7 @@ internal sealed class FontFace : IDisposable
 
     private unsafe void Load(Raster raster)
     {
+        Loads++;
         Font font = default;
         ownsFont = false;
         if (raster.Glyphs != null)

@@ -24,15 +24,15 @@ internal sealed class FontSet : IDisposable
     /// <summary>The faces being found and rasterised on the thread pool, started before the window opens.</summary>
     public sealed class Pending
     {
-        internal readonly SortedSet<int> Codepoints = new(BaseCodepoints());
+        // the letters come from the language files, read and gathered by a worker too: the window opens meanwhile
+        internal readonly Task<SortedSet<int>> Codepoints = Task.Run(() => new SortedSet<int>(BaseCodepoints()));
         internal readonly Task<FontFace.Raster> Regular;
         internal readonly Task<FontFace.Raster> Bold;
 
         internal Pending()
         {
-            var cps = Codepoints.ToArray();
-            Regular = Task.Run(() => FontFace.Rasterise(FindFontFile(bold: false), cps));
-            Bold = Task.Run(() => FontFace.Rasterise(FindFontFile(bold: true) ?? FindFontFile(bold: false), cps));
+            Regular = Task.Run(async () => FontFace.Rasterise(FindFontFile(bold: false), (await Codepoints).ToArray()));
+            Bold = Task.Run(async () => FontFace.Rasterise(FindFontFile(bold: true) ?? FindFontFile(bold: false), (await Codepoints).ToArray()));
         }
     }
 
@@ -42,8 +42,8 @@ internal sealed class FontSet : IDisposable
     /// <summary>Uploads the faces once rasterised; call on the window's thread.</summary>
     public FontSet(Pending pending)
     {
-        Regular = new FontFace("regular", pending.Regular.Result, pending.Codepoints);
-        Bold = new FontFace("bold", pending.Bold.Result, pending.Codepoints);
+        Regular = new FontFace("regular", pending.Regular.Result, pending.Codepoints.Result);
+        Bold = new FontFace("bold", pending.Bold.Result, pending.Codepoints.Result);
     }
 
     /// <summary>Reloads faces that met characters they lack; call once per frame, after drawing.</summary>

@@ -69,8 +69,11 @@ internal sealed class FrameRenderer : IDisposable
         if (!engine.Camera.Blur) blur.Unused();
         // the sky is the clear colour and the letterbox bars are drawn around the view: a clear costs the
         // GL far less than a full-window rectangle, which matters most under software rendering; and when the
-        // arena's still picture covers the view, the view needs no clear at all
-        if (!world.Prepare(!blurred, vx, vy, vw, vh)) Raylib.ClearBackground(Sky);
+        // arena's still picture covers the view, the view needs no clear at all. Under the blur the clear shows
+        // a little through the blurred picture where the arena left some transparency, so it is darkened with it.
+        bool covered = world.Prepare(vx, vy, vw, vh);
+        if (blurred) Raylib.ClearBackground(Darkened(Sky));
+        else if (!covered) Raylib.ClearBackground(Sky);
         DrawBars(vx, vy, vw, vh);
 
         if (blurred)
@@ -85,8 +88,8 @@ internal sealed class FrameRenderer : IDisposable
             Raylib.EndTextureMode();
             blur.Run();
             Raylib.BeginScissorMode(vx, vy, vw, vh);
-            blur.DrawResult(view);
-            Raylib.DrawRectangleRec(view, new Color(0, 0, 0, (int)(BlurDarkening * 255)));
+            // darkened as it is drawn: the same pixels as a dark veil over it, without the veil's pass over the view
+            blur.DrawResult(view, Darkened(Color.White));
         }
         else
         {
@@ -96,6 +99,9 @@ internal sealed class FrameRenderer : IDisposable
         widgets.Draw();
         Raylib.EndScissorMode();
     }
+
+    private static Color Darkened(Color c) =>
+        new((byte)MathF.Round(c.R * (1f - BlurDarkening)), (byte)MathF.Round(c.G * (1f - BlurDarkening)), (byte)MathF.Round(c.B * (1f - BlurDarkening)), c.A);
 
     /// <summary>Black bars over the window outside the view (none when the view fills it).</summary>
     private static void DrawBars(int vx, int vy, int vw, int vh)
@@ -111,5 +117,6 @@ internal sealed class FrameRenderer : IDisposable
     {
         blur.Dispose();
         world.Dispose();
+        widgets.Dispose();
     }
 }

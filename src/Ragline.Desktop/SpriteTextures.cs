@@ -68,21 +68,18 @@ internal sealed class SpriteTextures : IDisposable
         internal string? Unusable;
         internal Task<Checked>? Checking;
         internal Drawing? Drawing;
-        // the catalog's answer for weapon names without a look of their own
-        internal readonly Func<string, int?>? WeaponModeOf;
 
-        internal Pending(string? cacheFolder, Func<string, int?>? weaponModeOf)
+        internal Pending(string? cacheFolder)
         {
-            WeaponModeOf = weaponModeOf;
             if (cacheFolder == null) return;
             CachePath = PictureCache.FileFor(cacheFolder, CacheKey());
-            var found = PictureCache.Reader.Open(CachePath, SpriteArt.StandardNames, out string problem);
-            if (found != null) Checking = Task.Run(() => Check(found));
-            else
+            // even opening the file is left to a worker: the window opens meanwhile
+            string path = CachePath;
+            Checking = Task.Run(() =>
             {
-                if (problem != "missing") Unusable = problem;
-                Drawing = new Drawing(CachePath, weaponModeOf);
-            }
+                var found = PictureCache.Reader.Open(path, SpriteArt.StandardNames, out string problem);
+                return found != null ? Check(found) : new Checked(null, null, problem);
+            });
         }
     }
 
@@ -239,13 +236,14 @@ internal sealed class SpriteTextures : IDisposable
     /// Starts on the pictures: the cache in <paramref name="cacheFolder"/> checked, or the set drawn into it (none
     /// when null: every picture is then drawn when first shown). No GL is needed until <see cref="SpriteTextures(Pending)"/>.
     /// </summary>
-    public static Pending Begin(string? cacheFolder, Func<string, int?>? weaponModeOf = null) => new(cacheFolder, weaponModeOf);
+    public static Pending Begin(string? cacheFolder) => new(cacheFolder);
 
     /// <summary>Takes the pictures on their way; call on the window's thread. Nothing but two small textures is uploaded yet.</summary>
-    public SpriteTextures(Pending pending)
+    /// <param name="weaponModeOf">The catalog's answer for weapon names without a look of their own.</param>
+    public SpriteTextures(Pending pending, Func<string, int?>? weaponModeOf = null)
     {
         this.pending = pending;
-        weaponModeOf = pending.WeaponModeOf;
+        this.weaponModeOf = weaponModeOf;
         var flat = UiArt.Flat();
         white = Upload(flat.Width, flat.Height, Prepare(flat), levels: 1);
         var disc = StrokeDisc();
@@ -261,7 +259,8 @@ internal sealed class SpriteTextures : IDisposable
             reported = true;
             return;
         }
-        pending.Unusable = result.Problem;
+        // no cache (a first start) is no problem to report; anything else is said once the new one is written
+        if (result.Problem != "missing") pending.Unusable = result.Problem;
         pending.Drawing = new Drawing(pending.CachePath!, weaponModeOf);
     }
 

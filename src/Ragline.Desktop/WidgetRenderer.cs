@@ -12,7 +12,7 @@ namespace Ragline.Desktop;
 /// down the hierarchy and its fill; a label draws its coloured runs; a button without a picture of its own
 /// draws a rounded rectangle. Buttons that cannot be pressed look dimmed, held ones darker.
 /// </summary>
-internal sealed class WidgetRenderer
+internal sealed class WidgetRenderer : IDisposable
 {
     private struct Item
     {
@@ -64,7 +64,10 @@ internal sealed class WidgetRenderer
             {
                 case Panel p: DrawPanel(p); break;
                 case UISprite s: DrawSprite(s, scale); break;
-                case Label l: labels.Draw(l, PixelRect(l), scale, InheritedAlpha(l)); break;
+                case Label l:
+                    // a label drawn into its picture let go of the scissor
+                    if (labels.Draw(l, PixelRect(l), scale, InheritedAlpha(l))) Scissor(clip);
+                    break;
                 case Button b: DrawButton(b, scale); break;
             }
             if (w is Button fb ? fb.IsFocused : w is UISprite && w.Owner.GetComponent<Button>() is { IsFocused: true })
@@ -203,4 +206,6 @@ internal sealed class WidgetRenderer
         var right = Vector3.Transform(Vector3.UnitX, obj.Rotation);
         return -MathF.Atan2(right.Y, right.X) * (180f / MathF.PI);
     }
+
+    public void Dispose() => labels.Dispose();
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Ragline.Content;
+using Ragline.Content.Art;
 using Ragline.Platform;
 using Ragline.Platform.Services;
 using Raylib_cs;
@@ -21,65 +22,89 @@ internal sealed class WindowHost : IReplayViewer
     public const int StartWidth = 1280;
     public const int StartHeight = 720;
 
-    private readonly GameApp app;
+    private GameApp app = null!;
     private readonly CommandLine options;
 
     /// <summary>The side of the window's own icon: large enough for a task bar, small enough to draw at once.</summary>
     private const int IconSize = 64;
 
-    public WindowHost(GameApp app)
+    public WindowHost(CommandLine options)
     {
-        this.app = app;
-        options = app.Options;
+        this.options = options;
     }
 
-    public int Run()
+    // what Open made ready for Run, and what it could not say yet: the game's log is not open while it runs
+    private bool opened;
+    private string? openProblem;
+    private string? hookProblem;
+    private SpriteTextures.Pending? spritesDrawn;
+    private FontSet.Pending? fontsRasterised;
+    private double atOpen, atWindow;
+
+    /// <summary>
+    /// Opens the window, hidden until <see cref="Run"/> places it, and starts on the pictures and the fonts: all
+    /// that needs neither the game nor its log, so it runs while the game is built. Reports nothing itself.
+    /// </summary>
+    public void Open()
     {
-        var engine = app.Engine;
-        double atHost = SinceStart();
+        opened = true;
+        atOpen = SinceStart();
         // the art and the fonts need no window until they are uploaded: they are drawn while it opens
         // (or, after the first start of a build, read back from its picture cache in the data folder)
-        var spritesDrawn = SpriteTextures.Begin(Path.Combine(app.DataDirectory, "cache"), app.WeaponModeOf);
-        var fontsRasterised = FontSet.Begin();
+        spritesDrawn = SpriteTextures.Begin(Path.Combine(DataFolder.Resolve(options.DataDirectory), "cache"));
+        fontsRasterised = FontSet.Begin();
+        var icon = Task.Run(() => AppIconArt.Draw(IconSize));
         var display = X11Display.Open(out string reason);
         if (display == null)
         {
-            Log.Error($"no display to open the window on ({reason}); --headless runs without one");
-            return 1;
+            openProblem = $"no display to open the window on ({reason}); --headless runs without one";
+            return;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        bool placed = options.ScreenshotPath == null;
         // hidden until it has its size and place, so it does not jump on the desktop
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (placed ? ConfigFlags.HiddenWindow : 0));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Placed ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(StartWidth, StartHeight, Title);
         // the window holds its own connection now, so ours can go without the server resetting
         display.Dispose();
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("the window could not be opened (is there a display?); --headless runs without one");
-            return 1;
+            openProblem = "the window could not be opened (is there a display?); --headless runs without one";
+            return;
         }
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        SetIcon();
-        var placement = placed ? Place() : default;
+        SetIcon(icon.Result);
         // Escape belongs to the game (pause); only closing the window quits
         Raylib.SetExitKey(KeyboardKey.Null);
         Rlgl.DisableBackfaceCulling();
-        if (!GlfwEvents.TryInstall(out string hookProblem))
-            Log.Info($"key and button changes are sampled once per frame ({hookProblem}); a click shorter than a frame may be missed");
+        if (!GlfwEvents.TryInstall(out string problem)) hookProblem = problem;
+        atWindow = SinceStart();
+    }
 
-        double atWindow = SinceStart();
+    // the window is placed as the player left it, except for a screenshot, taken at the reference size
+    private bool Placed => options.ScreenshotPath == null;
+
+    public int Run(GameApp app)
+    {
+        this.app = app;
+        var engine = app.Engine;
+        if (!opened) Open();
+        double atHost = SinceStart();
+        if (openProblem != null)
+        {
+            Log.Error(openProblem);
+            return 1;
+        }
+        if (hookProblem != null)
+            Log.Info($"key and button changes are sampled once per frame ({hookProblem}); a click shorter than a frame may be missed");
+        bool placed = Placed;
+        var placement = placed ? Place() : default;
+
         var audio = RaylibAudioOutput.Open();
         double atAudio = SinceStart();
-        var textures = new SpriteTextures(spritesDrawn);
+        var textures = new SpriteTextures(spritesDrawn!, app.WeaponModeOf);
         double atSprites = SinceStart();
-        // drawing the art left tens of megabytes of pictures already uploaded; give them back before the
-        // fonts take their room, rather than carrying both as the process's high-water mark
-        CollectStartUpGarbage();
-        var fonts = new FontSet(fontsRasterised);
+        var fonts = new FontSet(fontsRasterised!);
         double atFonts = SinceStart();
-        // and the fonts' atlases, uploaded too
-        CollectStartUpGarbage();
         var renderer = new FrameRenderer(engine, textures, fonts);
         var input = new DesktopInput();
         engine.Audio = audio;
@@ -186,7 +211,10 @@ internal sealed class WindowHost : IReplayViewer
                 if (frame == 1)
                 {
                     double atFirst = SinceStart();
-                    Log.Info($"first frame shown {atFirst:0} ms after the process started (game set up by {atHost:0} ms, window open +{atWindow - atHost:0}, audio +{atAudio - atWindow:0}, sprites +{atSprites - atAudio:0}, fonts +{atFonts - atSprites:0}, first frame +{atFirst - atFonts:0})");
+                    // the fonts' atlases and the start-up's other arrays are uploaded or used: give them back
+                    // now the player sees the menu, rather than carry them as the process's high-water mark
+                    CollectStartUpGarbage();
+                    Log.Info($"first frame shown {atFirst:0} ms after the process started (window opened from {atOpen:0} to {atWindow:0} ms while the game was set up, by {atHost:0} ms; audio +{atAudio - atHost:0}, sprites +{atSprites - atAudio:0}, fonts +{atFonts - atSprites:0}, first frame +{atFirst - atFonts:0})");
                     shown.Restart();
                 }
                 if (last) break;
@@ -343,12 +371,13 @@ internal sealed class WindowHost : IReplayViewer
         return ok;
     }
 
-    // the desktop shows the game's own icon in the task bar and the window switcher, not a blank square
-    private static void SetIcon()
+    // the desktop shows the game's own icon in the task bar and the window switcher, not a blank square; its
+    // pixels are drawn while the window opens and handed over as they are, with no PNG made and read back
+    private static unsafe void SetIcon(ArtImage icon)
     {
-        var icon = Raylib.LoadImageFromMemory(".png", AppIcon.Png(IconSize));
-        if (icon.Width == 0) return;
-        Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
+        fixed (byte* p = icon.Pixels)
+        {
+            Raylib.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 }

@@ -54,10 +54,9 @@ internal sealed class WorldRenderer : IDisposable
 
     /// <summary>
     /// Collects the frame's things and makes the still picture ready when it can be used; true when that picture
-    /// covers the whole view this frame, so the frame need not clear it first. <paramref name="still"/> is false
-    /// while the arena is drawn off screen (for the blur), where everything is drawn as it is.
+    /// covers the whole view this frame, so the frame need not clear it first.
     /// </summary>
-    public bool Prepare(bool still, int vx, int vy, int vw, int vh)
+    public bool Prepare(int vx, int vy, int vw, int vh)
     {
         Collect();
         var view = engine.Screen.View;
@@ -71,7 +70,7 @@ internal sealed class WorldRenderer : IDisposable
             if (!sprite && leading < 0) leading = i;
             planned.Add(sprite ? Plan((SpriteRenderer)items[i].Component, ppu) : default);
         }
-        stillUsed = still ? this.still.Update(planned, leading < 0 ? items.Count : leading, vx, vy, vw, vh) : 0;
+        stillUsed = still.Update(planned, leading < 0 ? items.Count : leading, vx, vy, vw, vh);
         return stillUsed > 0;
     }
 

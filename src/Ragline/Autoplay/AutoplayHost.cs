@@ -13,11 +13,11 @@ public static class AutoplayHost
     /// <see cref="GameApp.Run"/> with the director attached when the options ask for autoplay, writing its lines
     /// to <paramref name="output"/>; otherwise the same run.
     /// </summary>
-    public static int Run(CommandLine options, Func<GameApp, int> host, TextWriter? output = null) => GameApp.Run(options, app =>
+    public static int Run(CommandLine options, Func<GameApp, int> host, TextWriter? output = null, Action? whileStarting = null) => GameApp.Run(options, app =>
     {
         Attach(app, output);
         return host(app);
-    });
+    }, whileStarting);
 
     /// <summary>
     /// Adds the director the options of <paramref name="app"/> ask for to its started engine; none without

@@ -45,7 +45,7 @@ public sealed class CharacterFighting : Component
     public CharacterPunch? leftHandPunch { get; internal set; }
     public CharacterPunch? rightHandPunch { get; internal set; }
     public CharacterPunch? leftKneePunch { get; internal set; }
-    public CharacterInformation? info { get; internal set; }
+    [Wiring] public CharacterInformation info { get; internal set; } = null!;
     public float sincePunch;
     public bool stopHit;
     public bool isSwinging;
@@ -70,7 +70,7 @@ public sealed class CharacterFighting : Component
 
     protected internal override void Awake()
     {
-        if (!info.Exists()) info = GetComponent<CharacterInformation>();
+        if (!info.Exists()) info = GetComponent<CharacterInformation>()!;
         if (!aimHelper.Exists()) aimHelper = Owner.GetComponentInChildren<AimHelper>(true);
         particles = GetComponent<CharacterParticles>();
         if (leftHand.Exists()) leftHandPunch = leftHand.GetComponent<CharacterPunch>();
@@ -91,7 +91,7 @@ public sealed class CharacterFighting : Component
     {
         if (weapon != null)
         {
-            if (info.Exists()) info.Events.RaiseShot(info, weapon);
+            info.Events.RaiseShot(info, weapon);
             var target = aimHelper.Exists() ? aimHelper.aimTarget.Position : weapon.Owner.Position;
             weapon.Shoot(target);
             return;
@@ -103,7 +103,7 @@ public sealed class CharacterFighting : Component
     public bool DoPunch()
     {
         if (sincePunch < PunchCooldown) return false;
-        bool airborne = info.Exists() && (info.sinceGrounded > KneeWhenAirborne || info.sinceJumped < KneeAfterJump);
+        bool airborne = (info.sinceGrounded > KneeWhenAirborne || info.sinceJumped < KneeAfterJump);
         if (airborne)
         {
             StartPunch(leftKnee, leftKneePunch, KneePunchMultiplier);
@@ -184,7 +184,7 @@ public sealed class CharacterFighting : Component
                     var target = f.aimHelper.Exists() ? f.aimHelper.aimTarget.Position : body.Position + Vector3.UnitZ;
                     f.particles.PlayPunchEffect(body.Position, target);
                 }
-                if (f.info.Exists()) f.info.PlaySwing();
+                f.info.PlaySwing();
             }
             else if (state == 1)
             {
@@ -208,7 +208,7 @@ public sealed class CharacterFighting : Component
             }
             else return false;
 
-            if (t < 1f && f.info.Exists() && f.info.isAlive && !f.stopHit)
+            if (t < 1f && f.info.isAlive && !f.stopHit)
             {
                 state = 1;
                 return true;
@@ -242,7 +242,7 @@ public sealed class CharacterFighting : Component
         var body = newWeapon.GetComponent<RigidBody>();
         newWeapon.Owner.LocalScale = Vector3.One;
         if (body.Exists()) body.AngularDrag = HeldAngularDrag;
-        if (info.Exists()) info.PlayPickup();
+        info.PlayPickup();
 
         weapon = newWeapon;
         weaponBody = body;
@@ -252,7 +252,7 @@ public sealed class CharacterFighting : Component
         if (newWeapon.reCollideCoro != null && newWeapon.Owner.Engine != null) newWeapon.StopSequence(newWeapon.reCollideCoro);
         newWeapon.reCollideCoro = null;
         if (holdPosition.Exists()) newWeapon.Owner.Position = holdPosition.Position;
-        if (info.Exists()) info.Events.RaisePickUp(info, newWeapon);
+        info.Events.RaisePickUp(info, newWeapon);
 
         int layer = torso.Exists() ? torso.Owner.Layer : Owner.Layer;
         foreach (var col in newWeapon.cols)

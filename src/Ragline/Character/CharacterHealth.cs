@@ -155,6 +155,17 @@ public sealed class CharacterHealth : Component
         OnStickmanDie?.Invoke(info, killer);
     }
 
+    /// <summary>
+    /// A fall out of the arena found late: the body has been below the view, past the lethal floor, for
+    /// <paramref name="secondsAgo"/>. It dies as the lethal bottom would have killed it then, so the enemy whose blow
+    /// sent it there keeps the credit that the wait would otherwise have run out.
+    /// </summary>
+    public void FallOut(float secondsAgo)
+    {
+        sinceLastEnemyAttack = MathF.Max(0f, sinceLastEnemyAttack - secondsAgo);
+        TakeDamage(CharacterPart.KillDamage, null, false, DamageCause.Fall);
+    }
+
     /// <summary>Brings the stickman back with full health; a <paramref name="newHealth"/> of 0 or less keeps the current maximum.</summary>
     public void Respawn(float newHealth)
     {

@@ -40,11 +40,11 @@ public sealed class CharacterInformation : Component, IFighter
     public int jumpTick;
     public Vector3 landPosition;
     public Vector3 wallNormal;
-    public PartCheckCollision[] groundCheckers = Array.Empty<PartCheckCollision>();
+    public PartCheckCollision[] groundCheckers { get; private set; } = Array.Empty<PartCheckCollision>();
     public SceneObject? headTransform { get; internal set; }
     [Wiring] public RigidBody mainRig { get; internal set; } = null!;
     public RigidBody? holderRig { get; internal set; }
-    public RigidBody[] rigidbodies = Array.Empty<RigidBody>();
+    public RigidBody[] rigidbodies { get; private set; } = Array.Empty<RigidBody>();
     public CharacterRenderer? characterRenderer { get; internal set; }
     [Wiring] public CharacterHealth characterHealth { get; internal set; } = null!;
     public CharacterMovement? characterMovement { get; internal set; }
@@ -77,7 +77,8 @@ public sealed class CharacterInformation : Component, IFighter
     /// <summary>What this stickman's fists deal: the match hands over its level's base hand damage with every wave.</summary>
     public float handDamage = CharacterPunch.DefaultHandDamage;
     public int waves;
-    public AudioSource? source;
+    // made as the stickman wakes: a stickman handed a weapon before it is in a scene plays nothing
+    public AudioSource? source { get; private set; }
     public SoundClip? gethit { get; internal set; }
     public SoundClip? jump { get; internal set; }
     public SoundClip? pickup { get; internal set; }
@@ -85,7 +86,7 @@ public sealed class CharacterInformation : Component, IFighter
     public SoundClip? die { get; internal set; }
     /// <summary>Set on showcase stickmen: their sounds play only while it allows.</summary>
     public ISoundGate? menuVisual { get; internal set; }
-    public AimHelper? aimHelper;
+    public AimHelper? aimHelper { get; private set; }
     public SceneObject[] OutfitSet { get; internal set; } = Array.Empty<SceneObject>();
     public OutfitData? activeOutfit;
 
@@ -100,7 +101,7 @@ public sealed class CharacterInformation : Component, IFighter
         footing = new StickmanFooting(this);
     }
     private CharacterParticles? particles;
-    private CharacterFighting? fighting;
+    [Wiring] private CharacterFighting fighting = null!;
 
     protected internal override void Awake()
     {
@@ -111,7 +112,7 @@ public sealed class CharacterInformation : Component, IFighter
         bodies.Capture(rigidbodies);
         aimHelper = Owner.GetComponentInChildren<AimHelper>(true);
         particles = GetComponent<CharacterParticles>();
-        fighting = GetComponent<CharacterFighting>();
+        fighting = GetComponent<CharacterFighting>()!;
         if (!characterMovement.Exists()) characterMovement = GetComponent<CharacterMovement>();
     }
 
@@ -198,7 +199,7 @@ public sealed class CharacterInformation : Component, IFighter
 
     public void DropWeapon()
     {
-        if (fighting.Exists()) fighting.DropWeapon();
+        fighting.DropWeapon();
     }
 
     /// <summary>The hit flash; <paramref name="strength"/> 1 is an ordinary hit, more holds it longer.</summary>
@@ -230,15 +231,12 @@ public sealed class CharacterInformation : Component, IFighter
 
     void IFighter.LetGo(Weapon weapon)
     {
-        var hands = GetComponent<CharacterFighting>();
-        if (hands.Exists() && hands.weapon == weapon) hands.DropWeapon();
+        if (fighting.weapon == weapon) fighting.DropWeapon();
     }
 
     bool IFighter.TakeInHand(Weapon weapon, bool force)
     {
-        var hands = GetComponent<CharacterFighting>();
-        if (hands == null) return false;
-        hands.PickupWeapon(weapon, force);
+        fighting.PickupWeapon(weapon, force);
         return true;
     }
 

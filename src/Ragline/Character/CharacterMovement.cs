@@ -14,23 +14,23 @@ public sealed class CharacterMovement : Component
     public const float ExtraMoveForce = 700f;
 
     public RigidBody? rigsToMove { get; internal set; }
-    public RigidBody[] rigidbodies = Array.Empty<RigidBody>();
+    public RigidBody[] rigidbodies { get; internal set; } = Array.Empty<RigidBody>();
     public RigidBody[] rigsToDown { get; internal set; } = Array.Empty<RigidBody>();
     public float forceMultiplier;
     public float jumpForceMultiplier;
     public float jumpTime = 0.5f;
     public CharacterStanding? standing { get; internal set; }
-    public CharacterInformation? info { get; internal set; }
-    public CharacterRotation? rotation;
+    [Wiring] public CharacterInformation info { get; internal set; } = null!;
+    public CharacterRotation? rotation { get; private set; }
 
-    private CharacterFighting? fighting;
+    [Wiring] private CharacterFighting fighting = null!;
     private CharacterParticles? particles;
 
     protected internal override void Awake()
     {
-        if (!info.Exists()) info = GetComponent<CharacterInformation>();
+        if (!info.Exists()) info = GetComponent<CharacterInformation>()!;
         if (!standing.Exists()) standing = GetComponent<CharacterStanding>();
-        fighting = GetComponent<CharacterFighting>();
+        fighting = GetComponent<CharacterFighting>()!;
         particles = GetComponent<CharacterParticles>();
     }
 
@@ -43,12 +43,12 @@ public sealed class CharacterMovement : Component
     /// <summary>One push toward the sign of <paramref name="direction"/> (0 counts as positive).</summary>
     public void Move(float direction)
     {
-        if (fighting.Exists() && fighting.sincePunch < MoveBlockAfterPunch) return;
+        if (fighting.sincePunch < MoveBlockAfterPunch) return;
         bool negative = direction < 0f;
         if (rotation.Exists()) rotation.lookingRight = negative;
         float s = negative ? -1f : 1f;
         float dt = Engine.Time.DeltaTime;
-        int speedModifier = info.Exists() && info.activeOutfit != null ? info.activeOutfit.speedModifier : 0;
+        int speedModifier = info.activeOutfit != null ? info.activeOutfit.speedModifier : 0;
         var push = Vector3.UnitZ * (s * forceMultiplier * dt * (1f + speedModifier / 100f));
         for (int i = 0; i < rigidbodies.Length; i++)
             if (rigidbodies[i].Exists()) rigidbodies[i].AddForce(push, ForceMode.Acceleration);
@@ -74,7 +74,7 @@ public sealed class CharacterMovement : Component
     private void StepUp(float way)
     {
         // the lift itself takes the feet off the ground for a moment: a figure just off it still climbs on
-        if (!info.Exists() || info.sinceGrounded > 0.3f) return;
+        if (info.sinceGrounded > 0.3f) return;
         var main = info.mainRig.Position;
         // the map's blocks (the default layer) and the stickmen (layers 9 to 12, one each); never this one's own parts
         int mask = (1 | (0xF << 9)) & ~(1 << Owner.Layer);
@@ -98,10 +98,10 @@ public sealed class CharacterMovement : Component
     /// <summary>One jump; the controllers decide whether it is allowed.</summary>
     public void Jump()
     {
-        if (info.Exists()) info.PlayJump();
+        info.PlayJump();
         if (standing.Exists()) standing.gravity = jumpTime * 0.5f;
-        if (particles.Exists() && info.Exists()) particles.PlayJumpEffect(info.mainRig.Position);
-        var wall = info.Exists() ? info.wallNormal : Vector3.Zero;
+        if (particles.Exists()) particles.PlayJumpEffect(info.mainRig.Position);
+        var wall = info.wallNormal;
         bool wallJump = wall != Vector3.Zero;
         for (int i = 0; i < rigidbodies.Length; i++)
         {
@@ -120,7 +120,7 @@ public sealed class CharacterMovement : Component
                 rb.AddForce(Vector3.UnitY * jumpForceMultiplier, ForceMode.VelocityChange);
             }
         }
-        if (info.Exists()) info.wallNormal = Vector3.Zero;
+        info.wallNormal = Vector3.Zero;
     }
 
     /// <summary>Pushes <see cref="rigsToDown"/> down.</summary>

@@ -23,7 +23,7 @@ public sealed class CharacterPart : Component, IHittable
     // found on the stickman as the part wakes, checked as it starts
     [Wiring] public CharacterHealth health { get; private set; } = null!;
     [Wiring] public CharacterFighting fighting { get; private set; } = null!;
-    public RigidBody? rig;
+    public RigidBody? rig { get; private set; }
 
     [Wiring] private CharacterInformation info = null!;
     private CharacterParticles? particles;

@@ -24,7 +24,7 @@ public sealed class CharacterStanding : Component
     public float standForceMultiplier = 1f;
     public float gravityForceMultiplayer = 1f;
     public float gravity;
-    public RigidBody[] rigs = Array.Empty<RigidBody>();
+    public RigidBody[] rigs { get; private set; } = Array.Empty<RigidBody>();
     public bool useGravity = true;
     [Wiring] public ConstantForce leftKneeForce { get; internal set; } = null!;
     [Wiring] public ConstantForce rightKneeForce { get; internal set; } = null!;

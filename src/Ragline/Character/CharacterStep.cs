@@ -31,7 +31,7 @@ public sealed class CharacterStep : Component
     public LimbJoint? rightKnee { get; internal set; }
     public float torque;
     public float force;
-    public CharacterInformation? info { get; internal set; }
+    [Wiring] public CharacterInformation info { get; internal set; } = null!;
     public SceneObject? hip { get; internal set; }
     public float legAngle = 70f;
     public float switchTime = 0.3f;
@@ -43,7 +43,7 @@ public sealed class CharacterStep : Component
 
     protected internal override void Awake()
     {
-        if (!info.Exists()) info = GetComponent<CharacterInformation>();
+        if (!info.Exists()) info = GetComponent<CharacterInformation>()!;
         rotation = GetComponent<CharacterRotation>();
     }
 
@@ -75,7 +75,6 @@ public sealed class CharacterStep : Component
 
     protected internal override void Update()
     {
-        if (!info.Exists()) return;
         if (!info.isAlive)
         {
             running = false;

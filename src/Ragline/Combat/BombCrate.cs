@@ -16,7 +16,7 @@ public sealed class BombCrate : Component, IDangerSource
     /// <summary>The blast lingers this long after the crate is gone, for its effect and sound.</summary>
     public const float BlastLinger = 4f;
 
-    public Explosion? explode { get; internal set; }
+    [Wiring] public Explosion explode { get; internal set; } = null!;
     public float damage = CrateDamage;
 
     /// <summary>Whether the crate has a fuse.</summary>
@@ -25,7 +25,7 @@ public sealed class BombCrate : Component, IDangerSource
     /// <summary>Seconds left on the fuse.</summary>
     public float explodeAfter = 5f;
 
-    private Collider? col;
+    [Wiring] private Collider col = null!;
 
     /// <summary>True once the crate has blown.</summary>
     public bool Blown { get; private set; }
@@ -49,18 +49,14 @@ public sealed class BombCrate : Component, IDangerSource
 
     protected internal override void Awake()
     {
-        col = Owner.GetComponentInChildren<Collider>(true);
+        col = Owner.GetComponentInChildren<Collider>(true)!;
     }
 
     protected internal override void Start()
     {
         damage = CrateDamage;
-        explode = Owner.GetComponentInChildren<Explosion>(true);
-        if (explode.Exists())
-        {
-            explode.radius = CrateRadius;
-            explode.damage = CrateDamage;
-        }
+        explode.radius = CrateRadius;
+        explode.damage = CrateDamage;
     }
 
     protected internal override void Update()
@@ -76,17 +72,12 @@ public sealed class BombCrate : Component, IDangerSource
         if (Blown) return;
         Blown = true;
         // off first, so the chain its own blast starts cannot find it again
-        if (col.Exists()) col.Enabled = false;
-        // a crate blown before its first frame has not looked for its blast yet
-        if (!explode.Exists()) explode = Owner.GetComponentInChildren<Explosion>(true);
-        if (explode.Exists())
-        {
-            explode.damage = damage;
-            explode.damager = shooter;
-            explode.Owner.SetParent(null);
-            explode.Explode();
-            Engine.Destroy(explode.Owner, BlastLinger);
-        }
+        col.Enabled = false;
+        explode.damage = damage;
+        explode.damager = shooter;
+        explode.Owner.SetParent(null);
+        explode.Explode();
+        Engine.Destroy(explode.Owner, BlastLinger);
         Engine.Destroy(Owner);
     }
 }

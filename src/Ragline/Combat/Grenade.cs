@@ -14,7 +14,7 @@ public sealed class Grenade : Bullet
     public int bounceCount = 2;
 
     /// <summary>Its explosion, a child of the grenade.</summary>
-    public Explosion? explode { get; internal set; }
+    [Wiring] public Explosion explode { get; internal set; } = null!;
 
     /// <summary>A surface this close to the grenade's skin counts as touched.</summary>
     public const float TouchSkin = 0.02f;
@@ -33,8 +33,8 @@ public sealed class Grenade : Bullet
         startBounceCount = bounceCount;
         var sphere = GetComponent<SphereCollider>();
         if (sphere != null) radius = sphere.Radius;
-        if (!explode.Exists()) explode = Owner.GetComponentInChildren<Explosion>(true);
-        // the grenade's explosion comes back with it, so it stays in place when it goes off
+        if (!explode.Exists()) explode = Owner.GetComponentInChildren<Explosion>(true)!;
+        // the grenade's explosion comes back with it, so it stays in place when it goes off (a missing one is named at the start)
         if (explode.Exists()) explode.pooled = true;
     }
 
@@ -94,12 +94,9 @@ public sealed class Grenade : Bullet
     {
         if (Exploded || !InFlight) return;
         Exploded = true;
-        if (explode.Exists())
-        {
-            explode.SetDamager(shooter, damage);
-            explode.weapon = weapon;
-            explode.Explode();
-        }
+        explode.SetDamager(shooter, damage);
+        explode.weapon = weapon;
+        explode.Explode();
         Despawn();
     }
 
@@ -109,6 +106,6 @@ public sealed class Grenade : Bullet
         bounceCount = startBounceCount;
         Exploded = false;
         touching.Clear();
-        if (explode.Exists()) explode.Rearm();
+        explode.Rearm();
     }
 }

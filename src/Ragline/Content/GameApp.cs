@@ -200,7 +200,14 @@ public sealed class GameApp
     /// Starts the game, runs <paramref name="host"/>'s loop and shuts down, whatever happens. An exception
     /// from any of them is logged with its stack trace and ends the run with <see cref="CrashExitCode"/>.
     /// </summary>
-    public static int Run(CommandLine options, Func<GameApp, int> host)
+    public static int Run(CommandLine options, Func<GameApp, int> host) => Run(options, host, null);
+
+    /// <summary>
+    /// <see cref="Run(CommandLine, Func{GameApp, int})"/>, with <paramref name="whileStarting"/> run on this thread
+    /// while the game is built on a worker (a window host opens its window meanwhile: neither needs the other, and
+    /// each takes a good part of the time before the first frame). The host then runs here, in the game's own state.
+    /// </summary>
+    public static int Run(CommandLine options, Func<GameApp, int> host, Action? whileStarting)
     {
         var app = new GameApp(options);
         // Ctrl+C, a terminal closing and a plain kill all end the run the same orderly way
@@ -229,7 +236,21 @@ public sealed class GameApp
         AppDomain.CurrentDomain.UnhandledException += onUnhandled;
         try
         {
-            app.Start(options.Headless);
+            if (whileStarting == null) app.Start(options.Headless);
+            else
+            {
+                var starting = Task.Run(() => app.Start(options.Headless));
+                try
+                {
+                    whileStarting();
+                }
+                finally
+                {
+                    // a fault in either is the run's; the game's own comes first
+                    starting.GetAwaiter().GetResult();
+                }
+                app.EnterOwnState();
+            }
             return host(app);
         }
         catch (Exception ex)

@@ -163,6 +163,7 @@ public static class GameScenes
         }
         var desktop = ControlPanel.CreateDesktopControls(controller);
         var onScreen = OnScreenControls.Attach(desktop.Owner, controller, ui.InplayPanel, ControlPanel.Layout);
+        onScreen.keysHintWanted = scene.Engine.FrameTap is not Services.IAdTape { Replaying: true };
         var clearance = ControlPanel.GuardHud(desktop, controller, onScreen);
         HudScreens.BuildPlayerMarker(ui.InplayPanel, controller);
         HudScreens.BuildPowerUpStatus(ui.InplayPanel, controller, ui.Hud.cues);

@@ -63,7 +63,7 @@ public sealed class AIController : Component
     /// <summary>
     /// Set when this is the player's stickman played by the computer (the autoplay): its arms then aim as the player's
     /// controls aim them, at the nearest living opponent with no error, because a player never aims by hand; the
-    /// computer only walks, jumps and attacks for it.
+    /// computer only walks and jumps for it, and attacks as a player would (see <see cref="PlayerGunInReach"/>).
     /// </summary>
     public Controller? playerControls;
 
@@ -246,7 +246,7 @@ public sealed class AIController : Component
         Vector3 enemyAt = MainBody(targetEnemy);
         if (playerControls.Exists()) playerControls.AimAtNearestTarget();
         else aimHelper?.TargetAim(enemyAt + difficultDelta);
-        if (IsArmed && canAttack) AttackTargetStickman();
+        if (IsArmed && (canAttack || PlayerGunInReach())) AttackTargetStickman();
         else if (Vector3.Distance(enemyAt, MainBody(info)) < punchRange) AttackTargetStickman();
 
         if (Engine.Time.Time - lastTimeResetDelta > timeBetweenReset) InitNewDeltaAim();
@@ -699,6 +699,17 @@ public sealed class AIController : Component
     {
         var d = DangerZone.Direction(degrees);
         return MathF.Abs(d.Y) < 1e-3f ? pivot.X : pivot.X + (y - pivot.Y) * d.X / d.Y;
+    }
+
+    /// <summary>
+    /// The player's stickman holds the attack while its arms point at an enemy within the gun's reach, stepping
+    /// back or coming on as it does: a player keeps no distance band before firing, only the computer opponent does.
+    /// </summary>
+    private bool PlayerGunInReach()
+    {
+        if (!playerControls.Exists() || !info.Exists()) return false;
+        var aimed = playerControls.NearestOpponent();
+        return aimed != null && Vector3.Distance(MainBody(aimed), MainBody(info)) < gunRange * (1f + rangeDelta);
     }
 
     public void AttackTargetStickman()

@@ -28,25 +28,26 @@ public sealed partial class Controller : Component
 
     public const string NoAmmoText = "\u221E";
 
-    public CharacterMovement? movement;
-    public CharacterInformation? info;
-    public CharacterStep? step;
-    public CharacterRotation? rotation;
-    public AimHelper? aimHelper;
-    public CharacterFighting? fighting;
+    public CharacterMovement? movement { get; private set; }
+    public CharacterInformation? info { get; private set; }
+    public CharacterStep? step { get; private set; }
+    public CharacterRotation? rotation { get; private set; }
+    public AimHelper? aimHelper { get; private set; }
+    public CharacterFighting? fighting { get; private set; }
     public bool holdAttack;
     public SequenceHandle? worldFreezeCoro;
 
     /// <summary>The match or the tutorial the controls were linked in; none before the first link.</summary>
-    public IControlledFight? fight;
+    public IControlledFight? fight { get; private set; }
 
     /// <summary>Input is accepted only while true; it starts false.</summary>
     public bool canControl;
 
-    public Label? lbAmountAmmo;
-    public SceneObject? attackButton;
-    public UISprite? LeftButton;
-    public UISprite? RightButton;
+    // the single-player controls' widgets, from the scene builder; a versus fighter's controls have none
+    public Label? lbAmountAmmo { get; internal set; }
+    public SceneObject? attackButton { get; internal set; }
+    public UISprite? LeftButton { get; internal set; }
+    public UISprite? RightButton { get; internal set; }
     public bool leftDown;
     public bool rightDown;
 

@@ -62,9 +62,9 @@ public sealed class DesktopControls : Component
         bool pad = input.GamepadConnected;
         var stick = input.GamepadLeftStick;
 
-        bool left = Held(input, KeyBindings.Get(KeyAction.WalkLeft)) || Held(input, Key.Left)
+        bool left = Held(input, KeyAction.WalkLeft) || Held(input, Key.Left)
             || pad && (input.IsPadDown(GamepadButton.DPadLeft) || stick.X < -analogThreshold);
-        bool right = Held(input, KeyBindings.Get(KeyAction.WalkRight)) || Held(input, Key.Right)
+        bool right = Held(input, KeyAction.WalkRight) || Held(input, Key.Right)
             || pad && (input.IsPadDown(GamepadButton.DPadRight) || stick.X > analogThreshold);
         // the left button walks toward +z, which the side view shows on the left
         if (left != leftHeld)
@@ -82,7 +82,7 @@ public sealed class DesktopControls : Component
 
         if (JumpPressed(input)) c.Jump();
 
-        bool attack = Held(input, KeyBindings.Get(KeyAction.Attack)) || mouseAttack || mouseTapped
+        bool attack = Held(input, KeyAction.Attack) || mouseAttack || mouseTapped
             || pad && (input.IsPadDown(GamepadButton.West) || input.GamepadRightTrigger > analogThreshold);
         if (attack != attackHeld)
         {
@@ -91,12 +91,12 @@ public sealed class DesktopControls : Component
             else c.OnReleaseButtonAttack();
         }
 
-        if (input.WasKeyPressed(KeyBindings.Get(KeyAction.Drop)) || pad && input.WasPadPressed(GamepadButton.East))
+        if (Pressed(input, KeyAction.Drop) || pad && input.WasPadPressed(GamepadButton.East))
             c.ThrowWeapon();
 
-        if (input.WasKeyPressed(KeyBindings.Get(KeyAction.Heal)) || pad && input.WasPadPressed(GamepadButton.LeftShoulder)) PressPowerUp(0);
-        if (input.WasKeyPressed(KeyBindings.Get(KeyAction.Immortal)) || pad && input.WasPadPressed(GamepadButton.RightShoulder)) PressPowerUp(1);
-        if (input.WasKeyPressed(KeyBindings.Get(KeyAction.Freeze)) || pad && input.WasPadPressed(GamepadButton.North)) PressPowerUp(2);
+        if (Pressed(input, KeyAction.Heal) || pad && input.WasPadPressed(GamepadButton.LeftShoulder)) PressPowerUp(0);
+        if (Pressed(input, KeyAction.Immortal) || pad && input.WasPadPressed(GamepadButton.RightShoulder)) PressPowerUp(1);
+        if (Pressed(input, KeyAction.Freeze) || pad && input.WasPadPressed(GamepadButton.North)) PressPowerUp(2);
     }
 
     /// <summary>A jump was asked for this frame: the jump key, Up, Space while no action is bound to it, or the pad's South button.</summary>
@@ -106,6 +106,11 @@ public sealed class DesktopControls : Component
 
     // A key tapped within one frame counts as held for that frame, so a quick tap still reaches a physics step.
     private static bool Held(InputState input, Key k) => input.IsKeyDown(k) || input.WasKeyPressed(k);
+
+    // an action's key is looked up in the preferences only while some key is down: most frames have none
+    private static bool Held(InputState input, KeyAction action) => input.AnyKey && Held(input, KeyBindings.Get(action));
+
+    private static bool Pressed(InputState input, KeyAction action) => input.AnyKey && input.WasKeyPressed(KeyBindings.Get(action));
 
     private void TrackMouse(InputState input)
     {

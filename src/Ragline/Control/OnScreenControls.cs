@@ -25,13 +25,19 @@ public sealed class OnScreenControls : Component
     [Wiring] public Controller controller { get; private set; } = null!;
 
     /// <summary>The touch widgets that come and go together.</summary>
-    public List<SceneObject> touchWidgets = new();
+    public List<SceneObject> touchWidgets { get; } = new();
 
     [Wiring] public UISprite jumpSprite { get; private set; } = null!;
     [Wiring] public Label keysHint { get; private set; } = null!;
 
     /// <summary>In auto mode: a touch was the last input.</summary>
     public bool touchInUse;
+
+    /// <summary>
+    /// Whether the first match's line of keys may show: not in a replay, where it names keys that do nothing there
+    /// and the replay's own controls cover the bottom edge it sits on.
+    /// </summary>
+    public bool keysHintWanted = true;
 
     private static readonly GamepadButton[] PadButtons = (GamepadButton[])Enum.GetValues(typeof(GamepadButton));
     private bool? shown;
@@ -72,7 +78,7 @@ public sealed class OnScreenControls : Component
         }
 
         bool inPlay = controller.Owner.ActiveInHierarchy && controller.canControl;
-        bool hint = !show && inPlay && Preferences.Store.GetInt(HintSeenKey, 0) == 0;
+        bool hint = keysHintWanted && !show && inPlay && Preferences.Store.GetInt(HintSeenKey, 0) == 0;
         if (hint != hintShown)
         {
             hintShown = hint;

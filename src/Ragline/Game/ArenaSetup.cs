@@ -51,7 +51,7 @@ internal sealed class ArenaSetup
         for (int i = 0; i < players.Length; i++)
         {
             var health = players[i].characterHealth;
-            if (health.Exists()) health.SetHealthBar(i == 0 ? 1f : 0.75f, i == 0 ? Game.PlayerBarColor : Game.EnemyBarColor);
+            health.SetHealthBar(i == 0 ? 1f : 0.75f, i == 0 ? Game.PlayerBarColor : Game.EnemyBarColor);
         }
 
         var playerAi = players[0].GetComponent<AIController>();
@@ -66,7 +66,7 @@ internal sealed class ArenaSetup
 
         // the player's stickman takes three quarters of every hit
         var playerHealth = players[0].characterHealth;
-        if (playerHealth.Exists()) playerHealth.damageReduceMultiplier = 0.75f;
+        playerHealth.damageReduceMultiplier = 0.75f;
 
         // held still until the countdown is over (AfterCount thaws them), like every later wave
         for (int i = 0; i < players.Length; i++) players[i].Freeze(false);

@@ -27,7 +27,7 @@ public sealed class Map : Component, UI.IShowcaseArena
     public string mapName = "";
 
     /// <summary>Where weapons drop in while this map is played, relative to the map; none means the match's own points.</summary>
-    public System.Numerics.Vector3[] dropPoints = Array.Empty<System.Numerics.Vector3>();
+    public System.Numerics.Vector3[] dropPoints { get; internal set; } = Array.Empty<System.Numerics.Vector3>();
 
     /// <summary>Names of the weather effects that suit this map; clear weather always can.</summary>
     public string[] suitedWeather = Array.Empty<string>();

@@ -110,7 +110,7 @@ internal sealed class StallGuard
                 // under the view is past the lethal floor, whatever let it through: a fall out of the arena
                 Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"stall guard: {p.Owner.Name} lay below the view at (y {at.Y:0.0}, z {at.Z:0.0}); it falls"));
-                if (p.characterHealth.Exists()) p.characterHealth.TakeDamage(CharacterPart.KillDamage, null, false, DamageCause.Fall);
+                if (p.characterHealth.Exists()) p.characterHealth.FallOut(outside[i]);
                 outside[i] = 0f;
             }
             else if (lying[i] > LyingLimit && !beyond)

@@ -155,7 +155,7 @@ public sealed class TutorialController : Component, IControlledFight
         for (int i = 0; i < players.Length; i++)
         {
             var health = players[i].characterHealth;
-            if (health.Exists()) health.SetHealthBar(i == 0 ? 1f : 0.75f, i == 0 ? Game.PlayerBarColor : Game.EnemyBarColor);
+            health.SetHealthBar(i == 0 ? 1f : 0.75f, i == 0 ? Game.PlayerBarColor : Game.EnemyBarColor);
         }
 
         var playerAi = players[0].GetComponent<AIController>();
@@ -168,7 +168,7 @@ public sealed class TutorialController : Component, IControlledFight
             ai.RegisterEnemies(players);
         }
         var playerHealth = players[0].characterHealth;
-        if (playerHealth.Exists()) playerHealth.damageReduceMultiplier = 0.75f;
+        playerHealth.damageReduceMultiplier = 0.75f;
 
         // the outfit first: its health modifier applies to the respawn below
         var storage = Storage.instance;
@@ -180,7 +180,7 @@ public sealed class TutorialController : Component, IControlledFight
             if (i < tutorialMap.spawnPosition.Length)
                 players[i].Owner.Position = tutorialMap.spawnPosition[i].Position;
             var health = players[i].characterHealth;
-            if (health.Exists()) health.Respawn(i == 0 ? PlayerHealth : EnemyHealth);
+            health.Respawn(i == 0 ? PlayerHealth : EnemyHealth);
             // held still through the dialog pages: nobody fights, falls or dies before "To Battle"
             players[i].Freeze(false);
         }

@@ -40,7 +40,7 @@ public sealed class WatchVideoContinue : Component
     [Wiring] public Button coinButton { get; internal set; } = null!;
 
     /// <summary>Where the video comes from; the scene's ad manager when none is set.</summary>
-    public AdManager? adManager;
+    public AdManager? adManager { get; internal set; }
 
     private ScaleTween? panelTween;
     private int offer;

@@ -68,6 +68,9 @@ public sealed class InputState
     /// <summary>Every key pressed this frame (read by key rebinding, which waits for whatever key comes).</summary>
     public IReadOnlyCollection<Key> PressedKeys => pressed;
 
+    /// <summary>True when any key is down or was pressed this frame; with none, no key binding needs looking up.</summary>
+    public bool AnyKey => down.Count > 0 || pressed.Count > 0;
+
     public bool IsKeyDown(Key k) => down.Contains(k);
     public bool WasKeyPressed(Key k) => pressed.Contains(k);
     public bool WasKeyReleased(Key k) => released.Contains(k);

@@ -25,7 +25,7 @@ public sealed class ReplaysScreen : GameUI
     }
 
     public ActionList OnClosed { get; } = new();
-    public Row[] rows = Array.Empty<Row>();
+    public Row[] rows { get; internal set; } = Array.Empty<Row>();
     [Wiring] public Label pageLabel { get; internal set; } = null!;
     [Wiring] public Label emptyLabel { get; internal set; } = null!;
     [Wiring] public Button previous { get; internal set; } = null!;

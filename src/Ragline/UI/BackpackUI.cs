@@ -18,7 +18,7 @@ public sealed class BackpackUI : Component
     [Wiring] public SceneObject backPackGroup { get; internal set; } = null!;
     [Wiring] public Label lbGuide { get; internal set; } = null!;
     [Wiring] public BackPackItemPrefab[] listItems { get; internal set; } = Array.Empty<BackPackItemPrefab>();
-    public IScreenMatch? game;
+    public IScreenMatch? game { get; private set; }
     public bool show;
     public List<int> backPackWeapons = new();
 

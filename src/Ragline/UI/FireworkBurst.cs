@@ -16,7 +16,7 @@ public sealed class FireworkBurst : Component
     public float Drag = 1.6f;
 
     /// <summary>The sparks, children of this object; built by the screen.</summary>
-    public List<UISprite> sparks = new();
+    public List<UISprite> sparks { get; } = new();
 
     // the sparks' own generator: their look is no draw of the game's
     private readonly FixedNoise sparkRandom = new(7);

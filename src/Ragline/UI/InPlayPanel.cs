@@ -61,8 +61,8 @@ internal sealed class InPlayPanel
         var lbName = hud.lbName;
         for (int i = 0; i < colors.Count; i++)
         {
-            if (i < sprHealthBar.Count && sprHealthBar[i].Exists()) sprHealthBar[i].Color = colors[i].WithAlpha(160f / 255f);
-            if (i < lbName.Count && lbName[i].Exists()) lbName[i].Color = colors[i];
+            if (i < sprHealthBar.Count) sprHealthBar[i].Color = colors[i].WithAlpha(160f / 255f);
+            if (i < lbName.Count) lbName[i].Color = colors[i];
         }
     }
 

@@ -28,7 +28,7 @@ public sealed class IngameUI : GameUI
     /// <summary>Seconds (scaled) before the weapon list is re-laid out after it was filled.</summary>
     public const float ListLayoutDelay = 0.05f;
 
-    public IScreenMatch? game;
+    public IScreenMatch? game { get; private set; }
     [Wiring] public SceneObject panelPregame { get; internal set; } = null!;
     [Wiring] public SceneObject panelInplay { get; internal set; } = null!;
     [Wiring] public SceneObject panelPostGame { get; internal set; } = null!;

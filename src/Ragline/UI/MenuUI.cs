@@ -9,7 +9,7 @@ namespace Ragline.UI;
 /// </summary>
 public sealed class MenuUI : GameUI
 {
-    public IScreenMatch? game;
+    public IScreenMatch? game { get; private set; }
     [Wiring] public ShopItemUI shopItem { get; internal set; } = null!;
     [Wiring] public ShopCoinUI shopCoin { get; internal set; } = null!;
     [Wiring] public OptionsUI options { get; internal set; } = null!;

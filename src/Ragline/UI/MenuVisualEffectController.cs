@@ -30,7 +30,7 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
     /// <summary>The arena the backdrop fights in; none when the game has no maps to draw it from.</summary>
     public IShowcaseArena? demoMap { get; internal set; }
     public Vector4[] playerColors = Array.Empty<Vector4>();
-    public IScreenMatch? game;
+    public IScreenMatch? game { get; private set; }
     [Wiring] public SceneObject[] topPanel { get; internal set; } = Array.Empty<SceneObject>();
     public List<Weapon>? weaponCreated;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragline.Autoplay;
 using Ragline.Character;
+using Ragline.Combat;
 using Ragline.Content;
 using Ragline.Control;
 using Ragline.Tests.Game;
@@ -58,6 +59,40 @@ public sealed class AutoplayPlayerTests
         Assert.True(worstPlayer < 0.5f, $"the player's aim strayed {worstPlayer:0.000} from the nearest enemy");
         // at level 0 the computer's vertical error spans 4.25 either way: about 2 units on average
         Assert.True(enemyFrames > 60 && enemyError / enemyFrames > 1f, $"the enemies aimed {enemyError / Math.Max(enemyFrames, 1):0.00} off on average");
+    }
+
+    [Fact]
+    public void AnArmedPlayerFiresAtAnEnemyTooCloseForTheComputersDistanceBand()
+    {
+        var field = Maps.Designs.First(d => d.Name == "Field");
+        using var m = new MatchFixture(stickman: StickmanTemplate.Create(), maps: new[] { field.ToTemplate() });
+        m.OpenPreGame();
+        AutoplayDirector.AttachForReplay(m.Engine)(m.Game);
+        m.Engine.RunSeconds(2.8f);
+        var g = m.Game;
+        var you = m.Player;
+        var enemy = m.DownToOneEnemyUnarmed();
+        // the enemy stands still two and a half units off, nearer than any computer stickman's band lets it fire
+        enemy.GetComponent<AIController>()!.Enabled = false;
+        enemy.Owner.Position = new Vector3(0f, -4f, 7f);
+        enemy.ResetPose();
+        you.Owner.Position = new Vector3(0f, -4f, 4.5f);
+        you.ResetPose();
+        m.Engine.RunFrame(MatchFixture.Frame);
+        Assert.NotNull(g.SpawnWeapon(0, you, Vector3.Zero, true, 0));
+        var ai = you.GetComponent<AIController>()!;
+        ai.startDelay = 0f;
+
+        int shotsInsideBand = 0;
+        you.Events.Shot += (_, _) =>
+        {
+            float apart = Vector3.Distance(you.mainRig.Position, enemy.mainRig.Position);
+            if (apart > ai.punchRange && apart < ai.gunRange * (1f - ai.rangeDelta)) shotsInsideBand++;
+        };
+        float healthBefore = enemy.characterHealth!.currentHealth;
+        m.Engine.RunSeconds(1f);
+        Assert.True(shotsInsideBand > 0, "the player stepped back from the enemy without firing, as only the computer opponent does");
+        Assert.True(enemy.characterHealth.currentHealth < healthBefore, "its shots missed the enemy they were aimed at");
     }
 
     private static Vector3 AimOf(CharacterInformation stickman) =>

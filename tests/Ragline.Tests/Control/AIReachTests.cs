@@ -19,11 +19,7 @@ public sealed class AIReachTests
         var pass = Maps.Designs.First(d => d.Name == "Pass");
         var m = new MatchFixture(level: 15, stickman: StickmanTemplate.Create(), maps: new[] { pass.ToTemplate() });
         m.StartFighting();
-        var g = m.Game;
-        m.Kill(g.players[2], null);
-        m.Kill(g.players[3], null);
-        foreach (var man in g.players) man.GetComponent<CharacterFighting>()!.DropWeapon();
-        foreach (var w in m.Engine.Registry<Weapon>().ToArray()) m.Engine.Destroy(w.Owner);
+        m.DownToOneEnemyUnarmed();
         m.Engine.RunFrame(MatchFixture.Frame);
         return m;
     }

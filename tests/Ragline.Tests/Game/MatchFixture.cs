@@ -93,6 +93,16 @@ public sealed class MatchFixture : IDisposable
 
     public void Kill(CharacterInformation who, CharacterInformation? by) => who.characterHealth!.TakeDamage(1000f, by, false);
 
+    /// <summary>The player and the first enemy alone and unarmed, no weapon left in the arena; returns that enemy.</summary>
+    public CharacterInformation DownToOneEnemyUnarmed()
+    {
+        Kill(Game.players[2], null);
+        Kill(Game.players[3], null);
+        foreach (var man in Game.players) man.GetComponent<Ragline.Character.CharacterFighting>()!.DropWeapon();
+        foreach (var w in Engine.Registry<Ragline.Combat.Weapon>().ToArray()) Engine.Destroy(w.Owner);
+        return Game.players[1];
+    }
+
     /// <summary>The ad manager of the persistent scene and its house network.</summary>
     public AdManager Ads => Engine.FindObjectOfType<AdManager>() ?? throw new InvalidOperationException("No ad manager.");
     public HouseAdNetwork AdNetwork => (HouseAdNetwork)Ads.network!;

@@ -268,6 +268,20 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
+    public void AVersusMatchTakesTheQuickPlayScreensAwayUntilTheMenuReturns()
+    {
+        using var m = new MatchFixture();
+        var coins = m.Engine.FindObjectOfType<ShopCoinUI>()!;
+        var backdrop = m.Engine.FindObjectOfType<MenuVisualEffectController>()!.visualObject!;
+        var shown = () => (m.Game.menuUI!.Panel!.ActiveSelf, coins.coinTopRight!.ActiveSelf, m.Game.ingameUI!.Panel!.ActiveSelf, backdrop.ActiveSelf);
+        Assert.Equal((true, true, false, true), shown());
+        m.Game.EnterVersus();
+        Assert.Equal((false, false, false, false), shown());
+        m.Game.LoadMenu(false);
+        Assert.Equal((true, true, false, true), shown());
+    }
+
+    [Fact]
     public void TheScreensShowEachStageTheMatchPublishesAndHoldItThroughAPause()
     {
         using var m = new MatchFixture();

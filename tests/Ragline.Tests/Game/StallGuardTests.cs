@@ -76,6 +76,24 @@ public sealed class StallGuardTests
     }
 
     [Fact]
+    public void ABodyFoundBelowTheViewFallsAsWhenItWentOutSoTheBlowThatSentItThereKeepsTheKill()
+    {
+        using var m = Fight();
+        var low = m.Game.players[3];
+        CharacterInformation? killer = null;
+        low.Events.Died += death => killer = death.Killer;
+        // the player's blow, then a flight of two and a half seconds out past the side and under the view, where
+        // no lethal floor catches it: the lethal bottom would have credited the blow, three seconds later the
+        // guard still does, though by then more than five have passed since it
+        low.characterHealth!.TakeDamage(5f, m.Player, false);
+        m.Engine.RunSeconds(2.5f);
+        low.Owner.Position = new Vector3(0f, -12f, 16f);
+        m.Engine.RunSeconds(StallGuard.OutsideLimit + 1f);
+        Assert.False(low.isAlive);
+        Assert.Same(m.Player, killer);
+    }
+
+    [Fact]
     public void WhenNobodyIsHurtForAWhileThePlayerGoesToASpawnPointAndTheComputerStickmenNearIt()
     {
         using var m = Fight();

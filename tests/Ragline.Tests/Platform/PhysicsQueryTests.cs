@@ -104,6 +104,30 @@ public class PhysicsQueryTests
         Assert.True(hits > 600, $"only {hits} of the rays hit anything; the arena should be cluttered");
     }
 
+    // the same ray asked again before the next step, after a change that takes the box out of its way at once
+    [Theory]
+    [InlineData("collider switched off")]
+    [InlineData("body switched off")]
+    [InlineData("layer left the mask")]
+    [InlineData("object destroyed")]
+    public void ARayAskedAgainSeesAChangeMadeSinceWithoutAStep(string change)
+    {
+        var (f, box, ball) = Scene();
+        var origin = new Vector3(0f, 0.5f, -5f);
+        int mask = ~(1 << 12);
+        Assert.True(f.Physics.Raycast(origin, Vector3.UnitZ, 100f, out var hit, mask));
+        Assert.Same(box, hit.Body);
+        switch (change)
+        {
+            case "collider switched off": box.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case "body switched off": box.Enabled = false; break;
+            case "layer left the mask": box.Owner.Layer = 12; break;
+            case "object destroyed": f.Engine.DestroyImmediate(box.Owner); break;
+        }
+        Assert.True(f.Physics.Raycast(origin, Vector3.UnitZ, 100f, out hit, mask));
+        Assert.Same(ball, hit.Body);
+    }
+
     [Fact]
     public void RaycastSkipsSwitchedOffCollidersAndTheOneItStartsIn()
     {

@@ -157,6 +157,38 @@ public class PhysicsTests
         Assert.InRange(box.Owner.Position.Y, -4.55f, -4.45f);
     }
 
+    // a held figure put somewhere new and let go in one frame, before any step: the collider switched on again
+    // belongs where its object now is, not where the body was left (which put the menu's fighters' legs in the floor)
+    [Theory]
+    [InlineData(true, false, false)]   // held kinematic, moved, collider and motion back in one frame
+    [InlineData(true, false, true)]    // the same, turned a quarter too
+    [InlineData(true, true, false)]    // taken out of the world and back (a screen hidden and shown) before the move
+    [InlineData(false, false, false)]  // a free body moved by game code while its collider is off
+    public void AColliderSwitchedOnInTheFrameItsBodyIsMovedSitsOnItsObject(bool held, bool reAdded, bool turned)
+    {
+        var f = new PhysicsFixture();
+        var box = f.Box("Box", new Vector3(0f, 4f, -3f));
+        var collider = box.GetComponent<BoxCollider>()!;
+        box.IsKinematic = held;
+        collider.Enabled = false;
+        f.Steps(5);
+        if (reAdded)
+        {
+            box.Owner.SetActive(false);
+            box.Owner.SetActive(true);
+        }
+        box.Owner.Position = new Vector3(0f, 1.5f, 2f);
+        if (turned) box.Owner.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        collider.Enabled = true;
+        box.IsKinematic = false;
+        f.Steps(120);
+        Assert.InRange(box.Owner.Position.Y, 0.48f, 0.52f);
+        Assert.InRange(box.Owner.Position.Z, 1.9f, 2.1f);
+        Assert.True(f.Physics.Raycast(new Vector3(0f, 3f, 2f), -Vector3.UnitY, 5f, out var top));
+        Assert.Same(collider, top.Collider);
+        Assert.InRange(top.Point.Y, 0.97f, 1.03f);
+    }
+
     [Fact]
     public void ContactCallsReachBothObjectsWithNormalsTowardEach()
     {

@@ -271,6 +271,36 @@ public sealed class ReplayTests : IDisposable
         Assert.False(ui.panelPostGame!.ActiveSelf, "the replay ends on a result screen");
     }
 
+    [Fact]
+    public void TheFirstMatchsLineOfKeysIsNotDrawnUnderTheReplaysControls()
+    {
+        ReplayData recorded;
+        bool HintOn(Engine e) => e.FindObjectOfType<Ragline.Control.OnScreenControls>()!.keysHint.Owner.ActiveInHierarchy;
+        using (var live = new LiveGame(folder, seed: 3, 0.0))
+        {
+            live.Touch("Play");
+            live.Run(200);
+            // a key after the touch: the player is on the keyboard, and the first match names its keys
+            live.Tap(Key.D);
+            live.Run(2);
+            Assert.True(HintOn(live.Engine), "the live match shows the line of keys");
+            live.Tap(Key.Escape);
+            live.Run(2);
+            live.Touch(HudScreens.PauseMenuName);
+            Assert.True(live.PlayToEnd());
+            recorded = ReplayFile.Load(live.Recorder.LastSaved!);
+        }
+        using var sim = ReplaySimulation.Start(recorded, GameApp.ReplayBuild);
+        bool shown = false;
+        while (!sim.Finished)
+        {
+            sim.Step();
+            shown |= HintOn(sim.Engine);
+        }
+        Assert.False(shown, "the replay drew the line of keys");
+        Assert.True(sim.Matches);
+    }
+
     // in a method of its own, so no local of the test keeps the engine
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static WeakReference Watch(ReplayData data)

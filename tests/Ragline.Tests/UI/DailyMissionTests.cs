@@ -71,7 +71,7 @@ public class DailyMissionTests
     [InlineData(MissionType.Win, 11f, "Completed 11 levels", 1650)]
     [InlineData(MissionType.Run, 2000f, "Move 2000 units", 1000)]
     [InlineData(MissionType.Run, 1850.6f, "Move 1851 units", 925)]
-    [InlineData(MissionType.PickUpWeapon, 15f, "Pickup 15 weapons", 450)]
+    [InlineData(MissionType.PickUpWeapon, 15f, "Pick up 15 weapons", 450)]
     [InlineData(MissionType.Headshot, 59f, "Perform 59 headshots", 1475)]
     [InlineData((MissionType)7, 20f, "", 0)]
     public void DescriptionsAndRewardsFollowTheKind(MissionType type, float amount, string description, int reward)

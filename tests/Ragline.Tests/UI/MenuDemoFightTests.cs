@@ -52,4 +52,34 @@ public sealed class MenuDemoFightTests
         // the others, standing as they should, were left alone
         Assert.Equal(1, visual.sunkReturns);
     }
+    // the fighters move about behind the menu before the match; when the menu comes back they are put on their
+    // spawn points and let go in the frame their arena is shown again, and must stand there on their own feet
+    [Fact]
+    public void BackFromAMatchLeftFromThePauseScreenTheDemoStickmenStandOnTheFloor()
+    {
+        using var m = new MatchFixture(stickman: StickmanTemplate.Create());
+        var visual = m.Engine.FindObjectOfType<MenuVisualEffectController>()!;
+        m.Engine.RunSeconds(8f);
+        m.StartFighting();
+        m.Engine.RunSeconds(3f);
+        m.Game.PauseGame();
+        m.Engine.RunFrame(MatchFixture.Frame);
+        m.Click(HudScreens.PauseMenuName);
+        m.Engine.RunSeconds(3f);
+        Assert.Equal(0, visual.sunkReturns);
+        for (int i = 0; i < visual.DemoCount; i++)
+        {
+            var p = visual.demoPlayers[i]!;
+            foreach (var shin in p.Owner.GetComponentsInChildren<RigidBody>().Where(b => b.Owner.Name.StartsWith("Shin", StringComparison.Ordinal)))
+            {
+                // the shin's collider is where the shin is drawn, not where the figure was when the menu was left
+                var collider = shin.GetComponent<Collider>()!;
+                var box = collider.Shape!.WorldBoundingBox;
+                var middle = (JitterMath.ToV(box.Min) + JitterMath.ToV(box.Max)) / 2f;
+                var drawn = shin.Owner.TransformPoint(collider.Center);
+                Assert.True(Vector2.Distance(new Vector2(middle.Y, middle.Z), new Vector2(drawn.Y, drawn.Z)) < 0.1f,
+                    $"{p.Owner.Name} {shin.Owner.Name}: collider at ({middle.Y:0.00}, {middle.Z:0.00}), drawn at ({drawn.Y:0.00}, {drawn.Z:0.00})");
+            }
+        }
+    }
 }

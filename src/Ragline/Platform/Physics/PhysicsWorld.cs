@@ -43,6 +43,24 @@ public sealed class PhysicsWorld
     private long serial;
     private int queryMask;
 
+    // Answers to rays since the world's shapes last changed. Between two steps nothing moves unless bodies or
+    // colliders come, go or are rebuilt (or a swept body is pushed, whose box follows it), and a computer
+    // opponent on a frame without a step looks along the rays it looked along the frame before.
+    private readonly Dictionary<RayQuery, (bool Found, RaycastHit Hit)> rayAnswers = new();
+    private int shapesVersion, rayAnswersVersion = -1;
+
+    private readonly record struct RayQuery(int OriginX, int OriginY, int OriginZ, int DirectionX, int DirectionY, int DirectionZ, int Reach, int Mask)
+    {
+        // bit for bit: a ray from -0 and one from +0 are not the same question
+        public static RayQuery Of(Vector3 o, Vector3 d, float reach, int mask) => new(
+            BitConverter.SingleToInt32Bits(o.X), BitConverter.SingleToInt32Bits(o.Y), BitConverter.SingleToInt32Bits(o.Z),
+            BitConverter.SingleToInt32Bits(d.X), BitConverter.SingleToInt32Bits(d.Y), BitConverter.SingleToInt32Bits(d.Z),
+            BitConverter.SingleToInt32Bits(reach), mask);
+    }
+
+    /// <summary>Forgets the rays' answers: a body, a collider, a layer or a pose has changed, or a step ran.</summary>
+    internal void ShapesMayHaveMoved() => shapesVersion++;
+
     // the ray being cast, and the nearest hit it has had so far (its length until then)
     private JVector rayOrigin, rayDirection;
     private float rayNearest;
@@ -141,6 +159,7 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         if (!(dt > 0f)) return;
+        ShapesMayHaveMoved();
         SettleColliders();
         BuildWaitingJoints();
         SyncBeforeStep(dt);
@@ -149,7 +168,10 @@ public sealed class PhysicsWorld
         WorldStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         SyncAfterStep();
         contacts.Collect(world);
+        // contact calls may add, remove or move bodies; whatever they do is seen by the rays after them
+        ShapesMayHaveMoved();
         contacts.Dispatch();
+        ShapesMayHaveMoved();
     }
 
     private void SettleColliders()
@@ -336,6 +358,7 @@ public sealed class PhysicsWorld
 
     internal void AddBody(RigidBody rb)
     {
+        ShapesMayHaveMoved();
         if (rb.Body != null) return;
         rb.World = this;
         var b = world.CreateRigidBody();
@@ -384,6 +407,7 @@ public sealed class PhysicsWorld
 
     internal void RemoveBody(RigidBody rb)
     {
+        ShapesMayHaveMoved();
         var b = rb.Body;
         if (b == null) return;
         // joints on this body go first, while their constraints are still in the world
@@ -413,6 +437,7 @@ public sealed class PhysicsWorld
 
     internal void RefreshPlaneLock(RigidBody rb)
     {
+        ShapesMayHaveMoved();
         for (int i = 0; i < rb.Colliders.Count; i++)
             if (rb.Colliders[i].Shape is { } s) s.PlaneLocked = rb.PlaneLocked;
     }
@@ -428,6 +453,7 @@ public sealed class PhysicsWorld
 
     internal void AddCollider(Collider c)
     {
+        ShapesMayHaveMoved();
         c.World = this;
         if (c.Shape != null) return;
         var rb = c.AttachedRigidbody;
@@ -442,6 +468,7 @@ public sealed class PhysicsWorld
 
     internal void RemoveCollider(Collider c)
     {
+        ShapesMayHaveMoved();
         waiting.Remove(c);
         dirty.Remove(c);
         Detach(c);
@@ -450,6 +477,7 @@ public sealed class PhysicsWorld
 
     internal void MarkShapeDirty(Collider c)
     {
+        ShapesMayHaveMoved();
         if (c.Shape == null) return;
         c.ShapeDirty = true;
         if (!dirty.Contains(c)) dirty.Add(c);
@@ -457,6 +485,7 @@ public sealed class PhysicsWorld
 
     internal void RefreshLayer(Collider c)
     {
+        ShapesMayHaveMoved();
         if (c.Shape == null) return;
         c.Shape.Layer = c.Owner.Layer & 31;
         (c.Body?.Body ?? c.StaticBody)?.ClearContactCache();
@@ -474,12 +503,14 @@ public sealed class PhysicsWorld
 
     private void Place(Collider c, RigidBody? rb)
     {
+        ShapesMayHaveMoved();
         if (rb != null) AttachToBody(c, rb, true);
         else AttachStatic(c);
     }
 
     private void Rebuild(Collider c)
     {
+        ShapesMayHaveMoved();
         if (!c.ShapeDirty || c.Shape == null) return;
         var rb = c.Body;
         Detach(c);
@@ -489,8 +520,21 @@ public sealed class PhysicsWorld
 
     private void AttachToBody(Collider c, RigidBody rb, bool updateMass)
     {
+        ShapesMayHaveMoved();
         var b = rb.Body!;
-        var shape = BuildShape(c, JitterMath.ToV(b.Position), JitterMath.ToQ(b.Orientation));
+        // the shape is fixed to the body at the pose the body will have in the next step: its object's, when game
+        // code moved the object since the last step (a figure put back on its spawn point and let go in one
+        // frame), since the step carries the body there; else the body's own. Built against the pose the
+        // body was left at, the shape would sit off its part by the whole move, legs in the floor or in the air
+        var position = JitterMath.ToV(b.Position);
+        var rotation = JitterMath.ToQ(b.Orientation);
+        if (rb.Owner.WorldTransformVersion != rb.SyncedVersion)
+        {
+            position = rb.Owner.Position;
+            if (rb.PlaneLocked) position.X = 0f;
+            rotation = rb.Owner.Rotation;
+        }
+        var shape = BuildShape(c, position, rotation);
         shape.PlaneLocked = rb.PlaneLocked;
         b.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;
@@ -506,6 +550,7 @@ public sealed class PhysicsWorld
 
     private void AttachStatic(Collider c)
     {
+        ShapesMayHaveMoved();
         var sb = world.CreateRigidBody();
         sb.Tag = c;
         sb.MotionType = MotionType.Static;
@@ -526,6 +571,7 @@ public sealed class PhysicsWorld
 
     private void Detach(Collider c)
     {
+        ShapesMayHaveMoved();
         var shape = c.Shape;
         if (shape == null) return;
         shapes.Remove(shape.ShapeId);
@@ -565,6 +611,7 @@ public sealed class PhysicsWorld
 
     internal void AddJoint(Joint j)
     {
+        ShapesMayHaveMoved();
         if (j.World == this) return;
         j.World = this;
         joints.Add(j);
@@ -580,6 +627,7 @@ public sealed class PhysicsWorld
 
     internal void RemoveJoint(Joint j)
     {
+        ShapesMayHaveMoved();
         if (j.World != this) return;
         TakeDown(j);
         joints.Remove(j);
@@ -589,6 +637,7 @@ public sealed class PhysicsWorld
 
     internal void RebuildJoint(Joint j)
     {
+        ShapesMayHaveMoved();
         if (j.World != this) return;
         TakeDown(j);
         TryBuild(j);
@@ -679,7 +728,25 @@ public sealed class PhysicsWorld
         hit = default;
         float length = direction.Length();
         if (length < 1e-8f || !(maxDistance > 0f)) return false;
-        var dir = direction / length;
+        if (rayAnswersVersion != shapesVersion)
+        {
+            rayAnswers.Clear();
+            rayAnswersVersion = shapesVersion;
+        }
+        var query = RayQuery.Of(origin, direction, maxDistance, layerMask);
+        if (rayAnswers.TryGetValue(query, out var known))
+        {
+            hit = known.Hit;
+            return known.Found;
+        }
+        bool found = CastRay(origin, direction / length, maxDistance, out hit, layerMask);
+        rayAnswers[query] = (found, hit);
+        return found;
+    }
+
+    private bool CastRay(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit, int layerMask)
+    {
+        hit = default;
         queryMask = layerMask;
         float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         rayOrigin = JitterMath.ToJ(origin);

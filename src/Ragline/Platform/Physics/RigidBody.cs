@@ -38,6 +38,7 @@ public sealed class RigidBody : Component
             if (isKinematic == value) return;
             isKinematic = value;
             if (Body == null) return;
+            World?.ShapesMayHaveMoved();
             Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             // neither state keeps the other's motion: a frozen body stops, a thawed one starts from rest
             Body.Velocity = JVector.Zero;
@@ -85,7 +86,9 @@ public sealed class RigidBody : Component
         set
         {
             continuousCollision = value;
-            if (Body != null) Body.EnableCcd = value;
+            if (Body == null) return;
+            World?.ShapesMayHaveMoved();
+            Body.EnableCcd = value;
         }
     }
 
@@ -96,7 +99,9 @@ public sealed class RigidBody : Component
         {
             if (isKinematic) return;
             velocity = value;
-            if (Body != null) Body.Velocity = JitterMath.ToJ(value);
+            if (Body == null) return;
+            SweptBoxMoves();
+            Body.Velocity = JitterMath.ToJ(value);
         }
     }
 
@@ -107,7 +112,9 @@ public sealed class RigidBody : Component
         {
             if (isKinematic) return;
             angularVelocity = value;
-            if (Body != null) Body.AngularVelocity = JitterMath.ToJ(value);
+            if (Body == null) return;
+            SweptBoxMoves();
+            Body.AngularVelocity = JitterMath.ToJ(value);
         }
     }
 
@@ -155,7 +162,14 @@ public sealed class RigidBody : Component
             ForceMode.Impulse => force / mass,
             _ => force / mass * dt,
         };
+        SweptBoxMoves();
         b.Velocity += JitterMath.ToJ(dv);
+    }
+
+    // a swept body's box in the physics world stretches along its motion: a push moves the box the rays look at
+    private void SweptBoxMoves()
+    {
+        if (continuousCollision) World?.ShapesMayHaveMoved();
     }
 
     /// <summary>
@@ -181,6 +195,7 @@ public sealed class RigidBody : Component
                 dw = JVector.Transform(t, b.Data.InverseInertiaWorld);
                 break;
         }
+        SweptBoxMoves();
         b.AngularVelocity += dw;
     }
 
