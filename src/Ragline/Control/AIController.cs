@@ -343,16 +343,17 @@ public sealed class AIController : Component
     /// <summary>
     /// One jump attempt under the computer's jump rule (see <see cref="CharacterInformation.TryJump"/>), made only
     /// by a figure on its feet: a jump from lying throws the ragdoll about and, each time, cuts its footing for a
-    /// moment, so one that jumped whenever it could (under a gun, in a pit) never got up again. Only the way out
-    /// of a live zone (see <see cref="Escape"/>) jumps from lying too.
+    /// moment, so one that jumped whenever it could (under a gun on a ledge) never got up again. Only the way out
+    /// of a hazard's reach is jumped for lying too: there any way out is better than lying still.
     /// </summary>
-    public void AIJump() => Jump(outOfHarm: false);
-
-    // a figure lying on spikes or against a blade is hurt with every fresh touch while it waits to get up:
-    // there the jump that throws it about is what gets it out
-    private void Jump(bool outOfHarm)
+    public void AIJump()
     {
-        if (info.Exists() && (outOfHarm || !info.IsLying)) info.TryJump(JumpRule.Computer);
+        if (info.Exists() && !info.IsLying) info.TryJump(JumpRule.Computer);
+    }
+
+    private void JumpOutOfDanger()
+    {
+        if (info.Exists()) info.TryJump(JumpRule.Computer);
     }
 
     public void CheckWallToJump(float side)
@@ -587,7 +588,7 @@ public sealed class AIController : Component
         float way = self.X >= centre ? 1f : -1f;
         if (!SafeStand(self + new Vector2(way * JumpCarry, 0f)) && SafeStand(self + new Vector2(-way * JumpCarry, 0f))) way = -way;
         // up and out of a pit or off a blade; a jump is no way out of a blast or a beam
-        if (zone.Kind is not (HazardKind.Crate or HazardKind.FusedCrate or HazardKind.Laser)) Jump(outOfHarm: true);
+        if (zone.Kind is not (HazardKind.Crate or HazardKind.FusedCrate or HazardKind.Laser)) JumpOutOfDanger();
         step?.PlayRunAnimation();
         movement?.Move(way);
         CheckWallToJump(way);

@@ -1,6 +1,4 @@
-using System.Buffers.Binary;
 using System.Diagnostics;
-using System.IO.Compression;
 using System.Text.Json;
 
 namespace Ragline.Tests.EndToEnd;
@@ -56,7 +54,7 @@ public sealed class WindowEndToEndTests : IDisposable
         }
         Assert.Contains("\"name\":\"tutorial_complete\"", File.ReadAllText(Path.Combine(data, "events.jsonl")));
 
-        var (w, h, rgb) = ReadPng(shot);
+        var (w, h, rgb) = WindowRun.ReadPng(shot);
         Assert.True(w >= 640 && h >= 360, $"a {w} x {h} screenshot");
         var colours = new HashSet<int>();
         var stickmen = new int[StickmanColors.Length];
@@ -80,31 +78,5 @@ public sealed class WindowEndToEndTests : IDisposable
         int seen = stickmen.Count(n => n >= 20);
         Assert.True(seen >= 2, "stickman colours seen (pixels each): " + string.Join(", ", stickmen));
         GC.KeepAlive(output);
-    }
-
-
-    /// <summary>Reads the PNG the game writes: 8-bit RGB, one IDAT, rows without filters.</summary>
-    private static (int W, int H, byte[] Rgb) ReadPng(string path)
-    {
-        var bytes = File.ReadAllBytes(path);
-        int at = 8, w = 0, h = 0;
-        var idat = new MemoryStream();
-        while (at < bytes.Length)
-        {
-            int len = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(at));
-            string type = System.Text.Encoding.ASCII.GetString(bytes, at + 4, 4);
-            var data = bytes.AsSpan(at + 8, len);
-            if (type == "IHDR") { w = BinaryPrimitives.ReadInt32BigEndian(data); h = BinaryPrimitives.ReadInt32BigEndian(data[4..]); }
-            if (type == "IDAT") idat.Write(data);
-            at += 12 + len;
-        }
-        idat.Position = 0;
-        using var z = new ZLibStream(idat, CompressionMode.Decompress);
-        var raw = new MemoryStream();
-        z.CopyTo(raw);
-        var rows = raw.ToArray();
-        var rgb = new byte[w * h * 3];
-        for (int y = 0; y < h; y++) Array.Copy(rows, y * (w * 3 + 1) + 1, rgb, y * w * 3, w * 3);
-        return (w, h, rgb);
     }
 }
