@@ -246,8 +246,11 @@ public sealed class AIController : Component
         Vector3 enemyAt = MainBody(targetEnemy);
         if (playerControls.Exists()) playerControls.AimAtNearestTarget();
         else aimHelper?.TargetAim(enemyAt + difficultDelta);
-        if (IsArmed && (canAttack || PlayerGunInReach())) AttackTargetStickman();
-        else if (Vector3.Distance(enemyAt, MainBody(info)) < punchRange) AttackTargetStickman();
+        if (IsArmed && (canAttack || PlayerGunInReach()))
+        {
+            if (!PlayerKickedOff()) AttackTargetStickman();
+        }
+        else if (Vector3.Distance(StruckAt(enemyAt), MainBody(info)) < punchRange) AttackTargetStickman();
 
         if (Engine.Time.Time - lastTimeResetDelta > timeBetweenReset) InitNewDeltaAim();
     }
@@ -420,13 +423,17 @@ public sealed class AIController : Component
         else if (dz > m * r * (1f + rangeDelta)) w = 1f;
         else w = 0f;
 
-        float move = w * SignOf(enemyZ - selfZ);
+        float toward = SignOf(enemyZ - selfZ);
+        float move = w * toward;
         // a gunner backed against a wall, an edge or a hazard cannot keep its distance: it fires from where it stands
         if (w < 0f && IsArmed && Cornered(move)) move = 0f;
         if (move == 0f)
         {
-            step?.StopRunAnimation();
             canAttack = true;
+            // each shot kicks the gunner back, away from its target: with a drop or danger at its back it leans
+            // in, or a few shots from a platform's end push it off into the lethal bottom
+            if (IsArmed && UnsafeStep(-toward, KickReach)) WalkSafely(toward);
+            else step?.StopRunAnimation();
         }
         else
         {
@@ -438,10 +445,19 @@ public sealed class AIController : Component
     /// <summary>No step back is left that way: a wall or an arena edge at the back, or danger or a drop just behind.</summary>
     private bool Cornered(float way)
     {
+        if (UnsafeStep(way)) return true;
         var self = Plane(MainBody(info!));
-        var behind = self + new Vector2(way * StopShort, 0f);
-        if (BodyInDanger(behind, DangerMargin, out _) || !SafeStand(behind)) return true;
         return Engine.Physics.Raycast(new Vector3(0f, self.Y, self.X), new Vector3(0f, 0f, way), StopShort, out _, GroundMask);
+    }
+
+    /// <summary>How far back a gun's kick is looked out for: a rapid-fire gun slides its holder about this far before a step in stops it.</summary>
+    public const float KickReach = 2f;
+
+    /// <summary>Danger or a drop that far that way: a zone where the body would be, or no safe ground under it.</summary>
+    private bool UnsafeStep(float way, float reach = StopShort)
+    {
+        var next = Plane(MainBody(info!)) + new Vector2(way * reach, 0f);
+        return BodyInDanger(next, DangerMargin, out _) || !SafeStand(next);
     }
 
     // ------------------------------------------------------------------ the sense of danger
@@ -711,6 +727,23 @@ public sealed class AIController : Component
         var aimed = playerControls.NearestOpponent();
         return aimed != null && Vector3.Distance(MainBody(aimed), MainBody(info)) < gunRange * (1f + rangeDelta);
     }
+
+    /// <summary>
+    /// The player's stickman lets go of the attack while its gun's kick, away from the enemy its arms point at,
+    /// would push it over a drop or into danger: a rapid-fire gun held at a platform's end throws its holder off
+    /// faster than it can walk against it, and a player would step in before firing on.
+    /// </summary>
+    private bool PlayerKickedOff()
+    {
+        if (!playerControls.Exists() || !info.Exists()) return false;
+        var aimed = playerControls.NearestOpponent();
+        return aimed != null && UnsafeStep(-SignOf(MainBody(aimed).Z - MainBody(info).Z), KickReach);
+    }
+
+    // a blow lands on the one the arms point at: for the player's stickman that is the nearest opponent, which
+    // need not be the target it walks to (one that hurt it more, further off)
+    private Vector3 StruckAt(Vector3 targetAt) =>
+        playerControls.Exists() && playerControls.NearestOpponent() is { } aimed ? MainBody(aimed) : targetAt;
 
     public void AttackTargetStickman()
     {
