@@ -189,7 +189,7 @@ public sealed class StallGuardTests
     }
 
     // every body of the figure turned flat about its soles, its head toward headWay
-    private static void Lay(CharacterInformation c, Vector3 soles, float headWay)
+    internal static void Lay(CharacterInformation c, Vector3 soles, float headWay)
     {
         c.Owner.Position = soles;
         c.ResetPose();
