@@ -33,13 +33,13 @@ public sealed class AIController : Component
     private const float DamageCheckInterval = 2f;
     private const float WeaponSearchStart = 1000f;
 
-    public CharacterInformation? info;
-    public AimHelper? aimHelper;
-    public CharacterFighting? fighting;
-    public CharacterHealth? health;
-    public CharacterRotation? rotation;
-    public CharacterMovement? movement;
-    public CharacterStep? step;
+    [Wiring] public CharacterInformation info { get; internal set; } = null!;
+    [Wiring] public AimHelper aimHelper { get; internal set; } = null!;
+    [Wiring] public CharacterFighting fighting { get; internal set; } = null!;
+    [Wiring] public CharacterHealth health { get; internal set; } = null!;
+    [Wiring] public CharacterRotation rotation { get; internal set; } = null!;
+    [Wiring] public CharacterMovement movement { get; internal set; } = null!;
+    [Wiring] public CharacterStep step { get; internal set; } = null!;
     public CharacterInformation[]? listEnemy;
     public AIController[]? otherAIs;
     public float punchRange = 1.5f;
@@ -116,18 +116,18 @@ public sealed class AIController : Component
     /// <summary>The preferred distance: the gun's while armed, the fist's otherwise.</summary>
     public float playingRange => IsArmed ? gunRange : punchRange;
 
-    private bool IsArmed => fighting.Exists() && fighting.hasWeapon;
+    private bool IsArmed => fighting.hasWeapon;
 
     protected internal override void Awake()
     {
-        // the template sets these; whatever it left unset is the root's own sibling
-        if (!info.Exists()) info = GetComponent<CharacterInformation>();
-        if (!fighting.Exists()) fighting = GetComponent<CharacterFighting>();
-        if (!health.Exists()) health = GetComponent<CharacterHealth>();
-        if (!rotation.Exists()) rotation = GetComponent<CharacterRotation>();
-        if (!movement.Exists()) movement = GetComponent<CharacterMovement>();
-        if (!step.Exists()) step = GetComponent<CharacterStep>();
-        if (!aimHelper.Exists()) aimHelper = GetComponentInChildren<AimHelper>(true);
+        // the template sets these; whatever it left unset is the root's own sibling (a missing one is named at the start)
+        if (!info.Exists()) info = GetComponent<CharacterInformation>()!;
+        if (!fighting.Exists()) fighting = GetComponent<CharacterFighting>()!;
+        if (!health.Exists()) health = GetComponent<CharacterHealth>()!;
+        if (!rotation.Exists()) rotation = GetComponent<CharacterRotation>()!;
+        if (!movement.Exists()) movement = GetComponent<CharacterMovement>()!;
+        if (!step.Exists()) step = GetComponent<CharacterStep>()!;
+        if (!aimHelper.Exists()) aimHelper = GetComponentInChildren<AimHelper>(true)!;
 
         if (health.Exists())
         {
@@ -178,7 +178,7 @@ public sealed class AIController : Component
 
     protected internal override void Update()
     {
-        if (!info.Exists() || info.freeze) return;
+        if (info.freeze) return;
 
         float dt = Engine.Time.DeltaTime;
         if (startDelay > 0f)
@@ -273,7 +273,6 @@ public sealed class AIController : Component
     /// <summary>The nearest loose weapon still in the arena, or none. Ties keep the first found.</summary>
     public Weapon? GetTargetWeapon()
     {
-        if (!info.Exists()) return null;
         var weapons = Engine.Registry<Weapon>();
         Vector3 self = MainBody(info);
         Weapon? best = null;
@@ -351,7 +350,7 @@ public sealed class AIController : Component
     /// </summary>
     public void AIJump()
     {
-        if (info.Exists() && !info.IsLying) info.TryJump(JumpRule.Computer);
+        if (!info.IsLying) info.TryJump(JumpRule.Computer);
     }
 
     private void JumpOutOfDanger()
@@ -361,7 +360,7 @@ public sealed class AIController : Component
 
     public void CheckWallToJump(float side)
     {
-        if (info.Exists() && info.sinceWall < WallJumpWindow) AIJump();
+        if (info.sinceWall < WallJumpWindow) AIJump();
     }
 
     /// <summary>How far to each side a stickman under a ledge looks for the ledge's end, to get up past it.</summary>
@@ -404,7 +403,7 @@ public sealed class AIController : Component
 
     public void ToTargetWeapon()
     {
-        if (!targetWeapon.Exists() || !info.Exists()) return;
+        if (!targetWeapon.Exists()) return;
         float d = SignOf(targetWeapon.Position.Z - MainBody(info).Z);
         WalkSafely(d);
     }
@@ -412,10 +411,10 @@ public sealed class AIController : Component
     /// <summary>Walks into the band around the preferred distance and stands still inside it.</summary>
     public void KeepRangeWithStickman()
     {
-        if (!targetEnemy.Exists() || !info.Exists()) return;
+        if (!targetEnemy.Exists()) return;
         float enemyZ = MainBody(targetEnemy).Z, selfZ = MainBody(info).Z;
         float dz = MathF.Abs(enemyZ - selfZ);
-        float m = !IsArmed && fighting.Exists() && fighting.sincePunch < BackOffAfterPunch ? 2f : 1f;
+        float m = !IsArmed && fighting.sincePunch < BackOffAfterPunch ? 2f : 1f;
         float r = playingRange;
 
         float w;
@@ -530,7 +529,6 @@ public sealed class AIController : Component
     /// </summary>
     public void WalkSafely(float way)
     {
-        if (!info.Exists()) return;
         var self = Plane(MainBody(info));
         if (info.isGrounded && info.sinceJumped > 0.3f) leaping = 0f;
         var near = self + new Vector2(way * StopShort, 0f);
@@ -589,7 +587,6 @@ public sealed class AIController : Component
     /// </summary>
     private bool Escape()
     {
-        if (!info.Exists()) return false;
         var self = Plane(MainBody(info));
         if (!BodyInDanger(self, 0.1f, out var zone)) return false;
         float centre = zone.Shape switch
@@ -619,9 +616,9 @@ public sealed class AIController : Component
     /// </summary>
     private void FollowReach(float dt)
     {
-        if (!IsLiving(targetEnemy) || !info.Exists()) return;
+        if (!IsLiving(targetEnemy)) return;
         float d = Vector3.Distance(MainBody(targetEnemy), MainBody(info));
-        float health = targetEnemy.characterHealth.Exists() ? targetEnemy.characterHealth.currentHealth : 0f;
+        float health = targetEnemy.characterHealth.currentHealth;
         // getting nearer is progress, and so is the target losing health; standing in reach of a target that
         // is never hurt (blows stopped by a low ceiling, shots by a wall) is not
         bool hurt = health < targetHealth;
@@ -656,7 +653,7 @@ public sealed class AIController : Component
     /// </summary>
     private void FollowWeapon(float dt)
     {
-        if (!targetWeapon.Exists() || !info.Exists())
+        if (!targetWeapon.Exists())
         {
             followedWeapon = null;
             return;
@@ -723,7 +720,7 @@ public sealed class AIController : Component
     /// </summary>
     private bool PlayerGunInReach()
     {
-        if (!playerControls.Exists() || !info.Exists()) return false;
+        if (!playerControls.Exists()) return false;
         var aimed = playerControls.NearestOpponent();
         return aimed != null && Vector3.Distance(MainBody(aimed), MainBody(info)) < gunRange * (1f + rangeDelta);
     }
@@ -758,7 +755,7 @@ public sealed class AIController : Component
     private static bool IsLiving([NotNullWhen(true)] CharacterInformation? c) => c.Exists() && c.isAlive;
 
     // distances between stickmen are taken between main bodies; a hub without one stands for itself
-    private static Vector3 MainBody(CharacterInformation c) => c.mainRig.Exists() ? c.mainRig.Position : c.Position;
+    private static Vector3 MainBody(CharacterInformation c) => c.mainRig.Position;
 
     private static float SignOf(float v) => v >= 0f ? 1f : -1f;
 }

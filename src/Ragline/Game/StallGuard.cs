@@ -63,7 +63,7 @@ internal sealed class StallGuard
             lying[i] = 0f;
             if (!p.Exists()) continue;
             anchor[i] = MainBody(p);
-            health[i] = p.characterHealth.Exists() ? p.characterHealth.currentHealth : 0f;
+            health[i] = p.characterHealth.currentHealth;
         }
     }
 
@@ -86,7 +86,7 @@ internal sealed class StallGuard
             }
             alive++;
             var at = MainBody(p);
-            float now = p.characterHealth.Exists() ? p.characterHealth.currentHealth : 0f;
+            float now = p.characterHealth.currentHealth;
             if (now < health[i]) anyHurt = true;
             if (now < health[i] || Vector3.Distance(at, anchor[i]) > BodyLength)
             {
@@ -110,7 +110,7 @@ internal sealed class StallGuard
                 // under the view is past the lethal floor, whatever let it through: a fall out of the arena
                 Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"stall guard: {p.Owner.Name} lay below the view at (y {at.Y:0.0}, z {at.Z:0.0}); it falls"));
-                if (p.characterHealth.Exists()) p.characterHealth.FallOut(outside[i]);
+                p.characterHealth.FallOut(outside[i]);
                 outside[i] = 0f;
             }
             else if (lying[i] > LyingLimit && !beyond)
@@ -176,5 +176,5 @@ internal sealed class StallGuard
         dead.Freeze(false);
     }
 
-    private static Vector3 MainBody(CharacterInformation c) => c.mainRig.Exists() ? c.mainRig.Position : c.Position;
+    private static Vector3 MainBody(CharacterInformation c) => c.mainRig.Position;
 }
