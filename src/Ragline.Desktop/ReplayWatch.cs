@@ -15,7 +15,8 @@ namespace Ragline.Desktop;
 /// pause, one frame forward, the speed (0.25× to 4×), a progress bar, and leave. A jump back builds the match
 /// again and simulates it silently to the moment asked for, a few frames' worth of time per shown frame, so
 /// the window stays responsive. Keys: Space pauses, ← and → jump 5 s, "." steps one frame, 1 to 5 set the
-/// speed, Escape leaves; the mouse presses the buttons and the progress bar.
+/// speed, Escape leaves; the mouse presses the buttons and the progress bar. The controls step aside while nobody
+/// touches them (see <see cref="ControlsShown"/>).
 /// </summary>
 internal sealed class ReplayWatch : IDisposable
 {
@@ -24,6 +25,9 @@ internal sealed class ReplayWatch : IDisposable
 
     /// <summary>Wall time a seek may take per shown frame.</summary>
     private const double SeekBudget = 0.025;
+
+    /// <summary>Seconds the controls stay after the mouse last moved or a key or button was last pressed.</summary>
+    public const double ControlsStay = 3.0;
 
     private readonly ReplayData data;
     private readonly SpriteTextures textures;
@@ -35,6 +39,7 @@ internal sealed class ReplayWatch : IDisposable
     private int speed = 2;
     private double owed;
     private int seekTo = -1;
+    private double idle;
     private readonly List<(Rectangle Rect, Action Act)> hits = new();
 
     public ReplayWatch(ReplayData data, SpriteTextures textures, FontSet fonts, IAudioOutput audio)
@@ -54,6 +59,13 @@ internal sealed class ReplayWatch : IDisposable
     public double Duration => endsAt.Length > 0 ? endsAt[^1] : 0;
     public double Position => sim.Frame > 0 ? endsAt[Math.Min(sim.Frame, endsAt.Length) - 1] : 0;
     public bool Seeking => seekTo >= 0;
+
+    /// <summary>
+    /// Whether the controls are drawn. Their bar covers the bottom of the arena, where fighters stand in pits and
+    /// fall out, so while the match plays on untouched they step aside, as a video player's do; the mouse moved,
+    /// a key or a press brings them back, and they stay while the replay is paused, seeking or at its end.
+    /// </summary>
+    public bool ControlsShown => idle < ControlsStay || Paused || Seeking || sim.Finished;
 
     // the time each recorded frame ends at, from the frame times on the tape
     private static double[] FrameTimes(ReplayData data)
@@ -80,6 +92,9 @@ internal sealed class ReplayWatch : IDisposable
     /// <summary>One shown frame: the controls read, the match moved on as the speed says, the picture drawn.</summary>
     public void Frame(float dt, InputState viewer, int width, int height)
     {
+        var moved = Raylib.GetMouseDelta();
+        bool woken = moved.X != 0f || moved.Y != 0f || viewer.PressedKeys.Count > 0 || viewer.Touches.Count > 0;
+        idle = woken ? 0 : idle + dt;
         ReadControls(viewer);
         if (Seeking) Seek();
         else if (!Paused && !sim.Finished)
@@ -180,6 +195,7 @@ internal sealed class ReplayWatch : IDisposable
 
     private void DrawControls(int width, int height)
     {
+        // hidden controls take no presses: the press that brings them back presses nothing
         hits.Clear();
         float s = MathF.Min(width / ScreenInfo.ReferenceWidth, height / ScreenInfo.ReferenceHeight);
         var font = fonts.Bold;
@@ -195,6 +211,7 @@ internal sealed class ReplayWatch : IDisposable
         Raylib.DrawRectangleRounded(new Rectangle(mx, my, mw, 44f * s), 0.4f, 6, Mark);
         font.Draw(mark, new Vector2(mx + 14f * s, my + 6f * s), markSize, Color.White);
 
+        if (!ControlsShown) return;
         float barH = 112f * s;
         float top = height - barH;
         Raylib.DrawRectangle(0, (int)top, width, (int)barH + 1, Panel);

@@ -201,9 +201,9 @@ public sealed class AutoplayDirector : Component
         if (!game.Exists() && tutorialBattleStart > 0)
         {
             var tutorial = Engine.FindObjectOfType<TutorialController>();
-            if (tutorial.Exists() && tutorial.playerController.Exists()) tutorial.playerController.canControl = false;
+            if (tutorial.Exists()) tutorial.playerController.canControl = false;
         }
-        if (phase == Phase.WaitingForMenu || !game.Exists() || !game.playerController.Exists()) return;
+        if (phase == Phase.WaitingForMenu || !game.Exists()) return;
         game.playerController.canControl = false;
         game.playerController.holdAttack = false;
     }
@@ -281,7 +281,7 @@ public sealed class AutoplayDirector : Component
         if (!tutorial.BattleStarted)
         {
             if (now < tutorialStepAt) return;
-            if (tutorial.panelFirst.Exists() && tutorial.panelFirst.ActiveSelf)
+            if (tutorial.panelFirst.ActiveSelf)
             {
                 Log.Info("autoplay: tutorial, to the controls");
                 tutorial.ShowSecondPanel();
@@ -478,7 +478,7 @@ public sealed class AutoplayDirector : Component
                 : "unarmed";
             string target = ai.Exists() && ai.targetEnemy.Exists() ? ai.targetEnemy.Owner.Name : "none";
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"autoplay:   {man.Owner.Name}: {(man.isAlive ? "alive" : "dead")} at (y {at.Y:0.0}, z {at.Z:0.0}), health {(man.characterHealth.Exists() ? man.characterHealth.currentHealth : 0f):0.#}, {(man.isGrounded ? "grounded" : "off the ground")}{(man.isAlive && man.IsLying ? ", lying" : "")}, {armed}, target {target}, in range {(ai.Exists() && ai.canAttack)}"));
+                $"autoplay:   {man.Owner.Name}: {(man.isAlive ? "alive" : "dead")} at (y {at.Y:0.0}, z {at.Z:0.0}), health {man.characterHealth.currentHealth:0.#}, {(man.isGrounded ? "grounded" : "off the ground")}{(man.isAlive && man.IsLying ? ", lying" : "")}, {armed}, target {target}, in range {(ai.Exists() && ai.canAttack)}"));
         }
     }
 

@@ -19,21 +19,21 @@ public sealed class CharacterPunch : Component
     public const float KnockBackScale = 15f * 75f;
 
     public AimHelper? aimHelper { get; internal set; }
-    public CharacterFighting? fighting { get; internal set; }
-    public CharacterInformation? info { get; internal set; }
+    // the stickman the fist belongs to, found as it wakes
+    [Wiring] public CharacterFighting fighting { get; private set; } = null!;
+    [Wiring] public CharacterInformation info { get; private set; } = null!;
     public float forceMultiplier = 1f;
     public bool isSetPunch;
 
     protected internal override void Awake()
     {
-        fighting = GetComponentInParent<CharacterFighting>();
-        info = GetComponentInParent<CharacterInformation>();
+        fighting = GetComponentInParent<CharacterFighting>()!;
+        info = GetComponentInParent<CharacterInformation>()!;
     }
 
     protected internal override void OnContactBegin(Contact contact)
     {
         if (contact.RelativeVelocity.Length() < MinHitSpeed) return;
-        if (!fighting.Exists()) return;
         if (fighting.sincePunch > ShortPunchWindow && fighting.punchTime < 1f) return;
         if (fighting.punchTime > 1f && !fighting.isSwinging) return;
         if (!isSetPunch) return;
@@ -45,7 +45,7 @@ public sealed class CharacterPunch : Component
             fighting.sincePunch = 0f;
             return;
         }
-        if (!info.Exists() || !info.isAlive) return;
+        if (!info.isAlive) return;
 
         var part = contact.OtherBody.GetComponent<CharacterPart>();
         if (!part.Exists()) return;

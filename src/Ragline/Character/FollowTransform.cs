@@ -10,7 +10,7 @@ namespace Ragline.Character;
 /// </summary>
 public sealed class FollowTransform : Component
 {
-    public SceneObject? transformToFollow { get; internal set; }
+    [Wiring] public SceneObject transformToFollow { get; internal set; } = null!;
 
     public bool keepInView;
 
@@ -19,7 +19,6 @@ public sealed class FollowTransform : Component
 
     protected internal override void Update()
     {
-        if (!transformToFollow.Exists()) return;
         var p = transformToFollow.Position;
         if (keepInView)
         {

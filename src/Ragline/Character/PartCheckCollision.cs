@@ -20,11 +20,11 @@ public sealed class PartCheckCollision : Component
     public bool isGrounded;
     public Vector3 collisionPosition;
     public bool JustSwitched;
-    public CharacterInformation? info { get; internal set; }
+    [Wiring] public CharacterInformation info { get; internal set; } = null!;
 
     protected internal override void Awake()
     {
-        if (!info.Exists()) info = Owner.GetComponentInParent<CharacterInformation>();
+        if (!info.Exists()) info = Owner.GetComponentInParent<CharacterInformation>()!;
     }
 
     protected internal override void FixedUpdate()
@@ -66,10 +66,7 @@ public sealed class PartCheckCollision : Component
             return;
         }
         if (!ground) return;
-        if (info.Exists())
-        {
-            info.sinceWall = 0f;
-            info.wallNormal = normal;
-        }
+        info.sinceWall = 0f;
+        info.wallNormal = normal;
     }
 }

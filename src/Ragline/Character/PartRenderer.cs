@@ -6,13 +6,19 @@ namespace Ragline.Character;
 /// <summary>One line of the figure through a chain of body parts, always drawn on the arena plane.</summary>
 public sealed class PartRenderer : Component
 {
-    public SceneObject[] transforms { get; internal set; } = Array.Empty<SceneObject>();
-    public LineRenderer? line { get; internal set; }
+    [Wiring] public SceneObject[] transforms { get; internal set; } = Array.Empty<SceneObject>();
+
+    // the line on the same object, found as the part wakes
+    [Wiring] public LineRenderer line { get; private set; } = null!;
+
+    protected internal override void Awake()
+    {
+        line = GetComponent<LineRenderer>()!;
+    }
 
     protected internal override void Start()
     {
-        line = GetComponent<LineRenderer>();
-        if (line.Exists()) line.PositionCount = transforms.Length;
+        line.PositionCount = transforms.Length;
         Refresh();
     }
 
@@ -23,12 +29,9 @@ public sealed class PartRenderer : Component
 
     private void Refresh()
     {
-        if (!line.Exists()) return;
         for (int i = 0; i < transforms.Length; i++)
         {
-            var t = transforms[i];
-            if (!t.Exists()) continue;
-            var p = t.Position;
+            var p = transforms[i].Position;
             p.X = 0f;
             line.SetPosition(i, p);
         }

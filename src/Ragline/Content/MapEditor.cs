@@ -297,8 +297,11 @@ public sealed class MapEditor : Component
     private void ReadPointer(InputState input)
     {
         var camera = Engine.Camera;
-        if (input.HasPointer && dragTouch < 0)
+        // the cursor follows the mouse when it moves: a mouse merely resting over the arena would put the cursor
+        // back under it every frame, and the arrow keys could never move it
+        if (input.HasPointer && dragTouch < 0 && input.PointerPosition != lastPointer)
             SetCursor(Plane(camera.LayoutToWorld(Engine.Screen.PixelToLayout(input.PointerPosition))));
+        lastPointer = input.HasPointer ? input.PointerPosition : null;
         foreach (var t in input.Touches)
         {
             var at = Plane(camera.LayoutToWorld(Engine.Screen.PixelToLayout(t.Position)));
@@ -324,6 +327,9 @@ public sealed class MapEditor : Component
     }
 
     private static Vector2 Plane(Vector3 world) => new(world.Z, world.Y);
+
+    // where the mouse was last frame; none while it is off the window
+    private Vector2? lastPointer;
 
     private void SetCursor(Vector2 at)
     {

@@ -33,13 +33,13 @@ public sealed class AIController : Component
     private const float DamageCheckInterval = 2f;
     private const float WeaponSearchStart = 1000f;
 
-    public CharacterInformation? info;
-    public AimHelper? aimHelper;
-    public CharacterFighting? fighting;
-    public CharacterHealth? health;
-    public CharacterRotation? rotation;
-    public CharacterMovement? movement;
-    public CharacterStep? step;
+    [Wiring] public CharacterInformation info { get; internal set; } = null!;
+    [Wiring] public AimHelper aimHelper { get; internal set; } = null!;
+    [Wiring] public CharacterFighting fighting { get; internal set; } = null!;
+    [Wiring] public CharacterHealth health { get; internal set; } = null!;
+    [Wiring] public CharacterRotation rotation { get; internal set; } = null!;
+    [Wiring] public CharacterMovement movement { get; internal set; } = null!;
+    [Wiring] public CharacterStep step { get; internal set; } = null!;
     public CharacterInformation[]? listEnemy;
     public AIController[]? otherAIs;
     public float punchRange = 1.5f;
@@ -116,18 +116,18 @@ public sealed class AIController : Component
     /// <summary>The preferred distance: the gun's while armed, the fist's otherwise.</summary>
     public float playingRange => IsArmed ? gunRange : punchRange;
 
-    private bool IsArmed => fighting.Exists() && fighting.hasWeapon;
+    private bool IsArmed => fighting.hasWeapon;
 
     protected internal override void Awake()
     {
-        // the template sets these; whatever it left unset is the root's own sibling
-        if (!info.Exists()) info = GetComponent<CharacterInformation>();
-        if (!fighting.Exists()) fighting = GetComponent<CharacterFighting>();
-        if (!health.Exists()) health = GetComponent<CharacterHealth>();
-        if (!rotation.Exists()) rotation = GetComponent<CharacterRotation>();
-        if (!movement.Exists()) movement = GetComponent<CharacterMovement>();
-        if (!step.Exists()) step = GetComponent<CharacterStep>();
-        if (!aimHelper.Exists()) aimHelper = GetComponentInChildren<AimHelper>(true);
+        // the template sets these; whatever it left unset is the root's own sibling (a missing one is named at the start)
+        if (!info.Exists()) info = GetComponent<CharacterInformation>()!;
+        if (!fighting.Exists()) fighting = GetComponent<CharacterFighting>()!;
+        if (!health.Exists()) health = GetComponent<CharacterHealth>()!;
+        if (!rotation.Exists()) rotation = GetComponent<CharacterRotation>()!;
+        if (!movement.Exists()) movement = GetComponent<CharacterMovement>()!;
+        if (!step.Exists()) step = GetComponent<CharacterStep>()!;
+        if (!aimHelper.Exists()) aimHelper = GetComponentInChildren<AimHelper>(true)!;
 
         if (health.Exists())
         {
@@ -178,7 +178,7 @@ public sealed class AIController : Component
 
     protected internal override void Update()
     {
-        if (!info.Exists() || info.freeze) return;
+        if (info.freeze) return;
 
         float dt = Engine.Time.DeltaTime;
         if (startDelay > 0f)
@@ -246,8 +246,11 @@ public sealed class AIController : Component
         Vector3 enemyAt = MainBody(targetEnemy);
         if (playerControls.Exists()) playerControls.AimAtNearestTarget();
         else aimHelper?.TargetAim(enemyAt + difficultDelta);
-        if (IsArmed && (canAttack || PlayerGunInReach())) AttackTargetStickman();
-        else if (Vector3.Distance(enemyAt, MainBody(info)) < punchRange) AttackTargetStickman();
+        if (IsArmed && (canAttack || PlayerGunInReach()))
+        {
+            if (!PlayerKickedOff()) AttackTargetStickman();
+        }
+        else if (Vector3.Distance(StruckAt(enemyAt), MainBody(info)) < punchRange) AttackTargetStickman();
 
         if (Engine.Time.Time - lastTimeResetDelta > timeBetweenReset) InitNewDeltaAim();
     }
@@ -270,7 +273,6 @@ public sealed class AIController : Component
     /// <summary>The nearest loose weapon still in the arena, or none. Ties keep the first found.</summary>
     public Weapon? GetTargetWeapon()
     {
-        if (!info.Exists()) return null;
         var weapons = Engine.Registry<Weapon>();
         Vector3 self = MainBody(info);
         Weapon? best = null;
@@ -343,16 +345,22 @@ public sealed class AIController : Component
     /// <summary>
     /// One jump attempt under the computer's jump rule (see <see cref="CharacterInformation.TryJump"/>), made only
     /// by a figure on its feet: a jump from lying throws the ragdoll about and, each time, cuts its footing for a
-    /// moment, so one that jumped whenever it could (under a gun, in a pit) never got up again.
+    /// moment, so one that jumped whenever it could (under a gun on a ledge) never got up again. Only the way out
+    /// of a hazard's reach is jumped for lying too: there any way out is better than lying still.
     /// </summary>
     public void AIJump()
     {
-        if (info.Exists() && !info.IsLying) info.TryJump(JumpRule.Computer);
+        if (!info.IsLying) info.TryJump(JumpRule.Computer);
+    }
+
+    private void JumpOutOfDanger()
+    {
+        if (info.Exists()) info.TryJump(JumpRule.Computer);
     }
 
     public void CheckWallToJump(float side)
     {
-        if (info.Exists() && info.sinceWall < WallJumpWindow) AIJump();
+        if (info.sinceWall < WallJumpWindow) AIJump();
     }
 
     /// <summary>How far to each side a stickman under a ledge looks for the ledge's end, to get up past it.</summary>
@@ -395,7 +403,7 @@ public sealed class AIController : Component
 
     public void ToTargetWeapon()
     {
-        if (!targetWeapon.Exists() || !info.Exists()) return;
+        if (!targetWeapon.Exists()) return;
         float d = SignOf(targetWeapon.Position.Z - MainBody(info).Z);
         WalkSafely(d);
     }
@@ -403,10 +411,10 @@ public sealed class AIController : Component
     /// <summary>Walks into the band around the preferred distance and stands still inside it.</summary>
     public void KeepRangeWithStickman()
     {
-        if (!targetEnemy.Exists() || !info.Exists()) return;
+        if (!targetEnemy.Exists()) return;
         float enemyZ = MainBody(targetEnemy).Z, selfZ = MainBody(info).Z;
         float dz = MathF.Abs(enemyZ - selfZ);
-        float m = !IsArmed && fighting.Exists() && fighting.sincePunch < BackOffAfterPunch ? 2f : 1f;
+        float m = !IsArmed && fighting.sincePunch < BackOffAfterPunch ? 2f : 1f;
         float r = playingRange;
 
         float w;
@@ -414,13 +422,17 @@ public sealed class AIController : Component
         else if (dz > m * r * (1f + rangeDelta)) w = 1f;
         else w = 0f;
 
-        float move = w * SignOf(enemyZ - selfZ);
+        float toward = SignOf(enemyZ - selfZ);
+        float move = w * toward;
         // a gunner backed against a wall, an edge or a hazard cannot keep its distance: it fires from where it stands
         if (w < 0f && IsArmed && Cornered(move)) move = 0f;
         if (move == 0f)
         {
-            step?.StopRunAnimation();
             canAttack = true;
+            // each shot kicks the gunner back, away from its target: with a drop or danger at its back it leans
+            // in, or a few shots from a platform's end push it off into the lethal bottom
+            if (IsArmed && UnsafeStep(-toward, KickReach)) WalkSafely(toward);
+            else step?.StopRunAnimation();
         }
         else
         {
@@ -432,10 +444,19 @@ public sealed class AIController : Component
     /// <summary>No step back is left that way: a wall or an arena edge at the back, or danger or a drop just behind.</summary>
     private bool Cornered(float way)
     {
+        if (UnsafeStep(way)) return true;
         var self = Plane(MainBody(info!));
-        var behind = self + new Vector2(way * StopShort, 0f);
-        if (BodyInDanger(behind, DangerMargin, out _) || !SafeStand(behind)) return true;
         return Engine.Physics.Raycast(new Vector3(0f, self.Y, self.X), new Vector3(0f, 0f, way), StopShort, out _, GroundMask);
+    }
+
+    /// <summary>How far back a gun's kick is looked out for: a rapid-fire gun slides its holder about this far before a step in stops it.</summary>
+    public const float KickReach = 2f;
+
+    /// <summary>Danger or a drop that far that way: a zone where the body would be, or no safe ground under it.</summary>
+    private bool UnsafeStep(float way, float reach = StopShort)
+    {
+        var next = Plane(MainBody(info!)) + new Vector2(way * reach, 0f);
+        return BodyInDanger(next, DangerMargin, out _) || !SafeStand(next);
     }
 
     // ------------------------------------------------------------------ the sense of danger
@@ -508,7 +529,6 @@ public sealed class AIController : Component
     /// </summary>
     public void WalkSafely(float way)
     {
-        if (!info.Exists()) return;
         var self = Plane(MainBody(info));
         if (info.isGrounded && info.sinceJumped > 0.3f) leaping = 0f;
         var near = self + new Vector2(way * StopShort, 0f);
@@ -567,7 +587,6 @@ public sealed class AIController : Component
     /// </summary>
     private bool Escape()
     {
-        if (!info.Exists()) return false;
         var self = Plane(MainBody(info));
         if (!BodyInDanger(self, 0.1f, out var zone)) return false;
         float centre = zone.Shape switch
@@ -582,7 +601,7 @@ public sealed class AIController : Component
         float way = self.X >= centre ? 1f : -1f;
         if (!SafeStand(self + new Vector2(way * JumpCarry, 0f)) && SafeStand(self + new Vector2(-way * JumpCarry, 0f))) way = -way;
         // up and out of a pit or off a blade; a jump is no way out of a blast or a beam
-        if (zone.Kind is not (HazardKind.Crate or HazardKind.FusedCrate or HazardKind.Laser)) AIJump();
+        if (zone.Kind is not (HazardKind.Crate or HazardKind.FusedCrate or HazardKind.Laser)) JumpOutOfDanger();
         step?.PlayRunAnimation();
         movement?.Move(way);
         CheckWallToJump(way);
@@ -597,9 +616,9 @@ public sealed class AIController : Component
     /// </summary>
     private void FollowReach(float dt)
     {
-        if (!IsLiving(targetEnemy) || !info.Exists()) return;
+        if (!IsLiving(targetEnemy)) return;
         float d = Vector3.Distance(MainBody(targetEnemy), MainBody(info));
-        float health = targetEnemy.characterHealth.Exists() ? targetEnemy.characterHealth.currentHealth : 0f;
+        float health = targetEnemy.characterHealth.currentHealth;
         // getting nearer is progress, and so is the target losing health; standing in reach of a target that
         // is never hurt (blows stopped by a low ceiling, shots by a wall) is not
         bool hurt = health < targetHealth;
@@ -634,7 +653,7 @@ public sealed class AIController : Component
     /// </summary>
     private void FollowWeapon(float dt)
     {
-        if (!targetWeapon.Exists() || !info.Exists())
+        if (!targetWeapon.Exists())
         {
             followedWeapon = null;
             return;
@@ -701,10 +720,27 @@ public sealed class AIController : Component
     /// </summary>
     private bool PlayerGunInReach()
     {
-        if (!playerControls.Exists() || !info.Exists()) return false;
+        if (!playerControls.Exists()) return false;
         var aimed = playerControls.NearestOpponent();
         return aimed != null && Vector3.Distance(MainBody(aimed), MainBody(info)) < gunRange * (1f + rangeDelta);
     }
+
+    /// <summary>
+    /// The player's stickman lets go of the attack while its gun's kick, away from the enemy its arms point at,
+    /// would push it over a drop or into danger: a rapid-fire gun held at a platform's end throws its holder off
+    /// faster than it can walk against it, and a player would step in before firing on.
+    /// </summary>
+    private bool PlayerKickedOff()
+    {
+        if (!playerControls.Exists() || !info.Exists()) return false;
+        var aimed = playerControls.NearestOpponent();
+        return aimed != null && UnsafeStep(-SignOf(MainBody(aimed).Z - MainBody(info).Z), KickReach);
+    }
+
+    // a blow lands on the one the arms point at: for the player's stickman that is the nearest opponent, which
+    // need not be the target it walks to (one that hurt it more, further off)
+    private Vector3 StruckAt(Vector3 targetAt) =>
+        playerControls.Exists() && playerControls.NearestOpponent() is { } aimed ? MainBody(aimed) : targetAt;
 
     public void AttackTargetStickman()
     {
@@ -719,7 +755,7 @@ public sealed class AIController : Component
     private static bool IsLiving([NotNullWhen(true)] CharacterInformation? c) => c.Exists() && c.isAlive;
 
     // distances between stickmen are taken between main bodies; a hub without one stands for itself
-    private static Vector3 MainBody(CharacterInformation c) => c.mainRig.Exists() ? c.mainRig.Position : c.Position;
+    private static Vector3 MainBody(CharacterInformation c) => c.mainRig.Position;
 
     private static float SignOf(float v) => v >= 0f ? 1f : -1f;
 }

@@ -10,7 +10,7 @@ namespace Ragline.Game;
 /// health nor moved a body length for <see cref="QuietLimit"/> seconds of fight, or that has been outside the
 /// view for <see cref="OutsideLimit"/> seconds, is helped back into play on the nearest free spawn point of the
 /// map, upright, with its health kept; one lying down for <see cref="LyingLimit"/> seconds is stood up; when nobody at all is hurt for <see cref="WaveQuietLimit"/> seconds the
-/// computer stickmen are brought near the player's. One below the view's bottom is past the lethal floor and falls, as the
+/// player's stickman goes to its nearest free spawn point and the computer stickmen are brought near it. One below the view's bottom is past the lethal floor and falls, as the
 /// floor would have made it. It only counts while the fight runs (not during countdowns, transitions, pauses
 /// or a continue offer).
 /// </summary>
@@ -20,11 +20,11 @@ internal sealed class StallGuard
     public const float QuietLimit = 20f;
 
     /// <summary>
-    /// Seconds of fight in which nobody may lose health while two or more live: then the computer stickmen are
-    /// brought to the free spawn points nearest the player's stickman, so a standoff that no single stickman's
+    /// Seconds of fight in which nobody may lose health while two or more live: then the player's stickman goes to
+    /// its nearest free spawn point and the computer stickmen to the free points nearest it, so a standoff that no single stickman's
     /// stillness shows (two that walk back and forth, never in reach) ends too.
     /// </summary>
-    public const float WaveQuietLimit = 20f;
+    public const float WaveQuietLimit = 15f;
 
     /// <summary>Seconds a living stickman may stay lying down before it is stood up: a knock-down is over in a second or two.</summary>
     public const float LyingLimit = 5f;
@@ -63,7 +63,7 @@ internal sealed class StallGuard
             lying[i] = 0f;
             if (!p.Exists()) continue;
             anchor[i] = MainBody(p);
-            health[i] = p.characterHealth.Exists() ? p.characterHealth.currentHealth : 0f;
+            health[i] = p.characterHealth.currentHealth;
         }
     }
 
@@ -86,7 +86,7 @@ internal sealed class StallGuard
             }
             alive++;
             var at = MainBody(p);
-            float now = p.characterHealth.Exists() ? p.characterHealth.currentHealth : 0f;
+            float now = p.characterHealth.currentHealth;
             if (now < health[i]) anyHurt = true;
             if (now < health[i] || Vector3.Distance(at, anchor[i]) > BodyLength)
             {
@@ -110,7 +110,7 @@ internal sealed class StallGuard
                 // under the view is past the lethal floor, whatever let it through: a fall out of the arena
                 Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"stall guard: {p.Owner.Name} lay below the view at (y {at.Y:0.0}, z {at.Z:0.0}); it falls"));
-                if (p.characterHealth.Exists()) p.characterHealth.FallOut(outside[i]);
+                p.characterHealth.FallOut(outside[i]);
                 outside[i] = 0f;
             }
             else if (lying[i] > LyingLimit && !beyond)
@@ -146,7 +146,11 @@ internal sealed class StallGuard
         waveQuiet = 0f;
         var player = arena.Player;
         if (player == null || !player.isAlive) return;
-        Log.Info($"stall guard: nobody was hurt for {WaveQuietLimit:0} s; the computer stickmen are brought near {player.Owner.Name}");
+        Log.Info($"stall guard: nobody was hurt for {WaveQuietLimit:0} s; {player.Owner.Name} goes to its nearest free spawn point and the computer stickmen are brought near");
+        // the player's own stickman may be the one out of reach (on a body in a hole beside the floor, shooting
+        // into a ledge): it goes to its nearest free spawn point first, and the others to the points nearest it
+        arena.HelpBackIntoPlay(player);
+        Helped++;
         var near = MainBody(player);
         var players = arena.players;
         for (int i = 1; i < players.Length; i++)
@@ -172,5 +176,5 @@ internal sealed class StallGuard
         dead.Freeze(false);
     }
 
-    private static Vector3 MainBody(CharacterInformation c) => c.mainRig.Exists() ? c.mainRig.Position : c.Position;
+    private static Vector3 MainBody(CharacterInformation c) => c.mainRig.Position;
 }

@@ -25,7 +25,7 @@ public sealed class VersusLobby : Component
 
     public VersusSettings Settings { get; private set; } = new();
 
-    public bool IsOpen => view.Panel.Exists() && view.Panel.ActiveSelf;
+    public bool IsOpen => view.Panel.ActiveSelf;
 
     private static readonly VersusDevice[] JoinDevices =
     {
@@ -282,7 +282,7 @@ public sealed class VersusLobby : Component
     {
         if (Settings.FighterCount < 2)
         {
-            if (view.problem.Exists()) view.problem.Text = Texts.Get("At least two fighters are needed.");
+            view.problem.Text = Texts.Get("At least two fighters are needed.");
             return false;
         }
         var settings = Settings;
@@ -343,11 +343,10 @@ public sealed class VersusLobby : Component
         VersusJoinUI.SetCaption(v.map, MapCaption());
         VersusJoinUI.SetCaption(v.drops, Texts.Get(Settings.WeaponDrops ? "Weapon drops: on" : "Weapon drops: off"));
         VersusJoinUI.SetCaption(v.hazards, Texts.Get(Settings.Hazards ? "Hazards: on" : "Hazards: off"));
-        if (v.problem.Exists()) v.problem.Text = "";
-        if (v.keysHint.Exists())
-            v.keysHint.Text = Texts.Format("Join: {0} (keyboard left), {1} (keyboard right), X on a gamepad. Leave: {2}, {3}, B.",
-                KeyBindings.KeyName(HalfKeyBindings.Get(KeyboardHalf.Left, KeyAction.Attack)), KeyBindings.KeyName(HalfKeyBindings.Get(KeyboardHalf.Right, KeyAction.Attack)),
-                KeyBindings.KeyName(HalfKeyBindings.Get(KeyboardHalf.Left, KeyAction.Drop)), KeyBindings.KeyName(HalfKeyBindings.Get(KeyboardHalf.Right, KeyAction.Drop)));
+        v.problem.Text = "";
+        v.keysHint.Text = Texts.Format("Join: {0} (keyboard left), {1} (keyboard right), X on a gamepad. Leave: {2}, {3}, B.",
+            KeyBindings.KeyName(HalfKeyBindings.Get(KeyboardHalf.Left, KeyAction.Attack)), KeyBindings.KeyName(HalfKeyBindings.Get(KeyboardHalf.Right, KeyAction.Attack)),
+            KeyBindings.KeyName(HalfKeyBindings.Get(KeyboardHalf.Left, KeyAction.Drop)), KeyBindings.KeyName(HalfKeyBindings.Get(KeyboardHalf.Right, KeyAction.Drop)));
     }
 
     // the keys a seated player will fight with: its half's, or the single-player layout when alone on the keyboard

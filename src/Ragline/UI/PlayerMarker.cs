@@ -26,6 +26,8 @@ public sealed class PlayerMarker : Component
 
     protected internal override void Update()
     {
+        // where the arrow sits and whether it shows is for the picture alone
+        if (!Engine.PreparesDrawing) return;
         var player = controller.info;
         bool shown = player.Exists() && player.isAlive && player.mainRig.Exists();
         arrow.Owner.SetActive(shown);

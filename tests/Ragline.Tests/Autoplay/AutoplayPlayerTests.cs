@@ -95,6 +95,72 @@ public sealed class AutoplayPlayerTests
         Assert.True(enemy.characterHealth.currentHealth < healthBefore, "its shots missed the enemy they were aimed at");
     }
 
+    // a level-0 Field match under the autoplay, down to the player and two still, unarmed enemies
+    private static (MatchFixture m, CharacterInformation enemy, CharacterInformation other) FieldDuel()
+    {
+        var field = Maps.Designs.First(d => d.Name == "Field");
+        var m = new MatchFixture(stickman: StickmanTemplate.Create(), maps: new[] { field.ToTemplate() });
+        m.OpenPreGame();
+        AutoplayDirector.AttachForReplay(m.Engine)(m.Game);
+        m.Engine.RunSeconds(2.8f);
+        var g = m.Game;
+        m.Kill(g.players[3], null);
+        foreach (var man in g.players) man.GetComponent<CharacterFighting>()!.DropWeapon();
+        foreach (var w in m.Engine.Registry<Weapon>().ToArray()) m.Engine.Destroy(w.Owner);
+        for (int i = 1; i <= 2; i++) g.players[i].GetComponent<AIController>()!.Enabled = false;
+        m.Player.GetComponent<AIController>()!.startDelay = 0f;
+        return (m, g.players[1], g.players[2]);
+    }
+
+    [Fact]
+    public void AGunsKickDoesNotThrowThePlayerOffAPlatformsEnd()
+    {
+        var (m, enemy, other) = FieldDuel();
+        using var _ = m;
+        var you = m.Player;
+        m.Kill(other, null);
+        // the platform at the view's right (z -8 to -4, its top at -1) has only half a unit of floor below its end
+        // before the lethal bottom; the enemy, out of reach of every blow, stands on the floor in front of it
+        enemy.Owner.Position = new Vector3(0f, -4f, -1f);
+        enemy.ResetPose();
+        enemy.Immortal(60f);
+        you.Owner.Position = new Vector3(0f, -1f, -6f);
+        you.ResetPose();
+        m.Engine.RunFrame(MatchFixture.Frame);
+        Assert.NotNull(m.Game.SpawnWeapon(2, you, Vector3.Zero, true, 0));
+        int shots = 0;
+        you.Events.Shot += (_, _) => shots++;
+        m.Engine.RunSeconds(6f);
+        Assert.True(you.isAlive, $"the player fell to its death at {you.mainRig.Position} after {shots} shots");
+        Assert.True(shots > 60, $"it fired only {shots} times: the test shows nothing");
+    }
+
+    [Fact]
+    public void AnUnarmedPlayerPunchesTheEnemyItsArmsPointAtWhateverItWalksTo()
+    {
+        var (m, near, far) = FieldDuel();
+        using var _ = m;
+        var you = m.Player;
+        // the enemy it goes for (one that hurt it most, say) is far off; the one in front of its fists is the
+        // one its arms point at
+        far.Owner.Position = new Vector3(0f, -4f, 7f);
+        far.ResetPose();
+        near.Owner.Position = new Vector3(0f, -4f, -0.9f);
+        near.ResetPose();
+        you.Owner.Position = new Vector3(0f, -4f, -2f);
+        you.ResetPose();
+        m.Engine.RunFrame(MatchFixture.Frame);
+        var ai = you.GetComponent<AIController>()!;
+        ai.targetEnemy = far;
+        float before = near.characterHealth!.currentHealth;
+        for (int i = 0; i < 60; i++)
+        {
+            ai.targetEnemy = far;
+            m.Engine.RunFrame(MatchFixture.Frame);
+        }
+        Assert.True(near.characterHealth.currentHealth < before, "the player walked off toward its target without a blow at the enemy its arms point at");
+    }
+
     private static Vector3 AimOf(CharacterInformation stickman) =>
         stickman.GetComponentInChildren<AimHelper>(true)!.aimTarget!.Position;
 }

@@ -114,12 +114,20 @@ public sealed class MapEditorTests : IDisposable
         }
     }
 
-    [Fact]
-    public void TheKeyboardsCursorPlacesPicksUpMovesAndDeletesWithoutTheMouse()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the mouse left resting over the arena, where the cursor starts
+    public void TheKeyboardsCursorPlacesPicksUpMovesAndDeletesWithoutTheMouse(bool mouseResting)
     {
         using var m = new MatchFixture();
         var editor = OpenEditor(m, folder);
         var doc = editor.Document;
+        if (mouseResting)
+        {
+            m.Engine.Input.HasPointer = true;
+            m.Engine.Input.PointerPosition = m.Engine.Screen.LayoutToPixel(m.Engine.Camera.WorldToLayout(new Vector3(0f, -2f, 0f)));
+            m.Engine.Frame();
+        }
         Assert.Equal(new Vector2(0f, -2f), editor.Cursor);
         Key(m, Ragline.Platform.Key.Enter);                                   // a ground block at the cursor
         Assert.Single(doc.File.Blocks);

@@ -6,13 +6,14 @@ using Ragline.Control;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
 using Ragline.Tests.Character;
+using Ragline.Tests.Game;
 
 namespace Ragline.Tests.Control;
 
 /// <summary>
 /// The computer opponent's sense of danger, with the real stickman: walking at an opponent that stands beyond a
 /// hazard, it never walks into the hazard (it jumps it or stops short), never walks off an edge into the lethal
-/// bottom, and leaves a crate whose fuse is about to run out.
+/// bottom, and leaves a crate whose fuse is about to run out; knocked down, it jumps only to get out of harm.
 /// </summary>
 public sealed class AIDangerTests
 {
@@ -114,5 +115,51 @@ public sealed class AIDangerTests
         Assert.Same(across, ai.targetEnemy);
         arena.Run(10f);
         Assert.Same(near, ai.targetEnemy);
+    }
+
+    // the Dunes pit: spikes 5 wide round z 0, their top at -5.45, its floors at -3.8 on both sides
+    private static (MatchFixture m, CharacterInformation lying, int jumpsLying) LieOnDunes(Vector3 soles, float seconds)
+    {
+        var dunes = Maps.Designs.First(d => d.Name == "Dunes");
+        var m = new MatchFixture(level: 4, stickman: StickmanTemplate.Create(), maps: new[] { dunes.ToTemplate() });
+        m.StartFighting();
+        var player = m.Player;
+        var enemy = m.DownToOneEnemyUnarmed();
+        player.GetComponent<AIController>()!.Enabled = false;
+        player.Owner.Position = new Vector3(0f, -3.8f, 7f);
+        player.ResetPose();
+        // on its back, its head toward the opponent
+        StallGuardTests.Lay(enemy, soles, 1f);
+        var ai = enemy.GetComponent<AIController>()!;
+        ai.startDelay = 0f;
+        ai.targetEnemy = player;
+        int jumpsLying = 0;
+        enemy.Events.Jump += who => { if (who.IsLying) jumpsLying++; };
+        m.Engine.RunSeconds(seconds);
+        return (m, enemy, jumpsLying);
+    }
+
+    [Fact]
+    public void AStickmanKnockedDownOnSpikesJumpsOutOfThePit()
+    {
+        // each fresh touch of a spike costs 10: lying there until it is stood up costs it most of its health
+        var (m, lying, jumps) = LieOnDunes(new Vector3(0f, -5.3f, -0.6f), 3f);
+        using (m)
+        {
+            var at = lying.mainRig!.Position;
+            float lost = lying.characterHealth!.maxHealth - lying.characterHealth.currentHealth;
+            Assert.True(lost <= 25f, $"it lost {lost:0} health on the spikes");
+            Assert.True(MathF.Abs(at.Z) > 2.5f || at.Y > -3.5f, $"still in the pit at {at}");
+            Assert.True(jumps > 0, "it got out without a jump from lying: the fixture shows nothing");
+        }
+    }
+
+    [Fact]
+    public void AStickmanKnockedDownOutOfHarmDoesNotJumpFromLying()
+    {
+        // on the floor at the side wall, its head against the wall: nothing hurts there, and the wall it touches
+        // would offer a jump that only throws it about; it gets up first
+        var (m, _, jumps) = LieOnDunes(new Vector3(0f, -3.75f, 9.5f), 3f);
+        using (m) Assert.Equal(0, jumps);
     }
 }

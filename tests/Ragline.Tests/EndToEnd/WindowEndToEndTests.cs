@@ -1,6 +1,4 @@
-using System.Buffers.Binary;
 using System.Diagnostics;
-using System.IO.Compression;
 using System.Text.Json;
 
 namespace Ragline.Tests.EndToEnd;
@@ -8,11 +6,14 @@ namespace Ragline.Tests.EndToEnd;
 /// <summary>
 /// The game as a player meets it: a fresh data folder, the window under X (its own Xvfb when there is no
 /// display), the tutorial played by autoplay, the menu, a match played for 20 s of game time, and the
-/// screenshot taken then must show a drawn arena with the stickmen in it.
+/// screenshot taken then must show a drawn arena with the stickmen in it; and a replay watched in the window.
 /// </summary>
 public sealed class WindowEndToEndTests : IDisposable
 {
     private static readonly (byte R, byte G, byte B)[] StickmanColors = { (34, 214, 31), (218, 55, 53), (60, 120, 230), (240, 170, 30) };
+
+    // the buttons of a replay's controls, drawn opaque in this one colour
+    private static readonly (byte R, byte G, byte B) ButtonColor = (52, 60, 84);
 
     private readonly string dir = Directory.CreateTempSubdirectory("ragline-e2e-").FullName;
     private XvfbServer? xvfb;
@@ -56,7 +57,7 @@ public sealed class WindowEndToEndTests : IDisposable
         }
         Assert.Contains("\"name\":\"tutorial_complete\"", File.ReadAllText(Path.Combine(data, "events.jsonl")));
 
-        var (w, h, rgb) = ReadPng(shot);
+        var (w, h, rgb) = WindowRun.ReadPng(shot);
         Assert.True(w >= 640 && h >= 360, $"a {w} x {h} screenshot");
         var colours = new HashSet<int>();
         var stickmen = new int[StickmanColors.Length];
@@ -82,29 +83,36 @@ public sealed class WindowEndToEndTests : IDisposable
         GC.KeepAlive(output);
     }
 
-
-    /// <summary>Reads the PNG the game writes: 8-bit RGB, one IDAT, rows without filters.</summary>
-    private static (int W, int H, byte[] Rgb) ReadPng(string path)
+    [WindowFact]
+    [Trait("Category", "Window")]
+    // a replay watched in the window: its controls along the bottom step aside while nobody touches them
+    public void AReplaysControlsLeaveTheBottomOfTheArenaWhileNobodyTouchesThem()
     {
-        var bytes = File.ReadAllBytes(path);
-        int at = 8, w = 0, h = 0;
-        var idat = new MemoryStream();
-        while (at < bytes.Length)
+        string display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? d : (xvfb = new XvfbServer("1280x720x24")).Display;
+        string data = Path.Combine(dir, "data");
+        var (status, log) = WindowRun.Play(display, TimeSpan.FromSeconds(120),
+            "--headless", "--autoplay", "--matches", "1", "--keep-replays", "--seed", "1", "--data-dir", data);
+        Assert.True(status == 0, $"exit status {status}:\n" + WindowRun.Tail(log));
+        string replay = Directory.GetFiles(Path.Combine(data, "replays"), "*.rlreplay").Single();
+
+        // at 1 s the controls are there as the replay opens; at 6 s, with no mouse or key since, they have gone
+        int Buttons(int frame)
         {
-            int len = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(at));
-            string type = System.Text.Encoding.ASCII.GetString(bytes, at + 4, 4);
-            var data = bytes.AsSpan(at + 8, len);
-            if (type == "IHDR") { w = BinaryPrimitives.ReadInt32BigEndian(data); h = BinaryPrimitives.ReadInt32BigEndian(data[4..]); }
-            if (type == "IDAT") idat.Write(data);
-            at += 12 + len;
+            string shot = Path.Combine(dir, $"frame{frame}.png");
+            var (s, l) = WindowRun.Play(display, TimeSpan.FromSeconds(90), "--replay", replay, "--frames", frame.ToString(), "--screenshot", shot, "--data-dir", data);
+            Assert.True(s == 0, $"exit status {s}:\n" + WindowRun.Tail(l));
+            var (w, h, rgb) = WindowRun.ReadPng(shot);
+            int n = 0;
+            for (int y = h * 85 / 100; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    int i = (y * w + x) * 3;
+                    if (rgb[i] == ButtonColor.R && rgb[i + 1] == ButtonColor.G && rgb[i + 2] == ButtonColor.B) n++;
+                }
+            return n;
         }
-        idat.Position = 0;
-        using var z = new ZLibStream(idat, CompressionMode.Decompress);
-        var raw = new MemoryStream();
-        z.CopyTo(raw);
-        var rows = raw.ToArray();
-        var rgb = new byte[w * h * 3];
-        for (int y = 0; y < h; y++) Array.Copy(rows, y * (w * 3 + 1) + 1, rgb, y * w * 3, w * 3);
-        return (w, h, rgb);
+        int shown = Buttons(60), later = Buttons(360);
+        Assert.True(shown > 5000, $"{shown} pixels of the controls' buttons as the replay opens");
+        Assert.True(later < shown / 20, $"{later} pixels of the controls' buttons after 6 s untouched ({shown} at the start)");
     }
 }

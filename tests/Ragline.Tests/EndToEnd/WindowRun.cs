@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
 using System.Diagnostics;
 
 namespace Ragline.Tests.EndToEnd;
@@ -34,6 +36,63 @@ internal static class WindowRun
         Assert.True(ended, $"the game did not finish within {limit.TotalSeconds:0} s:\n" + Tail(log));
         GC.KeepAlive(output);
         return (game.ExitCode, log);
+    }
+
+    /// <summary>
+    /// Reads a PNG the game writes, as RGB: 8-bit RGB or RGBA, one IDAT or several, rows with or without filters
+    /// (the game's own writer leaves them unfiltered; the window's screenshots filter them).
+    /// </summary>
+    public static (int W, int H, byte[] Rgb) ReadPng(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        int at = 8, w = 0, h = 0, channels = 3;
+        var idat = new MemoryStream();
+        while (at < bytes.Length)
+        {
+            int len = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(at));
+            string type = System.Text.Encoding.ASCII.GetString(bytes, at + 4, 4);
+            var data = bytes.AsSpan(at + 8, len);
+            if (type == "IHDR")
+            {
+                w = BinaryPrimitives.ReadInt32BigEndian(data);
+                h = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
+                channels = data[9] == 6 ? 4 : 3;
+            }
+            if (type == "IDAT") idat.Write(data);
+            at += 12 + len;
+        }
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        var raw = new MemoryStream();
+        z.CopyTo(raw);
+        var rows = raw.ToArray();
+        int stride = w * channels;
+        var pixels = new byte[stride * h];
+        for (int y = 0; y < h; y++)
+        {
+            int filter = rows[y * (stride + 1)];
+            for (int x = 0; x < stride; x++)
+            {
+                int v = rows[y * (stride + 1) + 1 + x];
+                int a = x >= channels ? pixels[y * stride + x - channels] : 0;
+                int b = y > 0 ? pixels[(y - 1) * stride + x] : 0;
+                int c = x >= channels && y > 0 ? pixels[(y - 1) * stride + x - channels] : 0;
+                int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+                v += filter switch
+                {
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) / 2,
+                    4 => pa <= pb && pa <= pc ? a : pb <= pc ? b : c,
+                    _ => 0,
+                };
+                pixels[y * stride + x] = (byte)v;
+            }
+        }
+        var rgb = new byte[w * h * 3];
+        for (int i = 0; i < w * h; i++)
+            for (int k = 0; k < 3; k++) rgb[i * 3 + k] = pixels[i * channels + k];
+        return (w, h, rgb);
     }
 
     private static string RepositoryRoot()

@@ -9,8 +9,9 @@ namespace Ragline.Tests.Game;
 
 /// <summary>
 /// No wave can stall, with the real stickman on the real maps: a stickman that stays unhurt and in one place for
-/// 20 s of fight, or outside the view for 3 s, is helped back onto a free spawn point with its health kept; a
-/// revived player stands inside the view.
+/// 20 s of fight, or outside the view for 3 s, is helped back onto a free spawn point with its health kept, one
+/// that cannot get up is stood up, a wave in which nobody is hurt brings the fighters together; a revived player
+/// stands inside the view.
 /// </summary>
 public sealed class StallGuardTests
 {
@@ -39,9 +40,19 @@ public sealed class StallGuardTests
         float before = NearestSpawn(m, enemy.mainRig!.Position);
         Assert.True(before > 0.8f, $"starts {before} from a spawn point");
 
-        m.Engine.RunSeconds(StallGuard.QuietLimit - 3f);
+        // someone else is hurt now and then, so the wave itself never goes quiet: only this one's stillness counts
+        var other = m.Game.players[3];
+        void Run(float seconds)
+        {
+            for (int s = 0; s < (int)seconds; s++)
+            {
+                other.characterHealth!.currentHealth -= 0.5f;
+                m.Engine.RunSeconds(1f);
+            }
+        }
+        Run(StallGuard.QuietLimit - 3f);
         Assert.Equal(0, m.Game.stallGuard.Helped);
-        m.Engine.RunSeconds(3f);
+        Run(3f);
         Assert.True(NearestSpawn(m, enemy.mainRig.Position) < 0.5f, $"still at {enemy.mainRig.Position}, helped {m.Game.stallGuard.Helped}");
         Assert.Equal(health, enemy.characterHealth.currentHealth);
         Assert.True(enemy.isAlive);
@@ -83,24 +94,28 @@ public sealed class StallGuardTests
     }
 
     [Fact]
-    public void WhenNobodyIsHurtForTwentySecondsTheComputerStickmenAreBroughtNearThePlayer()
+    public void WhenNobodyIsHurtForAWhileThePlayerGoesToASpawnPointAndTheComputerStickmenNearIt()
     {
         using var m = Fight();
         var g = m.Game;
         g.players[2].characterHealth!.TakeDamage(100000f, null, false);
         g.players[3].characterHealth!.TakeDamage(100000f, null, false);
         var enemy = g.players[1];
-        // it keeps moving, so its own stillness never shows: back and forth on its side, out of reach
+        // the enemy keeps moving, so its own stillness never shows: back and forth on its side, out of reach;
+        // and after a while the player stands two units off its spawn point, wherever it got stuck
         float Apart() => MathF.Abs(enemy.mainRig!.Position.Z - m.Player.mainRig!.Position.Z);
         float before = 0f;
-        for (int i = 0; i < 7; i++)
+        for (int i = 0; i < 4; i++)
         {
             enemy.Owner.Position += new Vector3(0f, 0f, i % 2 == 0 ? 2.5f : -2.5f);
-            m.Engine.RunSeconds(4f);
-            if (i == 3) before = Apart();
+            m.Engine.RunSeconds(i < 3 ? 4f : StallGuard.WaveQuietLimit - 12f + 1f);
+            if (i == 1) m.Player.Owner.Position += new Vector3(0f, 0f, -2.5f);
+            if (i == 2) before = Apart();
         }
+        float playerOff = NearestSpawn(m, m.Player.mainRig!.Position);
         Assert.True(before > 8f, $"only {before:0.0} apart before");
         Assert.True(Apart() < 6f, $"still {Apart():0.0} from the player");
+        Assert.True(playerOff < 0.5f, $"the player stands {playerOff:0.0} from the nearest spawn point");
     }
 
     [Fact]
@@ -174,7 +189,7 @@ public sealed class StallGuardTests
     }
 
     // every body of the figure turned flat about its soles, its head toward headWay
-    private static void Lay(CharacterInformation c, Vector3 soles, float headWay)
+    internal static void Lay(CharacterInformation c, Vector3 soles, float headWay)
     {
         c.Owner.Position = soles;
         c.ResetPose();

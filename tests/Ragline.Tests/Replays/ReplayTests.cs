@@ -252,6 +252,28 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void AGameRunningBesideAReplayKeepsItsOwnProfileAndClockThroughout()
+    {
+        using var live = new LiveGame(folder, seed: 6, 0.0);
+        live.Touch("Play");
+        live.Run(1);
+        Assert.True(live.PlayToEnd());
+        var recorded = ReplayFile.Load(live.Recorder.LastSaved!);
+        var store = Preferences.Store;
+        var clock = GameClock.Now;
+
+        using var sim = ReplaySimulation.Start(recorded, GameApp.ReplayBuild);
+        for (int i = 0; i < 30; i++)
+        {
+            sim.Step();
+            // the game's own frame between two of the replay's, as the window runs them while watching
+            live.Run(1);
+            Assert.Same(store, Preferences.Store);
+            Assert.Same(clock, GameClock.Now);
+        }
+    }
+
+    [Fact]
     public void AReplayEndsOnTheFightWithoutTheResultScreenItsButtonsCouldNotServe()
     {
         ReplayData recorded;
