@@ -29,7 +29,8 @@ public sealed class Saw : Component, IDangerSource
     /// <summary>Strength of the throw applied to whatever touches the saw.</summary>
     public float torqueHit = 100f;
 
-    public AudioSource? sawAudio { get; internal set; }
+    /// <summary>Made as the saw wakes; its contacts come only after that.</summary>
+    public AudioSource sawAudio { get; private set; } = null!;
     public SoundClip? sawHitClip { get; internal set; }
 
     private PositionTween? tween;
@@ -101,7 +102,7 @@ public sealed class Saw : Component, IDangerSource
     protected internal override void OnContactBegin(Contact contact)
     {
         slice(contact);
-        if (PersistenData.Sound && sawAudio.Exists() && sawHitClip != null) sawAudio.PlayOneShot(sawHitClip);
+        if (PersistenData.Sound && sawHitClip != null) sawAudio.PlayOneShot(sawHitClip);
     }
 
     protected internal override void OnContactStay(Contact contact) => slice(contact);

@@ -192,9 +192,9 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     internal MatchResult RecordResult(int level, bool won, int offers)
     {
         var player = Player;
-        var tally = player.Exists() ? player.Tally : new FightTally();
+        var tally = player != null ? player.Tally : new FightTally();
         // the counter counts wave transitions; the wave that wins the match ends it instead
-        int waves = player.Exists() ? player.waves + (won ? 1 : 0) : 0;
+        int waves = player != null ? player.waves + (won ? 1 : 0) : 0;
         var stickmen = new List<StickmanResult>(players.Length);
         foreach (var p in players)
             if (p.Exists()) stickmen.Add(new StickmanResult(p.Owner.Name, p.Tally.Kills, p.Tally.HeadShots, p.Tally.Damage, p.isAlive));
@@ -443,6 +443,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
         var failed = new ActionList();
         failed.Add(ContinueDeclined);
         Log.Info("continue offer: shown");
+        // its answers come back from this panel, which therefore is there when they do
         watchToContinue!.ShowPanel(done, failed);
     }
 
@@ -454,7 +455,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
         var player = Player;
         if (player != null) arena.StandUpInView(player, Combat.CreateEdge.ViewHalfSize(Engine));
         stallGuard.Reset();
-        if (watchToContinue.Exists()) watchToContinue.HidePanel();
+        watchToContinue!.HidePanel();
         foreach (var p in players)
             if (p.Exists()) p.DeFreeze();
         // the last enemies may have fallen while the player lay dead: the wave is decided now
@@ -464,7 +465,7 @@ public sealed class Game : Component, IControlledFight, IPlayedMatch, IScreenMat
     private void ContinueDeclined()
     {
         EndGame();
-        if (watchToContinue.Exists()) watchToContinue.HidePanel();
+        watchToContinue!.HidePanel();
     }
 
     /// <summary>Where a map slides in from, and where it comes to rest.</summary>
