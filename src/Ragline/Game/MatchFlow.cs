@@ -62,7 +62,7 @@ internal sealed class MatchFlow
     private MatchEnd PlayerEnd(bool won, bool left)
     {
         var player = arena.Player;
-        return player.Exists() ? new MatchEnd(won, left, player!.waves + (won ? 1 : 0), player.kills) : new MatchEnd(won, left, 0, 0);
+        return player != null ? new MatchEnd(won, left, player.waves + (won ? 1 : 0), player.kills) : new MatchEnd(won, left, 0, 0);
     }
 
     public void ForgetSequences() => countCoro = endgameCoro = nextGameCoro = null;
@@ -111,7 +111,7 @@ internal sealed class MatchFlow
         offersShown = 0;
         fightOn = false;
         FillBackpack();
-        if (game.playerController.Exists()) game.playerController.Owner.SetActive(true);
+        game.playerController.Owner.SetActive(true);
         StopPowerUpFreeze();
         game.ClearOlds();
         game.StopAllSequences();
@@ -130,7 +130,7 @@ internal sealed class MatchFlow
         figures.SetProgress(0f, 100f);
         figures.SetPlayingInfo(Session.Level, OutfitName(PersistenData.UsingOutfit));
         var player = arena.Player;
-        if (player != null && player.characterHealth.Exists())
+        if (player != null)
         {
             player.characterHealth.OnHealthChange += figures.SetHealth;
             figures.SetHealth(1f, 1f);
@@ -200,7 +200,7 @@ internal sealed class MatchFlow
     {
         if (Engine.Time.TimeScale <= 0f) return;
         var player = arena.Player;
-        if (player != null && player.mainRig.Exists())
+        if (player != null)
             AddMission(MissionType.Run, player.mainRig.Velocity.Length() / 250f);
     }
 
@@ -218,12 +218,8 @@ internal sealed class MatchFlow
             ai.startDelay = 2f;
             ai.ResetTarget();
         }
-        var controller = game.playerController;
-        if (controller.Exists())
-        {
-            controller.canControl = false;
-            controller.holdAttack = false;
-        }
+        game.playerController.canControl = false;
+        game.playerController.holdAttack = false;
         game.SpawnMap(Session.currentMapID);
         alreadyShowRespawn = false;
     }
@@ -260,7 +256,7 @@ internal sealed class MatchFlow
         foreach (var p in arena.players)
             if (p.Exists()) p.DeFreeze();
         drops.GiveStartWeapons(arena.players, Session);
-        if (game.playerController.Exists()) game.playerController.ShowController();
+        game.playerController.ShowController();
         drops.BeginFight();
         fightOn = true;
         game.stallGuard.Reset();
@@ -405,7 +401,7 @@ internal sealed class MatchFlow
         callingEndGame = true;
         drops.StopAll();
         drops.DestroyProjectiles();
-        if (game.playerController.Exists()) game.playerController.Owner.SetActive(false);
+        game.playerController.Owner.SetActive(false);
         yield return Wait.ForSeconds(2.5f);
         ShowTime("", 0.5f);
         Tape?.MatchEnded(Engine, new MatchEnd(result.Won, false, result.Waves, result.Kills));
@@ -421,20 +417,20 @@ internal sealed class MatchFlow
     // the match holds or clears the stickmen itself from here: a power-up's freeze must not thaw them later
     public void StopPowerUpFreeze()
     {
-        if (game.playerController.Exists()) game.playerController.StopWorldFreeze();
+        game.playerController.StopWorldFreeze();
     }
 
     public void PauseGame()
     {
         Engine.Time.TimeScale = 0f;
-        if (game.playerController.Exists()) game.playerController.HideController(true);
+        game.playerController.HideController(true);
         game.RaisePauseChanged(true);
     }
 
     public void ResumeGame()
     {
         Engine.Time.TimeScale = 1f;
-        if (game.playerController.Exists()) game.playerController.ShowController();
+        game.playerController.ShowController();
         game.RaisePauseChanged(false);
     }
 }
