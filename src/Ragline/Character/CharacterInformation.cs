@@ -87,7 +87,7 @@ public sealed class CharacterInformation : Component, IFighter
     /// <summary>Set on showcase stickmen: their sounds play only while it allows.</summary>
     public ISoundGate? menuVisual { get; internal set; }
     public AimHelper? aimHelper { get; private set; }
-    public SceneObject[] OutfitSet { get; internal set; } = Array.Empty<SceneObject>();
+    [Wiring] public SceneObject[] OutfitSet { get; internal set; } = Array.Empty<SceneObject>();
     public OutfitData? activeOutfit;
 
     /// <summary>What this stickman does, for whoever listens: the match, missions, reports, statistics.</summary>
@@ -120,7 +120,7 @@ public sealed class CharacterInformation : Component, IFighter
     {
         groundCheckers = Owner.GetComponentsInChildren<PartCheckCollision>(true).ToArray();
         foreach (var rb in rigidbodies)
-            if (rb.Exists()) rb.MaxAngularVelocity = DefaultMaxAngularVelocity;
+            rb.MaxAngularVelocity = DefaultMaxAngularVelocity;
     }
 
     protected internal override void Update() => footing.Update(Engine.Time.DeltaTime);
@@ -136,7 +136,7 @@ public sealed class CharacterInformation : Component, IFighter
     public const float LyingHeadOverChest = 0.15f;
 
     /// <summary>The figure lies down: its head no higher than its chest's height and a little.</summary>
-    public bool IsLying => headTransform.Exists() && mainRig.Exists() && headTransform.Position.Y - mainRig.Position.Y < LyingHeadOverChest;
+    public bool IsLying => headTransform.Exists() && headTransform.Position.Y - mainRig.Position.Y < LyingHeadOverChest;
 
     public void CheckIfGrounded() => footing.CheckIfGrounded();
 
@@ -194,7 +194,7 @@ public sealed class CharacterInformation : Component, IFighter
     {
         activeOutfit = od;
         for (int i = 0; i < OutfitSet.Length; i++)
-            if (OutfitSet[i].Exists()) OutfitSet[i].SetActive(i == od.id);
+            OutfitSet[i].SetActive(i == od.id);
     }
 
     public void DropWeapon()

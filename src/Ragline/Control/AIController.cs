@@ -355,7 +355,7 @@ public sealed class AIController : Component
 
     private void JumpOutOfDanger()
     {
-        if (info.Exists()) info.TryJump(JumpRule.Computer);
+        info.TryJump(JumpRule.Computer);
     }
 
     public void CheckWallToJump(float side)

@@ -110,8 +110,7 @@ public sealed class BackpackUI : Component
     private bool PlayerAlive()
     {
         var g = game.Alive() ? game : Engine.Registry<IScreenMatch>().First;
-        var controller = g.Alive() ? g.playerController : null;
-        var player = controller.Exists() ? controller.info : null;
+        var player = g.Alive() ? g.playerController.info : null;
         return player.Exists() && player.isAlive;
     }
 
@@ -120,9 +119,9 @@ public sealed class BackpackUI : Component
         var g = game.Alive() ? game : Engine.Registry<IScreenMatch>().First;
         if (!g.Alive()) return;
         var controller = g.playerController;
-        var player = controller.Exists() ? controller.info : null;
+        var player = controller.info;
         if (!player.Exists() || player.freeze || !player.isAlive) return;
-        if (!controller!.canControl || g.callingEndGame) return;
+        if (!controller.canControl || g.callingEndGame) return;
         if (!backPackWeapons.Remove(id)) return;
         SetBackPackButtons();
         g.SpawnWeapon(id, player, System.Numerics.Vector3.Zero, true, PersistenData.GetWeaponLevel(id));

@@ -19,7 +19,8 @@ public interface IScreenMatch
     /// <summary>The stickmen's colours, by index, as the match dresses them.</summary>
     Vector4[] playerColors { get; }
 
-    Controller? playerController { get; }
+    /// <summary>The player's controls: wiring of the match, there once it has started.</summary>
+    Controller playerController { get; }
 
     /// <summary>True from the end of a match until its result shows.</summary>
     bool callingEndGame { get; }

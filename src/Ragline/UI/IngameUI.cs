@@ -237,7 +237,7 @@ public sealed class IngameUI : GameUI
         ShowPause(false);
         ShowPanel(panelPostGame);
         if (matchResult != null) result.ShowGameStats(matchResult);
-        else ShowGameStats(g.Alive() && g.playerController.Exists() ? g.playerController.info : null, level, win);
+        else ShowGameStats(g.Alive() ? g.playerController.info : null, level, win);
         var controls = Engine.FindObjectOfType<Control.OnScreenControls>();
         if (controls.Exists()) controls.MatchEnded();
     }

@@ -163,7 +163,7 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
         for (int i = 0; i < count; i++)
         {
             var p = demoPlayers[i];
-            if (p.freeze || !p.mainRig.Exists()) continue;
+            if (p.freeze) continue;
             bool sunk = SunkIntoTheArena(p, i);
             if (p.mainRig.Position.Y >= FallOutHeight && !sunk) continue;
             PlaceOnSpawn(p, i);
@@ -226,7 +226,7 @@ public sealed class MenuVisualEffectController : Component, ISoundGate
         if (Engine.Physics.Raycast(at, -Vector3.UnitY, 20f, out var floor, 1))
             p.Owner.Position = new Vector3(at.X, floor.Point.Y + FootClearance, at.Z);
         else
-            p.Owner.Position = at - (p.mainRig.Exists() ? p.mainRig.Owner.LocalPosition : Vector3.Zero);
+            p.Owner.Position = at - p.mainRig.Owner.LocalPosition;
     }
 
     private void DestroyWeapons()

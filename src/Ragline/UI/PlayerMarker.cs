@@ -29,18 +29,18 @@ public sealed class PlayerMarker : Component
         // where the arrow sits and whether it shows is for the picture alone
         if (!Engine.PreparesDrawing) return;
         var player = controller.info;
-        bool shown = player.Exists() && player.isAlive && player.mainRig.Exists();
+        bool shown = player.Exists() && player.isAlive;
         arrow.Owner.SetActive(shown);
         if (!shown) return;
 
         var camera = Engine.Camera;
-        var body = camera.WorldToLayout(player!.mainRig!.Position);
+        var body = camera.WorldToLayout(player!.mainRig.Position);
         const float halfW = ScreenInfo.ReferenceWidth * 0.5f, halfH = ScreenInfo.ReferenceHeight * 0.5f;
         AtEdge = MathF.Abs(body.X) > halfW || MathF.Abs(body.Y) > halfH;
         if (player.characterRenderer.Exists()) arrow.Color = player.characterRenderer.baseColor with { W = 1f };
         if (!AtEdge)
         {
-            var over = player.characterHealth.Exists() && player.characterHealth.hpGroup.Exists()
+            var over = player.characterHealth.hpGroup.Exists()
                 ? player.characterHealth.hpGroup.Position
                 : player.mainRig.Position + new Vector3(0f, 1.2f, 0f);
             var at = camera.WorldToLayout(over + new Vector3(0f, aboveBar, 0f));

@@ -77,7 +77,7 @@ public sealed class PowerUpStatus : Component
         ShowTimer(Controller.FreezePowerUp, freeze, Controller.WorldFreezeSeconds);
 
         var player = c.info;
-        bool aglow = immortal > 0f && player.Exists() && player.mainRig.Exists();
+        bool aglow = immortal > 0f && player.Exists();
         aura.Owner.SetActive(aglow);
         auraSeconds.Owner.SetActive(aglow);
         if (aglow)
@@ -97,7 +97,7 @@ public sealed class PowerUpStatus : Component
             for (int i = 0; i < held.Count && used < frostTints.Length; i++)
             {
                 var s = held[i];
-                if (!s.Exists() || !s.mainRig.Exists()) continue;
+                if (!s.Exists()) continue;
                 frostTints[used].Owner.SetActive(true);
                 Place(frostTints[used].Owner, s);
                 // the tint thins out in the last second, as the freeze lets go
