@@ -35,7 +35,9 @@ public sealed class PictureCacheWindowTests : IDisposable
         string data = Path.Combine(dir, "data");
         string first = Start(data);
         Assert.DoesNotContain("sprite cache", first);
-        string path = Assert.Single(Directory.GetFiles(Path.Combine(data, "cache"), "pictures-*.bin"));
+        var sets = Directory.Exists(Path.Combine(data, "cache")) ? Directory.GetFiles(Path.Combine(data, "cache"), "pictures-*.bin") : Array.Empty<string>();
+        Assert.True(sets.Length == 1, $"{sets.Length} picture sets after the first start:\n" + WindowRun.Tail(first));
+        string path = sets[0];
         AssertWhole(path);
 
         // a torn write beside a whole set goes without a word

@@ -34,8 +34,9 @@ public sealed class WindowEndToEndTests : IDisposable
         string data = Path.Combine(dir, "data");
         string shot = Path.Combine(dir, "shot.png");
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        // a second match in reserve: when the first ends before 20 s of play, the shot falls in the next
-        foreach (var a in new[] { desktop, "--autoplay", "--matches", "2", "--match-shot", "20", "--screenshot", shot, "--data-dir", data, "--seed", "1" })
+        // matches in reserve: a short win or a fall can end one in a few seconds, and the shot falls in a later one;
+        // the run ends at the shot, so the reserve costs nothing
+        foreach (var a in new[] { desktop, "--autoplay", "--matches", "6", "--match-shot", "20", "--screenshot", shot, "--data-dir", data, "--seed", "1" })
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         using var game = Process.Start(start)!;
