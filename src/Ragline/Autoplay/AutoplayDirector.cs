@@ -469,8 +469,8 @@ public sealed class AutoplayDirector : Component
         foreach (var man in game.players)
         {
             if (!man.Exists()) continue;
-            var fighting = man.GetComponent<CharacterFighting>();
-            var gun = fighting.Exists() ? fighting.weapon : null;
+            // every stickman fights through its own fighting part (its wiring)
+            var gun = man.GetComponent<CharacterFighting>()!.weapon;
             var ai = man.GetComponent<AIController>();
             var at = man.mainRig.Position;
             string armed = gun.Exists()

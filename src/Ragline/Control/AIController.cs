@@ -732,7 +732,7 @@ public sealed class AIController : Component
     /// </summary>
     private bool PlayerKickedOff()
     {
-        if (!playerControls.Exists() || !info.Exists()) return false;
+        if (!playerControls.Exists()) return false;
         var aimed = playerControls.NearestOpponent();
         return aimed != null && UnsafeStep(-SignOf(MainBody(aimed).Z - MainBody(info).Z), KickReach);
     }

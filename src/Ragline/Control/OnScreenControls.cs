@@ -24,7 +24,7 @@ public sealed class OnScreenControls : Component
 
     [Wiring] public Controller controller { get; private set; } = null!;
 
-    /// <summary>The touch widgets that come and go together.</summary>
+    /// <summary>The touch widgets that come and go together: widgets of the control panel, which last as long as it does.</summary>
     public List<SceneObject> touchWidgets { get; } = new();
 
     [Wiring] public UISprite jumpSprite { get; private set; } = null!;
@@ -67,13 +67,13 @@ public sealed class OnScreenControls : Component
         {
             shown = show;
             foreach (var w in touchWidgets)
-                if (w.Exists()) w.SetActive(show);
+                w.SetActive(show);
             // the count stays in view either way; without the buttons it would float alone over the arena
             ammoLabel.LocalPosition = new Vector3(show ? layout.AmmoAt : layout.AmmoDockedAt, 0f);
             for (int i = 0; i < powerUps.Count; i++)
             {
                 var at = show ? layout.PowerUpsAt : layout.PowerUpsDockedAt;
-                if (powerUps[i].Exists() && i < at.Count) powerUps[i].LocalPosition = new Vector3(at[i], 0f);
+                if (i < at.Count) powerUps[i].LocalPosition = new Vector3(at[i], 0f);
             }
         }
 
