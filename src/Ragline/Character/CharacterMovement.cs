@@ -51,7 +51,7 @@ public sealed class CharacterMovement : Component
         int speedModifier = info.activeOutfit != null ? info.activeOutfit.speedModifier : 0;
         var push = Vector3.UnitZ * (s * forceMultiplier * dt * (1f + speedModifier / 100f));
         for (int i = 0; i < rigidbodies.Length; i++)
-            if (rigidbodies[i].Exists()) rigidbodies[i].AddForce(push, ForceMode.Acceleration);
+            rigidbodies[i].AddForce(push, ForceMode.Acceleration);
         if (rigsToMove.Exists()) rigsToMove.AddForce(Vector3.UnitZ * (s * ExtraMoveForce * dt), ForceMode.Acceleration);
         StepUp(s);
     }
@@ -92,7 +92,7 @@ public sealed class CharacterMovement : Component
         // held while the feet stay blocked, the lift climbs the figure onto it rather than bouncing it off
         var lift = Vector3.UnitY * (StepLift * Engine.Time.DeltaTime * 60f) + forward * (StepCarry * Engine.Time.DeltaTime * 60f);
         for (int i = 0; i < rigidbodies.Length; i++)
-            if (rigidbodies[i].Exists()) rigidbodies[i].AddForce(lift, ForceMode.Acceleration);
+            rigidbodies[i].AddForce(lift, ForceMode.Acceleration);
     }
 
     /// <summary>One jump; the controllers decide whether it is allowed.</summary>
@@ -106,7 +106,6 @@ public sealed class CharacterMovement : Component
         for (int i = 0; i < rigidbodies.Length; i++)
         {
             var rb = rigidbodies[i];
-            if (!rb.Exists()) continue;
             var v = rb.Velocity;
             v.Y = 0f;
             rb.Velocity = v;

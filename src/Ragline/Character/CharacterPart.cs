@@ -90,7 +90,7 @@ public sealed class CharacterPart : Component, IHittable
         var push = along / length * KnockOutSpeed + Vector3.UnitY * KnockOutLift;
         var bodies = info.rigidbodies;
         for (int i = 0; i < bodies.Length; i++)
-            if (bodies[i].Exists()) bodies[i].AddForce(push, ForceMode.VelocityChange);
+            bodies[i].AddForce(push, ForceMode.VelocityChange);
     }
 
     protected internal override void OnContactBegin(Contact contact)

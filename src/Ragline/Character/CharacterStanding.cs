@@ -63,7 +63,6 @@ public sealed class CharacterStanding : Component
         for (int i = 0; i < rigs.Length; i++)
         {
             var rb = rigs[i];
-            if (!rb.Exists()) continue;
             var parent = rb.Owner.Parent;
             if (parent != null && parent.Tag == IgnoreTag) continue;
             rb.AddForce(pull, ForceMode.Acceleration);

@@ -38,7 +38,6 @@ internal sealed class StickmanBodies
         for (int i = 0; i < bodies.Length; i++)
         {
             var rb = bodies[i];
-            if (!rb.Exists()) continue;
             rb.IsKinematic = held;
             var col = colliders[i];
             if (col.Exists()) col.Enabled = collide;
@@ -51,7 +50,6 @@ internal sealed class StickmanBodies
         for (int i = 0; i < bodies.Length && i < restPositions.Length; i++)
         {
             var rb = bodies[i];
-            if (!rb.Exists()) continue;
             rb.Owner.LocalPosition = restPositions[i];
             rb.Owner.LocalRotation = restRotations[i];
             rb.Velocity = Vector3.Zero;
