@@ -33,6 +33,7 @@ public sealed partial class Controller : Component
     public CharacterStep? step { get; private set; }
     public CharacterRotation? rotation { get; private set; }
     public AimHelper? aimHelper { get; private set; }
+    // the linked stickman's own fighting part: there whenever the stickman is, being its wiring
     public CharacterFighting? fighting { get; private set; }
     public bool holdAttack;
     public SequenceHandle? worldFreezeCoro;
@@ -194,8 +195,8 @@ public sealed partial class Controller : Component
     /// <summary>One attack command (an armed one is raised as a shot on the stickman's events).</summary>
     public void Attack()
     {
-        if (!CanAct || !fighting.Exists()) return;
-        fighting.Attack();
+        if (!CanAct) return;
+        fighting!.Attack();
     }
 
     /// <summary>Points the arms at the nearest living opponent, or straight ahead when there is none.</summary>
@@ -220,7 +221,7 @@ public sealed partial class Controller : Component
     {
         var candidates = Fight?.Stickmen;
         var self = info.Exists() ? info.mainRig : null;
-        if (candidates == null || !self.Exists()) return null;
+        if (candidates == null || self == null) return null;
         CharacterInformation? best = null;
         float bestDistance = AimSearchDistance;
         var from = self.Position;
@@ -243,7 +244,7 @@ public sealed partial class Controller : Component
     public void ShowAmmo()
     {
         if (!lbAmountAmmo.Exists() || !lbAmountAmmo.Owner.ActiveInHierarchy || !info.Exists()) return;
-        var weapon = fighting.Exists() && fighting.hasWeapon ? fighting.weapon : null;
+        var weapon = fighting!.hasWeapon ? fighting.weapon : null;
         if (!weapon.Exists())
         {
             lbAmountAmmo.Text = NoAmmoText;
