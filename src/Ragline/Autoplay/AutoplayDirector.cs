@@ -292,8 +292,7 @@ public sealed class AutoplayDirector : Component
                 Log.Info("autoplay: tutorial, to battle");
                 tutorial.ToBattle();
                 tutorialBattleStart = Engine.Time.TimeExact;
-                var player = tutorial.players[0];
-                var ai = player.Exists() ? player.GetComponent<AIController>() : null;
+                var ai = tutorial.players[0].GetComponent<AIController>();
                 if (ai != null)
                 {
                     ai.Enabled = true;
@@ -306,7 +305,7 @@ public sealed class AutoplayDirector : Component
         if (!tutorial.RewardPaid)
         {
             var player = tutorial.players[0];
-            if (!tutorial.BattleDecided && Engine.Time.TimeExact - tutorialBattleStart > tutorialTimeLimit && player.Exists())
+            if (!tutorial.BattleDecided && Engine.Time.TimeExact - tutorialBattleStart > tutorialTimeLimit)
             {
                 Log.Info($"autoplay: the tutorial battle ran {tutorialTimeLimit:0} s; the player's stickman gives up");
                 player.characterHealth.TakeDamage(1e6f, null, false);

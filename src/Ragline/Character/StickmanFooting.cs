@@ -65,7 +65,7 @@ internal sealed class StickmanFooting
         for (int i = 0; i < groundCheckers.Length; i++)
         {
             var sensor = groundCheckers[i];
-            if (!sensor.Exists() || !sensor.isGrounded) continue;
+            if (!sensor.isGrounded) continue;
             float d = Vector3.Distance(head, sensor.collisionPosition);
             if (d < hub.shortestDistanceFromHeadToGround || !hub.isGrounded)
             {

@@ -58,6 +58,7 @@ public sealed class TutorialController : Component, IControlledFight
     [Wiring] public Template<CharacterInformation> playerPrefab { get; internal set; } = null!;
     [Wiring] public Map tutorialMap { get; internal set; } = null!;
 
+    // its four stickmen, made as it starts and kept until the scene goes
     public CharacterInformation[] players = new CharacterInformation[4];
     public Vector4[] playerColors =
     {
@@ -137,11 +138,6 @@ public sealed class TutorialController : Component, IControlledFight
     public void SpawnStickmans()
     {
         players = new CharacterInformation[4];
-        if (playerPrefab == null)
-        {
-            Log.Warning("The tutorial has no stickman template; no stickmen are spawned.");
-            return;
-        }
         var scene = Owner.Scene!;
         for (int i = 0; i < players.Length; i++)
         {
@@ -268,14 +264,13 @@ public sealed class TutorialController : Component, IControlledFight
         panelSecond.SetActive(false);
         playerController.ShowController();
         for (int i = 0; i < players.Length; i++)
-            if (players[i].Exists()) players[i].DeFreeze();
+            players[i].DeFreeze();
 
         var storage = Storage.instance;
         int count = storage.Exists() ? storage.weapons.Count : 0;
         if (count == 0) return;
         for (int i = 0; i < players.Length; i++)
         {
-            if (!players[i].Exists()) continue;
             int id = storage!.weapons[Engine.Random.Range(0, count)].id;
             SpawnWeapon(id, players[i], Vector3.Zero, true, i == 0 ? PlayerWeaponLevel : EnemyWeaponLevel);
         }
@@ -287,7 +282,7 @@ public sealed class TutorialController : Component, IControlledFight
     public void OnStickmanDie(CharacterInformation caller, CharacterInformation? attacker)
     {
         if (BattleDecided) return;
-        bool playerDead = !players[0].Exists() || !players[0].isAlive;
+        bool playerDead = !players[0].isAlive;
         if (!playerDead && AlivePlayers > 1) return;
         BattleDecided = true;
         Invoke("EndBattle", EndDelay, EndBattle);
