@@ -22,8 +22,10 @@ public static partial class WindowFigures
 {
     private const int GameFrames = 2400;
     private const int FloorFrames = 1500;
-    private const int GameUnpacedFrames = 6000;
-    private const int FloorUnpacedFrames = 16000;
+    // unpaced runs must last well past two ten-second samples (the first is left out) however fast the frames
+    // come: at 3 ms a game frame and 1 ms an empty one, 6000 and 16000 frames ended inside the first sample
+    private const int GameUnpacedFrames = 12000;
+    private const int FloorUnpacedFrames = 36000;
     private const int WarmFrames = 300;
 
     private readonly record struct Size(string Name, int Width, int Height);
