@@ -67,7 +67,7 @@ internal sealed class StallGuard
         }
     }
 
-    /// <summary>One frame of a running fight.</summary>
+    /// <summary>One frame of a running fight, whose four stickmen are all there (they go only as the match is cleared).</summary>
     public void Tick(float dt, Vector2 viewHalf)
     {
         var players = arena.players;
@@ -76,8 +76,8 @@ internal sealed class StallGuard
         for (int i = 0; i < players.Length && i < anchor.Length; i++)
         {
             var p = players[i];
-            if (p.Exists() && !p.isAlive && !p.freeze) HoldIfFlungAway(p);
-            if (!p.Exists() || !p.isAlive || p.freeze)
+            if (!p.isAlive && !p.freeze) HoldIfFlungAway(p);
+            if (!p.isAlive || p.freeze)
             {
                 quiet[i] = 0f;
                 outside[i] = 0f;
@@ -156,7 +156,7 @@ internal sealed class StallGuard
         for (int i = 1; i < players.Length; i++)
         {
             var p = players[i];
-            if (!p.Exists() || !p.isAlive || p.freeze) continue;
+            if (!p.isAlive || p.freeze) continue;
             arena.HelpBackIntoPlay(p, near);
             Helped++;
             quiet[i] = 0f;

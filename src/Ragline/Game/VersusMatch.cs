@@ -133,6 +133,7 @@ public sealed class VersusMatch : Component, IControlledFight
 
     private CharacterInformation[] stickmen = Array.Empty<CharacterInformation>();
     private readonly int[] slotOf = new int[VersusSettings.SlotCount];
+    // the controls it made for each player's slot (none for a computer's), removed only as the match is cleared
     private readonly Controller?[] controllers = new Controller?[VersusSettings.SlotCount];
     private readonly FighterInputApplier[] appliers = new FighterInputApplier[VersusSettings.SlotCount];
     private readonly bool[] computer = new bool[VersusSettings.SlotCount];
@@ -339,7 +340,7 @@ public sealed class VersusMatch : Component, IControlledFight
         if (p == null || computer[slot]) return;
         computer[slot] = true;
         var c = controllers[slot];
-        if (c.Exists())
+        if (c != null)
         {
             appliers[slot].Release(c);
             c.HideController(false);
@@ -397,7 +398,7 @@ public sealed class VersusMatch : Component, IControlledFight
                 ai.ResetTarget();
                 ai.startDelay = ComputerStartDelay;
             }
-            if (!computer[s] && controllers[s].Exists()) controllers[s]!.ShowController();
+            if (!computer[s] && controllers[s] is { } own) own.ShowController();
         }
         sinceDrop = 0f;
     }
@@ -478,10 +479,10 @@ public sealed class VersusMatch : Component, IControlledFight
             p.ResetPose();
             p.characterHealth.Respawn(FighterHealth);
             p.handDamage = FistDamage;
-            if (controllers[s].Exists())
+            if (controllers[s] is { } own)
             {
-                appliers[s].Release(controllers[s]!);
-                controllers[s]!.HideController(false);
+                appliers[s].Release(own);
+                own.HideController(false);
             }
             if (playingMap.Exists() && spawn < playingMap.spawnPosition.Length)
                 p.Owner.Position = ArenaSetup.StartPosition(playingMap, playingMap.spawnPosition[spawn], p, Vector3.Zero);
@@ -572,7 +573,7 @@ public sealed class VersusMatch : Component, IControlledFight
         for (int s = 0; s < controllers.Length; s++)
         {
             var c = controllers[s];
-            if (!c.Exists()) continue;
+            if (c == null) continue;
             appliers[s].Release(c);
             c.HideController(false);
         }
@@ -664,7 +665,7 @@ public sealed class VersusMatch : Component, IControlledFight
         for (int s = 0; s < Fighters.Length; s++)
         {
             var c = controllers[s];
-            if (Fighters[s] == null || computer[s] || !c.Exists())
+            if (Fighters[s] == null || computer[s] || c == null)
             {
                 Inputs[s] = FighterInput.None;
                 continue;
@@ -733,7 +734,7 @@ public sealed class VersusMatch : Component, IControlledFight
         PausedBy = who;
         Engine.Time.TimeScale = 0f;
         for (int s = 0; s < controllers.Length; s++)
-            if (controllers[s].Exists()) appliers[s].Release(controllers[s]!);
+            if (controllers[s] is { } own) appliers[s].Release(own);
         hud.ShowPause(who);
     }
 
@@ -798,7 +799,7 @@ public sealed class VersusMatch : Component, IControlledFight
     private void ClearWeapons()
     {
         foreach (var p in stickmen)
-            if (p.Exists()) p.DropWeapon();
+            p.DropWeapon();
         foreach (var w in weapons)
             if (w.Exists()) Engine.Destroy(w.Owner);
         weapons.Clear();
@@ -826,14 +827,14 @@ public sealed class VersusMatch : Component, IControlledFight
         for (int s = 0; s < Fighters.Length; s++)
         {
             var p = Fighters[s];
-            if (p.Exists())
+            if (p != null)
             {
                 if (deathHandler != null) p.characterHealth.OnStickmanDie -= deathHandler;
                 Engine.Destroy(p.Owner);
             }
             Fighters[s] = null;
             Figures[s] = null;
-            if (controllers[s].Exists()) Engine.Destroy(controllers[s]!.Owner);
+            if (controllers[s] is { } own) Engine.Destroy(own.Owner);
             controllers[s] = null;
             appliers[s] = new FighterInputApplier();
             Inputs[s] = FighterInput.None;
