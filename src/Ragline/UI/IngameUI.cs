@@ -86,13 +86,7 @@ public sealed class IngameUI : GameUI
     /// <summary>"Watch replay": shown while the match just played was recorded and the host can show replays.</summary>
     [Wiring] public SceneObject watchReplayButton { get; internal set; } = null!;
 
-    /// <summary>The replay of the match just played, when it was recorded.</summary>
-    public string? LastReplay => (Engine.FrameTap as IReplaySource)?.LastReplay;
-
-    public void WatchReplay()
-    {
-        if (LastReplay is string path) Engine.ReplayViewer?.Watch(path);
-    }
+    public void WatchReplay() => Engine.WatchLastReplay();
 
     /// <summary>One line through each name label, shown while that stickman is dead.</summary>
     public List<SceneObject> deadMarks { get; } = new();

@@ -73,7 +73,7 @@ internal sealed class ResultPanel
         var share = hud.Share;
         bool canShare = share != null;
         hud.shareButton.SetActive(canShare);
-        hud.watchReplayButton.SetActive(hud.LastReplay != null && Engine.ReplayViewer != null);
+        hud.watchReplayButton.SetActive(Engine.CanWatchLastReplay());
         hud.gridBtnRow.Reposition();
         hud.gridBtn.Reposition();
         hud.RateDialog.SetActive(hud.PlayerRate != 1 && share != null && share.CanRate);

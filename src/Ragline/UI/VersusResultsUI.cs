@@ -37,18 +37,10 @@ public sealed class VersusResultsUI : GameUI
     /// <summary>"Watch replay", shown once the match's replay is written and the host can show one.</summary>
     [Wiring] public SceneObject watchReplayButton { get; internal set; } = null!;
 
-    private string? LastReplay => (Engine.FrameTap as IReplaySource)?.LastReplay;
-
     /// <summary>Offers the replay of the match that just ended, when there is one to watch.</summary>
-    public void OfferReplay()
-    {
-        watchReplayButton.SetActive(LastReplay != null && Engine.ReplayViewer != null);
-    }
+    public void OfferReplay() => watchReplayButton.SetActive(Engine.CanWatchLastReplay());
 
-    public void WatchReplay()
-    {
-        if (LastReplay is string path) Engine.ReplayViewer?.Watch(path);
-    }
+    public void WatchReplay() => Engine.WatchLastReplay();
 
     public void HideRowsFrom(int row)
     {
